@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Scenes;
+
+namespace Zelvaran.App;
+
+/// <summary>Picks the windowed or the headless host from the command line and runs the frame loop.</summary>
+public static class GameHost
+{
+    /// <summary>The headless loop's rate: servers need no more, and the fixed step is 50 Hz.</summary>
+    public const int HeadlessFramesPerSecond = 60;
+
+    public static int Run(string[] args)
+    {
+        Application.SetCommandLine(args);
+        Log.OpenPlayerLog(Application.DataPath);
+        IEngineBackend backend;
+        try
+        {
+            backend = Application.IsBatchMode ? new HeadlessBackend() : new RaylibBackend();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
+        {
+            Log.Error("Окно не открылось (" + ex.Message + "). Запустите с -batchmode для сервера без окна.");
+            return 2;
+        }
+        EngineLoop.Initialize(backend);
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            Application.Quit(0);
+        });
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Application.Quit(0);
+        };
+
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double frameLength = 1.0 / HeadlessFramesPerSecond;
+        while (!Application.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            EngineLoop.Step((float)(now - last));
+            last = now;
+            if (backend.IsHeadless)
+            {
+                double spare = frameLength - (clock.Elapsed.TotalSeconds - now);
+                if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
+            }
+        }
+        int code = Application.ExitCode;
+        EngineLoop.Shutdown();
+        Log.ClosePlayerLog();
+        return code;
+    }
+}

@@ -1,0 +1,3 @@
+using Zelvaran.App;
+
+return GameHost.Run(Environment.GetCommandLineArgs());

@@ -1,0 +1,153 @@
+namespace Zelvaran.Engine;
+
+/// <summary>The frame loop. Per frame: events and input, fixed steps accumulated from game time, starts,
+/// updates, routines, late updates, drawing (windowed only), end-of-frame destruction, then scene loads.</summary>
+public static class EngineLoop
+{
+    /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private static readonly List<EngineModule> Modules = new();
+    private static double _fixedAccumulator;
+    private static bool _quitNotified;
+
+    public static IEngineBackend? Backend { get; private set; }
+    public static bool IsRunning { get; private set; }
+    public static bool IsHeadless => Backend?.IsHeadless ?? true;
+
+    /// <summary>Makes the engine ready on the backend (headless when none is given).</summary>
+    public static void Initialize(IEngineBackend? backend = null)
+    {
+        if (IsRunning) Shutdown();
+        Backend = backend ?? new HeadlessBackend();
+        IsRunning = true;
+        _fixedAccumulator = 0;
+        _quitNotified = false;
+    }
+
+    public static void AddModule(EngineModule module)
+    {
+        if (Modules.Contains(module)) return;
+        Modules.Add(module);
+        Modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public static T? GetModule<T>() where T : EngineModule => Modules.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs the start-up hooks by stage around the first scene, which loads at once.</summary>
+    public static void Boot(IEnumerable<StartupHook> hooks, string firstScene)
+    {
+        if (!IsRunning) Initialize();
+        var list = hooks.ToList();
+        RunStage(list, StartupStage.BeforeAnything);
+        RunStage(list, StartupStage.BeforeFirstScene);
+        SceneManager.LoadNow(firstScene, SceneLoadMode.Single);
+        RunStage(list, StartupStage.AfterFirstScene);
+        // Components of the first scene start before the first frame.
+        World.RunStarts();
+    }
+
+    private static void RunStage(List<StartupHook> hooks, StartupStage stage)
+    {
+        foreach (var h in hooks)
+        {
+            if (h.Stage != stage) continue;
+            try
+            {
+                h.Run();
+            }
+            catch (Exception ex)
+            {
+                Log.Write("Start-up hook " + h.Name + " failed: " + ex.Message, LogKind.Exception, ex.StackTrace);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
+    public static void Step(float unscaledDelta)
+    {
+        if (!IsRunning) Initialize();
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.UnscaledTimeAsDouble += unscaledDelta;
+        float delta = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.FrameDeltaTime = delta;
+        Time.FrameTimeAsDouble += delta;
+
+        Backend!.PollEvents();
+        foreach (var m in Modules.ToArray()) m.FrameStart();
+
+        World.RunStarts();
+        _fixedAccumulator += delta;
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-7 && fixedDt > 0f)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
+            Time.InFixedStep = true;
+            Time.FixedTimeAsDouble += fixedDt;
+            try
+            {
+                World.RunFixedUpdate();
+                foreach (var m in Modules.ToArray()) m.FixedStep(fixedDt);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            _fixedAccumulator -= fixedDt;
+            steps++;
+        }
+
+        World.RunStarts();
+        World.RunUpdate();
+        World.RunRoutines();
+        foreach (var m in Modules.ToArray()) m.AfterUpdate();
+        World.RunLateUpdate();
+        foreach (var m in Modules.ToArray()) m.FrameEnd();
+
+        if (!Backend.IsHeadless) Backend.RenderFrame();
+
+        World.FlushDestroyed();
+        SceneManager.ProcessRequests();
+
+        if (Backend.CloseRequested) Application.Quit(0);
+        if (Application.QuitRequested && !_quitNotified)
+        {
+            _quitNotified = true;
+            Application.RaiseQuitting();
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length (tests).</summary>
+    public static void Run(int frames, float delta)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Runs the immediate-mode GUI pass; the windowed backend calls it while drawing.</summary>
+    public static void RunGuiPass() => World.RunGui();
+
+    /// <summary>Destroys everything and forgets all engine state (between tests, at process end).</summary>
+    public static void Shutdown()
+    {
+        World.Reset();
+        foreach (var m in Modules.ToArray()) m.Shutdown();
+        Modules.Clear();
+        SceneManager.Reset();
+        Time.Reset();
+        Application.Reset();
+        Resources.Clear();
+        Preferences.Reset();
+        Backend?.Shutdown();
+        Backend = null;
+        IsRunning = false;
+        _fixedAccumulator = 0;
+        _quitNotified = false;
+    }
+}

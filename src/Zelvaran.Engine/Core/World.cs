@@ -1,0 +1,286 @@
+namespace Zelvaran.Engine;
+
+/// <summary>The live objects, components and routines of the process, and the per-frame passes over them.</summary>
+internal static class World
+{
+    private static readonly List<GameObject> Objects = new();
+    private static readonly List<Component> Components = new();
+    private static readonly List<Component> PendingStart = new();
+    private static readonly List<EngineObject> PendingDestroy = new();
+    private static readonly List<Routine> Routines = new();
+    private static readonly List<Component> DeferredAwake = new();
+    private static int _awakeBatchDepth;
+    private static bool _componentsDirty;
+    private static Component[] _snapshot = Array.Empty<Component>();
+
+    internal static IReadOnlyList<GameObject> AllObjects => Objects;
+
+    public static void Register(GameObject go) => Objects.Add(go);
+
+    public static void Register(Component c)
+    {
+        Components.Add(c);
+        _componentsDirty = true;
+        if (_awakeBatchDepth > 0) DeferredAwake.Add(c);
+        else Wake(c);
+    }
+
+    public static void BeginAwakeBatch() => _awakeBatchDepth++;
+
+    public static void EndAwakeBatch()
+    {
+        if (--_awakeBatchDepth > 0) return;
+        // Components added by the awakes themselves join the list and wake in order too.
+        for (int i = 0; i < DeferredAwake.Count; i++) Wake(DeferredAwake[i]);
+        DeferredAwake.Clear();
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) return;
+        c.Awoken = true;
+        Invoke(c, static x => x.CallAwake());
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+    }
+
+    private static void CallEnable(Component c)
+    {
+        if (c.EnableCalled) return;
+        c.EnableCalled = true;
+        if (!c.Started && !PendingStart.Contains(c)) PendingStart.Add(c);
+        Invoke(c, static x => x.CallOnEnable());
+    }
+
+    private static void CallDisable(Component c)
+    {
+        if (!c.EnableCalled) return;
+        c.EnableCalled = false;
+        Invoke(c, static x => x.CallOnDisable());
+    }
+
+    public static void RefreshEnabled(Component c)
+    {
+        if (c.IsDestroyed || !c.Awoken) return;
+        if (c.IsActiveAndEnabled) CallEnable(c);
+        else CallDisable(c);
+    }
+
+    public static void OnActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (active)
+            {
+                if (!c.Awoken)
+                {
+                    if (_awakeBatchDepth > 0) { if (!DeferredAwake.Contains(c)) DeferredAwake.Add(c); }
+                    else Wake(c);
+                }
+                else if (c.Enabled) CallEnable(c);
+            }
+            else
+            {
+                CallDisable(c);
+                StopRoutines(c);
+            }
+        }
+    }
+
+    public static List<GameObject> CollectHierarchy(GameObject root)
+    {
+        var list = new List<GameObject>();
+        void Walk(GameObject g)
+        {
+            list.Add(g);
+            foreach (var ch in g.Transform.Children) Walk(ch.GameObject);
+        }
+        Walk(root);
+        return list;
+    }
+
+    public static void QueueDestroy(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go when !go.IsDestroyed && !go.DestroyQueued:
+                go.DestroyQueued = true;
+                PendingDestroy.Add(go);
+                break;
+            case Component c when !c.IsDestroyed && !c.DestroyQueued:
+                c.DestroyQueued = true;
+                PendingDestroy.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>End-of-frame destruction of everything queued this frame (and what it queues meanwhile).</summary>
+    public static void FlushDestroyed()
+    {
+        for (int i = 0; i < PendingDestroy.Count; i++)
+        {
+            switch (PendingDestroy[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        PendingDestroy.Clear();
+    }
+
+    /// <summary>Destroys an object and its children at once (scene unloads, shutdown).</summary>
+    public static void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var all = CollectHierarchy(go);
+        // Disable first, then destroy, children after their parents, as one unit.
+        foreach (var g in all)
+            foreach (var c in g.Components.ToArray())
+                if (!c.IsDestroyed) CallDisable(c);
+        foreach (var g in all)
+        {
+            foreach (var c in g.Components.ToArray()) DestroyComponentNow(c, detach: false);
+            g.IsDestroyed = true;
+            Objects.Remove(g);
+        }
+        if (go.Transform.Parent != null) go.Transform.Parent.DetachChild(go.Transform);
+        else go.Scene.RemoveRoot(go);
+    }
+
+    private static void DestroyComponentNow(Component c, bool detach = true)
+    {
+        if (c.IsDestroyed) return;
+        CallDisable(c);
+        StopRoutines(c);
+        if (c.Awoken) Invoke(c, static x => x.CallOnDestroy());
+        c.IsDestroyed = true;
+        Components.Remove(c);
+        PendingStart.Remove(c);
+        _componentsDirty = true;
+        if (detach) c.GameObject.RemoveComponent(c);
+    }
+
+    private static Component[] Snapshot()
+    {
+        if (_componentsDirty)
+        {
+            _snapshot = Components.ToArray();
+            _componentsDirty = false;
+        }
+        return _snapshot;
+    }
+
+    public static void RunStarts()
+    {
+        while (PendingStart.Count > 0)
+        {
+            var batch = PendingStart.ToArray();
+            PendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // started when it is enabled again
+                c.Started = true;
+                Invoke(c, static x => x.CallStart());
+            }
+        }
+    }
+
+    public static void RunFixedUpdate()
+    {
+        foreach (var c in Snapshot())
+            if (c.Callbacks.FixedUpdate && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallFixedUpdate());
+    }
+
+    public static void RunUpdate()
+    {
+        foreach (var c in Snapshot())
+            if (c.Callbacks.Update && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallUpdate());
+    }
+
+    public static void RunLateUpdate()
+    {
+        foreach (var c in Snapshot())
+            if (c.Callbacks.LateUpdate && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallLateUpdate());
+    }
+
+    public static void RunGui()
+    {
+        foreach (var c in Snapshot())
+            if (c.Callbacks.OnGui && c.IsActiveAndEnabled) Invoke(c, static x => x.CallOnGui());
+    }
+
+    public static void Broadcast(Action<Component> call)
+    {
+        foreach (var c in Snapshot())
+            if (!c.IsDestroyed && c.Awoken) Invoke(c, call);
+    }
+
+    public static void StartRoutine(Routine r)
+    {
+        Routines.Add(r);
+        r.Step();
+    }
+
+    public static void StopRoutines(Component owner)
+    {
+        foreach (var r in Routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    public static void RunRoutines()
+    {
+        int frame = Time.FrameCount;
+        int count = Routines.Count;
+        for (int i = 0; i < count && i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (!r.IsDone && r.LastStepFrame != frame) r.Resume();
+        }
+        Routines.RemoveAll(static r => r.IsDone);
+    }
+
+    public static GameObject? FindObject(string name)
+    {
+        foreach (var g in Objects)
+            if (!g.IsDestroyed && g.Name == name && g.ActiveInHierarchy) return g;
+        return null;
+    }
+
+    public static T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Runs a callback, logging rather than propagating what it throws, as the frame must go on.</summary>
+    public static void Invoke(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(c.GetType().Name + ": " + ex.GetType().Name + ": " + ex.Message, LogKind.Exception,
+                ex.StackTrace ?? string.Empty);
+        }
+    }
+
+    public static void Reset()
+    {
+        foreach (var g in Objects.ToArray())
+            if (g.Transform.Parent == null) DestroyNow(g);
+        Objects.Clear();
+        Components.Clear();
+        PendingStart.Clear();
+        PendingDestroy.Clear();
+        Routines.Clear();
+        DeferredAwake.Clear();
+        _awakeBatchDepth = 0;
+        _componentsDirty = true;
+    }
+}

@@ -1,0 +1,12 @@
+using Zelvaran.Engine;
+
+namespace Zelvaran.Core;
+
+/// <summary>The game's start-up hooks, by stage, that the engine runs around the first scene.</summary>
+public static class GameStartup
+{
+    public static IReadOnlyList<StartupHook> Hooks { get; } = new[]
+    {
+        new StartupHook(StartupStage.BeforeAnything, "ServiceLocator.ResetOnPlay", ServiceLocator.ResetOnPlay),
+    };
+}

@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Builds the solution and runs every test, window tests included (in a virtual X display).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing ${need[*]} ..."
+    DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${need[@]}" >/dev/null 2>&1 || {
+      DEBIAN_FRONTEND=noninteractive apt-get update >/dev/null 2>&1
+      DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${need[@]}" >/dev/null
+    }
+  else
+    echo "Missing Debian packages: ${need[*]}. Install them (sudo apt-get install ${need[*]}) and run again." >&2
+    exit 1
+  fi
+fi
+
+dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
+# One X server for the whole run; window tests open their windows on it.
+xvfb-run -a -s "-screen 0 1920x1080x24" \
+  dotnet test Zelvaran.slnx -c Debug --no-build -nologo --logger "console;verbosity=minimal" "$@"

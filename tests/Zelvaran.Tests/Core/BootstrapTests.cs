@@ -1,0 +1,120 @@
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Scenes;
+
+namespace Zelvaran.Tests.Core;
+
+public class BootstrapTests : GameTest
+{
+    private sealed class FakeNetwork : INetworkService
+    {
+        public bool StartResult = true;
+        public int ServerAfterFrames = int.MaxValue;
+        public int Starts;
+        public string? Loaded;
+        private int _framesSinceStart;
+
+        public bool IsServer => Starts > 0 && _framesSinceStart++ >= ServerAfterFrames;
+        public bool StartDedicated()
+        {
+            Starts++;
+            return StartResult;
+        }
+
+        public void LoadGlobalScene(string sceneName) => Loaded = sceneName;
+    }
+
+    private void BootAs(params string[] args)
+    {
+        Application.SetCommandLine(new[] { "game", "-batchmode" }.Concat(args));
+        DedicatedServer.ResetForTests();
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+    }
+
+    [Fact]
+    public void OrdinaryRouteLoadsTheMainMenuAndKeepsTheBootstrap()
+    {
+        BootAs();
+        Assert.True(ServiceLocator.TryGet<EventBus>(out _));
+        EngineLoop.Step(0.016f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+        Assert.True(Bootstrap.MenuLoaded);
+        var bootstrap = GameObject.FindFirst<Bootstrap>();
+        Assert.NotNull(bootstrap);
+        Assert.Equal(SceneManager.KeptScene, bootstrap!.GameObject.Scene);
+    }
+
+    [Fact]
+    public void SecondBootstrapDestroysItselfAndLeavesTheFirst()
+    {
+        BootAs();
+        EngineLoop.Step(0.016f);
+        var second = new GameObject("Bootstrap 2").AddComponent<Bootstrap>();
+        EngineLoop.Step(0.016f);
+        Assert.True(second.IsDestroyed);
+        Assert.Single(GameObject.FindAll<Bootstrap>());
+        Assert.True(ServiceLocator.TryGet<EventBus>(out _));
+    }
+
+    [Fact]
+    public void DestroyingTheBootstrapClearsTheRegistry()
+    {
+        BootAs();
+        GameObject.FindFirst<Bootstrap>()!.GameObject.Destroy();
+        EngineLoop.Step(0.016f);
+        Assert.False(ServiceLocator.TryGet<EventBus>(out _));
+    }
+
+    [Fact]
+    public void DedicatedRouteGivesUpWithoutNetworkServiceAfter15UnscaledSeconds()
+    {
+        BootAs("-zvr-dedicated");
+        Time.TimeScale = 0f; // paused game time must not stop the waits
+        EngineLoop.Run(14 * 10, 0.1f);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Error);
+        EngineLoop.Run(20, 0.1f);
+        Assert.True(WasLogged("[Bootstrap] INetworkService не появился — выделенный сервер не запущен.", LogKind.Error));
+        Assert.False(Bootstrap.MenuLoaded);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void DedicatedRouteStopsWhenTheServerDoesNotStart()
+    {
+        BootAs("-zvr-dedicated");
+        EngineLoop.Run(5, 0.1f);
+        var net = new FakeNetwork { StartResult = false };
+        ServiceLocator.Register<INetworkService>(net);
+        EngineLoop.Run(3, 0.1f);
+        Assert.Equal(1, net.Starts);
+        Assert.True(WasLogged("[Bootstrap] Выделенный сервер не стартовал.", LogKind.Error));
+        Assert.Null(net.Loaded);
+    }
+
+    [Fact]
+    public void DedicatedRouteTimesOutWhenTheServerNeverRuns()
+    {
+        BootAs("-zvr-dedicated");
+        var net = new FakeNetwork();
+        ServiceLocator.Register<INetworkService>(net);
+        Time.TimeScale = 0f;
+        EngineLoop.Run(195, 0.1f);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Error);
+        EngineLoop.Run(10, 0.1f);
+        Assert.True(WasLogged("[Bootstrap] Сервер не поднялся за 20 с — выход.", LogKind.Error));
+        Assert.Null(net.Loaded);
+    }
+
+    [Fact]
+    public void DedicatedRouteLoadsTheWorldOnceTheServerRuns()
+    {
+        BootAs("-zvr-dedicated");
+        var net = new FakeNetwork { ServerAfterFrames = 3 };
+        ServiceLocator.Register<INetworkService>(net);
+        EngineLoop.Run(10, 0.1f);
+        Assert.Equal(SceneNames.WorldNew, net.Loaded);
+        Assert.True(WasLogged("[Bootstrap] Сервер поднят — загружаю мир как глобальную сцену.", LogKind.Log));
+        Assert.Equal(1, net.Starts);
+    }
+}
