@@ -21,7 +21,28 @@ public class BootstrapTests : GameTest
             return StartResult;
         }
 
-        public void LoadGlobalScene(string sceneName) => Loaded = sceneName;
+        public bool LoadGlobalScene(string sceneName)
+        {
+            Loaded = sceneName;
+            return true;
+        }
+
+        public NetworkMode Mode => Starts > 0 ? NetworkMode.Host : NetworkMode.Offline;
+        public bool IsClientConnected => false;
+        public int ConnectedClientCount => 0;
+        public bool StartHost() => false;
+        public bool StartClient(string? address) => false;
+        public bool StartHost(NetworkRoute route) => false;
+        public bool StartClient(string? address, NetworkRoute route) => false;
+        public void Stop() { }
+        public NetworkDisconnectReason LastDisconnectReason => NetworkDisconnectReason.None;
+        public void ClearDisconnectReason() { }
+#pragma warning disable CS0067 // the bootstrap listens to none of these
+        public event Action<NetworkDisconnectReason>? Disconnected;
+        public event Action? StateChanged;
+        public event Action<int>? RemoteClientConnected;
+        public event Action<int>? RemoteClientDisconnected;
+#pragma warning restore CS0067
     }
 
     private void BootAs(params string[] args)

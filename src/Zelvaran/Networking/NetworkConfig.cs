@@ -1,0 +1,58 @@
+using Zelvaran.Core;
+
+namespace Zelvaran.Networking;
+
+/// <summary>The network settings of the menu scene, read-only while the game runs.</summary>
+public sealed class NetworkConfig
+{
+    public const ushort DefaultPort = 7770;
+    public const int DefaultMaxClients = 8;
+    public const float DefaultConnectTimeout = 15f;
+
+    /// <summary>Where the deployment puts the public dedicated server's address.</summary>
+    public const string PublicServerVariable = "ZVR_PUBLIC_SERVER";
+
+    private readonly NetworkTransportKind _transport;
+    private readonly string _defaultAddress;
+    private readonly string _publicServerAddress;
+    private readonly ushort _port;
+    private readonly int _maxClients;
+    private readonly bool _logConnections;
+    private readonly float _connectTimeout;
+    private readonly int _directTransportIndex;
+    private readonly int _steamTransportIndex;
+
+    public NetworkConfig(
+        NetworkTransportKind transport = NetworkTransportKind.Udp,
+        string defaultAddress = "127.0.0.1",
+        string? publicServerAddress = null,
+        ushort port = DefaultPort,
+        int maxClients = DefaultMaxClients,
+        bool logConnections = true,
+        float connectTimeout = DefaultConnectTimeout,
+        int directTransportIndex = 0,
+        int steamTransportIndex = 1)
+    {
+        _transport = transport;
+        _defaultAddress = defaultAddress ?? string.Empty;
+        _publicServerAddress = publicServerAddress ?? Environment.GetEnvironmentVariable(PublicServerVariable)?.Trim() ?? string.Empty;
+        _port = port;
+        _maxClients = maxClients;
+        _logConnections = logConnections;
+        _connectTimeout = connectTimeout;
+        _directTransportIndex = directTransportIndex;
+        _steamTransportIndex = steamTransportIndex;
+    }
+
+    public NetworkTransportKind Transport => _transport;
+    public string DefaultAddress => _defaultAddress;
+    public string PublicServerAddress => _publicServerAddress;
+    public ushort Port => _port;
+    public int MaxClients => _maxClients;
+    public bool LogConnections => _logConnections;
+
+    /// <summary>Seconds the menu waits for a host to run or a join to connect; 0 waits for ever.</summary>
+    public float ConnectTimeout => _connectTimeout;
+    public int DirectTransportIndex => _directTransportIndex;
+    public int SteamTransportIndex => _steamTransportIndex;
+}
