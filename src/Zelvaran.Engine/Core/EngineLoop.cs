@@ -23,6 +23,8 @@ public static class EngineLoop
         IsRunning = true;
         _fixedAccumulator = 0;
         _quitNotified = false;
+        // Input is polled by every host; its module starts with the loop.
+        Input.InputSystem.EnsureModule();
     }
 
     public static void AddModule(EngineModule module)

@@ -1,0 +1,7 @@
+namespace Zelvaran.Engine.Input;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+}
