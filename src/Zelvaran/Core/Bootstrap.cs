@@ -26,6 +26,7 @@ public sealed class Bootstrap : Component
         _instance = this;
         GameObject.KeepAcrossLoads();
         if (!ServiceLocator.TryGet<EventBus>(out _)) ServiceLocator.Register(new EventBus());
+        SettingsService.GetOrCreate();
         StartRoutine(EnterMainMenu());
     }
 
@@ -36,6 +37,27 @@ public sealed class Bootstrap : Component
 
     private IEnumerator EnterMainMenu()
     {
+        // The mirror is stepped here rather than nested, so that its failure is ours to log and survive.
+        var mirror = ContentMirror.Prepare();
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = mirror.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("[Bootstrap] зеркало " + Application.ContentPath + ": " + ex.Message);
+                break;
+            }
+            if (!more) break;
+            yield return mirror.Current;
+        }
+
+        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
+        Loc.Reload();
+
         if (DedicatedServer.IsDedicated)
         {
             SceneManager.LoadScene(SceneNames.MainMenu);

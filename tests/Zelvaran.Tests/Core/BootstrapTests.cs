@@ -138,4 +138,63 @@ public class BootstrapTests : GameTest
         Assert.True(WasLogged("[Bootstrap] Сервер поднят — загружаю мир как глобальную сцену.", LogKind.Log));
         Assert.Equal(1, net.Starts);
     }
+
+    private void BootWindowedAs()
+    {
+        Application.SetCommandLine(new[] { "game" });
+        DedicatedServer.ResetForTests();
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+    }
+
+    [Fact]
+    public void WakingLoadsSettingsMirrorsContentAndPointsLocalizationAtTheMirror()
+    {
+        BootAs();
+        Assert.True(ServiceLocator.TryGet<SettingsService>(out var settings));
+        Assert.Null(settings!.FilePath);
+        Assert.True(ContentMirror.Ready);
+        Assert.Equal(ContentMirror.MirrorRoot, PackagedContent.EffectiveRoot);
+        Assert.Equal(Path.Combine(ContentMirror.MirrorRoot, "Localization"), Loc.Folder);
+        Assert.Contains(Logged, l => l.Text.StartsWith("[Mirror] зеркало готово: "));
+        Assert.True(File.Exists(Path.Combine(ContentMirror.MirrorRoot, "Localization", "ru.lang")));
+        Assert.Equal("В главном меню", Loc.T("presence.menu"));
+        Assert.False(File.Exists(Path.Combine(DataDir, SettingsService.FileName)));
+    }
+
+    [Fact]
+    public void OutsideBatchModeSettingsAreWrittenAndTheNextRunReadsThem()
+    {
+        BootWindowedAs();
+        string path = Path.Combine(DataDir, SettingsService.FileName);
+        Assert.True(File.Exists(path));
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"_language\": \"ru\"", "\"_language\": \"en\""));
+
+        EngineLoop.Shutdown();
+        ServiceLocator.Clear();
+        Bootstrap.ResetForTests();
+        ContentMirror.ResetForTests();
+        Loc.ResetForTests();
+        EngineLoop.Initialize(new HeadlessBackend());
+        BootWindowedAs();
+        Assert.Equal("en", SettingsService.CurrentOrNull!.Language);
+        Assert.Equal("en", Loc.Language);
+        Assert.Equal("In the main menu", Loc.T("presence.menu"));
+        Assert.Contains(Logged, l => l.Text == "[Mirror] манифест не менялся — зеркало актуально.");
+    }
+
+    [Fact]
+    public void AFailingMirrorIsLoggedAndTheMenuStillLoads()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, ContentMirror.MirrorFolderName), "a file where the mirror folder goes");
+        BootAs();
+        EngineLoop.Step(0.016f);
+        Assert.Contains(Logged, l => l.Kind == LogKind.Error &&
+                                     l.Text.StartsWith("[Bootstrap] зеркало " + Application.ContentPath + ": "));
+        Assert.False(ContentMirror.Ready);
+        Assert.Equal(Application.ContentPath, PackagedContent.EffectiveRoot);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+        Assert.Equal("В главном меню", Loc.T("presence.menu"));
+    }
 }

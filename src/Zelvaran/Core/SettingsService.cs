@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Zelvaran.Engine;
+
+namespace Zelvaran.Core;
+
+/// <summary>Owns the current settings: loads "settings.json" once, clamps, pushes the engine's part, and takes
+/// edited copies back through <see cref="Apply"/>. Batch mode keeps no file.</summary>
+public sealed class SettingsService
+{
+    public const string FileName = "settings.json";
+    public const string LogPrefix = "[Settings] ";
+
+    private readonly string? _path;
+
+    public SettingsService(string? path)
+    {
+        _path = path;
+    }
+
+    /// <summary>Never null.</summary>
+    public GameSettings Current { get; private set; } = new();
+
+    public string? FilePath => _path;
+
+    /// <summary>Raised by <see cref="Apply"/> after the file has been written.</summary>
+    public event Action<GameSettings>? Changed;
+
+    public static string DefaultPath => Path.Combine(Application.DataPath, FileName);
+
+    public static SettingsService GetOrCreate()
+    {
+        if (ServiceLocator.TryGet<SettingsService>(out var existing)) return existing;
+        var service = new SettingsService(Application.IsBatchMode ? null : DefaultPath);
+        service.Load();
+        ServiceLocator.Register(service);
+        service.ApplyToEngine();
+        // A first start writes the defaults, so the player finds a file to look at and a bug report has one.
+        if (service._path != null && !AtomicFile.ExistsWithBackup(service._path)) service.Save();
+        return service;
+    }
+
+    /// <summary>The registered service's record, or null; sound players then use full volume.</summary>
+    public static GameSettings? CurrentOrNull =>
+        ServiceLocator.TryGet<SettingsService>(out var s) ? s.Current : null;
+
+    public void Load()
+    {
+        var record = new GameSettings();
+        if (_path != null && AtomicFile.ExistsWithBackup(_path))
+        {
+            try
+            {
+                // A main file spoilt by a crash falls back to the copy kept by the last save; when neither is
+                // usable the main file is read again so that its own error is the one reported.
+                string text = AtomicFile.ReadAllTextWithBackup(_path, IsUsable) ?? File.ReadAllText(_path);
+                if (!string.IsNullOrWhiteSpace(text))
+                    record = JsonSerializer.Deserialize<GameSettings>(text, StoreJson.Options)
+                             ?? throw new JsonException("нет объекта настроек");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+            {
+                Log.Warning(LogPrefix + "не читается " + _path + " (" + ex.Message + ") — настройки по умолчанию.");
+                record = new GameSettings();
+            }
+        }
+        SettingsRules.Clamp(record, QualityLevelCount);
+        Current = record;
+    }
+
+    public void Apply(GameSettings edited)
+    {
+        ArgumentNullException.ThrowIfNull(edited);
+        var next = edited.Clone();
+        SettingsRules.Clamp(next, QualityLevelCount);
+        Current = next;
+        ApplyToEngine();
+        Save();
+        Changed?.Invoke(next);
+    }
+
+    public void Save()
+    {
+        if (_path == null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_path, StoreJson.Write(Current));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogPrefix + "не сохранились (" + ex.Message + ").");
+        }
+    }
+
+    public void ApplyToEngine()
+    {
+        Loc.SetLanguage(Current.Language);
+    }
+
+    /// <summary>The engine's number of quality presets; none yet, so the level stays "leave the engine's".</summary>
+    private static int QualityLevelCount => 0;
+
+    private static bool IsUsable(string text) =>
+        string.IsNullOrWhiteSpace(text) || StoreJson.TryRead<GameSettings>(text) != null;
+}

@@ -1,0 +1,195 @@
+using System.Collections;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+
+namespace Zelvaran.Tests.Core;
+
+public class ContentMirrorTests : GameTest
+{
+    private readonly string _packaged;
+
+    public ContentMirrorTests()
+    {
+        _packaged = Path.Combine(DataDir, "packaged");
+        Directory.CreateDirectory(_packaged);
+        Application.SetContentPath(_packaged);
+    }
+
+    private string Mirror => ContentMirror.MirrorRoot;
+
+    private void Pack(string rel, string text)
+    {
+        string p = Path.Combine(_packaged, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        File.WriteAllText(p, text);
+    }
+
+    private void Manifest(string text) => File.WriteAllText(Path.Combine(_packaged, ContentMirror.ManifestFileName), text);
+
+    /// <summary>Runs a whole pass as a fresh start would.</summary>
+    private void RunPass()
+    {
+        ContentMirror.ResetForTests();
+        IEnumerator pass = ContentMirror.Prepare();
+        for (int guard = 0; pass.MoveNext(); guard++) Assert.True(guard < 1000);
+    }
+
+    private string Applied => Path.Combine(Mirror, ContentMirror.AppliedManifestFileName);
+
+    [Fact]
+    public void CopiesListedFilesAndSwitchesTheRoot()
+    {
+        Pack("Localization/ru.lang", "a = б");
+        Pack("Music/x.ogg", "12345");
+        Manifest("# hash 1\nLocalization/ru.lang\t" + new FileInfo(Path.Combine(_packaged, "Localization/ru.lang")).Length +
+                 "\r\nMusic/x.ogg\t5\n");
+        RunPass();
+        Assert.True(ContentMirror.Ready);
+        Assert.Equal(Mirror, PackagedContent.EffectiveRoot);
+        Assert.Equal("12345", File.ReadAllText(Path.Combine(Mirror, "Music", "x.ogg")));
+        Assert.Equal("a = б", File.ReadAllText(Path.Combine(Mirror, "Localization", "ru.lang")));
+        Assert.True(WasLogged("[Mirror] зеркало готово: 2 файлов в манифесте, скопировано 2.", LogKind.Log));
+        Assert.True(File.Exists(Applied));
+    }
+
+    [Fact]
+    public void UnchangedManifestSkipsThePass()
+    {
+        Pack("a.txt", "abc");
+        Manifest("a.txt\t3\n");
+        RunPass();
+        File.Delete(Path.Combine(Mirror, "a.txt"));
+        RunPass();
+        Assert.True(WasLogged("[Mirror] манифест не менялся — зеркало актуально.", LogKind.Log));
+        Assert.False(File.Exists(Path.Combine(Mirror, "a.txt")));
+        Assert.Equal(Mirror, PackagedContent.EffectiveRoot);
+    }
+
+    [Fact]
+    public void ATrailingLineFeedCountsAsAChange()
+    {
+        Pack("a.txt", "abc");
+        Manifest("a.txt\t3");
+        RunPass();
+        Manifest("a.txt\t3\n");
+        RunPass();
+        Assert.Equal(2, Logged.Count(l => l.Text.StartsWith("[Mirror] зеркало готово: 1 файлов")));
+    }
+
+    [Fact]
+    public void ChangedBytesOfTheSameSizeAreCopiedOnceTheManifestChanges()
+    {
+        Pack("a.txt", "old");
+        Manifest("# sha 1\na.txt\t3\n");
+        RunPass();
+        Pack("a.txt", "new");
+        Manifest("# sha 2\na.txt\t3\n");
+        RunPass();
+        Assert.Equal("new", File.ReadAllText(Path.Combine(Mirror, "a.txt")));
+        Assert.True(WasLogged("[Mirror] зеркало готово: 1 файлов в манифесте, скопировано 1.", LogKind.Log));
+        // Unchanged bytes are not rewritten.
+        Manifest("# sha 3\na.txt\t3\n");
+        RunPass();
+        Assert.True(WasLogged("[Mirror] зеркало готово: 1 файлов в манифесте, скопировано 0.", LogKind.Log));
+    }
+
+    [Fact]
+    public void AWrongListedSizeIsCopiedInEveryComparingPass()
+    {
+        Pack("a.txt", "abc");
+        Manifest("a.txt\t99\n");
+        RunPass();
+        Manifest("a.txt\t99\n\n");
+        RunPass();
+        Assert.Equal(2, Logged.Count(l => l.Text == "[Mirror] зеркало готово: 1 файлов в манифесте, скопировано 1."));
+    }
+
+    [Fact]
+    public void CommentsOnlyCopyNothingButCompleteThePass()
+    {
+        Manifest("# only\n\n   \n#another\n");
+        RunPass();
+        Assert.True(WasLogged("[Mirror] зеркало готово: 0 файлов в манифесте, скопировано 0.", LogKind.Log));
+        Assert.True(File.Exists(Applied));
+        Assert.Equal(Mirror, PackagedContent.EffectiveRoot);
+    }
+
+    [Theory]
+    [InlineData("../escape.txt")]
+    [InlineData("sub/../../escape.txt")]
+    [InlineData("/tmp/zvr-escape.txt")]
+    public void PathsLeavingTheMirrorAreRefusedAndThePassStaysUnapplied(string rel)
+    {
+        Pack("escape.txt", "x");
+        Manifest(rel + "\t1\n");
+        RunPass();
+        Assert.False(File.Exists(Path.Combine(DataDir, "escape.txt")));
+        Assert.False(File.Exists("/tmp/zvr-escape.txt"));
+        Assert.True(WasLogged("[Mirror] " + rel + ": путь выходит за папку зеркала — пропускаю.", LogKind.Warning));
+        Assert.False(File.Exists(Applied));
+        Assert.DoesNotContain(Logged, l => l.Text.StartsWith("[Mirror] зеркало готово"));
+        Assert.True(ContentMirror.Ready);
+    }
+
+    [Fact]
+    public void AFailedFileLeavesThePassUnappliedSoTheNextStartRetries()
+    {
+        Pack("b.txt", "bb");
+        Manifest("a.txt\t1\nb.txt\t2\n");
+        RunPass();
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Mirror] a.txt: "));
+        Assert.True(WasLogged(
+            "[Mirror] зеркало неполное: 2 файлов в манифесте, скопировано 1, не удалось 1 — повторю при следующем запуске.",
+            LogKind.Warning));
+        Assert.False(File.Exists(Applied));
+        Pack("a.txt", "a");
+        RunPass();
+        Assert.Equal("a", File.ReadAllText(Path.Combine(Mirror, "a.txt")));
+        Assert.True(WasLogged("[Mirror] зеркало готово: 2 файлов в манифесте, скопировано 1.", LogKind.Log));
+    }
+
+    [Fact]
+    public void UnreadableManifestIsAnErrorAndStillSwitchesToTheMirror()
+    {
+        RunPass();
+        Assert.Contains(Logged, l => l.Kind == LogKind.Error &&
+                                     l.Text.StartsWith("[Mirror] манифест не прочитан (" + _packaged + "/_manifest.txt): ") &&
+                                     l.Text.EndsWith(". Встроенный контент недоступен."));
+        Assert.True(ContentMirror.Ready);
+        Assert.Equal(Mirror, PackagedContent.EffectiveRoot);
+    }
+
+    [Fact]
+    public void ASecondPassInTheSameProcessEndsAtOnce()
+    {
+        Manifest("");
+        RunPass();
+        Logged.Clear();
+        var pass = ContentMirror.Prepare();
+        Assert.False(pass.MoveNext());
+        Assert.Empty(Logged);
+    }
+
+    [Fact]
+    public void ManifestGrammar()
+    {
+        var entries = ContentMirror.ParseManifest("a\t1\r\n  b/c.txt\t +20 \n#x\td\n\tnopath\nsp aces 3\nbad\tsize\nd\t-4\n");
+        Assert.Equal(new[] { new ManifestEntry("a", 1), new ManifestEntry("b/c.txt", 20), new ManifestEntry("d", -4) },
+            entries);
+        Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «nopath».", LogKind.Warning));
+        Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «sp aces 3».", LogKind.Warning));
+        Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «bad\tsize».", LogKind.Warning));
+        Assert.Empty(ContentMirror.ParseManifest(null));
+    }
+
+    [Theory]
+    [InlineData(null, 3, true)]
+    [InlineData("abc", 3, false)]
+    [InlineData("abcd", 3, true)]
+    public void ShouldExtractWhenMissingOrOfAnotherSize(string? content, long size, bool expected)
+    {
+        string p = Path.Combine(DataDir, "se.txt");
+        if (content != null) File.WriteAllText(p, content);
+        Assert.Equal(expected, ContentMirror.ShouldExtract(p, size));
+    }
+}

@@ -1,0 +1,262 @@
+using Zelvaran.Core;
+using Zelvaran.Engine;
+
+namespace Zelvaran.Tests.Core;
+
+public class SettingsRulesTests
+{
+    [Theory]
+    [InlineData(0.25f, 1, 0.3f)]
+    [InlineData(0.35f, 1, 0.5f)]
+    [InlineData(0f, -1, 0f)]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(float.NaN, -1, 0.9f)]
+    [InlineData(0.5f, 0, 0.6f)]
+    [InlineData(-3f, 1, 0.1f)]
+    public void StepVolumeMovesByWholeTenths(float current, int direction, float expected)
+    {
+        Assert.Equal(expected, SettingsRules.StepVolume(current, direction), 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(0.5f, 0.75f)]
+    [InlineData(3f, 1.5f)]
+    [InlineData(1.2f, 1.2f)]
+    public void UiScaleIsClampedAndNonsenseGivesOne(float value, float expected)
+    {
+        Assert.Equal(expected, SettingsRules.ClampUiScale(value));
+    }
+
+    [Theory]
+    [InlineData(0, "без ограничения")]
+    [InlineData(-5, "без ограничения")]
+    [InlineData(144, "144")]
+    public void FpsIsDescribed(int fps, string text) => Assert.Equal(text, SettingsRules.DescribeFps(fps));
+
+    [Theory]
+    [InlineData(9, 6, 5)]
+    [InlineData(-3, 6, -1)]
+    [InlineData(2, 6, 2)]
+    [InlineData(2, 0, -1)]
+    public void QualityLevelIsClampedToThePresets(int level, int presets, int expected)
+    {
+        var s = new GameSettings { QualityLevel = level };
+        SettingsRules.Clamp(s, presets);
+        Assert.Equal(expected, s.QualityLevel);
+    }
+
+    [Fact]
+    public void VolumeOfPicksTheChannel()
+    {
+        var s = new GameSettings { EffectsVolume = 0.1f, AmbientVolume = 0.2f, VoiceVolume = 0.3f, MusicVolume = 0.4f };
+        Assert.Equal(0.1f, s.VolumeOf(AudioChannel.Effects));
+        Assert.Equal(0.2f, s.VolumeOf(AudioChannel.Ambient));
+        Assert.Equal(0.3f, s.VolumeOf(AudioChannel.Voice));
+        Assert.Equal(0.4f, s.VolumeOf(AudioChannel.Music));
+        Assert.Equal(1f, s.VolumeOf((AudioChannel)9));
+    }
+
+    [Fact]
+    public void CloneIsDeepAndBindingOverridesAreNeverNull()
+    {
+        var s = new GameSettings { BindingOverrides = null!, Language = "en", FieldOfView = 90 };
+        Assert.Equal("", s.BindingOverrides);
+        var c = s.Clone();
+        Assert.NotSame(s, c);
+        Assert.Equal("en", c.Language);
+        Assert.Equal(90, c.FieldOfView);
+        c.Language = "ru";
+        Assert.Equal("en", s.Language);
+    }
+}
+
+public class SettingsServiceTests : GameTest
+{
+    private string SettingsPath => Path.Combine(DataDir, SettingsService.FileName);
+
+    private SettingsService LoadFrom(string? text)
+    {
+        Directory.CreateDirectory(DataDir);
+        if (text != null) File.WriteAllText(SettingsPath, text);
+        var s = new SettingsService(SettingsPath);
+        s.Load();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  \n\t ")]
+    public void MissingOrBlankFileGivesDefaultsQuietly(string? text)
+    {
+        var s = LoadFrom(text);
+        Assert.Equal("ru", s.Current.Language);
+        Assert.Equal(75f, s.Current.FieldOfView);
+        Assert.True(s.Current.Fullscreen);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"_fpsLimit\": \"sixty\"}")]
+    [InlineData("null")]
+    public void UnreadableFileGivesDefaultsWithAWarning(string text)
+    {
+        var s = LoadFrom(text);
+        Assert.Equal(0, s.Current.FpsLimit);
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning &&
+                                     l.Text.StartsWith("[Settings] не читается " + SettingsPath + " (") &&
+                                     l.Text.EndsWith(") — настройки по умолчанию."));
+    }
+
+    [Fact]
+    public void OnlyLanguageGivenKeepsEveryOtherDefault()
+    {
+        var s = LoadFrom("{\"_language\": \"en\", \"_unknown\": 5}");
+        var expected = new GameSettings { Language = "en" };
+        Assert.Equal(StoreJson.Write(expected), StoreJson.Write(s.Current));
+    }
+
+    [Theory]
+    [InlineData("\"_fpsLimit\": 50", "fps", 0f)]
+    [InlineData("\"_fpsLimit\": 144", "fps", 144f)]
+    [InlineData("\"_resolutionWidth\": 1280, \"_resolutionHeight\": 300", "width", 0f)]
+    [InlineData("\"_resolutionWidth\": 1280, \"_resolutionHeight\": 720", "width", 1280f)]
+    [InlineData("\"_fieldOfView\": -5", "fov", 75f)]
+    [InlineData("\"_fieldOfView\": 30", "fov", 60f)]
+    [InlineData("\"_fieldOfView\": 200", "fov", 110f)]
+    [InlineData("\"_uiScale\": 0", "ui", 1f)]
+    [InlineData("\"_uiScale\": 0.5", "ui", 0.75f)]
+    [InlineData("\"_uiScale\": 3", "ui", 1.5f)]
+    [InlineData("\"_voiceMode\": 7", "voice", 0f)]
+    [InlineData("\"_voiceMode\": 2", "voice", 2f)]
+    [InlineData("\"_mouseSensitivity\": 0", "sens", 0.1f)]
+    [InlineData("\"_mouseSensitivity\": \"NaN\"", "sens", 1f)]
+    [InlineData("\"_musicVolume\": 1.5", "music", 1f)]
+    [InlineData("\"_musicVolume\": -1", "music", 0f)]
+    [InlineData("\"_musicVolume\": \"NaN\"", "music", 1f)]
+    [InlineData("\"_version\": 4", "version", 1f)]
+    public void LoadedValuesAreClamped(string json, string field, float expected)
+    {
+        var c = LoadFrom("{" + json + "}").Current;
+        float actual = field switch
+        {
+            "fps" => c.FpsLimit,
+            "width" => c.ResolutionWidth,
+            "fov" => c.FieldOfView,
+            "ui" => c.UiScale,
+            "voice" => (int)c.VoiceMode,
+            "sens" => c.MouseSensitivity,
+            "music" => c.MusicVolume,
+            "version" => c.Version,
+            _ => throw new ArgumentException(field),
+        };
+        Assert.Equal(expected, actual, 5);
+    }
+
+    [Theory]
+    [InlineData("\"en\"", "en")]
+    [InlineData("\"RU\"", "ru")]
+    [InlineData("\"de\"", "ru")]
+    [InlineData("null", "ru")]
+    public void OnlyOfferedLanguagesAreKept(string value, string expected)
+    {
+        Assert.Equal(expected, LoadFrom("{\"_language\": " + value + "}").Current.Language);
+    }
+
+    [Fact]
+    public void ApplySavesThenRaisesChangedOnceWithItsOwnCopy()
+    {
+        var s = LoadFrom(null);
+        var edited = s.Current.Clone();
+        edited.FieldOfView = 500;
+        edited.Language = "en";
+        var seen = new List<(GameSettings Settings, string File)>();
+        s.Changed += g => seen.Add((g, File.ReadAllText(SettingsPath)));
+        s.Apply(edited);
+        var (got, fileAtEvent) = Assert.Single(seen);
+        Assert.NotSame(edited, got);
+        Assert.Same(s.Current, got);
+        Assert.Equal(110f, got.FieldOfView);
+        Assert.Equal(500f, edited.FieldOfView); // the caller's object is left alone
+        Assert.Contains("\"_fieldOfView\": 110", fileAtEvent);
+        Assert.Equal("en", Loc.Language);
+    }
+
+    [Fact]
+    public void SavedFileHoldsTheTwentyFiveKeysInOrder()
+    {
+        var s = LoadFrom(null);
+        s.Save();
+        string text = File.ReadAllText(SettingsPath);
+        var keys = System.Text.Json.JsonDocument.Parse(text).RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[]
+        {
+            "_version", "_qualityLevel", "_resolutionWidth", "_resolutionHeight", "_fullscreen", "_fpsLimit", "_vSync",
+            "_masterVolume", "_effectsVolume", "_ambientVolume", "_voiceVolume", "_musicVolume", "_cinemaVolume",
+            "_cinemaLightsOff", "_cinemaAmbilight", "_voiceMode", "_mouseSensitivity", "_invertY", "_fieldOfView",
+            "_bindingOverrides", "_language", "_blood", "_showHints", "_onboardingDone", "_uiScale",
+        }, keys);
+        Assert.NotEqual(0xEF, File.ReadAllBytes(SettingsPath)[0]);
+    }
+
+    [Fact]
+    public void SaveKeepsABackupAndASpoiltFileIsReadFromIt()
+    {
+        var s = LoadFrom(null);
+        var e = s.Current.Clone();
+        e.MasterVolume = 0.3f;
+        s.Apply(e);
+        e.MasterVolume = 0.7f;
+        s.Apply(e);
+        File.WriteAllText(SettingsPath, "{ half-writ");
+        var again = new SettingsService(SettingsPath);
+        again.Load();
+        Assert.Equal(0.3f, again.Current.MasterVolume);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+    }
+
+    [Fact]
+    public void FailedSaveIsLoggedAndTheRecordStays()
+    {
+        Directory.CreateDirectory(DataDir);
+        string blocker = Path.Combine(DataDir, "file");
+        File.WriteAllText(blocker, "x");
+        var s = new SettingsService(Path.Combine(blocker, SettingsService.FileName));
+        s.Load();
+        var e = s.Current.Clone();
+        e.Blood = false;
+        s.Apply(e);
+        Assert.False(s.Current.Blood);
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Settings] не сохранились ("));
+    }
+
+    [Fact]
+    public void GetOrCreateRegistersOnceAndWritesDefaultsOnFirstStart()
+    {
+        var first = SettingsService.GetOrCreate();
+        Assert.Same(first, SettingsService.GetOrCreate());
+        Assert.Same(first.Current, SettingsService.CurrentOrNull);
+        Assert.True(File.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void BatchModeReadsAndWritesNothing()
+    {
+        Application.SetBatchModeForTests(true);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(SettingsPath, "{\"_language\": \"en\"}");
+        var s = SettingsService.GetOrCreate();
+        Assert.Null(s.FilePath);
+        Assert.Equal("ru", s.Current.Language);
+        s.Save();
+        Assert.Equal("{\"_language\": \"en\"}", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void CurrentOrNullIsNullWithoutTheService() => Assert.Null(SettingsService.CurrentOrNull);
+}
