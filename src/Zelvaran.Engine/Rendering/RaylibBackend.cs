@@ -1,56 +1,170 @@
-using Raylib_cs;
+using RL = Raylib_cs;
 
 namespace Zelvaran.Engine.Rendering;
 
-/// <summary>The windowed backend: a Raylib window that is cleared, drawn and presented each frame.</summary>
-public sealed class RaylibBackend : IEngineBackend
+/// <summary>The windowed backend: a Raylib window in which, each frame, cameras with render textures
+/// draw first, then the screen cameras in depth order, then the overlay and the immediate-mode GUI.
+/// One window per process: a second one cannot open while the first is up.</summary>
+public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice
 {
-    private bool _open;
+    private static RaylibBackend? _open;
+
+    private readonly GpuResources _gpu = new();
+    private readonly ForwardRenderer _renderer;
+    private bool _isOpen;
+    private bool _captureRequested;
+    private string? _capturePath;
+    private readonly List<Camera> _cameras = new();
 
     public RaylibBackend(int width = 1280, int height = 720, string title = "Zelvaran", bool resizable = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        _open = Raylib.IsWindowReady();
-        if (!_open) throw new InvalidOperationException("Не удалось открыть окно.");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int monitor = Raylib.GetCurrentMonitor();
-        int rate = Raylib.GetMonitorRefreshRate(monitor);
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        if (_open != null) throw new InvalidOperationException("Окно уже открыто.");
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.Msaa4xHint;
+        if (resizable) flags |= RL.ConfigFlags.ResizableWindow;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "Zelvaran");
+        _isOpen = RL.Raylib.IsWindowReady();
+        if (!_isOpen) throw new InvalidOperationException("Не удалось открыть окно.");
+        _open = this;
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        int rate = RL.Raylib.GetMonitorRefreshRate(monitor);
+        RL.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        _renderer = new ForwardRenderer(_gpu);
+        if (!_renderer.IsReady) Log.Error("[Render] Шейдер не собрался; объекты рисуются без освещения.");
+        RenderDevice.Current = this;
     }
 
     public bool IsHeadless => false;
-    public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
-    public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
+    public int ScreenWidth => _isOpen ? RL.Raylib.GetScreenWidth() : 0;
+    public int ScreenHeight => _isOpen ? RL.Raylib.GetScreenHeight() : 0;
 
     public GraphicsInfo Graphics => new("OpenGL (Raylib)", 0, "OpenGL 3.3");
 
-    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool CloseRequested => _isOpen && RL.Raylib.WindowShouldClose();
 
-    /// <summary>Colour the frame is cleared to before anything draws.</summary>
-    public Color ClearColor { get; set; } = new(135, 180, 220, 255);
+    /// <summary>Colour the screen is cleared to when no camera draws.</summary>
+    public Color ClearColor { get; set; } = new(135 / 255f, 180 / 255f, 220 / 255f);
+
+    /// <summary>The pixels of the last frame captured with <see cref="RequestCapture"/>, bottom row first.</summary>
+    public Texture2D? LastCapture { get; private set; }
+
+    /// <summary>Reads the next frame's pixels back once drawn (and writes them as a PNG when a path is given).</summary>
+    public void RequestCapture(string? pngPath = null)
+    {
+        _captureRequested = true;
+        _capturePath = pngPath;
+    }
 
     public void PollEvents()
     {
         // Raylib polls window events when a frame is presented.
-        Application.NotifyFocus(Raylib.IsWindowFocused());
+        Application.NotifyFocus(RL.Raylib.IsWindowFocused());
     }
 
     public void RenderFrame()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
+        if (!_isOpen) return;
+        _gpu.Collect();
+
+        _cameras.Clear();
+        _cameras.AddRange(Camera.AllCameras);
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var cam in _cameras)
+            if (cam.TargetTexture != null) RenderCamera(cam);
+
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(ForwardRenderer.ToRl(ClearColor));
+        foreach (var cam in _cameras)
+            if (cam.TargetTexture == null) _renderer.DrawCamera(cam);
+        OverlayPass.Run();
         EngineLoop.RunGuiPass();
-        Raylib.EndDrawing();
+        if (_captureRequested) Capture();
+        RL.Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws one camera into its render texture now (or onto the screen while a frame is drawn).</summary>
+    public void RenderCamera(Camera camera)
+    {
+        if (!_isOpen || !EngineObject.IsAlive(camera)) return;
+        var target = camera.TargetTexture;
+        if (target == null || target.IsDestroyed)
+        {
+            if (target == null) _renderer.DrawCamera(camera);
+            return;
+        }
+        var rt = _gpu.TargetFor(target);
+        if (rt.Id == 0) return;
+        RL.Raylib.BeginTextureMode(rt);
+        if (target.PendingClear is { } c)
+        {
+            RL.Raylib.ClearBackground(ForwardRenderer.ToRl(c));
+            target.PendingClear = null;
+        }
+        _renderer.DrawCamera(camera);
+        RL.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Reads a render texture's pixels back (bottom row first); small targets only, it stalls the GPU.</summary>
+    public Texture2D? ReadPixels(RenderTexture texture)
+    {
+        if (!_isOpen || texture.IsDestroyed) return null;
+        var rt = _gpu.TargetFor(texture);
+        if (rt.Id == 0) return null;
+        var img = RL.Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            return ToTexture(img, flipRows: false, "ReadBack");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(img);
+        }
+    }
+
+    private void Capture()
+    {
+        _captureRequested = false;
+        RL.Rlgl.DrawRenderBatchActive();
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            LastCapture = ToTexture(img, flipRows: true, "Screen");
+            if (_capturePath != null && !RL.Raylib.ExportImage(img, _capturePath))
+                Log.Warning("[Render] Снимок экрана не записан: " + _capturePath);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(img);
+            _capturePath = null;
+        }
+    }
+
+    /// <summary>Screen images come top row first; textures keep the bottom row first.</summary>
+    private static Texture2D? ToTexture(RL.Image img, bool flipRows, string name)
+    {
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        if (img.Format != RL.PixelFormat.UncompressedR8G8B8A8) RL.Raylib.ImageFormat(ref img, RL.PixelFormat.UncompressedR8G8B8A8);
+        var tex = new Texture2D(img.Width, img.Height, name);
+        var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+        int row = img.Width * 4;
+        for (int y = 0; y < img.Height; y++)
+        {
+            int from = flipRows ? img.Height - 1 - y : y;
+            src.Slice(from * row, row).CopyTo(tex.RawPixels.AsSpan(y * row, row));
+        }
+        return tex;
     }
 
     public void Shutdown()
     {
-        if (!_open) return;
-        _open = false;
-        Raylib.CloseWindow();
+        if (!_isOpen) return;
+        _isOpen = false;
+        if (RenderDevice.Current == this) RenderDevice.Current = null;
+        _gpu.UnloadAll();
+        _renderer.Dispose();
+        RL.Raylib.CloseWindow();
+        if (_open == this) _open = null;
     }
 }

@@ -1,0 +1,262 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Zelvaran.Engine.Rendering;
+
+/// <summary>Draws what cameras see with the one forward shader: the sun, flat ambient, a pool of point
+/// and spot lights and fog; opaque draws first, then transparent ones far to near.</summary>
+internal sealed unsafe class ForwardRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuResources _gpu;
+    private readonly RL.Shader _shader;
+    private RL.Material _material;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<(DrawItem Item, float Distance)> _transparent = new();
+    private readonly List<Light> _pool = new();
+    private readonly Vector4[] _lightPos = new Vector4[Light.MaxPoolLights];
+    private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
+    private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
+
+    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve;
+    private readonly int _locSunDir, _locSunColor, _locAmbient, _locCameraPos;
+    private readonly int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
+    private readonly int _locFogMode, _locFogColor, _locFogParams, _locFrontIsGpuFront;
+
+    public ForwardRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _shader = RL.Raylib.LoadShaderFromMemory(ForwardShaderSource.Vertex, ForwardShaderSource.Fragment);
+        _material = RL.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        int Loc(string n) => RL.Raylib.GetShaderLocation(_shader, n);
+        _locBaseColor = Loc("uBaseColor");
+        _locEmission = Loc("uEmission");
+        _locLit = Loc("uLit");
+        _locDoubleSided = Loc("uDoubleSided");
+        _locCutoff = Loc("uCutoff");
+        _locDissolve = Loc("uDissolve");
+        _locSunDir = Loc("uSunDir");
+        _locSunColor = Loc("uSunColor");
+        _locAmbient = Loc("uAmbient");
+        _locCameraPos = Loc("uCameraPos");
+        _locLightCount = Loc("uLightCount");
+        _locLightPos = Loc("uLightPos");
+        _locLightColor = Loc("uLightColor");
+        _locLightDir = Loc("uLightDir");
+        _locFogMode = Loc("uFogMode");
+        _locFogColor = Loc("uFogColor");
+        _locFogParams = Loc("uFogParams");
+        _locFrontIsGpuFront = Loc("uFrontIsGpuFront");
+    }
+
+    /// <summary>True when the GPU compiled the shader.</summary>
+    public bool IsReady => _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draws the camera into whatever target is bound, the size given.</summary>
+    public void DrawCamera(Camera cam)
+    {
+        Safe(() => cam.RaiseBeginRender(), "begin-render");
+        Clear(cam);
+
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.GpuViewMatrix));
+        RL.Rlgl.EnableDepthTest();
+        // The mirrored view keeps our clockwise front faces clockwise on screen, which the GPU calls back
+        // faces: cull its front faces instead, or its back faces for a camera that inverts culling.
+        RL.Rlgl.SetCullFace(cam.InvertCulling ? CullBack : CullFront);
+        RL.Raylib.SetShaderValue(_shader, _locFrontIsGpuFront, cam.InvertCulling ? 1 : 0, RL.ShaderUniformDataType.Int);
+
+        var camPos = CameraPosition(cam);
+        SetFrameUniforms(camPos);
+        _items.Clear();
+        foreach (var r in Renderer.LiveRenderers)
+        {
+            if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
+            try
+            {
+                r.Collect(cam, _items);
+            }
+            catch (Exception ex)
+            {
+                Log.Write("[Render] " + r.GetType().Name + ": " + ex.Message, LogKind.Exception, ex.StackTrace ?? "");
+            }
+        }
+
+        _transparent.Clear();
+        foreach (var item in _items)
+        {
+            if (item.ShadowsOnly) continue;
+            var kind = item.Material.Shader.Kind;
+            if (kind is ShaderKind.Sprite or ShaderKind.Additive)
+            {
+                var centre = Vector3.Transform(item.Mesh.Bounds.Center, item.World);
+                _transparent.Add((item, Vector3.DistanceSquared(centre, camPos)));
+                continue;
+            }
+            if (kind == ShaderKind.Sky) continue;
+            Draw(item);
+        }
+        _transparent.Sort((a, b) =>
+        {
+            int q = a.Item.Material.RenderQueue.CompareTo(b.Item.Material.RenderQueue);
+            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+        });
+        if (_transparent.Count > 0)
+        {
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (item, _) in _transparent) Draw(item);
+            RL.Rlgl.EnableDepthMask();
+            RL.Raylib.EndBlendMode();
+        }
+
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullBack);
+        RL.Raylib.EndMode3D();
+        Safe(() => cam.RaiseEndRender(), "end-render");
+    }
+
+    private static Vector3 CameraPosition(Camera cam) =>
+        cam.HasCustomView && Matrix4x4.Invert(cam.WorldToCameraMatrix, out var inv) ? inv.Translation : cam.Transform.Position;
+
+    private static void Clear(Camera cam)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                var sky = RenderSettings.Skybox;
+                var bg = sky != null && sky.Shader.Kind == ShaderKind.Sky ? SkyColours.Horizon(sky) : cam.BackgroundColor;
+                RL.Raylib.ClearBackground(ToRl(bg));
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.ColorMask(false, false, false, false);
+                RL.Rlgl.ClearScreenBuffers();
+                RL.Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void SetFrameUniforms(Vector3 camPos)
+    {
+        var sun = Light.FindSun();
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? (sun.Color * MathF.Max(0f, sun.Intensity)).ToVector3() : Vector3.Zero;
+        SetVec3(_locSunDir, sunDir);
+        SetVec3(_locSunColor, sunColor);
+        SetVec3(_locAmbient, RenderSettings.AmbientColor.ToVector3());
+        SetVec3(_locCameraPos, camPos);
+
+        _pool.Clear();
+        foreach (var l in Light.LiveLights)
+            if (l.Type != LightType.Directional && l.IsActiveAndEnabled && l.Intensity > 0f && l.Range > 0f) _pool.Add(l);
+        _pool.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
+        int n = Math.Min(_pool.Count, Light.MaxPoolLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pool[i];
+            _lightPos[i] = new Vector4(l.Transform.Position, l.Range);
+            float inner = 0f, outer = -1f;
+            if (l.Type == LightType.Spot)
+            {
+                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathEx.Deg2Rad;
+                float innerHalf = Math.Clamp(l.InnerSpotAngle, 0f, l.SpotAngle) * 0.5f * MathEx.Deg2Rad;
+                outer = MathF.Cos(half);
+                inner = MathF.Max(MathF.Cos(innerHalf), outer + 0.001f);
+            }
+            _lightColor[i] = new Vector4((l.Color * l.Intensity).ToVector3(), inner);
+            _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), outer);
+        }
+        RL.Raylib.SetShaderValue(_shader, _locLightCount, n, RL.ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, RL.ShaderUniformDataType.Vec4, n);
+            RL.Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, RL.ShaderUniformDataType.Vec4, n);
+            RL.Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, RL.ShaderUniformDataType.Vec4, n);
+        }
+
+        int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode == FogMode.Linear ? 1 : 2;
+        RL.Raylib.SetShaderValue(_shader, _locFogMode, fogMode, RL.ShaderUniformDataType.Int);
+        SetVec3(_locFogColor, RenderSettings.FogColor.ToVector3());
+        SetVec3(_locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance,
+            MathF.Max(0f, RenderSettings.FogDensity)));
+    }
+
+    private static float Reach(Light l, Vector3 camPos) =>
+        MathF.Max(0f, Vector3.Distance(l.Transform.Position, camPos) - l.Range);
+
+    private void Draw(in DrawItem item)
+    {
+        var part = _gpu.MeshPart(item.Mesh, item.SubMesh);
+        if (part == null) return;
+        var m = item.Material;
+        var o = item.Overrides;
+        var kind = m.Shader.Kind;
+        var color = o?.ColorOf(m, Shader.BaseColor) ?? m.Color;
+        var emission = m.Shader.HasProperty(Shader.EmissionColor)
+            ? o?.ColorOf(m, Shader.EmissionColor) ?? m.EmissionColor
+            : Color.Black;
+        var texture = m.Shader.HasProperty(Shader.BaseMap) ? o?.TextureOf(m, Shader.BaseMap) ?? m.MainTexture : null;
+        float cutoff = m.Shader.HasProperty(Shader.Cutoff) ? o?.FloatOf(m, Shader.Cutoff) ?? m.GetFloat(Shader.Cutoff) : 0f;
+        if (kind is ShaderKind.Sprite or ShaderKind.Additive) cutoff = MathF.Max(cutoff, 0.001f);
+        float dissolve = m.Shader.HasProperty(Shader.Dissolve)
+            ? o?.FloatOf(m, Shader.Dissolve) ?? m.GetFloat(Shader.Dissolve)
+            : 0f;
+        bool doubleSided = m.DoubleSided || kind is ShaderKind.Sprite or ShaderKind.Additive;
+
+        RL.Raylib.SetShaderValue(_shader, _locBaseColor, color.ToVector4(), RL.ShaderUniformDataType.Vec4);
+        SetVec3(_locEmission, emission.ToVector3());
+        RL.Raylib.SetShaderValue(_shader, _locLit, kind == ShaderKind.Lit ? 1 : 0, RL.ShaderUniformDataType.Int);
+        RL.Raylib.SetShaderValue(_shader, _locDoubleSided, doubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
+        RL.Raylib.SetShaderValue(_shader, _locCutoff, cutoff, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_shader, _locDissolve, Math.Clamp(dissolve, 0f, 1f), RL.ShaderUniformDataType.Float);
+
+        var gpuTex = _gpu.TextureFor(texture);
+        _material.Maps[0].Texture = gpuTex ?? new RL.Texture2D
+        {
+            Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+            Format = RL.PixelFormat.UncompressedR8G8B8A8,
+        };
+        _material.Maps[0].Color = RL.Color.White;
+
+        if (doubleSided) RL.Rlgl.DisableBackfaceCulling();
+        else RL.Rlgl.EnableBackfaceCulling();
+        if (kind == ShaderKind.Additive) RL.Raylib.BeginBlendMode(RL.BlendMode.Additive);
+        else if (kind == ShaderKind.Sprite) RL.Raylib.BeginBlendMode(RL.BlendMode.Alpha);
+
+        RL.Raylib.DrawMesh(part.Value, _material, Matrix4x4.Transpose(item.World));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
+
+    internal static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    private static void Safe(Action a, string what)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            Log.Write("[Render] Camera " + what + " callback: " + ex.Message, LogKind.Exception, ex.StackTrace ?? "");
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material's map array is raylib's; the shader is ours and goes with it.
+        RL.Raylib.UnloadMaterial(_material);
+        _material = default;
+    }
+}

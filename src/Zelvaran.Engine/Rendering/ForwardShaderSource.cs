@@ -1,0 +1,104 @@
+namespace Zelvaran.Engine.Rendering;
+
+/// <summary>GLSL of the one forward shader every material draws with, and of the sky.</summary>
+internal static class ForwardShaderSource
+{
+    public const int MaxLights = Light.MaxPoolLights;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 16
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 uBaseColor;
+        uniform vec3 uEmission;
+        uniform int uLit;
+        uniform int uDoubleSided;
+        uniform int uFrontIsGpuFront;
+        uniform float uCutoff;
+        uniform float uDissolve;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uCameraPos;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[MAX_LIGHTS];
+        uniform vec4 uLightColor[MAX_LIGHTS];
+        uniform vec4 uLightDir[MAX_LIGHTS];
+        uniform int uFogMode;
+        uniform vec3 uFogColor;
+        uniform vec3 uFogParams;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * uBaseColor * fragColor;
+            if (albedo.a < uCutoff) discard;
+            if (uDissolve > 0.0 && hash(floor(fragPosition * 40.0)) < uDissolve) discard;
+            vec3 c = albedo.rgb;
+            if (uLit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                if (uDoubleSided == 1 && gl_FrontFacing != (uFrontIsGpuFront == 1)) n = -n;
+                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                for (int i = 0; i < uLightCount; i++)
+                {
+                    vec3 d = uLightPos[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float range = uLightPos[i].w;
+                    if (dist >= range) continue;
+                    vec3 l = d / max(dist, 0.0001);
+                    float att = 1.0 - dist / range;
+                    att *= att;
+                    if (uLightColor[i].w > 0.0)
+                    {
+                        float cd = dot(-l, uLightDir[i].xyz);
+                        att *= smoothstep(uLightDir[i].w, uLightColor[i].w, cd);
+                    }
+                    light += uLightColor[i].rgb * max(dot(n, l), 0.0) * att;
+                }
+                c *= light;
+            }
+            c += uEmission;
+            float dist = length(fragPosition - uCameraPos);
+            float f = 1.0;
+            if (uFogMode == 1) f = clamp((uFogParams.y - dist) / max(uFogParams.y - uFogParams.x, 0.0001), 0.0, 1.0);
+            else if (uFogMode == 2) { float k = uFogParams.z * dist; f = exp(-k * k); }
+            c = mix(uFogColor, c, f);
+            finalColor = vec4(c, albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,12 @@
+namespace Zelvaran.Engine.Rendering;
+
+/// <summary>What the windowed backend offers components that draw on demand; null when headless.</summary>
+internal interface IRenderDevice
+{
+    void RenderCamera(Camera camera);
+}
+
+internal static class RenderDevice
+{
+    public static IRenderDevice? Current { get; set; }
+}

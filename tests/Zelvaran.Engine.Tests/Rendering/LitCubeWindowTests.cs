@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zelvaran.Engine.Rendering;
+
+namespace Zelvaran.Engine.Tests.Rendering;
+
+public class LitCubeWindowTests : WindowTest
+{
+    [Fact]
+    public void LitCubeShowsItsColourAndIsBrighterOnTheSunFacingSide()
+    {
+        MakeCamera(new Vector3(0, 0, -3));
+        // Light travels towards −X: it falls on faces that look towards +X, the right of the screen.
+        MakeSun(new Vector3(-1, 0, 0));
+        RenderSettings.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        var material = new Material(Shader.Lit) { Color = new Color(1f, 0.2f, 0.2f) };
+        var cube = Primitives.Create(PrimitiveType.Cube, material);
+        // Turned 45° so the camera sees one face turned to the sun and one turned away.
+        cube.Transform.EulerAngles = new Vector3(0, 45, 0);
+
+        var frame = DrawFrame();
+        var lit = frame.GetPixel(Width / 2 + 25, Height / 2);
+        var shaded = frame.GetPixel(Width / 2 - 25, Height / 2);
+        var corner = frame.GetPixel(4, 4);
+
+        // Lit face: colour × (ambient + sun × cos 45°); shaded face: colour × ambient.
+        AssertNear(new Color(0.907f, 0.181f, 0.181f), lit);
+        AssertNear(new Color(0.2f, 0.04f, 0.04f), shaded);
+        Assert.True(lit.Luminance > shaded.Luminance * 3f, $"lit {lit} vs shaded {shaded}");
+        AssertNear(Color.Black, corner);
+    }
+
+    [Fact]
+    public void VertexColoursTintTheMesh()
+    {
+        MakeCamera(new Vector3(0, 0, -2));
+        var mesh = Primitives.CreateMesh(PrimitiveType.Quad);
+        mesh.Colors = Enumerable.Repeat(new Color(0f, 1f, 0f), mesh.VertexCount).ToArray();
+        var go = new GameObject("Quad");
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(Shader.Unlit) { Color = new Color(1f, 1f, 0.5f) };
+
+        var frame = DrawFrame();
+
+        AssertNear(new Color(0f, 1f, 0f), frame.GetPixel(Width / 2, Height / 2));
+    }
+
+    internal static void AssertNear(Color expected, Color actual, float tolerance = 0.06f)
+    {
+        bool near = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
+                    MathF.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(near, $"expected about {expected.ToHex()}, got {actual.ToHex()}");
+    }
+}
