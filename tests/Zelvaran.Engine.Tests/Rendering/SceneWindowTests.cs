@@ -1,0 +1,113 @@
+using System.Numerics;
+using Zelvaran.Engine.Rendering;
+
+namespace Zelvaran.Engine.Tests.Rendering;
+
+public class SceneWindowTests : WindowTest
+{
+    private static MeshRenderer Cube(Material m, Vector3 position, float scale = 1f)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, m);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = new Vector3(scale);
+        return go.GetComponent<MeshRenderer>()!;
+    }
+
+    [Fact]
+    public void FogTurnsAFarObjectTowardsTheFogColour()
+    {
+        MakeCamera(Vector3.Zero, fov: 40f);
+        var white = new Material(Shader.Unlit) { Color = Color.White };
+        Cube(white, new Vector3(-0.6f, 0, 3f), 0.5f);
+        Cube(white, new Vector3(6f, 0, 30f), 5f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogColor = new Color(0f, 0f, 1f);
+        RenderSettings.FogStartDistance = 2f;
+        RenderSettings.FogEndDistance = 42f;
+
+        var frame = DrawFrame();
+        var nearPx = Project(new Vector3(-0.6f, 0, 2.75f), frame);
+        var farPx = Project(new Vector3(6f, 0, 27.5f), frame);
+
+        // Near cube: ~2.9 m, 2 % fogged. Far cube: ~28 m, about 65 % fogged.
+        float nearFog = 1f - RenderSettings.FogFactor(2.9f);
+        float farFog = 1f - RenderSettings.FogFactor(28.2f);
+        LitCubeWindowTests.AssertNear(new Color(1 - nearFog, 1 - nearFog, 1f), nearPx, 0.08f);
+        LitCubeWindowTests.AssertNear(new Color(1 - farFog, 1 - farFog, 1f), farPx, 0.08f);
+        Assert.True(farPx.R < nearPx.R - 0.4f, $"far {farPx} should be much bluer than near {nearPx}");
+
+        RenderSettings.FogMode = FogMode.ExponentialSquared;
+        RenderSettings.FogDensity = 0.05f;
+        frame = DrawFrame();
+        float expFog = 1f - RenderSettings.FogFactor(28.2f);
+        LitCubeWindowTests.AssertNear(new Color(1 - expFog, 1 - expFog, 1f), Project(new Vector3(6f, 0, 27.5f), frame), 0.08f);
+    }
+
+    [Fact]
+    public void OverrideColoursOneRendererAndNotItsTwin()
+    {
+        MakeCamera(new Vector3(0, 0, -4));
+        var shared = new Material(Shader.Unlit) { Color = new Color(0.2f, 0.8f, 0.2f) };
+        var left = Cube(shared, new Vector3(-1, 0, 0));
+        Cube(shared, new Vector3(1, 0, 0));
+        left.Overrides.SetColor(Shader.BaseColor, new Color(0.9f, 0.1f, 0.6f));
+
+        var frame = DrawFrame();
+
+        LitCubeWindowTests.AssertNear(new Color(0.9f, 0.1f, 0.6f), Project(new Vector3(-1, 0, -0.5f), frame));
+        LitCubeWindowTests.AssertNear(new Color(0.2f, 0.8f, 0.2f), Project(new Vector3(1, 0, -0.5f), frame));
+        Assert.Equal(new Color(0.2f, 0.8f, 0.2f), shared.Color);
+    }
+
+    [Fact]
+    public void RenderTextureShowsWhatTheSecondCameraSees()
+    {
+        // A second camera, on its own layer, looks at a red cube the main camera cannot see.
+        const int hiddenLayer = 31;
+        var rt = new RenderTexture(64, 64);
+        var second = new GameObject("Mirror camera");
+        second.Transform.Position = new Vector3(50, 0, -3);
+        var cam2 = second.AddComponent<Camera>();
+        cam2.ClearFlags = CameraClearFlags.SolidColor;
+        cam2.BackgroundColor = new Color(0f, 0f, 0.5f);
+        cam2.CullingMask = 1 << hiddenLayer;
+        cam2.TargetTexture = rt;
+        cam2.Enabled = false; // drawn on demand only
+        var red = Cube(new Material(Shader.Unlit) { Color = Color.Red }, new Vector3(50, 0, 0));
+        red.GameObject.Layer = hiddenLayer;
+        var green = Cube(new Material(Shader.Unlit) { Color = Color.Green }, new Vector3(51, 1, 0), 0.5f);
+        green.GameObject.Layer = hiddenLayer;
+
+        var main = MakeCamera(new Vector3(0, 0, -2));
+        main.CullingMask = ~(1 << hiddenLayer);
+        var screen = Primitives.Create(PrimitiveType.Quad, new Material(Shader.Unlit) { MainTexture = rt });
+        screen.Transform.LocalScale = new Vector3(2, 2, 1);
+        // Render on demand from a component's update, like a mirror does.
+        var trigger = new GameObject("Trigger").AddComponent<RenderOnUpdate>();
+        trigger.Target = cam2;
+
+        var frame = DrawFrame();
+
+        // The quad's centre shows the red cube seen by the second camera; its corner shows that camera's background.
+        LitCubeWindowTests.AssertNear(Color.Red, Project(new Vector3(0, 0, 0), frame));
+        LitCubeWindowTests.AssertNear(new Color(0f, 0f, 0.5f), Project(new Vector3(0.9f, 0.9f, 0), frame));
+        var readBack = Window.ReadPixels(rt)!;
+        Assert.Equal(64, readBack.Width);
+        LitCubeWindowTests.AssertNear(Color.Red, readBack.GetPixel(32, 32));
+        // Up and right in the second camera's view stay up and right on the quad.
+        LitCubeWindowTests.AssertNear(Color.Green, Project(new Vector3(0.58f, 0.58f, 0), frame));
+    }
+
+    private sealed class RenderOnUpdate : Component
+    {
+        public Camera? Target;
+        protected override void Update() => Target?.Render();
+    }
+
+    private static Color Project(Vector3 world, Texture2D frame)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return frame.GetPixel((int)s.X, (int)s.Y);
+    }
+}
