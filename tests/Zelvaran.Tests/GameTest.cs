@@ -63,5 +63,16 @@ public abstract class GameTest : IDisposable
         ContentMirror.ResetForTests();
         LastSessionStore.PathOverride = null;
         LastSessionStore.Reset();
+        PlayerProfileStore.PathOverride = null;
+        PlayerProfileStore.Reset();
+        PlayerIdentity.ResetForTests();
+        PlayerNameStore.ResetForTests();
+        PlaceStatusRegistry.ResetForTests();
+        IndoorLighting.Multiplier = 1f;
+        MusicDuck.Clear();
+        SpectateFeed.ResetStatics();
+        UiInputFocus.ResetForTests();
+        RuntimeFileLogger.ResetForTests();
+        DebugPanels.ResetForTests();
     }
 }

@@ -27,12 +27,23 @@ public sealed class Bootstrap : Component
         GameObject.KeepAcrossLoads();
         if (!ServiceLocator.TryGet<EventBus>(out _)) ServiceLocator.Register(new EventBus());
         SettingsService.GetOrCreate();
+        if (PlatformCapabilities.IsMobile) RuntimeFileLogger.Start();
         StartRoutine(EnterMainMenu());
     }
 
     protected override void Start()
     {
         if (_instance != this) return;
+        if (!ServiceLocator.TryGet<IPlatformService>(out var platform))
+        {
+            platform = new NullPlatformService();
+            ServiceLocator.Register(platform);
+            // A platform registered by someone else brings its own lobbies, or none.
+            if (!ServiceLocator.TryGet<ILobbyService>(out _)) ServiceLocator.Register<ILobbyService>(new NullLobbyService());
+        }
+        Log.Info(PlatformCapabilities.IsMobile
+            ? "Платформа: " + platform.Name + " (Android: Steam недоступен, игра по IP/LAN)."
+            : "Платформа: " + platform.Name + ", игрок «" + platform.PlayerName + "».");
     }
 
     private IEnumerator EnterMainMenu()
@@ -109,6 +120,21 @@ public sealed class Bootstrap : Component
             yield return null;
         }
     }
+
+    /// <summary>Yellow, so an error logged before the menu can be read on a phone.</summary>
+    public static readonly (float R, float G, float B, float A) ErrorLabelColour = (1f, 0.92156863f, 0.015686275f, 1f);
+
+    /// <summary>The text of the on-screen error label and its rectangle in pixels from the top left, or null
+    /// while nothing is to be shown: only on a phone, only before the menu is requested.</summary>
+    internal static (string Text, float X, float Y, float Width, float Height)? ErrorLabel(int screenWidth, int screenHeight)
+    {
+        if (_menuLoaded || !PlatformCapabilities.IsMobile) return null;
+        string? error = RuntimeFileLogger.LastError;
+        if (string.IsNullOrEmpty(error)) return null;
+        return (error, 8f, screenHeight - 72f, screenWidth - 16f, 64f);
+    }
+
+    protected override void OnApplicationQuit() => RuntimeFileLogger.Stop();
 
     protected override void OnDestroy()
     {

@@ -8,5 +8,6 @@ public static class GameStartup
     public static IReadOnlyList<StartupHook> Hooks { get; } = new[]
     {
         new StartupHook(StartupStage.BeforeAnything, "ServiceLocator.ResetOnPlay", ServiceLocator.ResetOnPlay),
+        new StartupHook(StartupStage.BeforeAnything, "SpectateFeed.ResetStatics", SpectateFeed.ResetStatics),
     };
 }

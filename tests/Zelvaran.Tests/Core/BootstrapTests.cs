@@ -197,4 +197,93 @@ public class BootstrapTests : GameTest
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Assert.Equal("В главном меню", Loc.T("presence.menu"));
     }
+
+    private sealed class OnlinePlatform : IPlatformService
+    {
+        public string Name => "Витрина";
+        public bool IsOnline => true;
+        public string PlayerName => "Гость";
+        public ulong PlayerId => 5;
+        public IReadOnlyList<PlatformFriend> GetFriends() => Array.Empty<PlatformFriend>();
+    }
+
+    [Fact]
+    public void StartRegistersTheOfflineServicesAndLogsThePlatformLine()
+    {
+        Application.SetCommandLine(new[] { "game", "-batchmode" });
+        PlayerNameStore.Save("  Тимур ");
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+        Assert.IsType<NullPlatformService>(ServiceLocator.Get<IPlatformService>());
+        Assert.IsType<NullLobbyService>(ServiceLocator.Get<ILobbyService>());
+        Assert.True(WasLogged("Платформа: Офлайн, игрок «Тимур».", LogKind.Log));
+    }
+
+    [Fact]
+    public void APlatformRegisteredBeforeStartKeepsItsPlaceAndGetsNoOfflineLobby()
+    {
+        Application.SetCommandLine(new[] { "game", "-batchmode" });
+        GameScenes.RegisterAll();
+        var hooks = GameStartup.Hooks.Append(new StartupHook(StartupStage.AfterFirstScene, "test platform",
+            () => ServiceLocator.Register<IPlatformService>(new OnlinePlatform())));
+        EngineLoop.Boot(hooks, SceneNames.Bootstrap);
+        Assert.IsType<OnlinePlatform>(ServiceLocator.Get<IPlatformService>());
+        Assert.False(ServiceLocator.TryGet<ILobbyService>(out _));
+        Assert.True(WasLogged("Платформа: Витрина, игрок «Гость».", LogKind.Log));
+    }
+
+    [Fact]
+    public void OnAPhoneTheDebugLogRunsUntilQuitAndThePlatformLineSaysSo()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        BootAs();
+        Assert.True(RuntimeFileLogger.IsOpen);
+        Assert.True(WasLogged("Платформа: Офлайн (Android: Steam недоступен, игра по IP/LAN).", LogKind.Log));
+        EngineLoop.Step(0.016f);
+        Application.Quit();
+        EngineLoop.Step(0.016f);
+        Assert.False(RuntimeFileLogger.IsOpen);
+        Assert.Contains("Платформа: Офлайн (Android", File.ReadAllText(RuntimeFileLogger.Path));
+    }
+
+    [Fact]
+    public void OnAPhoneAnErrorBeforeTheMenuShowsAsTheYellowLabel()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, ContentMirror.MirrorFolderName), "blocks the mirror");
+        BootAs("-zvr-dedicated"); // this route never sets the menu flag, so the label stays up
+        var label = Bootstrap.ErrorLabel(1280, 720);
+        Assert.NotNull(label);
+        Assert.StartsWith("[Bootstrap] зеркало ", label!.Value.Text);
+        Assert.Equal((8f, 648f, 1264f, 64f), (label.Value.X, label.Value.Y, label.Value.Width, label.Value.Height));
+    }
+
+    [Fact]
+    public void TheErrorLabelNeverShowsOnADesktopNorOnceTheMenuIsRequested()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, ContentMirror.MirrorFolderName), "blocks the mirror");
+        RuntimeFileLogger.Start();
+        BootAs("-zvr-dedicated");
+        Assert.NotNull(RuntimeFileLogger.LastError);
+        Assert.Null(Bootstrap.ErrorLabel(1920, 1080));
+
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        Bootstrap.ResetForTests();
+        EngineLoop.Shutdown();
+        ServiceLocator.Clear();
+        EngineLoop.Initialize(new HeadlessBackend());
+        BootAs();
+        Assert.True(Bootstrap.MenuLoaded);
+        Assert.Null(Bootstrap.ErrorLabel(1920, 1080));
+    }
+
+    [Fact]
+    public void TheFirstStageEmptiesTheSpectateFeed()
+    {
+        SpectateFeed.Set(this, new[] { 1, 2 });
+        BootAs();
+        Assert.Empty(SpectateFeed.Targets);
+    }
 }

@@ -1,0 +1,8 @@
+namespace Zelvaran.Core;
+
+/// <summary>The pause window; while one is registered the camera leaves the pause key to it.</summary>
+public interface IPauseMenu
+{
+    bool IsOpen { get; }
+    void Toggle();
+}
