@@ -68,6 +68,7 @@ public sealed class Bootstrap : Component
 
         Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
         Loc.Reload();
+        Log.Info("[Loc] тексты из " + Loc.Folder + ", язык «" + Loc.Language + "».");
 
         if (DedicatedServer.IsDedicated)
         {

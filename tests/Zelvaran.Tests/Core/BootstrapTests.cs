@@ -159,6 +159,7 @@ public class BootstrapTests : GameTest
         Assert.Contains(Logged, l => l.Text.StartsWith("[Mirror] зеркало готово: "));
         Assert.True(File.Exists(Path.Combine(ContentMirror.MirrorRoot, "Localization", "ru.lang")));
         Assert.Equal("В главном меню", Loc.T("presence.menu"));
+        Assert.True(WasLogged("[Loc] тексты из " + Loc.Folder + ", язык «ru».", LogKind.Log));
         Assert.False(File.Exists(Path.Combine(DataDir, SettingsService.FileName)));
     }
 
