@@ -27,6 +27,12 @@ public static class TownGround
         var c = PoolHole.Center;
         var fineX = Enumerable.Range(-14, 29).Select(k => c.X + k);
         var fineZ = Enumerable.Range(-14, 29).Select(k => c.Y + k);
+        // The squares' slab pattern needs grid lines on the slab joints.
+        foreach (var sq in surfaces.Where(x => x.Layer == SurfaceLayer.Square && x.Material == TownMaterials.Paving))
+        {
+            fineX = fineX.Concat(Steps(sq.Area.MinX, sq.Area.MaxX));
+            fineZ = fineZ.Concat(Steps(sq.Area.MinZ, sq.Area.MaxZ));
+        }
         return SurfacePlan.Build(surfaces, Extent, TerrainShape.Playable, DetailStep, OuterStep, fineX,
             TerrainShape.ProfileBreaks.Concat(fineZ), new[] { PoolHole });
     }
@@ -48,7 +54,7 @@ public static class TownGround
                     meshes[(owner, bx, bz)] = mesh = new MeshData();
                 if (owner >= 0)
                 {
-                    var color = TownPalette.Jitter(SurfaceColor(plan.Surfaces[owner].Material), rng, 0.04f);
+                    var color = SurfaceCellColor(plan.Surfaces[owner], (x0 + x1) / 2f, (z0 + z1) / 2f, rng);
                     mesh.AddQuad(new(x0, 0f, z0), new(x0, 0f, z1), new(x1, 0f, z1), new(x1, 0f, z0), color);
                 }
                 else
@@ -92,6 +98,11 @@ public static class TownGround
         return result;
     }
 
+    private static IEnumerable<float> Steps(float from, float to)
+    {
+        for (float v = MathF.Ceiling(from / SlabSize) * SlabSize; v < to; v += SlabSize) yield return v;
+    }
+
     private static void AddTerrainCell(MeshData mesh, float x0, float z0, float x1, float z1, Random rng)
     {
         var a = P(x0, z0);
@@ -129,6 +140,21 @@ public static class TownGround
         }
         return TownPalette.Jitter(c, rng, 0.05f);
     }
+
+    /// <summary>Squares get a two-tone 4 m slab pattern; other surfaces only a faint variation.</summary>
+    private static Vector4 SurfaceCellColor(TownSurface s, float x, float z, Random rng)
+    {
+        var c = SurfaceColor(s.Material);
+        if (s.Layer == SurfaceLayer.Square && s.Material == TownMaterials.Paving)
+        {
+            int k = (int)MathF.Floor(x / SlabSize) + (int)MathF.Floor(z / SlabSize);
+            if ((k & 1) != 0) c *= new Vector4(0.9f, 0.9f, 0.92f, 1f);
+            return TownPalette.Jitter(c, rng, 0.02f);
+        }
+        return TownPalette.Jitter(c, rng, 0.015f);
+    }
+
+    public const float SlabSize = 4f;
 
     public static Vector4 SurfaceColor(string material) => material switch
     {

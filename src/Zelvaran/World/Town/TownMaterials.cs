@@ -34,4 +34,7 @@ public static class TownMaterials
     public const string River = "RiverWater";
     public const string Markings = "RoadMarkings";
     public const string LampGlow = "LampGlow";
+
+    /// <summary>Garden beds: soft underfoot.</summary>
+    public const string Garden = "GardenSoil";
 }

@@ -1,0 +1,10 @@
+using Zelvaran.Engine;
+using Zelvaran.World.Town;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>The hub town that the host or dedicated server loads for everybody.</summary>
+public static class WorldNewScene
+{
+    public static void Build(Scene scene) => TownBuild.Build();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+
+namespace Zelvaran.World.Town;
+
+/// <summary>Turns the town's generated geometry into scene objects: the top-level groups, one renderer per
+/// mesh part, and named structures with their parts as children.</summary>
+public sealed class TownSceneBuilder
+{
+    private readonly Dictionary<string, GameObject> _groups = new(StringComparer.Ordinal);
+
+    public TownSceneBuilder()
+    {
+        foreach (var name in TownGroups.All) _groups[name] = new GameObject(name);
+    }
+
+    public TownMaterialSet Materials { get; } = new();
+
+    public GameObject Group(string name) =>
+        _groups.TryGetValue(name, out var g) ? g : throw new ArgumentException("Unknown town group: " + name);
+
+    public IReadOnlyDictionary<string, GameObject> Groups => _groups;
+
+    /// <summary>A part whose vertices are already in world space, directly under its group.</summary>
+    public GameObject AddPart(TownMeshPart part, Transform? parent = null)
+    {
+        var go = new GameObject(part.Name);
+        go.Transform.SetParent(parent ?? Group(part.Group).Transform, false);
+        AttachMesh(go, part);
+        return go;
+    }
+
+    public GameObject AddStructure(TownStructure s, Transform? parent = null)
+    {
+        var root = new GameObject(s.Name);
+        root.Transform.SetParent(parent ?? Group(s.Group).Transform, false);
+        root.Transform.LocalPosition = s.Origin;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw * MathF.PI / 180f);
+        foreach (var part in s.Parts)
+        {
+            if (part.Mesh.IsEmpty) continue;
+            var child = new GameObject(part.Name);
+            child.Transform.SetParent(root.Transform, false);
+            AttachMesh(child, part);
+        }
+        foreach (var a in s.Anchors)
+        {
+            var child = new GameObject(a.Name);
+            child.Transform.SetParent(root.Transform, false);
+            child.Transform.LocalPosition = a.Position;
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a.Yaw * MathF.PI / 180f);
+        }
+        return root;
+    }
+
+    private void AttachMesh(GameObject go, TownMeshPart part)
+    {
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = ToMesh(part.Mesh, part.Name);
+        renderer.SharedMaterial = Materials.Get(part.Material);
+    }
+
+    public static Mesh ToMesh(MeshData data, string name)
+    {
+        var mesh = new Mesh(name);
+        if (data.VertexCount > Mesh.MaxVerticesFor16BitIndices) mesh.IndexFormat = IndexFormat.UInt32;
+        mesh.SetVertices(data.Positions.ToArray());
+        mesh.Normals = data.Normals.ToArray();
+        mesh.Colors = data.Colors.Select(c => new Color(c.X, c.Y, c.Z, c.W)).ToArray();
+        mesh.SetTriangles(data.Indices.ToArray());
+        return mesh;
+    }
+}
