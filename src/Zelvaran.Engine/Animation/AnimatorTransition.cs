@@ -1,0 +1,48 @@
+namespace Zelvaran.Engine.Animation;
+
+/// <summary>A move from a state (or from any state) to another, taken when all its conditions hold and,
+/// with an exit time, once the state has played that fraction of its cycle; it cross-fades for a fixed
+/// number of seconds.</summary>
+public sealed class AnimatorTransition
+{
+    private readonly List<AnimatorCondition> _conditions = new();
+
+    internal AnimatorTransition(AnimatorState? from, AnimatorState to)
+    {
+        From = from;
+        To = to;
+    }
+
+    /// <summary>Null for a transition from any state.</summary>
+    public AnimatorState? From { get; }
+    public AnimatorState To { get; }
+
+    /// <summary>Seconds of the cross-fade.</summary>
+    public float Duration { get; set; } = 0.25f;
+
+    /// <summary>When set, the transition waits until the source has played this fraction (1 = one cycle).</summary>
+    public float? ExitTime { get; set; }
+
+    /// <summary>Whether a transition from any state may restart the state it leads to.</summary>
+    public bool CanTransitionToSelf { get; set; }
+
+    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+
+    public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
+    {
+        _conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        return this;
+    }
+
+    public AnimatorTransition WithDuration(float seconds)
+    {
+        Duration = MathF.Max(0f, seconds);
+        return this;
+    }
+
+    public AnimatorTransition WithExitTime(float normalizedTime)
+    {
+        ExitTime = MathF.Max(0f, normalizedTime);
+        return this;
+    }
+}
