@@ -23,8 +23,9 @@ public static class EngineLoop
         IsRunning = true;
         _fixedAccumulator = 0;
         _quitNotified = false;
-        // Input is polled by every host; its module starts with the loop.
+        // Input and the UI work on every host (headless too); their modules start with the loop.
         Input.InputSystem.EnsureModule();
+        UI.UiModule.EnsureModule();
     }
 
     public static void AddModule(EngineModule module)

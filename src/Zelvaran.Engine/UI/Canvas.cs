@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Zelvaran.Engine.UI;
+
+/// <summary>The root of a UI tree. An overlay canvas covers the screen (its rect is the screen size divided by
+/// the scale factor) and draws over the 3D view in ascending sorting order; a world-space canvas is a rect
+/// of its own size placed by its transform.</summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> Active = new();
+    private float _scaleFactor = 1f;
+
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public int SortingOrder { get; set; }
+
+    /// <summary>Canvas units to screen pixels: the scaler's when it has one, else the value set here.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode == CanvasRenderMode.WorldSpace) return 1f;
+            var scaler = GetComponent<CanvasScaler>();
+            return scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(Screen.Width, Screen.Height) : _scaleFactor;
+        }
+        set => _scaleFactor = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    public RectTransform RectTransform => RectTransform.Of(GameObject);
+
+    /// <summary>No canvas above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { } c) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>The root rect's size in canvas units.</summary>
+    internal Vector2 RootSize =>
+        RenderMode == CanvasRenderMode.WorldSpace
+            ? RectTransform.SizeDelta
+            : new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
+
+    internal Vector2 ScreenOrigin => Vector2.Zero;
+
+    /// <summary>From the root rect's space (origin at its pivot) to screen pixels.</summary>
+    internal Matrix3x2 RootToScreen
+    {
+        get
+        {
+            var size = RootSize;
+            var pivot = RectTransform.Pivot;
+            float k = ScaleFactor;
+            return Matrix3x2.CreateTranslation(size * pivot) * Matrix3x2.CreateScale(k);
+        }
+    }
+
+    /// <summary>Enabled canvases in drawing order (sorting order, then when they were enabled).</summary>
+    public static IReadOnlyList<Canvas> AllActive => Active;
+
+    protected override void Awake() => _ = RectTransform;
+
+    protected override void OnEnable()
+    {
+        if (!Active.Contains(this)) Active.Add(this);
+        Sort();
+        RectTransform.GlobalVersion++;
+    }
+
+    protected override void OnDisable()
+    {
+        Active.Remove(this);
+        RectTransform.GlobalVersion++;
+    }
+
+    internal static void Sort()
+    {
+        var order = Active.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        Active.Clear();
+        Active.AddRange(order);
+    }
+
+    /// <summary>The graphics under this canvas in drawing order (parents before children, siblings in order),
+    /// skipping inactive objects and disabled graphics.</summary>
+    public void CollectGraphics(List<Graphic> into) => Collect(Transform, into);
+
+    private static void Collect(Transform t, List<Graphic> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        foreach (var c in t.GameObject.Components)
+            if (c is Graphic g && g.Enabled) into.Add(g);
+        foreach (var child in t.Children)
+        {
+            // A nested canvas draws with its own tree but in its parent's order.
+            Collect(child, into);
+        }
+    }
+
+    internal static void Reset() => Active.Clear();
+}
