@@ -1,0 +1,36 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Zelvaran.Engine;
+
+/// <summary>Decides which shape pairs the solver tests and answers: layers, ignored pairs and joined bodies
+/// are skipped before the test, triggers are noted and never pushed.</summary>
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+
+    public CollisionFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = PhysicsWorld.OwnerOf(proxyA);
+        var b = PhysicsWorld.OwnerOf(proxyB);
+        if (a == null || b == null) return true;
+        return _world.ShouldCollide(a, b);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration)
+    {
+        var a = PhysicsWorld.OwnerOf(shapeA);
+        var b = PhysicsWorld.OwnerOf(shapeB);
+        if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
+        {
+            if (penetration >= 0f) _world.Events.TriggerTouched(a, b);
+            return false;
+        }
+        return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Zelvaran.Engine;
+
+/// <summary>A component that wants the physics engine's OnCollisionStay on its object or its body's object.</summary>
+public interface ICollisionStayHandler
+{
+    void OnCollisionStay(Collision collision);
+}

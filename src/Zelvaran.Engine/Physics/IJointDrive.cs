@@ -1,0 +1,9 @@
+namespace Zelvaran.Engine;
+
+/// <summary>A joint that acts through velocity changes computed before each solver step.</summary>
+internal interface IJointDrive
+{
+    void Apply(float dt);
+    bool Involves(Rigidbody body);
+    void BodyRemoved();
+}

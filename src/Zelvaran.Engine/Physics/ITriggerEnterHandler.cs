@@ -1,0 +1,8 @@
+namespace Zelvaran.Engine;
+
+/// <summary>A component that wants the physics engine's OnTriggerEnter on its object or its body's object;
+/// the argument is the other collider.</summary>
+public interface ITriggerEnterHandler
+{
+    void OnTriggerEnter(Collider other);
+}

@@ -1,0 +1,8 @@
+namespace Zelvaran.Engine;
+
+/// <summary>A component that wants the physics engine's OnTriggerExit on its object or its body's object;
+/// the argument is the other collider.</summary>
+public interface ITriggerExitHandler
+{
+    void OnTriggerExit(Collider other);
+}

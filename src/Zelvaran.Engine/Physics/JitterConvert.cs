@@ -1,0 +1,26 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Zelvaran.Engine;
+
+/// <summary>Conversions between our maths types and the solver's.</summary>
+internal static class JitterConvert
+{
+    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToV(this JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToQ(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static JMatrix Rotation(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) &&
+        q.LengthSquared() > 1e-12f;
+
+    /// <summary>A scale safe for shape sizes: finite, sign dropped, never quite zero.</summary>
+    public static Vector3 SafeScale(Vector3 s) => new(SafeAxis(s.X), SafeAxis(s.Y), SafeAxis(s.Z));
+
+    private static float SafeAxis(float a) => float.IsFinite(a) ? MathF.Max(MathF.Abs(a), 1e-4f) : 1f;
+}

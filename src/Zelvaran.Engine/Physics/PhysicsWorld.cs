@@ -1,0 +1,461 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Zelvaran.Engine;
+
+/// <summary>The physics scene: the solver world, the bodies and colliders registered in it, the layer matrix
+/// and ignored pairs, and the step that keeps objects and bodies in agreement.</summary>
+internal sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly Dictionary<ulong, Collider> _owners = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly HashSet<long> _ignoredColliders = new();
+    private readonly Dictionary<long, int> _ignoredBodies = new();
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly List<IJointDrive> _drives = new();
+
+    public PhysicsWorld()
+    {
+        J = new JWorld();
+        J.Gravity = new JVector(0f, -9.81f, 0f);
+        J.SubstepCount = 1;
+        J.SolverIterations = (8, 4);
+        var filter = new CollisionFilter(this);
+        J.BroadPhaseFilter = filter;
+        J.NarrowPhaseFilter = filter;
+        Events = new PhysicsEvents(this);
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    public JWorld J { get; }
+    public PhysicsEvents Events { get; }
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+    public int StepCount { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => J.Gravity.ToV();
+        set
+        {
+            if (JitterConvert.IsFinite(value)) J.Gravity = value.ToJ();
+        }
+    }
+
+    // ---- owners of solver shapes ------------------------------------------------------------------------
+
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        ColliderTriangle t => t.Owner,
+        _ => null,
+    };
+
+    public Collider? OwnerOf(ulong shapeId) => _owners.GetValueOrDefault(shapeId);
+
+    public void RegisterShape(RigidBodyShape s)
+    {
+        var owner = OwnerOf(s);
+        if (owner != null) _owners[s.ShapeId] = owner;
+    }
+
+    public void UnregisterShape(RigidBodyShape s) => _owners.Remove(s.ShapeId);
+
+    /// <summary>Tells the broad phase that shapes of a sleeping or fixed body moved.</summary>
+    public void RefreshProxies(IReadOnlyList<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes)
+        {
+            if (s.RigidBody == null) continue;
+            s.UpdateWorldBoundingBox();
+            J.DynamicTree.Update(s);
+        }
+    }
+
+    // ---- registration -----------------------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (c.Body != null || c.IsDestroyed) return;
+        var rb = FindBodyFor(c);
+        PhysicsBody body;
+        if (rb?.Body != null) body = rb.Body;
+        else
+        {
+            body = new PhysicsBody(this, null, c);
+            _bodies.Add(body);
+        }
+        body.Colliders.Add(c);
+        c.Body = body;
+        _colliders.Add(c);
+        if (body.IsStatic) body.PullPose();
+        body.Rebuild();
+        if (body.IsStatic) body.RefreshBounds();
+        else body.Owner!.ApplyMotionType();
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        body.Colliders.Remove(c);
+        c.Body = null;
+        _colliders.Remove(c);
+        if (body.IsStatic)
+        {
+            body.Destroy();
+            _bodies.Remove(body);
+            c.Shapes.Clear();
+        }
+        else
+        {
+            body.Rebuild();
+            c.Shapes.Clear();
+            body.Owner!.ApplyMotionType();
+        }
+    }
+
+    public void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (_ignoredColliders.Count == 0) return;
+        _ignoredColliders.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+    }
+
+    public void RebuildCollider(Collider c) => c.Body?.Rebuild();
+
+    public void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Body != null || rb.IsDestroyed) return;
+        var body = new PhysicsBody(this, rb, null);
+        rb.Body = body;
+        _bodies.Add(body);
+        _rigidbodies.Add(rb);
+        // Colliders below that now belong to this body move over to it.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.Body == null || c.Body == body || FindBodyFor(c) != rb) continue;
+            DetachForMove(c);
+            body.Colliders.Add(c);
+            c.Body = body;
+        }
+        body.PullPose();
+        body.Rebuild();
+        body.PullPose();
+        rb.ApplyAllSettings();
+        rb.PreviousPosition = rb.CurrentPosition = body.ObjectPosition;
+        rb.PreviousRotation = rb.CurrentRotation = body.Rotation;
+    }
+
+    public void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        var moved = body.Colliders.ToArray();
+        body.Colliders.Clear();
+        body.Destroy();
+        _bodies.Remove(body);
+        _rigidbodies.Remove(rb);
+        RemoveDrivesOf(rb);
+        foreach (var c in moved)
+        {
+            c.Body = null;
+            _colliders.Remove(c);
+            AddCollider(c);
+        }
+    }
+
+    private void DetachForMove(Collider c)
+    {
+        var old = c.Body!;
+        old.Colliders.Remove(c);
+        c.Body = null;
+        if (old.IsStatic)
+        {
+            old.Destroy();
+            _bodies.Remove(old);
+        }
+        else old.Rebuild();
+    }
+
+    /// <summary>The nearest registered body among the collider's object and its parents.</summary>
+    private static Rigidbody? FindBodyFor(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    // ---- filters ----------------------------------------------------------------------------------------
+
+    public static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    public bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) return;
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool ShouldCollide(Collider a, Collider b)
+    {
+        if (a.Body == b.Body) return false;
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+        if (_ignoredColliders.Count > 0 && _ignoredColliders.Contains(PairKey(a.Id, b.Id))) return false;
+        if (_ignoredBodies.Count > 0 && a.Body != null && b.Body != null &&
+            _ignoredBodies.ContainsKey(PairKey(a.Body.Id, b.Body.Id))) return false;
+        return true;
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a == b) return;
+        long key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            if (_ignoredColliders.Add(key)) DropContacts(a, b);
+        }
+        else _ignoredColliders.Remove(key);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => _ignoredColliders.Contains(PairKey(a.Id, b.Id));
+
+    /// <summary>Joined bodies may ask not to collide; counted, as several joints may join one pair.</summary>
+    public void IgnoreBodies(PhysicsBody a, PhysicsBody b, bool ignore)
+    {
+        long key = PairKey(a.Id, b.Id);
+        int n = _ignoredBodies.GetValueOrDefault(key);
+        n += ignore ? 1 : -1;
+        if (n <= 0) _ignoredBodies.Remove(key);
+        else
+        {
+            _ignoredBodies[key] = n;
+            foreach (var ca in a.Colliders)
+                foreach (var cb in b.Colliders)
+                    DropContacts(ca, cb);
+        }
+    }
+
+    /// <summary>Ends the solver's contacts between two colliders at once, so an ignore acts in the next step.</summary>
+    private void DropContacts(Collider a, Collider b)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            foreach (var sb in b.Shapes)
+            {
+                ulong x = Math.Min(sa.ShapeId, sb.ShapeId), y = Math.Max(sa.ShapeId, sb.ShapeId);
+                if (J.GetArbiter(x, y, out var arbiter)) J.Remove(arbiter);
+            }
+        }
+    }
+
+    // ---- joints ----------------------------------------------------------------------------------------
+
+    public void AddDrive(IJointDrive d)
+    {
+        if (!_drives.Contains(d)) _drives.Add(d);
+    }
+
+    public void RemoveDrive(IJointDrive d) => _drives.Remove(d);
+
+    private void RemoveDrivesOf(Rigidbody rb)
+    {
+        for (int i = _drives.Count - 1; i >= 0; i--)
+            if (_drives[i].Involves(rb)) _drives[i].BodyRemoved();
+    }
+
+    // ---- the step ---------------------------------------------------------------------------------------
+
+    /// <summary>Brings bodies and colliders up to date with transforms that code moved.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Transform.Version != body.SyncedVersion)
+            {
+                body.PullPose();
+                if (body.Owner is { } rb)
+                {
+                    rb.PreviousPosition = rb.CurrentPosition = body.ObjectPosition;
+                    rb.PreviousRotation = rb.CurrentRotation = body.Rotation;
+                    rb.HasMoveTarget = rb.HasRotateTarget = false;
+                }
+            }
+            bool rebuild = false, moved = false;
+            var colliders = body.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                int version = c.Transform.Version;
+                if (version == c.SeenVersion) continue;
+                c.SeenVersion = version;
+                var p = body.PlacementOf(c);
+                if (SamePlacement(p, c.Placement)) continue;
+                if (!c.TryMoveShapes(p))
+                {
+                    rebuild = true;
+                    continue;
+                }
+                c.Placement = p;
+                foreach (var s in c.Shapes)
+                    if (s is ColliderShape cs) cs.Place(body.CenterOfMass);
+                moved = true;
+            }
+            if (rebuild)
+            {
+                body.Rebuild();
+                body.RefreshBounds();
+            }
+            else if (moved) body.RefreshBounds();
+        }
+    }
+
+    private static bool SamePlacement(in ShapePlacement a, in ShapePlacement b) =>
+        Vector3.DistanceSquared(a.Position, b.Position) < 1e-10f &&
+        MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-7f &&
+        Vector3.DistanceSquared(a.Scale, b.Scale) < 1e-12f;
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        SyncTransforms();
+        PreStep(dt);
+        StepCount++;
+        Events.BeginStep();
+        J.Step(dt, multiThread: false);
+        PostStep(dt);
+        Events.AfterStep();
+    }
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < _drives.Count; i++) _drives[i].Apply(dt);
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var j = body.J;
+            rb.VelocityBeforeStep = j.Velocity.ToV();
+            if (rb.IsKinematic || !body.CanBeDynamic)
+            {
+                PrepareKinematicMove(rb, body, dt);
+                continue;
+            }
+            if (!j.IsActive && rb.PendingForce == Vector3.Zero && rb.PendingTorque == Vector3.Zero &&
+                rb.PendingAngularAcceleration == Vector3.Zero) continue;
+            var v = j.Velocity.ToV();
+            var w = j.AngularVelocity.ToV();
+            var v0 = v;
+            var w0 = w;
+            if (rb.PendingForce != Vector3.Zero) v += rb.PendingForce / rb.Mass * dt;
+            if (rb.PendingTorque != Vector3.Zero) w += rb.ApplyInverseInertia(rb.PendingTorque) * dt;
+            if (rb.PendingAngularAcceleration != Vector3.Zero) w += rb.PendingAngularAcceleration * dt;
+            rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+            if (rb.Drag > 0f) v *= MathF.Max(0f, 1f - rb.Drag * dt);
+            if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+            if (v != v0) j.Velocity = v.ToJ();
+            if (w != w0) j.AngularVelocity = w.ToJ();
+        }
+    }
+
+    private static void PrepareKinematicMove(Rigidbody rb, PhysicsBody body, float dt)
+    {
+        var j = body.J;
+        if (!rb.HasMoveTarget && !rb.HasRotateTarget)
+        {
+            if (j.Velocity != JVector.Zero) j.Velocity = JVector.Zero;
+            if (j.AngularVelocity != JVector.Zero) j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var rot = body.Rotation;
+        var targetRot = rb.HasRotateTarget ? rb.MoveTargetRotation : rot;
+        var targetPos = rb.HasMoveTarget ? rb.MoveTargetPosition : body.ObjectPosition;
+        var targetCom = targetPos + Vector3.Transform(body.CenterOfMass, targetRot);
+        j.Velocity = ((targetCom - body.WorldCenterOfMass) / dt).ToJ();
+        var dq = targetRot * Quaternion.Inverse(rot);
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sin = axis.Length();
+        var omega = sin > 1e-7f ? axis / sin * (2f * MathF.Atan2(sin, dq.W) / dt) : Vector3.Zero;
+        j.AngularVelocity = omega.ToJ();
+        j.SetActivationState(true);
+    }
+
+    private void PostStep(float dt)
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var j = body.J;
+            bool moving = rb.HasMoveTarget || rb.HasRotateTarget;
+            if (moving)
+            {
+                // Land exactly on the asked pose, and stop: a kinematic move lasts one step.
+                var targetRot = rb.HasRotateTarget ? rb.MoveTargetRotation : body.Rotation;
+                var targetPos = rb.HasMoveTarget ? rb.MoveTargetPosition : body.ObjectPosition;
+                var targetCom = targetPos + Vector3.Transform(body.CenterOfMass, targetRot);
+                if (Vector3.DistanceSquared(targetCom, body.WorldCenterOfMass) > 1e-8f) j.Position = targetCom.ToJ();
+                if (MathF.Abs(Quaternion.Dot(targetRot, body.Rotation)) < 1f - 1e-8f) j.Orientation = targetRot.ToJ();
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                rb.HasMoveTarget = rb.HasRotateTarget = false;
+            }
+            rb.PreviousPosition = rb.CurrentPosition;
+            rb.PreviousRotation = rb.CurrentRotation;
+            if (!j.IsActive && !moving) continue;
+            rb.CurrentPosition = body.ObjectPosition;
+            rb.CurrentRotation = body.Rotation;
+            body.PushPose();
+        }
+        _ = dt;
+    }
+
+    /// <summary>Shows interpolating bodies between their last two steps; <paramref name="alpha"/> 0 is the older.</summary>
+    public void ShowInterpolated(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate) continue;
+            var body = rb.Body!;
+            if (body.Transform.Version != body.SyncedVersion) continue; // moved by code: the code wins
+            var pos = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha);
+            var rot = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha);
+            body.ShowPose(pos, rot);
+        }
+    }
+
+    public void Dispose()
+    {
+        _drives.Clear();
+        _bodies.Clear();
+        _rigidbodies.Clear();
+        _colliders.Clear();
+        _owners.Clear();
+        J.Dispose();
+    }
+}

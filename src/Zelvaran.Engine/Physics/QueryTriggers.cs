@@ -1,0 +1,8 @@
+namespace Zelvaran.Engine;
+
+/// <summary>Whether a physics query reports trigger colliders.</summary>
+public enum QueryTriggers
+{
+    Collide,
+    Ignore,
+}

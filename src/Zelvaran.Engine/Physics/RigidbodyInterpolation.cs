@@ -1,0 +1,11 @@
+namespace Zelvaran.Engine;
+
+/// <summary>Whether the drawn pose of a body is smoothed between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The object shows the pose of the last physics step.</summary>
+    None,
+
+    /// <summary>The object shows a pose between the last two physics steps, by the time left over in the frame.</summary>
+    Interpolate,
+}

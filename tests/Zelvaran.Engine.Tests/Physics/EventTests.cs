@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Zelvaran.Engine.Tests.PhysicsSuite;
+
+public class EventTests : EngineTest
+{
+    private sealed class TriggerLog : Component, ITriggerEnterHandler, ITriggerExitHandler, ITriggerStayHandler
+    {
+        public readonly List<string> Calls = new();
+        public int Stays;
+        public void OnTriggerEnter(Collider other) => Calls.Add("enter:" + other.Name);
+        public void OnTriggerExit(Collider other) => Calls.Add("exit:" + other.Name);
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class CollisionLog : Component, ICollisionEnterHandler, ICollisionExitHandler
+    {
+        public readonly List<Collision> Enters = new();
+        public readonly List<Collision> Exits = new();
+        public void OnCollisionEnter(Collision collision) => Enters.Add(collision);
+        public void OnCollisionExit(Collision collision) => Exits.Add(collision);
+    }
+
+    [Fact]
+    public void TriggerEnterAndExitFireOnceEachOnBothObjects()
+    {
+        var zone = PhysicsScene.StaticBox(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f), "Zone");
+        zone.IsTrigger = true;
+        var zoneLog = zone.GameObject.AddComponent<TriggerLog>();
+        var mover = PhysicsScene.DynamicBox(new Vector3(0f, 0f, 0f), name: "Mover");
+        mover.UseGravity = false;
+        var moverLog = mover.GameObject.AddComponent<TriggerLog>();
+        mover.Velocity = new Vector3(0f, 0f, 5f);
+
+        PhysicsScene.Steps(100); // 10 m at 5 m/s: in at about z = 3.5, out at about z = 6.5
+        Assert.Equal(new[] { "enter:Mover", "exit:Mover" }, zoneLog.Calls);
+        Assert.Equal(new[] { "enter:Zone", "exit:Zone" }, moverLog.Calls);
+        Assert.InRange(zoneLog.Stays, 20, 40);
+        // A trigger does not push: the mover kept its speed.
+        Assert.Equal(5f, mover.Velocity.Z, 0.01f);
+    }
+
+    [Fact]
+    public void TriggerExitFiresWhenTheTriggerIsSwitchedOffOrRestored()
+    {
+        var zone = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), "Zone");
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var body = PhysicsScene.DynamicBox(Vector3.Zero, name: "Body");
+        body.UseGravity = false;
+        PhysicsScene.Steps(3);
+        Assert.Equal(new[] { "enter:Body" }, log.Calls);
+
+        zone.Enabled = false;
+        PhysicsScene.Steps(2);
+        Assert.Equal(new[] { "enter:Body", "exit:Body" }, log.Calls);
+        zone.Enabled = true;
+        PhysicsScene.Steps(2);
+        Assert.Equal(new[] { "enter:Body", "exit:Body", "enter:Body" }, log.Calls);
+    }
+
+    [Fact]
+    public void CollisionEnterCarriesImpulseRelativeVelocityContactsAndTheBody()
+    {
+        var ground = PhysicsScene.Ground();
+        var groundLog = ground.GameObject.AddComponent<CollisionLog>();
+        var box = PhysicsScene.DynamicBox(new Vector3(0f, 1.5f, 0f), mass: 4f);
+        var log = box.GameObject.AddComponent<CollisionLog>();
+        box.Velocity = new Vector3(0f, -5f, 0f);
+
+        PhysicsScene.Steps(30);
+        var hit = Assert.Single(log.Enters);
+        Assert.Same(ground, hit.Collider);
+        Assert.Null(hit.Rigidbody);
+        // After a 1 m drop from 5 m/s the box meets the ground at about 6.7 m/s.
+        Assert.InRange(hit.RelativeVelocity.Y, 6.2f, 7f);
+        Assert.True(hit.ContactCount >= 1);
+        foreach (var c in hit.Contacts)
+        {
+            Assert.Equal(1f, c.Normal.Y, 0.01f);
+            Assert.InRange(c.Point.Y, -0.05f, 0.05f);
+        }
+        // Stopping 4 kg at that speed takes about 27 N·s, upwards on the box.
+        Assert.InRange(hit.Impulse.Y, 22f, 31f);
+
+        var seen = Assert.Single(groundLog.Enters);
+        Assert.Same(box, seen.Rigidbody);
+        Assert.InRange(seen.Impulse.Y, -31f, -22f);
+        Assert.Equal(-1f, seen.GetContact(0).Normal.Y, 0.01f);
+
+        Assert.Empty(log.Exits);
+        box.Velocity = new Vector3(0f, 8f, 0f);
+        PhysicsScene.Steps(10);
+        Assert.Single(log.Exits);
+        Assert.Single(groundLog.Exits);
+    }
+
+    [Fact]
+    public void IgnoredPairsAndLayersDoNotCollide()
+    {
+        var ground = PhysicsScene.Ground();
+        var ignored = PhysicsScene.DynamicBox(new Vector3(0f, 1f, 0f), name: "ignored");
+        Physics.IgnoreCollision(ignored.GetComponent<Collider>()!, ground);
+        var layered = PhysicsScene.DynamicBox(new Vector3(3f, 1f, 0f), name: "layered");
+        layered.GameObject.Layer = 9;
+        Physics.IgnoreLayerCollision(0, 9);
+        var normal = PhysicsScene.DynamicBox(new Vector3(-3f, 1f, 0f), name: "normal");
+        PhysicsScene.Steps(50);
+        Assert.True(ignored.Transform.Position.Y < -1f);
+        Assert.True(layered.Transform.Position.Y < -1f);
+        Assert.InRange(normal.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 0));
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsIsLoggedAndTheStepGoesOn()
+    {
+        var messages = new List<string>();
+        Log.MessageReceived += (m, _, _) => messages.Add(m);
+        var zone = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), "Zone");
+        zone.IsTrigger = true;
+        zone.GameObject.AddComponent<Thrower>();
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var body = PhysicsScene.DynamicBox(Vector3.Zero, name: "Body");
+        body.UseGravity = false;
+        PhysicsScene.Steps(2);
+        Assert.Contains(messages, m => m.Contains("Thrower") && m.Contains("boom"));
+        Assert.Equal(new[] { "enter:Body" }, log.Calls);
+    }
+
+    private sealed class Thrower : Component, ITriggerEnterHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
