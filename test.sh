@@ -5,6 +5,9 @@ cd "$(dirname "$0")"
 
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+# The audio tests encode their Ogg Vorbis and MP3 files with these.
+command -v oggenc >/dev/null 2>&1 || need+=(vorbis-tools)
+command -v lame >/dev/null 2>&1 || need+=(lame)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need[*]} ..."

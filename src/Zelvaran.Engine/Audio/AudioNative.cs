@@ -44,10 +44,14 @@ internal static unsafe class AudioNative
         }
     }
 
+    /// <summary>Looked up once: the lookup marshals its name, and rendering must not allocate.</summary>
+    private static delegate* unmanaged[Cdecl]<Device*, void*, int, void> _render;
+
     public static void RenderLoopback(Device* device, float* interleaved, int frames)
     {
-        var render = (delegate* unmanaged[Cdecl]<Device*, void*, int, void>)Alc!.GetProcAddress(null, "alcRenderSamplesSOFT");
-        if (render != null) render(device, interleaved, frames);
+        if (_render == null)
+            _render = (delegate* unmanaged[Cdecl]<Device*, void*, int, void>)Alc!.GetProcAddress(null, "alcRenderSamplesSOFT");
+        if (_render != null) _render(device, interleaved, frames);
     }
 
     private static bool EnsureLoaded()
@@ -77,6 +81,7 @@ internal static unsafe class AudioNative
         Alc?.Dispose();
         Al = null;
         Alc = null;
+        _render = null;
         // The runtime keeps its own copy of the environment; the native library reads the C one.
         if (OperatingSystem.IsWindows()) Environment.SetEnvironmentVariable(DriversVariable, "null");
         else SetEnv(DriversVariable, "null", 1);
