@@ -13,6 +13,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly RL.Shader _shader;
     private RL.Material _material;
+    private readonly RL.Shader _skyShader;
+    private RL.Material _skyMaterial;
+    private readonly Mesh _skyDome = Primitives.CreateMesh(PrimitiveType.Sphere);
+    private readonly int _skyCamera, _skySunDir, _skySunColor, _skyTint, _skyGround, _skyExposure, _skyAtmosphere, _skySunSize;
     private readonly List<DrawItem> _items = new();
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
     private readonly List<Light> _pool = new();
@@ -50,6 +54,19 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _locFogColor = Loc("uFogColor");
         _locFogParams = Loc("uFogParams");
         _locFrontIsGpuFront = Loc("uFrontIsGpuFront");
+
+        _skyShader = RL.Raylib.LoadShaderFromMemory(ForwardShaderSource.Vertex, ForwardShaderSource.SkyFragment);
+        _skyMaterial = RL.Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        int Sky(string n) => RL.Raylib.GetShaderLocation(_skyShader, n);
+        _skyCamera = Sky("uCameraPos");
+        _skySunDir = Sky("uSunDir");
+        _skySunColor = Sky("uSunColor");
+        _skyTint = Sky("uSkyTint");
+        _skyGround = Sky("uGround");
+        _skyExposure = Sky("uExposure");
+        _skyAtmosphere = Sky("uAtmosphere");
+        _skySunSize = Sky("uSunSize");
     }
 
     /// <summary>True when the GPU compiled the shader.</summary>
@@ -71,6 +88,8 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         RL.Raylib.SetShaderValue(_shader, _locFrontIsGpuFront, cam.InvertCulling ? 1 : 0, RL.ShaderUniformDataType.Int);
 
         var camPos = CameraPosition(cam);
+        if (cam.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { Shader.Kind: ShaderKind.Sky } sky)
+            DrawSky(cam, sky, camPos);
         SetFrameUniforms(camPos);
         _items.Clear();
         foreach (var r in Renderer.LiveRenderers)
@@ -188,6 +207,33 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             MathF.Max(0f, RenderSettings.FogDensity)));
     }
 
+    /// <summary>A dome around the camera, just inside the far plane, drawn first and writing no depth.</summary>
+    private void DrawSky(Camera cam, Material sky, Vector3 camPos)
+    {
+        var part = _gpu.MeshPart(_skyDome, 0);
+        if (part == null) return;
+        var sun = Light.FindSun();
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
+        var sunColor = sun != null ? (sun.Color * MathF.Max(0f, sun.Intensity)).ToVector3() : Vector3.Zero;
+        void V3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_skyShader, loc, v, RL.ShaderUniformDataType.Vec3);
+        void F(int loc, float v) => RL.Raylib.SetShaderValue(_skyShader, loc, v, RL.ShaderUniformDataType.Float);
+        V3(_skyCamera, camPos);
+        V3(_skySunDir, sunDir);
+        V3(_skySunColor, sunColor);
+        V3(_skyTint, sky.GetColor("_SkyTint").ToVector3());
+        V3(_skyGround, sky.GetColor("_GroundColor").ToVector3());
+        F(_skyExposure, MathF.Max(0f, sky.GetFloat("_Exposure")));
+        F(_skyAtmosphere, MathF.Max(0f, sky.GetFloat("_AtmosphereThickness")));
+        F(_skySunSize, MathF.Max(0f, sky.GetFloat("_SunSize")));
+        float radius = MathF.Max(1f, cam.FarClipPlane * 0.45f);
+        var world = Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(camPos);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        RL.Raylib.DrawMesh(part.Value, _skyMaterial, Matrix4x4.Transpose(world));
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
     private static float Reach(Light l, Vector3 camPos) =>
         MathF.Max(0f, Vector3.Distance(l.Transform.Position, camPos) - l.Range);
 
@@ -258,5 +304,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         // The material's map array is raylib's; the shader is ours and goes with it.
         RL.Raylib.UnloadMaterial(_material);
         _material = default;
+        RL.Raylib.UnloadMaterial(_skyMaterial);
+        _skyMaterial = default;
     }
 }

@@ -101,4 +101,36 @@ internal static class ForwardShaderSource
             finalColor = vec4(c, albedo.a);
         }
         """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyTint;
+        uniform vec3 uGround;
+        uniform float uExposure;
+        uniform float uAtmosphere;
+        uniform float uSunSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(fragPosition - uCameraPos);
+            float up = dir.y;
+            vec3 zenith = uSkyTint * 2.0 * vec3(0.32, 0.52, 0.95);
+            vec3 haze = mix(zenith, vec3(0.92, 0.88, 0.84), clamp(uAtmosphere * 0.55, 0.0, 1.0));
+            vec3 sky = mix(haze, zenith, pow(clamp(up, 0.0, 1.0), 0.45));
+            vec3 below = mix(haze, uGround, clamp(-up * 6.0, 0.0, 1.0));
+            vec3 c = (up >= 0.0 ? sky : below) * uExposure;
+            float toSun = dot(dir, -uSunDir);
+            if (uSunSize > 0.0)
+            {
+                float edge = cos(uSunSize * 0.6);
+                c += uSunColor * smoothstep(edge - 0.0004, edge + 0.0004, toSun) * 4.0;
+                c += uSunColor * pow(max(toSun, 0.0), 64.0) * 0.25 * uAtmosphere;
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 }

@@ -99,6 +99,48 @@ public class SceneWindowTests : WindowTest
         LitCubeWindowTests.AssertNear(Color.Green, Project(new Vector3(0.58f, 0.58f, 0), frame));
     }
 
+    [Fact]
+    public void SkyIsBlueAboveTheHorizonWithTheSunDiscAndGroundBelow()
+    {
+        var cam = MakeCamera(Vector3.Zero, fov: 90f);
+        cam.ClearFlags = CameraClearFlags.Skybox;
+        RenderSettings.Skybox = SkyMaterials.CreateProcedural();
+        // Sun low ahead and up: light travels back and down towards the camera.
+        MakeSun(new Vector3(0, -0.3f, -1f));
+
+        var frame = DrawFrame();
+        var high = frame.GetPixel(Width / 2, Height - 3);
+        var low = frame.GetPixel(Width / 2, 3);
+        var sunPx = Project(new Vector3(0, 0.3f, 1f) * 100f, frame);
+
+        Assert.True(high.B > high.R + 0.1f, "sky above is blue: " + high.ToHex());
+        Assert.True(low.Luminance < high.Luminance, $"ground {low.ToHex()} darker than sky {high.ToHex()}");
+        Assert.True(sunPx.Luminance > 0.95f, "sun disc " + sunPx.ToHex());
+    }
+
+    [Fact]
+    public void ParticlesDrawAsBillboardsFacingTheCamera()
+    {
+        MakeCamera(new Vector3(0, 0, -5));
+        var go = new GameObject("Sparks");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Shape = ParticleShape.Point;
+        ps.StartSpeed = 0f;
+        ps.StartSize = 1.5f;
+        ps.StartLifetime = 10f;
+        ps.StartColor = new Color(1f, 0.6f, 0.2f);
+        ps.SharedMaterial = new Material(Shader.Additive);
+        ps.Emit(1);
+
+        var frame = DrawFrame();
+        var centre = frame.GetPixel(Width / 2, Height / 2);
+        // The soft dot is brightest in its middle and fades out towards its rim.
+        LitCubeWindowTests.AssertNear(new Color(1f, 0.6f, 0.2f), centre, 0.1f);
+        var rim = Project(new Vector3(0.6f, 0, 0), frame);
+        Assert.True(rim.Luminance < centre.Luminance * 0.5f, $"rim {rim.ToHex()} centre {centre.ToHex()}");
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;
