@@ -13,6 +13,7 @@ public sealed class UiModule : EngineModule
     {
         if (EngineLoop.GetModule<UiModule>() == null) EngineLoop.AddModule(new UiModule());
         FontLibrary.RegisterResources();
+        if (!EngineLoop.IsHeadless) UiRenderer.Register();
     }
 
     public override void FrameStart()
@@ -43,6 +44,7 @@ public sealed class UiModule : EngineModule
 
     public override void Shutdown()
     {
+        UiRenderer.Unregister();
         Canvas.Reset();
         EventSystem.Reset();
         Selectable.Reset();
