@@ -1,0 +1,137 @@
+using System.Numerics;
+using Zelvaran.Engine;
+
+namespace Zelvaran.Net;
+
+/// <summary>Keeps an object's pose the same on every peer. The owner sends it when there is one, else the server;
+/// updates go unreliably while the object moves and once reliably when it comes to rest, and observers
+/// interpolate between the updates they receive. On the server each update from an owner passes through
+/// <see cref="DataReceived"/>, which may rewrite the pose before it is applied and relayed.</summary>
+public sealed class NetworkTransform : NetworkBehaviour
+{
+    public delegate void DataReceivedHandler(in TransformRecord previous, ref TransformRecord next);
+
+    private const float PositionEpsilon = 0.0005f;
+    private const float RotationEpsilon = 0.00002f;
+
+    private ServerRpc<uint, Vector3, CompressedQuaternion> _ownerUpdate = null!;
+    private ObserversRpc<uint, Vector3, CompressedQuaternion> _observersUpdate = null!;
+    private float _sendTimer;
+    private bool _moving;
+    private Vector3 _sentPosition;
+    private Quaternion _sentRotation = Quaternion.Identity;
+    private TransformRecord _lastReceived;
+    private Vector3 _fromPosition, _toPosition;
+    private Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
+    private float _lerp = 1f;
+
+    public bool SendPosition { get; set; } = true;
+    public bool SendRotation { get; set; } = true;
+
+    /// <summary>Updates per second while the object moves.</summary>
+    public float SendRate { get; set; } = 20f;
+
+    /// <summary>Server: every update received from the owner, with the previous one (tick 0 before the first);
+    /// the handler may change the new record's pose.</summary>
+    public event DataReceivedHandler? DataReceived;
+
+    /// <summary>True where this peer moves the object: its owner, or the server while nobody owns it.</summary>
+    public bool HasAuthority => HasOwner ? IsOwner : IsServerInitialized;
+
+    protected override void OnRegisterNetwork()
+    {
+        _ownerUpdate = AddServerRpc<uint, Vector3, CompressedQuaternion>(OnOwnerUpdate, requireOwnership: true);
+        _observersUpdate = AddObserversRpc<uint, Vector3, CompressedQuaternion>(OnObserversUpdate, excludeOwner: true);
+    }
+
+    protected override void OnStartNetwork()
+    {
+        _sentPosition = _toPosition = _fromPosition = Transform.Position;
+        _sentRotation = _toRotation = _fromRotation = Transform.Rotation;
+        _lerp = 1f;
+        _lastReceived = default;
+    }
+
+    protected override void OnOwnershipServer(int previousOwnerId) => _lastReceived = default;
+
+    protected override void OnOwnershipClient(int previousOwnerId)
+    {
+        _lerp = 1f;
+        _sentPosition = Transform.Position;
+        _sentRotation = Transform.Rotation;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsSpawned) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (HasAuthority)
+        {
+            SendIfDue(dt);
+            return;
+        }
+        if (_lerp < 1f && !IsServerInitialized)
+        {
+            float interval = 1f / Math.Clamp(SendRate, 1f, 120f);
+            _lerp = MathF.Min(1f, _lerp + dt / interval);
+            if (SendPosition) Transform.Position = Vector3.Lerp(_fromPosition, _toPosition, _lerp);
+            if (SendRotation) Transform.Rotation = Quaternion.Slerp(_fromRotation, _toRotation, _lerp);
+        }
+    }
+
+    private void SendIfDue(float dt)
+    {
+        _sendTimer += dt;
+        float interval = 1f / Math.Clamp(SendRate, 1f, 120f);
+        if (_sendTimer < interval) return;
+        _sendTimer = 0f;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        bool changed = (SendPosition && Vector3.DistanceSquared(position, _sentPosition) > PositionEpsilon * PositionEpsilon)
+                       || (SendRotation && 1f - MathF.Abs(Quaternion.Dot(rotation, _sentRotation)) > RotationEpsilon);
+        if (!changed && !_moving) return;
+        // The update after the last movement goes reliably, so the resting pose always arrives.
+        var channel = changed ? Channel.Unreliable : Channel.Reliable;
+        _moving = changed;
+        _sentPosition = position;
+        _sentRotation = rotation;
+        uint tick = NetworkManager?.TimeManager.Tick ?? 0;
+        var compressed = CompressedQuaternion.Compress(rotation);
+        if (HasOwner) _ownerUpdate.Send(tick, position, compressed, channel);
+        else _observersUpdate.Send(tick, position, compressed, channel);
+    }
+
+    private void OnOwnerUpdate(uint tick, Vector3 position, CompressedQuaternion rotation, NetworkConnection caller)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+            position = _lastReceived.Tick == 0 ? Transform.Position : _lastReceived.Position;
+        var next = new TransformRecord(tick, position, rotation.Decompress());
+        var previous = _lastReceived;
+        try
+        {
+            DataReceived?.Invoke(in previous, ref next);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        _lastReceived = next;
+        if (SendPosition) Transform.Position = next.Position;
+        if (SendRotation) Transform.Rotation = next.Rotation;
+        // A repeat of the previous pose is the owner's resting update: relay it reliably as well.
+        bool resting = previous.Tick != 0 && previous.Position == next.Position && previous.Rotation == next.Rotation;
+        _observersUpdate.Send(next.Tick, next.Position, CompressedQuaternion.Compress(next.Rotation),
+            resting ? Channel.Reliable : Channel.Unreliable);
+    }
+
+    private void OnObserversUpdate(uint tick, Vector3 position, CompressedQuaternion rotation)
+    {
+        if (IsServerInitialized || HasAuthority) return;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
+        _fromPosition = Transform.Position;
+        _fromRotation = Transform.Rotation;
+        _toPosition = position;
+        _toRotation = rotation.Decompress();
+        _lerp = 0f;
+    }
+}

@@ -1,0 +1,151 @@
+namespace Zelvaran.Net;
+
+/// <summary>A call from the server to every client that observes the object.</summary>
+public sealed class ObserversRpc : RpcBase
+{
+    private readonly Action _handler;
+
+    internal ObserversRpc(Action handler, bool excludeOwner)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        ExcludeOwner = excludeOwner;
+    }
+
+    internal override RpcKind Kind => RpcKind.Observers;
+
+    public void Send(Channel channel = Channel.Reliable)
+    {
+        if (!CanSendFromServer()) return;
+        var w = Args();
+        SendToObservers(w, channel);
+    }
+
+    internal override void Invoke(NetReader reader, NetworkConnection? caller)
+    {
+        _handler();
+    }
+}
+
+/// <summary>A call from the server to every client that observes the object.</summary>
+public sealed class ObserversRpc<T1> : RpcBase
+{
+    private readonly Action<T1> _handler;
+
+    internal ObserversRpc(Action<T1> handler, bool excludeOwner)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        ExcludeOwner = excludeOwner;
+    }
+
+    internal override RpcKind Kind => RpcKind.Observers;
+
+    public void Send(T1 a1, Channel channel = Channel.Reliable)
+    {
+        if (!CanSendFromServer()) return;
+        var w = Args();
+        NetSerializer<T1>.Write(w, a1);
+        SendToObservers(w, channel);
+    }
+
+    internal override void Invoke(NetReader reader, NetworkConnection? caller)
+    {
+        var a1 = NetSerializer<T1>.Read(reader);
+        _handler(a1);
+    }
+}
+
+/// <summary>A call from the server to every client that observes the object.</summary>
+public sealed class ObserversRpc<T1, T2> : RpcBase
+{
+    private readonly Action<T1, T2> _handler;
+
+    internal ObserversRpc(Action<T1, T2> handler, bool excludeOwner)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        ExcludeOwner = excludeOwner;
+    }
+
+    internal override RpcKind Kind => RpcKind.Observers;
+
+    public void Send(T1 a1, T2 a2, Channel channel = Channel.Reliable)
+    {
+        if (!CanSendFromServer()) return;
+        var w = Args();
+        NetSerializer<T1>.Write(w, a1);
+        NetSerializer<T2>.Write(w, a2);
+        SendToObservers(w, channel);
+    }
+
+    internal override void Invoke(NetReader reader, NetworkConnection? caller)
+    {
+        var a1 = NetSerializer<T1>.Read(reader);
+        var a2 = NetSerializer<T2>.Read(reader);
+        _handler(a1, a2);
+    }
+}
+
+/// <summary>A call from the server to every client that observes the object.</summary>
+public sealed class ObserversRpc<T1, T2, T3> : RpcBase
+{
+    private readonly Action<T1, T2, T3> _handler;
+
+    internal ObserversRpc(Action<T1, T2, T3> handler, bool excludeOwner)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        ExcludeOwner = excludeOwner;
+    }
+
+    internal override RpcKind Kind => RpcKind.Observers;
+
+    public void Send(T1 a1, T2 a2, T3 a3, Channel channel = Channel.Reliable)
+    {
+        if (!CanSendFromServer()) return;
+        var w = Args();
+        NetSerializer<T1>.Write(w, a1);
+        NetSerializer<T2>.Write(w, a2);
+        NetSerializer<T3>.Write(w, a3);
+        SendToObservers(w, channel);
+    }
+
+    internal override void Invoke(NetReader reader, NetworkConnection? caller)
+    {
+        var a1 = NetSerializer<T1>.Read(reader);
+        var a2 = NetSerializer<T2>.Read(reader);
+        var a3 = NetSerializer<T3>.Read(reader);
+        _handler(a1, a2, a3);
+    }
+}
+
+/// <summary>A call from the server to every client that observes the object.</summary>
+public sealed class ObserversRpc<T1, T2, T3, T4> : RpcBase
+{
+    private readonly Action<T1, T2, T3, T4> _handler;
+
+    internal ObserversRpc(Action<T1, T2, T3, T4> handler, bool excludeOwner)
+    {
+        _handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        ExcludeOwner = excludeOwner;
+    }
+
+    internal override RpcKind Kind => RpcKind.Observers;
+
+    public void Send(T1 a1, T2 a2, T3 a3, T4 a4, Channel channel = Channel.Reliable)
+    {
+        if (!CanSendFromServer()) return;
+        var w = Args();
+        NetSerializer<T1>.Write(w, a1);
+        NetSerializer<T2>.Write(w, a2);
+        NetSerializer<T3>.Write(w, a3);
+        NetSerializer<T4>.Write(w, a4);
+        SendToObservers(w, channel);
+    }
+
+    internal override void Invoke(NetReader reader, NetworkConnection? caller)
+    {
+        var a1 = NetSerializer<T1>.Read(reader);
+        var a2 = NetSerializer<T2>.Read(reader);
+        var a3 = NetSerializer<T3>.Read(reader);
+        var a4 = NetSerializer<T4>.Read(reader);
+        _handler(a1, a2, a3, a4);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Zelvaran.Engine;
+
+namespace Zelvaran.Net;
+
+/// <summary>UDP over LiteNetLib: one socket for the server side and one for the client side. LiteNetLib's own
+/// thread keeps resends and acknowledgements going between frames; its events are drained on the main thread.</summary>
+public sealed class UdpTransport : Transport
+{
+    private const string ConnectionKey = "Zelvaran/1";
+
+    private NetManager? _server;
+    private NetManager? _client;
+    private NetPeer? _clientPeer;
+    private readonly Dictionary<int, NetPeer> _peers = new();
+    private bool _serverStartPending;
+    private bool _clientConnected;
+
+    public override bool IsServerStarted => _server?.IsRunning == true;
+    public override bool IsClientStarted => _client?.IsRunning == true;
+
+    private int TimeoutMs => (int)Math.Clamp(TimeoutSeconds * 1000f, 200f, 600_000f);
+
+    private NetManager Create(EventBasedNetListener listener)
+    {
+        var m = new NetManager(listener)
+        {
+            DisconnectTimeout = TimeoutMs,
+            ReconnectDelay = 250,
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = false,
+            IPv6Enabled = false,
+        };
+        m.MaxConnectAttempts = Math.Max(2, TimeoutMs / m.ReconnectDelay);
+        return m;
+    }
+
+    internal override bool StartServer()
+    {
+        if (_server != null) return false;
+        var listener = new EventBasedNetListener();
+        var server = Create(listener);
+        listener.ConnectionRequestEvent += request =>
+        {
+            bool full = server.ConnectedPeersCount >= MaxClients || AcceptFilter?.Invoke() == false;
+            if (full) request.Reject();
+            else request.AcceptIfKey(ConnectionKey);
+        };
+        listener.PeerConnectedEvent += peer =>
+        {
+            _peers[peer.Id] = peer;
+            Listener?.OnRemoteConnected(peer.Id, peer.ToString() ?? string.Empty);
+        };
+        listener.PeerDisconnectedEvent += (peer, _) =>
+        {
+            if (_peers.Remove(peer.Id)) Listener?.OnRemoteDisconnected(peer.Id);
+        };
+        listener.NetworkReceiveEvent += (peer, reader, _, method) =>
+        {
+            int size = reader.AvailableBytes;
+            RaiseServerReceived(size);
+            if (!_peers.ContainsKey(peer.Id)) return;
+            var data = new ReadOnlyMemory<byte>(reader.RawData, reader.Position, size);
+            Listener?.OnServerData(peer.Id, data, ToChannel(method));
+        };
+        bool ok;
+        try
+        {
+            ok = server.Start(IPAddress.Any, IPAddress.IPv6Any, Port);
+        }
+        catch (SocketException)
+        {
+            ok = false;
+        }
+        if (!ok)
+        {
+            server.Stop();
+            return false;
+        }
+        _server = server;
+        _serverStartPending = true;
+        return true;
+    }
+
+    internal override void StopServer()
+    {
+        var server = _server;
+        if (server == null) return;
+        _server = null;
+        _serverStartPending = false;
+        // Disconnect messages go out before the socket closes, so clients learn at once.
+        server.Stop(true);
+        _peers.Clear();
+        Listener?.OnServerStopped(this);
+    }
+
+    internal override bool StartClient(string address, ushort port)
+    {
+        if (_client != null) return false;
+        var listener = new EventBasedNetListener();
+        var client = Create(listener);
+        listener.PeerConnectedEvent += peer =>
+        {
+            _clientConnected = true;
+            Listener?.OnClientConnected();
+        };
+        listener.PeerDisconnectedEvent += (peer, _) =>
+        {
+            if (peer != _clientPeer) return;
+            EndClient();
+        };
+        listener.NetworkReceiveEvent += (peer, reader, _, method) =>
+        {
+            int size = reader.AvailableBytes;
+            RaiseClientReceived(size);
+            if (peer != _clientPeer) return;
+            Listener?.OnClientData(new ReadOnlyMemory<byte>(reader.RawData, reader.Position, size), ToChannel(method));
+        };
+        try
+        {
+            if (!client.Start()) return false;
+            _client = client;
+            _clientPeer = client.Connect(address, port, ConnectionKey);
+        }
+        catch (Exception ex) when (ex is SocketException or ArgumentException or FormatException)
+        {
+            client.Stop();
+            _client = null;
+            Log.Warning("[Net] Не удалось подключиться к «" + address + "»: " + ex.Message);
+            return false;
+        }
+        if (_clientPeer == null)
+        {
+            client.Stop();
+            _client = null;
+            return false;
+        }
+        return true;
+    }
+
+    private void EndClient()
+    {
+        var client = _client;
+        _client = null;
+        _clientPeer = null;
+        _clientConnected = false;
+        client?.Stop(true);
+        Listener?.OnClientDisconnected();
+    }
+
+    internal override void StopClient()
+    {
+        if (_client == null) return;
+        EndClient();
+    }
+
+    internal override void Poll()
+    {
+        if (_serverStartPending && _server != null)
+        {
+            _serverStartPending = false;
+            Listener?.OnServerStarted(this);
+        }
+        _server?.PollEvents();
+        _client?.PollEvents();
+    }
+
+    private static Channel ToChannel(DeliveryMethod method) =>
+        method == DeliveryMethod.Unreliable ? Channel.Unreliable : Channel.Reliable;
+
+    private static DeliveryMethod ToMethod(Channel channel) =>
+        channel == Channel.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered;
+
+    internal override bool ServerSend(int transportId, ReadOnlySpan<byte> data, Channel channel)
+    {
+        if (!_peers.TryGetValue(transportId, out var peer)) return false;
+        return Send(peer, data, channel);
+    }
+
+    internal override bool ClientSend(ReadOnlySpan<byte> data, Channel channel)
+    {
+        var peer = _clientPeer;
+        return peer != null && _clientConnected && Send(peer, data, channel);
+    }
+
+    private static bool Send(NetPeer peer, ReadOnlySpan<byte> data, Channel channel)
+    {
+        if (peer.ConnectionState != ConnectionState.Connected) return false;
+        try
+        {
+            peer.Send(data, 0, ToMethod(channel));
+            return true;
+        }
+        catch (Exception ex) when (ex is TooBigPacketException or InvalidOperationException)
+        {
+            Log.Error("[Net] Пакет не отправлен: " + ex.Message);
+            return false;
+        }
+    }
+
+    internal override void Kick(int transportId)
+    {
+        if (_server != null && _peers.TryGetValue(transportId, out var peer)) _server.DisconnectPeer(peer);
+    }
+
+    internal override int MaxUnreliableSize(int transportId)
+    {
+        NetPeer? peer = transportId < 0 ? _clientPeer : _peers.GetValueOrDefault(transportId);
+        return peer?.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) ?? 0;
+    }
+
+    internal override int PendingReliable(int transportId)
+    {
+        NetPeer? peer = transportId < 0 ? _clientPeer : _peers.GetValueOrDefault(transportId);
+        return peer?.GetPacketsCountInReliableQueue(0, true) ?? 0;
+    }
+
+    internal override long ClientRoundTripMs => _clientPeer?.RoundTripTime ?? 0;
+
+    internal override void Shutdown()
+    {
+        _server?.Stop(true);
+        _server = null;
+        _peers.Clear();
+        _client?.Stop(true);
+        _client = null;
+        _clientPeer = null;
+        _clientConnected = false;
+    }
+}

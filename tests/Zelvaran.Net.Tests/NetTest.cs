@@ -1,0 +1,94 @@
+using System.Threading;
+using Zelvaran.Engine;
+using Zelvaran.Net.TestPeer;
+
+namespace Zelvaran.Net.Tests;
+
+/// <summary>Starts each test on a fresh headless engine with a network manager and the test scenes, and records
+/// what the probes and the log report.</summary>
+public abstract class NetTest : IDisposable
+{
+    private static int _nextPort = 21000 + Environment.ProcessId % 2000 * 10;
+
+    protected readonly List<string> Events = new();
+    protected readonly List<string> Warnings = new();
+    protected NetworkManager Manager;
+
+    protected NetTest()
+    {
+        Log.WriteToConsole = false;
+        EngineLoop.Shutdown();
+        EngineLoop.Initialize(new HeadlessBackend());
+        Log.MessageReceived += OnLog;
+        Manager = NetworkManager.Create();
+        TestWorld.Register(Manager);
+        Probe.Report = line =>
+        {
+            lock (Events) Events.Add(line);
+        };
+        SceneManager.LoadNow(TestWorld.Menu, SceneLoadMode.Single);
+    }
+
+    /// <summary>A port no other test of this run uses.</summary>
+    protected static ushort NextPort() => (ushort)Interlocked.Increment(ref _nextPort);
+
+    private void OnLog(string message, string stack, LogKind kind)
+    {
+        if (kind == LogKind.Log) return;
+        lock (Warnings) Warnings.Add(kind + ": " + message);
+    }
+
+    protected UdpTransport Udp => (UdpTransport)((TransportMultiplexer)Manager.Transport).Children[0];
+
+    protected void Frames(int count = 1)
+    {
+        for (int i = 0; i < count; i++) EngineLoop.Step(0.02f);
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within the deadline.</summary>
+    protected bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            EngineLoop.Step(0.02f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    protected bool HasEvent(string text)
+    {
+        lock (Events) return Events.Contains(text);
+    }
+
+    protected bool HasEventStarting(string prefix)
+    {
+        lock (Events) return Events.Any(e => e.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    protected string[] EventsStarting(string prefix)
+    {
+        lock (Events) return Events.Where(e => e.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+    }
+
+    /// <summary>Starts a host (server, then its local client) on a fresh port.</summary>
+    protected ushort StartHost()
+    {
+        ushort port = NextPort();
+        Assert.True(Manager.Server.StartConnection(port));
+        Assert.True(StepUntil(() => Manager.Server.Started));
+        Assert.True(Manager.Client.StartConnection("127.0.0.1", port));
+        Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
+        return port;
+    }
+
+    public virtual void Dispose()
+    {
+        Probe.Report = null;
+        Log.MessageReceived -= OnLog;
+        EngineLoop.Shutdown();
+        GC.SuppressFinalize(this);
+    }
+}
