@@ -14,7 +14,8 @@ public sealed class AudioListener : Component
         {
             if (float.IsNaN(value)) return;
             _volume = Math.Clamp(value, 0f, 1f);
-            AudioModule.Find()?.ApplyListenerVolume();
+            // Made now if need be, so the engine's shutdown also forgets the volume.
+            AudioModule.Current.ApplyListenerVolume();
         }
     }
 

@@ -31,12 +31,25 @@ internal static class AudioSpectrum
         double outRate = AudioSettings.OutputSampleRate;
         foreach (var voice in source.Voices)
         {
-            var data = voice.Clip.Data;
-            if (!voice.IsSounding || data == null || data.Length == 0) continue;
-            any = true;
+            if (!voice.IsSounding) continue;
             double step = voice.Clip.Frequency * source.EffectivePitch / outRate;
-            double end = voice.Cursor * voice.Clip.Frequency;
             float gain = source.Volume * voice.VolumeScale;
+            var feed = voice.Native?.Feed;
+            if (feed != null)
+            {
+                // A stream holds no whole clip: read what it fed the device just before the play position.
+                any = true;
+                lock (feed.Gate)
+                {
+                    double played = feed.PlayedSamples();
+                    for (int j = 0; j < n; j++) _mix[j] += gain * feed.HistoryAt(played - (n - j) * step);
+                }
+                continue;
+            }
+            var data = voice.Clip.Data;
+            if (data == null || data.Length == 0) continue;
+            any = true;
+            double end = voice.Cursor * voice.Clip.Frequency;
             bool wrap = !voice.IsOneShot && source.Loop;
             for (int j = 0; j < n; j++)
                 _mix[j] += gain * SampleAt(data, end - (n - 1 - j) * step, wrap);

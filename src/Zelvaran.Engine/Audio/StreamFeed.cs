@@ -10,6 +10,9 @@ internal sealed unsafe class StreamFeed : IDisposable
     public const int BufferCount = 4;
     public const int BlockSamples = 4096;
 
+    /// <summary>Recent samples kept for the spectrum: the queue ahead of the play position plus a window behind it.</summary>
+    private const int HistorySize = 1 << 15;
+
     private readonly AudioOutput _output;
     private readonly uint[] _sources;
     private readonly ISampleReader _reader;
@@ -18,6 +21,12 @@ internal sealed unsafe class StreamFeed : IDisposable
     private readonly uint[] _free = new uint[BufferCount];
     private readonly uint[] _unqueued = new uint[BufferCount];
     private readonly float[] _block = new float[BlockSamples];
+    private readonly float[] _history = new float[HistorySize];
+    private readonly int[] _queuedSizes = new int[BufferCount];
+    private int _queuedFirst;
+    private int _queuedCount;
+    private int _queuedSamples;
+    private long _written;
     private int _freeCount;
     private bool _paused;
     private bool _ended;
@@ -73,6 +82,12 @@ internal sealed unsafe class StreamFeed : IDisposable
                     al.SourceUnqueueBuffers(_sources[0], done, u);
                 }
                 for (int i = 0; i < done; i++) _free[_freeCount++] = _unqueued[i];
+                for (int i = 0; i < done && _queuedCount > 0; i++)
+                {
+                    _queuedSamples -= _queuedSizes[_queuedFirst];
+                    _queuedFirst = (_queuedFirst + 1) % BufferCount;
+                    _queuedCount--;
+                }
             }
             Refill();
         }
@@ -89,6 +104,10 @@ internal sealed unsafe class StreamFeed : IDisposable
             fixed (float* p = _block) al.BufferData(buffer, AudioOutput.MonoFloat, p, filled * sizeof(float), SampleRate);
             al.SourceQueueBuffers(_sources[0], 1, &buffer);
             al.SourceQueueBuffers(_sources[1], 1, &buffer);
+            _queuedSizes[(_queuedFirst + _queuedCount) % BufferCount] = filled;
+            _queuedCount++;
+            _queuedSamples += filled;
+            Remember(filled);
         }
         if (_paused) return;
         al.GetSourceProperty(_sources[0], GetSourceInteger.SourceState, out int state);
@@ -96,6 +115,38 @@ internal sealed unsafe class StreamFeed : IDisposable
         // Starting, or starved because the reader fell behind: both sources start again together.
         if (state != (int)SourceState.Playing && queued > 0 && _freeCount < BufferCount) PlayPair();
     }
+
+    private void Remember(int filled)
+    {
+        int at = (int)(_written % HistorySize);
+        int first = Math.Min(filled, HistorySize - at);
+        Array.Copy(_block, 0, _history, at, first);
+        Array.Copy(_block, first, _history, 0, filled - first);
+        _written += filled;
+    }
+
+    /// <summary>Counted in samples streamed since the voice began (rewinds and seeks keep counting up): how far
+    /// playback has got. Read under <see cref="Gate"/>.</summary>
+    public long PlayedSamples()
+    {
+        if (_disposed) return 0;
+        _output.Al.GetSourceProperty(_sources[0], GetSourceInteger.SampleOffset, out int offset);
+        return _written - Math.Max(0, _queuedSamples - offset);
+    }
+
+    /// <summary>A recent sample by its count from <see cref="PlayedSamples"/>'s origin, interpolated; silence outside
+    /// what is still remembered. Read under <see cref="Gate"/>.</summary>
+    public float HistoryAt(double position)
+    {
+        if (position < _written - HistorySize + 1 || position > _written - 1 || position < 0) return 0f;
+        long i = (long)position;
+        double frac = position - i;
+        float a = _history[i % HistorySize];
+        float b = _history[Math.Min(i + 1, _written - 1) % HistorySize];
+        return (float)(a + (b - a) * frac);
+    }
+
+    public object Gate => _gate;
 
     private int FillBlock()
     {
@@ -186,6 +237,9 @@ internal sealed unsafe class StreamFeed : IDisposable
         foreach (var s in _sources) al.SetSourceProperty(s, SourceInteger.Buffer, 0);
         Array.Copy(_buffers, _free, BufferCount);
         _freeCount = BufferCount;
+        _queuedFirst = 0;
+        _queuedCount = 0;
+        _queuedSamples = 0;
     }
 
     public void Dispose()

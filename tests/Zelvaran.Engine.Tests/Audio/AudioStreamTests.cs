@@ -148,4 +148,43 @@ public class AudioStreamTests : EngineTest
         source.UnPause();
         Assert.True(Level(AudioTestKit.Listen(_module, 8192)) > 0.2);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StreamSpectrumPeaksInTheBinOfWhatPlays(bool fromFile)
+    {
+        AudioClip clip;
+        if (fromFile)
+        {
+            string path = Path.Combine(_folder, "long.wav");
+            File.WriteAllBytes(path, WavWriter.Build([AudioTestKit.Sine(1000f, 22050, 22050 * 3)], 22050, WavWriter.Pcm, 16));
+            clip = AudioClip.LoadAsync(path, AudioFileType.Wav, stream: true).Wait().Clip!;
+        }
+        else clip = AudioClip.Create("Voice", 22050, 22050, stream: true, reader: new ToneReader().Read);
+        var source = Speaker(clip, loop: true);
+        var spectrum = new float[512];
+        var buffer = new float[8192 * 2];
+        _module.Render(buffer, 8192);
+        source.GetSpectrumData(spectrum);
+        int peak = Array.IndexOf(spectrum, spectrum.Max());
+        Assert.Equal(23, peak);
+        Assert.InRange(spectrum[peak], 0.25f, 0.55f);
+    }
+
+    [Fact]
+    public void StreamSpectrumFollowsThePlayPositionNotWhatIsQueuedAhead()
+    {
+        var clip = AudioClip.LoadAsync(SilentThenTone("ahead.wav"), AudioFileType.Wav, stream: true).Wait().Clip!;
+        var source = Speaker(clip, loop: false);
+        var spectrum = new float[512];
+        var buffer = new float[44100 * 2];
+        // A fifth of a second in: the tone is already queued, but not yet heard.
+        _module.Render(buffer, 8820);
+        source.GetSpectrumData(spectrum);
+        Assert.True(spectrum.Max() < 0.01f, "spectrum ran ahead: " + spectrum.Max());
+        _module.Render(buffer, 22050);
+        source.GetSpectrumData(spectrum);
+        Assert.Equal(23, Array.IndexOf(spectrum, spectrum.Max()));
+    }
 }
