@@ -74,5 +74,8 @@ public abstract class GameTest : IDisposable
         UiInputFocus.ResetForTests();
         RuntimeFileLogger.ResetForTests();
         DebugPanels.ResetForTests();
+        Sfx.ResetStatics();
+        SurfaceProbe.ResetStatics();
+        AudioListener.Volume = 1f;
     }
 }

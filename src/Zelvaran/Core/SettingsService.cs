@@ -93,7 +93,14 @@ public sealed class SettingsService
 
     public void ApplyToEngine()
     {
+        AudioListener.Volume = Application.IsBatchMode ? 0f : Current.MasterVolume;
         Loc.SetLanguage(Current.Language);
+    }
+
+    /// <summary>Start-up hook: a headless process makes no sound, whatever the settings say.</summary>
+    public static void MuteInBatchMode()
+    {
+        if (Application.IsBatchMode) AudioListener.Volume = 0f;
     }
 
     /// <summary>The engine's number of quality presets; none yet, so the level stays "leave the engine's".</summary>

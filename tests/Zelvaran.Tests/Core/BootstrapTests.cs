@@ -281,10 +281,41 @@ public class BootstrapTests : GameTest
     }
 
     [Fact]
-    public void TheFirstStageEmptiesTheSpectateFeed()
+    public void TheFirstStageForgetsTheSpectateFeedTheSoundLibraryAndTheSurfaceCache()
     {
         SpectateFeed.Set(this, new[] { 1, 2 });
+        Assert.Null(Sfx.Library); // a failed load, remembered until the statics are reset
+        var ground = new GameObject("Grass");
+        ground.AddComponent<BoxCollider>();
+        EngineLoop.Step(0.02f);
+        SfxLibrary.RegisterBuiltIn();
+        Sfx.ResetStatics();
+        SurfaceProbe.Detect(new System.Numerics.Vector3(0, 0.5f, 0));
+        Assert.Equal(1, SurfaceProbe.CachedCount);
+        Resources.Unregister(Sfx.LibraryResource);
+        Sfx.ResetStatics();
+        Assert.Null(Sfx.Library);
+
         BootAs();
         Assert.Empty(SpectateFeed.Targets);
+        Assert.Equal(0, SurfaceProbe.CachedCount);
+        Assert.NotNull(Sfx.Library); // registered before the first scene, loaded afresh
+    }
+
+    [Fact]
+    public void BatchModeIsSilentAndAWindowedRunHearsTheMasterVolume()
+    {
+        BootAs();
+        Assert.Equal(0f, AudioListener.Volume);
+
+        EngineLoop.Shutdown();
+        ServiceLocator.Clear();
+        Bootstrap.ResetForTests();
+        ContentMirror.ResetForTests();
+        EngineLoop.Initialize(new HeadlessBackend());
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, SettingsService.FileName), "{\"_masterVolume\": 0.4}");
+        BootWindowedAs();
+        Assert.Equal(0.4f, AudioListener.Volume, 5);
     }
 }
