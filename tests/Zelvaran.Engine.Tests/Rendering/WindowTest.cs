@@ -11,6 +11,7 @@ public abstract class WindowTest : IDisposable
     public const int Height = 240;
 
     private static RaylibBackend? _window;
+    private static int _frames;
 
     /// <summary>Hands the shared window to the loop and keeps it open when the loop shuts down.</summary>
     private sealed class KeepOpen(RaylibBackend inner) : IEngineBackend
@@ -44,7 +45,9 @@ public abstract class WindowTest : IDisposable
     /// <summary>Runs one frame and returns what it drew, bottom row first.</summary>
     protected Texture2D DrawFrame()
     {
-        Window.RequestCapture();
+        // Set ZVR_TEST_FRAMES to a folder to keep each captured frame as a PNG for looking at.
+        string? dir = Environment.GetEnvironmentVariable("ZVR_TEST_FRAMES");
+        Window.RequestCapture(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, GetType().Name + "-" + ++_frames + ".png"));
         EngineLoop.Step(1f / 60f);
         return Window.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
     }
