@@ -3,6 +3,8 @@ namespace Zelvaran.Engine;
 /// <summary>Opens sound files by type and decodes them into mono samples.</summary>
 internal static class AudioDecoder
 {
+    private const int InitialCapacityLimit = 1 << 21;
+
     /// <summary>Turns a plain path or a file:// address into a local path; other addresses are refused, as the
     /// engine never fetches sound over a network.</summary>
     public static string? ToLocalPath(string? pathOrUri, out string? error)
@@ -75,8 +77,10 @@ internal static class AudioDecoder
     /// <summary>Reads everything the reader has, up to <see cref="AudioClip.MaxMemorySamples"/>.</summary>
     public static float[] ReadAll(ISampleReader reader, string name)
     {
+        // A header's length is only a hint: a damaged or hostile file may claim hours, so memory grows with
+        // what actually decodes.
         long expected = reader.TotalSamples;
-        int capacity = (int)Math.Clamp(expected > 0 ? expected : reader.SampleRate * 10L, 1, AudioClip.MaxMemorySamples);
+        int capacity = (int)Math.Clamp(expected > 0 ? expected : reader.SampleRate * 10L, 1, InitialCapacityLimit);
         var data = new float[capacity];
         int total = 0;
         var block = new float[8192];

@@ -12,6 +12,7 @@ public sealed class AudioModule : EngineModule
     private const int RenderBlock = 1024;
 
     private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _frameSources = new();
     private readonly List<StreamFeed> _feeds = new();
     private readonly float[] _renderChunk = new float[RenderBlock * 2];
     private Thread? _thread;
@@ -63,7 +64,10 @@ public sealed class AudioModule : EngineModule
     {
         if (Output != null) ApplyListener();
         double dt = Time.UnscaledDeltaTime;
-        foreach (var s in _sources.ToArray()) s.Advance(dt);
+        _frameSources.Clear();
+        _frameSources.AddRange(_sources);
+        foreach (var s in _frameSources) s.Advance(dt);
+        _frameSources.Clear();
     }
 
     internal void OnClipDestroyed(AudioClip clip)
