@@ -52,5 +52,6 @@ public sealed class UiModule : EngineModule
         SafeArea.Reset();
         FontAsset.ResetDefault();
         TextLabel.ResetEvents();
+        Gui.Reset();
     }
 }

@@ -59,6 +59,46 @@ internal static unsafe class UiRenderer
         }
     }
 
+    /// <summary>Draws one immediate-mode command now (window only): its state's background as a nine-slice
+    /// (one texture pixel per screen pixel at the border) and its text inside the padding.</summary>
+    public static void DrawGui(GuiCommand c)
+    {
+        if (EngineLoop.IsHeadless || !RL.Raylib.IsWindowReady()) return;
+        _gpu ??= new GpuResources();
+        int screenH = RL.Raylib.GetScreenHeight();
+        var style = c.Style;
+        // Rects come from the top-left; the meshes here are in y-up screen pixels.
+        var r = new Rect(c.Rect.X, screenH - c.Rect.Y - c.Rect.Height, c.Rect.Width, c.Rect.Height);
+        var background = c.State.Background ?? style.Normal.Background;
+        RL.Rlgl.DisableBackfaceCulling();
+        if (background != null && !background.IsDestroyed && r.Width > 0 && r.Height > 0 && _gpu.TextureFor(background) is { Id: > 0 } tex)
+        {
+            GuiMesh.Clear();
+            var b = style.Border;
+            float sx = b.Horizontal > r.Width && b.Horizontal > 0 ? r.Width / b.Horizontal : 1f;
+            float sy = b.Vertical > r.Height && b.Vertical > 0 ? r.Height / b.Vertical : 1f;
+            float[] xs = { r.XMin, r.XMin + b.Left * sx, r.XMax - b.Right * sx, r.XMax };
+            float[] ys = { r.YMin, r.YMin + b.Bottom * sy, r.YMax - b.Top * sy, r.YMax };
+            float tw = background.Width, th = background.Height;
+            float[] us = { 0f, b.Left / tw, 1f - b.Right / tw, 1f };
+            float[] vs = { 0f, b.Bottom / th, 1f - b.Top / th, 1f };
+            for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 3; x++)
+                GuiMesh.AddQuad(Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), Color.White, Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]));
+            DrawTriangles(GuiMesh, Matrix3x2.Identity, tex.Id, 1f, screenH);
+        }
+        if (c.Text.Length > 0)
+        {
+            var inner = r.Inset(style.Padding.Left, style.Padding.Right, style.Padding.Top, style.Padding.Bottom);
+            var layout = TextLayout.Layout(c.Text, style.TextSettings(c.State.TextColor * c.ContentColor), inner);
+            DrawGlyphs(layout.Glyphs, Matrix3x2.Identity, 1f, 1f, screenH);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly UiMesh GuiMesh = new();
+
     private static void DrawGraphic(Graphic g, int screenH, float canvasScale)
     {
         float alpha = g.GroupAlpha;

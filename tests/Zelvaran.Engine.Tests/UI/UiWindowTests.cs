@@ -137,6 +137,42 @@ public sealed class UiWindowTests : WindowTest
         Assert.Equal(0, Count(frame, 12, 2, 150, 18, Color.White, 0.25f));
     }
 
+    private sealed class DebugPanel : Component
+    {
+        public GuiStyle? Style;
+
+        protected override void OnGui()
+        {
+            GuiLayout.BeginArea(new Rect(200, 10, 110, 200));
+            GuiLayout.BeginVertical(Style);
+            GuiLayout.Label("Отладка");
+            GuiLayout.Button("Кнопка");
+            GuiLayout.EndVertical();
+            GuiLayout.EndArea();
+        }
+    }
+
+    [Fact]
+    public void ImmediateModePanelDrawsItsBoxAndTextFromTheTopLeft()
+    {
+        MakeCamera(new Vector3(0, 0, -5));
+        var tex = new Texture2D(4, 4);
+        tex.Fill(new Color(0.2f, 0.6f, 0.3f));
+        tex.Apply();
+        var panel = new GameObject("Debug").AddComponent<DebugPanel>();
+        panel.Style = new GuiStyle(Gui.Skin.Box) { Padding = new RectOffset(6, 6, 6, 6), Normal = { Background = tex } };
+        var frame = DrawFrame();
+        var box = Gui.Commands[0].Rect;
+        Assert.Equal(new Rect(200, 10, 110, box.Height), box);
+        // Inside the box, below its text: the box colour (GUI rects count from the top, pixels from the bottom).
+        var inside = frame.GetPixel(305, Height - (int)(box.Y + box.Height) + 2);
+        AssertNear(new Color(0.2f, 0.6f, 0.3f), inside);
+        AssertNear(Color.Black, frame.GetPixel(195, Height - 20));
+        var label = Gui.Commands[1].Rect;
+        int light = Count(frame, (int)label.X, Height - (int)(label.Y + label.Height), (int)(label.X + label.Width), Height - (int)label.Y - 1, Color.White, 0.3f);
+        Assert.True(light > 10, "label pixels: " + light);
+    }
+
     private static int Count(Texture2D frame, int x0, int y0, int x1, int y1, Color c, float tolerance = 0.2f)
     {
         int n = 0;
