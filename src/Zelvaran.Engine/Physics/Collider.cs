@@ -33,7 +33,11 @@ public abstract class Collider : Component
     public PhysicsMaterial Material
     {
         get => _material ?? PhysicsMaterial.Default;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            Body?.ApplyMaterial();
+        }
     }
 
     /// <summary>The body this collider moves with; null for fixed world geometry.</summary>

@@ -31,6 +31,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             if (penetration >= 0f) _world.Events.TriggerTouched(a, b);
             return false;
         }
-        return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (a != null && b != null) _world.PrepareContact(shapeA, a, shapeB, b);
+        return true;
     }
 }

@@ -27,7 +27,8 @@ public sealed class MeshCollider : Collider
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _indices.Length / 3;
 
-    /// <summary>Sets the triangles in the object's local space (three indices per triangle). Indices out of
+    /// <summary>Sets the triangles in the object's local space (three indices per triangle, clockwise seen from
+    /// the side that collides, so the face normal is (b − a) × (c − a)). Indices out of
     /// range, and a count not divisible by three, drop the bad triangles with a warning.</summary>
     public void SetMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
     {

@@ -115,12 +115,27 @@ internal sealed class PhysicsBody
             }
         }
         if (_shapes.Count > 0) J.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
+        ApplyMaterial();
         foreach (var s in _shapes) _world.RegisterShape(s);
         if (Owner != null)
         {
             // Keep the object where it is: the solver body moves with the centre of mass.
             if (oldCom != CenterOfMass) PullPose();
             UpdateMass();
+        }
+    }
+
+    /// <summary>The solver keeps one surface per body; it starts new contacts from it before the pair's own
+    /// combined values are set, so it carries the first solid collider's material.</summary>
+    public void ApplyMaterial()
+    {
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            var m = c.Material;
+            J.Friction = m.DynamicFriction;
+            J.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+            return;
         }
     }
 

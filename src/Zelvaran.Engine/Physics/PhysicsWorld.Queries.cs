@@ -347,7 +347,7 @@ internal sealed partial class PhysicsWorld
                 if (!(penetration > 0f) || penetration <= distance) continue;
                 any = true;
                 distance = penetration;
-                // The normal points from the first shape towards the second: A separates against it.
+                // The solver's normal points from the first shape into the second: A leaves against it.
                 direction = -normal.ToV();
             }
         }
@@ -359,12 +359,10 @@ internal sealed partial class PhysicsWorld
     private static void PoseFor(Collider c, Vector3 position, Quaternion rotation, out JQuaternion ori, out JVector pos)
     {
         var body = c.Body!;
-        var objRot = c.Transform.Rotation;
-        var objPos = c.Transform.Position;
-        var turn = rotation * Quaternion.Inverse(objRot);
-        var bodyRot = Quaternion.Normalize(turn * body.Rotation);
-        var bodyPos = position + Vector3.Transform(body.WorldCenterOfMass - objPos, turn);
-        ori = bodyRot.ToJ();
-        pos = bodyPos.ToJ();
+        var p = c.Placement;
+        var bodyObjectRot = Quaternion.Normalize(rotation * Quaternion.Inverse(p.Rotation));
+        var bodyObjectPos = position - Vector3.Transform(p.Position, bodyObjectRot);
+        ori = bodyObjectRot.ToJ();
+        pos = (bodyObjectPos + Vector3.Transform(body.CenterOfMass, bodyObjectRot)).ToJ();
     }
 }

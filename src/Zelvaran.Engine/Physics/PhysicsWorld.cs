@@ -156,13 +156,13 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         var body = rb.Body;
         if (body == null) return;
+        RemoveDrivesOf(rb);
         rb.Body = null;
         var moved = body.Colliders.ToArray();
         body.Colliders.Clear();
         body.Destroy();
         _bodies.Remove(body);
         _rigidbodies.Remove(rb);
-        RemoveDrivesOf(rb);
         foreach (var c in moved)
         {
             c.Body = null;
@@ -270,6 +270,26 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Makes the solver's record of a touching pair before its first contact is added, with the
+    /// friction and bounce of the two colliders' materials, so even the first contact of the pair uses them.</summary>
+    public void PrepareContact(RigidBodyShape shapeA, Collider a, RigidBodyShape shapeB, Collider b)
+    {
+        if (shapeA.RigidBody == null || shapeB.RigidBody == null) return;
+        bool aFirst = shapeA.ShapeId < shapeB.ShapeId;
+        ulong id0 = aFirst ? shapeA.ShapeId : shapeB.ShapeId;
+        ulong id1 = aFirst ? shapeB.ShapeId : shapeA.ShapeId;
+        if (J.GetArbiter(id0, id1, out _)) return;
+        var body0 = aFirst ? shapeA.RigidBody : shapeB.RigidBody;
+        var body1 = aFirst ? shapeB.RigidBody : shapeA.RigidBody;
+        J.GetOrCreateArbiter(id0, id1, body0, body1, out var arbiter);
+        ref var cd = ref arbiter.Handle.Data;
+        var ma = a.Material;
+        var mb = b.Material;
+        cd.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        cd.Restitution = Math.Clamp(
+            PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine), 0f, 1f);
+    }
+
     // ---- joints ----------------------------------------------------------------------------------------
 
     public void AddDrive(IJointDrive d)
@@ -375,8 +395,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
             if (rb.Drag > 0f) v *= MathF.Max(0f, 1f - rb.Drag * dt);
             if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
-            if (v != v0) j.Velocity = v.ToJ();
-            if (w != w0) j.AngularVelocity = w.ToJ();
+            // Writing a velocity keeps a body awake: leave resting bodies alone so they can sleep.
+            if (Vector3.DistanceSquared(v, v0) > 1e-12f) j.Velocity = v.ToJ();
+            if (Vector3.DistanceSquared(w, w0) > 1e-12f) j.AngularVelocity = w.ToJ();
         }
     }
 
