@@ -1,0 +1,302 @@
+using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Net.TestPeer;
+
+namespace Zelvaran.Net.Tests;
+
+/// <summary>A host in this process and clients in separate processes, over real UDP on the loopback address.</summary>
+public class RemoteClientTests : NetTest
+{
+    private ushort _port;
+
+    private ushort Host()
+    {
+        Udp.TimeoutSeconds = 2f;
+        _port = StartHost();
+        Assert.True(Manager.Scenes.LoadGlobalScene(TestWorld.World));
+        Frames(2);
+        return _port;
+    }
+
+    private PeerProcess Join(float timeout = 3f)
+    {
+        var peer = PeerProcess.Start(timeout);
+        Assert.True(StepUntil(() => peer.Has("ready")), peer.Transcript);
+        peer.Send("connect 127.0.0.1 " + _port);
+        return peer;
+    }
+
+    private void Until(PeerProcess peer, string line) =>
+        Assert.True(StepUntil(() => peer.Has(line)), "missing «" + line + "»:\n" + peer.Transcript);
+
+    private NetworkConnection Remote(int clientId)
+    {
+        Assert.True(StepUntil(() => Manager.Server.Clients.ContainsKey(clientId)));
+        return Manager.Server.Clients[clientId];
+    }
+
+    [Fact]
+    public void A_late_joiner_authenticates_loads_the_global_scene_and_receives_the_current_state()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        probe.Number.Value = 7;
+        probe.Label.Value = "старт";
+        probe.Items.Add(1);
+        probe.Items.Add(2);
+        probe.Items.RemoveAt(0);
+        probe.Items.Add(3);
+        var presence = new List<ClientPresenceChangeArgs>();
+        Manager.Scenes.ClientPresenceChanged += presence.Add;
+        Frames(2);
+
+        using var peer = Join();
+
+        Until(peer, "auth 1");
+        Until(peer, "scene-loaded NetTestWorld Single");
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=7 label=старт items=2,3 owner-self=False");
+        var conn = Remote(1);
+        Assert.False(conn.IsLocalClient);
+        Assert.StartsWith("127.0.0.1:", conn.Address);
+        Assert.True(StepUntil(() => presence.Any(p => p.Connection == conn && p.Added && p.Scene.Name == TestWorld.World)));
+
+        // Changes of one frame arrive together and in registration order, as the client (not as server).
+        probe.Number.Value = 8;
+        probe.Items.Add(4);
+        Until(peer, "list WorldProbe Add 2 4 False count=3");
+        var lines = peer.Starting("var WorldProbe 7 8").Concat(peer.Starting("list WorldProbe Add 2 4")).ToArray();
+        Assert.Equal(new[] { "var WorldProbe 7 8 False", "list WorldProbe Add 2 4 False count=3" }, lines);
+        Assert.Contains("var WorldProbe 7 8 True", EventsStarting("var "));
+        Assert.Contains("var WorldProbe 7 8 False", EventsStarting("var ")); // the host's own client
+    }
+
+    [Fact]
+    public void Server_observers_and_targeted_calls_arrive_on_both_channels()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        using var peer = Join();
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+        var conn = Remote(1);
+
+        peer.Send("ask WorldProbe 5");
+        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 5 from=1")));
+        Until(peer, "var WorldProbe 0 5 False");
+        peer.Send("ask-unreliable WorldProbe 6");
+        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 6 from=1")));
+
+        probe.Shout.Send("надёжно");
+        probe.Shout.Send("быстро", Channel.Unreliable);
+        probe.Whisper.Send(conn, "лично");
+        Until(peer, "shout WorldProbe надёжно");
+        Until(peer, "shout WorldProbe быстро");
+        Until(peer, "whisper WorldProbe лично");
+        Assert.True(HasEvent("shout WorldProbe надёжно")); // the host's own client observes too
+        Assert.False(HasEvent("whisper WorldProbe лично"));
+    }
+
+    [Fact]
+    public void Owner_only_calls_from_a_non_owner_are_dropped_until_ownership_moves()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        using var peer = Join();
+        Until(peer, "auth 1");
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+        var conn = Remote(1);
+
+        peer.Send("ownerask WorldProbe 40"); // the client itself refuses to send it
+        peer.Send("ownerask-force WorldProbe 41"); // a tampered client sends it anyway
+        Assert.True(StepUntil(() => Warnings.Any(w => w.Contains("только для владельца"))));
+        Assert.False(HasEventStarting("ownerask"));
+        Assert.Equal(0, probe.Number.Value);
+        Assert.True(peer.HasStarting("log Warning [Net] Probe.Probe#1: объект принадлежит не этому клиенту"));
+
+        probe.NetworkObject!.GiveOwnership(conn);
+        Until(peer, "owner-client WorldProbe -1 1 self=True");
+        Assert.Same(probe.NetworkObject, conn.FirstObject);
+        peer.Send("ownerask WorldProbe 42");
+        Assert.True(StepUntil(() => HasEvent("ownerask WorldProbe 42 from=1")));
+
+        probe.NetworkObject.RemoveOwnership();
+        Until(peer, "owner-client WorldProbe 1 -1 self=False");
+    }
+
+    [Fact]
+    public void A_connection_scene_is_seen_by_its_connection_and_not_by_another()
+    {
+        Host();
+        using var a = Join();
+        using var b = Join();
+        Until(a, "auth 1");
+        Until(b, "auth 2");
+        var connA = Remote(1);
+        Until(a, "scene-loaded NetTestWorld Single");
+        Until(b, "scene-loaded NetTestWorld Single");
+        var presence = new List<ClientPresenceChangeArgs>();
+        Manager.Scenes.ClientPresenceChanged += presence.Add;
+
+        Assert.True(Manager.Scenes.LoadConnectionScene(new[] { connA }, TestWorld.Room));
+        Until(a, "scene-loaded NetTestRoom Additive");
+        Assert.True(StepUntil(() => a.HasStarting("start-client RoomProbe")), a.Transcript);
+        Assert.True(StepUntil(() => presence.Any(p => p.Connection == connA && p.Added && p.Scene.Name == TestWorld.Room)));
+        Assert.True(connA.HasScene(TestWorld.Room));
+        var room = TestWorld.Find("RoomProbe")!;
+        room.Number.Value = 3;
+        Until(a, "var RoomProbe 0 3 False");
+
+        Assert.True(Manager.Scenes.UnloadConnectionScene(new[] { connA }, TestWorld.Room));
+        Until(a, "scene-unloaded NetTestRoom");
+        Frames(5);
+        Assert.NotNull(SceneManager.GetSceneByName(TestWorld.Room)); // the server keeps its copy
+        Assert.False(connA.HasScene(TestWorld.Room));
+        Assert.Contains(presence, p => p.Connection == connA && !p.Added);
+        Assert.False(b.HasStarting("scene-loaded NetTestRoom"));
+        Assert.False(b.HasStarting("start-client RoomProbe"));
+        Assert.False(b.HasStarting("var RoomProbe"));
+    }
+
+    [Fact]
+    public void A_server_stop_reaches_the_client_at_once()
+    {
+        Host();
+        // The client's own time-out is far longer than the wait, so only the disconnect message can explain it.
+        using var peer = Join(timeout: 60f);
+        Until(peer, "auth 1");
+        Manager.Server.StopConnection();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!peer.Has("state Stopped") && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(peer.Has("state Stopped"), peer.Transcript);
+    }
+
+    [Fact]
+    public void A_killed_client_is_seen_by_the_server_after_the_time_out()
+    {
+        Host();
+        var stopped = new List<int>();
+        Manager.Server.RemoteConnectionStateChanged += (c, s) =>
+        {
+            if (s == RemoteConnectionState.Stopped) stopped.Add(c.ClientId);
+        };
+        using var peer = Join();
+        Until(peer, "auth 1");
+        Remote(1);
+        peer.Kill();
+        Assert.True(StepUntil(() => stopped.Contains(1), 15));
+        Assert.False(Manager.Server.Clients.ContainsKey(1));
+    }
+
+    [Fact]
+    public void A_connect_to_a_silent_port_fails_after_the_time_out()
+    {
+        _port = NextPort();
+        using var peer = PeerProcess.Start(timeoutSeconds: 1f);
+        Assert.True(StepUntil(() => peer.Has("ready")));
+        peer.Send("connect 127.0.0.1 " + _port);
+        Until(peer, "state Stopped");
+        Assert.True(peer.Has("state Starting"));
+        Assert.False(peer.HasStarting("auth"));
+    }
+
+    [Fact]
+    public void Two_mebibytes_of_reliable_calls_arrive_whole_in_both_directions()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        using var peer = Join();
+        Until(peer, "auth 1");
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+        var conn = Remote(1);
+
+        // Film-sized chunks from the server.
+        var chunks = Enumerable.Range(0, 32).Select(i => TestData.Chunk(i, 64 * 1024)).ToArray();
+        for (int i = 0; i < chunks.Length; i++) probe.Chunk.Send(conn, i, chunks[i]);
+        Until(peer, $"chunk WorldProbe 31 total={32 * 64 * 1024} sum={TestData.Checksum(chunks)}");
+
+        // A burst of smaller blocks from the client.
+        var burst = Enumerable.Range(0, 128).Select(i => TestData.Chunk(i, 16 * 1024)).ToArray();
+        peer.Send("send-chunks WorldProbe 128 16384");
+        Assert.True(StepUntil(() => HasEvent($"chunk WorldProbe 127 total={128 * 16 * 1024} sum={TestData.Checksum(burst)}"), 20));
+    }
+
+    [Fact]
+    public void An_unreliable_call_larger_than_a_packet_is_refused_with_an_error()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        using var peer = Join();
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+
+        probe.Shout.Send(new string('ы', 3000), Channel.Unreliable);
+        probe.Shout.Send("после", Channel.Unreliable);
+
+        Assert.Contains(Warnings, w => w.StartsWith("Error: [Net] Ненадёжное сообщение"));
+        Until(peer, "shout WorldProbe после");
+    }
+
+    [Fact]
+    public void A_stopped_client_keeps_its_scene_and_gets_its_objects_back_when_it_reconnects()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        using var peer = Join();
+        Until(peer, "auth 1");
+        var conn = Remote(1);
+        var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, new Vector3(2, 0, 2), Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World)));
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+
+        peer.Send("stop");
+        Until(peer, "state Stopped");
+        Until(peer, "stop-client WorldProbe");
+        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(1)));
+        Assert.False(EngineObject.IsAlive(avatar)); // the leaving client's objects go with it
+        peer.Send("probe WorldProbe");
+        Until(peer, "probe WorldProbe number=0 items= init=False owner=-1");
+
+        probe.Number.Value = 9;
+        peer.Send("connect 127.0.0.1 " + _port);
+        Until(peer, "auth 2");
+        Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=9 label= items= owner-self=False");
+        Assert.Equal(1, peer.Count("scene-loaded NetTestWorld Single"));
+        Assert.False(peer.HasStarting("scene-unloaded NetTestWorld"));
+    }
+
+    [Fact]
+    public void The_network_transform_carries_the_owners_pose_through_the_server_hook()
+    {
+        Host();
+        using var peer = Join();
+        Until(peer, "auth 1");
+        var conn = Remote(1);
+        var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
+        var nt = avatar.GetComponent<NetworkTransform>()!;
+        var records = new List<(uint PrevTick, uint Tick)>();
+        nt.DataReceived += (in TransformRecord previous, ref TransformRecord next) =>
+        {
+            records.Add((previous.Tick, next.Tick));
+            // The server refuses heights above 1 m.
+            if (next.Position.Y > 1f) next.Position = new Vector3(next.Position.X, 1f, next.Position.Z);
+        };
+        Assert.True(Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World)));
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+
+        peer.Send("pose Avatar 3 5 -2");
+        Assert.True(StepUntil(() => Vector3.Distance(avatar.Transform.Position, new Vector3(3, 1, -2)) < 0.01f),
+            avatar.Transform.Position.ToString());
+        Assert.Equal(0u, records[0].PrevTick);
+        Assert.True(records[0].Tick > 0);
+        Assert.All(records.Skip(1), r => Assert.True(r.Tick >= r.PrevTick));
+
+        // Without an owner the server moves it and the client follows.
+        avatar.RemoveOwnership();
+        Until(peer, "owner-client Avatar 1 -1 self=False");
+        avatar.Transform.Position = new Vector3(-4, 0, 6);
+        Assert.True(StepUntil(() =>
+        {
+            peer.Send("where Avatar");
+            Thread.Sleep(5);
+            return peer.Has("where Avatar -4.00 0.00 6.00");
+        }), peer.Transcript);
+    }
+}
