@@ -137,4 +137,45 @@ public class AudioLoopbackTests : EngineTest
         source.Stop();
         Assert.Equal(0.0, Level(AudioTestKit.Listen(_module)), 4);
     }
+
+    [Theory]
+    [InlineData(44100, 1f, 1000.0)]
+    [InlineData(22050, 1f, 1000.0)]
+    [InlineData(22050, 2f, 2000.0)]
+    [InlineData(44100, 0.5f, 500.0)]
+    public void ClipsSoundAtTheirPitchWhateverTheirRate(int rate, float pitch, double heard)
+    {
+        var go = new GameObject("Tone");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = AudioTestKit.SineClip(1000f, rate);
+        source.Loop = true;
+        source.Pitch = pitch;
+        source.Play();
+        EngineLoop.Step(0.02f);
+        var buffer = new float[8192 * 2];
+        _module.Render(buffer, 2048);
+        _module.Render(buffer, 8192);
+        // Within one bin of the measurement (44100 / 8192 Hz).
+        Assert.InRange(AudioTestKit.DominantFrequency(buffer, 8192, 44100), heard - 5.4, heard + 5.4);
+    }
+
+    [Fact]
+    public void OneShotsOverlapOnOneSource()
+    {
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        var clip = AudioTestKit.SineClip(seconds: 2f, amplitude: 0.2f);
+        source.PlayOneShot(clip);
+        EngineLoop.Step(0.02f);
+        var buffer = new float[4096 * 2];
+        _module.Render(buffer, 4096);
+        double one = Level(AudioTestKit.Rms(buffer, 4096));
+        // Started between two renders, the second one is not in phase with the first; it adds power.
+        source.PlayOneShot(clip, 0.5f);
+        source.Volume = 0.5f;
+        EngineLoop.Step(0.02f);
+        _module.Render(buffer, 4096);
+        double both = Level(AudioTestKit.Rms(buffer, 4096));
+        Assert.True(one > 0.05);
+        Assert.InRange(both / one, 0.5 * 1.0, 0.5 * 1.5);
+    }
 }

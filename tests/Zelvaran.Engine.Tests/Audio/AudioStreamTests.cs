@@ -68,12 +68,17 @@ public class AudioStreamTests : EngineTest
         Speaker(clip, loop: true);
         var buffer = new float[44100 * 2];
         _module.Render(buffer, 44100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int callsBefore = tone.Calls;
-        // Three seconds of a one-second looping stream: the reader goes on being asked.
-        for (int i = 0; i < 3; i++) _module.Render(buffer, 44100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Each round is a second of a one-second looping stream, so the reader goes on being asked. A feed that
+        // allocates does so in every round; the runtime's own one-off work (tiering up hot code) in at most one.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _module.Render(buffer, 44100);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
         Assert.True(tone.Calls - callsBefore >= 3 * 22050 / StreamFeed.BlockSamples);
         Assert.InRange(AudioTestKit.Rms(buffer, 44100).Right + AudioTestKit.Rms(buffer, 44100).Left, 0.3, 0.8);
     }
@@ -82,11 +87,20 @@ public class AudioStreamTests : EngineTest
     public void ThrowingReaderLeavesTheStreamSilentAndIsReportedOnce()
     {
         int errors = 0;
-        Log.MessageReceived += (_, _, kind) => { if (kind == LogKind.Error) errors++; };
-        var clip = AudioClip.Create("Broken", 22050, 22050, stream: true, reader: _ => throw new InvalidOperationException("x"));
-        Speaker(clip, loop: true);
-        Assert.Equal(0.0, Level(AudioTestKit.Listen(_module, 22050)), 4);
-        Assert.Equal(1, errors);
+        Action<string, string, LogKind> count = (_, _, kind) => { if (kind == LogKind.Error) errors++; };
+        Log.MessageReceived += count;
+        try
+        {
+            var clip = AudioClip.Create("Broken", 22050, 22050, stream: true,
+                reader: _ => throw new InvalidOperationException("x"));
+            Speaker(clip, loop: true);
+            Assert.Equal(0.0, Level(AudioTestKit.Listen(_module, 22050)), 4);
+            Assert.Equal(1, errors);
+        }
+        finally
+        {
+            Log.MessageReceived -= count;
+        }
     }
 
     private string SilentThenTone(string name)
@@ -119,6 +133,7 @@ public class AudioStreamTests : EngineTest
 
     [Theory]
     [InlineData(false, false)]
+    [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
     public void StreamedFileEndsAtItsEndUnlessItLoops(bool stream, bool loop)

@@ -38,4 +38,18 @@ internal static class AudioTestKit
         module.Render(buffer, frames);
         return Rms(buffer, frames);
     }
+
+    /// <summary>The strongest frequency in the first <paramref name="frames"/> (a power of two) of both channels.</summary>
+    public static double DominantFrequency(float[] stereo, int frames, int rate)
+    {
+        var mono = new double[frames];
+        for (int i = 0; i < frames; i++) mono[i] = stereo[2 * i] + stereo[2 * i + 1];
+        var window = new FftSharp.Windows.Hanning().Create(frames);
+        for (int i = 0; i < frames; i++) mono[i] *= window[i];
+        var spectrum = FftSharp.FFT.Forward(mono);
+        int best = 1;
+        for (int k = 1; k < frames / 2; k++)
+            if (spectrum[k].Magnitude > spectrum[best].Magnitude) best = k;
+        return best * (double)rate / frames;
+    }
 }
