@@ -69,6 +69,9 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _skySunSize = Sky("uSunSize");
     }
 
+    /// <summary>How many pool lights a draw takes at most (the quality preset's).</summary>
+    public int MaxLights { get; set; } = Light.MaxPoolLights;
+
     /// <summary>True when the GPU compiled the shader.</summary>
     public bool IsReady => _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
 
@@ -176,7 +179,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         foreach (var l in Light.LiveLights)
             if (l.Type != LightType.Directional && l.IsActiveAndEnabled && l.Intensity > 0f && l.Range > 0f) _pool.Add(l);
         _pool.Sort((a, b) => Reach(a, camPos).CompareTo(Reach(b, camPos)));
-        int n = Math.Min(_pool.Count, Light.MaxPoolLights);
+        int n = Math.Min(_pool.Count, Math.Clamp(MaxLights, 0, Light.MaxPoolLights));
         for (int i = 0; i < n; i++)
         {
             var l = _pool[i];

@@ -5,7 +5,7 @@ namespace Zelvaran.Engine.Rendering;
 /// <summary>The windowed backend: a Raylib window in which, each frame, cameras with render textures
 /// draw first, then the screen cameras in depth order, then the overlay and the immediate-mode GUI.
 /// One window per process: a second one cannot open while the first is up.</summary>
-public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice
+public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDisplayDevice
 {
     private static RaylibBackend? _open;
 
@@ -28,12 +28,12 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice
         if (!_isOpen) throw new InvalidOperationException("Не удалось открыть окно.");
         _open = this;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        int monitor = RL.Raylib.GetCurrentMonitor();
-        int rate = RL.Raylib.GetMonitorRefreshRate(monitor);
-        RL.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         _renderer = new ForwardRenderer(_gpu);
         if (!_renderer.IsReady) Log.Error("[Render] Шейдер не собрался; объекты рисуются без освещения.");
         RenderDevice.Current = this;
+        Display.Device = this;
+        ApplyFrameTiming(Display.VSyncCount, Display.TargetFrameRate);
+        _renderer.MaxLights = Display.Quality.MaxLights;
     }
 
     public bool IsHeadless => false;
@@ -157,11 +157,56 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice
         return tex;
     }
 
+    public Resolution MonitorResolution
+    {
+        get
+        {
+            if (!_isOpen) return new Resolution(1920, 1080, 60);
+            int m = RL.Raylib.GetCurrentMonitor();
+            int w = RL.Raylib.GetMonitorWidth(m), h = RL.Raylib.GetMonitorHeight(m);
+            return w > 0 && h > 0 ? new Resolution(w, h, RL.Raylib.GetMonitorRefreshRate(m)) : new Resolution(ScreenWidth, ScreenHeight, 60);
+        }
+    }
+
+    public void SetWindow(int width, int height, FullScreenMode mode)
+    {
+        if (!_isOpen) return;
+        bool borderless = RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
+        if (mode == FullScreenMode.FullScreenWindow)
+        {
+            if (!borderless) RL.Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        if (borderless) RL.Raylib.ToggleBorderlessWindowed();
+        if (RL.Raylib.GetScreenWidth() != width || RL.Raylib.GetScreenHeight() != height) RL.Raylib.SetWindowSize(width, height);
+    }
+
+    public void ApplyFrameTiming(int vSyncCount, int targetFrameRate)
+    {
+        if (!_isOpen) return;
+        if (vSyncCount > 0) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        int rate = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        // No cap asked: hold the display's rate (0 would let the loop spin as fast as it can).
+        RL.Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : rate > 0 ? rate : 60);
+    }
+
+    public void ApplyQuality(QualityPreset preset, bool expensive) => _renderer.MaxLights = preset.MaxLights;
+
+    /// <summary>Lets the loop run as fast as it can (benchmarks); the frame-rate cap applies again when set.</summary>
+    public void Uncap()
+    {
+        if (!_isOpen) return;
+        RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        RL.Raylib.SetTargetFPS(0);
+    }
+
     public void Shutdown()
     {
         if (!_isOpen) return;
         _isOpen = false;
         if (RenderDevice.Current == this) RenderDevice.Current = null;
+        if (Display.Device == this) Display.Device = null;
         _gpu.UnloadAll();
         _renderer.Dispose();
         RL.Raylib.CloseWindow();

@@ -1,0 +1,60 @@
+using Zelvaran.Engine.Rendering;
+
+namespace Zelvaran.Engine.Tests.Rendering;
+
+public class DisplayTests : EngineTest
+{
+    public override void Dispose()
+    {
+        Display.Reset();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void ResolutionsFitTheDisplayAndEndWithItsOwn()
+    {
+        var list = Display.Resolutions;
+        var native = Display.CurrentResolution;
+        Assert.Equal(native, list[^1]);
+        Assert.All(list, r => Assert.True(r.Width <= native.Width && r.Height <= native.Height));
+        Assert.Equal(list.Count, list.Select(r => (r.Width, r.Height)).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(639, 720, false)]
+    [InlineData(1280, 300, false)]
+    [InlineData(100000, 720, false)]
+    public void SetResolutionRefusesSizesOutOfReach(int w, int h, bool ok)
+    {
+        Assert.Equal(ok, Display.SetResolution(w, h, FullScreenMode.FullScreenWindow));
+        if (ok)
+        {
+            Assert.Equal(new Resolution(w, h), Display.WindowSize);
+            Assert.Equal(FullScreenMode.FullScreenWindow, Display.FullScreenMode);
+        }
+        else Assert.Equal(FullScreenMode.Windowed, Display.FullScreenMode);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(1, 1)]
+    [InlineData(9, 3)]
+    public void QualityLevelsAreClampedToThePresets(int asked, int got)
+    {
+        Display.SetQualityLevel(asked);
+        Assert.Equal(got, Display.QualityLevel);
+        Assert.Equal(Display.QualityNames[got], Display.Quality.Name);
+    }
+
+    [Fact]
+    public void FrameRateCapAndVSyncKeepSaneValues()
+    {
+        Display.TargetFrameRate = 0;
+        Assert.Equal(-1, Display.TargetFrameRate);
+        Display.TargetFrameRate = 144;
+        Assert.Equal(144, Display.TargetFrameRate);
+        Display.VSyncCount = 4;
+        Assert.Equal(1, Display.VSyncCount);
+    }
+}
