@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Zelvaran.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Zelvaran.Bench.FrameLoopBench).Assembly).Run(args);
+// "demo-screenshot <file.png>" and "demo-fps [frames]" run the rendering demo directly (under Xvfb);
+// anything else goes to the benchmark switcher.
+if (args.Length >= 2 && args[0] == "demo-screenshot") return RenderDemoScene.Screenshot(args[1]);
+if (args.Length >= 1 && args[0] == "demo-fps")
+    return RenderDemoScene.MeasureFps(args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 600);
+
+BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args);
+return 0;
