@@ -12,6 +12,7 @@ internal static unsafe class AudioNative
     private static readonly object Gate = new();
     private static bool _loadFailed;
     private static bool _driverChosen;
+    private static int _openDevices;
 
     public static ALContext? Alc { get; private set; }
     public static AL? Al { get; private set; }
@@ -27,6 +28,12 @@ internal static unsafe class AudioNative
             if (!EnsureLoaded()) return null;
             var device = Alc!.OpenDevice(string.Empty);
             if (device != null || _driverChosen) return device;
+            if (_openDevices > 0)
+            {
+                // Reloading the library would pull it from under the devices that are open.
+                Log.Warning("Звуковое устройство не открылось, а сменить драйвер OpenAL нельзя: открыты другие устройства.");
+                return null;
+            }
             Log.Warning("Звуковое устройство не открылось: звук идёт в пустой драйвер OpenAL.");
             if (!SwitchToNullDriver()) return null;
             return Alc!.OpenDevice(string.Empty);
@@ -42,6 +49,17 @@ internal static unsafe class AudioNative
             var open = (delegate* unmanaged[Cdecl]<byte*, Device*>)Alc!.GetProcAddress(null, "alcLoopbackOpenDeviceSOFT");
             return open == null ? null : open(null);
         }
+    }
+
+    /// <summary>Counts the outputs alive on the loaded library.</summary>
+    public static void DeviceOpened()
+    {
+        lock (Gate) _openDevices++;
+    }
+
+    public static void DeviceClosed()
+    {
+        lock (Gate) _openDevices--;
     }
 
     /// <summary>Looked up once: the lookup marshals its name, and rendering must not allocate.</summary>

@@ -90,6 +90,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         al.DistanceModel(DistanceModel.LinearDistanceClamped);
         al.DopplerFactor(0f);
         al.GetError();
+        AudioNative.DeviceOpened();
         return new AudioOutput(device, context, loopback, rate);
     }
 
@@ -138,5 +139,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         alc.MakeContextCurrent(null);
         alc.DestroyContext(_context);
         alc.CloseDevice(_device);
+        AudioNative.DeviceClosed();
     }
 }
