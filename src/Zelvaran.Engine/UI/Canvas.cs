@@ -10,8 +10,21 @@ public sealed class Canvas : Component
     private static readonly List<Canvas> Active = new();
     private float _scaleFactor = 1f;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
-    public int SortingOrder { get; set; }
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+
+    public CanvasRenderMode RenderMode { get => _renderMode; set { _renderMode = value; RectTransform.GlobalVersion++; } }
+    private int _sortingOrder;
+
+    /// <summary>Canvases draw (and catch pointers) over those with a lower order.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            Sort();
+        }
+    }
 
     /// <summary>Canvas units to screen pixels: the scaler's when it has one, else the value set here.</summary>
     public float ScaleFactor
@@ -22,7 +35,11 @@ public sealed class Canvas : Component
             var scaler = GetComponent<CanvasScaler>();
             return scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(Screen.Width, Screen.Height) : _scaleFactor;
         }
-        set => _scaleFactor = float.IsFinite(value) && value > 0f ? value : 1f;
+        set
+        {
+            _scaleFactor = float.IsFinite(value) && value > 0f ? value : 1f;
+            RectTransform.GlobalVersion++;
+        }
     }
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);

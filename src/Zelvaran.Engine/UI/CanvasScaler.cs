@@ -10,14 +10,23 @@ public enum CanvasScaleMode
 /// <summary>Sets the canvas scale factor from the screen size.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
+    private CanvasScaleMode _mode = CanvasScaleMode.ScaleWithScreenSize;
+    private System.Numerics.Vector2 _reference = new(1920f, 1080f);
+    private float _match;
+    private float _scaleFactor = 1f;
+
+    // Every change moves every rect of the canvas, so the rects' cached mappings are dropped.
+    public CanvasScaleMode ScaleMode { get => _mode; set { _mode = value; RectTransform.GlobalVersion++; } }
+    public System.Numerics.Vector2 ReferenceResolution { get => _reference; set { _reference = value; RectTransform.GlobalVersion++; } }
 
     /// <summary>0 follows the width, 1 the height; in between blends them logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => _match; set { _match = value; RectTransform.GlobalVersion++; } }
 
     /// <summary>The factor in constant-pixel mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; RectTransform.GlobalVersion++; } }
+
+    protected override void OnEnable() => RectTransform.GlobalVersion++;
+    protected override void OnDisable() => RectTransform.GlobalVersion++;
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {

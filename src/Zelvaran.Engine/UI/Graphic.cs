@@ -124,8 +124,9 @@ public abstract class Graphic : Component
     /// <summary>Whether a pointer at this screen point hits the graphic (masks included).</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
-        if (ClipRect is { } clip && !clip.Contains(screenPoint)) return false;
-        return RectTransform.ContainsScreenPoint(screenPoint);
+        // Most graphics miss the point; the masks above are only looked up for those that hit.
+        if (!RectTransform.ContainsScreenPoint(screenPoint)) return false;
+        return ClipRect is not { } clip || clip.Contains(screenPoint);
     }
 
     // Layout inputs that pictures and texts share; see ILayoutElement on the subclasses.

@@ -78,9 +78,36 @@ public sealed class RectTransform : Component
         }
     }
 
+    // Sizes and screen mappings are asked for many times per frame (layout, drawing, hit tests) and change
+    // rarely; they are kept until any rect, this transform (or a parent's) or the screen changes.
+    private (int Rects, int Transform, int Width, int Height) _stamp = (-1, -1, -1, -1);
+    private Vector2 _cachedSize;
+    private Matrix3x2 _cachedToScreen;
+    private bool _sizeCached;
+    private bool _toScreenCached;
+
+    private void Validate()
+    {
+        var now = (GlobalVersion, Transform.Version, Screen.Width, Screen.Height);
+        if (now == _stamp) return;
+        _stamp = now;
+        _sizeCached = _toScreenCached = false;
+    }
+
     public Vector2 Size
     {
         get
+        {
+            Validate();
+            if (_sizeCached) return _cachedSize;
+            _cachedSize = ComputeSize();
+            _sizeCached = true;
+            return _cachedSize;
+        }
+    }
+
+    private Vector2 ComputeSize()
+    {
         {
             if (OwnCanvas is { } c) return c.RootSize;
             var parent = ParentRect;
@@ -124,6 +151,17 @@ public sealed class RectTransform : Component
     public Matrix3x2 LocalToScreen
     {
         get
+        {
+            Validate();
+            if (_toScreenCached) return _cachedToScreen;
+            _cachedToScreen = ComputeToScreen();
+            _toScreenCached = true;
+            return _cachedToScreen;
+        }
+    }
+
+    private Matrix3x2 ComputeToScreen()
+    {
         {
             if (OwnCanvas is { } c) return c.RootToScreen;
             var parent = ParentRect;
