@@ -11,10 +11,52 @@ public static class TownBuild
     {
         var b = new TownSceneBuilder();
         foreach (var part in TownGround.Build(TownGround.Plan(TownLayout.Surfaces))) b.AddPart(part);
-        foreach (var plot in HousePlanner.Plots) b.AddStructure(WoodenHouse.Build(plot));
+        foreach (var part in StreetFurniture.Markings()) b.AddPart(part);
+        foreach (var part in ParkBuilder.Paths()) b.AddPart(part);
+        b.AddPart(FestivalBuilder.Paths());
+        foreach (var s in Structures()) b.AddStructure(s);
         AddMarkers(b);
         AddDaylight(b);
         return b;
+    }
+
+    /// <summary>Everything built of the town but the ground: buildings, venues, furniture, water, trees.</summary>
+    public static IEnumerable<TownStructure> Structures()
+    {
+        foreach (var plot in HousePlanner.Plots) yield return WoodenHouse.Build(plot);
+        yield return CivicBuildings.ActivityHouse();
+        yield return CivicBuildings.TvCentre();
+        yield return CivicBuildings.Bureau();
+        yield return CivicBuildings.Grocery();
+        yield return CivicBuildings.Kiosk();
+        yield return CivicBuildings.Cinema();
+        yield return StadiumBuilder.Build();
+        for (int i = 0; i < TownLayout.PanelBlocks.Count; i++)
+            yield return DistrictBuildings.PanelBlock(TownLayout.PanelBlocks[i], 500 + i);
+        yield return DistrictBuildings.Obelisk();
+        yield return DistrictBuildings.Pub();
+        yield return DistrictBuildings.Club();
+        yield return DistrictBuildings.SquatYardWall();
+        yield return DistrictBuildings.GarageRow();
+        yield return DistrictBuildings.Depot();
+        yield return SquareBuilder.Fountain();
+        yield return ParkBuilder.LogPool();
+        yield return ParkBuilder.LogPoolWater();
+        yield return RiverBuilder.Water();
+        foreach (var s in RiverBuilder.CentralBridge()) yield return s;
+        foreach (var s in RiverBuilder.Footbridge()) yield return s;
+        for (int i = 0; i < TownLayout.JettyX.Length; i++) yield return RiverBuilder.Jetty(i);
+        yield return RiverBuilder.PromenadeParapet();
+        yield return FestivalBuilder.Gate();
+        yield return FestivalBuilder.StandingsBoard();
+        yield return FestivalBuilder.SeasonStone();
+        yield return FestivalBuilder.WrestlingRing();
+        yield return FestivalBuilder.SingingStage();
+        for (int i = 0; i < TownLayout.Yurts.Count; i++) yield return FestivalBuilder.Yurt(i);
+        yield return FestivalBuilder.StringLightPoles();
+        for (int i = 0; i < TownLayout.Benches.Count; i++) yield return StreetFurniture.Bench(TownLayout.Benches[i], i);
+        foreach (var s in StreetFurniture.Lamps(TownLamps.All)) yield return s;
+        foreach (var s in TreePlanter.Build(TreePlanter.Spots)) yield return s;
     }
 
     private static void AddMarkers(TownSceneBuilder b)

@@ -67,7 +67,10 @@ public static class TownLayout
     /// <summary>The garage lot's point the crowd check sends everybody to; open ground 30 m around.</summary>
     public static readonly Vector3 GarageLotFreePoint = new(250f, 1f, 350f);
 
-    public static readonly IReadOnlyList<TownSurface> Surfaces = BuildSurfaces();
+    private static TownSurface[]? _surfaces;
+
+    /// <summary>Every flat surface; built on first use, as it reads places declared further down.</summary>
+    public static IReadOnlyList<TownSurface> Surfaces => _surfaces ??= BuildSurfaces();
 
     private static TownSurface[] BuildSurfaces()
     {
@@ -106,6 +109,16 @@ public static class TownLayout
         Add("ClubForecourt", TownGroups.Squares, Paving, ClubForecourt, SurfaceLayer.Square);
         Add("PubTerrace", TownGroups.Squares, WoodDeck, PubTerrace, SurfaceLayer.Square);
 
+        // Floors of the buildings people walk into, and the stadium's ground.
+        Add("ActivityHouseFloor", TownGroups.Buildings, WoodDeck, ActivityHouse.Footprint, SurfaceLayer.Square);
+        Add("TvCentreFloor", TownGroups.Buildings, StudioParquet, TvCentre.Footprint, SurfaceLayer.Square);
+        Add("CinemaFloor", TownGroups.Buildings, CinemaCarpet, Cinema.Footprint, SurfaceLayer.Square);
+        Add("GroceryFloor", TownGroups.Buildings, Paving, Grocery.Footprint, SurfaceLayer.Square);
+        Add("PubFloor", TownGroups.Buildings, WoodDeck, Pub.Footprint, SurfaceLayer.Square);
+        Add("DepotFloor", TownGroups.Buildings, Paving, DepotWarehouse.Footprint, SurfaceLayer.Square);
+        Add("StadiumPitch", TownGroups.Buildings, PitchGrass, StadiumPitch, SurfaceLayer.Roadway);
+        Add("StadiumGround", TownGroups.Buildings, Paving, Stadium.Footprint, SurfaceLayer.Square);
+
         Add("RiversidePark", TownGroups.Ground, LawnGrass, RiversidePark, SurfaceLayer.Field);
         Add("AvenueGreen", TownGroups.Ground, LawnGrass, AvenueGreen, SurfaceLayer.Field);
         Add("FestivalGrounds", TownGroups.Ground, SteppeGrass, FestivalGrounds, SurfaceLayer.Field);
@@ -122,6 +135,9 @@ public static class TownLayout
     public static readonly TownPlace Kiosk = new("Kiosk", new(40f, 0f, -38f), new(6f, 3f, 3f));
     public static readonly TownPlace Cinema = new("Cinema", new(-110f, 0f, 140f), new(32f, 11f, 40f));
     public static readonly TownPlace Stadium = new("Stadium", new(-260f, 0f, 40f), new(56f, 14f, 44f));
+
+    /// <summary>The pitch inside its boards (x ±13, z ±9 round the stadium's centre).</summary>
+    public static readonly TownRect StadiumPitch = TownRect.FromCenter(-260f, 40f, 26f, 18f);
 
     /// <summary>The depot's warehouse stands behind its yard, its loading dock facing the yard.</summary>
     public static readonly TownPlace DepotWarehouse = new("DepotWarehouse", new(230f, 0f, 135f), new(30f, 9f, 20f));

@@ -1,0 +1,8 @@
+namespace Zelvaran.World.Town;
+
+public enum TreeKind
+{
+    Birch,
+    Larch,
+    Bush,
+}
