@@ -55,17 +55,20 @@ public class WorldNewSceneTests : GameTest
         }
     }
 
-    [Theory]
-    [InlineData("SpawnPoint_0", 0f, 1f, -30f)]
-    [InlineData("SpawnPoint_1", 3f, 1f, -30f)]
-    [InlineData("SpawnPoint_2", -3f, 1f, -30f)]
-    [InlineData("SpawnPoint_7", 12f, 1f, -30f)]
-    [InlineData("WorldCamera", 0f, 40f, -120f)]
-    public void Named_objects_stand_where_the_code_expects_them(string name, float x, float y, float z)
+    [Fact]
+    public void Named_objects_stand_where_the_code_expects_them()
     {
-        var go = GameObject.Find(name);
-        Assert.NotNull(go);
-        Assert.True(Vector3.Distance(new Vector3(x, y, z), go!.Transform.Position) < 1e-3f, $"{name} at {go.Transform.Position}");
+        var expected = new (string Name, Vector3 Position)[]
+        {
+            ("SpawnPoint_0", new(0f, 1f, -30f)), ("SpawnPoint_1", new(3f, 1f, -30f)), ("SpawnPoint_2", new(-3f, 1f, -30f)),
+            ("SpawnPoint_7", new(12f, 1f, -30f)), ("WorldCamera", new(0f, 40f, -120f)),
+        };
+        foreach (var (name, position) in expected)
+        {
+            var go = GameObject.Find(name);
+            Assert.True(go != null, name + " is missing");
+            Assert.True(Vector3.Distance(position, go!.Transform.Position) < 1e-3f, $"{name} at {go.Transform.Position}");
+        }
     }
 
     [Fact]
@@ -99,7 +102,7 @@ public class WorldNewSceneTests : GameTest
     }
 
     [Fact]
-    public void Walkable_ground_renderers_use_the_surface_materials_of_their_group()
+    public void Walkable_colliders_of_the_ground_groups_carry_surface_materials()
     {
         var allowed = new Dictionary<string, string[]>
         {
@@ -110,9 +113,119 @@ public class WorldNewSceneTests : GameTest
         foreach (var (group, materials) in allowed)
         {
             var root = _scene.RootObjects.Single(r => r.Name == group);
-            var rs = root.GetComponentsInChildren<MeshRenderer>(true);
-            Assert.NotEmpty(rs);
-            foreach (var r in rs) Assert.Contains(r.SharedMaterial!.Name, materials);
+            var colliders = root.GetComponentsInChildren<Collider>(true);
+            Assert.NotEmpty(colliders);
+            foreach (var c in colliders)
+            {
+                // Anything solid a car may be set down on is a walkable surface with its footstep word.
+                var r = c.GetComponent<MeshRenderer>();
+                Assert.True(r != null, $"{c.GameObject.Name} under {group} collides without a surface");
+                Assert.Contains(r!.SharedMaterial!.Name, materials);
+            }
         }
+    }
+
+    /// <summary>The first of the four ground groups above a collider, as the car delivery finds it.</summary>
+    private static string? GroundGroupOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (TownGroups.Surfaces.Contains(t.GameObject.Name)) return t.GameObject.Name;
+        return null;
+    }
+
+    private static RaycastHit Down(float x, float z, float from = 30f)
+    {
+        Assert.True(Physics.Raycast(new Vector3(x, from, z), -Vector3.UnitY, out var hit, 100f), $"nothing below ({x}, {z})");
+        return hit;
+    }
+
+    [Fact]
+    public void Ground_lies_one_metre_under_every_spawn_marker_on_the_square()
+    {
+        foreach (var m in TownLayout.SpawnPoints)
+        {
+            var go = GameObject.Find(m.Name)!;
+            Assert.True(Physics.Raycast(go.Transform.Position, -Vector3.UnitY, out var hit, 5f), m.Name);
+            Assert.Equal(1.0f, hit.Distance, 3);
+            Assert.Equal(TownGroups.Squares, GroundGroupOf(hit.Collider));
+        }
+    }
+
+    // One scene build serves the whole table: building the town is the slow part.
+    private static readonly (float X, float Z, float Y, string Group, string What)[] KeyPoints =
+    {
+        (-35f, 187f, 0f, "Ground", "the vehicle check's side drop on the lawn"),
+        (250f, 350f, 0f, "Ground", "the crowd check's point in the garage lot"),
+        (-35f, 205f, 0f, "Roads", "the vehicle check's start on the avenue"),
+        (289f, 205f, 0f, "Roads", "the vehicle check's far end"),
+        (12f, -101f, 0f, "Roads", "the water rescue's fallback on the promenade"),
+        (0f, -140f, 0f, "Roads", "Central Bridge's deck over the water"),
+        (-100f, -140f, 0.3f, "Roads", "the footbridge's deck"),
+        (-60f, -151f, -2.2f, "Buildings", "a jetty's end"),
+        (30f, -151f, -2.2f, "Buildings", "a jetty's end"),
+        (-35f, -66f, -3f, "Buildings", "the log pit's floor under its centre"),
+        (0f, -240f, 0f, "Ground", "the festival field"),
+        (-40f, -245f, 0.03f, "Buildings", "the wrestling ring's sand"),
+        (40f, -250f, 0.6f, "Buildings", "the singing stage's top"),
+        (150f, 224f, 0f, "Roads", "the Priora bay"),
+        (-260f, 40f, 0f, "Buildings", "the pitch"),
+        (-40f, 70f, 0f, "Buildings", "the TV centre's studio floor"),
+        (-110f, 146f, 0f, "Buildings", "the cinema hall's floor"),
+    };
+
+    [Fact]
+    public void Key_points_stand_on_the_ground_they_need()
+    {
+        foreach (var (x, z, y, group, what) in KeyPoints)
+        {
+            var hit = Down(x, z, y + 2.5f); // from head height, under any roof
+            Assert.True(MathF.Abs(hit.Point.Y - y) < 0.01f, $"{what}: ground at {hit.Point.Y}, expected {y} ({hit.GameObject.Name})");
+            Assert.True(group == GroundGroupOf(hit.Collider), $"{what}: under {GroundGroupOf(hit.Collider)}, expected {group}");
+        }
+    }
+
+    [Fact]
+    public void The_car_call_strip_the_avenue_run_and_the_green_hold_no_collider_above_the_ground()
+    {
+        var boxes = new (Vector3 Centre, Vector3 Half, string What)[]
+        {
+            (new(15f, 1.6f, -2.5f), new(25f, 1.5f, 17.5f), "car-call strip"),
+            (new(110f, 2.1f, 205f), new(180f, 2f, 9f), "avenue clear band"),
+            // The green up to the avenue's south lamp line, which stands on its northern edge.
+            (new(-35f, 1.1f, 186f), new(8f, 1f, 7f), "avenue green"),
+            (new(250f, 3.1f, 350f), new(30f, 3f, 30f), "garage lot"),
+        };
+        foreach (var (c, h, what) in boxes)
+        {
+            var found = Physics.OverlapBox(c, h, Quaternion.Identity);
+            // The garage lot's point must be clear in a 30 m circle, not a square.
+            if (what == "garage lot") found = found.Where(f => DistanceXZ(f.WorldBox, c) < 30f).ToArray();
+            Assert.True(found.Length == 0, $"{what} holds {string.Join(", ", found.Select(f => f.GameObject.Name))}");
+        }
+        // Each car of the strip (ids 0..5) lands on square paving.
+        for (int k = 0; k <= 5; k++)
+            Assert.Equal(TownGroups.Squares, GroundGroupOf(Down(6f * k, 0f).Collider));
+    }
+
+    private static float DistanceXZ((Vector3 Min, Vector3 Max) box, Vector3 p)
+    {
+        float dx = MathF.Max(0f, MathF.Max(box.Min.X - p.X, p.X - box.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(box.Min.Z - p.Z, p.Z - box.Max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    [Fact]
+    public void The_river_has_no_walkable_floor_above_the_water_except_bridges_and_jetties()
+    {
+        foreach (float x in new[] { -300f, -150f, -45f, 15f, 45f, 200f, 350f })
+        {
+            var hit = Down(x, -140f);
+            Assert.True(hit.Point.Y < TownLayout.WaterSurfaceY, $"something solid at {hit.Point} over the water ({hit.GameObject.Name})");
+        }
+        // The winter sheet is built but off in summer.
+        var ice = _scene.RootObjects.Single(r => r.Name == TownGroups.Water).Transform.Find("FrozenIceSheet");
+        Assert.NotNull(ice);
+        Assert.False(ice!.GameObject.ActiveSelf);
+        for (int i = 0; i < 4; i++) Assert.NotNull(ice.Parent!.Find("IceHole_" + i));
     }
 }

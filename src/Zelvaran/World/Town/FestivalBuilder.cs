@@ -66,7 +66,8 @@ public static class FestivalBuilder
     {
         var c = TownLayout.WrestlingRing;
         var s = new TownStructure(TownGroups.Buildings, "WrestlingRing", c);
-        var sand = s.Mesh(TownMaterials.RingSand, "Sand", solid: true);
+        var sand = s.Mesh(TownMaterials.RingSand, "Sand");
+        s.Cylinders.Add((new Vector3(0, 0.015f, 0), TownLayout.RingSandRadius, 0.03f, "Sand"));
         sand.Disc(new Vector3(0, 0.03f, 0), TownLayout.RingSandRadius, 24, TownPalette.Sand);
         sand.Frustum(Vector3.Zero, TownLayout.RingSandRadius, TownLayout.RingSandRadius, 0.03f, 24, TownPalette.Dirt, capTop: false);
         var rope = s.Mesh(TownMaterials.Timber, "Rope");
@@ -86,8 +87,9 @@ public static class FestivalBuilder
     {
         var c = TownLayout.SingingStage;
         var s = new TownStructure(TownGroups.Buildings, "SingingStage", c);
-        var deck = s.Mesh(TownMaterials.StagePlank, "Deck", solid: true);
+        var deck = s.Mesh(TownMaterials.StagePlank, "Deck");
         float r = TownLayout.SingingStageRadius, top = TownLayout.SingingStageTop;
+        s.Cylinders.Add((new Vector3(0, top / 2f, 0), r, top, "Deck"));
         deck.Frustum(Vector3.Zero, r, r, top, 24, TownPalette.Timber, capTop: true);
         // Two steps on the audience's (south) side.
         for (int i = 0; i < 2; i++)
@@ -108,7 +110,7 @@ public static class FestivalBuilder
         for (int i = 0; i < 2; i++)
         {
             float h = top * (i + 1) / 3f;
-            s.Solid(new Vector3(0, h / 2f, -r - 0.35f - 0.35f * (1 - i)), new Vector3(3f, h, 0.7f));
+            s.Solid(new Vector3(0, h / 2f, -r - 0.35f - 0.35f * (1 - i)), new Vector3(3f, h, 0.7f), part: "Deck");
         }
         return s;
     }

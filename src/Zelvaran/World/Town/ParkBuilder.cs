@@ -21,8 +21,11 @@ public static class ParkBuilder
         rim.Annulus(new Vector3(0, 0.01f, 0), r, TownGround.PoolRimOuter, 40, TownPalette.Paving);
         // Mat-lined wall and floor.
         var mat = s.Mesh(TownMaterials.Masonry, "PitLining", solid: true);
+        // The floor collides as a box: the disc's triangles all meet at the centre, where rays straight down land.
+        var floorPart = s.Mesh(TownMaterials.Masonry, "PitFloor");
+        s.Solid(new Vector3(0, floor - 0.25f, 0), new Vector3(2f * r, 0.5f, 2f * r), part: "PitFloor");
         mat.Frustum(new Vector3(0, floor, 0), r, r, -floor + 0.01f, 40, TownPalette.Rgb(0.22f, 0.36f, 0.62f), capTop: false, inward: true);
-        mat.Disc(new Vector3(0, floor, 0), r, 40, TownPalette.Rgb(0.26f, 0.42f, 0.70f));
+        floorPart.Disc(new Vector3(0, floor, 0), r, 40, TownPalette.Rgb(0.26f, 0.42f, 0.70f));
         // The ramp out on the south side, from the floor up to the rim.
         const float rampW = 2.4f, rampStart = 3.5f;
         var rampColor = TownPalette.Rgb(0.30f, 0.44f, 0.68f);

@@ -59,11 +59,15 @@ public static class RiverBuilder
         var frame = new TownStructure(TownGroups.Buildings, "CentralBridgeFrame", Vector3.Zero);
         // The deck spans from where the north bank starts to fall to the south bank's top.
         float z0 = b.MinZ, z1 = -107f;
-        var asphalt = s.Mesh(TownMaterials.Asphalt, "Deck", solid: true);
+        var asphalt = s.Mesh(TownMaterials.Asphalt, "Deck");
+        s.Solid(new Vector3(0f, -0.3f, (z0 + z1) / 2f), new Vector3(8.002f, 0.6f, z1 - z0), part: "Deck");
         asphalt.AddQuad(new(-4f, 0, z0), new(-4f, 0, z1), new(4f, 0, z1), new(4f, 0, z0), TownPalette.Asphalt);
-        var walk = s.Mesh(TownMaterials.Paving, "Walkways", solid: true);
+        var walk = s.Mesh(TownMaterials.Paving, "Walkways");
         foreach (var (x0, x1) in new[] { (-6f, -4f), (4f, 6f) })
+        {
             walk.AddQuad(new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), TownPalette.Paving);
+            s.Solid(new Vector3((x0 + x1) / 2f, -0.3f, (z0 + z1) / 2f), new Vector3(2.002f, 0.6f, z1 - z0), part: "Walkways");
+        }
         var body = frame.Mesh(TownMaterials.Masonry, "Structure");
         body.Box(new Vector3(0, -0.45f, (z0 + z1) / 2f), new Vector3(12.6f, 0.9f, z1 - z0), TownPalette.ConcreteDark,
             Faces.NegY | Faces.PosX | Faces.NegX);
@@ -92,13 +96,15 @@ public static class RiverBuilder
         var b = TownLayout.Footbridge;
         var s = new TownStructure(TownGroups.Roads, "ParkFootbridge", Vector3.Zero);
         var rails = new TownStructure(TownGroups.Buildings, "ParkFootbridgeFrame", Vector3.Zero);
-        var deck = s.Mesh(TownMaterials.WoodDeck, "Deck", solid: true);
+        var deck = s.Mesh(TownMaterials.WoodDeck, "Deck");
+        var ramps = s.Mesh(TownMaterials.WoodDeck, "Ramps", solid: true);
         float y = TownLayout.FootbridgeDeckY, x0 = b.MinX, x1 = b.MaxX;
         float rampN = b.MaxZ - 2.5f, rampS = b.MinZ + 2.5f;
         var rng = new Random(100);
         // Ramps up from the promenade and the south bank, then planks across.
-        deck.AddQuad(new(x0, y, rampN), new(x0, 0.01f, b.MaxZ), new(x1, 0.01f, b.MaxZ), new(x1, y, rampN), TownPalette.Timber);
-        deck.AddQuad(new(x0, 0.01f, b.MinZ), new(x0, y, rampS), new(x1, y, rampS), new(x1, 0.01f, b.MinZ), TownPalette.Timber);
+        ramps.AddQuad(new(x0, y, rampN), new(x0, 0.01f, b.MaxZ), new(x1, 0.01f, b.MaxZ), new(x1, y, rampN), TownPalette.Timber);
+        ramps.AddQuad(new(x0, 0.01f, b.MinZ), new(x0, y, rampS), new(x1, y, rampS), new(x1, 0.01f, b.MinZ), TownPalette.Timber);
+        s.Solid(new Vector3(-100f, y - 0.2f, (rampS + rampN) / 2f), new Vector3(x1 - x0, 0.4f, rampN - rampS + 0.002f), part: "Deck");
         for (float z = rampS; z < rampN - 0.01f; z += 0.5f)
         {
             float za = MathF.Min(z + 0.5f, rampN);
@@ -130,7 +136,9 @@ public static class RiverBuilder
         var d = TownLayout.JettyDeck(jx);
         var s = new TownStructure(TownGroups.Buildings, "Jetty_" + index, Vector3.Zero);
         float y = TownLayout.JettyDeckY;
-        var deck = s.Mesh(TownMaterials.WoodDeck, "Deck", solid: true);
+        var deck = s.Mesh(TownMaterials.WoodDeck, "Deck");
+        var ramp = s.Mesh(TownMaterials.WoodDeck, "Ramp", solid: true);
+        s.Solid(new Vector3(jx, y - 0.15f, (d.MinZ + d.MaxZ) / 2f), new Vector3(d.SizeX, 0.3f, d.SizeZ), part: "Deck");
         var rng = new Random(index + 60);
         for (float z = d.MinZ; z < d.MaxZ - 0.01f; z += 0.4f)
         {
@@ -139,7 +147,7 @@ public static class RiverBuilder
         }
         // A plank ramp from the bank's top down to the deck.
         float rampTop = -171f;
-        deck.AddQuad(new(d.MinX, TerrainShape.Height(jx, rampTop) + 0.03f, rampTop), new(d.MinX, y, d.MinZ),
+        ramp.AddQuad(new(d.MinX, TerrainShape.Height(jx, rampTop) + 0.03f, rampTop), new(d.MinX, y, d.MinZ),
             new(d.MaxX, y, d.MinZ), new(d.MaxX, TerrainShape.Height(jx, rampTop) + 0.03f, rampTop), TownPalette.TimberDark);
         var frame = s.Mesh(TownMaterials.Timber, "Frame");
         frame.Box(new Vector3(jx, y - 0.15f, (d.MinZ + d.MaxZ) / 2f), new Vector3(d.SizeX, 0.3f, d.SizeZ), TownPalette.TimberDark, Faces.NegY | Faces.PosX | Faces.NegX | Faces.PosZ);

@@ -15,6 +15,9 @@ public static class TownBuild
         foreach (var part in ParkBuilder.Paths()) b.AddPart(part);
         b.AddPart(FestivalBuilder.Paths());
         foreach (var s in Structures()) b.AddStructure(s);
+        foreach (var s in RiverBuilder.WinterIce()) b.AddStructure(s).SetActive(false);
+        foreach (var (name, min, max) in TownLayout.BoundaryWalls) b.AddWall(TownGroups.Bounds, name, min, max);
+        foreach (var (name, min, max) in TownLayout.ShoreWalls) b.AddWall(TownGroups.Bounds, name, min, max);
         AddMarkers(b);
         AddDaylight(b);
         return b;

@@ -37,9 +37,20 @@ public static class TownGround
             TerrainShape.ProfileBreaks.Concat(fineZ), new[] { PoolHole });
     }
 
+    /// <summary>Ground a box collider sits under: its top is the walked surface at y 0.</summary>
+    public const float FloorThickness = 0.5f;
+
+    private sealed class Piece
+    {
+        public readonly MeshData Mesh = new();
+        public readonly MeshData Slopes = new();
+        public readonly List<(int I, int J, float Y)> FlatCells = new();
+    }
+
     public static List<TownMeshPart> Build(SurfacePlan plan)
     {
-        var meshes = new Dictionary<(int Owner, int Bx, int Bz), MeshData>();
+        var pieces = new Dictionary<(string Group, string Name, string Material), Piece>();
+        var order = new List<(string Group, string Name, string Material)>();
         var rng = new Random(1207);
         for (int j = 0; j < plan.CellsZ; j++)
         {
@@ -50,52 +61,97 @@ public static class TownGround
                 int owner = plan.Owner(i, j);
                 if (owner == SurfacePlan.HoleCell) continue;
                 var (bx, bz) = SurfacePlan.BlockOf((x0 + x1) / 2f, (z0 + z1) / 2f);
-                if (!meshes.TryGetValue((owner, bx, bz), out var mesh))
-                    meshes[(owner, bx, bz)] = mesh = new MeshData();
+                var key = owner >= 0
+                    ? (plan.Surfaces[owner].Group, $"{plan.Surfaces[owner].Name}_{bx}_{bz}", plan.Surfaces[owner].Material)
+                    : (TownGroups.Ground, $"{TerrainName}_{bx}_{bz}", TownMaterials.SteppeGrass);
+                if (!pieces.TryGetValue(key, out var piece))
+                {
+                    pieces[key] = piece = new Piece();
+                    order.Add(key);
+                }
                 if (owner >= 0)
                 {
                     var color = SurfaceCellColor(plan.Surfaces[owner], (x0 + x1) / 2f, (z0 + z1) / 2f, rng);
-                    mesh.AddQuad(new(x0, 0f, z0), new(x0, 0f, z1), new(x1, 0f, z1), new(x1, 0f, z0), color);
+                    piece.Mesh.AddQuad(new(x0, 0f, z0), new(x0, 0f, z1), new(x1, 0f, z1), new(x1, 0f, z0), color);
+                    piece.FlatCells.Add((i, j, 0f));
                 }
                 else
                 {
-                    AddTerrainCell(mesh, x0, z0, x1, z1, rng);
+                    AddTerrainCell(piece.Mesh, x0, z0, x1, z1, rng);
+                    if (LevelOf(x0, z0, x1, z1) is { } level) piece.FlatCells.Add((i, j, level));
+                    else AddTerrainCell(piece.Slopes, x0, z0, x1, z1, rng);
                 }
             }
         }
 
         var parts = new List<TownMeshPart>();
-        foreach (var ((owner, bx, bz), mesh) in meshes.OrderBy(k => k.Key.Owner).ThenBy(k => k.Key.Bx).ThenBy(k => k.Key.Bz))
+        foreach (var key in order)
         {
-            if (mesh.IsEmpty) continue;
-            if (owner < 0)
+            var piece = pieces[key];
+            if (piece.Mesh.IsEmpty) continue;
+            parts.Add(new TownMeshPart(key.Group, key.Name, key.Material, piece.Mesh, Solid: false)
             {
-                parts.Add(new TownMeshPart(TownGroups.Ground, $"{TerrainName}_{bx}_{bz}", TownMaterials.SteppeGrass, mesh));
-                continue;
-            }
-            var s = plan.Surfaces[owner];
-            parts.Add(new TownMeshPart(s.Group, $"{s.Name}_{bx}_{bz}", s.Material, mesh));
+                Boxes = FloorBoxes(plan, piece.FlatCells),
+                CollisionMesh = piece.Slopes.IsEmpty ? null : piece.Slopes,
+            });
         }
-        return Merge(parts);
+        return parts;
     }
 
-    // Several surfaces share a name (a street's two sidewalks, the district walks): one object per name and block.
-    private static List<TownMeshPart> Merge(List<TownMeshPart> parts)
+    /// <summary>Flat cells merged into as few boxes as rows allow (runs along x, then equal runs stacked along z),
+    /// each 1 mm larger than its cells so neighbours overlap and no ray slips through a seam.</summary>
+    public static List<TownBox> FloorBoxes(SurfacePlan plan, List<(int I, int J, float Y)> cells)
     {
-        var byKey = new Dictionary<(string, string, string), TownMeshPart>();
-        var result = new List<TownMeshPart>();
-        foreach (var p in parts)
+        var boxes = new List<TownBox>();
+        foreach (var level in cells.GroupBy(c => c.Y))
+            boxes.AddRange(FloorBoxes(plan, level.Select(c => (c.I, c.J)).ToList(), level.Key));
+        return boxes;
+    }
+
+    private static List<TownBox> FloorBoxes(SurfacePlan plan, List<(int I, int J)> cells, float y)
+    {
+        var boxes = new List<TownBox>();
+        var open = new Dictionary<(int I0, int I1), (int J0, int J1)>();
+        foreach (var row in cells.GroupBy(c => c.J).OrderBy(g => g.Key))
         {
-            var key = (p.Group, p.Name, p.Material);
-            if (byKey.TryGetValue(key, out var existing))
+            int j = row.Key;
+            var runs = new List<(int, int)>();
+            int? start = null, prev = null;
+            foreach (int i in row.Select(c => c.I).OrderBy(i => i))
             {
-                existing.Mesh.Append(p.Mesh);
-                continue;
+                if (start == null) start = i;
+                else if (i != prev + 1)
+                {
+                    runs.Add((start.Value, prev!.Value));
+                    start = i;
+                }
+                prev = i;
             }
-            byKey[key] = p;
-            result.Add(p);
+            if (start != null) runs.Add((start.Value, prev!.Value));
+            var next = new Dictionary<(int, int), (int, int)>();
+            foreach (var run in runs)
+                next[run] = open.TryGetValue(run, out var span) && span.J1 == j - 1 ? (span.J0, j) : (j, j);
+            foreach (var (run, span) in open)
+                if (!next.TryGetValue(run, out var n) || n.Item1 != span.J0) boxes.Add(Box(plan, run, span, y));
+            open = next;
         }
-        return result;
+        foreach (var (run, span) in open) boxes.Add(Box(plan, run, span, y));
+        return boxes;
+    }
+
+    private static TownBox Box(SurfacePlan plan, (int I0, int I1) run, (int J0, int J1) span, float y)
+    {
+        float x0 = plan.Xs[run.I0], x1 = plan.Xs[run.I1 + 1], z0 = plan.Zs[span.J0], z1 = plan.Zs[span.J1 + 1];
+        return new TownBox(new Vector3((x0 + x1) / 2f, y - FloorThickness / 2f, (z0 + z1) / 2f),
+            new Vector3(x1 - x0 + 0.002f, FloorThickness, z1 - z0 + 0.002f));
+    }
+
+    /// <summary>The cell's height when it is level (the plateau, the river bed), else null.</summary>
+    private static float? LevelOf(float x0, float z0, float x1, float z1)
+    {
+        float y = TerrainShape.Height(x0, z0);
+        return TerrainShape.Height(x1, z0) == y && TerrainShape.Height(x0, z1) == y && TerrainShape.Height(x1, z1) == y &&
+               TerrainShape.Height((x0 + x1) / 2f, (z0 + z1) / 2f) == y ? y : null;
     }
 
     private static IEnumerable<float> Steps(float from, float to)

@@ -37,12 +37,38 @@ public sealed class TownSceneBuilder
         root.Transform.SetParent(parent ?? Group(s.Group).Transform, false);
         root.Transform.LocalPosition = s.Origin;
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw * MathF.PI / 180f);
+        var parts = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var part in s.Parts)
         {
             if (part.Mesh.IsEmpty) continue;
             var child = new GameObject(part.Name);
             child.Transform.SetParent(root.Transform, false);
             AttachMesh(child, part);
+            parts.TryAdd(part.Name, child);
+        }
+        int n = 0;
+        foreach (var box in s.Colliders)
+        {
+            var owner = box.Part != null && parts.TryGetValue(box.Part, out var p) ? p : root;
+            if (box.Yaw == 0f)
+            {
+                AddBox(owner, box.Center, box.Size);
+                continue;
+            }
+            // A turned box needs its own turned frame.
+            var child = new GameObject("Collider_" + n++);
+            child.Transform.SetParent(owner.Transform, false);
+            child.Transform.LocalPosition = box.Center;
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, box.Yaw * MathF.PI / 180f);
+            child.AddComponent<BoxCollider>().Size = box.Size;
+        }
+        foreach (var (center, radius, height, partName) in s.Cylinders)
+        {
+            var owner = partName != null && parts.TryGetValue(partName, out var p) ? p : root;
+            var c = owner.AddComponent<CylinderCollider>();
+            c.Center = center;
+            c.Radius = radius;
+            c.Height = height;
         }
         foreach (var a in s.Anchors)
         {
@@ -59,6 +85,28 @@ public sealed class TownSceneBuilder
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = ToMesh(part.Mesh, part.Name);
         renderer.SharedMaterial = Materials.Get(part.Material);
+        foreach (var box in part.Boxes) AddBox(go, box.Center, box.Size);
+        var solid = part.CollisionMesh ?? (part.Solid ? part.Mesh : null);
+        if (solid == null || solid.IsEmpty) return;
+        var collider = go.AddComponent<MeshCollider>();
+        collider.SetMesh(solid.Positions.ToArray(), solid.Indices.ToArray());
+    }
+
+    private static void AddBox(GameObject go, Vector3 center, Vector3 size)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+    }
+
+    /// <summary>An invisible solid box (walls round the world and along the shores).</summary>
+    public GameObject AddWall(string group, string name, Vector3 min, Vector3 max)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Group(group).Transform, false);
+        go.Transform.LocalPosition = (min + max) / 2f;
+        go.AddComponent<BoxCollider>().Size = max - min;
+        return go;
     }
 
     public static Mesh ToMesh(MeshData data, string name)

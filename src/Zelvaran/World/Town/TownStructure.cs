@@ -24,6 +24,9 @@ public sealed class TownStructure
 
     public List<TownBox> Colliders { get; } = new();
 
+    /// <summary>Upright solid cylinders (centre, radius, height, the part they belong to).</summary>
+    public List<(Vector3 Center, float Radius, float Height, string? Part)> Cylinders { get; } = new();
+
     /// <summary>Named empty children (doorways, counters, anchors) that later systems attach to.</summary>
     public List<TownMarker> Anchors { get; } = new();
 
@@ -38,7 +41,8 @@ public sealed class TownStructure
         return part.Mesh;
     }
 
-    public void Solid(Vector3 center, Vector3 size, float yaw = 0f) => Colliders.Add(new TownBox(center, size, yaw));
+    public void Solid(Vector3 center, Vector3 size, float yaw = 0f, string? part = null) =>
+        Colliders.Add(new TownBox(center, size, yaw, part));
 
     public void SolidMinMax(Vector3 min, Vector3 max) => Colliders.Add(TownBox.FromMinMax(min, max));
 
