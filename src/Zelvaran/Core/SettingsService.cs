@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Core;
 
@@ -93,8 +94,21 @@ public sealed class SettingsService
 
     public void ApplyToEngine()
     {
-        AudioListener.Volume = Application.IsBatchMode ? 0f : Current.MasterVolume;
-        Loc.SetLanguage(Current.Language);
+        var s = Current;
+        AudioListener.Volume = Application.IsBatchMode ? 0f : s.MasterVolume;
+        Loc.SetLanguage(s.Language);
+        // A headless process has no window to size and nothing to draw faster or slower.
+        if (Application.IsBatchMode) return;
+        if (s.QualityLevel >= 0) Display.SetQualityLevel(s.QualityLevel, applyExpensiveChanges: true);
+        Display.VSyncCount = s.VSync ? 1 : 0;
+        Display.TargetFrameRate = s.FpsLimit > 0 ? s.FpsLimit : -1;
+        var display = Display.CurrentResolution;
+        int width = s.ResolutionWidth > 0 ? s.ResolutionWidth : display.Width;
+        int height = s.ResolutionHeight > 0 ? s.ResolutionHeight : display.Height;
+        var mode = s.Fullscreen ? FullScreenMode.FullScreenWindow : FullScreenMode.Windowed;
+        var window = Display.WindowSize;
+        if (window.Width == width && window.Height == height && Display.FullScreenMode == mode) return;
+        Display.SetResolution(width, height, mode);
     }
 
     /// <summary>Start-up hook: a headless process makes no sound, whatever the settings say.</summary>
@@ -103,8 +117,7 @@ public sealed class SettingsService
         if (Application.IsBatchMode) AudioListener.Volume = 0f;
     }
 
-    /// <summary>The engine's number of quality presets; none yet, so the level stays "leave the engine's".</summary>
-    private static int QualityLevelCount => 0;
+    private static int QualityLevelCount => Display.Presets.Count;
 
     private static bool IsUsable(string text) =>
         string.IsNullOrWhiteSpace(text) || StoreJson.TryRead<GameSettings>(text) != null;

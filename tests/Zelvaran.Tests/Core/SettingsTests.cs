@@ -1,5 +1,6 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Tests.Core;
 
@@ -259,4 +260,82 @@ public class SettingsServiceTests : GameTest
 
     [Fact]
     public void CurrentOrNullIsNullWithoutTheService() => Assert.Null(SettingsService.CurrentOrNull);
+}
+
+public class SettingsEngineStepTests : GameTest
+{
+    private SettingsService Service()
+    {
+        Application.SetBatchModeForTests(false);
+        var s = new SettingsService(Path.Combine(DataDir, SettingsService.FileName));
+        s.Load();
+        return s;
+    }
+
+    [Fact]
+    public void ApplyPushesQualitySyncFrameCapWindowAndVolume()
+    {
+        var s = Service();
+        var e = s.Current.Clone();
+        e.QualityLevel = 1;
+        e.VSync = false;
+        e.FpsLimit = 144;
+        e.ResolutionWidth = 1280;
+        e.ResolutionHeight = 720;
+        e.Fullscreen = false;
+        e.MasterVolume = 0.25f;
+        s.Apply(e);
+        Assert.Equal(1, Display.QualityLevel);
+        Assert.Equal(0, Display.VSyncCount);
+        Assert.Equal(144, Display.TargetFrameRate);
+        Assert.Equal((1280, 720), (Display.WindowSize.Width, Display.WindowSize.Height));
+        Assert.Equal(FullScreenMode.Windowed, Display.FullScreenMode);
+        Assert.Equal(0.25f, AudioListener.Volume);
+
+        e.QualityLevel = -1; // leave the engine's preset as it is
+        e.VSync = true;
+        e.FpsLimit = 0;
+        e.ResolutionWidth = 0;
+        e.Fullscreen = true;
+        s.Apply(e);
+        Assert.Equal(1, Display.QualityLevel);
+        Assert.Equal(1, Display.VSyncCount);
+        Assert.Equal(-1, Display.TargetFrameRate);
+        var display = Display.CurrentResolution;
+        Assert.Equal((display.Width, display.Height), (Display.WindowSize.Width, Display.WindowSize.Height));
+        Assert.Equal(FullScreenMode.FullScreenWindow, Display.FullScreenMode);
+    }
+
+    [Fact]
+    public void QualityIsClampedToTheEnginesPresets()
+    {
+        var s = Service();
+        var e = s.Current.Clone();
+        e.QualityLevel = 99;
+        s.Apply(e);
+        Assert.Equal(Display.Presets.Count - 1, s.Current.QualityLevel);
+    }
+
+    [Fact]
+    public void BatchModeLeavesTheDisplayAloneAndStaysSilent()
+    {
+        var d = Service();
+        var before = d.Current.Clone();
+        before.FpsLimit = 30;
+        before.ResolutionWidth = 1024;
+        before.ResolutionHeight = 768;
+        d.Apply(before);
+        Application.SetBatchModeForTests(true);
+        var s = new SettingsService(null);
+        s.Load();
+        var e = s.Current.Clone();
+        e.FpsLimit = 240;
+        e.ResolutionWidth = 1600;
+        e.ResolutionHeight = 900;
+        e.MasterVolume = 1f;
+        s.Apply(e);
+        Assert.Equal(30, Display.TargetFrameRate);
+        Assert.Equal(1024, Display.WindowSize.Width);
+        Assert.Equal(0f, AudioListener.Volume);
+    }
 }
