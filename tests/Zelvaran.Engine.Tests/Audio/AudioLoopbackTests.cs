@@ -178,4 +178,20 @@ public class AudioLoopbackTests : EngineTest
         Assert.True(one > 0.05);
         Assert.InRange(both / one, 0.5 * 1.0, 0.5 * 1.5);
     }
+
+    [Fact]
+    public void HundredsOfSoundsPlayAtOnce()
+    {
+        // Every sound takes two native sources (flat and positional); the device is asked for enough of them.
+        var clip = AudioTestKit.SineClip(seconds: 0.5f);
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 400; i++)
+        {
+            var s = new GameObject("s" + i).AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Play();
+            sources.Add(s);
+        }
+        Assert.All(sources, s => Assert.NotNull(s.Voices.Single().Native));
+    }
 }
