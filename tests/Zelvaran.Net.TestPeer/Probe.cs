@@ -52,6 +52,14 @@ public sealed class Probe : NetworkBehaviour
         ChunkToServer = AddServerRpc<int, byte[]>((i, data, caller) => OnChunk(i, data));
     }
 
+    /// <summary>A server-only operation as game code writes one.</summary>
+    public bool ServerSetNumber(int value)
+    {
+        if (!RequireServer()) return false;
+        Number.Value = value;
+        return true;
+    }
+
     private void OnChunk(int index, byte[] data)
     {
         ChunkBytes += data.Length;

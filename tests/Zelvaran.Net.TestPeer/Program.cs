@@ -88,6 +88,9 @@ bool Run(string[] c)
         case "ask-unreliable":
             TestWorld.Find(c[1])?.Ask.Send(int.Parse(c[2]), Channel.Unreliable);
             break;
+        case "others":
+            TestWorld.Find(c[1])?.ShoutToOthers.Send(c[2]);
+            break;
         case "ownerask":
             TestWorld.Find(c[1])?.OwnerAsk.Send(int.Parse(c[2]));
             break;

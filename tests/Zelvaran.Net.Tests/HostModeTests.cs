@@ -225,3 +225,80 @@ public class HostModeTests : NetTest
         Assert.Equal(-0.5, TimeManager.TicksToSeconds(100, 75));
     }
 }
+
+public class HostSceneTests : NetTest
+{
+    [Fact]
+    public void A_server_scene_loads_for_nobody_and_its_copy_unloads_on_request()
+    {
+        StartHost();
+        Manager.Scenes.LoadGlobalScene(TestWorld.World);
+        Frames(2);
+        var presence = new List<ClientPresenceChangeArgs>();
+        Manager.Scenes.ClientPresenceChanged += presence.Add;
+        var local = Manager.Server.LocalConnection!;
+
+        Assert.True(Manager.Scenes.LoadServerScene(TestWorld.Room));
+        Frames(2);
+
+        Assert.NotNull(SceneManager.GetSceneByName(TestWorld.Room));
+        Assert.True(TestWorld.Find("RoomProbe")!.IsServerInitialized);
+        Assert.False(TestWorld.Find("RoomProbe")!.IsClientInitialized);
+        Assert.False(local.HasScene(TestWorld.Room));
+        Assert.Empty(presence);
+
+        Assert.True(Manager.Scenes.LoadConnectionScene(new[] { local }, TestWorld.Room));
+        Assert.True(local.HasScene(TestWorld.Room));
+        Assert.True(TestWorld.Find("RoomProbe")!.IsClientInitialized);
+
+        Assert.True(Manager.Scenes.UnloadServerScene(TestWorld.Room));
+        Frames(2);
+        Assert.Null(SceneManager.GetSceneByName(TestWorld.Room));
+        Assert.False(local.HasScene(TestWorld.Room));
+        Assert.Equal(new[] { true, false }, presence.Select(p => p.Added));
+        Assert.Equal(2, Manager.Server.Spawned.Count);
+    }
+
+    [Fact]
+    public void Unknown_scenes_are_refused_with_an_error()
+    {
+        StartHost();
+        Assert.False(Manager.Scenes.LoadGlobalScene("NoSuchScene"));
+        Assert.False(Manager.Scenes.LoadServerScene("NoSuchScene"));
+        Assert.Contains(Warnings, w => w.Contains("«NoSuchScene» не зарегистрирована"));
+        Assert.Null(Manager.Scenes.GlobalScene);
+    }
+
+    [Fact]
+    public void A_client_without_a_server_refuses_its_own_writes()
+    {
+        SceneManager.LoadNow(TestWorld.World, SceneLoadMode.Single);
+        var probe = TestWorld.Find("WorldProbe")!;
+        probe.Number.Value = 4; // before any spawn: the local starting value
+        probe.NetworkObject!.IsClientInitialized = true;
+
+        probe.Number.Value = 5;
+        probe.Items.Add(1);
+
+        Assert.Equal(4, probe.Number.Value);
+        Assert.Empty(probe.Items);
+        Assert.Contains(Warnings, w => w.Contains("SyncVar.Value") && w.Contains("сервер не активен"));
+        probe.NetworkObject.IsClientInitialized = false;
+    }
+
+    [Fact]
+    public void Server_methods_of_a_behaviour_warn_once_without_a_server()
+    {
+        SceneManager.LoadNow(TestWorld.World, SceneLoadMode.Single);
+        var probe = TestWorld.Find("WorldProbe")!;
+        Assert.False(probe.ServerSetNumber(3));
+        Assert.False(probe.ServerSetNumber(4));
+        Assert.Single(Warnings, w => w.Contains("Probe.ServerSetNumber: сервер не активен"));
+        StartHost();
+        Manager.Scenes.LoadGlobalScene(TestWorld.World);
+        Frames(2);
+        probe = TestWorld.Find("WorldProbe")!;
+        Assert.True(probe.ServerSetNumber(3));
+        Assert.Equal(3, probe.Number.Value);
+    }
+}

@@ -300,3 +300,97 @@ public class RemoteClientTests : NetTest
         }), peer.Transcript);
     }
 }
+
+public class RemoteSessionTests : NetTest
+{
+    private ushort _port;
+
+    private PeerProcess Join(float timeout = 3f)
+    {
+        var peer = PeerProcess.Start(timeout);
+        Assert.True(StepUntil(() => peer.Has("ready")), peer.Transcript);
+        peer.Send("connect 127.0.0.1 " + _port);
+        return peer;
+    }
+
+    private void Until(PeerProcess peer, string line) =>
+        Assert.True(StepUntil(() => peer.Has(line)), "missing «" + line + "»:\n" + peer.Transcript);
+
+    private void HostWorld()
+    {
+        Udp.TimeoutSeconds = 2f;
+        _port = StartHost();
+        Manager.Scenes.LoadGlobalScene(TestWorld.World);
+        Frames(2);
+    }
+
+    [Fact]
+    public void The_host_client_counts_against_the_maximum_and_the_next_client_is_refused()
+    {
+        Udp.MaxClients = 1;
+        HostWorld();
+        using var peer = Join();
+        Until(peer, "state Stopped");
+        Assert.False(peer.HasStarting("auth"));
+        Assert.Single(Manager.Server.Clients);
+    }
+
+    [Fact]
+    public void Despawns_ownership_notices_and_owner_exclusion_reach_the_right_peers()
+    {
+        HostWorld();
+        long serverBytes = 0;
+        Manager.Transport.ServerReceivedData += n => serverBytes += n;
+        using var peer = Join();
+        Until(peer, "auth 1");
+        Assert.True(StepUntil(() => Manager.Server.Clients.ContainsKey(1)));
+        var conn = Manager.Server.Clients[1];
+        Assert.True(StepUntil(() => conn.HasScene(TestWorld.World)));
+        var world = SceneManager.GetSceneByName(TestWorld.World);
+        var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
+        var prop = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.One, Quaternion.Identity)!;
+        prop.GameObject.Name = "Prop";
+        var spare = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.One, Quaternion.Identity)!;
+        spare.GameObject.Name = "Spare";
+        Manager.Server.Spawn(avatar, conn, world);
+        Manager.Server.Spawn(prop, conn, world);
+        Manager.Server.Spawn(spare, null, world);
+        // Names are local: the client builds every copy of the prefab as "Avatar".
+        Until(peer, "start-client Avatar id=" + spare.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+        Assert.Same(avatar, conn.FirstObject);
+        Assert.True(serverBytes > 0);
+
+        // An observers call that leaves the owner out: the host's client hears it, the owning peer does not.
+        var avatarProbe = avatar.GetComponent<Probe>()!;
+        avatarProbe.ShoutToOthers.Send("не владельцу");
+        avatarProbe.Shout.Send("всем");
+        Until(peer, "shout Avatar всем");
+        Assert.True(HasEvent("others Avatar не владельцу"));
+        Assert.False(peer.Has("others Avatar не владельцу"));
+
+        // A despawn reaches the client.
+        spare.Despawn();
+        Until(peer, "stop-client Avatar");
+        Assert.Equal(1, peer.Count("stop-client Avatar"));
+
+        // The client's tick estimate keeps in step with the server's.
+        peer.Send("dump");
+        Assert.True(StepUntil(() => peer.HasStarting("dump ")));
+        var dump = peer.Starting("dump ")[0];
+        uint clientTick = uint.Parse(dump.Split(' ').First(p => p.StartsWith("tick=")).Substring(5));
+        Assert.InRange((long)clientTick, (long)Manager.TimeManager.Tick - 25, (long)Manager.TimeManager.Tick + 25);
+
+        // Before the leaving client's objects go, the server takes the prop back; only the avatar is destroyed.
+        Manager.Server.ClientObjectsDestroying += c =>
+        {
+            if (c == conn) prop.RemoveOwnership();
+        };
+        peer.Kill();
+        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(1), 15));
+        Frames();
+        Assert.False(EngineObject.IsAlive(avatar));
+        Assert.True(EngineObject.IsAlive(prop));
+        Assert.True(prop.IsServerInitialized);
+        Assert.False(prop.HasOwner);
+    }
+}
