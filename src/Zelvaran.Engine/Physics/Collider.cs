@@ -46,8 +46,16 @@ public abstract class Collider : Component
     /// <summary>Whether the collider is in the physics world now (enabled on an active object).</summary>
     public bool IsRegistered => Body != null;
 
-    /// <summary>The axis-aligned box around the collider in world space, as the physics world sees it.</summary>
-    public (Vector3 Min, Vector3 Max) WorldBox => PhysicsWorld.BoxOf(this);
+    /// <summary>The axis-aligned box around the collider in world space, as the physics world sees it; a
+    /// collider outside the physics world has an empty box at its object's position.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var (min, max) = PhysicsWorld.BoxOf(this);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
 
     /// <summary>The point of the collider nearest to a world point; the point itself when it lies inside.
     /// A collider outside the physics world answers the point unchanged.</summary>

@@ -56,6 +56,14 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         World.RaycastClosest(origin, direction, maxDistance, layerMask, triggers, out _);
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        World.RaycastClosest(ray.Origin, ray.Direction, maxDistance, layerMask, triggers, out hit);
+
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
+        World.Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers, results);
+
     /// <summary>Every collider along the ray into the buffer, nearest first; returns how many were written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

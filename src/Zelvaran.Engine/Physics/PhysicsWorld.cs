@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<long, int> _ignoredBodies = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<IJointDrive> _drives = new();
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
 
     public PhysicsWorld()
     {
@@ -366,6 +367,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         Events.BeginStep();
         J.Step(dt, multiThread: false);
         PostStep(dt);
+        DetectKinematicTriggers();
         Events.AfterStep();
     }
 
@@ -406,6 +408,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         var j = body.J;
         if (!rb.HasMoveTarget && !rb.HasRotateTarget)
         {
+            rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
             if (j.Velocity != JVector.Zero) j.Velocity = JVector.Zero;
             if (j.AngularVelocity != JVector.Zero) j.AngularVelocity = JVector.Zero;
             return;
@@ -414,12 +417,14 @@ internal sealed partial class PhysicsWorld : IDisposable
         var targetRot = rb.HasRotateTarget ? rb.MoveTargetRotation : rot;
         var targetPos = rb.HasMoveTarget ? rb.MoveTargetPosition : body.ObjectPosition;
         var targetCom = targetPos + Vector3.Transform(body.CenterOfMass, targetRot);
-        j.Velocity = ((targetCom - body.WorldCenterOfMass) / dt).ToJ();
+        rb.KinematicVelocity = (targetCom - body.WorldCenterOfMass) / dt;
+        j.Velocity = rb.KinematicVelocity.ToJ();
         var dq = targetRot * Quaternion.Inverse(rot);
         if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
         var axis = new Vector3(dq.X, dq.Y, dq.Z);
         float sin = axis.Length();
         var omega = sin > 1e-7f ? axis / sin * (2f * MathF.Atan2(sin, dq.W) / dt) : Vector3.Zero;
+        rb.KinematicAngularVelocity = omega;
         j.AngularVelocity = omega.ToJ();
         j.SetActivationState(true);
     }
@@ -452,6 +457,48 @@ internal sealed partial class PhysicsWorld : IDisposable
             body.PushPose();
         }
         _ = dt;
+    }
+
+    /// <summary>The solver tests no pair without a dynamic body, yet a kinematic body entering a trigger (a remote
+    /// avatar walking into a zone) must be reported: those pairs are tested here after the step.</summary>
+    private void DetectKinematicTriggers()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (!rb.MovedByCode) continue;
+            var body = rb.Body!;
+            foreach (var c in body.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    _triggerCandidates.Clear();
+                    var sink = new CandidateSink { List = _triggerCandidates };
+                    J.DynamicTree.Query(ref sink, in box);
+                    for (int k = 0; k < _triggerCandidates.Count; k++)
+                    {
+                        if (_triggerCandidates[k] is not RigidBodyShape other) continue;
+                        var oc = OwnerOf(other);
+                        if (oc?.Body == null || oc.Body == body || (!c.IsTrigger && !oc.IsTrigger)) continue;
+                        // Pairs with a dynamic body are the solver's own.
+                        if (oc.Body.Owner is { MovedByCode: false }) continue;
+                        if (!ShouldCollide(c, oc) || !ShapesOverlap(shape, other)) continue;
+                        Events.TriggerTouched(c, oc);
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (a.RigidBody == null || b.RigidBody == null) return false;
+        var oa = a.RigidBody.Orientation;
+        var ob = b.RigidBody.Orientation;
+        var pa = a.RigidBody.Position;
+        var pb = b.RigidBody.Position;
+        return Jitter2.Collision.NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
     /// <summary>Shows interpolating bodies between their last two steps; <paramref name="alpha"/> 0 is the older.</summary>

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal bool HasRotateTarget;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
     internal Vector3 VelocityBeforeStep;
+    internal Vector3 KinematicVelocity;
+    internal Vector3 KinematicAngularVelocity;
     internal Vector3 PreviousPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity;
     internal Vector3 CurrentPosition;
@@ -143,7 +145,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity of the centre of mass, m/s. Kinematic bodies report the speed of their last move.</summary>
     public Vector3 Velocity
     {
-        get => Body?.J.Velocity.ToV() ?? Vector3.Zero;
+        get => Body == null ? Vector3.Zero : MovedByCode ? KinematicVelocity : Body.J.Velocity.ToV();
         set
         {
             if (Body == null || _isKinematic || !JitterConvert.IsFinite(value)) return;
@@ -155,7 +157,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body?.J.AngularVelocity.ToV() ?? Vector3.Zero;
+        get => Body == null ? Vector3.Zero : MovedByCode ? KinematicAngularVelocity : Body.J.AngularVelocity.ToV();
         set
         {
             if (Body == null || _isKinematic || !JitterConvert.IsFinite(value)) return;
@@ -165,6 +167,9 @@ public sealed class Rigidbody : Component
     }
 
     public bool IsSleeping => Body != null && !Body.J.IsActive;
+
+    /// <summary>Kinematic, or held so by a collider that cannot move by forces.</summary>
+    internal bool MovedByCode => _isKinematic || Body is { CanBeDynamic: false };
 
     public void WakeUp() => Body?.J.SetActivationState(true);
 

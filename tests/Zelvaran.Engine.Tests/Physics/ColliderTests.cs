@@ -56,9 +56,9 @@ public class ColliderTests : EngineTest
         Assert.Equal(10f - 1.5f, hit.Distance, 0.001f);
         Assert.True(Physics.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out hit));
         Assert.Equal(10f - 2f, hit.Distance, 0.001f);
-        var (min, max) = go.GetComponent<Collider>()!.WorldBox;
-        Assert.Equal(new Vector3(-1f, -1.5f, -2f), min);
-        Assert.Equal(new Vector3(1f, 1.5f, 2f), max);
+        var bounds = go.GetComponent<Collider>()!.Bounds;
+        Assert.Equal(Vector3.Zero, bounds.Center);
+        Assert.Equal(new Vector3(2f, 3f, 4f), bounds.Size);
     }
 
     [Fact]

@@ -96,6 +96,40 @@ public class EventTests : EngineTest
     }
 
     [Fact]
+    public void ExitReachesTheOtherSideWhenAnObjectIsDestroyedInside()
+    {
+        var zone = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), "Zone");
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var body = PhysicsScene.DynamicBox(Vector3.Zero, name: "Body");
+        body.UseGravity = false;
+        PhysicsScene.Steps(2);
+        body.GameObject.Destroy();
+        PhysicsScene.Steps(2);
+        Assert.Equal(new[] { "enter:Body", "exit:Body" }, log.Calls);
+    }
+
+    [Fact]
+    public void KinematicBodyInATriggerIsReported()
+    {
+        var zone = PhysicsScene.StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), "Zone");
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var body = PhysicsScene.DynamicBox(new Vector3(0f, 0f, -3f), name: "Body");
+        body.IsKinematic = true;
+        var pusher = body.GameObject.AddComponent<KinematicWalker>();
+        pusher.Body = body;
+        PhysicsScene.Steps(100);
+        Assert.Equal(new[] { "enter:Body", "exit:Body" }, log.Calls);
+    }
+
+    private sealed class KinematicWalker : Component
+    {
+        public Rigidbody Body = null!;
+        protected override void FixedUpdate() => Body.MovePosition(Body.Position + new Vector3(0f, 0f, 0.06f));
+    }
+
+    [Fact]
     public void IgnoredPairsAndLayersDoNotCollide()
     {
         var ground = PhysicsScene.Ground();

@@ -28,6 +28,23 @@ public class MotionTests : EngineTest
         // The crate was carried ahead of the paddle, not left behind or pushed through.
         Assert.True(crate.Transform.Position.X > 1.5f, "crate at " + crate.Transform.Position.X);
         Assert.Equal(0.5f, wall.Position.Y, 0.001f);
+        // A kinematic body reports the speed of its last move, for riders and tyres standing on it.
+        Assert.Equal(2f, wall.Velocity.X, 0.01f);
+        pusher.Enabled = false;
+        PhysicsScene.Steps(1);
+        Assert.Equal(Vector3.Zero, wall.Velocity);
+    }
+
+    [Fact]
+    public void TurningKinematicPlatformGivesPointVelocity()
+    {
+        var rotor = PhysicsScene.DynamicBox(Vector3.Zero, size: new Vector3(6f, 0.2f, 0.2f));
+        rotor.IsKinematic = true;
+        rotor.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f * PhysicsScene.Step)); // 1 rad/s
+        PhysicsScene.Steps(1);
+        Assert.Equal(1f, rotor.AngularVelocity.Y, 0.01f);
+        // 3 m out along +X, turning about +Y: the tip moves along −Z.
+        Assert.Equal(-3f, rotor.GetPointVelocity(new Vector3(3f, 0f, 0f)).Z, 0.05f);
     }
 
     [Fact]
