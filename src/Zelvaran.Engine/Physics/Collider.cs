@@ -46,6 +46,9 @@ public abstract class Collider : Component
     /// <summary>Whether the collider is in the physics world now (enabled on an active object).</summary>
     public bool IsRegistered => Body != null;
 
+    /// <summary>The corners of <see cref="Bounds"/>.</summary>
+    public (Vector3 Min, Vector3 Max) WorldBox => PhysicsWorld.BoxOf(this);
+
     /// <summary>The axis-aligned box around the collider in world space, as the physics world sees it; a
     /// collider outside the physics world has an empty box at its object's position.</summary>
     public Bounds Bounds
