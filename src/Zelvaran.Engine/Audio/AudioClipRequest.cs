@@ -43,7 +43,7 @@ public sealed class AudioClipRequest : WaitInstruction
     /// <summary>Blocks until the file is read (tests and tools that have no frame loop to wait in).</summary>
     internal AudioClipRequest Wait()
     {
-        _task.Wait();
+        ((IAsyncResult)_task).AsyncWaitHandle.WaitOne();
         return this;
     }
 
@@ -82,6 +82,12 @@ public sealed class AudioClipRequest : WaitInstruction
     private void Finish()
     {
         _finished = true;
+        if (!_task.IsCompletedSuccessfully)
+        {
+            // Only running out of memory gets past the reader's own handling.
+            _error = _task.Exception?.InnerException?.Message ?? "чтение прервано";
+            return;
+        }
         var r = _task.Result;
         _error = r.Error;
         if (r.Error != null) return;
