@@ -25,6 +25,13 @@ public static class RenderDemoScene
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClipPlane = 400f;
+        cam.PostProcessing = true;
+        new GameObject("PostFx").AddComponent<PostProcessVolume>().Profile = new PostProcessProfile
+        {
+            ToneMapping = ToneMapping.Aces, PostExposure = 0.25f, BloomEnabled = true, BloomThreshold = 1f,
+            BloomIntensity = 0.15f, BloomScatter = 0.65f, VignetteIntensity = 0.16f, VignetteSmoothness = 0.6f,
+            VignetteRounded = true, Saturation = 8f,
+        };
 
         var sunGo = new GameObject("Sun");
         sunGo.Transform.Rotation = MathEx.LookRotation(new Vector3(0.5f, -0.75f, 0.45f), Vector3.UnitY);

@@ -33,6 +33,9 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; the screen when null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Whether the post-processing volumes act on this camera (off unless switched on).</summary>
+    public bool PostProcessing { get; set; }
+
     /// <summary>Swaps which faces are culled (for views through a mirror matrix).</summary>
     public bool InvertCulling { get; set; }
 

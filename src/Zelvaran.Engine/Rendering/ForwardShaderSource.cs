@@ -133,4 +133,61 @@ internal static class ForwardShaderSource
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform float uExposure;
+        uniform int uAces;
+        uniform float uBloomThreshold;
+        uniform float uBloomIntensity;
+        uniform float uBloomRadius;
+        uniform float uVignette;
+        uniform float uVignetteSmooth;
+        uniform float uAspect;
+        uniform float uSaturation;
+        uniform vec3 uFilter;
+        out vec4 finalColor;
+
+        vec3 aces(vec3 x)
+        {
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (uBloomIntensity > 0.0)
+            {
+                vec3 glow = vec3(0.0);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = float(i) * 0.7853982;
+                    for (int r = 1; r <= 2; r++)
+                    {
+                        vec2 o = vec2(cos(a), sin(a)) * uTexel * uBloomRadius * float(r);
+                        vec3 s = texture(texture0, fragTexCoord + o).rgb;
+                        glow += max(s - vec3(uBloomThreshold), vec3(0.0));
+                    }
+                }
+                c += glow / 16.0 * uBloomIntensity * 4.0;
+            }
+            c *= uExposure;
+            if (uAces == 1) c = aces(c);
+            c *= uFilter;
+            float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(grey), c, uSaturation);
+            if (uVignette > 0.0)
+            {
+                vec2 d = fragTexCoord - vec2(0.5);
+                d.x *= uAspect;
+                float v = 1.0 - smoothstep(0.5 - uVignetteSmooth * 0.3, 1.25, length(d) * 1.2);
+                c *= mix(1.0, v, uVignette);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 }

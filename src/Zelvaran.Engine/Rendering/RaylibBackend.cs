@@ -11,6 +11,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
 
     private readonly GpuResources _gpu = new();
     private readonly ForwardRenderer _renderer;
+    private readonly PostPass _post = new();
     private bool _isOpen;
     private bool _captureRequested;
     private string? _capturePath;
@@ -76,8 +77,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
 
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(ForwardRenderer.ToRl(ClearColor));
+        var post = PostProcessVolume.Active;
         foreach (var cam in _cameras)
-            if (cam.TargetTexture == null) _renderer.DrawCamera(cam);
+        {
+            if (cam.TargetTexture != null) continue;
+            if (cam.PostProcessing && post is { IsNeutral: false }) _post.Draw(cam, post, _renderer);
+            else _renderer.DrawCamera(cam);
+        }
         OverlayPass.Run();
         EngineLoop.RunGuiPass();
         if (_captureRequested) Capture();
@@ -208,6 +214,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         if (RenderDevice.Current == this) RenderDevice.Current = null;
         if (Display.Device == this) Display.Device = null;
         _gpu.UnloadAll();
+        _post.Dispose();
         _renderer.Dispose();
         RL.Raylib.CloseWindow();
         if (_open == this) _open = null;

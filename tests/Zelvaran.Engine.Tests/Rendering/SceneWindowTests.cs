@@ -141,6 +141,40 @@ public class SceneWindowTests : WindowTest
         Assert.True(rim.Luminance < centre.Luminance * 0.5f, $"rim {rim.ToHex()} centre {centre.ToHex()}");
     }
 
+    [Fact]
+    public void PostPassAppliesSaturationExposureAndVignetteKeepingThePictureUpright()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -2));
+        var red = Primitives.Create(PrimitiveType.Quad, new Material(Shader.Unlit) { Color = new Color(0.6f, 0.1f, 0.1f) });
+        red.Transform.LocalScale = new Vector3(10, 10, 1);
+        var green = Primitives.Create(PrimitiveType.Quad, new Material(Shader.Unlit) { Color = new Color(0.1f, 0.5f, 0.1f) });
+        green.Transform.Position = new Vector3(0, 0.6f, -0.1f);
+        green.Transform.LocalScale = new Vector3(0.5f, 0.3f, 1);
+        var profile = new PostProcessProfile { Saturation = -100f };
+        new GameObject("Volume").AddComponent<PostProcessVolume>().Profile = profile;
+
+        // Post-processing stays off until the camera asks for it.
+        var before = DrawFrame().GetPixel(Width / 2, Height / 4);
+        LitCubeWindowTests.AssertNear(new Color(0.6f, 0.1f, 0.1f), before);
+
+        cam.PostProcessing = true;
+        var grey = DrawFrame();
+        var g = grey.GetPixel(Width / 2, Height / 4);
+        float luma = new Color(0.6f, 0.1f, 0.1f).Luminance;
+        LitCubeWindowTests.AssertNear(new Color(luma, luma, luma), g);
+        var top = grey.GetPixel(Width / 2, (int)cam.WorldToScreenPoint(new Vector3(0, 0.6f, 0)).Y);
+        Assert.True(top.Luminance > g.Luminance + 0.1f, "the green patch stays above the centre");
+
+        profile.Saturation = 0f;
+        profile.PostExposure = 1f;
+        LitCubeWindowTests.AssertNear(new Color(1f, 0.2f, 0.2f), DrawFrame().GetPixel(Width / 2, Height / 4));
+
+        profile.PostExposure = 0f;
+        profile.VignetteIntensity = 1f;
+        var v = DrawFrame();
+        Assert.True(v.GetPixel(2, 2).Luminance < v.GetPixel(Width / 2, Height / 4).Luminance * 0.6f, "corners darken");
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;
