@@ -46,6 +46,25 @@ public static class TreePlanter
                 : roll < density * 0.15 ? TreeKind.Bush : TreeKind.Birch;
             spots.Add(new TreeSpot(new Vector3(px, y, pz), kind, seed));
         }
+        // Birch rows on the verges of the town's streets, where nothing else stands.
+        foreach (var road in TownLayout.Roads.Where(r => r != TownLayout.Avenue && r.Length > 40f))
+        {
+            var dir = Vector2.Normalize(road.To - road.From);
+            var normal = new Vector2(-dir.Y, dir.X);
+            float off = road.Width / 2f + road.Sidewalk + 2.5f;
+            for (float d = 6f; d < road.Length - 6f; d += 11f)
+            {
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var p = road.From + dir * (d + ((float)rng.NextDouble() - 0.5f) * 3f) + normal * off * side;
+                    int seed = rng.Next();
+                    if (rng.NextDouble() < 0.35) continue;
+                    if (!TerrainShape.Playable.Contains(p.X, p.Y) || !IsClear(p.X, p.Y, blocked)) continue;
+                    if (spots.Any(t => Vector2.DistanceSquared(new(t.Position.X, t.Position.Z), p) < 16f)) continue;
+                    spots.Add(new TreeSpot(new Vector3(p.X, TerrainShape.Height(p.X, p.Y), p.Y), TreeKind.Birch, seed));
+                }
+            }
+        }
         return spots;
     }
 
