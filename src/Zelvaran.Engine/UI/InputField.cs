@@ -40,6 +40,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     }
 
     public Graphic? Placeholder { get; set; }
+
+    /// <summary>The masked rect the text sits in; a text wider than it slides sideways to keep the caret in view.</summary>
+    public RectTransform? TextViewport { get; set; }
+    private float _scroll;
     public int CharacterLimit { get; set; }
     public ContentType ContentType { get; set; }
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
@@ -266,6 +270,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         float anchorX = MeasureX(_text[.._anchor], settings);
         var r = _textComponent.RectTransform.Rect;
         float full = MeasureX(_text, settings);
+        KeepCaretInView(caretX, full);
         float startX = r.XMin + (r.Width - full) * _textComponent.Alignment.Horizontal();
         float h = TextLayout.LineHeight(font, _textComponent.RenderedFontSize);
         float y = r.YMax - (r.Height - h) * _textComponent.Alignment.VerticalFromTop() - h;
@@ -280,6 +285,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         sel.AnchoredPosition = new Vector2(startX + (x0 + x1) * 0.5f, y + h * 0.5f) - r.Center;
         sel.SizeDelta = new Vector2(x1 - x0, h);
         _selectionGraphic.Color = SelectionColor;
+    }
+
+    private void KeepCaretInView(float caretX, float fullWidth)
+    {
+        if (TextViewport == null || _textComponent == null) return;
+        float view = TextViewport.Size.X;
+        if (view <= 0f || fullWidth <= view) _scroll = 0f;
+        else
+        {
+            if (caretX - _scroll > view) _scroll = caretX - view;
+            if (caretX - _scroll < 0f) _scroll = caretX;
+            _scroll = Math.Clamp(_scroll, 0f, fullWidth - view);
+        }
+        var p = _textComponent.RectTransform.AnchoredPosition;
+        if (p.X != -_scroll) _textComponent.RectTransform.AnchoredPosition = p with { X = -_scroll };
     }
 
     private static float MeasureX(string s, TextSettings settings) =>

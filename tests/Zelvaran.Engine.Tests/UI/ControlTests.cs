@@ -172,6 +172,24 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void LongTextSlidesToKeepTheCaretInsideTheViewport()
+    {
+        var field = MakeField(200, ContentType.Standard, new List<string>());
+        var text = field.TextComponent!;
+        text.WordWrap = false;
+        field.TextViewport = field.RectTransform;
+        field.ActivateInputField();
+        Type(new string('ж', 60));
+        var caret = text.RectTransform.Transform.Find("Caret")!.GameObject.GetComponent<RectTransform>()!;
+        var view = field.RectTransform.ScreenRect;
+        float caretX = caret.ScreenRect.Center.X;
+        Assert.True(text.RectTransform.AnchoredPosition.X < 0f);
+        Assert.InRange(caretX, view.XMin, view.XMax + 0.5f);
+        Press(Key.Home);
+        Assert.Equal(0f, text.RectTransform.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
     public void ClickingElsewhereEndsTyping()
     {
         var field = MakeField(10, ContentType.Standard, new List<string>());
