@@ -19,6 +19,14 @@ public sealed class UdpTransport : Transport
     private bool _clientConnected;
 
     public override bool IsServerStarted => _server?.IsRunning == true;
+
+    /// <summary>Counts what the server socket sends (benchmarks read it; set before the server starts).</summary>
+    internal bool CollectStatistics { get; set; }
+
+    internal (long Bytes, long Packets) ServerSent =>
+        _server == null ? (0, 0) : (_server.Statistics.BytesSent, _server.Statistics.PacketsSent);
+
+    internal void ResetServerStatistics() => _server?.Statistics.Reset();
     public override bool IsClientStarted => _client?.IsRunning == true;
 
     private int TimeoutMs => (int)Math.Clamp(TimeoutSeconds * 1000f, 200f, 600_000f);
@@ -42,6 +50,7 @@ public sealed class UdpTransport : Transport
         if (_server != null) return false;
         var listener = new EventBasedNetListener();
         var server = Create(listener);
+        server.EnableStatistics = CollectStatistics;
         listener.ConnectionRequestEvent += request =>
         {
             bool full = server.ConnectedPeersCount >= MaxClients || AcceptFilter?.Invoke() == false;
