@@ -28,12 +28,33 @@ internal sealed partial class PhysicsWorld
 
     // ---- rays -----------------------------------------------------------------------------------------
 
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private int _rayMask;
+    private QueryTriggers _rayTriggers;
+
     public bool RaycastClosest(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers,
         out RaycastHit hit)
     {
         hit = default;
-        if (!GatherRay(origin, direction, maxDistance, mask, triggers)) return false;
-        hit = _hits[0];
+        if (!JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-6f) return false;
+        var d = direction / len;
+        // The tree's own nearest-hit search prunes by distance as it goes: much cheaper than gathering all hits.
+        _rayPre ??= proxy => Accept(OwnerOf(proxy), _rayMask, _rayTriggers);
+        _rayPost ??= result => result.Lambda > 0f;
+        _rayMask = mask;
+        _rayTriggers = triggers;
+        float limit = float.IsFinite(maxDistance) ? MathF.BitIncrement(maxDistance) : float.MaxValue;
+        if (!J.DynamicTree.RayCast(origin.ToJ(), d.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var n,
+                out float lambda)) return false;
+        var owner = OwnerOf(proxy);
+        if (owner == null) return false;
+        var normal = n.ToV();
+        if (normal.LengthSquared() < 1e-12f) normal = -d;
+        else if (Vector3.Dot(normal, d) > 0f) normal = -normal;
+        hit = new RaycastHit { Collider = owner, Point = origin + d * lambda, Normal = Vector3.Normalize(normal), Distance = lambda };
         return true;
     }
 

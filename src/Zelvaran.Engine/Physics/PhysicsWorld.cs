@@ -19,6 +19,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<IJointDrive> _drives = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
+    private readonly List<Collider> _moves = new();
 
     public PhysicsWorld()
     {
@@ -332,6 +333,12 @@ internal sealed partial class PhysicsWorld : IDisposable
                 int version = c.Transform.Version;
                 if (version == c.SeenVersion) continue;
                 c.SeenVersion = version;
+                if (FindBodyFor(c) != body.Owner)
+                {
+                    // Re-parented under another body, or out from under its own.
+                    _moves.Add(c);
+                    continue;
+                }
                 var p = body.PlacementOf(c);
                 if (SamePlacement(p, c.Placement)) continue;
                 if (!c.TryMoveShapes(p))
@@ -351,6 +358,13 @@ internal sealed partial class PhysicsWorld : IDisposable
             }
             else if (moved) body.RefreshBounds();
         }
+        if (_moves.Count == 0) return;
+        foreach (var c in _moves)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        _moves.Clear();
     }
 
     private static bool SamePlacement(in ShapePlacement a, in ShapePlacement b) =>
@@ -452,6 +466,16 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
             if (!j.IsActive && !moving) continue;
+            if (!JitterConvert.IsFinite(body.WorldCenterOfMass) || !JitterConvert.IsFinite(body.Rotation) ||
+                !JitterConvert.IsFinite(j.Velocity.ToV()) || !JitterConvert.IsFinite(j.AngularVelocity.ToV()))
+            {
+                // The solver blew up on this body (bad masses or forces): put it back where it last was good.
+                Log.Warning("Rigidbody " + rb.Name + ": its motion became invalid; it was stopped at its last pose.");
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                body.PullPose();
+                continue;
+            }
             rb.CurrentPosition = body.ObjectPosition;
             rb.CurrentRotation = body.Rotation;
             body.PushPose();

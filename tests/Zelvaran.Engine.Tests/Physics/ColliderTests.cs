@@ -273,4 +273,21 @@ public class ColliderTests : EngineTest
         PhysicsScene.Steps(120);
         Assert.InRange(go.Transform.Position.Y, 0.44f, 0.56f);
     }
+
+    [Fact]
+    public void ReparentingMovesAColliderToItsNewBody()
+    {
+        var crate = PhysicsScene.DynamicBox(new Vector3(0f, 5f, 0f));
+        crate.IsKinematic = true;
+        var loose = PhysicsScene.StaticBox(new Vector3(3f, 0f, 0f), Vector3.One, "Loose");
+        Assert.Null(loose.AttachedRigidbody);
+        loose.Transform.SetParent(crate.Transform);
+        PhysicsScene.Steps(1);
+        Assert.Same(crate, loose.AttachedRigidbody);
+        loose.Transform.SetParent(null);
+        PhysicsScene.Steps(1);
+        Assert.Null(loose.AttachedRigidbody);
+        Assert.True(Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(loose, hit.Collider);
+    }
 }

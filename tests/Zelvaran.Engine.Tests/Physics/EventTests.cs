@@ -147,6 +147,39 @@ public class EventTests : EngineTest
     }
 
     [Fact]
+    public void IgnoringAPairThatAlreadyTouchesLetsItPass()
+    {
+        var ground = PhysicsScene.Ground();
+        var box = PhysicsScene.DynamicBox(new Vector3(0f, 0.5f, 0f));
+        PhysicsScene.Steps(20);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Physics.IgnoreCollision(box.GetComponent<Collider>()!, ground);
+        box.WakeUp();
+        PhysicsScene.Steps(30);
+        Assert.True(box.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void CollisionsOfChildCollidersReachTheBodyObject()
+    {
+        PhysicsScene.Ground();
+        var root = new GameObject("Cart");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var wheel = new GameObject("Wheel");
+        wheel.Transform.SetParent(root.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        wheel.AddComponent<SphereCollider>().Radius = 0.2f;
+        root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<CollisionLog>();
+        var wheelLog = wheel.AddComponent<CollisionLog>();
+        PhysicsScene.Steps(40);
+        Assert.Single(rootLog.Enters);
+        Assert.Single(wheelLog.Enters);
+        Assert.Equal("Wheel", rootLog.Enters[0].ThisCollider.Name);
+        Assert.Equal("Ground", rootLog.Enters[0].Collider.Name);
+    }
+
+    [Fact]
     public void AHandlerThatThrowsIsLoggedAndTheStepGoesOn()
     {
         var messages = new List<string>();

@@ -145,6 +145,42 @@ public class QueryTests : EngineTest
         Assert.Equal(4f - 0.1f - MathF.Sqrt(0.5f), hit.Distance, 0.01f);
     }
 
+    public enum Sweep { Ray, Sphere, Capsule, Box }
+
+    [Theory]
+    [InlineData(Sweep.Ray)]
+    [InlineData(Sweep.Sphere)]
+    [InlineData(Sweep.Capsule)]
+    [InlineData(Sweep.Box)]
+    public void EverySweepKindKeepsTheNearestHitsInOrderAndHonoursMaskAndTriggers(Sweep kind)
+    {
+        var walls = new Collider[4];
+        // Made out of order so that creation order cannot pass for distance order.
+        foreach (int i in new[] { 2, 0, 3, 1 })
+            walls[i] = PhysicsScene.StaticBox(new Vector3(0f, 1f, 3f + 2f * i), new Vector3(4f, 2f, 0.2f), "w" + i);
+        walls[1].IsTrigger = true;
+        walls[2].GameObject.Layer = 4;
+        int Cast(RaycastHit[] buffer, int mask, QueryTriggers t)
+        {
+            var o = new Vector3(0f, 1f, 0f);
+            return kind switch
+            {
+                Sweep.Ray => Physics.RaycastNonAlloc(o, Vector3.UnitZ, buffer, 50f, mask, t),
+                Sweep.Sphere => Physics.SphereCastNonAlloc(o, 0.3f, Vector3.UnitZ, buffer, 50f, mask, t),
+                Sweep.Capsule => Physics.CapsuleCastNonAlloc(o - new Vector3(0f, 0.4f, 0f), o + new Vector3(0f, 0.4f, 0f),
+                    0.3f, Vector3.UnitZ, buffer, 50f, mask, t),
+                _ => Physics.BoxCastNonAlloc(o, new Vector3(0.3f), Vector3.UnitZ, buffer, Quaternion.Identity, 50f, mask, t),
+            };
+        }
+        var two = new RaycastHit[2];
+        Assert.Equal(2, Cast(two, Physics.AllLayers, QueryTriggers.Collide));
+        Assert.Equal(new[] { walls[0], walls[1] }, two.Select(h => h.Collider));
+        Assert.True(two[0].Distance < two[1].Distance);
+        var all = new RaycastHit[8];
+        int n = Cast(all, Physics.AllLayers & ~(1 << 4), QueryTriggers.Ignore);
+        Assert.Equal(new[] { walls[0], walls[3] }, all.Take(n).Select(h => h.Collider));
+    }
+
     [Fact]
     public void OverlapsFindTouchingCollidersNearestFirst()
     {
