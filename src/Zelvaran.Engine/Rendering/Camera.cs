@@ -165,6 +165,15 @@ public sealed class Camera : Component
         if (!EngineLoop.IsHeadless) RenderDevice.Current?.RenderCamera(this);
     }
 
-    internal void RaiseBeginRender() => BeginRender?.Invoke(this);
-    internal void RaiseEndRender() => EndRender?.Invoke(this);
+    internal void RaiseBeginRender()
+    {
+        RenderPipeline.RaiseBegin(this);
+        BeginRender?.Invoke(this);
+    }
+
+    internal void RaiseEndRender()
+    {
+        EndRender?.Invoke(this);
+        RenderPipeline.RaiseEnd(this);
+    }
 }

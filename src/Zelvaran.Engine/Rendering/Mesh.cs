@@ -18,7 +18,77 @@ public sealed class Mesh
     private IndexFormat _indexFormat = IndexFormat.UInt16;
     private Bounds _bounds;
 
+    private readonly List<(string Name, Vector3[] Vertices, Vector3[]? Normals)> _blendShapes = new();
+
     public Mesh(string name = "Mesh") => Name = name ?? "Mesh";
+
+    public int BlendShapeCount => _blendShapes.Count;
+
+    public string GetBlendShapeName(int index) =>
+        index >= 0 && index < _blendShapes.Count ? _blendShapes[index].Name : string.Empty;
+
+    public int GetBlendShapeIndex(string name) => _blendShapes.FindIndex(b => b.Name == name);
+
+    /// <summary>Adds a shape as offsets of every vertex (and optionally normal) at full weight; offsets of
+    /// another length are refused.</summary>
+    public bool AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        if (deltaVertices == null || deltaVertices.Length != _vertices.Length ||
+            (deltaNormals != null && deltaNormals.Length != _vertices.Length))
+        {
+            Log.Error("[Render] Mesh " + Name + ": blend shape " + name + " does not match the " + _vertices.Length + " vertices.");
+            return false;
+        }
+        _blendShapes.Add((name ?? "Shape", (Vector3[])deltaVertices.Clone(), (Vector3[]?)deltaNormals?.Clone()));
+        Changed();
+        return true;
+    }
+
+    /// <summary>Adds the blend towards another mesh with the same vertices in the same order (the open palm
+    /// of a closed one).</summary>
+    public bool AddBlendShapeTowards(string name, Mesh target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.VertexCount != VertexCount)
+        {
+            Log.Error("[Render] Mesh " + Name + ": " + target.Name + " has another vertex count.");
+            return false;
+        }
+        var dv = new Vector3[VertexCount];
+        for (int i = 0; i < dv.Length; i++) dv[i] = target._vertices[i] - _vertices[i];
+        Vector3[]? dn = null;
+        if (target._normals.Length == VertexCount && _normals.Length == VertexCount)
+        {
+            dn = new Vector3[VertexCount];
+            for (int i = 0; i < dn.Length; i++) dn[i] = target._normals[i] - _normals[i];
+        }
+        return AddBlendShape(name, dv, dn);
+    }
+
+    /// <summary>This mesh with the shapes applied at weights 0..100 written into <paramref name="into"/>.</summary>
+    internal void Blend(ReadOnlySpan<float> weights, Mesh into)
+    {
+        var v = (Vector3[])_vertices.Clone();
+        var n = _normals.Length == v.Length ? (Vector3[])_normals.Clone() : null;
+        for (int s = 0; s < _blendShapes.Count && s < weights.Length; s++)
+        {
+            float w = weights[s] / 100f;
+            if (w == 0f || !float.IsFinite(w)) continue;
+            var shape = _blendShapes[s];
+            for (int i = 0; i < v.Length; i++) v[i] += shape.Vertices[i] * w;
+            if (n != null && shape.Normals != null)
+                for (int i = 0; i < n.Length; i++) n[i] += shape.Normals[i] * w;
+        }
+        if (n != null)
+            for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-12f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        into.SetAll(v, n, _colors.Length == v.Length ? _colors : null, _uv.Length == v.Length ? _uv : null,
+            _subMeshes.Count == 1 ? _subMeshes[0] : _subMeshes.SelectMany(x => x).ToArray());
+        if (_subMeshes.Count > 1)
+        {
+            into.SubMeshCount = _subMeshes.Count;
+            for (int s = 0; s < _subMeshes.Count; s++) into.SetTriangles(_subMeshes[s], s);
+        }
+    }
 
     public string Name { get; set; }
 
@@ -126,6 +196,7 @@ public sealed class Mesh
             Log.Error("[Render] Mesh " + Name + ": " + v.Length + " vertices need 32-bit indices; set IndexFormat first.");
             return;
         }
+        if (v.Length != _vertices.Length) _blendShapes.Clear();
         _vertices = v;
         if (_normals.Length != v.Length) _normals = Array.Empty<Vector3>();
         if (_colors.Length != v.Length) _colors = Array.Empty<Color>();
@@ -218,6 +289,7 @@ public sealed class Mesh
         _uv = Array.Empty<Vector2>();
         _subMeshes.Clear();
         _subMeshes.Add(Array.Empty<int>());
+        _blendShapes.Clear();
         _bounds = default;
         Changed();
     }

@@ -119,3 +119,43 @@ public class MeshTests : EngineTest
         Assert.All(mesh.Colors, c => Assert.Equal(Color.Red, c));
     }
 }
+
+public class BlendShapeTests : EngineTest
+{
+    [Fact]
+    public void BlendShapeMovesTheDrawnMeshByItsWeightOnly()
+    {
+        var closed = Primitives.CreateMesh(PrimitiveType.Quad);
+        var open = Primitives.CreateMesh(PrimitiveType.Quad);
+        open.Vertices = open.Vertices.Select(v => v * 2f).ToArray();
+        Assert.True(closed.AddBlendShapeTowards("Open", open));
+        Assert.Equal(0, closed.GetBlendShapeIndex("Open"));
+
+        var r = new GameObject("Palm").AddComponent<MeshRenderer>();
+        r.Mesh = closed;
+        Assert.Same(closed, r.DrawnMesh);
+        r.SetBlendShapeWeight(0, 50f);
+        var half = r.DrawnMesh!.Vertices;
+        var rest = closed.Vertices;
+        for (int i = 0; i < rest.Length; i++) Assert.Equal(rest[i] * 1.5f, half[i]);
+        r.SetBlendShapeWeight(0, 250f);
+        Assert.Equal(100f, r.GetBlendShapeWeight(0));
+        Assert.Equal(rest[0] * 2f, r.DrawnMesh!.Vertices[0]);
+        Assert.Equal(rest, closed.Vertices); // the shared mesh itself never changes
+        r.SetBlendShapeWeight(0, 0f);
+        Assert.Same(closed, r.DrawnMesh);
+    }
+
+    [Fact]
+    public void ShapesThatDoNotMatchAreRefused()
+    {
+        var m = Primitives.CreateMesh(PrimitiveType.Quad);
+        Assert.False(m.AddBlendShape("bad", new System.Numerics.Vector3[3]));
+        Assert.False(m.AddBlendShapeTowards("bad", Primitives.CreateMesh(PrimitiveType.Cube)));
+        Assert.Equal(0, m.BlendShapeCount);
+        var r = new GameObject("x").AddComponent<MeshRenderer>();
+        r.Mesh = m;
+        r.SetBlendShapeWeight(0, 50f); // no such shape: ignored
+        Assert.Equal(0f, r.GetBlendShapeWeight(0));
+    }
+}

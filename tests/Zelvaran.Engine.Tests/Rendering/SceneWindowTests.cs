@@ -175,6 +175,72 @@ public class SceneWindowTests : WindowTest
         Assert.True(v.GetPixel(2, 2).Luminance < v.GetPixel(Width / 2, Height / 4).Luminance * 0.6f, "corners darken");
     }
 
+    [Fact]
+    public void RendererSwitchedOnInTheBeginCallbackShowsToOneCameraOnly()
+    {
+        var main = MakeCamera(new Vector3(0, 0, -3));
+        var rt = new RenderTexture(32, 32);
+        var otherGo = new GameObject("Other");
+        otherGo.Transform.Position = new Vector3(0, 0, -3);
+        var other = otherGo.AddComponent<Camera>();
+        other.TargetTexture = rt;
+        other.ClearFlags = CameraClearFlags.SolidColor;
+        other.BackgroundColor = Color.Black;
+        var arms = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Unlit) { Color = Color.Green }).GetComponent<MeshRenderer>()!;
+        arms.Enabled = false;
+        var seen = new List<string>();
+        void Begin(Camera c)
+        {
+            seen.Add("begin " + c.Name);
+            arms.Enabled = c == main;
+        }
+        void End(Camera c)
+        {
+            seen.Add("end " + c.Name);
+            arms.Enabled = false;
+        }
+        RenderPipeline.BeginCameraRendering += Begin;
+        RenderPipeline.EndCameraRendering += End;
+        try
+        {
+            var frame = DrawFrame();
+            LitCubeWindowTests.AssertNear(Color.Green, frame.GetPixel(Width / 2, Height / 2));
+            LitCubeWindowTests.AssertNear(Color.Black, Window.ReadPixels(rt)!.GetPixel(16, 16));
+            Assert.Equal(new[] { "begin Other", "end Other", "begin Camera", "end Camera" }, seen);
+            Assert.False(arms.Enabled);
+        }
+        finally
+        {
+            RenderPipeline.BeginCameraRendering -= Begin;
+            RenderPipeline.EndCameraRendering -= End;
+        }
+    }
+
+    [Fact]
+    public void MirroredViewWithInvertedCullingShowsFrontFacesSwappedLeftToRight()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -4));
+        MakeSun(new Vector3(0, 0, 1)); // lights the faces turned to the camera
+        RenderSettings.AmbientColor = new Color(0.1f, 0.1f, 0.1f);
+        Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit) { Color = Color.White });
+        var marker = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Unlit) { Color = Color.Red });
+        marker.Transform.Position = new Vector3(1.5f, 0, 0);
+        marker.Transform.LocalScale = new Vector3(0.4f);
+
+        cam.WorldToCameraMatrix = System.Numerics.Matrix4x4.CreateScale(-1, 1, 1) * cam.WorldToCameraMatrix;
+        cam.InvertCulling = true;
+        var mirrored = DrawFrame();
+        cam.InvertCulling = false;
+        var inside = DrawFrame();
+
+        Assert.True(mirrored.GetPixel(Width / 2, Height / 2).Luminance > 0.8f, "front face, lit");
+        Assert.True(inside.GetPixel(Width / 2, Height / 2).Luminance < 0.2f, "without the swap the far inner face shows");
+        // The marker on the +X side is seen on the left, where the mirrored camera projects it.
+        var at = cam.WorldToScreenPoint(marker.Transform.Position);
+        Assert.True(at.X < Width / 2f);
+        LitCubeWindowTests.AssertNear(Color.Red, mirrored.GetPixel((int)at.X, (int)at.Y));
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;
