@@ -51,7 +51,8 @@ public sealed class GuiStyle
     /// <summary>0 takes the skin's size.</summary>
     public int FontSize { get; set; }
     public FontStyle FontStyle { get; set; }
-    public bool RichText { get; set; } = true;
+    /// <summary>Off unless a style turns it on, so names and other outside text show as written.</summary>
+    public bool RichText { get; set; }
     /// <summary>None takes the skin's font.</summary>
     public FontAsset? Font { get; set; }
     /// <summary>0 lets the text decide.</summary>

@@ -25,6 +25,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private bool _focused;
     private int _activatedFrame = -1;
     private TextLabel? _textComponent;
+    private Key _repeatKey;
+    private double _repeatAt;
+
+    /// <summary>A held editing key repeats after this delay, then at this interval (unscaled seconds).</summary>
+    public const float RepeatDelay = 0.5f;
+    public const float RepeatInterval = 0.05f;
     private Graphic? _caretGraphic;
     private Graphic? _selectionGraphic;
 
@@ -149,10 +155,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         {
             Insert(InputSystem.InputString);
         }
-        if (InputSystem.GetKeyDown(Key.Backspace)) DeleteBack();
-        if (InputSystem.GetKeyDown(Key.Delete)) DeleteForward();
-        if (InputSystem.GetKeyDown(Key.LeftArrow)) MoveCaret(PrevStop(_caret), shift);
-        if (InputSystem.GetKeyDown(Key.RightArrow)) MoveCaret(NextStop(_caret), shift);
+        if (Pressed(Key.Backspace)) DeleteBack();
+        if (Pressed(Key.Delete)) DeleteForward();
+        if (Pressed(Key.LeftArrow)) MoveCaret(PrevStop(_caret), shift);
+        if (Pressed(Key.RightArrow)) MoveCaret(NextStop(_caret), shift);
         if (InputSystem.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (InputSystem.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
 
@@ -168,6 +174,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         {
             DeactivateInputField();
         }
+    }
+
+    /// <summary>Pressed this frame, or held long enough to repeat.</summary>
+    private bool Pressed(Key key)
+    {
+        double now = Time.UnscaledTimeAsDouble;
+        if (InputSystem.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (_repeatKey != key || !InputSystem.GetKey(key) || now < _repeatAt) return false;
+        _repeatAt = now + RepeatInterval;
+        return true;
     }
 
     private void MoveCaret(int to, bool extend)

@@ -69,7 +69,7 @@ internal static unsafe class UiRenderer
         var style = c.Style;
         // Rects come from the top-left; the meshes here are in y-up screen pixels.
         var r = new Rect(c.Rect.X, screenH - c.Rect.Y - c.Rect.Height, c.Rect.Width, c.Rect.Height);
-        var background = c.State.Background ?? style.Normal.Background;
+        var background = c.Background;
         RL.Rlgl.DisableBackfaceCulling();
         if (background != null && !background.IsDestroyed && r.Width > 0 && r.Height > 0 && _gpu.TextureFor(background) is { Id: > 0 } tex)
         {
@@ -90,7 +90,7 @@ internal static unsafe class UiRenderer
         if (c.Text.Length > 0)
         {
             var inner = r.Inset(style.Padding.Left, style.Padding.Right, style.Padding.Top, style.Padding.Bottom);
-            var layout = TextLayout.Layout(c.Text, style.TextSettings(c.State.TextColor * c.ContentColor), inner);
+            var layout = TextLayout.Layout(c.Text, style.TextSettings(c.TextColor * c.ContentColor), inner);
             DrawGlyphs(layout.Glyphs, Matrix3x2.Identity, 1f, 1f, screenH);
         }
         RL.Rlgl.DrawRenderBatchActive();

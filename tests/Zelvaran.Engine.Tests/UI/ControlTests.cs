@@ -190,6 +190,27 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void HeldBackspaceRepeatsAfterADelay()
+    {
+        var field = MakeField(0, ContentType.Standard, new List<string>());
+        field.ActivateInputField();
+        Type("abcdefghij");
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.Backspace));
+        Step();
+        Assert.Equal("abcdefghi", field.Text);
+        // 0.5 s of holding (30 frames at 60 per second) before repeating, then one per 0.05 s.
+        Step(29);
+        Assert.Equal("abcdefghi", field.Text);
+        Step();
+        Assert.Equal("abcdefgh", field.Text);
+        Step(3);
+        Assert.Equal("abcdefg", field.Text);
+        InputSystem.QueueKeyboardState(KeyboardState.Empty);
+        Step(10);
+        Assert.Equal("abcdefg", field.Text);
+    }
+
+    [Fact]
     public void ClickingElsewhereEndsTyping()
     {
         var field = MakeField(10, ContentType.Standard, new List<string>());

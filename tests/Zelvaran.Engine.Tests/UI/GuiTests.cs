@@ -107,6 +107,31 @@ public sealed class GuiTests : EngineTest
         Assert.Equal(line + 6, noWrap.CalcHeight(text, 60), 3);
     }
 
+    private sealed class ShadowedLabel : Component
+    {
+        public readonly GuiStyle Style = new(Gui.Skin.Label) { Normal = { TextColor = new Color(1, 1, 0.5f) } };
+
+        protected override void OnGui()
+        {
+            GuiLayout.BeginArea(new Rect(0, 0, 200, 100));
+            var own = Style.Normal.TextColor;
+            Style.Normal.TextColor = new Color(0, 0, 0, 0.75f * own.A);
+            Gui.Label(new Rect(12, 12, 100, 20), "тень", Style);
+            Style.Normal.TextColor = own;
+            Gui.Label(new Rect(10, 10, 100, 20), "тень", Style);
+            GuiLayout.EndArea();
+        }
+    }
+
+    [Fact]
+    public void ACommandKeepsTheColoursOfTheMomentItWasMade()
+    {
+        new GameObject("hud").AddComponent<ShadowedLabel>();
+        EngineLoop.Step(1f / 60f);
+        EngineLoop.RunGuiPass();
+        Assert.Equal(new[] { new Color(0, 0, 0, 0.75f), new Color(1, 1, 0.5f) }, Gui.Commands.Select(c => c.TextColor));
+    }
+
     [Fact]
     public void CopiedStylesChangeApartFromTheSkin()
     {
