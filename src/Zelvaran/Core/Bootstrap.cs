@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelvaran.Engine;
+using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Core;
 
@@ -123,7 +124,7 @@ public sealed class Bootstrap : Component
     }
 
     /// <summary>Yellow, so an error logged before the menu can be read on a phone.</summary>
-    public static readonly (float R, float G, float B, float A) ErrorLabelColour = (1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color ErrorLabelColour = new(1f, 0.92156863f, 0.015686275f, 1f);
 
     /// <summary>The text of the on-screen error label and its rectangle in pixels from the top left, or null
     /// while nothing is to be shown: only on a phone, only before the menu is requested.</summary>
@@ -133,6 +134,18 @@ public sealed class Bootstrap : Component
         string? error = RuntimeFileLogger.LastError;
         if (string.IsNullOrEmpty(error)) return null;
         return (error, 8f, screenHeight - 72f, screenWidth - 16f, 64f);
+    }
+
+    protected override void OnGui()
+    {
+        if (_instance != this) return;
+        var label = ErrorLabel(Screen.Width, Screen.Height);
+        if (label == null) return;
+        var (text, x, y, width, height) = label.Value;
+        var colour = Gui.ContentColor;
+        Gui.ContentColor = ErrorLabelColour;
+        Gui.Label(new Rect(x, y, width, height), text);
+        Gui.ContentColor = colour;
     }
 
     protected override void OnApplicationQuit() => RuntimeFileLogger.Stop();

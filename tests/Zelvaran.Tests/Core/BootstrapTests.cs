@@ -258,6 +258,13 @@ public class BootstrapTests : GameTest
         Assert.NotNull(label);
         Assert.StartsWith("[Bootstrap] зеркало ", label!.Value.Text);
         Assert.Equal((8f, 648f, 1264f, 64f), (label.Value.X, label.Value.Y, label.Value.Width, label.Value.Height));
+
+        EngineLoop.Step(0.016f);
+        EngineLoop.RunGuiPass();
+        var drawn = Assert.Single(Zelvaran.Engine.UI.Gui.Commands, c => c.Kind == Zelvaran.Engine.UI.GuiCommandKind.Label);
+        Assert.Equal(label.Value.Text, drawn.Text);
+        Assert.Equal(new Zelvaran.Engine.UI.Rect(8, 1080 - 72, 1920 - 16, 64), drawn.Rect);
+        Assert.Equal(Bootstrap.ErrorLabelColour, drawn.ContentColor);
     }
 
     [Fact]
@@ -278,6 +285,9 @@ public class BootstrapTests : GameTest
         BootAs();
         Assert.True(Bootstrap.MenuLoaded);
         Assert.Null(Bootstrap.ErrorLabel(1920, 1080));
+        EngineLoop.Step(0.016f);
+        EngineLoop.RunGuiPass();
+        Assert.DoesNotContain(Zelvaran.Engine.UI.Gui.Commands, c => c.Kind == Zelvaran.Engine.UI.GuiCommandKind.Label);
     }
 
     [Fact]
