@@ -99,8 +99,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The primitive at the given world scale.</summary>
-    internal virtual RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 center, out Quaternion axis) =>
-        throw new NotSupportedException();
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 center, out Quaternion axis);
 
     /// <summary>The scaled centre and the turn of the primitive within the collider's object.</summary>
     internal virtual void CreatePrimitiveFrame(Vector3 scale, out Vector3 center, out Quaternion axis)

@@ -83,7 +83,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public void AddCollider(Collider c)
     {
-        if (c.Body != null || c.IsDestroyed) return;
+        if (c.Body != null || !c.IsActiveAndEnabled) return;
         var rb = FindBodyFor(c);
         PhysicsBody body;
         if (rb?.Body != null) body = rb.Body;
@@ -133,7 +133,7 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public void AddRigidbody(Rigidbody rb)
     {
-        if (rb.Body != null || rb.IsDestroyed) return;
+        if (rb.Body != null || !rb.IsActiveAndEnabled) return;
         var body = new PhysicsBody(this, rb, null);
         rb.Body = body;
         _bodies.Add(body);
@@ -380,7 +380,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         StepCount++;
         Events.BeginStep();
         J.Step(dt, multiThread: false);
-        PostStep(dt);
+        PostStep();
         DetectKinematicTriggers();
         Events.AfterStep();
     }
@@ -443,7 +443,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         j.SetActivationState(true);
     }
 
-    private void PostStep(float dt)
+    private void PostStep()
     {
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -480,7 +480,6 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.CurrentRotation = body.Rotation;
             body.PushPose();
         }
-        _ = dt;
     }
 
     /// <summary>The solver tests no pair without a dynamic body, yet a kinematic body entering a trigger (a remote

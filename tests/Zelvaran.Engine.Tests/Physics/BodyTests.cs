@@ -30,4 +30,36 @@ public class BodyTests : EngineTest
         Assert.Equal(-9.81f, ball.Velocity.Y - v0, 0.01f);
         Assert.InRange(y0 - ball.Transform.Position.Y, -v0 + 4.85f, -v0 + 5.05f);
     }
+
+    [Theory]
+    [InlineData(-9.81f, true, -9.81f)]
+    [InlineData(-1.62f, true, -1.62f)]
+    [InlineData(-9.81f, false, 0f)]
+    public void GravityVectorAndSwitch(float g, bool useGravity, float expectedChange)
+    {
+        Physics.Gravity = new Vector3(0f, g, 0f);
+        var ball = PhysicsScene.DynamicSphere(new Vector3(0f, 100f, 0f));
+        ball.UseGravity = useGravity;
+        PhysicsScene.Steps(5);
+        float v0 = ball.Velocity.Y;
+        PhysicsScene.Steps(50);
+        Assert.Equal(expectedChange, ball.Velocity.Y - v0, 0.01f);
+    }
+
+    [Fact]
+    public void DeactivatedBodiesLeaveTheWorldAndComeBackWithTheirColliders()
+    {
+        var crate = PhysicsScene.DynamicBox(new Vector3(0f, 0f, 5f));
+        crate.UseGravity = false;
+        var col = crate.GetComponent<Collider>()!;
+        crate.GameObject.SetActive(false);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.False(col.IsRegistered);
+        crate.GameObject.SetActive(true);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(crate, hit.Rigidbody);
+        crate.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        PhysicsScene.Steps(10);
+        Assert.True(crate.Transform.Position.X > 0.1f);
+    }
 }
