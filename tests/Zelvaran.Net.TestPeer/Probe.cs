@@ -19,6 +19,7 @@ public sealed class Probe : NetworkBehaviour
     public ObserversRpc<string> ShoutToOthers = null!;
     public TargetRpc<string> Whisper = null!;
     public TargetRpc<int, byte[]> Chunk = null!;
+    public ServerRpc<NetworkObject?> Point = null!;
     public ServerRpc<int, byte[]> ChunkToServer = null!;
 
     /// <summary>Bytes of chunks received and a running checksum of them.</summary>
@@ -50,6 +51,7 @@ public sealed class Probe : NetworkBehaviour
         Whisper = AddTargetRpc<string>(t => Say($"whisper {Who} {t}"));
         Chunk = AddTargetRpc<int, byte[]>((i, data) => OnChunk(i, data));
         ChunkToServer = AddServerRpc<int, byte[]>((i, data, caller) => OnChunk(i, data));
+        Point = AddServerRpc<NetworkObject?>((target, caller) => Say($"point {Who} {(target == null ? "none" : target.Name)} from={caller.ClientId}"));
     }
 
     /// <summary>A server-only operation as game code writes one.</summary>

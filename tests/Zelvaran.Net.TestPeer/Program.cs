@@ -99,6 +99,10 @@ bool Run(string[] c)
             var probe = TestWorld.Find(c[1]);
             if (probe != null) PeerBackdoor.ForceOwnerAsk(probe, int.Parse(c[2]));
             break;
+        case "point-id":
+            var pointer = TestWorld.Find(c[1]);
+            if (pointer != null) PeerBackdoor.PointAt(pointer, uint.Parse(c[2]));
+            break;
         case "send-chunks":
             var target = TestWorld.Find(c[1]);
             int count = int.Parse(c[2]), size = int.Parse(c[3]);

@@ -393,4 +393,43 @@ public class RemoteSessionTests : NetTest
         Assert.True(prop.IsServerInitialized);
         Assert.False(prop.HasOwner);
     }
+
+    [Fact]
+    public void A_client_can_name_only_objects_it_was_shown()
+    {
+        HostWorld();
+        Manager.Scenes.LoadServerScene(TestWorld.Room);
+        Frames(2);
+        var hidden = TestWorld.Find("RoomProbe")!;
+        var shown = TestWorld.Find("WorldProbe2")!;
+        Assert.True(hidden.IsServerInitialized);
+        using var peer = Join();
+        Until(peer, "start-client WorldProbe2 id=" + shown.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+
+        peer.Send("point-id WorldProbe " + hidden.ObjectId);
+        peer.Send("point-id WorldProbe " + shown.ObjectId);
+        peer.Send("point-id WorldProbe 999999");
+
+        Assert.True(StepUntil(() => EventsStarting("point ").Length == 3));
+        Assert.Equal(new[] { "point WorldProbe none from=1", "point WorldProbe WorldProbe2 from=1", "point WorldProbe none from=1" },
+            EventsStarting("point "));
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_a_new_global_scene_on_the_client()
+    {
+        HostWorld();
+        using var peer = Join();
+        Assert.True(StepUntil(() => peer.HasStarting("start-client WorldProbe ")), peer.Transcript);
+        var kept = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(kept, null, SceneManager.KeptScene));
+        Until(peer, "start-client Avatar id=" + kept.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+
+        Assert.True(Manager.Scenes.LoadGlobalScene(TestWorld.Room));
+        Assert.True(StepUntil(() => peer.HasStarting("start-client RoomProbe")), peer.Transcript);
+        Until(peer, "stop-client WorldProbe");
+        kept.GetComponent<Probe>()!.Number.Value = 2;
+        Until(peer, "var Avatar 0 2 False");
+        Assert.False(peer.Has("stop-client Avatar"));
+    }
 }

@@ -389,7 +389,7 @@ public sealed class ClientManager
         if (id <= 0) throw new NetReadException("object id " + id);
 
         NetworkObject? obj;
-        var scene = SceneManager.GetSceneByName(sceneName);
+        var scene = sceneName == SceneManager.KeptSceneName ? SceneManager.KeptScene : SceneManager.GetSceneByName(sceneName);
         if (fromScene)
         {
             if (scene == null)

@@ -704,6 +704,7 @@ public sealed class ServerManager
             return;
         }
         var rpc = behaviours[behaviourIndex].Rpcs[(int)rpcIndex];
+        r.Caller = conn;
         if (rpc.Kind != RpcKind.Server)
         {
             Violation(conn, "вызов " + rpc.DisplayName + " не серверный");

@@ -114,7 +114,10 @@ public sealed class NetReader
     {
         uint id = ReadUInt32();
         if (id == 0 || id > int.MaxValue) return null;
-        return NetworkManager.Instance?.ResolveObject((int)id, ReadingAsServer);
+        var obj = NetworkManager.Instance?.ResolveObject((int)id, ReadingAsServer);
+        // A client may only name objects it has been shown.
+        if (obj != null && Caller != null && !Caller.IsLocalClient && !obj.Observers.Contains(Caller)) return null;
+        return obj;
     }
 
     /// <summary>Any type with a reader (built in or registered with <see cref="NetSerializer{T}.Register"/>).</summary>
@@ -122,6 +125,9 @@ public sealed class NetReader
 
     /// <summary>True while the layer reads a message that a client sent to this peer's server side.</summary>
     internal bool ReadingAsServer { get; set; }
+
+    /// <summary>The client whose message is being read on the server, or null.</summary>
+    internal NetworkConnection? Caller { get; set; }
 
     internal int ReadLength(int max)
     {

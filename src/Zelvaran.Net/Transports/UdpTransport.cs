@@ -10,6 +10,7 @@ namespace Zelvaran.Net;
 public sealed class UdpTransport : Transport
 {
     private const string ConnectionKey = "Zelvaran/1";
+    private const int MaxClientFragments = 1024;
 
     private NetManager? _server;
     private NetManager? _client;
@@ -51,6 +52,9 @@ public sealed class UdpTransport : Transport
         var listener = new EventBasedNetListener();
         var server = Create(listener);
         server.EnableStatistics = CollectStatistics;
+        // A client's reliable message is reassembled from at most this many fragments (about 1.4 MB), so a
+        // hostile client cannot make the server hold huge partial packets.
+        server.MaxFragmentsCount = MaxClientFragments;
         listener.ConnectionRequestEvent += request =>
         {
             bool full = server.ConnectedPeersCount >= MaxClients || AcceptFilter?.Invoke() == false;
