@@ -137,6 +137,54 @@ public sealed class UiWindowTests : WindowTest
         Assert.Equal(0, Count(frame, 12, 2, 150, 18, Color.White, 0.25f));
     }
 
+    [Fact]
+    public void WorldSpaceCanvasIsDrawnWhereTheCameraSeesItAndHiddenBehindNearerObjects()
+    {
+        var camera = MakeCamera(new Vector3(0, 0, -5));
+        var go = new GameObject("ScoreDisplay");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(300, 200);
+        go.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var board = RectTransform.Create("Board", canvas.RectTransform);
+        board.Stretch();
+        board.GameObject.AddComponent<Image>().Color = new Color(0.5f, 0.32f, 0.1f);
+        var text = RectTransform.Create("Text", board);
+        text.Stretch();
+        text.OffsetMin = new Vector2(24, 24);
+        text.OffsetMax = new Vector2(-24, -24);
+        var label = text.GameObject.AddComponent<TextLabel>();
+        label.FontSize = 36;
+        label.Text = "Счёт\nИгрок 10";
+        label.Color = Color.White;
+        // A cube nearer the camera covers the board's right end.
+        var cube = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Unlit) { Color = Color.Green });
+        cube.Transform.Position = new Vector3(1.3f, 0, -1f);
+        cube.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+
+        var frame = DrawFrame();
+        string shot = Path.Combine(Path.GetTempPath(), "zelvaran-ui-world.png");
+        Window.RequestCapture(shot);
+        EngineLoop.Step(1f / 60f);
+
+        Vector2 Px(Vector3 w)
+        {
+            var p = camera.WorldToScreenPoint(w);
+            return new Vector2(p.X, p.Y);
+        }
+        var lowLeft = Px(new Vector3(-1.2f, -0.8f, 0));
+        AssertNear(new Color(0.5f, 0.32f, 0.1f), frame.GetPixel((int)lowLeft.X, (int)lowLeft.Y));
+        var covered = Px(new Vector3(1.3f, 0, -1f));
+        AssertNear(Color.Green, frame.GetPixel((int)covered.X, (int)covered.Y));
+        var outside = Px(new Vector3(0, 1.3f, 0));
+        AssertNear(Color.Black, frame.GetPixel((int)outside.X, (int)outside.Y));
+        // The text's first line sits in the board's upper left, inside the 24-unit inset.
+        var a = Px(new Vector3(-1.26f, 0.2f, 0));
+        var b = Px(new Vector3(0.5f, 0.76f, 0));
+        int white = Count(frame, (int)a.X, (int)a.Y, (int)b.X, (int)b.Y, Color.White, 0.3f);
+        Assert.True(white > 15, "text pixels: " + white);
+    }
+
     private sealed class DebugPanel : Component
     {
         public GuiStyle? Style;
