@@ -24,4 +24,4 @@ fi
 dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
 # One X server for the whole run; window tests open their windows on it.
 xvfb-run -a -s "-screen 0 1920x1080x24" \
-  dotnet test Zelvaran.slnx -c Debug --no-build -nologo --logger "console;verbosity=minimal" "$@"
+  dotnet test Zelvaran.slnx -c Debug --no-build -nologo -m:1 --logger "console;verbosity=minimal" "$@"

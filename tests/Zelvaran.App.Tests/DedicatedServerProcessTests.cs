@@ -3,15 +3,15 @@ namespace Zelvaran.App.Tests;
 public class DedicatedServerProcessTests
 {
     [Fact]
-    public void DedicatedServerStartsHeadlessAndKeepsRunningAfterItsStartUpGivesUp()
+    public void DedicatedServerStartsHeadlessOnItsPortAndLoadsTheWorld()
     {
-        using var app = new AppProcess("-batchmode", "-zvr-dedicated");
-        // Without a network service the start-up sequence gives up after 15 s and the process idles on.
-        Assert.True(app.WaitForLine("[Bootstrap] INetworkService не появился — выделенный сервер не запущен.",
-            TimeSpan.FromSeconds(60)), string.Join("\n", app.Lines));
-        Thread.Sleep(500);
+        using var app = new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", "7795");
+        Assert.True(app.WaitForLine("[Bootstrap] Сервер поднят — загружаю мир как глобальную сцену.", TimeSpan.FromSeconds(60)),
+            string.Join("\n", app.Lines));
+        Assert.True(app.WaitForLine("[Net] Сцена загружена: WorldNew", TimeSpan.FromSeconds(60)), string.Join("\n", app.Lines));
+        Assert.Contains(app.Lines, l => l.Contains("Выделенный сервер стартует (порт 7795, максимум клиентов 8).", StringComparison.Ordinal));
         Assert.False(app.HasExited, string.Join("\n", app.Lines));
         string log = File.ReadAllText(Path.Combine(app.DataFolder, "Player.log"));
-        Assert.Contains("INetworkService не появился", log);
+        Assert.Contains("[Net] Сервер запущен, порт 7795.", log);
     }
 }

@@ -1,12 +1,29 @@
 using Zelvaran.Engine;
+using Zelvaran.Net;
+using Zelvaran.Networking;
 
 namespace Zelvaran.Scenes;
 
-/// <summary>The main menu scene.</summary>
+/// <summary>The main menu scene: the network object that owns the session for the whole process.</summary>
 public static class MainMenuScene
 {
+    public const string NetworkObjectName = "NetworkManager";
+
     public static void Build(Scene scene)
     {
-        new GameObject("MainMenu");
+        BuildNetwork();
+    }
+
+    /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root
+    /// beside it. On a later visit of the menu the first pair is still alive and this copy removes itself.</summary>
+    public static NetworkRoot BuildNetwork()
+    {
+        var go = new GameObject(NetworkObjectName);
+        go.KeepAcrossLoads();
+        var manager = go.AddComponent<NetworkManager>();
+        var root = go.AddComponent<NetworkRoot>();
+        root.Manager = manager;
+        root.Config = new NetworkConfig();
+        return root;
     }
 }

@@ -50,6 +50,8 @@ public class BootstrapTests : GameTest
         Application.SetCommandLine(new[] { "game", "-batchmode" }.Concat(args));
         DedicatedServer.ResetForTests();
         GameScenes.RegisterAll();
+        // The real menu brings the network session; these tests hand the bootstrap their own.
+        SceneRegistry.Register(SceneNames.MainMenu, _ => new GameObject("MainMenu"));
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
     }
 
@@ -144,6 +146,8 @@ public class BootstrapTests : GameTest
         Application.SetCommandLine(new[] { "game" });
         DedicatedServer.ResetForTests();
         GameScenes.RegisterAll();
+        // The real menu brings the network session; these tests hand the bootstrap their own.
+        SceneRegistry.Register(SceneNames.MainMenu, _ => new GameObject("MainMenu"));
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
     }
 
@@ -214,6 +218,8 @@ public class BootstrapTests : GameTest
         Application.SetCommandLine(new[] { "game", "-batchmode" });
         PlayerNameStore.Save("  Тимур ");
         GameScenes.RegisterAll();
+        // The real menu brings the network session; these tests hand the bootstrap their own.
+        SceneRegistry.Register(SceneNames.MainMenu, _ => new GameObject("MainMenu"));
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
         Assert.IsType<NullPlatformService>(ServiceLocator.Get<IPlatformService>());
         Assert.IsType<NullLobbyService>(ServiceLocator.Get<ILobbyService>());

@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Net;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Net;
+
+namespace Zelvaran.Networking;
+
+/// <summary>The one door between the game and the networking layer for starting and ending a session: a host
+/// (server plus its local client), a dedicated server, or a client. It tracks the layer's states, tells an asked
+/// stop from a lost host, and reports both.</summary>
+public sealed class NetworkSessionService : INetworkService, IDisposable
+{
+    public const string LogPrefix = "[Net] ";
+    public const string LoopbackAddress = "127.0.0.1";
+    public const ushort BatchModePort = 7790;
+
+    private readonly NetworkManager _manager;
+    private readonly NetworkConfig _config;
+    private bool _subscribed;
+    private LocalConnectionState _serverState = LocalConnectionState.Stopped;
+    private LocalConnectionState _clientState = LocalConnectionState.Stopped;
+    private bool _stopRequested;
+    private bool _clientAuthenticated;
+    private bool _hostClientPending;
+
+    public NetworkSessionService(NetworkManager manager, NetworkConfig config)
+    {
+        _manager = manager ?? throw new ArgumentNullException(nameof(manager));
+        _config = config ?? throw new ArgumentNullException(nameof(config));
+    }
+
+    public event Action? StateChanged;
+    public event Action<NetworkDisconnectReason>? Disconnected;
+    public event Action<int>? RemoteClientConnected;
+    public event Action<int>? RemoteClientDisconnected;
+
+    public NetworkDisconnectReason LastDisconnectReason { get; private set; }
+
+    public NetworkManager Manager => _manager;
+
+    /// <summary>A dedicated server's port option wins; batch mode listens on its own port; else the settings'.</summary>
+    public ushort Port
+    {
+        get
+        {
+            if (DedicatedServer.IsDedicated && DedicatedServer.PortOverride > 0) return (ushort)DedicatedServer.PortOverride;
+            return Application.IsBatchMode ? BatchModePort : _config.Port;
+        }
+    }
+
+    public NetworkRoute DefaultRoute => _config.Transport == NetworkTransportKind.Steam ? NetworkRoute.Steam : NetworkRoute.Direct;
+
+    /// <summary>True while a host start waits for its server before it connects the local client.</summary>
+    internal bool HostClientPending => _hostClientPending;
+
+    internal LocalConnectionState ServerState => _serverState;
+
+    public NetworkMode Mode
+    {
+        get
+        {
+            if (_serverState is LocalConnectionState.Starting or LocalConnectionState.Started) return NetworkMode.Host;
+            if (_clientState is LocalConnectionState.Starting or LocalConnectionState.Started) return NetworkMode.Client;
+            return NetworkMode.Offline;
+        }
+    }
+
+    public bool IsServer => EngineObject.IsAlive(_manager) && _manager.Server.Started;
+
+    public bool IsClientConnected => EngineObject.IsAlive(_manager) && _manager.Client.Started;
+
+    public int ConnectedClientCount => IsServer ? _manager.Server.Clients.Count : 0;
+
+    public void Initialize()
+    {
+        if (_subscribed) return;
+        _manager.Server.ConnectionStateChanged += OnServerState;
+        _manager.Server.RemoteConnectionStateChanged += OnRemoteState;
+        _manager.Client.ConnectionStateChanged += OnClientState;
+        _manager.Client.Authenticated += OnAuthenticated;
+        _subscribed = true;
+    }
+
+    public void Dispose()
+    {
+        if (_subscribed && _manager != null)
+        {
+            _manager.Server.ConnectionStateChanged -= OnServerState;
+            _manager.Server.RemoteConnectionStateChanged -= OnRemoteState;
+            _manager.Client.ConnectionStateChanged -= OnClientState;
+            _manager.Client.Authenticated -= OnAuthenticated;
+        }
+        _subscribed = false;
+    }
+
+    /// <summary>The per-frame step: the host's local client follows once its server runs.</summary>
+    public void Tick()
+    {
+        if (_hostClientPending && _serverState == LocalConnectionState.Started) StartHostClient();
+    }
+
+    public static bool IsLoopback(string? address)
+    {
+        if (string.IsNullOrEmpty(address)) return false;
+        if (string.Equals(address, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(address, out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    public static bool IsSteamOnline() =>
+        ServiceLocator.TryGet<IPlatformService>(out var platform) && platform.IsOnline && platform.PlayerId != 0;
+
+    public bool StartHost() => StartHost(DefaultRoute);
+
+    public bool StartClient(string? address) => StartClient(address, DefaultRoute);
+
+    public bool StartHost(NetworkRoute route)
+    {
+        if (Mode != NetworkMode.Offline) return false;
+        if (!ApplyTransportSettings(route, LoopbackAddress)) return false;
+        _stopRequested = false;
+        _clientAuthenticated = false;
+        LastDisconnectReason = NetworkDisconnectReason.None;
+        _hostClientPending = true;
+        if (StartServerTransport(route))
+        {
+            if (_serverState == LocalConnectionState.Stopped) _serverState = LocalConnectionState.Starting;
+            return true;
+        }
+        _hostClientPending = false;
+        Log.Error(LogPrefix + (route == NetworkRoute.Steam
+            ? "Не удалось запустить сервер через Steam."
+            : string.Format(CultureInfo.InvariantCulture, "Не удалось запустить сервер на порту {0}.", Port)));
+        return false;
+    }
+
+    public bool StartDedicated()
+    {
+        if (Mode != NetworkMode.Offline) return false;
+        if (!ApplyTransportSettings(NetworkRoute.Direct, LoopbackAddress)) return false;
+        _stopRequested = false;
+        _clientAuthenticated = false;
+        LastDisconnectReason = NetworkDisconnectReason.None;
+        bool marked = false;
+        if (_serverState == LocalConnectionState.Stopped)
+        {
+            _serverState = LocalConnectionState.Starting;
+            marked = true;
+        }
+        if (!StartServerTransport(NetworkRoute.Direct))
+        {
+            // A failed start must not leave the session looking busy, or every later start is refused.
+            if (marked && _serverState == LocalConnectionState.Starting) _serverState = LocalConnectionState.Stopped;
+            Log.Error(LogPrefix + string.Format(CultureInfo.InvariantCulture,
+                "Не удалось запустить выделенный сервер на порту {0}.", Port));
+            return false;
+        }
+        LogConnection(string.Format(CultureInfo.InvariantCulture,
+            "Выделенный сервер стартует (порт {0}, максимум клиентов {1}).", Port, _config.MaxClients));
+        return true;
+    }
+
+    public bool StartClient(string? address, NetworkRoute route)
+    {
+        address = string.IsNullOrWhiteSpace(address)
+            ? (route == NetworkRoute.Direct ? _config.DefaultAddress.Trim() : string.Empty)
+            : address.Trim();
+        if (route == NetworkRoute.Steam &&
+            !ulong.TryParse(address, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            Log.Error(LogPrefix + "Для подключения через Steam нужен SteamID хоста, а не «" + address + "».");
+            return false;
+        }
+        if (Mode != NetworkMode.Offline) return false;
+        if (!ApplyTransportSettings(route, address)) return false;
+        _stopRequested = false;
+        _clientAuthenticated = false;
+        LastDisconnectReason = NetworkDisconnectReason.None;
+        ushort port = Application.IsBatchMode && IsLoopback(address) ? BatchModePort : _config.Port;
+        LogConnection(route == NetworkRoute.Steam
+            ? "Подключаюсь через Steam к " + address + "…"
+            : string.Format(CultureInfo.InvariantCulture, "Подключаюсь к {0}:{1}…", address, port));
+        if (!_manager.Client.StartConnection(address, port)) return false;
+        if (_clientState == LocalConnectionState.Stopped) _clientState = LocalConnectionState.Starting;
+        return true;
+    }
+
+    public void Stop()
+    {
+        _hostClientPending = false;
+        _stopRequested = true;
+        if (!EngineObject.IsAlive(_manager)) return;
+        if (_manager.Client.State != LocalConnectionState.Stopped) _manager.Client.StopConnection();
+        if (_manager.Server.State != LocalConnectionState.Stopped) _manager.Server.StopConnection(true);
+    }
+
+    public bool LoadGlobalScene(string sceneName)
+    {
+        if (!IsServer)
+        {
+            Log.Error(LogPrefix + "Сцену " + sceneName + " может загрузить только сервер.");
+            return false;
+        }
+        LogConnection("Сервер: все переходят в сцену " + sceneName + ".");
+        return _manager.Scenes.LoadGlobalScene(sceneName);
+    }
+
+    public void ClearDisconnectReason() => LastDisconnectReason = NetworkDisconnectReason.None;
+
+    internal void StartHostClient()
+    {
+        _hostClientPending = false;
+        if (!_manager.Client.StartConnection(LoopbackAddress, Port))
+        {
+            Log.Error(LogPrefix + "Клиент хоста не запустился — останавливаю сервер.");
+            Stop();
+            StateChanged?.Invoke();
+            return;
+        }
+        if (_clientState == LocalConnectionState.Stopped) _clientState = LocalConnectionState.Starting;
+    }
+
+    private int TransportIndex(NetworkRoute route) =>
+        route == NetworkRoute.Steam ? _config.SteamTransportIndex : _config.DirectTransportIndex;
+
+    private Transport? RouteTransport(NetworkRoute route)
+    {
+        var transport = _manager.Transport;
+        if (transport is TransportMultiplexer mux) return mux.GetChild(TransportIndex(route));
+        if (route == NetworkRoute.Steam) return null;
+        return transport is UdpTransport ? transport : null;
+    }
+
+    private bool ApplyTransportSettings(NetworkRoute route, string clientAddress)
+    {
+        if (route == NetworkRoute.Steam && !IsSteamOnline())
+        {
+            Log.Error(LogPrefix + "Steam не запущен — игра через Steam недоступна. Играйте по адресу (LAN).");
+            return false;
+        }
+        var transport = RouteTransport(route);
+        if (transport == null)
+        {
+            Log.Error(LogPrefix + "На " + _manager.Name + " нет транспорта для маршрута " + route +
+                      " (NetworkRoot: " + nameof(TransportMultiplexer) + " с детьми " + nameof(UdpTransport) + " и " +
+                      nameof(PlatformPeerTransport) + ").");
+            return false;
+        }
+        if (_manager.Transport is TransportMultiplexer mux) mux.SetClientTransport(TransportIndex(route));
+        if (route == NetworkRoute.Direct) transport.Port = Port;
+        transport.MaxClients = _config.MaxClients;
+        transport.ClientAddress = clientAddress;
+        return true;
+    }
+
+    private bool StartServerTransport(NetworkRoute route)
+    {
+        if (_manager.Transport is TransportMultiplexer) return _manager.Server.StartConnectionOn(TransportIndex(route));
+        return _manager.Server.StartConnection(Port);
+    }
+
+    private void OnServerState(LocalConnectionState state)
+    {
+        _serverState = state;
+        if (state == LocalConnectionState.Stopped)
+        {
+            if (_hostClientPending)
+            {
+                _hostClientPending = false;
+                Log.Warning(LogPrefix + string.Format(CultureInfo.InvariantCulture,
+                    "Сервер не запустился (порт {0} занят? другая копия игры) — к чужому серверу не подключаемся.", Port));
+            }
+            LogConnection("Сервер остановлен.");
+        }
+        else if (state == LocalConnectionState.Started)
+        {
+            LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер запущен, порт {0}.", Port));
+        }
+        StateChanged?.Invoke();
+    }
+
+    private void OnRemoteState(NetworkConnection connection, RemoteConnectionState state)
+    {
+        if (state == RemoteConnectionState.Started)
+        {
+            LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер: клиент #{0} подключился ({1}). Всего: {2}.",
+                connection.ClientId, connection.Address, ConnectedClientCount));
+            RemoteClientConnected?.Invoke(connection.ClientId);
+        }
+        else
+        {
+            LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер: клиент #{0} отключился. Всего: {1}.",
+                connection.ClientId, ConnectedClientCount));
+            RemoteClientDisconnected?.Invoke(connection.ClientId);
+        }
+        StateChanged?.Invoke();
+    }
+
+    private void OnClientState(LocalConnectionState state)
+    {
+        _clientState = state;
+        bool unasked = false;
+        if (state == LocalConnectionState.Stopped)
+        {
+            LogConnection("Клиент: отключён от сервера.");
+            if (!_stopRequested)
+            {
+                unasked = true;
+                LastDisconnectReason = _clientAuthenticated ? NetworkDisconnectReason.HostLeft : NetworkDisconnectReason.ConnectFailed;
+            }
+            _clientAuthenticated = false;
+        }
+        StateChanged?.Invoke();
+        if (unasked) Disconnected?.Invoke(LastDisconnectReason);
+    }
+
+    private void OnAuthenticated(int clientId)
+    {
+        _clientAuthenticated = true;
+        LogConnection(string.Format(CultureInfo.InvariantCulture, "Клиент: подключён к серверу, мой id #{0}.", clientId));
+        StateChanged?.Invoke();
+    }
+
+    private void LogConnection(string message)
+    {
+        if (_config.LogConnections) Log.Info(LogPrefix + message);
+    }
+}
