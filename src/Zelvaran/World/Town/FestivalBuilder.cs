@@ -179,11 +179,12 @@ public static class FestivalBuilder
         m.Ribbon(new[] { gate + new Vector2(-3f, -3f), ring + new Vector2(5f, 8f) }, 3f, Ground, 0.02f, TownPalette.Dirt);
         m.Ribbon(new[] { gate + new Vector2(3f, -3f), stage + new Vector2(-3f, 7f) }, 3f, Ground, 0.02f, TownPalette.Dirt);
         m.Ribbon(new[] { new Vector2(0f, -201f), new Vector2(0f, -209f) }, 3f, Ground, 0.02f, TownPalette.Dirt);
-        // Along the bank's top to the jetties, then down each jetty's ramp.
+        // Along the bank's top to the jetties, then down the bank to where the ground meets each deck.
         m.Ribbon(new[] { new Vector2(-62f, -185f), new Vector2(-5f, -185f) }, 3f, Ground, 0.02f, TownPalette.Dirt);
         m.Ribbon(new[] { new Vector2(5f, -185f), new Vector2(62f, -185f) }, 3f, Ground, 0.02f, TownPalette.Dirt);
         foreach (float x in TownLayout.JettyX)
-            m.Ribbon(new[] { new Vector2(x, -183.5f), new Vector2(x, -171f) }, 2.5f, Ground, 0.03f, TownPalette.Dirt);
+            m.Ribbon(new[] { new Vector2(x, -183.5f), new Vector2(x, -172f), new Vector2(x, -167f), new Vector2(x, -162.3f) }, 2.5f,
+                Ground, 0.03f, TownPalette.Dirt);
         return new TownMeshPart(TownGroups.Roads, "FestivalPaths", TownMaterials.DirtPath, m);
     }
 }

@@ -137,7 +137,6 @@ public static class RiverBuilder
         var s = new TownStructure(TownGroups.Buildings, "Jetty_" + index, Vector3.Zero);
         float y = TownLayout.JettyDeckY;
         var deck = s.Mesh(TownMaterials.WoodDeck, "Deck");
-        var ramp = s.Mesh(TownMaterials.WoodDeck, "Ramp", solid: true);
         s.Solid(new Vector3(jx, y - 0.15f, (d.MinZ + d.MaxZ) / 2f), new Vector3(d.SizeX, 0.3f, d.SizeZ), part: "Deck");
         var rng = new Random(index + 60);
         for (float z = d.MinZ; z < d.MaxZ - 0.01f; z += 0.4f)
@@ -145,10 +144,6 @@ public static class RiverBuilder
             float z1 = MathF.Min(z + 0.4f, d.MaxZ);
             deck.AddQuad(new(d.MinX, y, z), new(d.MinX, y, z1), new(d.MaxX, y, z1), new(d.MaxX, y, z), TownPalette.Jitter(TownPalette.Timber, rng, 0.12f));
         }
-        // A plank ramp from the bank's top down to the deck.
-        float rampTop = -171f;
-        ramp.AddQuad(new(d.MinX, TerrainShape.Height(jx, rampTop) + 0.03f, rampTop), new(d.MinX, y, d.MinZ),
-            new(d.MaxX, y, d.MinZ), new(d.MaxX, TerrainShape.Height(jx, rampTop) + 0.03f, rampTop), TownPalette.TimberDark);
         var frame = s.Mesh(TownMaterials.Timber, "Frame");
         frame.Box(new Vector3(jx, y - 0.15f, (d.MinZ + d.MaxZ) / 2f), new Vector3(d.SizeX, 0.3f, d.SizeZ), TownPalette.TimberDark, Faces.NegY | Faces.PosX | Faces.NegX | Faces.PosZ);
         for (float z = d.MinZ + 1f; z <= d.MaxZ; z += 3f)

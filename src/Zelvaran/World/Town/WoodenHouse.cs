@@ -31,7 +31,11 @@ public static class WoodenHouse
         float wallH = 2.7f + (float)rng.NextDouble() * 0.5f;
         const float plinth = 0.5f;
         float rise = 1.7f + (float)rng.NextDouble() * 0.8f;
-        float hx = (float)(rng.NextDouble() - 0.5) * (12f - w - 2.5f) * 0.8f;
+        // The door and porch are on one side wall; the house moves over so the porch still fits in the plot.
+        int side = rng.NextDouble() < 0.5 ? 1 : -1;
+        float room = hw - 0.2f;
+        float shiftMin = MathF.Max(0f, w / 2f + 2.1f - room), shiftMax = MathF.Max(shiftMin, room - (w / 2f + 0.3f));
+        float hx = -side * (shiftMin + (float)rng.NextDouble() * (shiftMax - shiftMin) * 0.6f);
         float hz = hd - 1.6f - d / 2f;
         var body = new Vector3(hx, 0f, hz);
 
@@ -62,7 +66,6 @@ public static class WoodenHouse
         walls.WindowRow(body + new Vector3(0, sill + winH / 2f, -d / 2f), 180f, w, 2, winW, winH, frame, TownPalette.Glass);
 
         // The door is on a side wall near the front, under a small porch roof.
-        int side = rng.NextDouble() < 0.5 ? 1 : -1;
         float sideYaw = side > 0 ? 90f : 270f;
         float doorZ = d / 2f - 1.3f;
         var doorFoot = body + new Vector3(side * w / 2f, plinth + 0.1f, doorZ);
@@ -129,7 +132,7 @@ public static class WoodenHouse
         Run(new Vector3(hw, 0, -hd), new Vector3(-hw, 0, -hd));
         Run(new Vector3(-hw, 0, -hd), new Vector3(-hw, 0, hd));
         // An open gate leaf turned into the yard.
-        fence.BoxYaw(new Vector3(gateX - gateHalf + 0.55f, 0.75f, hd - 0.55f), new Vector3(1.5f, 1.1f, t), 90f, col, Faces.All);
+        fence.BoxYaw(new Vector3(gateX - gateHalf + 0.05f, 0.75f, hd - 0.8f), new Vector3(1.5f, 1.1f, t), 90f, col, Faces.All);
     }
 
     private static void BuildGarden(TownStructure s, Random rng, float hw, float hd, float houseBack)
