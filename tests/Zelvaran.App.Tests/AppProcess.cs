@@ -9,7 +9,12 @@ public sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public AppProcess(params string[] args)
+    public AppProcess(params string[] args) : this("Zelvaran.App.dll", args)
+    {
+    }
+
+    /// <summary>Starts a program of the test output (the game, or the test peer) with the arguments.</summary>
+    public AppProcess(string program, string[] args, bool dataOption = true)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "zvr-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -19,10 +24,11 @@ public sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zelvaran.App.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("-zvr-data");
+        psi.ArgumentList.Add(dataOption ? "-zvr-data" : "--data");
         psi.ArgumentList.Add(DataFolder);
+        psi.RedirectStandardInput = true;
         _process = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
@@ -31,6 +37,24 @@ public sealed class AppProcess : IDisposable
     }
 
     public string DataFolder { get; }
+
+    /// <summary>A test peer driven through its standard input.</summary>
+    public static AppProcess Peer(params string[] args) => new("Zelvaran.TestPeer.dll", args, dataOption: false);
+
+    public void Send(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+    }
+
+    /// <summary>The last line containing the text, or null.</summary>
+    public string? LastLine(string text) => _lines.LastOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(5000);
+    }
     public bool HasExited => _process.HasExited;
     public IReadOnlyCollection<string> Lines => _lines;
 

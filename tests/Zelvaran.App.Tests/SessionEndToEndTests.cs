@@ -1,0 +1,33 @@
+namespace Zelvaran.App.Tests;
+
+/// <summary>A dedicated server and clients as separate processes over real UDP on the loopback address.</summary>
+public class SessionEndToEndTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    private static string Dump(params AppProcess[] processes) =>
+        string.Join("\n-----\n", processes.Select(p => string.Join("\n", p.Lines)));
+
+    [Fact]
+    public void ClientsJoinADedicatedServerLoadTheWorldAndHearWhenItGoes()
+    {
+        // Batch-mode clients of the loopback address use the batch port, which the server listens on.
+        using var server = new AppProcess("-batchmode", "-zvr-dedicated");
+        Assert.True(server.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(server));
+
+        using var a = AppProcess.Peer("--join", "127.0.0.1", "--name", "Игрок");
+        using var b = AppProcess.Peer("--join", "127.0.0.1", "--name", "Игрок");
+        Assert.True(a.WaitForLine("scene=WorldNew", Wait), Dump(server, a));
+        Assert.True(b.WaitForLine("scene=WorldNew", Wait), Dump(server, b));
+        Assert.True(a.WaitForLine("mode=Client connected=True", Wait), Dump(a));
+        Assert.True(server.WaitForLine("Всего: 2.", Wait), Dump(server));
+
+        // A client that leaves is gone from the server's table.
+        b.Send("quit");
+        Assert.True(server.WaitForLine("отключился. Всего: 1.", Wait), Dump(server, b));
+
+        server.Kill();
+        Assert.True(a.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(a));
+        Assert.True(a.WaitForLine("scene=MainMenu", Wait), Dump(a));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Networking;
+using Zelvaran.Scenes;
+
+namespace Zelvaran.TestPeer;
+
+/// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
+/// then hosts or joins through the session service, prints what it sees as "PEER …" lines and obeys commands
+/// read from its standard input ("stop", "quit").</summary>
+public static class PeerHost
+{
+    public static int Run(string[] args)
+    {
+        string? join = null;
+        bool host = false;
+        string? name = null;
+        string data = Path.Combine(Path.GetTempPath(), "zvr-peer-" + Environment.ProcessId);
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--join" when i + 1 < args.Length: join = args[++i]; break;
+                case "--host": host = true; break;
+                case "--name" when i + 1 < args.Length: name = args[++i]; break;
+                case "--data" when i + 1 < args.Length: data = args[++i]; break;
+                default:
+                    Console.Error.WriteLine("unknown argument: " + args[i]);
+                    return 2;
+            }
+        }
+
+        Application.SetCommandLine(new[] { "peer", Application.BatchModeFlag, Application.DataFolderFlag, data });
+        Log.OpenPlayerLog(Application.DataPath);
+        EngineLoop.Initialize(new HeadlessBackend());
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+
+        var commands = new ConcurrentQueue<string>();
+        var reader = new Thread(() =>
+        {
+            string? line;
+            while ((line = Console.In.ReadLine()) != null) commands.Enqueue(line.Trim());
+            commands.Enqueue("quit");
+        }) { IsBackground = true };
+        reader.Start();
+
+        bool started = false;
+        bool worldRequested = false;
+        string lastState = string.Empty;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Application.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            EngineLoop.Step((float)(now - last));
+            last = now;
+
+            ServiceLocator.TryGet<INetworkService>(out var net);
+            if (!started && net != null)
+            {
+                started = true;
+                if (name != null) PlayerNameStore.Save(name);
+                net.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
+                bool ok = host ? net.StartHost() : join != null && net.StartClient(join);
+                Console.WriteLine("PEER start=" + (ok ? "ok" : "refused"));
+            }
+            if (host && net is { IsServer: true } && !worldRequested)
+            {
+                worldRequested = true;
+                net.LoadGlobalScene(SceneNames.WorldNew);
+            }
+
+            string state = Describe(net);
+            if (state != lastState)
+            {
+                lastState = state;
+                Console.WriteLine(state);
+            }
+
+            while (commands.TryDequeue(out var cmd))
+            {
+                if (cmd == "stop") net?.Stop();
+                else if (cmd == "quit") Application.Quit(0);
+            }
+            Thread.Sleep(10);
+        }
+        EngineLoop.Shutdown();
+        Log.ClosePlayerLog();
+        return Application.ExitCode;
+    }
+
+    private static string Describe(INetworkService? net)
+    {
+        string players = ServiceLocator.TryGet<PlayerSession>(out var session)
+            ? string.Join("|", session.Players.Select(p => p.ClientId + ":" + p.Name + (p.IsLocal ? "*" : "")))
+            : string.Empty;
+        return "PEER mode=" + (net?.Mode.ToString() ?? "none") +
+               " connected=" + (net?.IsClientConnected ?? false) +
+               " scene=" + SceneManager.ActiveScene.Name +
+               " players=" + players;
+    }
+}

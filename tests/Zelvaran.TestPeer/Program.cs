@@ -1,0 +1,3 @@
+using Zelvaran.TestPeer;
+
+return PeerHost.Run(args);
