@@ -432,4 +432,26 @@ public class RemoteSessionTests : NetTest
         Until(peer, "var Avatar 0 2 False");
         Assert.False(peer.Has("stop-client Avatar"));
     }
+
+    [Fact]
+    public void A_global_load_of_the_scene_a_client_has_keeps_it_and_replaces_its_objects()
+    {
+        HostWorld();
+        using var peer = Join();
+        Assert.True(StepUntil(() => peer.HasStarting("start-client WorldProbe ")), peer.Transcript);
+        var conn = Manager.Server.Clients[1];
+        var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
+        Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World));
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+
+        Assert.True(Manager.Scenes.LoadGlobalScene(TestWorld.World));
+        Frames(2);
+        var fresh = TestWorld.Find("WorldProbe")!;
+        Until(peer, "start-client WorldProbe id=" + fresh.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+        Until(peer, "stop-client Avatar");
+        Assert.Equal(1, peer.Count("scene-loaded NetTestWorld Single"));
+        peer.Send("dump");
+        Assert.True(StepUntil(() => peer.HasStarting("dump ")));
+        Assert.Contains(" spawned=2 ", peer.Starting("dump ")[0]);
+    }
 }

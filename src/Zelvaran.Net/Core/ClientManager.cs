@@ -225,6 +225,19 @@ public sealed class ClientManager
 
     internal void OnSceneUnloaded(Scene scene) => _sceneObjects.Remove(scene);
 
+    /// <summary>A global load replaces every scene: the server forgets what it showed this client outside the kept
+    /// scene and will send it again, so this client lets go of it now.</summary>
+    internal void ForgetAllButKept()
+    {
+        foreach (var obj in _spawned.Values.ToArray())
+        {
+            if (!EngineObject.IsAlive(obj) || obj.GameObject.Scene == SceneManager.KeptScene) continue;
+            Deinitialize(obj);
+            if (obj.PrefabId >= 0) obj.GameObject.Destroy();
+        }
+        _sceneObjects.Clear();
+    }
+
     private List<NetworkObject> ObjectsOf(Scene scene)
     {
         if (!_sceneObjects.TryGetValue(scene, out var list))

@@ -53,7 +53,6 @@ public sealed class NetworkManager : Component
     public static NetworkManager Create(string name = "NetworkManager")
     {
         var go = new GameObject(name);
-        go.KeepAcrossLoads();
         return go.AddComponent<NetworkManager>();
     }
 
@@ -61,11 +60,14 @@ public sealed class NetworkManager : Component
     {
         if (EngineObject.IsAlive(Instance) && Instance != this)
         {
-            Log.Warning("[Net] Второй NetworkManager удалён: в процессе работает один.");
+            // A scene that carries a manager loaded again: the first one keeps the session.
+            Log.Info("[Net] Второй NetworkManager удалён: в процессе работает один.");
             GameObject.Destroy();
             return;
         }
         Instance = this;
+        if (Transform.Parent == null) GameObject.KeepAcrossLoads();
+        else Log.Warning("[Net] NetworkManager не в корневом объекте — он не переживёт смену сцены.");
         WarnedMethods.Clear();
         _module.Manager = this;
         EngineLoop.AddModule(_module);

@@ -210,6 +210,7 @@ public sealed class NetworkSceneLoader
             Log.Error("[Net] Клиент: сервер прислал незнакомую сцену «" + sceneName + "».");
             return;
         }
+        if (global) _m.Client.ForgetAllButKept();
         var existing = SceneManager.GetSceneByName(sceneName);
         if (existing != null)
         {
