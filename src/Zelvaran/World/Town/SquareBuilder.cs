@@ -35,4 +35,38 @@ public static class SquareBuilder
         s.Anchors.Add(new TownMarker("ButtonSpot", TownLayout.FountainButton - c, 180f));
         return s;
     }
+
+    /// <summary>Round flower beds with a stone border at the square's edges, clear of the spawn row, the call
+    /// strip, the benches and the ways to the house and the shops; the two by the house hold a birch.</summary>
+    public static readonly IReadOnlyList<(Vector3 Center, float Radius, bool Tree)> FlowerBeds = new[]
+    {
+        (new Vector3(-20f, 0f, 28f), 2.6f, true), (new Vector3(20f, 0f, 28f), 2.6f, true),
+        (new Vector3(-38f, 0f, -16f), 2.2f, false), (new Vector3(28f, 0f, -31f), 2.2f, false),
+    };
+
+    public static TownStructure FlowerBed(int index)
+    {
+        var (c, r, tree) = FlowerBeds[index];
+        var s = new TownStructure(TownGroups.Buildings, "FlowerBed_" + index, c);
+        var stone = s.Mesh(TownMaterials.Stone, "Border");
+        stone.Frustum(Vector3.Zero, r, r, 0.45f, 16, TownPalette.Rgb(0.62f, 0.60f, 0.56f), capTop: false);
+        stone.Annulus(new Vector3(0, 0.45f, 0), r - 0.3f, r, 16, TownPalette.Rgb(0.70f, 0.68f, 0.64f));
+        var soil = s.Mesh(TownMaterials.Garden, "Flowers");
+        soil.Disc(new Vector3(0, 0.38f, 0), r - 0.3f, 16, TownPalette.Garden);
+        var rng = new Random(index * 7 + 3);
+        var colours = new[] { TownPalette.Red, TownPalette.Gold, TownPalette.FrameWhite, TownPalette.Neon };
+        for (int i = 0; i < 22; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, d = (float)Math.Sqrt(rng.NextDouble()) * (r - 0.5f);
+            var p = new Vector3(MathF.Sin(a) * d, 0.45f, MathF.Cos(a) * d);
+            soil.Blob(p, new Vector3(0.25f, 0.18f, 0.25f), i % 3 == 0 ? TownPalette.LawnGrass : colours[rng.Next(colours.Length)], rng, 0.2f);
+        }
+        if (tree)
+        {
+            TreeShapes.Add(s.Mesh(TownMaterials.Bark, "Trunk"), s.Mesh(TownMaterials.Foliage, "Crown"),
+                new TreeSpot(new Vector3(0, 0.38f, 0), TreeKind.Birch, 9000 + index));
+        }
+        s.Cylinders.Add((new Vector3(0, 0.225f, 0), r, 0.45f, "Border"));
+        return s;
+    }
 }

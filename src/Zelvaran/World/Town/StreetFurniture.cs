@@ -29,6 +29,14 @@ public static class StreetFurniture
         var heads = s.Mesh(TownMaterials.LampGlow, "LampHeads");
         var foot = lamp.Foot;
         float h = lamp.HeadHeight;
+        if (lamp.Line == "Yard")
+        {
+            // A bracket lamp on the wall behind the foot point: no post.
+            var wall = WallDirection(foot);
+            posts.Beam(foot + wall * 0.35f + new Vector3(0, h + 0.15f, 0), foot + new Vector3(0, h + 0.15f, 0), 0.06f, TownPalette.MetalGrey);
+            heads.Box(foot + new Vector3(0, h - 0.05f, 0), new Vector3(0.3f, 0.22f, 0.3f), TownPalette.LampHead, Faces.All);
+            return;
+        }
         bool tall = h > 5f;
         posts.Frustum(foot, 0.22f, 0.2f, 0.5f, 6, TownPalette.ConcreteDark);
         posts.Frustum(foot + new Vector3(0, 0.5f, 0), 0.1f, 0.07f, h - 0.3f, 6, TownPalette.MetalGrey, capTop: true);
@@ -47,6 +55,18 @@ public static class StreetFurniture
             posts.Cone(foot + new Vector3(0, h + 0.15f, 0), 0.28f, 0.25f, 6, TownPalette.MetalGrey, capBottom: true);
         }
         s.Solid(foot + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f));
+    }
+
+    // The direction from a wall lamp's point to the block wall it hangs on.
+    private static Vector3 WallDirection(Vector3 foot)
+    {
+        foreach (var b in TownLayout.PanelBlocks)
+        {
+            var f = b.Footprint;
+            if (!f.Expand(1f).Contains(foot.X, foot.Z)) continue;
+            return f.SizeX >= f.SizeZ ? Vector3.UnitZ : Vector3.UnitX;
+        }
+        return Vector3.UnitZ;
     }
 
     // Arms point from the pavement over the nearest carriageway: towards the closest road centre line.

@@ -43,6 +43,7 @@ public static class TownBuild
         yield return DistrictBuildings.GarageRow();
         yield return DistrictBuildings.Depot();
         yield return SquareBuilder.Fountain();
+        for (int i = 0; i < SquareBuilder.FlowerBeds.Count; i++) yield return SquareBuilder.FlowerBed(i);
         yield return ParkBuilder.LogPool();
         yield return ParkBuilder.LogPoolWater();
         yield return RiverBuilder.Water();

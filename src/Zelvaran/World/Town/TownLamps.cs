@@ -10,6 +10,9 @@ public static class TownLamps
     public const float AvenueHead = 7.0f;
     public const float StreetHead = 6.5f;
     public const float PathHead = 4.0f;
+
+    /// <summary>Wall lamps over the blocks' entrances.</summary>
+    public const float YardHead = 3.6f;
     public const float StreetSpacing = 30f;
     public const float PathSpacing = 20f;
     public const float LaneSpacing = 25f;
@@ -84,6 +87,19 @@ public static class TownLamps
             lamps.Add(new TownLamp("Bridge", new Vector3(-5.7f, 0f, z), StreetHead));
             lamps.Add(new TownLamp("Bridge", new Vector3(5.7f, 0f, z), StreetHead));
         }
+        // Yard lamps on the panel blocks' entrance fronts (south or west walls), one every 25 m.
+        foreach (var block in TownLayout.PanelBlocks)
+        {
+            var f = block.Footprint;
+            bool longX = f.SizeX >= f.SizeZ;
+            float length = longX ? f.SizeX : f.SizeZ;
+            for (float d = LaneSpacing / 2f; d < length; d += LaneSpacing)
+            {
+                var foot = longX ? new Vector3(f.MinX + d, 0f, f.MinZ - 0.35f) : new Vector3(f.MinX - 0.35f, 0f, f.MinZ + d);
+                lamps.Add(new TownLamp("Yard", foot, YardHead));
+            }
+        }
+
         float fy = TownLayout.FootbridgeDeckY;
         lamps.Add(new TownLamp("Footbridge", new Vector3(-100.85f, fy, -128f), PathHead));
         lamps.Add(new TownLamp("Footbridge", new Vector3(-99.15f, fy, -152f), PathHead));
