@@ -15,6 +15,8 @@ public class WorldNewSceneTests : GameTest
     public WorldNewSceneTests()
     {
         GameScenes.RegisterAll();
+        // The game reaches the world through the menu, whose network object is always there.
+        Zelvaran.Net.NetworkManager.Create();
         _scene = SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single)!;
     }
 
