@@ -83,6 +83,10 @@ public class UiCanvasBench
         UiModule.LayoutAll();
     }
 
+    /// <summary>A frame in which nothing on the canvas changed (layout and hit test still run).</summary>
+    [Benchmark]
+    public void SteadyFrame() => EngineLoop.Step(0.016f);
+
     /// <summary>Every graphic rebuilds its mesh (what drawing costs on the CPU after a change).</summary>
     [Benchmark]
     public int BuildMeshes()

@@ -118,13 +118,13 @@ public sealed class Canvas : Component
     private static void Collect(Transform t, List<Graphic> into)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var c in t.GameObject.Components)
-            if (c is Graphic g && g.Enabled) into.Add(g);
-        foreach (var child in t.Children)
-        {
-            // A nested canvas draws with its own tree but in its parent's order.
-            Collect(child, into);
-        }
+        // Indexed loops: this runs for every element every frame, and enumerating the lists through their
+        // read-only interfaces would allocate.
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled) into.Add(g);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     internal static void Reset() => Active.Clear();

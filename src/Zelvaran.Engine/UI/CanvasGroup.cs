@@ -16,25 +16,41 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts { get; set; } = true;
     public bool IgnoreParentGroups { get; set; }
 
-    private static IEnumerable<CanvasGroup> Chain(GameObject go)
+    // Walked for every graphic and control each frame: plain loops, nothing allocated.
+    public static float AlphaFor(GameObject go)
+    {
+        float a = 1f;
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            a *= g._alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return a;
+    }
+
+    public static bool InteractableFor(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             var g = t.GameObject.GetComponent<CanvasGroup>();
             if (g == null || !g.Enabled) continue;
-            yield return g;
-            if (g.IgnoreParentGroups) yield break;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
         }
+        return true;
     }
 
-    public static float AlphaFor(GameObject go)
+    public static bool BlocksRaycastsFor(GameObject go)
     {
-        float a = 1f;
-        foreach (var g in Chain(go)) a *= g._alpha;
-        return a;
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
     }
-
-    public static bool InteractableFor(GameObject go) => Chain(go).All(g => g.Interactable);
-
-    public static bool BlocksRaycastsFor(GameObject go) => Chain(go).All(g => g.BlocksRaycasts);
 }

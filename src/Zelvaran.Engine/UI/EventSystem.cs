@@ -276,8 +276,11 @@ public sealed class EventSystem : Component
     public static GameObject? GetEventHandler<T>(GameObject go) where T : class, IEventSystemHandler
     {
         for (var t = go.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
         return null;
     }
 

@@ -74,8 +74,9 @@ public abstract class Graphic : Component
         try
         {
             OnPopulateMesh(_mesh);
-            foreach (var c in GameObject.Components)
-                if (c is IMeshModifier m && c.Enabled) m.ModifyMesh(_mesh);
+            var comps = GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IMeshModifier m && comps[i].Enabled) m.ModifyMesh(_mesh);
         }
         catch (Exception ex)
         {

@@ -35,20 +35,22 @@ public static class LayoutRebuilder
         if (!t.GameObject.ActiveInHierarchy) return;
         var r = t.GameObject.GetComponent<RectTransform>();
         if (r != null) Order.Add(r);
-        foreach (var c in t.Children) Collect(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private static void Control(RectTransform r, bool horizontal)
     {
         // A rect sizes itself before its group places the children inside it.
-        foreach (var c in r.GameObject.Components)
-            if (c is ILayoutSelfController s && c.Enabled)
+        var comps = r.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutSelfController s && comps[i].Enabled)
             {
                 if (horizontal) s.SetLayoutHorizontal();
                 else s.SetLayoutVertical();
             }
-        foreach (var c in r.GameObject.Components)
-            if (c is ILayoutController g and not ILayoutSelfController && c.Enabled)
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController g and not ILayoutSelfController && comps[i].Enabled)
             {
                 if (horizontal) g.SetLayoutHorizontal();
                 else g.SetLayoutVertical();
@@ -57,7 +59,8 @@ public static class LayoutRebuilder
 
     private static void ForEach<T>(RectTransform r, Action<T> call) where T : class
     {
-        foreach (var c in r.GameObject.Components)
-            if (c is T t && c.Enabled) call(t);
+        var comps = r.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && comps[i].Enabled) call(t);
     }
 }

@@ -21,8 +21,9 @@ public static class LayoutUtility
 
     public static bool IgnoresLayout(RectTransform rect)
     {
-        foreach (var c in rect.GameObject.Components)
-            if (c is LayoutElement le && le.Enabled && le.IgnoreLayout) return true;
+        var comps = rect.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutElement le && le.Enabled && le.IgnoreLayout) return true;
         return false;
     }
 
@@ -30,8 +31,10 @@ public static class LayoutUtility
     {
         float result = fallback;
         int priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        var comps = rect.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || !c.Enabled) continue;
             if (c is LayoutElement { IgnoreLayout: true }) continue;
             float v = read(e);

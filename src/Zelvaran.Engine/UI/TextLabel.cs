@@ -135,12 +135,27 @@ public sealed class TextLabel : Graphic, ILayoutElement
     public Vector2 GetPreferredValues(float width = float.PositiveInfinity)
     {
         float size = _autoSize ? _maxSize : _fontSize;
-        var wide = TextLayout.Layout(_text, Settings(size), new Rect(0, 0, float.PositiveInfinity, 0), false);
-        var wrapped = float.IsFinite(width) && _wrap
-            ? TextLayout.Layout(_text, Settings(size), new Rect(0, 0, width, 0), false)
-            : wide;
-        return new Vector2(wide.Width, wrapped.Height);
+        // Layouts ask every frame, once for the unwrapped width and once for the height at the laid-out
+        // width; both answers are kept until the text, its style or that width changes.
+        var style = (_text, _font, size, _style, _richText, _wrap);
+        if (_wide is not { } wide || wide.Style != style)
+        {
+            var r = TextLayout.Layout(_text, Settings(size), new Rect(0, 0, float.PositiveInfinity, 0), false);
+            wide = (style, new Vector2(r.Width, r.Height));
+            _wide = wide;
+        }
+        if (!float.IsFinite(width) || !_wrap) return wide.Size;
+        if (_wrapped is not { } wrapped || wrapped.Style != style || wrapped.Width != width)
+        {
+            var r = TextLayout.Layout(_text, Settings(size), new Rect(0, 0, width, 0), false);
+            wrapped = (style, width, r.Height);
+            _wrapped = wrapped;
+        }
+        return new Vector2(wide.Size.X, wrapped.Height);
     }
+
+    private ((string, FontAsset?, float, FontStyle, bool, bool) Style, Vector2 Size)? _wide;
+    private ((string, FontAsset?, float, FontStyle, bool, bool) Style, float Width, float Height)? _wrapped;
 
     public void CalculateLayoutInputHorizontal() => _preferredWidth = GetPreferredValues().X;
 

@@ -255,6 +255,34 @@ public sealed class ControlTests : UiTest
         Assert.Equal(10f, slider.Value);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.BottomToTop, 30f, 0.25f)]
+    [InlineData(SliderDirection.TopToBottom, 30f, 0.75f)]
+    [InlineData(SliderDirection.RightToLeft, 0f, 0.5f)]
+    public void SliderReadsThePointerAlongItsDirection(SliderDirection direction, float fromBottom, float expected)
+    {
+        var r = Rect("slider", Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(44, 150));
+        r.GameObject.AddComponent<Image>();
+        var area = RectTransform.Create("Area", r);
+        area.Stretch();
+        area.OffsetMin = new Vector2(0, 12);
+        area.OffsetMax = new Vector2(0, -12);
+        var handle = RectTransform.Create("Handle", area);
+        handle.SizeDelta = new Vector2(8, 24);
+        var slider = r.GameObject.AddComponent<Slider>();
+        slider.Direction = direction;
+        slider.HandleRect = handle;
+        // 126 units of travel from y 112; the point is fromBottom + a quarter of the travel up... or the middle across.
+        var at = direction.Axis() == 1 ? new Vector2(122, 112 + 126 * 0.25f + fromBottom - 30f) : new Vector2(122, 175);
+        Mouse(at);
+        Mouse(at, left: true);
+        Mouse(at);
+        Assert.Equal(expected, slider.Value, 3);
+        int axis = direction.Axis();
+        float anchor = axis == 0 ? handle.AnchorMin.X : handle.AnchorMin.Y;
+        Assert.Equal(direction.Reversed() ? 1f - expected : expected, anchor, 3);
+    }
+
     [Fact]
     public void ToggleFlipsOnClickAndShowsItsMark()
     {

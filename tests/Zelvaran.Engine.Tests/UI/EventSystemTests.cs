@@ -133,6 +133,32 @@ public sealed class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void TheCanvasWithTheHigherSortingOrderCatchesThePointer()
+    {
+        var (_, log) = MakeButton("under", new Vector2(100, 100), new Vector2(200, 60));
+        var topGo = new GameObject("Top");
+        var top = topGo.AddComponent<Canvas>();
+        topGo.AddComponent<GraphicRaycaster>();
+        top.SortingOrder = 200;
+        var cover = RectTransform.Create("cover", top.RectTransform);
+        cover.Stretch();
+        var img = cover.GameObject.AddComponent<Image>();
+        Click(new Vector2(150, 120));
+        Assert.Empty(log);
+        top.SortingOrder = 50;
+        Click(new Vector2(150, 120));
+        Assert.Single(log);
+        top.SortingOrder = 200;
+        img.RaycastTarget = false;
+        Click(new Vector2(150, 120));
+        Assert.Equal(2, log.Count);
+        topGo.SetActive(false);
+        img.RaycastTarget = true;
+        Click(new Vector2(150, 120));
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
     public void OnlyTheFirstEnabledEventSystemWorks()
     {
         var second = new GameObject("Second").AddComponent<EventSystem>();
