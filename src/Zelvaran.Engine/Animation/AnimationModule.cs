@@ -4,6 +4,8 @@ namespace Zelvaran.Engine.Animation;
 /// the late updates. It joins the loop by itself when the first animator is enabled.</summary>
 public sealed class AnimationModule : EngineModule
 {
+    private readonly List<Animator> _batch = new();
+
     public override int Order => 100;
 
     public static void Ensure()
@@ -14,7 +16,9 @@ public sealed class AnimationModule : EngineModule
     public override void AfterUpdate()
     {
         float dt = Time.DeltaTime;
-        foreach (var a in Animator.LiveAnimators.ToArray())
+        _batch.Clear();
+        _batch.AddRange(Animator.LiveAnimators);
+        foreach (var a in _batch)
         {
             if (!a.IsActiveAndEnabled) continue;
             try

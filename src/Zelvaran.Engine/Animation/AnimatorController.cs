@@ -38,7 +38,23 @@ public sealed class AnimatorController
         return layer;
     }
 
-    public int ParameterIndex(string name) => _parameters.FindIndex(p => p.Name == name);
+    // Looked up every frame by name: a map keeps that free of allocations.
+    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
 
-    public int LayerIndex(string name) => _layers.FindIndex(l => l.Name == name);
+    public int ParameterIndex(string name)
+    {
+        if (_parameterIndex.Count != _parameters.Count)
+        {
+            _parameterIndex.Clear();
+            for (int i = 0; i < _parameters.Count; i++) _parameterIndex[_parameters[i].Name] = i;
+        }
+        return name != null && _parameterIndex.TryGetValue(name, out int index) ? index : -1;
+    }
+
+    public int LayerIndex(string name)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].Name == name) return i;
+        return -1;
+    }
 }

@@ -92,6 +92,11 @@ public sealed class Texture2D : Texture
     public bool LoadImage(byte[]? data)
     {
         if (data == null || data.Length == 0) return false;
+        if (IsJpeg(data) && !JpegHeadersComplete(data))
+        {
+            Log.Warning("[Render] Картинка JPEG повреждена: заголовки обрываются.");
+            return false;
+        }
         ImageResult img;
         try
         {
@@ -117,6 +122,38 @@ public sealed class Texture2D : Texture
             Buffer.BlockCopy(img.Data, (_height - 1 - y) * row, _pixels, y * row, row);
         Version++;
         return true;
+    }
+
+    private static bool IsJpeg(byte[] d) => d.Length >= 2 && d[0] == 0xFF && d[1] == 0xD8;
+
+    /// <summary>Walks a JPEG's marker segments up to the start of the picture data. The decoder loops for
+    /// ever on a file cut off inside its headers, so such a file is refused before it gets there.</summary>
+    internal static bool JpegHeadersComplete(byte[] d)
+    {
+        int i = 2;
+        bool frame = false;
+        while (i + 4 <= d.Length)
+        {
+            if (d[i] != 0xFF) return false;
+            byte marker = d[i + 1];
+            if (marker == 0xFF)
+            {
+                i++; // fill byte
+                continue;
+            }
+            if (marker == 0xD8 || marker is >= 0xD0 and <= 0xD7 || marker == 0x01)
+            {
+                i += 2;
+                continue;
+            }
+            if (marker == 0xD9) return false; // the end before any picture data
+            int length = (d[i + 2] << 8) | d[i + 3];
+            if (length < 2 || i + 2 + length > d.Length) return false;
+            if (marker is >= 0xC0 and <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC) frame = true;
+            if (marker == 0xDA) return frame && i + 2 + length < d.Length;
+            i += 2 + length;
+        }
+        return false;
     }
 
     /// <summary>A new texture from a PNG or JPEG file's bytes, or null when they do not decode.</summary>

@@ -241,6 +241,37 @@ public class SceneWindowTests : WindowTest
         LitCubeWindowTests.AssertNear(Color.Red, mirrored.GetPixel((int)at.X, (int)at.Y));
     }
 
+    [Fact]
+    public void CpuTextureUpdatesReachTheScreenAndSmallTargetsReadBack()
+    {
+        MakeCamera(new Vector3(0, 0, -1));
+        var tex = new Texture2D(4, 4) { FilterMode = FilterMode.Point };
+        tex.Fill(Color.Red);
+        tex.Apply();
+        var quad = Primitives.Create(PrimitiveType.Quad, new Material(Shader.Unlit) { MainTexture = tex });
+        LitCubeWindowTests.AssertNear(Color.Red, DrawFrame().GetPixel(Width / 2, Height / 2));
+
+        tex.Fill(Color.Blue);
+        tex.SetPixel(3, 3, Color.Green); // top-right texel
+        tex.Apply();
+        var frame = DrawFrame();
+        LitCubeWindowTests.AssertNear(Color.Blue, frame.GetPixel(Width / 2 - 10, Height / 2 - 10));
+        LitCubeWindowTests.AssertNear(Color.Green, Project(new Vector3(0.4f, 0.4f, 0), frame));
+
+        // A 16 × 16 target seen by a second camera, read back on the CPU.
+        var small = new RenderTexture(16, 16);
+        var go = new GameObject("Probe");
+        go.Transform.Position = new Vector3(0, 0, -1);
+        var probe = go.AddComponent<Camera>();
+        probe.TargetTexture = small;
+        probe.Enabled = false;
+        probe.Render();
+        var pixels = Window.ReadPixels(small)!;
+        Assert.Equal((16, 16), (pixels.Width, pixels.Height));
+        LitCubeWindowTests.AssertNear(Color.Blue, pixels.GetPixel(4, 4));
+        LitCubeWindowTests.AssertNear(Color.Green, pixels.GetPixel(13, 13), 0.1f);
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;
