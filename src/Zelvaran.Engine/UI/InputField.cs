@@ -55,7 +55,23 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color SelectionColor { get; set; } = new(0.66f, 0.8f, 1f, 0.75f);
     public int CaretWidth { get; set; } = 1;
+    /// <summary>Blinks per second of the caret; 0 keeps it shown. It shows steadily right after each edit or move.</summary>
     public float CaretBlinkRate { get; set; } = 0.85f;
+    private double _blinkStart;
+    private int _lastCaret = -1;
+    private string _lastText = "";
+
+    /// <summary>Whether the caret is drawn now (typing, and in the shown half of its blink).</summary>
+    public bool CaretVisible
+    {
+        get
+        {
+            if (!_focused) return false;
+            if (!(CaretBlinkRate > 0f) || !float.IsFinite(CaretBlinkRate)) return true;
+            double period = 1.0 / CaretBlinkRate;
+            return (Time.UnscaledTimeAsDouble - _blinkStart) % period < period * 0.5;
+        }
+    }
 
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnSubmit { get; } = new();
@@ -296,7 +312,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         float h = TextLayout.LineHeight(font, _textComponent.RenderedFontSize);
         float y = r.YMax - (r.Height - h) * _textComponent.Alignment.VerticalFromTop() - h;
         var caret = _caretGraphic!.RectTransform;
-        caret.GameObject.SetActive(true);
+        if (_caret != _lastCaret || _text != _lastText)
+        {
+            _blinkStart = Time.UnscaledTimeAsDouble;
+            _lastCaret = _caret;
+            _lastText = _text;
+        }
+        caret.GameObject.SetActive(CaretVisible);
         caret.AnchoredPosition = new Vector2(startX + caretX, y + h * 0.5f) - r.Center;
         caret.SizeDelta = new Vector2(MathF.Max(1, CaretWidth), h);
         _caretGraphic.Color = CaretColor;

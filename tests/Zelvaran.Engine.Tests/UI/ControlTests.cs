@@ -190,6 +190,25 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void CaretBlinksAndShowsSteadilyAfterAnEdit()
+    {
+        var field = MakeField(0, ContentType.Standard, new List<string>());
+        field.CaretBlinkRate = 1f;
+        field.ActivateInputField();
+        Step();
+        Assert.True(field.CaretVisible);
+        Step(36);
+        Assert.False(field.CaretVisible);
+        Type("x");
+        Assert.True(field.CaretVisible);
+        field.CaretBlinkRate = 0f;
+        Step(36);
+        Assert.True(field.CaretVisible);
+        field.DeactivateInputField();
+        Assert.False(field.CaretVisible);
+    }
+
+    [Fact]
     public void HeldBackspaceRepeatsAfterADelay()
     {
         var field = MakeField(0, ContentType.Standard, new List<string>());
