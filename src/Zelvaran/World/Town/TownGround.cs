@@ -12,6 +12,8 @@ public static class TownGround
     public const float DetailStep = 8f;
     public const float OuterStep = 40f;
     public const string TerrainName = "Terrain";
+    public const string HillsName = "Hills";
+    public const float HillsBlockSize = 256f;
 
     /// <summary>The log pool's pit: the lawn is cut out here and the pool's rim covers the cut.</summary>
     public static (Vector2 Center, float Radius) PoolHole =>
@@ -60,10 +62,19 @@ public static class TownGround
                 float x0 = plan.Xs[i], x1 = plan.Xs[i + 1];
                 int owner = plan.Owner(i, j);
                 if (owner == SurfacePlan.HoleCell) continue;
-                var (bx, bz) = SurfacePlan.BlockOf((x0 + x1) / 2f, (z0 + z1) / 2f);
-                var key = owner >= 0
-                    ? (plan.Surfaces[owner].Group, $"{plan.Surfaces[owner].Name}_{bx}_{bz}", plan.Surfaces[owner].Material)
-                    : (TownGroups.Ground, $"{TerrainName}_{bx}_{bz}", TownMaterials.SteppeGrass);
+                float cx = (x0 + x1) / 2f, cz = (z0 + z1) / 2f;
+                var (bx, bz) = SurfacePlan.BlockOf(cx, cz);
+                (string, string, string) key;
+                if (owner >= 0)
+                    key = (plan.Surfaces[owner].Group, $"{plan.Surfaces[owner].Name}_{bx}_{bz}", plan.Surfaces[owner].Material);
+                else if (TerrainShape.Playable.Contains(cx, cz))
+                    key = (TownGroups.Ground, $"{TerrainName}_{bx}_{bz}", TownMaterials.SteppeGrass);
+                else
+                {
+                    // The scenery beyond the walls is seen only from afar: bigger pieces, fewer renderers.
+                    var (hx, hz) = ((int)MathF.Floor(cx / HillsBlockSize), (int)MathF.Floor(cz / HillsBlockSize));
+                    key = (TownGroups.Ground, $"{HillsName}_{hx}_{hz}", TownMaterials.SteppeGrass);
+                }
                 if (!pieces.TryGetValue(key, out var piece))
                 {
                     pieces[key] = piece = new Piece();
