@@ -107,3 +107,41 @@ public class PhysicsBench
         return total;
     }
 }
+
+/// <summary>A town-sized fixed world: 4,000 overlapping static boxes (floors, walls, furniture) and 50 falling
+/// crates. The step must cost about what the crates cost, not what the fixed world holds; first figure on the
+/// development machine: under 1 ms a step.</summary>
+[MemoryDiagnoser]
+public class StaticWorldBench
+{
+    private PhysicsModule _physics = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        EngineLoop.Initialize(new HeadlessBackend());
+        for (int i = 0; i < 4000; i++)
+        {
+            var go = new GameObject("Floor" + i);
+            go.Transform.Position = new Vector3(i % 64 * 1.2f, 0f, i / 64 * 1.2f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1f, 1.5f);
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject("Crate" + i);
+            go.Transform.Position = new Vector3(i * 1.5f, 3f, 10f);
+            go.AddComponent<BoxCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.AngularDrag = 0f;
+        }
+        _physics = PhysicsModule.Current!;
+        EngineLoop.Step(0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.Shutdown();
+
+    [Benchmark]
+    public void Step() => _physics.FixedStep(0.02f);
+}

@@ -18,8 +18,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         var a = PhysicsWorld.OwnerOf(proxyA);
         var b = PhysicsWorld.OwnerOf(proxyB);
         if (a == null || b == null) return true;
+        // Two bodies that forces cannot move have nothing to solve (overlapping floors of a town); kinematic
+        // bodies in triggers are found after the step instead.
+        if (!IsDynamic(a) && !IsDynamic(b)) return false;
         return _world.ShouldCollide(a, b);
     }
+
+    private static bool IsDynamic(Collider c) => c.Body?.Owner is { MovedByCode: false };
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)

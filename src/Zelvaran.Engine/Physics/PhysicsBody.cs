@@ -117,6 +117,7 @@ internal sealed class PhysicsBody
         if (_shapes.Count > 0) J.AddShapes(_shapes, MassInertiaUpdateMode.Preserve);
         ApplyMaterial();
         foreach (var s in _shapes) _world.RegisterShape(s);
+        if (IsStatic) _world.Settle(_shapes);
         if (Owner != null)
         {
             // Keep the object where it is: the solver body moves with the centre of mass.

@@ -30,6 +30,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         var filter = new CollisionFilter(this);
         J.BroadPhaseFilter = filter;
         J.NarrowPhaseFilter = filter;
+        // Pairs of two fixed shapes are never even recorded as candidates.
+        J.DynamicTree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && !(IsFixed(a) && IsFixed(b));
         Events = new PhysicsEvents(this);
         Array.Fill(_layerMasks, uint.MaxValue);
     }
@@ -58,6 +60,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         _ => null,
     };
 
+    private static bool IsFixed(IDynamicTreeProxy p) =>
+        p is RigidBodyShape { RigidBody.Tag: PhysicsBody { IsStatic: true } };
+
     public Collider? OwnerOf(ulong shapeId) => _owners.GetValueOrDefault(shapeId);
 
     public void RegisterShape(RigidBodyShape s)
@@ -76,7 +81,20 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (s.RigidBody == null) continue;
             s.UpdateWorldBoundingBox();
             J.DynamicTree.Update(s);
+            if (s.RigidBody.Tag is PhysicsBody { IsStatic: true }) Settle(s);
         }
+    }
+
+    /// <summary>Fixed shapes rest in the broad phase: moving bodies still find them, but pairs of two fixed
+    /// shapes (a town of overlapping floors) are never enumerated.</summary>
+    public void Settle(IReadOnlyList<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes) Settle(s);
+    }
+
+    private void Settle(RigidBodyShape s)
+    {
+        if (J.DynamicTree.IsActive(s)) J.DynamicTree.DeactivateProxy(s);
     }
 
     // ---- registration -----------------------------------------------------------------------------------

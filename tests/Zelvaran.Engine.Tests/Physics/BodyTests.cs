@@ -62,4 +62,20 @@ public class BodyTests : EngineTest
         PhysicsScene.Steps(10);
         Assert.True(crate.Transform.Position.X > 0.1f);
     }
+
+    [Fact]
+    public void FixedShapesAreNeverPairedWithEachOther()
+    {
+        // A town of overlapping fixed floors must cost the step nothing.
+        for (int i = 0; i < 100; i++)
+            PhysicsScene.StaticBox(new Vector3(i % 10, 0f, i / 10), new Vector3(1.5f, 1f, 1.5f), "Floor" + i);
+        PhysicsScene.Steps(1);
+        var tree = PhysicsModule.Current!.World.J.DynamicTree;
+        Assert.Equal(0, tree.HashSetInfo.Item2);
+        var box = PhysicsScene.DynamicBox(new Vector3(4.5f, 1f, 4.5f));
+        PhysicsScene.Steps(1);
+        Assert.True(tree.HashSetInfo.Item2 > 0, "a moving body pairs with the floors it touches");
+        PhysicsScene.Steps(60);
+        Assert.InRange(box.Transform.Position.Y, 0.95f, 1.05f);
+    }
 }
