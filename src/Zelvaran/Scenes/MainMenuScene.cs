@@ -1,6 +1,7 @@
 using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
+using Zelvaran.UI;
 
 namespace Zelvaran.Scenes;
 
@@ -11,7 +12,8 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        BuildNetwork();
+        var root = BuildNetwork();
+        MainMenuForm.Build(root.Config!);
     }
 
     /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root

@@ -1,0 +1,108 @@
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Networking;
+using Zelvaran.Tests.Networking;
+
+namespace Zelvaran.Tests.UI;
+
+public class ReconnectServiceTests : GameTest
+{
+    private readonly FakeNetworkService _net = new();
+
+    public ReconnectServiceTests()
+    {
+        Application.SetCommandLine(new[] { "game", "-batchmode" });
+        LastSessionStore.Reset();
+        SceneRegistry.Register(SceneNames.MainMenu, _ => new GameObject("menu"));
+        SceneRegistry.Register("TestWorld", _ => new GameObject("world"));
+        SceneManager.LoadNow("TestWorld", SceneLoadMode.Single);
+        ServiceLocator.Register<INetworkService>(_net);
+    }
+
+    public override void Dispose()
+    {
+        LastSessionStore.Reset();
+        base.Dispose();
+    }
+
+    private static void Frames(float seconds)
+    {
+        for (float t = 0; t < seconds; t += 0.1f) EngineLoop.Step(0.1f);
+    }
+
+    [Fact]
+    public void GetOrCreateReturnsTheOneServiceKeptAcrossLoads()
+    {
+        var a = ReconnectService.GetOrCreate();
+        var b = ReconnectService.GetOrCreate();
+        Assert.Same(a, b);
+        Assert.Same(a, ServiceLocator.Get<IGameReconnectHandler>());
+        Assert.Equal(SceneManager.KeptScene, a.GameObject.Scene);
+    }
+
+    [Theory]
+    [InlineData(LastSessionRole.Host, false, false)]
+    [InlineData(LastSessionRole.Client, true, false)]
+    [InlineData(LastSessionRole.Client, false, true)]
+    public void OnlyARecentClientSessionIsTakenOver(LastSessionRole role, bool markLeft, bool expected)
+    {
+        LastSessionStore.Remember(role, NetworkRoute.Direct, "10.0.0.5");
+        if (markLeft) LastSessionStore.MarkLeft();
+        var service = ReconnectService.GetOrCreate();
+        Assert.Equal(expected, service.HandleUnexpectedDisconnect());
+        Assert.Equal(expected, UiInputFocus.IsBlocking);
+    }
+
+    [Fact]
+    public void EightAttemptsThreeSecondsApartThenTheMenu()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        _net.StartResult = false;
+        var service = ReconnectService.GetOrCreate();
+        Assert.True(service.HandleUnexpectedDisconnect());
+        Assert.Equal(Loc.T("reconnect.attempt", 1, 8), service.Label!.Text);
+        Frames(3.05f);
+        Assert.Equal(Loc.T("reconnect.attempt", 2, 8), service.Label!.Text);
+        Frames(23f);
+        Assert.Equal(8, _net.Calls.Count(c => c == "client:10.0.0.5"));
+        Assert.Equal("TestWorld", SceneManager.ActiveScene.Name);
+        Frames(3.1f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+        Assert.False(service.Overlay!.ActiveSelf);
+        Assert.False(UiInputFocus.IsBlocking);
+    }
+
+    [Fact]
+    public void AConnectionHidesTheOverlayAndKeepsTheWorld()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        var service = ReconnectService.GetOrCreate();
+        service.HandleUnexpectedDisconnect();
+        Frames(3.05f);
+        Assert.Equal(new[] { "client:10.0.0.5" }, _net.Calls);
+        _net.IsClientConnected = true;
+        EngineLoop.Step(0.1f);
+        Assert.False(service.Overlay!.ActiveSelf);
+        Assert.False(service.Plan!.IsRunning);
+        Assert.False(UiInputFocus.IsBlocking);
+        Assert.Equal("TestWorld", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void TheButtonGoesToTheMenuAtOnceAndDestructionReleasesTheFocus()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        var service = ReconnectService.GetOrCreate();
+        service.HandleUnexpectedDisconnect();
+        service.ToMenuButton!.OnClick.Invoke();
+        EngineLoop.Step(0.1f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+
+        service.HandleUnexpectedDisconnect();
+        Assert.True(UiInputFocus.IsBlocking);
+        service.GameObject.Destroy();
+        EngineLoop.Step(0.1f);
+        Assert.False(UiInputFocus.IsBlocking);
+        Assert.False(ServiceLocator.TryGet<IGameReconnectHandler>(out _));
+    }
+}
