@@ -67,6 +67,7 @@ public class NetworkRootTests : GameTest
     {
         var root = LoadMenu();
         var handler = new Handler(takeOver);
+        ServiceLocator.Unregister<IGameReconnectHandler>(); // the menu made the real one
         ServiceLocator.Register<IGameReconnectHandler>(handler);
         SceneManager.LoadScene("TestWorld");
         EngineLoop.Run(2, 0.02f);
