@@ -20,11 +20,12 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly List<DrawItem> _items = new();
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
     private readonly List<Light> _pool = new();
+    private readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
     private readonly Vector4[] _lightPos = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
 
-    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve;
+    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locCameraPos;
     private readonly int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly int _locFogMode, _locFogColor, _locFogParams, _locFrontIsGpuFront;
@@ -42,6 +43,8 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _locDoubleSided = Loc("uDoubleSided");
         _locCutoff = Loc("uCutoff");
         _locDissolve = Loc("uDissolve");
+        _locSmoothness = Loc("uSmoothness");
+        _locMetallic = Loc("uMetallic");
         _locSunDir = Loc("uSunDir");
         _locSunColor = Loc("uSunColor");
         _locAmbient = Loc("uAmbient");
@@ -95,9 +98,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             DrawSky(cam, sky, camPos);
         SetFrameUniforms(camPos);
         _items.Clear();
+        Frustum.Set(cam.ViewProjection, _planes);
         foreach (var r in Renderer.LiveRenderers)
         {
             if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
+            if (r is MeshRenderer && !Frustum.Overlaps(_planes, r.WorldBounds)) continue;
             try
             {
                 r.Collect(cam, _items);
@@ -258,6 +263,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             ? o?.FloatOf(m, Shader.Dissolve) ?? m.GetFloat(Shader.Dissolve)
             : 0f;
         bool doubleSided = m.DoubleSided || kind is ShaderKind.Sprite or ShaderKind.Additive;
+        float smoothness = m.Shader.HasProperty(Shader.Smoothness) ? o?.FloatOf(m, Shader.Smoothness) ?? m.GetFloat(Shader.Smoothness) : 0f;
+        float metallic = m.Shader.HasProperty(Shader.Metallic) ? o?.FloatOf(m, Shader.Metallic) ?? m.GetFloat(Shader.Metallic) : 0f;
+        RL.Raylib.SetShaderValue(_shader, _locSmoothness, Math.Clamp(smoothness, 0f, 1f), RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(metallic, 0f, 1f), RL.ShaderUniformDataType.Float);
 
         RL.Raylib.SetShaderValue(_shader, _locBaseColor, color.ToVector4(), RL.ShaderUniformDataType.Vec4);
         SetVec3(_locEmission, emission.ToVector3());

@@ -43,6 +43,8 @@ internal static class ForwardShaderSource
         uniform int uFrontIsGpuFront;
         uniform float uCutoff;
         uniform float uDissolve;
+        uniform float uSmoothness;
+        uniform float uMetallic;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -73,7 +75,16 @@ internal static class ForwardShaderSource
             {
                 vec3 n = normalize(fragNormal);
                 if (uDoubleSided == 1 && gl_FrontFacing != (uFrontIsGpuFront == 1)) n = -n;
-                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                float diffuseShare = 1.0 - 0.8 * uMetallic;
+                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0) * diffuseShare;
+                vec3 specular = vec3(0.0);
+                if (uSmoothness > 0.0)
+                {
+                    vec3 v = normalize(uCameraPos - fragPosition);
+                    vec3 h = normalize(v - uSunDir);
+                    float shine = pow(max(dot(n, h), 0.0), mix(8.0, 256.0, uSmoothness)) * uSmoothness;
+                    specular = uSunColor * shine * mix(vec3(0.25), albedo.rgb * 1.5, uMetallic);
+                }
                 for (int i = 0; i < uLightCount; i++)
                 {
                     vec3 d = uLightPos[i].xyz - fragPosition;
@@ -90,7 +101,7 @@ internal static class ForwardShaderSource
                     }
                     light += uLightColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
-                c *= light;
+                c = c * light + specular;
             }
             c += uEmission;
             float dist = length(fragPosition - uCameraPos);

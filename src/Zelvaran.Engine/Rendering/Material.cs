@@ -19,7 +19,8 @@ public sealed class Material
         Name = name ?? Shader.Name;
         _colors[Shader.BaseColor] = Color.White;
         _colors[Shader.EmissionColor] = Color.Black;
-        _floats[Shader.Smoothness] = 0.5f;
+        // Matte unless asked: the town's low-poly surfaces carry no highlights.
+        _floats[Shader.Smoothness] = 0f;
     }
 
     /// <summary>A copy with the same shader and values.</summary>

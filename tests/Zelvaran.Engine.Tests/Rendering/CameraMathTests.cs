@@ -102,3 +102,22 @@ public class CameraMathTests : EngineTest
         Assert.False(cam.SeesLayer(32));
     }
 }
+
+public class FrustumTests : EngineTest
+{
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, -10f, false)] // behind
+    [InlineData(0f, 0f, 2000f, false)] // beyond the far plane
+    [InlineData(100f, 0f, 10f, false)] // far to the right
+    [InlineData(6.5f, 0f, 10f, true)] // straddles the right edge
+    public void BoxesOutsideTheViewAreSkipped(float x, float y, float z, bool seen)
+    {
+        var go = new GameObject("Cam");
+        var cam = go.AddComponent<Camera>();
+        Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+        Frustum.Set(cam.ViewProjection, planes);
+        var box = new Bounds(new System.Numerics.Vector3(x, y, z), new System.Numerics.Vector3(2f));
+        Assert.Equal(seen, Frustum.Overlaps(planes, box));
+    }
+}

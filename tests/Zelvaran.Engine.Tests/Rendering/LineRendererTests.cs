@@ -66,3 +66,29 @@ public class LineRendererTests : EngineTest
         Assert.Equal(1, line.PositionCount);
     }
 }
+
+public class BillboardTests : EngineTest
+{
+    [Fact]
+    public void BillboardTurnsToTheCameraAndTintsItsMaterial()
+    {
+        var camGo = new GameObject("Cam");
+        camGo.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var cam = camGo.AddComponent<Camera>();
+        var material = new Material(Shader.Sprite) { Color = new Color(1f, 1f, 1f, 0.5f) };
+        var b = new GameObject("Marker").AddComponent<BillboardRenderer>();
+        b.SharedMaterial = material;
+        b.Color = new Color(1f, 0f, 0f);
+        b.Size = new Vector2(2f, 1f);
+        var items = new List<DrawItem>();
+        b.Collect(cam, items);
+
+        var item = Assert.Single(items);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), item.Overrides!.ColorOf(material, Shader.BaseColor));
+        Assert.Equal(new Color(1f, 1f, 1f, 0.5f), material.Color);
+        // The quad's front (−Z) faces the camera looking along +X: its right runs along −Z, 2 m wide.
+        var right = Vector3.TransformNormal(Vector3.UnitX, item.World);
+        Assert.Equal(2f, right.Length(), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(right), -Vector3.UnitZ) > 0.999f);
+    }
+}

@@ -45,6 +45,29 @@ public class LitCubeWindowTests : WindowTest
         AssertNear(new Color(0f, 1f, 0f), frame.GetPixel(Width / 2, Height / 2));
     }
 
+    [Fact]
+    public void SmoothSurfacesCatchAHighlightThatMatteOnesDoNot()
+    {
+        MakeCamera(new Vector3(0, 0, -4));
+        MakeSun(Vector3.Normalize(new Vector3(0.3f, -0.3f, 1f)));
+        var matte = Primitives.Create(PrimitiveType.Sphere, new Material(Shader.Lit) { Color = new Color(0.5f, 0.2f, 0.2f) });
+        matte.Transform.Position = new Vector3(-0.8f, 0, 0);
+        var shiny = new Material(Shader.Lit) { Color = new Color(0.5f, 0.2f, 0.2f) };
+        shiny.SetFloat(Shader.Smoothness, 0.9f);
+        Primitives.Create(PrimitiveType.Sphere, shiny).Transform.Position = new Vector3(0.8f, 0, 0);
+
+        var frame = DrawFrame();
+        float Brightest(int x0, int x1)
+        {
+            float best = 0f;
+            for (int y = 0; y < Height; y++)
+                for (int x = x0; x < x1; x++) best = MathF.Max(best, frame.GetPixel(x, y).Luminance);
+            return best;
+        }
+        float left = Brightest(0, Width / 2), right = Brightest(Width / 2, Width);
+        Assert.True(right > left + 0.15f, $"shiny {right} vs matte {left}");
+    }
+
     internal static void AssertNear(Color expected, Color actual, float tolerance = 0.06f)
     {
         bool near = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
