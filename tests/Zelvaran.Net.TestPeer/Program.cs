@@ -120,7 +120,8 @@ bool Run(string[] c)
             break;
         case "dump":
             Say("dump scenes=" + string.Join(",", SceneManager.LoadedScenes.Select(s => s.Name)) +
-                " spawned=" + manager.Client.Spawned.Count + " tick=" + manager.TimeManager.Tick + " rtt=" + manager.Client.RoundTripTime);
+                " spawned=" + manager.Client.Spawned.Count + " tick=" + manager.TimeManager.Tick + " rtt=" + manager.Client.RoundTripTime +
+                " first=" + (manager.Client.Connection?.FirstObject?.Name ?? "none"));
             break;
         case "probe":
             var p = TestWorld.Find(c[1]);

@@ -281,6 +281,11 @@ public class RemoteClientTests : NetTest
         Assert.True(Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World)));
         Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
 
+        // The client finds its own avatar as its connection's first object.
+        peer.Send("dump");
+        Assert.True(StepUntil(() => peer.HasStarting("dump ")));
+        Assert.EndsWith(" first=Avatar", peer.Starting("dump ")[0]);
+
         peer.Send("pose Avatar 3 5 -2");
         Assert.True(StepUntil(() => Vector3.Distance(avatar.Transform.Position, new Vector3(3, 1, -2)) < 0.01f),
             avatar.Transform.Position.ToString());

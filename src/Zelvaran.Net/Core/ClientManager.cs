@@ -212,6 +212,7 @@ public sealed class ClientManager
     {
         if (!obj.IsClientInitialized) return;
         if (_spawned.TryGetValue(obj.ObjectId, out var known) && known == obj) _spawned.Remove(obj.ObjectId);
+        if (!IsLocal) Connection?.RemoveObject(obj);
         obj.IsClientInitialized = false;
         obj.InvokeStopClient();
         if (!obj.IsServerInitialized)
@@ -451,6 +452,7 @@ public sealed class ClientManager
             foreach (var s in syncs) s.ReadFull(blob);
         }
         _spawned[id] = obj;
+        if (obj.OwnerId >= 0 && obj.OwnerId == ClientId) Connection?.AddObject(obj);
         obj.IsClientInitialized = true;
         obj.InvokeStartClient();
     }
@@ -482,7 +484,10 @@ public sealed class ClientManager
         if (obj == null) return;
         int previous = obj.OwnerId;
         obj.OwnerId = owner < 0 ? -1 : owner;
-        if (previous != obj.OwnerId) obj.InvokeOwnership(previous, false);
+        if (previous == obj.OwnerId) return;
+        if (obj.OwnerId == ClientId) Connection?.AddObject(obj);
+        else Connection?.RemoveObject(obj);
+        obj.InvokeOwnership(previous, false);
     }
 
     private void HandleSyncDelta(NetReader r)

@@ -68,13 +68,16 @@ public sealed class UdpTransport : Transport
         };
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
-            if (_peers.Remove(peer.Id)) Listener?.OnRemoteDisconnected(peer.Id);
+            // Peer ids are reused: only the peer that holds the id now may release it.
+            if (!_peers.TryGetValue(peer.Id, out var known) || known != peer) return;
+            _peers.Remove(peer.Id);
+            Listener?.OnRemoteDisconnected(peer.Id);
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
             int size = reader.AvailableBytes;
             RaiseServerReceived(size);
-            if (!_peers.ContainsKey(peer.Id)) return;
+            if (!_peers.TryGetValue(peer.Id, out var known) || known != peer) return;
             var data = new ReadOnlyMemory<byte>(reader.RawData, reader.Position, size);
             Listener?.OnServerData(peer.Id, data, ToChannel(method));
         };
