@@ -155,7 +155,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         var body = new PhysicsBody(this, rb, null);
         rb.Body = body;
         _bodies.Add(body);
-        _rigidbodies.Add(rb);
+        // Parents before children: writing a parent's pose moves its children's transforms, which then
+        // write their own poses over it.
+        rb.Depth = DepthOf(rb.Transform);
+        int at = _rigidbodies.Count;
+        while (at > 0 && _rigidbodies[at - 1].Depth > rb.Depth) at--;
+        _rigidbodies.Insert(at, rb);
         // Colliders below that now belong to this body move over to it.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
@@ -189,6 +194,13 @@ internal sealed partial class PhysicsWorld : IDisposable
             _colliders.Remove(c);
             AddCollider(c);
         }
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
     }
 
     private void DetachForMove(Collider c)
@@ -483,7 +495,18 @@ internal sealed partial class PhysicsWorld : IDisposable
             }
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
-            if (!j.IsActive && !moving) continue;
+            if (rb.MovedByCode && !moving)
+            {
+                // The transform owns a kinematic body's pose: a parent that just moved carries it along, and
+                // the next step takes the new pose.
+                continue;
+            }
+            if (!j.IsActive && !moving)
+            {
+                // A resting dynamic body whose parent body just moved was carried along: put it back.
+                if (body.Transform.Version != body.SyncedVersion) body.PushPose();
+                continue;
+            }
             if (!JitterConvert.IsFinite(body.WorldCenterOfMass) || !JitterConvert.IsFinite(body.Rotation) ||
                 !JitterConvert.IsFinite(j.Velocity.ToV()) || !JitterConvert.IsFinite(j.AngularVelocity.ToV()))
             {
@@ -546,12 +569,24 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void ShowInterpolated(float alpha)
     {
         alpha = Math.Clamp(alpha, 0f, 1f);
+        // Bodies that code moved since the last step keep what the code set; the step will take it.
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var body = _rigidbodies[i].Body!;
+            _rigidbodies[i].MovedByCodeSinceStep = body.Transform.Version != body.SyncedVersion;
+        }
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (rb.Interpolation != RigidbodyInterpolation.Interpolate) continue;
+            if (rb.MovedByCodeSinceStep) continue;
             var body = rb.Body!;
-            if (body.Transform.Version != body.SyncedVersion) continue; // moved by code: the code wins
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate)
+            {
+                // Carried along by an interpolating parent: show its own pose again.
+                if (!rb.MovedByCode && body.Transform.Version != body.SyncedVersion)
+                    body.ShowPose(rb.CurrentPosition, rb.CurrentRotation);
+                continue;
+            }
             var pos = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha);
             var rot = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha);
             body.ShowPose(pos, rot);

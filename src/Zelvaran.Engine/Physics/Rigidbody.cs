@@ -34,6 +34,8 @@ public sealed class Rigidbody : Component
     internal Vector3 CurrentPosition;
     internal Quaternion CurrentRotation = Quaternion.Identity;
     internal bool HasCustomCenterOfMass;
+    internal int Depth;
+    internal bool MovedByCodeSinceStep;
 
     /// <summary>Mass in kilograms; values that are not positive and finite are refused.</summary>
     public float Mass

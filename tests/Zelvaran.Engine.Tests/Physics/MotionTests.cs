@@ -192,4 +192,35 @@ public class MotionTests : EngineTest
         PhysicsScene.Steps(5);
         Assert.True(rb.Transform.Position.Y > 0.6f);
     }
+
+    [Fact]
+    public void ABodyUnderAnotherMovesOnItsOwn()
+    {
+        // Rag doll limbs are bodies below other bodies; each must follow its own simulation.
+        PhysicsScene.Ground();
+        var parent = new GameObject("Hips");
+        parent.Transform.Position = new Vector3(0f, 3f, 0f);
+        var child = new GameObject("Arm");
+        child.Transform.SetParent(parent.Transform);
+        child.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        child.AddComponent<BoxCollider>();
+        var childBody = child.AddComponent<Rigidbody>(); // the child's body comes first on purpose
+        parent.AddComponent<BoxCollider>();
+        var parentBody = parent.AddComponent<Rigidbody>();
+        childBody.IsKinematic = true;
+        PhysicsScene.Steps(100);
+        // The parent fell to the ground; the kinematic child was carried along by its parent.
+        Assert.InRange(parentBody.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(parentBody.Transform.Position.Y, child.Transform.Position.Y, 0.001f);
+        Assert.True(Vector3.Distance(child.Transform.Position, childBody.Position) < 1e-4f);
+        // Once dynamic, the child keeps its own place while the parent slides away.
+        childBody.IsKinematic = false;
+        var childAt = childBody.Position;
+        parentBody.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        PhysicsScene.Steps(100);
+        Assert.True(parentBody.Transform.Position.Z > 0.5f);
+        Assert.True(Vector3.Distance(childAt, childBody.Transform.Position) < 0.05f,
+            "child moved to " + childBody.Transform.Position);
+        Assert.True(Vector3.Distance(childBody.Position, childBody.Transform.Position) < 1e-4f);
+    }
 }
