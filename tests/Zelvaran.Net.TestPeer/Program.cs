@@ -42,6 +42,11 @@ SceneManager.SceneLoaded += (s, m) => Say("scene-loaded " + s.Name + " " + m);
 SceneManager.SceneUnloaded += s => Say("scene-unloaded " + s.Name);
 manager.Client.ConnectionStateChanged += s => Say("state " + s);
 manager.Client.Authenticated += id => Say("auth " + id);
+manager.Server.ConnectionStateChanged += s =>
+{
+    Say("server " + s);
+    if (s == LocalConnectionState.Started) manager.Scenes.LoadGlobalScene(TestWorld.World);
+};
 Say("ready");
 
 var clock = Stopwatch.StartNew();
@@ -78,6 +83,9 @@ bool Run(string[] c)
             return false;
         case "connect":
             Say("connect " + manager.Client.StartConnection(c[1], ushort.Parse(c[2])));
+            break;
+        case "serve":
+            Say("serve " + manager.Server.StartConnection(ushort.Parse(c[1])));
             break;
         case "stop":
             manager.Client.StopConnection();

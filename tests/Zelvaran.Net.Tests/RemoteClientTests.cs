@@ -459,4 +459,31 @@ public class RemoteSessionTests : NetTest
         Assert.True(StepUntil(() => peer.HasStarting("dump ")));
         Assert.Contains(" spawned=2 ", peer.Starting("dump ")[0]);
     }
+
+    [Fact]
+    public void A_client_of_a_server_in_another_process_learns_of_its_death_after_the_time_out()
+    {
+        _port = NextPort();
+        using var server = PeerProcess.Start();
+        Assert.True(StepUntil(() => server.Has("ready")));
+        server.Send("serve " + _port);
+        Until(server, "server Started");
+        Udp.TimeoutSeconds = 1.5f;
+        var states = new List<LocalConnectionState>();
+        Manager.Client.ConnectionStateChanged += states.Add;
+
+        Assert.True(Manager.Client.StartConnection("127.0.0.1", _port));
+        Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
+        Assert.Equal(0, Manager.Client.ClientId);
+        Assert.True(StepUntil(() => TestWorld.Find("WorldProbe")?.IsClientInitialized == true), string.Join(",", Warnings));
+        Assert.False(TestWorld.Find("WorldProbe")!.IsServerInitialized);
+
+        server.Kill();
+        Assert.True(StepUntil(() => Manager.Client.State == LocalConnectionState.Stopped, 15));
+        Assert.Equal(LocalConnectionState.Stopping, states[^2]);
+        Assert.Equal(-1, Manager.Client.ClientId);
+        // The world stays, inert, ready for a reconnect in place.
+        Assert.NotNull(SceneManager.GetSceneByName(TestWorld.World));
+        Assert.False(TestWorld.Find("WorldProbe")!.IsClientInitialized);
+    }
 }
