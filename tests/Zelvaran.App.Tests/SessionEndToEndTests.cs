@@ -8,10 +8,30 @@ public class SessionEndToEndTests
     private static string Dump(params AppProcess[] processes) =>
         string.Join("\n-----\n", processes.Select(p => string.Join("\n", p.Lines)));
 
+    /// <summary>Waits until nothing on this machine holds the UDP port (another game or test run may).</summary>
+    internal static bool WaitForFreePort(int port, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                Thread.Sleep(500);
+            }
+        }
+        return false;
+    }
+
     [Fact]
     public void ClientsJoinADedicatedServerLoadTheWorldAndHearWhenItGoes()
     {
         // Batch-mode clients of the loopback address use the batch port, which the server listens on.
+        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
         using var server = new AppProcess("-batchmode", "-zvr-dedicated");
         Assert.True(server.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(server));
 
