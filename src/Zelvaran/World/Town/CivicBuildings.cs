@@ -115,6 +115,14 @@ public static class CivicBuildings
         foreach (float z in new[] { -5f, 5f })
             m.Box(new Vector3(-size.X / 2f - 0.03f, 1.6f, z), new Vector3(0.06f, 2.2f, 4.5f), TownPalette.Glass, Faces.All);
         m.Box(new Vector3(-size.X / 2f - 0.15f, 3.6f, 0), new Vector3(0.3f, 1.0f, 15f), TownPalette.Rgb(0.15f, 0.45f, 0.25f), Faces.All);
+        // A striped awning over the shop windows.
+        for (int i = 0; i < 10; i++)
+        {
+            float z = -7f + 1.4f * i + 0.7f;
+            using (m.With(Frame(new Vector3(-size.X / 2f - 0.8f, 2.95f, z), 0f)))
+                m.AddQuadFacing(new(0.8f, 0.25f, -0.7f), new(0.8f, 0.25f, 0.7f), new(-0.8f, -0.25f, 0.7f), new(-0.8f, -0.25f, -0.7f),
+                    new Vector3(-1f, 3f, 0f), i % 2 == 0 ? TownPalette.FrameWhite : TownPalette.Rgb(0.15f, 0.45f, 0.25f));
+        }
         s.Anchors.Add(new TownMarker("Sign", new Vector3(-size.X / 2f - 0.31f, 3.6f, 0), 270f));
         // The bottle shelf along the back wall.
         var shelf = s.Mesh(TownMaterials.Timber, "Shelf");
@@ -167,6 +175,14 @@ public static class CivicBuildings
         // A tall front with a canopy and the sign board the neon goes on.
         m.Box(new Vector3(door.Offset, 3.4f, -hz - 1.8f), new Vector3(14f, 0.35f, 3.6f), TownPalette.ConcreteDark, Faces.All);
         m.Box(new Vector3(door.Offset, 9f, -hz - 0.1f), new Vector3(12f, 2.2f, 0.2f), TownPalette.Rgb(0.12f, 0.10f, 0.14f), Faces.All);
+        // The neon outline round the sign board and a vertical blade over the corner.
+        var neon = s.Mesh(TownMaterials.LampGlow, "Neon");
+        foreach (float y in new[] { 7.85f, 10.15f })
+            neon.Box(new Vector3(door.Offset, y, -hz - 0.22f), new Vector3(12.2f, 0.1f, 0.06f), TownPalette.Neon, Faces.All);
+        foreach (float x in new[] { -6.05f, 6.05f })
+            neon.Box(new Vector3(door.Offset + x, 9f, -hz - 0.22f), new Vector3(0.1f, 2.4f, 0.06f), TownPalette.Neon, Faces.All);
+        m.Box(new Vector3(size.X / 2f - 1.2f, 6.5f, -hz - 0.9f), new Vector3(0.3f, 6f, 1.6f), TownPalette.Rgb(0.12f, 0.10f, 0.14f), Faces.All);
+        neon.Box(new Vector3(size.X / 2f - 1.2f, 6.5f, -hz - 0.9f), new Vector3(0.36f, 5.4f, 0.2f), TownPalette.Rgb(0.95f, 0.75f, 0.2f), Faces.All);
         s.Anchors.Add(new TownMarker("Sign", new Vector3(-110f, 9f, 119.8f) - p.Center, 180f));
         foreach (float x in new[] { -11f, -7f, 7f, 11f })
             m.Box(new Vector3(x, 1.8f, -hz - 0.03f), new Vector3(2.4f, 3f, 0.06f), TownPalette.Rgb(0.85f, 0.75f, 0.40f), Faces.All);

@@ -187,4 +187,29 @@ public static class FestivalBuilder
                 Ground, 0.03f, TownPalette.Dirt);
         return new TownMeshPart(TownGroups.Roads, "FestivalPaths", TownMaterials.DirtPath, m);
     }
+
+    /// <summary>Winter's snowdrifts on the festival field, built switched off: the season shows them.</summary>
+    public static TownStructure Snowdrifts()
+    {
+        var s = new TownStructure(TownGroups.Nature, "FestivalSnowdrifts", Vector3.Zero);
+        var m = s.Mesh(TownMaterials.Snow, "Snowdrifts");
+        var rng = new Random(1231);
+        var field = TownLayout.FestivalGrounds;
+        int placed = 0;
+        for (int tries = 0; placed < 28 && tries < 400; tries++)
+        {
+            float x = field.MinX + 4f + (float)rng.NextDouble() * (field.SizeX - 8f);
+            float z = field.MinZ + 4f + (float)rng.NextDouble() * (field.SizeZ - 8f);
+            var p = new Vector2(x, z);
+            // Keep the paths, the ring, the stage, the yurts and the gate free.
+            if (MathF.Abs(x) < 12f && z > -215f) continue;
+            if (Vector2.Distance(p, new(TownLayout.WrestlingRing.X, TownLayout.WrestlingRing.Z)) < 13f) continue;
+            if (Vector2.Distance(p, new(TownLayout.SingingStage.X, TownLayout.SingingStage.Z)) < 15f) continue;
+            if (MathF.Abs(z + 280f) < 8f) continue;
+            float r = 1.5f + (float)rng.NextDouble() * 2.5f;
+            m.Blob(new Vector3(x, -0.1f, z), new Vector3(r, 0.35f + (float)rng.NextDouble() * 0.3f, r * 0.7f), TownPalette.Snow, rng, 0.15f);
+            placed++;
+        }
+        return s;
+    }
 }

@@ -16,6 +16,7 @@ public static class TownBuild
         b.AddPart(FestivalBuilder.Paths());
         foreach (var s in Structures()) b.AddStructure(s);
         foreach (var s in RiverBuilder.WinterIce()) b.AddStructure(s).SetActive(false);
+        b.AddStructure(FestivalBuilder.Snowdrifts()).SetActive(false);
         foreach (var (name, min, max) in TownLayout.BoundaryWalls) b.AddWall(TownGroups.Bounds, name, min, max);
         foreach (var (name, min, max) in TownLayout.ShoreWalls) b.AddWall(TownGroups.Bounds, name, min, max);
         AddMarkers(b);
