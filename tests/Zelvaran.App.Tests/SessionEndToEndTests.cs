@@ -41,6 +41,9 @@ public class SessionEndToEndTests
         Assert.True(b.WaitForLine("scene=WorldNew", Wait), Dump(server, b));
         Assert.True(a.WaitForLine("mode=Client connected=True", Wait), Dump(a));
         Assert.True(server.WaitForLine("Всего: 2.", Wait), Dump(server));
+        // Each client gets one avatar, at the next marker in arrival order.
+        Assert.True(server.WaitForLine("появился в WorldNew (точка 1).", Wait), Dump(server));
+        Assert.Single(server.Lines, l => l.Contains("появился в WorldNew (точка 0).", StringComparison.Ordinal));
 
         // A client that leaves is gone from the server's table.
         b.Send("quit");
