@@ -126,10 +126,6 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide) =>
         World.OverlapAll(QueryShape.Box(center, halfExtents, orientation), layerMask, triggers);
 
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
-        QueryTriggers triggers = QueryTriggers.Collide) =>
-        World.OverlapAll(QueryShape.Sphere(position, radius), layerMask, triggers);
-
     public static bool CheckCapsule(Vector3 point1, Vector3 point2, float radius, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.Collide) =>
         World.AnyOverlap(QueryShape.Capsule(point1, point2, radius), layerMask, triggers);

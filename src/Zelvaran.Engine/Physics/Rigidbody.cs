@@ -122,13 +122,6 @@ public sealed class Rigidbody : Component
 
     internal Vector3 CustomCenterOfMass => _customCom;
 
-    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        HasCustomCenterOfMass = false;
-        Body?.Rebuild();
-    }
-
     public Vector3 WorldCenterOfMass => Body?.WorldCenterOfMass ?? Transform.TransformPoint(_customCom);
 
     /// <summary>The body's pose in the physics world. Setting it moves body and object together (a teleport).</summary>
@@ -174,8 +167,6 @@ public sealed class Rigidbody : Component
     internal bool MovedByCode => _isKinematic || Body is { CanBeDynamic: false };
 
     public void WakeUp() => Body?.J.SetActivationState(true);
-
-    public void Sleep() => Body?.J.SetActivationState(false);
 
     /// <summary>Velocity of the body's material at a world point (linear plus the turn about the centre of mass).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -292,19 +283,18 @@ public sealed class Rigidbody : Component
     {
         if (Body == null) return;
         var j = Body.J;
-        if (_isKinematic || !Body.CanBeDynamic)
+        var wanted = _isKinematic || !Body.CanBeDynamic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType == wanted) return;
+        j.MotionType = wanted;
+        if (wanted == MotionType.Kinematic)
         {
-            j.MotionType = MotionType.Kinematic;
             j.Velocity = JVector.Zero;
             j.AngularVelocity = JVector.Zero;
         }
-        else
-        {
-            j.MotionType = MotionType.Dynamic;
-            j.SetActivationState(true);
-        }
+        else j.SetActivationState(true);
         PendingForce = PendingTorque = PendingAngularAcceleration = Vector3.Zero;
         HasMoveTarget = HasRotateTarget = false;
+        KinematicVelocity = KinematicAngularVelocity = Vector3.Zero;
     }
 
     internal void ApplyConstraints()
