@@ -99,10 +99,22 @@ internal sealed class Outbox
     /// <summary>Hands what may leave now to the transport.</summary>
     public void Flush()
     {
-        CloseUnreliable();
         foreach (var p in _unreliablePackets) Send(p, Channel.Unreliable);
         _unreliablePackets.Clear();
+        if (_unreliable.Length > 0)
+        {
+            Send(_unreliable.Span, Channel.Unreliable);
+            _unreliable.Reset();
+        }
 
+        // The usual frame: nothing waits and the window has room, so the packet leaves without a copy.
+        if (_queue.Count == 0 && _reliable.Length > 0 &&
+            _transport.PendingReliable(_toServer ? -1 : _transportId) < ReliableWindow)
+        {
+            Send(_reliable.Span, Channel.Reliable);
+            _reliable.Reset();
+            return;
+        }
         CloseReliable();
         while (_queue.Count > 0)
         {
@@ -114,7 +126,7 @@ internal sealed class Outbox
         }
     }
 
-    private void Send(byte[] packet, Channel channel)
+    private void Send(ReadOnlySpan<byte> packet, Channel channel)
     {
         if (_toServer) _transport.ClientSend(packet, channel);
         else _transport.ServerSend(_transportId, packet, channel);

@@ -23,6 +23,7 @@ public sealed class ServerManager
     private readonly Dictionary<int, NetworkConnection> _byTransport = new();
     private readonly Dictionary<int, NetworkObject> _spawned = new();
     private readonly List<NetworkObject> _dirty = new();
+    private readonly List<NetworkConnection> _flushList = new();
     private readonly NetWriter _body = new(512);
     private readonly NetWriter _blob = new(256);
     private readonly NetReader _reader = new(ReadOnlyMemory<byte>.Empty);
@@ -306,7 +307,9 @@ public sealed class ServerManager
         if (!Started) return;
         for (int i = 0; i < _dirty.Count; i++) FlushObject(_dirty[i]);
         _dirty.Clear();
-        foreach (var conn in _clients.Values.ToArray())
+        _flushList.Clear();
+        _flushList.AddRange(_clients.Values);
+        foreach (var conn in _flushList)
         {
             var outbox = conn.Outbox;
             if (outbox == null) continue;
