@@ -131,4 +131,30 @@ public class JointTests : EngineTest
         PhysicsScene.Steps(30);
         Assert.True(arm.Position.Y < 4.5f);
     }
+
+    [Fact]
+    public void JointsWithoutAConnectedBodyHoldToTheWorld()
+    {
+        var hanging = PhysicsScene.DynamicBox(new Vector3(0f, 5f, 0f), 1f, new Vector3(0.2f, 1f, 0.2f), "Lamp");
+        var spring = hanging.GameObject.AddComponent<ConfigurableJoint>();
+        spring.Anchor = new Vector3(0f, 0.5f, 0f);
+        spring.ConnectedAnchor = new Vector3(0f, 5.5f, 0f);
+        var drive = new JointDrive(2000f, 100f);
+        spring.XDrive = drive;
+        spring.YDrive = drive;
+        spring.ZDrive = drive;
+
+        var limb = PhysicsScene.DynamicBox(new Vector3(3f, 5f, 0f), 1f, new Vector3(0.2f, 1f, 0.2f), "Limb");
+        var socket = limb.GameObject.AddComponent<CharacterJoint>();
+        socket.Anchor = new Vector3(0f, 0.5f, 0f);
+        socket.Axis = Vector3.UnitY;
+        socket.SwingLimit = 90f;
+        limb.AddForce(new Vector3(2f, 0f, 0f), ForceMode.VelocityChange);
+
+        PhysicsScene.Steps(100);
+        Assert.True(Vector3.Distance(spring.WorldAnchors.Anchor, new Vector3(0f, 5.5f, 0f)) < 0.02f);
+        var top = limb.Position + Vector3.Transform(new Vector3(0f, 0.5f, 0f), limb.Rotation);
+        Assert.True(Vector3.Distance(top, new Vector3(3f, 5.5f, 0f)) < 0.05f, "socket at " + top);
+        Assert.True(socket.IsConnected);
+    }
 }
