@@ -82,7 +82,7 @@ public class TownStructureTests
             }
             // The front door side: the plot's street lies along local +Z.
             var front = s.ToWorld(new Vector3(0, 0, HousePlanner.PlotDepth / 2f + 2f));
-            Assert.Contains(TownLayout.Roads, r => r.Corridor.Expand(1.5f).Contains(front.X, front.Z));
+            Assert.True(TownLayout.Roads.Any(r => r.Corridor.Expand(3f).Contains(front.X, front.Z)), $"{plot.Name} turns its back on the street");
         }
     }
 

@@ -26,6 +26,7 @@ public static class HousePlanner
         list.Add(TownLayout.Footbridge);
         list.Add(TownLayout.RiverRect.Expand(20f));
         list.Add(TownLayout.DepotYard.Expand(2f));
+        list.AddRange(TownLamps.All.Select(l => TownRect.FromCenter(l.Foot.X, l.Foot.Z, 1f, 1f)));
         return list;
     }
 
@@ -38,6 +39,10 @@ public static class HousePlanner
         AlongStreet(plots, reserved, "Market_N", market.Corridor.MaxZ, +1, -300f, 300f);
         AlongStreet(plots, reserved, "Market_S", market.Corridor.MinZ, -1, -300f, 300f);
         AlongStreet(plots, reserved, "River_N", river.Corridor.MaxZ, +1, -396f, 396f);
+        // The avenue's west half, outside its clear band; the district owns the east half.
+        // Rows start behind the avenue's lamp lines (z 194.5 and 215.5).
+        AlongStreet(plots, reserved, "Avenue_N", 216.5f, +1, -396f, 60f);
+        AlongStreet(plots, reserved, "Avenue_S", 193.5f, -1, -396f, 60f);
         // The north-south streets between the river road and Market Street get their own rows.
         foreach (var name in new[] { "WestStreet", "EastStreet", "StadiumRoad", "DepotRoad" })
         {
