@@ -12,7 +12,7 @@ public class OutboxTests
         public override bool IsServerStarted => true;
         public override bool IsClientStarted => false;
         internal override bool StartServer() => true;
-        internal override void StopServer() { }
+        internal override void StopServer(bool sendDisconnectMessages) { }
         internal override bool StartClient(string address, ushort port) => false;
         internal override void StopClient() { }
         internal override void Poll() { }

@@ -112,7 +112,7 @@ public sealed class ServerManager
             SetState(LocalConnectionState.Stopping);
             if (_m.Client.IsLocal) _m.Client.StopConnection();
             foreach (var conn in _clients.Values.ToArray()) Disconnected(conn);
-            _m.Transport.StopServer();
+            _m.Transport.StopServer(sendDisconnectMessages);
             Cleanup();
             SetState(LocalConnectionState.Stopped);
         }
@@ -527,8 +527,7 @@ public sealed class ServerManager
         {
             var obj = list[i];
             obj.SceneIndex = i;
-            if (obj.IsNetworked && !obj.IsServerInitialized && (obj.PrefabId < 0 || scene == SceneManager.KeptScene))
-                SpawnInternal(obj, null);
+            if (obj.IsNetworked && !obj.IsServerInitialized) SpawnInternal(obj, null);
         }
     }
 

@@ -6,6 +6,23 @@ namespace Zelvaran.Net;
 /// <summary>A component of a networked object. It declares its synchronized values and remote calls in
 /// <see cref="OnRegisterNetwork"/>, in a fixed order: the order is their index on the wire, so every peer must
 /// register the same members in the same order.</summary>
+/// <example>
+/// <code>
+/// public sealed class Door : NetworkBehaviour
+/// {
+///     private readonly SyncVar&lt;bool&gt; _open = new();
+///     private ServerRpc _toggle = null!;
+///
+///     protected override void OnRegisterNetwork()
+///     {
+///         Register(_open).OnChange += (was, now, asServer) => Animate(now);
+///         _toggle = AddServerRpc(caller => _open.Value = !_open.Value);
+///     }
+///
+///     public void RequestToggle() => _toggle.Send();   // a client asks; only the server writes _open
+/// }
+/// </code>
+/// </example>
 public abstract class NetworkBehaviour : Component
 {
     private readonly List<SyncBase> _syncs = new();

@@ -13,7 +13,7 @@ public sealed class PlatformPeerTransport : Transport
         return false;
     }
 
-    internal override void StopServer() { }
+    internal override void StopServer(bool sendDisconnectMessages) { }
 
     internal override bool StartClient(string address, ushort port)
     {

@@ -33,7 +33,8 @@ public abstract class Transport
     public abstract bool IsClientStarted { get; }
 
     internal abstract bool StartServer();
-    internal abstract void StopServer();
+    /// <summary>Stops the server side; with <paramref name="sendDisconnectMessages"/> every client is told.</summary>
+    internal abstract void StopServer(bool sendDisconnectMessages);
     internal abstract bool StartClient(string address, ushort port);
     internal abstract void StopClient();
 

@@ -55,10 +55,10 @@ public sealed class TransportMultiplexer : Transport
 
     internal override bool StartServer() => StartServer(0);
 
-    internal override void StopServer()
+    internal override void StopServer(bool sendDisconnectMessages)
     {
         if (_serverChild < 0) return;
-        _children[_serverChild].StopServer();
+        _children[_serverChild].StopServer(sendDisconnectMessages);
     }
 
     internal override bool StartClient(string address, ushort port)

@@ -100,14 +100,14 @@ public sealed class UdpTransport : Transport
         return true;
     }
 
-    internal override void StopServer()
+    internal override void StopServer(bool sendDisconnectMessages)
     {
         var server = _server;
         if (server == null) return;
         _server = null;
         _serverStartPending = false;
         // Disconnect messages go out before the socket closes, so clients learn at once.
-        server.Stop(true);
+        server.Stop(sendDisconnectMessages);
         _peers.Clear();
         Listener?.OnServerStopped(this);
     }
