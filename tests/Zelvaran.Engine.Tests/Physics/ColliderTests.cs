@@ -243,6 +243,23 @@ public class ColliderTests : EngineTest
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)] // on the edge the two triangles share
+    [InlineData(0f, 0f)]
+    [InlineData(-10f, -10f)] // a corner
+    [InlineData(10f, 0f)] // the outer border
+    [InlineData(3f, -2f)]
+    public void RaysOnMeshEdgesAndCornersStillHit(float x, float z)
+    {
+        var mesh = new GameObject("Terrain").AddComponent<MeshCollider>();
+        var verts = new[] { new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) };
+        mesh.SetMesh(verts, new[] { 0, 2, 1, 0, 3, 2 });
+        var origin = new Vector3(x, 5f, z);
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.Distance, 0.0001f);
+        Assert.Equal(1, Physics.RaycastNonAlloc(origin, -Vector3.UnitY, new RaycastHit[4]));
+    }
+
     [Fact]
     public void BadMeshInputIsDroppedWithAWarning()
     {
