@@ -3,6 +3,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.UI;
+using Zelvaran.UiKit;
 
 namespace Zelvaran.Networking;
 
@@ -144,24 +145,12 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
         _label.Alignment = TextAnchor.MiddleCenter;
         _label.WordWrap = true;
 
-        var buttonRect = RectTransform.Create("ToMenuButton", blocker);
-        buttonRect.AnchorMin = buttonRect.AnchorMax = new Vector2(0.5f, 0f);
-        buttonRect.Pivot = new Vector2(0.5f, 0f);
-        buttonRect.AnchoredPosition = new Vector2(0, 120);
-        buttonRect.SizeDelta = new Vector2(420, 84);
-        var buttonImage = buttonRect.GameObject.AddComponent<Image>();
-        buttonImage.Color = new Color(0.93f, 0.93f, 0.93f, 1f);
-        var button = buttonRect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = buttonImage;
-        button.OnClick.AddListener(GoToMenu);
+        var button = UiBuilder.Button(blocker, "ToMenuButton", Loc.T("reconnect.to_menu"), GoToMenu);
+        UiBuilder.AnchorBottomCenter(button.RectTransform, 420f, 120f);
+        var size = button.RectTransform.SizeDelta;
+        button.RectTransform.SizeDelta = size with { Y = MathF.Max(size.Y, 84f) };
+        button.GetComponent<LayoutElement>()!.MinHeight = 84f;
         ToMenuButton = button;
-        var captionRect = RectTransform.Create("Text", buttonRect);
-        Stretch(captionRect);
-        var caption = captionRect.GameObject.AddComponent<TextLabel>();
-        caption.Text = Loc.T("reconnect.to_menu");
-        caption.FontSize = 32;
-        caption.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
-        caption.Alignment = TextAnchor.MiddleCenter;
     }
 
     private static void Stretch(RectTransform rect)
