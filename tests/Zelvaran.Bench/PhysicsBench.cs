@@ -7,8 +7,8 @@ namespace Zelvaran.Bench;
 /// <summary>A busy physics scene: 500 dynamic boxes dropped in a pile onto a static triangle-mesh ground.
 /// <see cref="Step"/> is the cost of one physics step while the pile falls and settles; <see cref="Rays"/> is
 /// 10,000 ray casts (one frame's worth) against the same scene, into a reused buffer. First figures on the
-/// development machine (short run): a step of the falling pile 5 to 6 ms; a frame of 10,000 rays 4.6 ms for the
-/// nearest hit of each and 11 ms for all hits of each (0.5 and 1.1 µs a ray), with nothing allocated by the rays.</summary>
+/// development machine (short run): a step of the falling pile 5 to 6 ms; a frame of 10,000 rays about 4 ms for the
+/// nearest hit of each and 8.5 ms for all hits of each (0.4 and 0.85 µs a ray), with nothing allocated by the rays.</summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
