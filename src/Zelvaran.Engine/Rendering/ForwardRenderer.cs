@@ -25,7 +25,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
 
-    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic;
+    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic, _locMirror, _locReflectionVP;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locCameraPos;
     private readonly int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly int _locFogMode, _locFogColor, _locFogParams, _locFrontIsGpuFront;
@@ -45,6 +45,8 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _locDissolve = Loc("uDissolve");
         _locSmoothness = Loc("uSmoothness");
         _locMetallic = Loc("uMetallic");
+        _locMirror = Loc("uMirror");
+        _locReflectionVP = Loc("uReflectionVP");
         _locSunDir = Loc("uSunDir");
         _locSunColor = Loc("uSunColor");
         _locAmbient = Loc("uAmbient");
@@ -256,7 +258,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         var emission = m.Shader.HasProperty(Shader.EmissionColor)
             ? o?.ColorOf(m, Shader.EmissionColor) ?? m.EmissionColor
             : Color.Black;
-        var texture = m.Shader.HasProperty(Shader.BaseMap) ? o?.TextureOf(m, Shader.BaseMap) ?? m.MainTexture : null;
+        bool mirror = kind == ShaderKind.Mirror;
+        var texture = mirror ? o?.TextureOf(m, Shader.ReflectionTex) ?? m.GetTexture(Shader.ReflectionTex)
+            : m.Shader.HasProperty(Shader.BaseMap) ? o?.TextureOf(m, Shader.BaseMap) ?? m.MainTexture : null;
+        RL.Raylib.SetShaderValue(_shader, _locMirror, mirror ? 1 : 0, RL.ShaderUniformDataType.Int);
+        if (mirror) RL.Raylib.SetShaderValueMatrix(_shader, _locReflectionVP, Matrix4x4.Transpose(m.GetMatrix(Shader.ReflectionVP)));
         float cutoff = m.Shader.HasProperty(Shader.Cutoff) ? o?.FloatOf(m, Shader.Cutoff) ?? m.GetFloat(Shader.Cutoff) : 0f;
         if (kind is ShaderKind.Sprite or ShaderKind.Additive) cutoff = MathF.Max(cutoff, 0.001f);
         float dissolve = m.Shader.HasProperty(Shader.Dissolve)

@@ -41,6 +41,8 @@ internal static class ForwardShaderSource
         uniform int uLit;
         uniform int uDoubleSided;
         uniform int uFrontIsGpuFront;
+        uniform int uMirror;
+        uniform mat4 uReflectionVP;
         uniform float uCutoff;
         uniform float uDissolve;
         uniform float uSmoothness;
@@ -67,7 +69,13 @@ internal static class ForwardShaderSource
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * uBaseColor * fragColor;
+            vec2 uv = fragTexCoord;
+            if (uMirror == 1)
+            {
+                vec4 clip = uReflectionVP * vec4(fragPosition, 1.0);
+                uv = clip.xy / max(abs(clip.w), 0.00001) * sign(clip.w) * 0.5 + 0.5;
+            }
+            vec4 albedo = texture(texture0, uv) * uBaseColor * (uMirror == 1 ? vec4(1.0) : fragColor);
             if (albedo.a < uCutoff) discard;
             if (uDissolve > 0.0 && hash(floor(fragPosition * 40.0)) < uDissolve) discard;
             vec3 c = albedo.rgb;

@@ -13,6 +13,8 @@ public sealed class Shader
     public const string Smoothness = "_Smoothness";
     public const string Dissolve = "_Dissolve";
     public const string Cutoff = "_Cutoff";
+    public const string ReflectionTex = "_ReflectionTex";
+    public const string ReflectionVP = "_ReflectionVP";
 
     private static readonly string[] Common = { BaseColor, LegacyColor, BaseMap, LegacyMainTex };
 
@@ -34,7 +36,12 @@ public sealed class Shader
     public static readonly Shader ProceduralSky = new("Zelvaran/Procedural Sky", ShaderKind.Sky,
         new[] { "_SkyTint", "_GroundColor", "_Exposure", "_AtmosphereThickness", "_SunSize" });
 
-    private static readonly Shader[] BuiltIn = { Lit, Unlit, UnlitColor, Sprite, ParticleUnlit, Additive, ProceduralSky };
+    /// <summary>A mirror's glass: "_ReflectionTex" seen through "_ReflectionVP" (world to the reflection
+    /// camera's clip space, as <see cref="Camera.ViewProjection"/> gives it), tinted by the base colour.</summary>
+    public static readonly Shader Mirror = new("Zelvaran/Mirror", ShaderKind.Mirror,
+        new[] { BaseColor, LegacyColor, ReflectionTex, ReflectionVP });
+
+    private static readonly Shader[] BuiltIn = { Lit, Unlit, UnlitColor, Sprite, ParticleUnlit, Additive, ProceduralSky, Mirror };
 
     private readonly HashSet<string> _properties;
 

@@ -17,4 +17,7 @@ public enum ShaderKind
 
     /// <summary>The sky around the camera, drawn behind everything.</summary>
     Sky,
+
+    /// <summary>Unlit: shows a reflection texture projected onto the surface through a view-projection matrix.</summary>
+    Mirror,
 }

@@ -272,10 +272,50 @@ public class SceneWindowTests : WindowTest
         LitCubeWindowTests.AssertNear(Color.Green, pixels.GetPixel(13, 13), 0.1f);
     }
 
+    [Fact]
+    public void MirrorGlassShowsTheReflectionTextureWhereItsMatrixProjectsIt()
+    {
+        const int onlyReflection = 31;
+        var main = MakeCamera(new Vector3(0, 0, -3));
+        main.CullingMask = ~(1 << onlyReflection);
+        var rt = new RenderTexture(Width, Height);
+        var reflGo = new GameObject("Reflection");
+        reflGo.Transform.Position = main.Transform.Position;
+        var refl = reflGo.AddComponent<Camera>();
+        refl.TargetTexture = rt;
+        refl.ClearFlags = CameraClearFlags.SolidColor;
+        refl.BackgroundColor = new Color(0f, 0.3f, 0f);
+        refl.CullingMask = 1 << onlyReflection;
+        refl.Enabled = false;
+        var cube = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Unlit) { Color = Color.Red });
+        cube.Transform.Position = new Vector3(0.8f, 0.3f, 2f);
+        cube.Transform.LocalScale = new Vector3(0.6f);
+        cube.Layer = onlyReflection;
+
+        var glassMaterial = new Material(Shader.Mirror);
+        glassMaterial.SetTexture(Shader.ReflectionTex, rt);
+        var glass = Primitives.Create(PrimitiveType.Quad, glassMaterial);
+        glass.Transform.LocalScale = new Vector3(3, 2, 1);
+        var trigger = new GameObject("Trigger").AddComponent<RenderOnUpdate>();
+        trigger.Target = refl;
+        trigger.After = () => glassMaterial.SetMatrix(Shader.ReflectionVP, refl.ViewProjection);
+
+        var frame = DrawFrame();
+        LitCubeWindowTests.AssertNear(Color.Red, Project(cube.Transform.Position, frame));
+        LitCubeWindowTests.AssertNear(new Color(0f, 0.3f, 0f), Project(new Vector3(-0.8f, -0.5f, 0), frame));
+        LitCubeWindowTests.AssertNear(Color.Black, Project(new Vector3(0, 1.5f, 0), frame)); // beside the glass
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;
-        protected override void Update() => Target?.Render();
+        public Action? After;
+
+        protected override void Update()
+        {
+            Target?.Render();
+            After?.Invoke();
+        }
     }
 
     private static Color Project(Vector3 world, Texture2D frame)
