@@ -5,6 +5,7 @@ public class DedicatedServerProcessTests
     [Fact]
     public void DedicatedServerStartsHeadlessOnItsPortAndLoadsTheWorld()
     {
+        Assert.True(SessionEndToEndTests.WaitForFreePort(7795, TimeSpan.FromSeconds(90)), "port 7795 stays taken");
         using var app = new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", "7795");
         Assert.True(app.WaitForLine("[Bootstrap] Сервер поднят — загружаю мир как глобальную сцену.", TimeSpan.FromSeconds(60)),
             string.Join("\n", app.Lines));
