@@ -64,6 +64,7 @@ public class WorldNewSceneTests : GameTest
         {
             ("SpawnPoint_0", new(0f, 1f, -30f)), ("SpawnPoint_1", new(3f, 1f, -30f)), ("SpawnPoint_2", new(-3f, 1f, -30f)),
             ("SpawnPoint_7", new(12f, 1f, -30f)), ("WorldCamera", new(0f, 40f, -120f)),
+            ("StadiumRoot", new(-260f, 0f, 40f)), ("Fountain", new(-30f, 0f, 10f)), ("PoolGate", new(-35f, 0f, -53.5f)),
         };
         foreach (var (name, position) in expected)
         {

@@ -8,10 +8,13 @@ namespace Zelvaran.World.Town;
 /// The pitch surface itself is part of the ground plan.</summary>
 public static class StadiumBuilder
 {
+    public const string RootName = "StadiumRoot";
+
     public static TownStructure Build()
     {
         var p = TownLayout.Stadium;
-        var s = new TownStructure(TownGroups.Buildings, "Stadium", p.Center);
+        // The venue's root: the pitch's centre, local x running goal to goal along world x.
+        var s = new TownStructure(TownGroups.Buildings, RootName, p.Center);
         var m = s.Mesh(TownMaterials.Masonry, "Structure");
         var metal = s.Mesh(TownMaterials.Metal, "Steel");
         var glow = s.Mesh(TownMaterials.LampGlow, "Lamps");
