@@ -7,7 +7,6 @@ public enum GridConstraint
     /// <summary>As many columns as fit the width.</summary>
     Flexible,
     FixedColumnCount,
-    FixedRowCount,
 }
 
 /// <summary>Children in cells of one size, row by row from the upper left.</summary>
@@ -22,12 +21,10 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private int Columns(float width)
     {
-        int n = Math.Max(1, Count);
         int k = Math.Max(1, ConstraintCount);
         return Constraint switch
         {
             GridConstraint.FixedColumnCount => k,
-            GridConstraint.FixedRowCount => (n + k - 1) / k,
             _ => Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + Spacing.X + 0.001f) / (CellSize.X + Spacing.X))),
         };
     }

@@ -127,22 +127,6 @@ public sealed class Image : Graphic, ILayoutElement
     private void Filled(UiMesh mesh, Rect rect, Color color, Rect uv)
     {
         if (_fillAmount <= 0f) return;
-        if (_fillMethod == FillMethod.Horizontal)
-        {
-            float w = rect.Width * _fillAmount;
-            bool fromRight = _fillOrigin == FillOrigin.Right;
-            var part = fromRight ? new Rect(rect.XMax - w, rect.Y, w, rect.Height) : new Rect(rect.X, rect.Y, w, rect.Height);
-            mesh.AddQuad(part, color, MapUv(part, rect, uv));
-            return;
-        }
-        if (_fillMethod == FillMethod.Vertical)
-        {
-            float h = rect.Height * _fillAmount;
-            bool fromTop = _fillOrigin == FillOrigin.Top;
-            var part = fromTop ? new Rect(rect.X, rect.YMax - h, rect.Width, h) : new Rect(rect.X, rect.Y, rect.Width, h);
-            mesh.AddQuad(part, color, MapUv(part, rect, uv));
-            return;
-        }
         if (_fillAmount >= 1f)
         {
             mesh.AddQuad(rect, color, uv);
@@ -193,11 +177,4 @@ public sealed class Image : Graphic, ILayoutElement
     private static Vector2 MapPoint(Vector2 p, Rect rect, Rect uv) =>
         new(uv.X + (rect.Width > 0 ? (p.X - rect.X) / rect.Width : 0) * uv.Width,
             uv.Y + (rect.Height > 0 ? (p.Y - rect.Y) / rect.Height : 0) * uv.Height);
-
-    private static Rect MapUv(Rect part, Rect rect, Rect uv)
-    {
-        var a = MapPoint(part.Min, rect, uv);
-        var b = MapPoint(part.Max, rect, uv);
-        return Rect.MinMax(a.X, a.Y, b.X, b.Y);
-    }
 }

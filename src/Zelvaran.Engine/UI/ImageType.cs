@@ -12,8 +12,6 @@ public enum ImageType
 
 public enum FillMethod
 {
-    Horizontal,
-    Vertical,
     Radial360,
 }
 

@@ -25,7 +25,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     private Vector2 _dragStartContent;
     private Vector2 _dragStartPointer;
     private Scrollbar? _verticalBar;
-    private Scrollbar? _horizontalBar;
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -35,7 +34,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Canvas units the content moves per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 1f;
     public ScrollbarVisibility VerticalScrollbarVisibility { get; set; }
-    public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; }
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public Scrollbar? VerticalScrollbar
@@ -49,21 +47,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    public Scrollbar? HorizontalScrollbar
-    {
-        get => _horizontalBar;
-        set
-        {
-            _horizontalBar?.OnValueChanged.RemoveListener(OnHorizontalBar);
-            _horizontalBar = value;
-            _horizontalBar?.OnValueChanged.AddListener(OnHorizontalBar);
-        }
-    }
-
     public RectTransform ViewRect => Viewport ?? RectTransform.Of(GameObject);
 
     private void OnVerticalBar(float v) => VerticalNormalizedPosition = v;
-    private void OnHorizontalBar(float v) => HorizontalNormalizedPosition = v;
 
     protected override void OnEnable() { if (!Active.Contains(this)) Active.Add(this); }
     protected override void OnDisable() => Active.Remove(this);
@@ -127,7 +113,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             Bounds(out view, out content);
         }
         UpdateBar(_verticalBar, VerticalScrollbarVisibility, view.Height, content.Height, VerticalNormalizedPosition);
-        UpdateBar(_horizontalBar, HorizontalScrollbarVisibility, view.Width, content.Width, HorizontalNormalizedPosition);
         if (Content.AnchoredPosition != before) OnValueChanged.Invoke(NormalizedPosition);
     }
 
