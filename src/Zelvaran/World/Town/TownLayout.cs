@@ -298,15 +298,13 @@ public static class TownLayout
         {
             float r = 9.5f, rad = a * MathF.PI / 180f;
             var p = WrestlingRing + new Vector3(MathF.Sin(rad) * r, 0f, MathF.Cos(rad) * r);
-            list.Add(new TownBench("Ring", p, MathEx360(a + 180f)));
+            list.Add(new TownBench("Ring", p, Zelvaran.Engine.MathEx.Wrap360(a + 180f)));
         }
         list.Add(new TownBench("Stage", new(37.5f, 0f, -262f), 0f));
         list.Add(new TownBench("Stage", new(42.5f, 0f, -262f), 0f));
         list.Add(new TownBench("PrioraRiders", new(146f, 0f, 234f), 180f, 6));
         return list.ToArray();
     }
-
-    private static float MathEx360(float a) => ((a % 360f) + 360f) % 360f;
 
     // ---- Zones and walls ---------------------------------------------------------------------------------
 

@@ -22,10 +22,6 @@ public readonly record struct TownRect(float MinX, float MinZ, float MaxX, float
 
     public TownRect Expand(float margin) => new(MinX - margin, MinZ - margin, MaxX + margin, MaxZ + margin);
 
-    public TownRect Intersect(TownRect other) =>
-        new(MathF.Max(MinX, other.MinX), MathF.Max(MinZ, other.MinZ), MathF.Min(MaxX, other.MaxX),
-            MathF.Min(MaxZ, other.MaxZ));
-
     public float DistanceTo(float x, float z)
     {
         float dx = MathF.Max(0f, MathF.Max(MinX - x, x - MaxX));
