@@ -39,9 +39,7 @@ public static class InputControlPath
         if (string.IsNullOrEmpty(prefix)) return false;
         var canonical = Resolve(prefix)?.Path ?? prefix;
         if (path.Equals(canonical, StringComparison.OrdinalIgnoreCase)) return true;
-        var p = canonical.TrimEnd('/') + "/";
-        return path.StartsWith(p, StringComparison.OrdinalIgnoreCase)
-               || (!canonical.Contains('/') && path.StartsWith(canonical + "/", StringComparison.OrdinalIgnoreCase));
+        return path.StartsWith(canonical.TrimEnd('/') + "/", StringComparison.OrdinalIgnoreCase);
     }
 
     internal static string KeyControlName(Key key)

@@ -135,7 +135,8 @@ public sealed class RectTransform : Component
             if (parent != null)
             {
                 var pr = parent.Rect;
-                var reference = Vector2.Lerp(_anchorMin, _anchorMax, 0f) + (_anchorMax - _anchorMin) * _pivot;
+                // The pivot's place between the anchors is where the anchored position counts from.
+                var reference = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
                 anchorPoint = pr.Min + pr.Size * reference;
             }
             var s = Transform.LocalScale;

@@ -102,7 +102,7 @@ public static class RichText
         switch (name)
         {
             case "color":
-                if (!Color.TryParseHex(value.StartsWith('#') ? value : "#" + value, out var c) || !value.StartsWith('#')) return false;
+                if (!value.StartsWith('#') || !Color.TryParseHex(value, out var c)) return false;
                 colors.Push(c);
                 return true;
             case "size":
@@ -110,9 +110,8 @@ public static class RichText
                     bool percent = value.EndsWith('%');
                     if (!float.TryParse(percent ? value[..^1] : value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
                         || !float.IsFinite(v) || v < 0f) return false;
-                    float current = sizes.Count > 0 ? sizes.Peek() : baseSize;
+                    // A percentage is of the text's own size, not of an enclosing size tag.
                     sizes.Push(percent ? baseSize * v / 100f : v);
-                    _ = current;
                     return true;
                 }
             case "pos":

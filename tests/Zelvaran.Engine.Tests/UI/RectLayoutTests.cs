@@ -161,6 +161,15 @@ public sealed class RectLayoutTests : UiTest
         Assert.True(label.Measure().LineCount >= 3);
         Assert.Equal(label.Measure().LineCount * line, col.Size.Y, 2);
         Assert.Equal(200f, label.RectTransform.Size.X, 3);
+        // A new text, a narrower column: the remembered sizes are measured again.
+        label.Text = "один";
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Assert.Equal(line, col.Size.Y, 2);
+        label.Text = "один два три четыре пять";
+        col.SizeDelta = new Vector2(60, col.SizeDelta.Y);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(col);
+        Assert.Equal(label.Measure().LineCount * line, col.Size.Y, 2);
+        Assert.True(label.Measure().LineCount >= 4);
     }
 
     [Fact]
