@@ -76,6 +76,7 @@ public abstract class GameTest : IDisposable
         DebugPanels.ResetForTests();
         Sfx.ResetStatics();
         SurfaceProbe.ResetStatics();
+        Zelvaran.Player.NetworkPlayer.ResetStatics();
         AudioListener.Volume = 1f;
     }
 }

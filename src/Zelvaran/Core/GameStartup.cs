@@ -11,6 +11,7 @@ public static class GameStartup
         new StartupHook(StartupStage.BeforeAnything, "SpectateFeed.ResetStatics", SpectateFeed.ResetStatics),
         new StartupHook(StartupStage.BeforeAnything, "Sfx.ResetStatics", Sfx.ResetStatics),
         new StartupHook(StartupStage.BeforeAnything, "SurfaceProbe.ResetStatics", SurfaceProbe.ResetStatics),
+        new StartupHook(StartupStage.BeforeAnything, "NetworkPlayer.ResetStatics", Player.NetworkPlayer.ResetStatics),
         new StartupHook(StartupStage.BeforeFirstScene, "SettingsService.MuteInBatchMode", SettingsService.MuteInBatchMode),
         new StartupHook(StartupStage.BeforeFirstScene, "SfxLibrary.RegisterBuiltIn", SfxLibrary.RegisterBuiltIn),
     };

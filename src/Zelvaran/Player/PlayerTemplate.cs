@@ -25,6 +25,7 @@ public static class PlayerTemplate
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
         capsule.Height = StandingHeight;
+        go.AddComponent<NetworkPlayer>().Body = body;
         go.AddComponent<NetworkTransform>();
 
         var visual = Primitives.Create(PrimitiveType.Capsule, new Material(Shader.Lit, "PlayerBody")
