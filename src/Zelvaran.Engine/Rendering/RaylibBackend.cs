@@ -67,6 +67,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
     public void RenderFrame()
     {
         if (!_isOpen) return;
+        // Read-backs asked for last frame are answered before this one draws.
+        GpuReadback.Complete(ReadPixels);
         _gpu.Collect();
 
         _cameras.Clear();
@@ -110,6 +112,22 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         }
         _renderer.DrawCamera(camera);
         RL.Raylib.EndTextureMode();
+    }
+
+    public bool Blit(Texture source, RenderTexture destination)
+    {
+        if (!_isOpen) return false;
+        var src = _gpu.TextureFor(source);
+        var dst = _gpu.TargetFor(destination);
+        if (src == null || dst.Id == 0) return false;
+        var s = src.Value;
+        RL.Raylib.BeginTextureMode(dst);
+        RL.Raylib.ClearBackground(RL.Color.Black);
+        // Textures are stored bottom row first and the 2D pass maps v = 0 to the top: draw the source flipped.
+        RL.Raylib.DrawTexturePro(s, new RL.Rectangle(0, 0, s.Width, -s.Height),
+            new RL.Rectangle(0, 0, destination.Width, destination.Height), System.Numerics.Vector2.Zero, 0f, RL.Color.White);
+        RL.Raylib.EndTextureMode();
+        return true;
     }
 
     /// <summary>Reads a render texture's pixels back (bottom row first); small targets only, it stalls the GPU.</summary>

@@ -4,6 +4,7 @@ namespace Zelvaran.Engine.Rendering;
 internal interface IRenderDevice
 {
     void RenderCamera(Camera camera);
+    bool Blit(Texture source, RenderTexture destination);
 }
 
 internal static class RenderDevice

@@ -306,6 +306,33 @@ public class SceneWindowTests : WindowTest
         LitCubeWindowTests.AssertNear(Color.Black, Project(new Vector3(0, 1.5f, 0), frame)); // beside the glass
     }
 
+    [Fact]
+    public void BlitScalesIntoASmallTargetAndTheReadBackArrivesNextFrame()
+    {
+        MakeCamera(Vector3.Zero);
+        var picture = new Texture2D(64, 36);
+        for (int y = 0; y < 36; y++)
+            for (int x = 0; x < 64; x++)
+                picture.SetPixel(x, y, y >= 18 ? Color.Red : x < 32 ? Color.Blue : Color.Green);
+        picture.Apply();
+        var sample = new RenderTexture(16, 16);
+        GpuReadbackResult? got = null;
+        Assert.True(GpuReadback.IsSupported);
+
+        Assert.True(Graphics.Blit(picture, sample));
+        Assert.True(GpuReadback.Request(sample, r => got = r));
+        Assert.Null(got);
+        DrawFrame();
+
+        Assert.NotNull(got);
+        Assert.False(got!.HasError);
+        Assert.Equal((16, 16, 16 * 16 * 4), (got.Width, got.Height, got.Data.Length));
+        Color At(int x, int y) => Color.FromBytes(got.Data[(y * 16 + x) * 4], got.Data[(y * 16 + x) * 4 + 1], got.Data[(y * 16 + x) * 4 + 2]);
+        LitCubeWindowTests.AssertNear(Color.Red, At(8, 13));
+        LitCubeWindowTests.AssertNear(Color.Blue, At(3, 3));
+        LitCubeWindowTests.AssertNear(Color.Green, At(12, 3));
+    }
+
     private sealed class RenderOnUpdate : Component
     {
         public Camera? Target;

@@ -127,3 +127,18 @@ public class TextureTests : EngineTest
         Assert.NotEqual(v, rt.Version);
     }
 }
+
+public class HeadlessReadbackTests : EngineTest
+{
+    [Fact]
+    public void HeadlessThereIsNoReadBackAndBlitDrawsNothing()
+    {
+        var rt = new RenderTexture(16, 16);
+        bool called = false;
+        Assert.False(GpuReadback.IsSupported);
+        Assert.False(GpuReadback.Request(rt, _ => called = true));
+        Assert.False(Graphics.Blit(new Texture2D(4, 4), rt));
+        EngineLoop.Step(0.02f);
+        Assert.False(called);
+    }
+}
