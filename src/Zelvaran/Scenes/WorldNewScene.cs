@@ -6,5 +6,10 @@ namespace Zelvaran.Scenes;
 /// <summary>The hub town that the host or dedicated server loads for everybody.</summary>
 public static class WorldNewScene
 {
-    public static void Build(Scene scene) => WorldNewPlayers.Build(TownBuild.Build());
+    public static void Build(Scene scene)
+    {
+        var town = TownBuild.Build();
+        WorldNewPlayers.Build(town);
+        WorldNewChat.Build(town);
+    }
 }
