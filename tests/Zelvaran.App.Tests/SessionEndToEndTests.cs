@@ -44,6 +44,10 @@ public class SessionEndToEndTests
         // Each client gets one avatar, at the next marker in arrival order.
         Assert.True(server.WaitForLine("появился в WorldNew (точка 1).", Wait), Dump(server));
         Assert.Single(server.Lines, l => l.Contains("появился в WorldNew (точка 0).", StringComparison.Ordinal));
+        // Both asked for the same name: the server makes the second one unique, and every peer lists both.
+        Assert.True(server.WaitForLine("— «Игрок 2».", Wait), Dump(server));
+        Assert.Single(server.Lines, l => l.Contains("— «Игрок».", StringComparison.Ordinal));
+        Assert.True(a.WaitForLine(":Игрок 2", Wait), Dump(a));
 
         // A client that leaves is gone from the server's table.
         b.Send("quit");
