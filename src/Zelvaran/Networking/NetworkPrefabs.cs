@@ -9,10 +9,14 @@ public static class NetworkPrefabs
 {
     public const int Player = 1;
 
+    /// <summary>The stress test's plain networked box.</summary>
+    public const int StressBox = 2;
+
     /// <summary>Registers the game's builders with a manager; registering again changes nothing.</summary>
     public static void EnsureRegistered(NetworkManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (!manager.Prefabs.Contains(Player)) manager.Prefabs.Register(Player, PlayerTemplate.Build);
+        if (!manager.Prefabs.Contains(StressBox)) manager.Prefabs.Register(StressBox, StressPropTemplate.Build);
     }
 }
