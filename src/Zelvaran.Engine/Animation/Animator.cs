@@ -19,6 +19,8 @@ public sealed class Animator : Component
     private readonly Pose _current = new();
     private readonly Pose _previous = new();
     private Rig? _rig;
+    private AnimatorController? _builtFor;
+    private AnimatorParameter[] _builtParameters = Array.Empty<AnimatorParameter>();
 
     private sealed class LayerState
     {
@@ -37,6 +39,7 @@ public sealed class Animator : Component
         get => _controller;
         set
         {
+            if (_controller != value) _builtFor = null;
             _controller = value;
             _controllerVersion = -1;
             Rebuild();
@@ -209,11 +212,21 @@ public sealed class Animator : Component
             _layers = Array.Empty<LayerState>();
             return;
         }
-        var old = _controllerVersion >= 0 ? (_values, _layers) : (Array.Empty<float>(), Array.Empty<LayerState>());
+        // A controller that grew keeps the values already set on it (a new controller starts afresh).
+        bool same = _controllerVersion >= 0 && _builtFor == c;
+        var oldValues = same ? _values : Array.Empty<float>();
+        var oldParams = same ? _builtParameters : Array.Empty<AnimatorParameter>();
+        var old = (oldValues, same ? _layers : Array.Empty<LayerState>());
         _controllerVersion = c.Version;
+        _builtFor = c;
+        _builtParameters = c.Parameters.ToArray();
         _values = new float[c.Parameters.Count];
         _dampVelocity = new float[c.Parameters.Count];
-        for (int i = 0; i < _values.Length; i++) _values[i] = c.Parameters[i].Default;
+        for (int i = 0; i < _values.Length; i++)
+        {
+            int was = Array.FindIndex(oldParams, p => p.Name == c.Parameters[i].Name);
+            _values[i] = was >= 0 && was < oldValues.Length ? oldValues[was] : c.Parameters[i].Default;
+        }
         _layers = new LayerState[c.Layers.Count];
         for (int i = 0; i < _layers.Length; i++)
         {

@@ -238,6 +238,18 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void ParametersAddedLaterKeepTheValuesAlreadySet()
+    {
+        var a = MakeAvatar();
+        a.SetFloat("Speed", 1.25f);
+        a.Controller!.AddParameter("Phase", AnimatorParameterType.Float, 0.5f);
+        Assert.Equal(1.25f, a.GetFloat("Speed"));
+        Assert.Equal(0.5f, a.GetFloat("Phase"));
+        a.Controller = MakeController();
+        Assert.Equal(0f, a.GetFloat("Speed")); // another controller starts from its defaults
+    }
+
+    [Fact]
     public void DampedFloatEasesTowardsItsTarget()
     {
         var a = MakeAvatar();

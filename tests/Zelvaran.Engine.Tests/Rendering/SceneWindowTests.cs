@@ -50,7 +50,7 @@ public class SceneWindowTests : WindowTest
         MakeCamera(new Vector3(0, 0, -4));
         var shared = new Material(Shader.Unlit) { Color = new Color(0.2f, 0.8f, 0.2f) };
         var left = Cube(shared, new Vector3(-1, 0, 0));
-        Cube(shared, new Vector3(1, 0, 0));
+        var right = Cube(shared, new Vector3(1, 0, 0));
         left.Overrides.SetColor(Shader.BaseColor, new Color(0.9f, 0.1f, 0.6f));
 
         var frame = DrawFrame();
@@ -58,6 +58,13 @@ public class SceneWindowTests : WindowTest
         LitCubeWindowTests.AssertNear(new Color(0.9f, 0.1f, 0.6f), Project(new Vector3(-1, 0, -0.5f), frame));
         LitCubeWindowTests.AssertNear(new Color(0.2f, 0.8f, 0.2f), Project(new Vector3(1, 0, -0.5f), frame));
         Assert.Equal(new Color(0.2f, 0.8f, 0.2f), shared.Color);
+
+        // A body that only casts shadows is not seen itself; hidden for a reason, it is not drawn either.
+        left.ShadowCasting = ShadowCastingMode.ShadowsOnly;
+        right.Hide("spectating");
+        frame = DrawFrame();
+        LitCubeWindowTests.AssertNear(Color.Black, Project(new Vector3(-1, 0, -0.5f), frame));
+        LitCubeWindowTests.AssertNear(Color.Black, Project(new Vector3(1, 0, -0.5f), frame));
     }
 
     [Fact]
