@@ -2,6 +2,13 @@ using Zelvaran.Engine;
 
 namespace Zelvaran.Net.TestPeer;
 
+public enum Mood : byte
+{
+    Calm = 0,
+    Happy = 1,
+    Angry = 9,
+}
+
 /// <summary>A networked behaviour with one of each kind of member, reporting everything it sees through
 /// <see cref="Report"/> so that tests can follow both sides of a session.</summary>
 public sealed class Probe : NetworkBehaviour
@@ -12,6 +19,9 @@ public sealed class Probe : NetworkBehaviour
     public readonly SyncVar<string> Label = new("");
     public readonly SyncList<int> Items = new();
     public readonly SyncDictionary<int, byte> Teams = new();
+    public readonly SyncVar<Mood> Feeling = new(Mood.Calm);
+    public readonly SyncVar<NetworkObject?> Target = new();
+    public readonly SyncVar<long> Big = new();
 
     public ServerRpc<int> Ask = null!;
     public ServerRpc<int> OwnerAsk = null!;
@@ -36,6 +46,9 @@ public sealed class Probe : NetworkBehaviour
         Register(Label).OnChange += (p, n, s) => Say($"label {Who} {p} {n} {s}");
         Register(Items).OnChange += (op, i, o, n, s) => Say($"list {Who} {op} {i} {n} {s} count={Items.Count}");
         Register(Teams).OnChange += (op, k, v, s) => Say($"dict {Who} {op} {k} {v} {s}");
+        Register(Feeling).OnChange += (p, n, s) => Say($"mood {Who} {p} {n} {s}");
+        Register(Target).OnChange += (p, n, s) => Say($"target {Who} {(n == null ? "none" : n.Name + "#" + n.ObjectId)} {s}");
+        Register(Big).OnChange += (p, n, s) => Say($"big {Who} {n} {s}");
         Ask = AddServerRpc<int>((v, caller) =>
         {
             Say($"ask {Who} {v} from={caller.ClientId}");

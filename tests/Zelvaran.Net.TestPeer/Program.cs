@@ -133,7 +133,8 @@ bool Run(string[] c)
             break;
         case "probe":
             var p = TestWorld.Find(c[1]);
-            Say(p == null ? "probe " + c[1] + " none" : $"probe {c[1]} number={p.Number.Value} items={string.Join(",", p.Items)} init={p.IsClientInitialized} owner={p.OwnerId}");
+            Say(p == null ? "probe " + c[1] + " none" : $"probe {c[1]} number={p.Number.Value} items={string.Join(",", p.Items)} init={p.IsClientInitialized} owner={p.OwnerId}" +
+                $" teams={string.Join(",", p.Teams.OrderBy(kv => kv.Key).Select(kv => kv.Key + ":" + kv.Value))} mood={p.Feeling.Value} big={p.Big.Value}");
             break;
     }
     return true;

@@ -252,7 +252,7 @@ public class RemoteClientTests : NetTest
         Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(1)));
         Assert.False(EngineObject.IsAlive(avatar)); // the leaving client's objects go with it
         peer.Send("probe WorldProbe");
-        Until(peer, "probe WorldProbe number=0 items= init=False owner=-1");
+        Until(peer, "probe WorldProbe number=0 items= init=False owner=-1 teams= mood=Calm big=0");
 
         probe.Number.Value = 9;
         peer.Send("connect 127.0.0.1 " + _port);
@@ -485,5 +485,61 @@ public class RemoteSessionTests : NetTest
         // The world stays, inert, ready for a reconnect in place.
         Assert.NotNull(SceneManager.GetSceneByName(TestWorld.World));
         Assert.False(TestWorld.Find("WorldProbe")!.IsClientInitialized);
+    }
+
+    [Fact]
+    public void Every_kind_of_list_and_dictionary_change_reaches_the_client_in_order()
+    {
+        HostWorld();
+        var probe = TestWorld.Find("WorldProbe")!;
+        var other = TestWorld.Find("WorldProbe2")!;
+        probe.Items.Add(1);
+        probe.Teams.Set(5, 0);
+        Frames();
+        using var peer = Join();
+        Until(peer, "start-client WorldProbe2 id=" + other.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
+
+        // One frame of changes.
+        probe.Items.Add(2);
+        probe.Items.Insert(0, 7);
+        probe.Items[1] = 8;
+        probe.Items.RemoveAt(2);
+        probe.Items.Add(9);
+        probe.Teams.Set(6, 1);
+        probe.Teams.Remove(5);
+        probe.Feeling.Value = Mood.Angry;
+        probe.Target.Value = other.NetworkObject;
+        probe.Big.Value = -9_000_000_000L;
+        Frames();
+        // And a clear followed by a refill in the next.
+        probe.Items.Clear();
+        probe.Items.Add(4);
+        probe.Teams.Clear();
+        probe.Teams.Set(1, 2);
+
+        Until(peer, "dict WorldProbe Set 1 2 False");
+        peer.Send("probe WorldProbe");
+        Until(peer, "probe WorldProbe number=0 items=4 init=True owner=-1 teams=1:2 mood=Angry big=-9000000000");
+        Assert.Equal(new[]
+        {
+            "list WorldProbe Add 0 1 False count=1", // the starting state
+            "list WorldProbe Add 1 2 False count=2",
+            "list WorldProbe Insert 0 7 False count=3",
+            "list WorldProbe Set 1 8 False count=3",
+            "list WorldProbe RemoveAt 2 0 False count=2",
+            "list WorldProbe Add 2 9 False count=3",
+            "list WorldProbe Clear -1 0 False count=0",
+            "list WorldProbe Add 0 4 False count=1",
+        }, peer.Starting("list WorldProbe"));
+        Assert.Equal(new[]
+        {
+            "dict WorldProbe Set 5 0 False",
+            "dict WorldProbe Set 6 1 False",
+            "dict WorldProbe Remove 5 0 False",
+            "dict WorldProbe Clear 0 0 False",
+            "dict WorldProbe Set 1 2 False",
+        }, peer.Starting("dict WorldProbe"));
+        Assert.True(peer.Has("mood WorldProbe Calm Angry False"));
+        Assert.True(peer.Has("target WorldProbe WorldProbe2#" + other.ObjectId + " False"));
     }
 }
