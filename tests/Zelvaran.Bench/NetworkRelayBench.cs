@@ -93,9 +93,9 @@ public class NetworkRelayBench
         });
         _udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         _udp.CollectStatistics = true;
-        ushort port = (ushort)(32000 + Environment.ProcessId % 1000);
-        if (!_manager.Server.StartConnection(port)) throw new InvalidOperationException("server did not start");
+        if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
         StepUntil(() => _manager.Server.Started);
+        ushort port = _udp.Port;
         for (int i = 0; i < Clients; i++)
         {
             var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };

@@ -44,7 +44,8 @@ manager.Client.ConnectionStateChanged += s => Say("state " + s);
 manager.Client.Authenticated += id => Say("auth " + id);
 manager.Server.ConnectionStateChanged += s =>
 {
-    Say("server " + s);
+    var udp = ((TransportMultiplexer)manager.Transport).Children[0];
+    Say("server " + s + (s == LocalConnectionState.Started ? " port=" + udp.Port : ""));
     if (s == LocalConnectionState.Started) manager.Scenes.LoadGlobalScene(TestWorld.World);
 };
 Say("ready");

@@ -53,8 +53,8 @@ public class HostModeTests : NetTest
     [Fact]
     public void A_port_in_use_fails_the_second_server_start()
     {
-        ushort port = NextPort();
-        using var blocker = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+        using var blocker = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        ushort port = (ushort)((System.Net.IPEndPoint)blocker.Client.LocalEndPoint!).Port;
         var states = new List<LocalConnectionState>();
         Manager.Server.ConnectionStateChanged += states.Add;
         Assert.False(Manager.Server.StartConnection(port));

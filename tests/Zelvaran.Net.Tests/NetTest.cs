@@ -8,7 +8,6 @@ namespace Zelvaran.Net.Tests;
 /// what the probes and the log report.</summary>
 public abstract class NetTest : IDisposable
 {
-    private static int _nextPort = 21000 + Environment.ProcessId % 2000 * 10;
 
     protected readonly List<string> Events = new();
     protected readonly List<string> Warnings = new();
@@ -29,8 +28,13 @@ public abstract class NetTest : IDisposable
         SceneManager.LoadNow(TestWorld.Menu, SceneLoadMode.Single);
     }
 
-    /// <summary>A port no other test of this run uses.</summary>
-    protected static ushort NextPort() => (ushort)Interlocked.Increment(ref _nextPort);
+    /// <summary>A port that was free a moment ago (for a server in another process, or for nobody at all).
+    /// Servers of this process take any free port instead, since other test runs share the machine.</summary>
+    protected static ushort FreePort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(0);
+        return (ushort)((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
 
     private void OnLog(string message, string stack, LogKind kind)
     {
@@ -76,9 +80,10 @@ public abstract class NetTest : IDisposable
     /// <summary>Starts a host (server, then its local client) on a fresh port.</summary>
     protected ushort StartHost()
     {
-        ushort port = NextPort();
-        Assert.True(Manager.Server.StartConnection(port));
+        Assert.True(Manager.Server.StartConnection(0));
         Assert.True(StepUntil(() => Manager.Server.Started));
+        ushort port = Udp.Port;
+        Assert.NotEqual(0, port);
         Assert.True(Manager.Client.StartConnection("127.0.0.1", port));
         Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
         return port;

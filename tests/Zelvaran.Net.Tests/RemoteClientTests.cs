@@ -189,7 +189,7 @@ public class RemoteClientTests : NetTest
     [Fact]
     public void A_connect_to_a_silent_port_fails_after_the_time_out()
     {
-        _port = NextPort();
+        _port = FreePort();
         using var peer = PeerProcess.Start(timeoutSeconds: 1f);
         Assert.True(StepUntil(() => peer.Has("ready")));
         peer.Send("connect 127.0.0.1 " + _port);
@@ -463,11 +463,11 @@ public class RemoteSessionTests : NetTest
     [Fact]
     public void A_client_of_a_server_in_another_process_learns_of_its_death_after_the_time_out()
     {
-        _port = NextPort();
         using var server = PeerProcess.Start();
         Assert.True(StepUntil(() => server.Has("ready")));
-        server.Send("serve " + _port);
-        Until(server, "server Started");
+        server.Send("serve 0");
+        Assert.True(StepUntil(() => server.HasStarting("server Started port=")), server.Transcript);
+        _port = ushort.Parse(server.Starting("server Started port=")[0].Substring("server Started port=".Length));
         Udp.TimeoutSeconds = 1.5f;
         var states = new List<LocalConnectionState>();
         Manager.Client.ConnectionStateChanged += states.Add;

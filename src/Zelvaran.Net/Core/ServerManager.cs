@@ -61,7 +61,8 @@ public sealed class ServerManager
     /// <summary>Starts the server on the transport (a multiplexer's child 0).</summary>
     public bool StartConnection() => StartOn(() => _m.Transport.StartServer());
 
-    /// <summary>Starts the server on a port (set on the transport, or on a multiplexer's child 0).</summary>
+    /// <summary>Starts the server on a port (set on the transport, or on a multiplexer's child 0); 0 takes any free
+    /// port, which the transport's <see cref="Transport.Port"/> then holds.</summary>
     public bool StartConnection(ushort port)
     {
         _m.Transport.Port = port;

@@ -6,7 +6,8 @@ public abstract class Transport
 {
     public virtual string Name => GetType().Name;
 
-    /// <summary>Port the server listens on and a client connects to.</summary>
+    /// <summary>Port the server listens on and a client connects to; 0 lets the server take any free port, which
+    /// the property then holds.</summary>
     public ushort Port { get; set; } = 7770;
 
     /// <summary>Clients the server accepts at once.</summary>

@@ -96,6 +96,8 @@ public sealed class UdpTransport : Transport
             return false;
         }
         _server = server;
+        // Port 0 asks for any free port; the chosen one is kept so that clients can be told.
+        if (Port == 0) Port = (ushort)server.LocalPort;
         _serverStartPending = true;
         return true;
     }
