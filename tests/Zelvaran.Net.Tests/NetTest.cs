@@ -28,14 +28,6 @@ public abstract class NetTest : IDisposable
         SceneManager.LoadNow(TestWorld.Menu, SceneLoadMode.Single);
     }
 
-    /// <summary>A port that was free a moment ago (for a server in another process, or for nobody at all).
-    /// Servers of this process take any free port instead, since other test runs share the machine.</summary>
-    protected static ushort FreePort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(0);
-        return (ushort)((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
-
     private void OnLog(string message, string stack, LogKind kind)
     {
         if (kind == LogKind.Log) return;

@@ -189,7 +189,9 @@ public class RemoteClientTests : NetTest
     [Fact]
     public void A_connect_to_a_silent_port_fails_after_the_time_out()
     {
-        _port = FreePort();
+        // A socket that never answers holds the port, so no server of another test can take it meanwhile.
+        using var silent = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        _port = (ushort)((System.Net.IPEndPoint)silent.Client.LocalEndPoint!).Port;
         using var peer = PeerProcess.Start(timeoutSeconds: 1f);
         Assert.True(StepUntil(() => peer.Has("ready")));
         peer.Send("connect 127.0.0.1 " + _port);
