@@ -102,7 +102,9 @@ public class NetworkDebugHudTests : GameTest
         Assert.Equal("Игроки (2):\n • " + RichText.Escape("<b>Вася</b>") + " (вы) · падений: 2\n • …", labels[2]);
         Assert.Equal("<b>Вася</b> (вы) · падений: 2", RichText.Strip(labels[2].Split('\n')[1][3..]));
         Assert.StartsWith("клиент, FPS", labels[3]);
-        Assert.Contains("Стресс-тест: +7 ящиков", Texts(GuiCommandKind.Button));
+        // The fake says server, but the manager runs none: the stress test refuses with its warning.
+        Click("Стресс-тест: +7 ящиков");
+        Assert.True(WasLogged("[Net] Досыпать предметы может только хост, и в NetworkStressConfig нужен префаб.", LogKind.Warning));
 
         Click("Выйти в меню");
         Frame();
