@@ -32,7 +32,12 @@ public static class SquareBuilder
             s.Solid(p, new Vector3(0.4f, 0.7f, 2f * MathF.PI * r / 16f + 0.1f), a * 180f / MathF.PI + 90f);
         }
         s.Solid(new Vector3(0, 1.3f, 0), new Vector3(0.9f, 2.6f, 0.9f));
-        s.Anchors.Add(new TownMarker("ButtonSpot", TownLayout.FountainButton - c, 180f));
+        // The button's spot lies just outside the basin: a short stone post carries it at rim height.
+        var button = TownLayout.FountainButton - c;
+        stone.Box(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.35f, button.Y - 0.05f, 0.35f),
+            TownPalette.Rgb(0.70f, 0.66f, 0.60f));
+        s.Solid(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.35f, button.Y - 0.05f, 0.35f));
+        s.Anchors.Add(new TownMarker("ButtonSpot", button, 180f));
         return s;
     }
 
