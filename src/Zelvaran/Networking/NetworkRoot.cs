@@ -16,6 +16,8 @@ public sealed class NetworkRoot : Component
     private NetworkConfig? _config;
     private NetworkSessionService? _service;
     private PlayerSession? _session;
+    private NetworkStressConfig? _stressConfig;
+    private NetworkDiagnostics? _diagnostics;
     private float _nextPrune;
 
     /// <summary>The networking layer's manager this root drives; set by the scene.</summary>
@@ -29,6 +31,13 @@ public sealed class NetworkRoot : Component
     {
         get => _config;
         set => _config = value;
+    }
+
+    /// <summary>Attaching it turns on the diagnostics and the stress test.</summary>
+    public NetworkStressConfig? StressConfig
+    {
+        get => _stressConfig;
+        set => _stressConfig = value;
     }
 
     public INetworkService? Service => _service;
@@ -53,6 +62,11 @@ public sealed class NetworkRoot : Component
         SceneManager.ActiveSceneChanged += LogActiveSceneChanged;
         _session = new PlayerSession();
         if (!ServiceLocator.TryGet<PlayerSession>(out _)) ServiceLocator.Register(_session);
+        if (_stressConfig != null && !ServiceLocator.TryGet<NetworkDiagnostics>(out _))
+        {
+            _diagnostics = new NetworkDiagnostics(_manager, _stressConfig);
+            ServiceLocator.Register(_diagnostics);
+        }
     }
 
     protected override void Start()
@@ -61,12 +75,14 @@ public sealed class NetworkRoot : Component
         _service.Initialize();
         _service.StateChanged += OnStateChanged;
         _service.Disconnected += OnDisconnected;
+        _diagnostics?.Initialize();
     }
 
     protected override void Update()
     {
         if (_service == null) return;
         _service.Tick();
+        _diagnostics?.Tick(Time.UnscaledDeltaTime);
         if (!IsAlive(_manager) || !_manager.Server.Started) return;
         if (Time.UnscaledTime < _nextPrune) return;
         if (!ServiceLocator.TryGet<PlayerSession>(out var session)) return;
@@ -118,6 +134,13 @@ public sealed class NetworkRoot : Component
             ServiceLocator.Unregister<INetworkService>();
         if (ServiceLocator.TryGet<PlayerSession>(out var session) && session == _session)
             ServiceLocator.Unregister<PlayerSession>();
+        if (_diagnostics != null)
+        {
+            _diagnostics.Dispose();
+            if (ServiceLocator.TryGet<NetworkDiagnostics>(out var diagnostics) && diagnostics == _diagnostics)
+                ServiceLocator.Unregister<NetworkDiagnostics>();
+            _diagnostics = null;
+        }
         _service = null;
     }
 }

@@ -17,7 +17,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root
-    /// beside it. On a later visit of the menu the first pair is still alive and this copy removes itself.</summary>
+    /// and the debug panel beside it; the stress test scatters plain networked boxes. On a later visit of the menu the first pair is still alive and this copy removes itself.</summary>
     public static NetworkRoot BuildNetwork()
     {
         var go = new GameObject(NetworkObjectName);
@@ -26,6 +26,8 @@ public static class MainMenuScene
         var root = go.AddComponent<NetworkRoot>();
         root.Manager = manager;
         root.Config = new NetworkConfig();
+        root.StressConfig = new NetworkStressConfig(propTemplate: NetworkPrefabs.StressBox);
+        go.AddComponent<NetworkDebugHud>();
         return root;
     }
 }

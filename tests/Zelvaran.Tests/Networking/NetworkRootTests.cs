@@ -116,9 +116,13 @@ public class NetworkRootTests : GameTest
     public void DestroyingTheRootUnregistersOnlyItsOwnEntries()
     {
         var root = LoadMenu();
+        Assert.True(ServiceLocator.TryGet<NetworkDiagnostics>(out var diagnostics));
+        Assert.Same(root.StressConfig, diagnostics!.Config);
+        Assert.NotNull(root.GetComponent<NetworkDebugHud>());
         root.GameObject.Destroy();
         EngineLoop.Step(0.02f);
         Assert.False(ServiceLocator.TryGet<INetworkService>(out _));
         Assert.False(ServiceLocator.TryGet<PlayerSession>(out _));
+        Assert.False(ServiceLocator.TryGet<NetworkDiagnostics>(out _));
     }
 }
