@@ -39,6 +39,8 @@ public static class RenderDemoScene
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.95f, 0.86f);
         sun.Intensity = 1.05f;
+        sun.CastShadows = true;
+        Display.SetQualityLevel(Display.Presets.Count - 1);
 
         var lit = new Material(Shader.Lit, "Town");
         var ground = Primitives.Create(PrimitiveType.Plane, lit, "Ground");

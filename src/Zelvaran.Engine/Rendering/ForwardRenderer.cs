@@ -21,6 +21,14 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
     private readonly List<Light> _pool = new();
     private readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
+    private const int ShadowSize = 2048;
+    private const float ShadowHalfSize = 25f;
+    private RL.Shader _depthShader;
+    private RL.Material _depthMaterial;
+    private RL.RenderTexture2D _shadowMap;
+    private bool _shadowsOn;
+    private Matrix4x4 _shadowVP;
+    private int _locShadows, _locShadowVP, _locShadowTexel;
     private readonly Vector4[] _lightPos = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
@@ -46,6 +54,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _locSmoothness = Loc("uSmoothness");
         _locMetallic = Loc("uMetallic");
         _locMirror = Loc("uMirror");
+        _locShadows = Loc("uShadows");
+        _locShadowVP = Loc("uShadowVP");
+        _locShadowTexel = Loc("uShadowTexel");
+        // The shadow map sits in the material's second slot; point its sampler at that texture unit.
+        RL.Raylib.SetShaderValue(_shader, Loc("texture1"), 1, RL.ShaderUniformDataType.Sampler2D);
         _locReflectionVP = Loc("uReflectionVP");
         _locSunDir = Loc("uSunDir");
         _locSunColor = Loc("uSunColor");
@@ -79,6 +92,58 @@ internal sealed unsafe class ForwardRenderer : IDisposable
 
     /// <summary>True when the GPU compiled the shader.</summary>
     public bool IsReady => _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draws the depth of everything that casts shadows as the sun sees it, around the camera's
+    /// view; called once a frame before any camera draws (targets cannot nest).</summary>
+    public void RenderShadowMap(Camera? reference, bool enabled)
+    {
+        var sun = Light.FindSun();
+        _shadowsOn = enabled && reference != null && sun is { CastShadows: true } && sun.Intensity > 0f;
+        if (!_shadowsOn) return;
+        if (_depthShader.Id == 0)
+        {
+            _depthShader = RL.Raylib.LoadShaderFromMemory(ForwardShaderSource.Vertex, ForwardShaderSource.DepthFragment);
+            _depthMaterial = RL.Raylib.LoadMaterialDefault();
+            _depthMaterial.Shader = _depthShader;
+            _shadowMap = RL.Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
+        }
+        var dir = Vector3.Normalize(sun!.Transform.Forward);
+        var camPos = CameraPosition(reference!);
+        var forward = Vector3.Transform(Vector3.UnitZ, reference!.Transform.Rotation);
+        var centre = camPos + forward * ShadowHalfSize * 0.8f;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = RenderMath.WorldToCamera(centre - dir * 100f, MathEx.LookRotation(dir, up)) * RenderMath.MirrorZ;
+        var proj = RenderMath.Orthographic(ShadowHalfSize, 1f, 1f, 250f);
+        _shadowVP = view * proj;
+
+        RL.Raylib.BeginTextureMode(_shadowMap);
+        RL.Raylib.ClearBackground(RL.Color.White);
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        // The packed depth uses the alpha channel too: blending would mix it with what was there.
+        RL.Rlgl.DisableColorBlend();
+        _items.Clear();
+        foreach (var r in Renderer.LiveRenderers)
+        {
+            if (r is not MeshRenderer mr || !r.IsActiveAndEnabled || r.ShadowCasting == ShadowCastingMode.Off) continue;
+            // Hidden for a reason still hides the shadow; a shadows-only body casts one.
+            if (r.HiddenReasonCount > 0) continue;
+            mr.Collect(reference, _items);
+        }
+        foreach (var item in _items)
+        {
+            if (item.Material.Shader.Kind != ShaderKind.Lit) continue;
+            var part = _gpu.MeshPart(item.Mesh, item.SubMesh);
+            if (part != null) RL.Raylib.DrawMesh(part.Value, _depthMaterial, Matrix4x4.Transpose(item.World));
+        }
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Raylib.EndMode3D();
+        RL.Raylib.EndTextureMode();
+    }
 
     /// <summary>Draws the camera into whatever target is bound, the size given.</summary>
     public void DrawCamera(Camera cam)
@@ -210,6 +275,13 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             RL.Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, RL.ShaderUniformDataType.Vec4, n);
         }
 
+        RL.Raylib.SetShaderValue(_shader, _locShadows, _shadowsOn ? 1 : 0, RL.ShaderUniformDataType.Int);
+        if (_shadowsOn)
+        {
+            RL.Raylib.SetShaderValueMatrix(_shader, _locShadowVP, Matrix4x4.Transpose(_shadowVP));
+            RL.Raylib.SetShaderValue(_shader, _locShadowTexel, 1f / ShadowSize, RL.ShaderUniformDataType.Float);
+        }
+
         int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode == FogMode.Linear ? 1 : 2;
         RL.Raylib.SetShaderValue(_shader, _locFogMode, fogMode, RL.ShaderUniformDataType.Int);
         SetVec3(_locFogColor, RenderSettings.FogColor.ToVector3());
@@ -288,6 +360,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             Format = RL.PixelFormat.UncompressedR8G8B8A8,
         };
         _material.Maps[0].Color = RL.Color.White;
+        _material.Maps[1].Texture = _shadowsOn ? _shadowMap.Texture : _material.Maps[0].Texture;
 
         if (doubleSided) RL.Rlgl.DisableBackfaceCulling();
         else RL.Rlgl.EnableBackfaceCulling();
@@ -324,5 +397,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         _material = default;
         RL.Raylib.UnloadMaterial(_skyMaterial);
         _skyMaterial = default;
+        if (_depthShader.Id != 0)
+        {
+            RL.Raylib.UnloadMaterial(_depthMaterial);
+            RL.Raylib.UnloadRenderTexture(_shadowMap);
+            _depthShader = default;
+        }
     }
 }

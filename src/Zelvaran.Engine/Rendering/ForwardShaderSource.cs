@@ -36,6 +36,10 @@ internal static class ForwardShaderSource
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int uShadows;
+        uniform mat4 uShadowVP;
+        uniform float uShadowTexel;
         uniform vec4 uBaseColor;
         uniform vec3 uEmission;
         uniform int uLit;
@@ -67,6 +71,22 @@ internal static class ForwardShaderSource
             return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
         }
 
+        float unpackDepth(vec4 c) { return dot(c, vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0)); }
+
+        float sunVisibility(vec3 n)
+        {
+            if (uShadows == 0) return 1.0;
+            vec4 p = uShadowVP * vec4(fragPosition, 1.0);
+            vec3 q = p.xyz / p.w * 0.5 + 0.5;
+            if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
+            float bias = 0.0015 + 0.003 * (1.0 - abs(dot(n, -uSunDir)));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += q.z - bias > unpackDepth(texture(texture1, q.xy + vec2(x, y) * 0.5 * uShadowTexel)) ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -84,14 +104,15 @@ internal static class ForwardShaderSource
                 vec3 n = normalize(fragNormal);
                 if (uDoubleSided == 1 && gl_FrontFacing != (uFrontIsGpuFront == 1)) n = -n;
                 float diffuseShare = 1.0 - 0.8 * uMetallic;
-                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0) * diffuseShare;
+                float sunLit = max(dot(n, -uSunDir), 0.0) > 0.0 ? sunVisibility(n) : 1.0;
+                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0) * diffuseShare * sunLit;
                 vec3 specular = vec3(0.0);
                 if (uSmoothness > 0.0)
                 {
                     vec3 v = normalize(uCameraPos - fragPosition);
                     vec3 h = normalize(v - uSunDir);
                     float shine = pow(max(dot(n, h), 0.0), mix(8.0, 256.0, uSmoothness)) * uSmoothness;
-                    specular = uSunColor * shine * mix(vec3(0.25), albedo.rgb * 1.5, uMetallic);
+                    specular = sunLit * uSunColor * shine * mix(vec3(0.25), albedo.rgb * 1.5, uMetallic);
                 }
                 for (int i = 0; i < uLightCount; i++)
                 {
@@ -207,6 +228,18 @@ internal static class ForwardShaderSource
                 c *= mix(1.0, v, uVignette);
             }
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            // Depth 0..1 packed into four 8-bit channels.
+            vec4 enc = fract(gl_FragCoord.z * vec4(1.0, 255.0, 65025.0, 16581375.0));
+            enc -= enc.yzww * vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 0.0);
+            finalColor = enc;
         }
         """;
 }

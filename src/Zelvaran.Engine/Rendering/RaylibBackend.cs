@@ -74,6 +74,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         _cameras.Clear();
         _cameras.AddRange(Camera.AllCameras);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _renderer.RenderShadowMap(Camera.Main ?? _cameras.LastOrDefault(c => c.TargetTexture == null), Display.Quality.SunShadows);
         foreach (var cam in _cameras)
             if (cam.TargetTexture != null) RenderCamera(cam);
 

@@ -50,6 +50,8 @@ public abstract class Renderer : Component
 
     public bool IsHiddenBy(string reason) => _hiddenBy.Contains(reason ?? string.Empty);
 
+    internal int HiddenReasonCount => _hiddenBy.Count;
+
     /// <summary>Enabled, on an active object, and hidden by no one.</summary>
     public bool IsVisible => IsActiveAndEnabled && _hiddenBy.Count == 0;
 

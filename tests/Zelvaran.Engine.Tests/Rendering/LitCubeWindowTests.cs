@@ -68,6 +68,44 @@ public class LitCubeWindowTests : WindowTest
         Assert.True(right > left + 0.15f, $"shiny {right} vs matte {left}");
     }
 
+    [Fact]
+    public void SunShadowsFallOnTheGroundAtTheTopQualityOnly()
+    {
+        var cam = MakeCamera(new Vector3(0, 6, -6));
+        cam.Transform.LookAt(Vector3.Zero);
+        var sun = MakeSun(new Vector3(0, -1, 0.0001f));
+        sun.CastShadows = true;
+        RenderSettings.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        var ground = Primitives.Create(PrimitiveType.Plane, new Material(Shader.Lit));
+        var box = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit) { Color = Color.Red });
+        box.Transform.Position = new Vector3(0, 2f, 0);
+        ground.Transform.Position = Vector3.Zero;
+        var under = new Vector3(1.5f, 0, -0.2f);
+        var open = new Vector3(3.5f, 0, -0.2f);
+        box.Transform.LocalScale = new Vector3(3.5f, 0.5f, 1f);
+        try
+        {
+            Display.SetQualityLevel(Display.Presets.Count - 1);
+            var frame = DrawFrame();
+            float shaded = At(frame, cam, under), lit = At(frame, cam, open);
+            Assert.True(shaded < lit * 0.5f, $"under the box {shaded}, in the open {lit}");
+
+            Display.SetQualityLevel(1);
+            frame = DrawFrame();
+            Assert.True(At(frame, cam, under) > lit * 0.9f, "no shadows below the top preset");
+        }
+        finally
+        {
+            Display.SetQualityLevel(2);
+        }
+    }
+
+    private static float At(Texture2D frame, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return frame.GetPixel((int)s.X, (int)s.Y).Luminance;
+    }
+
     internal static void AssertNear(Color expected, Color actual, float tolerance = 0.06f)
     {
         bool near = MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
