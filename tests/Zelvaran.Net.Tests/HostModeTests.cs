@@ -94,6 +94,13 @@ public class HostModeTests : NetTest
         Assert.True(HasEventStarting("start-client WorldProbe"));
         Assert.Equal(2, Manager.Server.Spawned.Count);
         Assert.Equal(2, Manager.Client.Spawned.Count);
+
+        // A new global scene: the client leaves the old one and arrives in the new.
+        Assert.True(Manager.Scenes.LoadGlobalScene(TestWorld.Room));
+        Frames(2);
+        Assert.Equal(new[] { (TestWorld.World, true), (TestWorld.World, false), (TestWorld.Room, true) },
+            presence.Select(x => (x.Scene.Name, x.Added)));
+        Assert.Equal(new[] { TestWorld.Room }, p.Connection.Scenes);
     }
 
     [Fact]

@@ -49,6 +49,11 @@ public sealed class NetworkSceneLoader
         {
             // Everything but the kept objects goes away on the client with its old scenes.
             _m.Server.RemoveObservers(conn, null);
+            foreach (var name in conn.Scenes.ToArray())
+            {
+                conn.RemoveScene(name);
+                if (SceneManager.GetSceneByName(name) is { } left) Raise(conn, left, false);
+            }
             conn.ClearScenes();
             conn.PendingScenes.Clear();
             conn.ReportedScenes.Clear();
