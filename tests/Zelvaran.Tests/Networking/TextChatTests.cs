@@ -9,54 +9,29 @@ namespace Zelvaran.Tests.Networking;
 /// <summary>The chat on a host in one process: the host's own client sends through the server like any other.</summary>
 public class TextChatTests : GameTest
 {
-    private const ushort Port = 7941;
-    private const string SceneName = "ChatTestWorld";
-
-    private readonly NetworkManager _manager;
+    private readonly HostedChat _host;
     private readonly PlayerSession _session = new();
     private readonly List<ChatLine> _received = new();
 
     public TextChatTests()
     {
+        // Made after the base constructor, which starts the engine afresh.
+        _host = new HostedChat(7941);
         ServiceLocator.Register(_session);
-        _manager = new GameObject("NetworkManager").AddComponent<NetworkManager>();
-        SceneRegistry.Register(SceneName, _ => WorldNewChat.Build());
     }
 
     public override void Dispose()
     {
-        _manager.Client.StopConnection();
-        _manager.Server.StopConnection(true);
+        _host.Stop();
         base.Dispose();
     }
 
-    private static bool StepUntil(Func<bool> done, float seconds = 10f)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            EngineLoop.Step(0.02f);
-            if (done()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
-    }
+    private static bool StepUntil(Func<bool> done) => HostedChat.StepUntil(done);
 
-    /// <summary>Starts the host, loads a world holding only the chat and waits until it runs on both sides.</summary>
     private TextChat StartHost()
     {
-        Assert.True(_manager.Server.StartConnection(Port));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneName));
-        TextChat? chat = null;
-        Assert.True(StepUntil(() =>
-        {
-            chat = GameObject.Find(WorldNewChat.ObjectName)?.GetComponent<TextChat>();
-            return chat is { IsServerInitialized: true, IsClientInitialized: true };
-        }));
-        chat!.Received += _received.Add;
+        var chat = _host.Start();
+        chat.Received += _received.Add;
         return chat;
     }
 
@@ -181,7 +156,7 @@ public class TextChatTests : GameTest
         Assert.Same(chat, registered);
         Assert.True(chat.IsRegistered);
 
-        _manager.Server.StopConnection(true);
+        _host.Manager.Server.StopConnection(true);
         Assert.True(StepUntil(() => !chat.IsClientInitialized && !chat.IsServerInitialized));
         Assert.False(ServiceLocator.TryGet<ITextChat>(out _));
         Assert.False(chat.IsRegistered);
@@ -214,7 +189,7 @@ public class TextChatTests : GameTest
         Assert.True(ServiceLocator.TryGet<ITextChat>(out var registered));
         Assert.Same(live, registered);
         // Stopping must not remove an entry that is not its own.
-        _manager.Server.StopConnection(true);
+        _host.Manager.Server.StopConnection(true);
         Assert.True(StepUntil(() => !chat.IsSpawned));
         Assert.True(ServiceLocator.TryGet<ITextChat>(out registered));
         Assert.Same(live, registered);
