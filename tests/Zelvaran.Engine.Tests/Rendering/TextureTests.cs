@@ -76,6 +76,31 @@ public class TextureTests : EngineTest
         Assert.Equal(Color.FromBytes(0, 0, 255, 128), t.GetPixel(0, 0));
     }
 
+    [Fact]
+    public void JpegDecodesToTheFilesSize()
+    {
+        // Written by the image library's encoder on the CPU: 32 × 16, top half red, bottom half blue.
+        var img = Raylib_cs.Raylib.GenImageColor(32, 16, Raylib_cs.Color.Red);
+        Raylib_cs.Raylib.ImageDrawRectangle(ref img, 0, 8, 32, 8, Raylib_cs.Color.Blue);
+        string path = Path.Combine(Path.GetTempPath(), "zvr-render-" + Guid.NewGuid().ToString("N") + ".jpg");
+        try
+        {
+            Assert.True((bool)Raylib_cs.Raylib.ExportImage(img, path));
+            var t = Texture2D.FromImage(File.ReadAllBytes(path))!;
+            Assert.Equal((32, 16), (t.Width, t.Height));
+            // Lossy: the top rows are clearly red and the bottom ones clearly blue.
+            var top = t.GetPixel(16, 14);
+            var bottom = t.GetPixel(16, 1);
+            Assert.True(top.R > 0.8f && top.B < 0.25f, "top " + top.ToHex());
+            Assert.True(bottom.B > 0.8f && bottom.R < 0.25f, "bottom " + bottom.ToHex());
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0 })]
