@@ -302,7 +302,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         EnsureCaretObjects();
         var font = _textComponent.Font;
         var settings = new TextSettings(font, _textComponent.RenderedFontSize, _textComponent.Bold, _textComponent.Italic,
-            false, false, TextAnchor.UpperLeft, Color.White);
+            false, false, TextAnchor.UpperLeft, Color.White) { CharacterSpacing = _textComponent.CharacterSpacing };
         float caretX = MeasureX(_text[.._caret], settings);
         float anchorX = MeasureX(_text[.._anchor], settings);
         var r = _textComponent.RectTransform.Rect;

@@ -61,6 +61,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
     public bool Italic { get => _style.HasFlag(FontStyle.Italic); set => FontStyle = value ? _style | FontStyle.Italic : _style & ~FontStyle.Italic; }
     public bool RichText { get => _richText; set { _richText = value; Changed(); } }
 
+    /// <summary>Extra room after every character, in hundredths of the font size.</summary>
+    public float CharacterSpacing { get => _spacing; set => SetFloat(ref _spacing, value, -50f, 100f); }
+    private float _spacing;
+
     /// <summary>Outline thickness as a fraction of a tenth of the font size (0.22 at size 28 is about 0.6 units).</summary>
     public float OutlineWidth { get => _outlineWidth; set => SetFloat(ref _outlineWidth, value, 0f, 1f); }
     public Color OutlineColor { get => _outlineColor; set { _outlineColor = value; Changed(); } }
@@ -107,7 +111,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
     }
 
     private TextSettings Settings(float size) =>
-        new(_font, size, Bold, Italic, _richText, _wrap, _alignment, VertexColor);
+        new(_font, size, Bold, Italic, _richText, _wrap, _alignment, VertexColor) { CharacterSpacing = _spacing };
 
     private float ComputeSize()
     {
@@ -137,7 +141,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
         float size = _autoSize ? _maxSize : _fontSize;
         // Layouts ask every frame, once for the unwrapped width and once for the height at the laid-out
         // width; both answers are kept until the text, its style or that width changes.
-        var style = (_text, _font, size, _style, _richText, _wrap);
+        var style = (_text, _font, size, _style, _richText, _wrap, _spacing);
         if (_wide is not { } wide || wide.Style != style)
         {
             var r = TextLayout.Layout(_text, Settings(size), new Rect(0, 0, float.PositiveInfinity, 0), false);
@@ -154,8 +158,8 @@ public sealed class TextLabel : Graphic, ILayoutElement
         return new Vector2(wide.Size.X, wrapped.Height);
     }
 
-    private ((string, FontAsset?, float, FontStyle, bool, bool) Style, Vector2 Size)? _wide;
-    private ((string, FontAsset?, float, FontStyle, bool, bool) Style, float Width, float Height)? _wrapped;
+    private ((string, FontAsset?, float, FontStyle, bool, bool, float) Style, Vector2 Size)? _wide;
+    private ((string, FontAsset?, float, FontStyle, bool, bool, float) Style, float Width, float Height)? _wrapped;
 
     public void CalculateLayoutInputHorizontal() => _preferredWidth = GetPreferredValues().X;
 

@@ -4,7 +4,11 @@ namespace Zelvaran.Engine.UI;
 
 /// <summary>What decides how a text is set.</summary>
 public readonly record struct TextSettings(FontAsset? Font, float Size, bool Bold, bool Italic, bool RichText,
-    bool Wrap, TextAnchor Alignment, Color Color);
+    bool Wrap, TextAnchor Alignment, Color Color)
+{
+    /// <summary>Extra room after every character, in hundredths of its size (4 spreads small capitals a little).</summary>
+    public float CharacterSpacing { get; init; }
+}
 
 /// <summary>The result of setting a text: glyph pens, the widest line and the total height.</summary>
 public sealed class TextLayoutResult
@@ -50,7 +54,7 @@ public static class TextLayout
         var chars = RichText.Parse(text ?? "", s.RichText, s.Bold, s.Italic, size);
         if (chars.Count == 0) return result;
         float maxWidth = s.Wrap && rect.Width > 0f ? rect.Width : float.PositiveInfinity;
-        var lines = BreakLines(chars, s.Font, size, maxWidth, rect.Width);
+        var lines = BreakLines(chars, s.Font, size, maxWidth, rect.Width, float.IsFinite(s.CharacterSpacing) ? s.CharacterSpacing : 0f);
 
         float total = 0f;
         foreach (var l in lines)
@@ -82,15 +86,16 @@ public static class TextLayout
         return result;
     }
 
-    private static float AdvanceOf(FontAsset? font, StyledChar c)
+    private static float AdvanceOf(FontAsset? font, StyledChar c, float spacing)
     {
         if (c.IsPosMark) return 0f;
-        if (c.Codepoint == '\t') return AdvanceOf(font, c with { Codepoint = ' ' }) * 4f;
+        if (c.Codepoint == '\t') return AdvanceOf(font, c with { Codepoint = ' ' }, spacing) * 4f;
         var face = font?.FaceFor(c.Bold);
-        return (face?.Advance(c.Codepoint) ?? PlaceholderAdvance) * c.Size;
+        return ((face?.Advance(c.Codepoint) ?? PlaceholderAdvance) + spacing / 100f) * c.Size;
     }
 
-    private static List<Line> BreakLines(List<StyledChar> chars, FontAsset? font, float baseSize, float maxWidth, float rectWidth)
+    private static List<Line> BreakLines(List<StyledChar> chars, FontAsset? font, float baseSize, float maxWidth, float rectWidth,
+        float spacing)
     {
         var lines = new List<Line>();
         var line = new Line();
@@ -139,7 +144,7 @@ public static class TextLayout
                 line.Items.Add(new Item { Char = c, X = x });
                 continue;
             }
-            float adv = AdvanceOf(font, c);
+            float adv = AdvanceOf(font, c, spacing);
             bool blank = c.Codepoint is ' ' or '\t';
             if (!blank && x + adv > maxWidth + 0.01f && line.Items.Count > 0)
             {

@@ -85,6 +85,22 @@ public sealed class TextTests : UiTest
     }
 
     [Fact]
+    public void CharacterSpacingWidensEveryCharacterByAShareOfTheSize()
+    {
+        var plain = TextLayout.Layout("ЦЕЛЬ", Plain(), new Rect(0, 0, 1000, 50), false).Width;
+        var spaced = TextLayout.Layout("ЦЕЛЬ", Plain() with { CharacterSpacing = 4 }, new Rect(0, 0, 1000, 50), false).Width;
+        Assert.Equal(plain + 4 * 0.04f * 20, spaced, 3);
+        var label = RectTransform.Create("t", Root).GameObject.AddComponent<TextLabel>();
+        label.FontSize = 20;
+        label.WordWrap = false;
+        label.Text = "ЦЕЛЬ";
+        float before = label.GetPreferredValues().X;
+        label.CharacterSpacing = 4;
+        Assert.Equal(spaced, label.GetPreferredValues().X, 3);
+        Assert.True(label.GetPreferredValues().X > before);
+    }
+
+    [Fact]
     public void AWordLongerThanTheLineBreaksBetweenLetters()
     {
         var r = TextLayout.Layout("ааааааааааааааааааааааааа", Plain(), new Rect(0, 0, 100, 0));
