@@ -41,6 +41,7 @@ public static class Display
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)
     {
         _qualityLevel = Math.Clamp(level, 0, Presets.Count - 1);
+        RenderingModule.Ensure();
         Active?.ApplyQuality(Quality, applyExpensiveChanges);
     }
 
@@ -77,6 +78,7 @@ public static class Display
             return false;
         }
         _mode = mode;
+        RenderingModule.Ensure();
         if (Active is { } device) device.SetWindow(width, height, mode);
         else _headlessWindow = new Resolution(width, height);
         return true;
@@ -89,6 +91,7 @@ public static class Display
         set
         {
             _vSyncCount = Math.Clamp(value, 0, 1);
+            RenderingModule.Ensure();
             Active?.ApplyFrameTiming(_vSyncCount, _targetFrameRate);
         }
     }
@@ -100,6 +103,7 @@ public static class Display
         set
         {
             _targetFrameRate = value > 0 ? Math.Min(value, 1000) : -1;
+            RenderingModule.Ensure();
             Active?.ApplyFrameTiming(_vSyncCount, _targetFrameRate);
         }
     }

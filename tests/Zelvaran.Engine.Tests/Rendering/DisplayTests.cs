@@ -58,3 +58,25 @@ public class DisplayTests : EngineTest
         Assert.Equal(1, Display.VSyncCount);
     }
 }
+
+public class RenderStateResetTests : EngineTest
+{
+    [Fact]
+    public void ShuttingTheEngineDownPutsSceneWideRenderStateBack()
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.AmbientColor = Color.Red;
+        RenderSettings.Skybox = SkyMaterials.CreateProcedural();
+        Display.SetQualityLevel(0);
+        Display.TargetFrameRate = 30;
+
+        EngineLoop.Shutdown();
+        EngineLoop.Initialize(new HeadlessBackend());
+
+        Assert.False(RenderSettings.Fog);
+        Assert.NotEqual(Color.Red, RenderSettings.AmbientColor);
+        Assert.Null(RenderSettings.Skybox);
+        Assert.Equal(2, Display.QualityLevel);
+        Assert.Equal(-1, Display.TargetFrameRate);
+    }
+}
