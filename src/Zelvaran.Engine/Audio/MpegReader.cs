@@ -3,22 +3,15 @@ using NLayer;
 namespace Zelvaran.Engine;
 
 /// <summary>MPEG layer 3 through NLayer, mixed down to mono.</summary>
-internal sealed class MpegReader : ISampleReader
+internal sealed class MpegReader : InterleavedReader
 {
     private readonly MpegFile _file;
-    private readonly int _channels;
-    private float[] _interleaved = Array.Empty<float>();
 
     private MpegReader(MpegFile file)
+        : base(file.Channels, file.SampleRate, (long)Math.Round(file.Duration.TotalSeconds * file.SampleRate))
     {
         _file = file;
-        _channels = file.Channels;
-        SampleRate = file.SampleRate;
-        TotalSamples = (long)Math.Round(file.Duration.TotalSeconds * file.SampleRate);
     }
-
-    public int SampleRate { get; }
-    public long TotalSamples { get; }
 
     public static MpegReader? Open(Stream stream, out string? error)
     {
@@ -44,30 +37,15 @@ internal sealed class MpegReader : ISampleReader
         }
     }
 
-    public int Read(float[] mono, int offset, int count)
-    {
-        count = Math.Min(count, mono.Length - offset);
-        if (count <= 0) return 0;
-        int want = count * _channels;
-        if (_interleaved.Length < want) _interleaved = new float[Math.Max(want, 4096 * _channels)];
-        int got = 0;
-        while (got < want)
-        {
-            int n = _file.ReadSamples(_interleaved, got, want - got);
-            if (n <= 0) break;
-            got += n;
-        }
-        int frames = got / _channels;
-        AudioDecoder.MixDown(_interleaved, _channels, mono, offset, frames);
-        return frames;
-    }
+    protected override int ReadInterleaved(float[] buffer, int offset, int count) =>
+        _file.ReadSamples(buffer, offset, count);
 
-    public bool Seek(long sample)
+    public override bool Seek(long sample)
     {
         if (!_file.CanSeek) return false;
         _file.Time = TimeSpan.FromSeconds(Math.Max(0, sample) / (double)SampleRate);
         return true;
     }
 
-    public void Dispose() => _file.Dispose();
+    public override void Dispose() => _file.Dispose();
 }

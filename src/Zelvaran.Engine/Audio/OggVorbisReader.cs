@@ -1,22 +1,15 @@
 namespace Zelvaran.Engine;
 
 /// <summary>Ogg Vorbis through NVorbis, mixed down to mono.</summary>
-internal sealed class OggVorbisReader : ISampleReader
+internal sealed class OggVorbisReader : InterleavedReader
 {
     private readonly NVorbis.VorbisReader _reader;
-    private readonly int _channels;
-    private float[] _interleaved = Array.Empty<float>();
 
     private OggVorbisReader(NVorbis.VorbisReader reader)
+        : base(reader.Channels, reader.SampleRate, Math.Max(0, reader.TotalSamples))
     {
         _reader = reader;
-        _channels = reader.Channels;
-        SampleRate = reader.SampleRate;
-        TotalSamples = Math.Max(0, reader.TotalSamples);
     }
-
-    public int SampleRate { get; }
-    public long TotalSamples { get; }
 
     public static OggVorbisReader? Open(Stream stream, out string? error)
     {
@@ -42,29 +35,14 @@ internal sealed class OggVorbisReader : ISampleReader
         }
     }
 
-    public int Read(float[] mono, int offset, int count)
-    {
-        count = Math.Min(count, mono.Length - offset);
-        if (count <= 0) return 0;
-        int want = count * _channels;
-        if (_interleaved.Length < want) _interleaved = new float[Math.Max(want, 4096 * _channels)];
-        int got = 0;
-        while (got < want)
-        {
-            int n = _reader.ReadSamples(_interleaved, got, want - got);
-            if (n <= 0) break;
-            got += n;
-        }
-        int frames = got / _channels;
-        AudioDecoder.MixDown(_interleaved, _channels, mono, offset, frames);
-        return frames;
-    }
+    protected override int ReadInterleaved(float[] buffer, int offset, int count) =>
+        _reader.ReadSamples(buffer, offset, count);
 
-    public bool Seek(long sample)
+    public override bool Seek(long sample)
     {
         _reader.SeekTo(Math.Clamp(sample, 0, Math.Max(0, TotalSamples)), SeekOrigin.Begin);
         return true;
     }
 
-    public void Dispose() => _reader.Dispose();
+    public override void Dispose() => _reader.Dispose();
 }
