@@ -12,12 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!JitterConvert.IsFinite(value) || value == _center) return;
-            _center = value;
-            Changed();
-        }
+        set => SetPoint(ref _center, value);
     }
 
     public Vector3 Size

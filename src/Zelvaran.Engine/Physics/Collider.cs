@@ -98,6 +98,25 @@ public abstract class Collider : Component
         shape.LocalRotation = p.Rotation * axis;
     }
 
+    /// <summary>Sets a shape's size along one measure: non-finite values are refused, the sign is dropped, and the
+    /// shape is rebuilt only when the value changes.</summary>
+    protected void SetDimension(ref float field, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = MathF.Abs(value);
+        if (value == field) return;
+        field = value;
+        Changed();
+    }
+
+    /// <summary>Sets a local point of the shape (its centre), refusing non-finite values.</summary>
+    protected void SetPoint(ref Vector3 field, Vector3 value)
+    {
+        if (!JitterConvert.IsFinite(value) || value == field) return;
+        field = value;
+        Changed();
+    }
+
     /// <summary>The primitive at the given world scale.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 center, out Quaternion axis);
 

@@ -14,38 +14,19 @@ public sealed class CylinderCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!JitterConvert.IsFinite(value) || value == _center) return;
-            _center = value;
-            Changed();
-        }
+        set => SetPoint(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            value = MathF.Abs(value);
-            if (value == _radius) return;
-            _radius = value;
-            Changed();
-        }
+        set => SetDimension(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            value = MathF.Abs(value);
-            if (value == _height) return;
-            _height = value;
-            Changed();
-        }
+        set => SetDimension(ref _height, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 center, out Quaternion axis)

@@ -12,25 +12,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!JitterConvert.IsFinite(value) || value == _center) return;
-            _center = value;
-            Changed();
-        }
+        set => SetPoint(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            value = MathF.Abs(value);
-            if (value == _radius) return;
-            _radius = value;
-            Changed();
-        }
+        set => SetDimension(ref _radius, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 center, out Quaternion axis)
