@@ -9,7 +9,7 @@ namespace Zelvaran.TestPeer;
 
 /// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
 /// then hosts or joins through the session service, prints what it sees as "PEER …" lines and obeys commands
-/// read from its standard input ("stop", "quit").</summary>
+/// read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat line).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -50,6 +50,7 @@ public static class PeerHost
         bool started = false;
         bool worldRequested = false;
         string lastState = string.Empty;
+        ITextChat? chat = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -73,6 +74,15 @@ public static class PeerHost
                 net.LoadGlobalScene(SceneNames.WorldNew);
             }
 
+            // Every chat line this peer receives, as "PEER chat Kind|Name|Text".
+            ServiceLocator.TryGet<ITextChat>(out var currentChat);
+            if (!ReferenceEquals(currentChat, chat))
+            {
+                if (chat != null) chat.Received -= PrintChatLine;
+                chat = currentChat;
+                if (chat != null) chat.Received += PrintChatLine;
+            }
+
             string state = Describe(net);
             if (state != lastState)
             {
@@ -84,6 +94,7 @@ public static class PeerHost
             {
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
+                else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
             }
             Thread.Sleep(10);
         }
@@ -91,6 +102,9 @@ public static class PeerHost
         Log.ClosePlayerLog();
         return Application.ExitCode;
     }
+
+    private static void PrintChatLine(ChatLine line) =>
+        Console.WriteLine("PEER chat " + line.Kind + "|" + line.Name + "|" + line.Text);
 
     private static string Describe(INetworkService? net)
     {
