@@ -100,6 +100,48 @@ public class LitCubeWindowTests : WindowTest
         }
     }
 
+    [Fact]
+    public void PointAndSpotLightsLightWithinTheirRangeAndCone()
+    {
+        var cam = MakeCamera(new Vector3(0, 8, -0.01f));
+        cam.Transform.LookAt(Vector3.Zero);
+        RenderSettings.AmbientColor = Color.Black;
+        Primitives.Create(PrimitiveType.Plane, new Material(Shader.Lit));
+        var lamp = new GameObject("Lamp");
+        lamp.Transform.Position = new Vector3(-2.5f, 1f, 0);
+        var point = lamp.AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Color = new Color(1f, 0.5f, 0f);
+        point.Range = 2f;
+        point.Intensity = 2f;
+        var spotGo = new GameObject("Spot");
+        spotGo.Transform.Position = new Vector3(2.5f, 2f, 0);
+        spotGo.Transform.Rotation = MathEx.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var spot = spotGo.AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.Range = 5f;
+        spot.SpotAngle = 40f;
+        spot.Intensity = 2f;
+
+        var frame = DrawFrame();
+        var underLamp = Px(frame, cam, new Vector3(-2.5f, 0, 0));
+        var outOfReach = Px(frame, cam, new Vector3(-2.5f, 0, 2.5f));
+        var inCone = Px(frame, cam, new Vector3(2.5f, 0, 0));
+        var outsideCone = Px(frame, cam, new Vector3(2.5f, 0, 1.6f)); // 39° off the axis, past the 20° half-angle
+
+        // Halfway through its range the light keeps (1 − ½)² of its strength: colour × 2 × 0.25.
+        AssertNear(new Color(0.5f, 0.25f, 0f), underLamp);
+        Assert.True(outOfReach.Luminance < 0.02f, "beyond the range " + outOfReach.ToHex());
+        Assert.True(inCone.Luminance > 0.4f, "in the cone " + inCone.ToHex());
+        Assert.True(outsideCone.Luminance < 0.02f, "outside the cone " + outsideCone.ToHex());
+    }
+
+    private static Color Px(Texture2D frame, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return frame.GetPixel((int)s.X, (int)s.Y);
+    }
+
     private static float At(Texture2D frame, Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
