@@ -60,6 +60,8 @@ public class HostModeTests : NetTest
         Assert.False(Manager.Server.StartConnection(port));
         Assert.Equal(LocalConnectionState.Stopped, Manager.Server.State);
         Assert.Equal(new[] { LocalConnectionState.Starting, LocalConnectionState.Stopped }, states);
+        // The socket's own complaint reaches the engine's log rather than standard output.
+        Assert.Contains(Warnings, w => w.StartsWith("Warning: [Net] LiteNetLib:"));
     }
 
     [Fact]

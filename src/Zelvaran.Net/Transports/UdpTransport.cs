@@ -19,6 +19,8 @@ public sealed class UdpTransport : Transport
     private bool _serverStartPending;
     private bool _clientConnected;
 
+    static UdpTransport() => NetDebug.Logger ??= new LiteNetLogBridge();
+
     public override bool IsServerStarted => _server?.IsRunning == true;
 
     /// <summary>Counts what the server socket sends (benchmarks read it; set before the server starts).</summary>
