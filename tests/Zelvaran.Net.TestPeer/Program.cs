@@ -35,6 +35,7 @@ EngineLoop.Initialize(new HeadlessBackend());
 var manager = NetworkManager.Create();
 float timeout = args.Length > 0 && float.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : 3f;
 foreach (var child in ((TransportMultiplexer)manager.Transport).Children) child.TimeoutSeconds = timeout;
+if (args.Length > 1) ((UdpTransport)((TransportMultiplexer)manager.Transport).Children[0]).ConnectionKey = args[1];
 TestWorld.Register(manager);
 Probe.Report = Say;
 SceneManager.LoadNow(TestWorld.Menu, SceneLoadMode.Single);

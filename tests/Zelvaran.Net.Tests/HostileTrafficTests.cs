@@ -111,7 +111,7 @@ public class HostileTrafficTests : NetTest
             {
                 if (link == null || link.ConnectionState is ConnectionState.Disconnected)
                 {
-                    link = fuzz.Connect("127.0.0.1", port, "Zelvaran/1");
+                    link = fuzz.Connect("127.0.0.1", port, RunKey);
                     connections++;
                     var target = link;
                     Assert.True(StepUntil(() =>

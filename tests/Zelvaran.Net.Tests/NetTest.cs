@@ -21,6 +21,7 @@ public abstract class NetTest : IDisposable
         Log.MessageReceived += OnLog;
         Manager = NetworkManager.Create();
         TestWorld.Register(Manager);
+        Udp.ConnectionKey = RunKey;
         Probe.Report = line =>
         {
             lock (Events) Events.Add(line);
@@ -33,6 +34,9 @@ public abstract class NetTest : IDisposable
         if (kind == LogKind.Log) return;
         lock (Warnings) Warnings.Add(kind + ": " + message);
     }
+
+    /// <summary>The connection key of this test run, shared with its peer processes.</summary>
+    public static readonly string RunKey = "Zelvaran/1/test-" + Guid.NewGuid().ToString("N");
 
     protected UdpTransport Udp => (UdpTransport)((TransportMultiplexer)Manager.Transport).Children[0];
 

@@ -42,6 +42,7 @@ public sealed class PeerProcess : IDisposable
         };
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add(timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(NetTest.RunKey);
         info.Environment["DOTNET_TieredPGO"] = "0";
         var p = Process.Start(info) ?? throw new InvalidOperationException("Test peer did not start.");
         return new PeerProcess(p);

@@ -9,7 +9,9 @@ namespace Zelvaran.Net;
 /// thread keeps resends and acknowledgements going between frames; its events are drained on the main thread.</summary>
 public sealed class UdpTransport : Transport
 {
-    private const string ConnectionKey = "Zelvaran/1";
+    /// <summary>What a client must present to be accepted: the game's protocol. Tests that share a machine with
+    /// other test runs give theirs a key of their own, so that a stray client of another run is refused.</summary>
+    internal string ConnectionKey { get; set; } = "Zelvaran/1";
     private const int MaxClientFragments = 1024;
 
     private NetManager? _server;
