@@ -1,5 +1,6 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.UiKit;
 
 namespace Zelvaran.Tests;
 
@@ -78,5 +79,6 @@ public abstract class GameTest : IDisposable
         SurfaceProbe.ResetStatics();
         Zelvaran.Player.NetworkPlayer.ResetStatics();
         AudioListener.Volume = 1f;
+        UiFonts.ResetForTests();
     }
 }

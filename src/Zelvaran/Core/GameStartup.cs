@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.UiKit;
 
 namespace Zelvaran.Core;
 
@@ -14,5 +15,7 @@ public static class GameStartup
         new StartupHook(StartupStage.BeforeAnything, "NetworkPlayer.ResetStatics", Player.NetworkPlayer.ResetStatics),
         new StartupHook(StartupStage.BeforeFirstScene, "SettingsService.MuteInBatchMode", SettingsService.MuteInBatchMode),
         new StartupHook(StartupStage.BeforeFirstScene, "SfxLibrary.RegisterBuiltIn", SfxLibrary.RegisterBuiltIn),
+        new StartupHook(StartupStage.BeforeFirstScene, "UiFonts.Boot", UiFonts.Boot),
+        new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
     };
 }

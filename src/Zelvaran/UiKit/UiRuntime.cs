@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using Zelvaran.Engine;
+
+namespace Zelvaran.UiKit;
+
+/// <summary>The one persistent object that carries the windows and HUDs every scene needs. A dedicated
+/// server (batch mode) has no interface and gets none.</summary>
+public static class UiRuntime
+{
+    public const string ObjectName = "UiRuntime";
+
+    /// <summary>Start-up hook after the first scene has loaded.</summary>
+    public static void Create()
+    {
+        if (Application.IsBatchMode || GameObject.Find(ObjectName) != null) return;
+        var go = new GameObject(ObjectName);
+        go.KeepAcrossLoads();
+        // The in-game menu windows (settings, pause, controls help) take the first places once they exist.
+        Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: 0");
+        go.AddComponent<DebugPanelsToggle>();
+    }
+}
