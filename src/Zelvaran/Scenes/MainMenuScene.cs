@@ -13,7 +13,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var root = BuildNetwork();
-        MainMenuForm.Build(root.Config!);
+        MainMenuObjects.Build(MainMenuForm.Build(root.Config!));
     }
 
     /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root

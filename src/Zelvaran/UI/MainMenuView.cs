@@ -27,6 +27,7 @@ public sealed class MainMenuView : Component
     private NetworkRoute? _route;
     private readonly ConnectWatch _watch = new();
     private string _joinAddress = string.Empty;
+    private MainMenuDecor? _decor;
     private readonly ReconnectPlan _reconnect = new(ReconnectPlan.DefaultAttempts, ReconnectPlan.DefaultDelaySeconds);
 
     public InputField? NameInput { get => _nameInput; set => _nameInput = value; }
@@ -101,6 +102,9 @@ public sealed class MainMenuView : Component
         if (_addressInput != null) _addressInput.Text = _config?.DefaultAddress ?? string.Empty;
         _hostButton?.OnClick.AddListener(Host);
         _joinButton?.OnClick.AddListener(Join);
+        _decor = new MainMenuDecor(this);
+        _decor.Apply();
+        if (GetComponent<MainMenuScreen>() == null) GameObject.AddComponent<MainMenuScreen>();
         InputSystem.CursorLock = CursorLockMode.None;
         InputSystem.CursorVisible = true;
         ReconnectService.GetOrCreate();
@@ -270,6 +274,7 @@ public sealed class MainMenuView : Component
     {
         _hostButton?.OnClick.RemoveListener(Host);
         _joinButton?.OnClick.RemoveListener(Join);
+        _decor?.Dispose();
         if (_network != null) _network.StateChanged -= OnNetworkStateChanged;
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.UI;
 
 namespace Zelvaran.UiKit;
 
@@ -17,6 +18,7 @@ public static class UiRuntime
         go.KeepAcrossLoads();
         // The in-game menu windows (settings, pause, controls help) take the first places once they exist.
         Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: 0");
+        go.AddComponent<InviteToast>();
         go.AddComponent<DebugPanelsToggle>();
     }
 }
