@@ -89,6 +89,8 @@ public sealed class UiCanvas : Component
 
         var es = new GameObject(EventSystemName);
         es.Transform.SetParent(Transform, false);
+        // Made inactive and switched on by the check below, so a scene's own event system never sees a rival.
+        es.SetActive(false);
         _eventSystem = es.AddComponent<EventSystem>();
 
         ApplyScale(SettingsService.CurrentOrNull?.UiScale ?? 1f);

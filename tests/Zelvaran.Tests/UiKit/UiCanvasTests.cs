@@ -138,6 +138,16 @@ public class UiCanvasTests : GameTest
     }
 
     [Fact]
+    public void ACanvasMadeWhileASceneHasAnEventSystemLeavesThatOneAloneWithoutAWarning()
+    {
+        var scene = new GameObject("SceneEvents").AddComponent<EventSystem>();
+        var canvas = UiCanvas.GetOrCreate();
+        Assert.False(canvas.OwnEventSystem!.GameObject.ActiveSelf);
+        Assert.Same(scene, EventSystem.Current);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+    }
+
+    [Fact]
     public void OccupiedPixelsIsZeroWithoutACanvas()
     {
         Assert.Equal(0f, UiCanvas.OccupiedPixels(UiCorner.TopLeft));
