@@ -18,6 +18,8 @@ public static class UiRuntime
         go.KeepAcrossLoads();
         // The in-game menu windows (settings, pause, controls help) take the first places once they exist.
         Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: 0");
+        go.AddComponent<ChatView>();
+        go.AddComponent<VoiceHud>();
         go.AddComponent<InviteToast>();
         go.AddComponent<DebugPanelsToggle>();
     }

@@ -178,7 +178,8 @@ public class UiRuntimeTests : GameTest
         UiRuntime.Create();
         var go = GameObject.Find(UiRuntime.ObjectName)!;
         Assert.NotNull(go.GetComponent<DebugPanelsToggle>());
-        Assert.NotNull(go.GetComponent<Zelvaran.UI.InviteToast>());
+        Assert.Equal(new[] { "ChatView", "VoiceHud", "InviteToast", "DebugPanelsToggle" },
+            go.Components.Select(c => c.GetType().Name));
         Assert.Contains(Logged, l => l.Text.StartsWith("[UiDiag] UiRuntime создан (id ", StringComparison.Ordinal));
         SceneManager.LoadScene("Next");
         EngineLoop.Step(0.02f);
