@@ -28,6 +28,10 @@ public sealed class ChatView : Component
     private TextLabel? _placeholder;
     private readonly TextLabel[] _lines = new TextLabel[VisibleLines];
     private readonly CanvasGroup[] _groups = new CanvasGroup[VisibleLines];
+    // What each slot shows, so that a line is described again only when it or the language changes.
+    private readonly ChatLine[] _described = new ChatLine[VisibleLines];
+    private readonly int[] _describedVersion = new int[VisibleLines];
+    private int _locVersion = 1;
     private bool _open;
     private int _openedFrame = -1;
     private int _closedFrame = -10;
@@ -173,8 +177,13 @@ public sealed class ChatView : Component
             int slot = VisibleLines - 1 - shown;
             var label = _lines[slot];
             if (!label.GameObject.ActiveSelf) label.GameObject.SetActive(true);
-            string text = line.Describe();
-            if (label.Text != text) label.Text = text;
+            if (_describedVersion[slot] != _locVersion || !Same(_described[slot], line))
+            {
+                string text = line.Describe();
+                if (label.Text != text) label.Text = text;
+                _described[slot] = line;
+                _describedVersion[slot] = _locVersion;
+            }
             var color = line.Kind == ChatKind.Player ? UiTheme.Text : UiTheme.Accent;
             if (label.Color != color) label.Color = color;
             _groups[slot].Alpha = ChatFade.Alpha(age, _open);
@@ -185,6 +194,12 @@ public sealed class ChatView : Component
         bool visible = shown > 0 || _open;
         if (_root.GameObject.ActiveSelf != visible) _root.GameObject.SetActive(visible);
     }
+
+    private static bool Same(ChatLine a, ChatLine b) =>
+        a.Kind == b.Kind && a.ReceivedAt.Equals(b.ReceivedAt) &&
+        string.Equals(a.Name, b.Name, StringComparison.Ordinal) && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+
+    private void OnLanguageChanged() => _locVersion++;
 
     // ---------------------------------------------------------------- building
 
@@ -262,13 +277,17 @@ public sealed class ChatView : Component
         return label;
     }
 
+    protected override void OnEnable() => Loc.Changed += OnLanguageChanged;
+
     protected override void OnDisable()
     {
+        Loc.Changed -= OnLanguageChanged;
         if (_open) Close();
     }
 
     protected override void OnDestroy()
     {
+        Loc.Changed -= OnLanguageChanged;
         if (_open) Close();
         if (IsAlive(_root)) _root.GameObject.Destroy();
         _root = null;

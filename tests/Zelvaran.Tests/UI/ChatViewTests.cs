@@ -180,6 +180,19 @@ public class ChatViewTests : GameTest
     }
 
     [Fact]
+    public void ShownLinesFollowALanguageSwitch()
+    {
+        Start();
+        var bottom = _view.Line(ChatView.VisibleLines - 1)!;
+        string russian = Loc.T("chat.joined", "Айдар");
+        Assert.Equal(russian, bottom.Text);
+        Loc.SetLanguage("en");
+        Frame();
+        Assert.Equal(Loc.T("chat.joined", "Айдар"), bottom.Text);
+        Assert.NotEqual(russian, bottom.Text);
+    }
+
+    [Fact]
     public void TheFieldGetsTheTypingFocusBackFromTheThirdFrameAfterOpening()
     {
         Start();
