@@ -116,6 +116,8 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public bool StartHost(NetworkRoute route)
     {
+        // A start in the frame the service appeared, before its root started, must still hear the layer.
+        Initialize();
         if (Mode != NetworkMode.Offline) return false;
         if (!ApplyTransportSettings(route, LoopbackAddress)) return false;
         _stopRequested = false;
@@ -136,6 +138,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public bool StartDedicated()
     {
+        Initialize();
         if (Mode != NetworkMode.Offline) return false;
         if (!ApplyTransportSettings(NetworkRoute.Direct, LoopbackAddress)) return false;
         _stopRequested = false;
@@ -162,6 +165,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public bool StartClient(string? address, NetworkRoute route)
     {
+        Initialize();
         address = string.IsNullOrWhiteSpace(address)
             ? (route == NetworkRoute.Direct ? _config.DefaultAddress.Trim() : string.Empty)
             : address.Trim();

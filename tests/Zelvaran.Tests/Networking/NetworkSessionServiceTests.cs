@@ -72,6 +72,17 @@ public class NetworkSessionServiceTests : GameTest
     }
 
     [Fact]
+    public void AHostStartedBeforeInitializeStillBringsUpItsLocalClient()
+    {
+        Application.SetCommandLine(new[] { "game" });
+        var manager = new GameObject("NetworkManager").AddComponent<NetworkManager>();
+        _manager = manager;
+        _service = new NetworkSessionService(manager, new NetworkConfig(port: Port));
+        Assert.True(_service.StartHost());
+        Assert.True(StepUntil(() => _service.IsClientConnected && manager.Client.IsAuthenticated));
+    }
+
+    [Fact]
     public void LoadGlobalSceneIsForServersOnly()
     {
         Setup();
