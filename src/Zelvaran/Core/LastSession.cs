@@ -51,13 +51,13 @@ public sealed class LastSession : IJsonOnDeserialized
     }
 
     [JsonIgnore]
-    public bool HasValidTimestamp => _savedAtUtcTicks > 0 && _savedAtUtcTicks <= DateTime.MaxValue.Ticks;
+    public bool HasValidTimestamp => StoredTime.IsValid(_savedAtUtcTicks);
 
     [JsonIgnore]
     public DateTime SavedAtUtc
     {
-        get => HasValidTimestamp ? new DateTime(_savedAtUtcTicks, DateTimeKind.Utc) : default;
-        set => _savedAtUtcTicks = value.ToUniversalTime().Ticks;
+        get => StoredTime.ToUtc(_savedAtUtcTicks);
+        set => _savedAtUtcTicks = StoredTime.FromUtc(value);
     }
 
     public bool CanReturn(DateTime nowUtc, TimeSpan maxAge)

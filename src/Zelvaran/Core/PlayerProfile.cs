@@ -65,13 +65,13 @@ public sealed class PlayerProfile : IJsonOnDeserialized
     }
 
     [JsonIgnore]
-    public bool HasValidTimestamp => _savedAtUtcTicks > 0 && _savedAtUtcTicks <= DateTime.MaxValue.Ticks;
+    public bool HasValidTimestamp => StoredTime.IsValid(_savedAtUtcTicks);
 
     [JsonIgnore]
     public DateTime SavedAtUtc
     {
-        get => HasValidTimestamp ? new DateTime(_savedAtUtcTicks, DateTimeKind.Utc) : default;
-        set => _savedAtUtcTicks = value.ToUniversalTime().Ticks;
+        get => StoredTime.ToUtc(_savedAtUtcTicks);
+        set => _savedAtUtcTicks = StoredTime.FromUtc(value);
     }
 
     [JsonIgnore]
