@@ -21,6 +21,7 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
     private GameObject? _overlay;
     private TextLabel? _label;
     private bool _focusAcquired;
+    private bool _gaveUp;
 
     /// <summary>The overlay's object, once built.</summary>
     internal GameObject? Overlay => _overlay;
@@ -74,12 +75,29 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
         else if (_plan.ShouldGiveUp(now))
         {
             Log.Info("[Net] Переподключение не удалось — ухожу в главное меню.");
-            GoToMenu();
+            _gaveUp = true;
+            LoadMenu();
         }
     }
 
-    /// <summary>The overlay button's action, and the end of a failed plan.</summary>
+    /// <summary>True once after the retries ran out, so the menu shows that rather than retrying again.</summary>
+    public bool TakeGaveUp()
+    {
+        bool gaveUp = _gaveUp;
+        _gaveUp = false;
+        return gaveUp;
+    }
+
+    /// <summary>The overlay button: the player chose the menu, so an attempt still connecting is stopped and the
+    /// lost host is forgotten, and the menu starts no retries of its own.</summary>
     public void GoToMenu()
+    {
+        _network?.Stop();
+        _network?.ClearDisconnectReason();
+        LoadMenu();
+    }
+
+    private void LoadMenu()
     {
         HideOverlay();
         if (SceneManager.ActiveScene.Name != SceneNames.MainMenu) SceneManager.LoadScene(SceneNames.MainMenu);

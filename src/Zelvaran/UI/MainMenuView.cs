@@ -107,7 +107,7 @@ public sealed class MainMenuView : Component
         if (GetComponent<MainMenuScreen>() == null) GameObject.AddComponent<MainMenuScreen>();
         InputSystem.CursorLock = CursorLockMode.None;
         InputSystem.CursorVisible = true;
-        ReconnectService.GetOrCreate();
+        bool reconnectGaveUp = ReconnectService.GetOrCreate().TakeGaveUp();
 
         if (ServiceLocator.TryGet<INetworkService>(out var network))
         {
@@ -117,7 +117,12 @@ public sealed class MainMenuView : Component
             SetStatus(reason == NetworkDisconnectReason.HostLeft ? HostLeftText : string.Empty);
             _network.ClearDisconnectReason();
             var last = LastSessionStore.Current;
-            if (reason == NetworkDisconnectReason.HostLeft && last.Role == LastSessionRole.Client &&
+            if (reconnectGaveUp)
+            {
+                // The world already retried in place; the menu says so and does not start over.
+                SetStatus(HostLeftText + " " + Loc.T("menu.reconnect_failed"));
+            }
+            else if (reason == NetworkDisconnectReason.HostLeft && last.Role == LastSessionRole.Client &&
                 last.CanReturn(DateTime.UtcNow, LastSessionStore.MaxAge))
             {
                 _reconnect.Start(Now);

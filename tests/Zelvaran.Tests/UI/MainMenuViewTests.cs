@@ -156,6 +156,23 @@ public class MainMenuViewTests : GameTest
     }
 
     [Fact]
+    public void AfterTheWorldsRetriesFailedTheMenuSaysSoAndDoesNotRetry()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        ServiceLocator.Register<INetworkService>(_net);
+        var service = ReconnectService.GetOrCreate();
+        Assert.True(service.HandleUnexpectedDisconnect());
+        _net.StartResult = false;
+        Frames(28f);
+        Assert.True(EngineObject.IsAlive(service));
+        _net.LastDisconnectReason = NetworkDisconnectReason.ConnectFailed;
+        var menu = MainMenuForm.Build(new NetworkConfig());
+        EngineLoop.Step(0.02f);
+        Assert.Equal(menu.HostLeftText + " " + Loc.T("menu.reconnect_failed"), menu.Status);
+        Assert.False(menu.IsReconnecting);
+    }
+
+    [Fact]
     public void ALostHostOfASessionThatCannotBeReturnedToOnlyShowsTheText()
     {
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");

@@ -70,6 +70,8 @@ public class ReconnectServiceTests : GameTest
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Assert.False(service.Overlay!.ActiveSelf);
         Assert.False(UiInputFocus.IsBlocking);
+        Assert.True(service.TakeGaveUp());
+        Assert.False(service.TakeGaveUp()); // told once
     }
 
     [Fact]
@@ -94,9 +96,15 @@ public class ReconnectServiceTests : GameTest
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
         var service = ReconnectService.GetOrCreate();
         service.HandleUnexpectedDisconnect();
+        Frames(3.05f);
+        _net.LastDisconnectReason = NetworkDisconnectReason.HostLeft;
+        Assert.Equal(NetworkMode.Client, _net.Mode); // an attempt is still connecting
         service.ToMenuButton!.OnClick.Invoke();
         EngineLoop.Step(0.1f);
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+        Assert.Equal(NetworkMode.Offline, _net.Mode);
+        Assert.Equal(NetworkDisconnectReason.None, _net.LastDisconnectReason);
+        Assert.False(service.TakeGaveUp());
 
         service.HandleUnexpectedDisconnect();
         Assert.True(UiInputFocus.IsBlocking);
