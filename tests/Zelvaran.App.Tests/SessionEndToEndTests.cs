@@ -57,4 +57,46 @@ public class SessionEndToEndTests
         Assert.True(a.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(a));
         Assert.True(a.WaitForLine("scene=MainMenu", Wait), Dump(a));
     }
+
+    [Fact]
+    public void AClientWhoseHostIsKilledRejoinsInPlaceWhenAHostComesBack()
+    {
+        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
+        var first = new AppProcess("-batchmode", "-zvr-dedicated");
+        using var peer = AppProcess.Peer("--menu-join", "127.0.0.1", "--name", "Айдар");
+        try
+        {
+            Assert.True(first.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(first));
+            Assert.True(peer.WaitForLine("scene=WorldNew", Wait), Dump(first, peer));
+            Assert.True(peer.WaitForLine("mode=Client connected=True", Wait), Dump(peer));
+        }
+        finally
+        {
+            first.Kill();
+            first.Dispose();
+        }
+
+        // The world stays loaded behind the overlay while the client retries the remembered address.
+        Assert.True(peer.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(peer));
+        Assert.True(peer.WaitForLine("Переподключение: попытка 1/8 к 127.0.0.1", Wait), Dump(peer));
+        Assert.Equal("WorldNew", SceneOf(peer));
+
+        using var second = new AppProcess("-batchmode", "-zvr-dedicated");
+        Assert.True(peer.WaitForLine("[Net] Переподключились — возвращаюсь в игру без меню.", Wait), Dump(second, peer));
+        Assert.True(second.WaitForLine("Всего: 1.", Wait), Dump(second));
+        // It never went through the menu on the way back.
+        var lines = peer.Lines.ToList();
+        int lost = lines.FindIndex(l => l.Contains("disconnected=HostLeft", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines.Skip(lost), l => l.Contains("scene=MainMenu", StringComparison.Ordinal));
+        Assert.Equal("WorldNew", SceneOf(peer));
+    }
+
+    private static string? SceneOf(AppProcess p)
+    {
+        string? line = p.LastLine("scene=");
+        if (line == null) return null;
+        int i = line.IndexOf("scene=", StringComparison.Ordinal) + 6;
+        int j = line.IndexOf(' ', i);
+        return j < 0 ? line[i..] : line[i..j];
+    }
 }

@@ -15,6 +15,9 @@ public static class PeerHost
     public static int Run(string[] args)
     {
         string? join = null;
+        // Joining through the menu's own join remembers the session, as a player's join does.
+        string? menuJoin = null;
+        int menuFrames = 0;
         bool host = false;
         string? name = null;
         string data = Path.Combine(Path.GetTempPath(), "zvr-peer-" + Environment.ProcessId);
@@ -23,6 +26,7 @@ public static class PeerHost
             switch (args[i])
             {
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
+                case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
                 case "--name" when i + 1 < args.Length: name = args[++i]; break;
                 case "--data" when i + 1 < args.Length: data = args[++i]; break;
@@ -60,7 +64,20 @@ public static class PeerHost
             last = now;
 
             ServiceLocator.TryGet<INetworkService>(out var net);
-            if (!started && net != null)
+            var menu = menuJoin != null ? GameObject.FindFirst<Zelvaran.UI.MainMenuView>() : null;
+            if (menu == null) menuFrames = 0;
+            else menuFrames++;
+            // The menu takes its first frame to start; join once it has.
+            if (!started && menu != null && menuFrames > 2 && net != null)
+            {
+                started = true;
+                if (name != null) menu.PlayerName = name;
+                net.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
+                menu.Address = menuJoin!;
+                menu.Join();
+                Console.WriteLine("PEER start=" + (menu.IsBusy ? "ok" : "refused"));
+            }
+            if (!started && menuJoin == null && net != null)
             {
                 started = true;
                 if (name != null) PlayerNameStore.Save(name);
