@@ -52,6 +52,10 @@ public class SessionEndToEndTests
         // A client that leaves is gone from the server's table.
         b.Send("quit");
         Assert.True(server.WaitForLine("отключился. Всего: 1.", Wait), Dump(server, b));
+        // The one left sees the other gone from its list within a moment.
+        var end = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < end && a.LastLine("players=")?.Contains('|') != false) Thread.Sleep(100);
+        Assert.DoesNotContain('|', a.LastLine("players=") ?? "|");
 
         server.Kill();
         Assert.True(a.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(a));
@@ -98,5 +102,20 @@ public class SessionEndToEndTests
         int i = line.IndexOf("scene=", StringComparison.Ordinal) + 6;
         int j = line.IndexOf(' ', i);
         return j < 0 ? line[i..] : line[i..j];
+    }
+
+    [Fact]
+    public void AClientWhoseHostStaysGoneRetriesEightTimesThenReachesTheMenuWithItsReason()
+    {
+        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
+        using var peer = AppProcess.Peer("--menu-join", "127.0.0.1");
+        using (var server = new AppProcess("-batchmode", "-zvr-dedicated"))
+        {
+            Assert.True(peer.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(server, peer));
+            server.Kill();
+        }
+        Assert.True(peer.WaitForLine("Переподключение: попытка 8/8", TimeSpan.FromSeconds(60)), Dump(peer));
+        Assert.True(peer.WaitForLine("status=Хост завершил игру. Переподключиться не удалось.", Wait), Dump(peer));
+        Assert.Equal("MainMenu", SceneOf(peer));
     }
 }

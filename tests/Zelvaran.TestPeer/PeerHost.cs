@@ -131,6 +131,7 @@ public static class PeerHost
         return "PEER mode=" + (net?.Mode.ToString() ?? "none") +
                " connected=" + (net?.IsClientConnected ?? false) +
                " scene=" + SceneManager.ActiveScene.Name +
-               " players=" + players;
+               " players=" + players +
+               (GameObject.FindFirst<Zelvaran.UI.MainMenuView>() is { } menu ? " status=" + menu.Status : string.Empty);
     }
 }
