@@ -3,13 +3,11 @@ using System.Collections;
 namespace Zelvaran.Net;
 
 /// <summary>A synchronized dictionary written by the server.</summary>
-public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
+public sealed class SyncDictionary<TKey, TValue> : SyncCollection, IReadOnlyDictionary<TKey, TValue> where TKey : notnull
 {
     public const int MaxCount = 65536;
 
     private readonly Dictionary<TKey, TValue> _items = new();
-    private readonly NetWriter _delta = new(64);
-    private int _deltaCount;
 
     /// <summary>Operation, key, value (the new one for a set, the removed one for a remove), and whether this
     /// call runs on the server side.</summary>
@@ -32,9 +30,9 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
         if (!CanWrite("SyncDictionary.Set")) return;
         _items[key] = value;
         if (!IsServerLive) return;
-        _delta.WriteByte((byte)SyncDictionaryOperation.Set);
-        NetSerializer<TKey>.Write(_delta, key);
-        NetSerializer<TValue>.Write(_delta, value);
+        Delta.WriteByte((byte)SyncDictionaryOperation.Set);
+        NetSerializer<TKey>.Write(Delta, key);
+        NetSerializer<TValue>.Write(Delta, value);
         Recorded(SyncDictionaryOperation.Set, key, value);
     }
 
@@ -43,8 +41,8 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
         if (!CanWrite("SyncDictionary.Remove")) return false;
         if (!_items.Remove(key, out var old)) return false;
         if (!IsServerLive) return true;
-        _delta.WriteByte((byte)SyncDictionaryOperation.Remove);
-        NetSerializer<TKey>.Write(_delta, key);
+        Delta.WriteByte((byte)SyncDictionaryOperation.Remove);
+        NetSerializer<TKey>.Write(Delta, key);
         Recorded(SyncDictionaryOperation.Remove, key, old);
         return true;
     }
@@ -54,13 +52,13 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
         if (!CanWrite("SyncDictionary.Clear")) return;
         _items.Clear();
         if (!IsServerLive) return;
-        _delta.WriteByte((byte)SyncDictionaryOperation.Clear);
+        Delta.WriteByte((byte)SyncDictionaryOperation.Clear);
         Recorded(SyncDictionaryOperation.Clear, default!, default!);
     }
 
     private void Recorded(SyncDictionaryOperation op, TKey key, TValue value)
     {
-        _deltaCount++;
+        CountOperation();
         MarkDirty();
         Raise(op, key, value, true);
         if (HostClientLive) Raise(op, key, value, false);
@@ -111,20 +109,6 @@ public sealed class SyncDictionary<TKey, TValue> : SyncBase, IReadOnlyDictionary
             _items[kv.Key] = kv.Value;
             Raise(SyncDictionaryOperation.Set, kv.Key, kv.Value, false);
         }
-    }
-
-    internal override bool HasDelta => _deltaCount > 0;
-
-    internal override void WriteDelta(NetWriter writer)
-    {
-        writer.WriteInt32(_deltaCount);
-        writer.WriteRaw(_delta.Span);
-    }
-
-    internal override void ClearDelta()
-    {
-        _delta.Reset();
-        _deltaCount = 0;
     }
 
     internal override void ReadDelta(NetReader reader)

@@ -3,14 +3,12 @@ using System.Collections;
 namespace Zelvaran.Net;
 
 /// <summary>A synchronized list written by the server. Observers receive its operations in order.</summary>
-public sealed class SyncList<T> : SyncBase, IReadOnlyList<T>
+public sealed class SyncList<T> : SyncCollection, IReadOnlyList<T>
 {
     /// <summary>Longest list a client accepts from the wire.</summary>
     public const int MaxCount = 65536;
 
     private readonly List<T> _items = new();
-    private readonly NetWriter _delta = new(64);
-    private int _deltaCount;
 
     /// <summary>Operation, index, old item, new item, and whether this call runs on the server side.</summary>
     public event Action<SyncListOperation, int, T, T, bool>? OnChange;
@@ -74,22 +72,22 @@ public sealed class SyncList<T> : SyncBase, IReadOnlyList<T>
     private void Record(SyncListOperation op, int index, T oldItem, T newItem)
     {
         if (!IsServerLive) return;
-        _delta.WriteByte((byte)op);
+        Delta.WriteByte((byte)op);
         switch (op)
         {
             case SyncListOperation.Add:
-                NetSerializer<T>.Write(_delta, newItem);
+                NetSerializer<T>.Write(Delta, newItem);
                 break;
             case SyncListOperation.Insert:
             case SyncListOperation.Set:
-                _delta.WriteInt32(index);
-                NetSerializer<T>.Write(_delta, newItem);
+                Delta.WriteInt32(index);
+                NetSerializer<T>.Write(Delta, newItem);
                 break;
             case SyncListOperation.RemoveAt:
-                _delta.WriteInt32(index);
+                Delta.WriteInt32(index);
                 break;
         }
-        _deltaCount++;
+        CountOperation();
         MarkDirty();
         Raise(op, index, oldItem, newItem, true);
         if (HostClientLive) Raise(op, index, oldItem, newItem, false);
@@ -131,20 +129,6 @@ public sealed class SyncList<T> : SyncBase, IReadOnlyList<T>
             _items.Add(item);
             Raise(SyncListOperation.Add, _items.Count - 1, default!, item, false);
         }
-    }
-
-    internal override bool HasDelta => _deltaCount > 0;
-
-    internal override void WriteDelta(NetWriter writer)
-    {
-        writer.WriteInt32(_deltaCount);
-        writer.WriteRaw(_delta.Span);
-    }
-
-    internal override void ClearDelta()
-    {
-        _delta.Reset();
-        _deltaCount = 0;
     }
 
     internal override void ReadDelta(NetReader reader)
