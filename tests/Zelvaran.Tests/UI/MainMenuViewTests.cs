@@ -159,6 +159,8 @@ public class MainMenuViewTests : GameTest
     public void AfterTheWorldsRetriesFailedTheMenuSaysSoAndDoesNotRetry()
     {
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        // The menu the give-up loads is this test's own, built below.
+        SceneRegistry.Register(SceneNames.MainMenu, _ => new GameObject("menu"));
         ServiceLocator.Register<INetworkService>(_net);
         var service = ReconnectService.GetOrCreate();
         Assert.True(service.HandleUnexpectedDisconnect());
