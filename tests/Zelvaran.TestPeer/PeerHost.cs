@@ -67,22 +67,25 @@ public static class PeerHost
             var menu = menuJoin != null ? GameObject.FindFirst<Zelvaran.UI.MainMenuView>() : null;
             if (menu == null) menuFrames = 0;
             else menuFrames++;
-            // The menu takes its first frame to start; join once it has.
-            if (!started && menu != null && menuFrames > 2 && net != null)
+            // The menu takes its first frame to start; a menu join waits until it has.
+            bool ready = net != null && (menuJoin == null || (menu != null && menuFrames > 2));
+            if (!started && ready)
             {
                 started = true;
-                if (name != null) menu.PlayerName = name;
-                net.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
-                menu.Address = menuJoin!;
-                menu.Join();
-                Console.WriteLine("PEER start=" + (menu.IsBusy ? "ok" : "refused"));
-            }
-            if (!started && menuJoin == null && net != null)
-            {
-                started = true;
-                if (name != null) PlayerNameStore.Save(name);
-                net.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
-                bool ok = host ? net.StartHost() : join != null && net.StartClient(join);
+                net!.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
+                bool ok;
+                if (menu != null)
+                {
+                    if (name != null) menu.PlayerName = name;
+                    menu.Address = menuJoin!;
+                    menu.Join();
+                    ok = menu.IsBusy;
+                }
+                else
+                {
+                    if (name != null) PlayerNameStore.Save(name);
+                    ok = host ? net.StartHost() : join != null && net.StartClient(join);
+                }
                 Console.WriteLine("PEER start=" + (ok ? "ok" : "refused"));
             }
             if (host && net is { IsServer: true } && !worldRequested)

@@ -51,11 +51,6 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public NetworkRoute DefaultRoute => _config.Transport == NetworkTransportKind.Steam ? NetworkRoute.Steam : NetworkRoute.Direct;
 
-    /// <summary>True while a host start waits for its server before it connects the local client.</summary>
-    internal bool HostClientPending => _hostClientPending;
-
-    internal LocalConnectionState ServerState => _serverState;
-
     public NetworkMode Mode
     {
         get
