@@ -1,40 +1,93 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
 
 namespace Zelvaran.Player;
 
-/// <summary>The networked player object: a standing capsule body whose pose the owner drives. Its origin is the
-/// body's centre, half the standing height above the feet.</summary>
+/// <summary>The networked avatar, built in code: a floating capsule body whose origin is half the standing height
+/// above the feet, the humanoid model standing at foot level below it, and the camera pivots at eye height.</summary>
 public static class PlayerTemplate
 {
     public const float StandingHeight = 1.8f;
     public const float Radius = 0.35f;
     public const float Mass = 70f;
+    public const string ModelName = "Model";
+    public const string YawPivotName = "CameraYaw";
+    public const string PitchPivotName = "CameraPitch";
+    public const string CameraName = "PlayerCamera";
 
+    /// <summary>Components are added in one fixed order, so every peer registers the same network calls.</summary>
     public static GameObject Build()
     {
+        var movementConfig = new PlayerMovementConfig();
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = Mass;
-        // Nothing balances the body yet: it must not topple.
+        body.Mass = movementConfig.Mass;
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = Radius;
-        capsule.Height = StandingHeight;
-        go.AddComponent<NetworkPlayer>().Body = body;
+        capsule.Radius = movementConfig.Radius;
+        capsule.Height = movementConfig.StandingHeight;
+
+        var player = go.AddComponent<NetworkPlayer>();
+        player.Body = body;
         go.AddComponent<NetworkTransform>();
 
-        var visual = Primitives.Create(PrimitiveType.Capsule, new Material(Shader.Lit, "PlayerBody")
-        {
-            Color = new Color(0.85f, 0.45f, 0.2f),
-        }, "Body");
-        visual.Transform.SetParent(go.Transform, false);
-        // The primitive is 2 m by 1 m.
-        visual.Transform.LocalScale = new Vector3(Radius * 2f, StandingHeight / 2f, Radius * 2f);
+        // The model: the humanoid rig standing on the ground below the body's origin.
+        var model = new GameObject(ModelName);
+        model.Transform.SetParent(go.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, -movementConfig.StandingHeight / 2f, 0f);
+        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { Height = 1.75f });
+        var animator = model.AddComponent<Animator>();
+        animator.Rig = rig;
+        animator.Controller = PlayerAnimatorSetup.CreateController();
+        RagdollRig.Build(rig);
+
+        // The view: yaw pivot at eye height, pitch pivot under it, the camera under that.
+        var yaw = new GameObject(YawPivotName);
+        yaw.Transform.SetParent(go.Transform, false);
+        yaw.Transform.LocalPosition = new Vector3(0f, movementConfig.StandingHeight / 2f - 0.12f, 0f);
+        var pitch = new GameObject(PitchPivotName);
+        pitch.Transform.SetParent(yaw.Transform, false);
+        var cameraObject = new GameObject(CameraName);
+        cameraObject.Transform.SetParent(pitch.Transform, false);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FarClipPlane = 1200f;
+        camera.Depth = 1f;
+        camera.BackgroundColor = new Color(0.62f, 0.72f, 0.82f);
+        cameraObject.AddComponent<AudioListener>();
+
+        var input = go.AddComponent<PlayerInputReader>();
+        input.Actions = PlayerInputActions.Create();
+        var movement = go.AddComponent<PlayerMovement>();
+        movement.Config = movementConfig;
+        movement.Input = input;
+        movement.ViewReference = yaw.Transform;
+        var view = go.AddComponent<PlayerCamera>();
+        view.Config = new PlayerCameraConfig();
+        view.Input = input;
+        view.Movement = movement;
+        view.YawPivot = yaw.Transform;
+        view.PitchPivot = pitch.Transform;
+        view.Camera = camera;
+        view.BodyVisual = model.Transform;
+
+        var ragdoll = go.AddComponent<RagdollController>();
+        go.AddComponent<PlayerSeat>();
+        var sync = go.AddComponent<PlayerNetworkSync>();
+        sync.Config = new PlayerNetworkConfig();
+        sync.Movement = movement;
+        sync.Camera = view;
+        sync.Ragdoll = ragdoll;
+
+        player.LocalOnlyBehaviours.Add(input);
+        player.LocalOnlyBehaviours.Add(movement);
+        player.LocalOnlyBehaviours.Add(view);
+        player.LocalOnlyObjects.Add(cameraObject);
         return go;
     }
 }

@@ -1,0 +1,6 @@
+namespace Zelvaran.Player;
+
+/// <summary>Tuning of the avatar's view.</summary>
+public sealed class PlayerCameraConfig
+{
+}
