@@ -305,6 +305,13 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         _falls.Value++;
     }
 
+    /// <summary>Server only: one more fall for this avatar.</summary>
+    internal void ServerCountFall()
+    {
+        if (!IsServerInitialized || NetworkManager?.Server.Started != true) return;
+        _falls.Value++;
+    }
+
     // ---------------------------------------------------------------- naming and identity
 
     private void OnServerSetName(string requested, string playerId, NetworkConnection caller)

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Zelvaran.Networking;
+
+/// <summary>The one check every vector and rotation a client sends to a server call passes before use: a NaN or
+/// an infinity would spread through physics and on to every other peer.</summary>
+public static class RpcArgs
+{
+    public static bool IsFinite(float value) => float.IsFinite(value);
+
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}
