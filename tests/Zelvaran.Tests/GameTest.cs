@@ -78,6 +78,7 @@ public abstract class GameTest : IDisposable
         Sfx.ResetStatics();
         SurfaceProbe.ResetStatics();
         Zelvaran.Player.NetworkPlayer.ResetStatics();
+        Zelvaran.Interaction.NpcRegistry.Clear();
         AudioListener.Volume = 1f;
         UiFonts.ResetForTests();
     }

@@ -57,6 +57,15 @@ public sealed class Camera : Component
     /// <summary>The enabled cameras in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => Live.Where(c => c.IsActiveAndEnabled).ToList();
 
+    /// <summary>Whether an enabled camera other than <paramref name="except"/> draws to the screen with the main
+    /// camera's tag; allocates nothing.</summary>
+    public static bool AnyOtherMainOnScreen(Camera? except)
+    {
+        foreach (var c in Live)
+            if (c != except && c.IsActiveAndEnabled && c.TargetTexture == null && c.GameObject.Tag == MainCameraTag) return true;
+        return false;
+    }
+
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);

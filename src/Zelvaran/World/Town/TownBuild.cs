@@ -81,6 +81,7 @@ public static class TownBuild
         camera.FarClipPlane = 1200f;
         camera.BackgroundColor = new Color(0.62f, 0.72f, 0.82f);
         cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<WorldCameraFallback>();
     }
 
     // A steady midday sun until the day clock drives the light.
