@@ -8,8 +8,9 @@ using Zelvaran.Scenes;
 namespace Zelvaran.TestPeer;
 
 /// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
-/// then hosts or joins through the session service, prints what it sees as "PEER …" lines and obeys commands
-/// read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat line).</summary>
+/// then hosts or joins through the session service (or runs as the dedicated server), prints what it sees as
+/// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat
+/// line, and the avatar commands of <see cref="AvatarCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -19,6 +20,8 @@ public static class PeerHost
         string? menuJoin = null;
         int menuFrames = 0;
         bool host = false;
+        bool dedicated = false;
+        int port = 0;
         string? name = null;
         string data = Path.Combine(Path.GetTempPath(), "zvr-peer-" + Environment.ProcessId);
         for (int i = 0; i < args.Length; i++)
@@ -28,6 +31,12 @@ public static class PeerHost
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
+                // The dedicated server's own start-up, as the game runs it with its dedicated-server options.
+                case "--dedicated": dedicated = true; break;
+                case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is > 0 and < 65536:
+                    port = p;
+                    i++;
+                    break;
                 case "--name" when i + 1 < args.Length: name = args[++i]; break;
                 case "--data" when i + 1 < args.Length: data = args[++i]; break;
                 default:
@@ -36,7 +45,17 @@ public static class PeerHost
             }
         }
 
-        Application.SetCommandLine(new[] { "peer", Application.BatchModeFlag, Application.DataFolderFlag, data });
+        var commandLine = new List<string> { "peer", Application.BatchModeFlag, Application.DataFolderFlag, data };
+        if (dedicated)
+        {
+            commandLine.Add(DedicatedServer.DedicatedFlag);
+            if (port > 0)
+            {
+                commandLine.Add(DedicatedServer.PortFlag);
+                commandLine.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Application.SetCommandLine(commandLine.ToArray());
         Log.OpenPlayerLog(Application.DataPath);
         EngineLoop.Initialize(new HeadlessBackend());
         GameScenes.RegisterAll();
@@ -55,6 +74,7 @@ public static class PeerHost
         bool worldRequested = false;
         string lastState = string.Empty;
         ITextChat? chat = null;
+        var avatar = new AvatarCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -68,7 +88,7 @@ public static class PeerHost
             if (menu == null) menuFrames = 0;
             else menuFrames++;
             // The menu takes its first frame to start; a menu join waits until it has.
-            bool ready = net != null && (menuJoin == null || (menu != null && menuFrames > 2));
+            bool ready = !dedicated && net != null && (menuJoin == null || (menu != null && menuFrames > 2));
             if (!started && ready)
             {
                 started = true;
@@ -84,7 +104,8 @@ public static class PeerHost
                 else
                 {
                     if (name != null) PlayerNameStore.Save(name);
-                    ok = host ? net.StartHost() : join != null && net.StartClient(join);
+                    ok = host ? net.StartHost()
+                        : join != null && (port > 0 ? StartClientOnPort(net, join, port) : net.StartClient(join));
                 }
                 Console.WriteLine("PEER start=" + (ok ? "ok" : "refused"));
             }
@@ -115,12 +136,34 @@ public static class PeerHost
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
                 else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
+                else if (!avatar.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
             }
+            avatar.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);
         }
         EngineLoop.Shutdown();
         Log.ClosePlayerLog();
         return Application.ExitCode;
+    }
+
+    /// <summary>Batch-mode clients of the loopback address always use the batch port; a test that runs its
+    /// server on a port of its own connects the network layer's client there itself.</summary>
+    private static bool StartClientOnPort(INetworkService net, string address, int port)
+    {
+        if (net is not NetworkSessionService session) return false;
+        session.Initialize();
+        var manager = session.Manager;
+        var transport = manager.Transport;
+        if (transport is Zelvaran.Net.TransportMultiplexer mux)
+        {
+            // The direct route is the multiplexer's first child.
+            mux.SetClientTransport(0);
+            transport = mux.GetChild(0);
+            if (transport == null) return false;
+        }
+        transport.Port = (ushort)port;
+        transport.ClientAddress = address;
+        return manager.Client.StartConnection(address, (ushort)port);
     }
 
     private static void PrintChatLine(ChatLine line) =>
