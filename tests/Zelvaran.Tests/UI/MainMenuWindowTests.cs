@@ -10,43 +10,19 @@ namespace Zelvaran.Tests.UI;
 /// dark card of the panel and the primary buttons land where the layout puts them, in both languages.</summary>
 public sealed class MainMenuWindowTests : GameTest
 {
-    private const int Width = 960;
-    private const int Height = 540;
-
-    private static RaylibBackend? _window;
-
-    /// <summary>Raylib holds one window a process; this one is kept open across the tests and the loop's shutdowns.</summary>
-    private sealed class KeepOpen(RaylibBackend inner) : IEngineBackend
-    {
-        public bool IsHeadless => false;
-        public int ScreenWidth => inner.ScreenWidth;
-        public int ScreenHeight => inner.ScreenHeight;
-        public GraphicsInfo Graphics => inner.Graphics;
-        public bool CloseRequested => false;
-        public void PollEvents() => inner.PollEvents();
-        public void RenderFrame() => inner.RenderFrame();
-        public void Shutdown() { }
-    }
+    private const int Width = TestWindow.Width;
+    private const int Height = TestWindow.Height;
 
     private static Texture2D DrawMenu(string language)
     {
-        EngineLoop.Shutdown();
-        if (_window == null)
-        {
-            _window = new RaylibBackend(Width, Height, "Zelvaran menu tests", resizable: false);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => _window?.Shutdown();
-        }
-        EngineLoop.Initialize(new KeepOpen(_window));
+        TestWindow.InitializeLoop();
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
         for (int i = 0; i < 300 && SceneManager.ActiveScene.Name != SceneNames.MainMenu; i++) EngineLoop.Step(1f / 60f);
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Loc.SetLanguage(language);
         for (int i = 0; i < 5; i++) EngineLoop.Step(1f / 60f);
-        string? dir = Environment.GetEnvironmentVariable("ZVR_TEST_FRAMES");
-        _window.RequestCapture(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, "menu-" + language + ".png"));
-        EngineLoop.Step(1f / 60f);
-        return _window.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
+        return TestWindow.Capture("menu-" + language);
     }
 
     private static Color At(Texture2D frame, float x, float y) => frame.GetPixel((int)x, (int)y);
