@@ -40,6 +40,10 @@ public sealed class PlayerCamera : Component
     private const float ChaseMinDistance = 0.5f;
     private const float ChaseRoofGap = 0.05f;
 
+    // Every avatar is built with a camera that wakes enabled; other players' copies are switched off at once.
+    // The cursor is one for all of them, so a copy going off must not free it under the local player's view.
+    private static readonly List<PlayerCamera> EnabledCameras = new();
+
     private readonly RaycastHit[] _castHits = new RaycastHit[8];
     private readonly List<Collider> _chaseColliders = new();
 
@@ -123,6 +127,7 @@ public sealed class PlayerCamera : Component
     {
         if (!_ready || _subscribed) return;
         _subscribed = true;
+        if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this);
         Input!.ToggleViewPressed += OnToggleView;
         Input.PausePressed += OnPause;
         SettingsService.GetOrCreate().Changed += OnSettingsChanged;
@@ -139,7 +144,15 @@ public sealed class PlayerCamera : Component
             Input.PausePressed -= OnPause;
         }
         if (ServiceLocator.TryGet<SettingsService>(out var settings)) settings.Changed -= OnSettingsChanged;
+        EnabledCameras.Remove(this);
         SetCursorLocked(false);
+        EnabledCameras.RemoveAll(c => !EngineObject.IsAlive(c));
+        foreach (var other in EnabledCameras)
+        {
+            if (!other.IsActiveAndEnabled || !other._cursorLocked) continue;
+            other.SetCursorLocked(true);
+            break;
+        }
     }
 
     // ---------------------------------------------------------------- public controls

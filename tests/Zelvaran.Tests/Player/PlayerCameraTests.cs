@@ -116,6 +116,28 @@ public class PlayerCameraTests : GameTest
     }
 
     [Fact]
+    public void The_template_avatar_hides_every_body_mesh_in_first_person_and_shows_them_in_third()
+    {
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        GameObject avatar;
+        using (AwakeBatch.Begin()) avatar = PlayerTemplate.Build();
+        avatar.Transform.Position = Origin;
+        Frames(2);
+        var view = avatar.GetComponent<PlayerCamera>()!;
+        var meshes = view.BodyVisual!.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        Assert.NotEmpty(meshes);
+        Assert.True(view.Enabled);
+        Assert.True(CursorLocked);
+        Assert.All(meshes, m => Assert.Equal(ShadowCastingMode.ShadowsOnly, m.ShadowCasting));
+        Assert.Equal(0.78f, view.YawPivot!.LocalPosition.Y, 3);
+
+        view.SetThirdPerson(true);
+        Frames();
+        Assert.All(meshes, m => Assert.Equal(ShadowCastingMode.On, m.ShadowCasting));
+    }
+
+    [Fact]
     public void Missing_references_log_and_switch_the_camera_off()
     {
         var view = new GameObject("Player").AddComponent<PlayerCamera>();
@@ -173,6 +195,21 @@ public class PlayerCameraTests : GameTest
         Frames();
         focus.Release(window);
         Frames();
+        Assert.False(CursorLocked);
+    }
+
+    [Fact]
+    public void Another_players_copy_switched_off_leaves_the_local_cursor_locked()
+    {
+        var local = Build();
+        Frames();
+        // Other players' avatars come from the same template and are switched to their remote form at once.
+        var remote = Build(at: new Vector3(10f, 0.9f, 0f));
+        remote.View.Enabled = false;
+        Frames();
+        Assert.True(CursorLocked);
+
+        local.View.Enabled = false;
         Assert.False(CursorLocked);
     }
 
@@ -325,6 +362,60 @@ public class PlayerCameraTests : GameTest
         Seconds(2f);
         Assert.False(a.View.IsChasing);
         Assert.Equal(75f, a.Camera.FieldOfView);
+        Assert.Equal(Vector3.Zero, a.Camera.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true, 3.25f)]    // over the roof of the car the avatar sits in: top 3 m + probe radius + 0.05
+    [InlineData(false, 2.7f)]    // a followed object's own height + 1.2 m
+    public void Seated_in_the_chased_car_the_pivot_clears_its_roof_and_the_body_turns_with_the_seat(bool seated,
+        float pivotY)
+    {
+        var a = Build(at: new Vector3(50f, 0.9f, 50f));
+        var car = new GameObject("Van");
+        car.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        car.Transform.Rotation = MathEx.FromEuler(0f, 40f, 0f);
+        car.AddComponent<Rigidbody>().UseGravity = false;
+        car.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 4f);
+        var seat = new GameObject("Seat");
+        seat.Transform.SetParent(car.Transform, false);
+        seat.Transform.LocalRotation = MathEx.FromEuler(0f, 90f, 0f);
+        Frames();
+        if (seated) a.Seat.SitLocal(seat.Transform);
+        a.View.BeginChase(car.Transform, startInCabin: false);
+        Seconds(0.5f);
+
+        var direction = Vector3.Transform(-Vector3.UnitZ, MathEx.FromEuler(12f, 40f, 0f));
+        var expected = new Vector3(0f, pivotY, 0f) + direction * 6.5f;
+        Assert.True(Vector3.Distance(expected, a.Camera.Transform.Position) < 0.01f,
+            "camera at " + a.Camera.Transform.Position + ", expected " + expected);
+        Assert.Equal(40f, a.View.Yaw, 2);
+        Assert.Equal(seated ? 130f : 40f, a.Body.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void In_the_cabin_the_head_turn_and_pitch_have_their_own_limits()
+    {
+        var a = Build();
+        var anchor = new GameObject("CameraAnchor");
+        anchor.Transform.Position = new Vector3(3f, 1.2f, 4f);
+        anchor.Transform.Rotation = MathEx.FromEuler(0f, 200f, 0f);
+        Frames();
+        a.View.SetCabinAnchor(anchor.Transform);
+        MoveMouse(1000f, 1000f);
+
+        Assert.True(a.View.InCabin);
+        Assert.Equal(270f, a.View.Yaw, 2);
+        Assert.Equal(-35f, a.View.Pitch, 2);
+        var expected = anchor.Transform.Rotation * MathEx.FromEuler(-35f, 70f, 0f);
+        Assert.True(MathEx.Angle(expected, a.Camera.Transform.Rotation) < 0.1f);
+        Assert.True(Vector3.Distance(anchor.Transform.Position, a.Camera.Transform.Position) < 1e-3f);
+        Assert.Equal(0.03f, a.Camera.NearClipPlane, 4);
+        Assert.Equal(ShadowCastingMode.ShadowsOnly, a.BodyMesh.ShadowCasting);
+
+        a.View.SetCabinAnchor(null);
+        Frames();
+        Assert.Equal(0.05f, a.Camera.NearClipPlane, 4);
         Assert.Equal(Vector3.Zero, a.Camera.Transform.LocalPosition);
     }
 
