@@ -105,7 +105,7 @@ public sealed class PlayerBodySounds : Component
         _wasGrounded = grounded;
     }
 
-    private void OnKnockedDown() => Play(Sfx.Library?.Fall, ref _lastFall, FallVolume);
+    internal void OnKnockedDown() => Play(Sfx.Library?.Fall, ref _lastFall, FallVolume);
 
     private void Play(IReadOnlyList<AudioClip>? clips, ref int last, float volume)
     {

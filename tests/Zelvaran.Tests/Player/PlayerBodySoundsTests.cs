@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Player;
@@ -129,17 +130,27 @@ public sealed class PlayerBodySoundsTests : GameTest
         Assert.Equal(1, sounds.Played);
     }
 
+    /// <summary>The handlers on the ragdoll's knock-down event.</summary>
+    private static Delegate[] KnockDownHandlers(RagdollController ragdoll) =>
+        ((Delegate?)typeof(RagdollController).GetField(nameof(RagdollController.KnockedDown),
+            BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(ragdoll))?.GetInvocationList() ?? Array.Empty<Delegate>();
+
     [Fact]
-    public void A_knock_down_sounds_the_fall()
+    public void A_knock_down_sounds_the_fall_while_the_component_is_enabled()
     {
         var (sounds, _, _) = Avatar();
-        sounds.GetComponent<RagdollController>()!.Knockdown(Vector3.Zero);
+        var ragdoll = sounds.GetComponent<RagdollController>()!;
+        Assert.Contains(KnockDownHandlers(ragdoll), d => d.Target == sounds);
+        sounds.OnKnockedDown();
         Assert.Equal(1, sounds.Played);
         Assert.Equal(0.85f, sounds.LastVolumeForTests, 5);
         var source = GameObject.FindAll<AudioSource>().Single(s => s.GameObject.Name == Sfx.OneShotObjectName);
         Assert.Equal(sounds.Transform.Position, source.Transform.Position);
         Assert.InRange(source.Pitch, 0.94f, 1.06f);
         Assert.Equal(1f, source.SpatialBlend);
+
+        sounds.Enabled = false;
+        Assert.DoesNotContain(KnockDownHandlers(ragdoll), d => d.Target == sounds);
     }
 
     [Fact]
@@ -147,7 +158,7 @@ public sealed class PlayerBodySoundsTests : GameTest
     {
         var (sounds, motion, body) = Avatar(library: false);
         Hop(motion, body, 4.65f, 1f, 10f);
-        sounds.GetComponent<RagdollController>()!.Knockdown(Vector3.Zero);
+        sounds.OnKnockedDown();
         Assert.Equal(0, sounds.Played);
         Assert.Empty(GameObject.FindAll<AudioSource>());
     }
