@@ -14,6 +14,9 @@ internal interface IAvatarMotion
     float HorizontalSpeed { get; }
     bool IsCrouching { get; }
     Vector3 Velocity { get; }
+
+    /// <summary>Height of the body's origin above the feet.</summary>
+    float RideHeight { get; }
 }
 
 /// <summary>The movement component read as an <see cref="IAvatarMotion"/>.</summary>
@@ -26,6 +29,9 @@ internal sealed class MovementMotion : IAvatarMotion
     public float HorizontalSpeed => Movement?.HorizontalSpeed ?? 0f;
     public bool IsCrouching => Movement?.IsCrouching ?? false;
     public Vector3 Velocity => Movement?.Velocity ?? Vector3.Zero;
+    public float RideHeight => Movement?.RideHeight ?? DefaultRideHeight;
+
+    public const float DefaultRideHeight = 0.9f;
 
     /// <summary>The scripted motion when one is given, else this adapter over the movement (none without one).</summary>
     public IAvatarMotion? Resolve(PlayerMovement? movement, IAvatarMotion? scripted)

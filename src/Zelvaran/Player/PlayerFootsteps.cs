@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 
@@ -28,6 +29,7 @@ public sealed class PlayerFootsteps : Component
     internal float LastVolumeForTests { get; private set; }
 
     internal int LastClipForTests => _lastClip;
+    internal AudioClip? LastPlayedForTests { get; private set; }
     internal IReadOnlyList<AudioClip> SynthesizedClipsForTests => _clips;
 
     protected override void Awake()
@@ -69,7 +71,10 @@ public sealed class PlayerFootsteps : Component
             source.Pitch = 1f + (float)(Random.Shared.NextDouble() * 2.0 - 1.0) * config.PitchVariation;
         if (_library != null)
         {
-            var clip = Sfx.Pick(_library.Steps(SurfaceProbe.Detect(Transform.Position)), ref _lastClip);
+            // The body floats above the ground: the probe starts just above the feet, below the capsule and
+            // between the legs, so it meets the ground rather than the avatar itself.
+            var feet = Transform.Position - Vector3.UnitY * motion.RideHeight;
+            var clip = Sfx.Pick(_library.Steps(SurfaceProbe.Detect(feet)), ref _lastClip);
             if (clip != null) Play(source, clip, volume * config.LibraryVolumeScale);
         }
         else if (_clips.Count > 0)
@@ -83,6 +88,7 @@ public sealed class PlayerFootsteps : Component
     private void Play(AudioSource? source, AudioClip clip, float volume)
     {
         LastVolumeForTests = volume;
+        LastPlayedForTests = clip;
         if (EngineObject.IsAlive(source)) source.PlayOneShot(clip, volume);
     }
 }

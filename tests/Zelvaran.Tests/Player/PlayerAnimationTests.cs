@@ -13,6 +13,7 @@ internal sealed class ScriptedMotion : IAvatarMotion
     public float HorizontalSpeed { get; set; }
     public bool IsCrouching { get; set; }
     public Vector3 Velocity { get; set; }
+    public float RideHeight { get; set; } = 0.9f;
 }
 
 public sealed class PlayerAnimationTests : GameTest

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Player;
@@ -125,6 +126,33 @@ public sealed class PlayerFootstepsTests : GameTest
         Assert.Equal(5, silent.StepCount);
         Assert.Equal(0f, silent.LastVolumeForTests);
         Assert.Equal(-1, silent.LastClipForTests);
+    }
+
+    [Theory]
+    [InlineData("Grass", SurfaceKind.Grass)]
+    [InlineData("Parquet floor", SurfaceKind.Wood)]
+    [InlineData("Pavement", SurfaceKind.Concrete)]
+    public void Steps_take_the_clips_of_the_ground_under_the_floating_body(string ground,
+        SurfaceKind kind)
+    {
+        var library = SfxLibrary.CreateBuiltIn();
+        Resources.Register(Sfx.LibraryResource, library);
+        var floor = new GameObject(ground);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var (steps, motion) = Walker();
+        // The avatar's floating capsule, one step height above the ground, as the movement shapes it.
+        steps.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        var capsule = steps.GameObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.45f;
+        capsule.Center = new Vector3(0f, 0.175f, 0f);
+        motion.HorizontalSpeed = 7f;
+        for (int i = 0; i < 6; i++)
+        {
+            Frames(10);
+            Assert.Contains(steps.LastPlayedForTests!, library.Steps(kind));
+        }
     }
 
     [Fact]
