@@ -100,8 +100,13 @@ public sealed class PlayerInputReader : Component
     protected override void OnEnable()
     {
         if (_map == null) return;
-        if (!ServiceLocator.TryGet<PlayerInputReader>(out var registered) || !EngineObject.IsAlive(registered))
-            ServiceLocator.Register(this);
+        // A live reader keeps the entry; one that was destroyed without being disabled gives it up.
+        if (ServiceLocator.TryGet<PlayerInputReader>(out var registered) && !EngineObject.IsAlive(registered))
+        {
+            ServiceLocator.Unregister<PlayerInputReader>();
+            registered = null;
+        }
+        if (registered == null) ServiceLocator.Register(this);
         _settings = SettingsService.GetOrCreate();
         ApplyBindingOverrides(_settings.Current);
         _settings.Changed += ApplyBindingOverrides;
@@ -114,6 +119,8 @@ public sealed class PlayerInputReader : Component
         if (_map == null) return;
         if (ServiceLocator.TryGet<PlayerInputReader>(out var registered) && registered == this)
             ServiceLocator.Unregister<PlayerInputReader>();
+        // The service subscribed to, which is the registered one unless the registry was changed meanwhile.
+        if (_settings != null) _settings.Changed -= ApplyBindingOverrides;
         if (ServiceLocator.TryGet<SettingsService>(out var settings)) settings.Changed -= ApplyBindingOverrides;
         _settings = null;
         _map.Disable();

@@ -171,6 +171,21 @@ public sealed class PlayerInputReaderTests : GameTest
     }
 
     [Fact]
+    public void A_destroyed_reader_left_in_the_registry_is_replaced()
+    {
+        var gone = Reader();
+        ServiceLocator.Unregister<PlayerInputReader>();
+        gone.GameObject.Destroy();
+        Frame();
+        Assert.False(EngineObject.IsAlive(gone));
+        ServiceLocator.Register(gone);
+
+        var next = Reader();
+        Assert.True(ServiceLocator.TryGet<PlayerInputReader>(out var entry));
+        Assert.Same(next, entry);
+    }
+
+    [Fact]
     public void Unreadable_stored_overrides_leave_the_defaults_and_warn_on_each_application()
     {
         var edited = _settings.Current.Clone();
