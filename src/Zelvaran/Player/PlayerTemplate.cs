@@ -77,16 +77,33 @@ public static class PlayerTemplate
         view.BodyVisual = model.Transform;
 
         var ragdoll = go.AddComponent<RagdollController>();
-        go.AddComponent<PlayerSeat>();
+        var seat = go.AddComponent<PlayerSeat>();
         var sync = go.AddComponent<PlayerNetworkSync>();
         sync.Config = new PlayerNetworkConfig();
         sync.Movement = movement;
         sync.Camera = view;
         sync.Ragdoll = ragdoll;
 
+        var animationConfig = new PlayerAnimationConfig();
+        var driver = go.AddComponent<PlayerAnimatorDriver>();
+        driver.Config = animationConfig;
+        driver.Movement = movement;
+        driver.Animator = animator;
+        driver.Seat = seat;
+        var stepSource = go.AddComponent<AudioSource>();
+        stepSource.PlayOnAwake = false;
+        stepSource.SpatialBlend = 1f;
+        var footsteps = go.AddComponent<PlayerFootsteps>();
+        footsteps.Config = new FootstepConfig();
+        footsteps.Movement = movement;
+        footsteps.Source = stepSource;
+
         player.LocalOnlyBehaviours.Add(input);
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
+        // Others' avatars are animated from their snapshots and make no steps of their own.
+        player.LocalOnlyBehaviours.Add(driver);
+        player.LocalOnlyBehaviours.Add(footsteps);
         player.LocalOnlyObjects.Add(cameraObject);
         return go;
     }
