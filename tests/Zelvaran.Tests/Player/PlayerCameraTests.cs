@@ -419,6 +419,25 @@ public class PlayerCameraTests : GameTest
         Assert.Equal(Vector3.Zero, a.Camera.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(10f, 20f, 10.63f)]    // drifting forwards: 0.4 of the way to the travel direction (26.57°)
+    [InlineData(0f, -20f, 0f)]        // reversing: the car's own heading
+    [InlineData(1f, 3f, 0f)]          // below 4 m/s the travel direction does not count
+    public void The_chase_heading_leans_towards_a_forward_drift(float vx, float vz, float heading)
+    {
+        var a = Build(at: new Vector3(50f, 0.9f, 50f));
+        var (car, body) = Car();
+        Frames();
+        a.View.BeginChase(car.Transform, startInCabin: false);
+        for (int i = 0; i < 150; i++)
+        {
+            body.Velocity = new Vector3(vx, 0f, vz);
+            Frames();
+        }
+
+        Assert.Equal(0f, MathEx.DeltaAngle(heading, a.View.Yaw), 1);
+    }
+
     [Fact]
     public void The_chase_orbit_returns_to_centre_only_after_a_second_and_a_half_idle()
     {
