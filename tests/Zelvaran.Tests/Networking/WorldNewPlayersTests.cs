@@ -26,7 +26,10 @@ public class WorldNewPlayersTests : HostTest
 
         var player = LocalConnection.FirstObject!;
         Assert.Equal(NetworkPrefabs.Player, player.PrefabId);
-        Assert.Equal(new Vector3(0f, 1f, -30f), player.Transform.Position);
+        // The avatar's own movement already settles it on its ride spring: only the height may have moved a little.
+        var at = player.Transform.Position;
+        Assert.Equal((0f, -30f), (at.X, at.Z));
+        Assert.InRange(at.Y, 0.9f, 1.05f);
         Assert.Same(scene, player.GameObject.Scene);
         Assert.NotNull(player.GetComponent<CapsuleCollider>());
         Assert.NotNull(player.GetComponent<Rigidbody>());
