@@ -1,0 +1,390 @@
+using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Animation;
+using Zelvaran.Player;
+
+namespace Zelvaran.Tests.Player;
+
+public class RagdollControllerTests : GameTest
+{
+    private const float Step = 0.02f;
+    private int _falls;
+
+    /// <summary>An avatar body on flat ground with a rag doll and nothing else: no movement, input or camera.</summary>
+    private RagdollController Dummy(Vector3? at = null, bool withCamera = false, bool ground = true)
+    {
+        using var batch = AwakeBatch.Begin();
+        if (ground)
+        {
+            var floor = new GameObject("Ground");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        }
+        var go = new GameObject("Dummy");
+        go.Transform.Position = at ?? new Vector3(0f, 0.9f, 0f);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 70f;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        var model = new GameObject("Model");
+        model.Transform.SetParent(go.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
+        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
+        var animator = model.AddComponent<Animator>();
+        animator.Rig = rig;
+        animator.Controller = PlayerAnimatorSetup.CreateController();
+        RagdollRig.Build(rig);
+        var ragdoll = go.AddComponent<RagdollController>();
+        ragdoll.Config = new RagdollConfig();
+        ragdoll.Animator = animator;
+        ragdoll.Model = model.Transform;
+        if (withCamera) ragdoll.Camera = go.AddComponent<PlayerCamera>();
+        ragdoll.KnockedDown += () => _falls++;
+        return ragdoll;
+    }
+
+    private static void Frames(int count) => EngineLoop.Run(count, Step);
+
+    private static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Step));
+
+    /// <summary>Steps until the state changes; returns the seconds it took (or the limit).</summary>
+    private static float Until(RagdollController r, RagdollController.State leaving, float limit)
+    {
+        float t = 0f;
+        while (r.CurrentState == leaving && t < limit)
+        {
+            Frames(1);
+            t += Step;
+        }
+        return t;
+    }
+
+    private static Rigidbody RootBody(RagdollController r) => r.GetComponent<Rigidbody>()!;
+
+    [Fact]
+    public void TheRigGetsSixteenNonPhysicalPartsOfSeventyKilogramsJoinedToTheirParents()
+    {
+        var r = Dummy();
+        Frames(1);
+        var bones = r.Model!.GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Assert.Equal(16, bones.Length);
+        Assert.Equal(70f, bones.Sum(b => b.Mass), 3);
+        Assert.All(bones, b => Assert.True(b.IsKinematic));
+        var colliders = r.Model.GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        Assert.Equal(16, colliders.Length);
+        Assert.All(colliders, c => Assert.False(c.Enabled));
+        Assert.True(Physics.GetIgnoreCollision(colliders[0], colliders[^1]));
+
+        var rig = r.Animator!.Rig!;
+        var elbow = rig.GetBone(HumanBone.LeftLowerArm)!.GameObject.GetComponent<CharacterJoint>()!;
+        Assert.Same(rig.GetBone(HumanBone.LeftUpperArm)!.GameObject.GetComponent<Rigidbody>(), elbow.ConnectedBody);
+        // Shoulders and neck have no body: the arms and head hang from the chest.
+        var chest = rig.GetBone(HumanBone.Chest)!.GameObject.GetComponent<Rigidbody>();
+        Assert.Same(chest, rig.GetBone(HumanBone.RightUpperArm)!.GameObject.GetComponent<CharacterJoint>()!.ConnectedBody);
+        Assert.Same(chest, rig.GetBone(HumanBone.Head)!.GameObject.GetComponent<CharacterJoint>()!.ConnectedBody);
+        Assert.Null(rig.Hips!.GameObject.GetComponent<CharacterJoint>());
+        Assert.Equal(0.9f, r.RideHeight, 5);
+    }
+
+    [Fact]
+    public void ADummyKnockedOverFallsLiesUntilSettledAndBlendsBackIntoTheAnimation()
+    {
+        var r = Dummy();
+        Frames(5);
+        // Where each joint's pivot sits in the parent part's frame: the joints must keep it there.
+        var joints = r.Model!.GameObject.GetComponentsInChildren<CharacterJoint>()
+            .Select(j => (Joint: j, Local: j.ConnectedBody!.Transform.InverseTransformPoint(j.Transform.TransformPoint(j.Anchor))))
+            .ToArray();
+        Assert.Equal(15, joints.Length);
+        r.ReceiveImpact(new Vector3(0f, 0f, 60f));
+
+        Assert.Equal(RagdollController.State.Ragdoll, r.CurrentState);
+        Assert.Equal(1, _falls);
+        var root = RootBody(r);
+        Assert.True(root.IsKinematic);
+        Assert.False(r.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.False(r.Animator!.Enabled);
+        Assert.Null(r.Model!.Parent);
+        Assert.All(r.Bones, b => Assert.False(b.IsKinematic));
+        Assert.All(r.Bones, b => Assert.Equal(60f / 70f, b.Velocity.Z, 3));
+
+        float lowest = float.MaxValue;
+        float lay = 0f;
+        while (r.CurrentState == RagdollController.State.Ragdoll && lay < 7f)
+        {
+            Frames(1);
+            lay += Step;
+            lowest = MathF.Min(lowest, r.HipsPosition.Y);
+            foreach (var (joint, local) in joints)
+            {
+                float gap = Vector3.Distance(joint.ConnectedBody!.Transform.TransformPoint(local),
+                    joint.Transform.TransformPoint(joint.Anchor));
+                Assert.True(gap < 0.06f, joint.Name + " came apart by " + gap);
+            }
+            // The root follows the body, so the camera and the networked position go with it.
+            if (r.IsRagdolled) Assert.Equal(r.HipsPosition, r.Transform.Position);
+        }
+        Assert.True(lowest < 0.5f, "the hips never came down: " + lowest);
+        Assert.InRange(lay, 1.5f, 6.05f);
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+
+        // Stood where the hips lay, on the ground.
+        Assert.Equal(r.Transform, r.Model.Parent);
+        Assert.Equal(new Vector3(0f, -0.9f, 0f), r.Model.LocalPosition);
+        Assert.Equal(0.9f, r.Transform.Position.Y, 2);
+        Assert.False(root.IsKinematic);
+        Assert.Equal(RigidbodyInterpolation.Interpolate, root.Interpolation);
+        Assert.True(r.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(r.Animator.Enabled);
+        Assert.All(r.Bones, b => Assert.True(b.IsKinematic));
+
+        float blend = Until(r, RagdollController.State.GettingUp, 2f);
+        Assert.InRange(blend, 0.55f, 0.65f);
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        // Back in the animated pose: the hips at the rig's height above the root's feet.
+        Assert.Equal(r.Transform.Position.Y - 0.9f + 0.95f, r.HipsPosition.Y, 2);
+        Assert.Equal(1, _falls);
+    }
+
+    [Fact]
+    public void KnockedDownFiresOncePerFallAndABodyThatIsDownIgnoresImpulsesAndFalls()
+    {
+        var r = Dummy();
+        Frames(2);
+        r.Knockdown(Vector3.Zero);
+        Frames(3);
+        var hips = r.Bones.First(b => b.Transform == r.Animator!.Rig!.Hips);
+        var before = hips.Velocity;
+        r.ReceiveImpact(new Vector3(500f, 0f, 0f));
+        r.Knockdown(new Vector3(20f, 0f, 0f));
+        Assert.Equal(before, hips.Velocity);
+        Assert.Equal(1, _falls);
+
+        r.GetUpNow();
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+        r.ReceiveImpact(new Vector3(500f, 0f, 0f));
+        Assert.Equal(1, _falls);
+        Until(r, RagdollController.State.GettingUp, 2f);
+
+        r.ReceiveImpact(new Vector3(500f, 0f, 0f));
+        Assert.Equal(2, _falls);
+        Assert.Equal(RagdollController.State.Ragdoll, r.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(55f, 1f, true)]      // the threshold itself counts
+    [InlineData(54.9f, 1f, false)]
+    [InlineData(27.5f, 0.5f, true)]  // a drunk avatar falls at half the impulse
+    [InlineData(27.4f, 0.5f, false)]
+    public void AnImpulseAtTheThresholdKnocksOverAndAWeakerOneShovesAtTheLeastSpeed(float impulse, float scale, bool falls)
+    {
+        var r = Dummy();
+        Frames(5);
+        r.ImpactThresholdScale = scale;
+        r.ReceiveImpact(new Vector3(0f, 0f, impulse));
+        Assert.Equal(falls, r.IsRagdolled);
+        Assert.Equal(falls ? 1 : 0, _falls);
+        if (falls) return;
+        var v = RootBody(r).Velocity;
+        Assert.Equal(4f, new Vector2(v.X, v.Z).Length(), 3);
+        Assert.Equal(4f, v.Z, 3);
+    }
+
+    [Fact]
+    public void AHoldDownKeepsASettledBodyDownUntilItsTime()
+    {
+        var r = Dummy();
+        Frames(2);
+        r.HoldDownUntil = 10f;
+        r.Knockdown(Vector3.Zero);
+        while (Time.TimeSeconds < 9.9f) Frames(1);
+        Assert.Equal(RagdollController.State.Ragdoll, r.CurrentState);
+        Frames(10);
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+    }
+
+    [Fact]
+    public void GetUpNowEndsAHoldDown()
+    {
+        var r = Dummy();
+        Frames(2);
+        r.HoldDownUntil = 1000f;
+        r.Knockdown(Vector3.Zero);
+        Frames(10);
+        r.GetUpNow();
+        Assert.Equal(0f, r.HoldDownUntil);
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+    }
+
+    [Fact]
+    public void ATeleportOrASeatStandsTheBodyUpAtOnceWithoutABlend()
+    {
+        var r = Dummy();
+        Frames(2);
+        r.HoldDownUntil = 1000f;
+        r.Knockdown(Vector3.Zero);
+        Frames(20);
+        r.PrepareForTeleport();
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        Assert.Equal(0f, r.HoldDownUntil);
+        Assert.Equal(r.Transform, r.Model!.Parent);
+        Assert.False(RootBody(r).IsKinematic);
+
+        r.Knockdown(Vector3.Zero);
+        Frames(20);
+        r.GetUpNow();
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+        r.PrepareForSeat();
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        Assert.Equal(2, _falls);
+    }
+
+    [Fact]
+    public void ARemoteBodyNeverReactsLocallyAndItsHipsFollowTheOwnersPose()
+    {
+        var r = Dummy();
+        r.SetRemote(true);
+        Frames(2);
+        RootBody(r).IsKinematic = true;
+        r.ReceiveImpact(new Vector3(0f, 0f, 500f));
+        r.ReceiveImpactLocal(new Vector3(0f, 0f, 500f));
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        r.GetUpNow();
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+
+        var lying = MathEx.FromEuler(90f, 0f, 0f);
+        r.RemoteKnockdown(new Vector3(1f, 0.2f, 2f), lying);
+        Assert.True(r.IsRagdolled);
+        Assert.Equal(1, _falls);
+        Assert.True(Vector3.Distance(new Vector3(1f, 0.2f, 2f), r.HipsPosition) < 1e-4f);
+        var hips = r.Bones.First(b => b.Transform == r.Animator!.Rig!.Hips);
+        Assert.True(hips.IsKinematic);
+        Assert.False(r.Bones.First(b => b != hips).IsKinematic);
+
+        // A fallen body ignores another fall report; the owner's newer poses come as targets.
+        r.RemoteKnockdown(new Vector3(-3f, 0.2f, 2f), lying);
+        Assert.Equal(1, _falls);
+        r.SetRemoteHips(new Vector3(3f, 0.2f, 2f), lying);
+        Frames(30);
+        Assert.True(Vector3.Distance(new Vector3(3f, 0.2f, 2f), r.HipsPosition) < 0.02f, "hips at " + r.HipsPosition);
+        r.SetRemoteHips(new Vector3(3f, 0.2f, 5f), lying);
+        Frames(1);
+        // One step covers 1 − e^(−20 × 0.02) of the way.
+        float covered = 1f - MathF.Exp(-20f * Step);
+        Assert.Equal(3f * covered, hips.Position.Z - 2f, 3);
+
+        // The root is not pulled along on a remote peer: the owner's root position comes over the network.
+        Assert.NotEqual(r.HipsPosition, r.Transform.Position);
+        r.RemoteGetUp();
+        Assert.Equal(RagdollController.State.GettingUp, r.CurrentState);
+        Assert.True(r.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(RootBody(r).IsKinematic);
+    }
+
+    [Fact]
+    public void AnImpulseTheRouterTakesIsNotAppliedHere()
+    {
+        var r = Dummy();
+        Frames(2);
+        var routed = new List<Vector3>();
+        bool take = true;
+        r.ImpactRouter = i =>
+        {
+            routed.Add(i);
+            return take;
+        };
+        r.ReceiveImpact(new Vector3(0f, 0f, 80f));
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        take = false;
+        r.ReceiveImpact(new Vector3(0f, 0f, 80f));
+        Assert.Equal(RagdollController.State.Ragdoll, r.CurrentState);
+        Assert.Equal(2, routed.Count);
+    }
+
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(6f, false)]
+    public void RunningIntoTheFixedWorldTooFastKnocksOver(float speed, bool falls)
+    {
+        var r = Dummy(new Vector3(0f, 5f, 0f), ground: false);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(2f, 5f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 4f, 4f);
+        var root = RootBody(r);
+        root.UseGravity = false;
+        Frames(1);
+        root.Velocity = new Vector3(speed, 0f, 0f);
+        Frames(25);
+        Assert.Equal(falls, _falls == 1);
+    }
+
+    [Fact]
+    public void AFallenAvatarIsShownInThirdPersonAndGetsItsViewBack()
+    {
+        var r = Dummy(withCamera: true);
+        Frames(2);
+        var camera = r.Camera!;
+        Assert.False(camera.IsThirdPerson);
+        r.Knockdown(Vector3.Zero);
+        Assert.True(camera.IsThirdPerson);
+        Assert.False(camera.DriveBodyVisual);
+        Frames(5);
+        r.GetUpNow();
+        Assert.False(camera.IsThirdPerson);
+        Assert.True(camera.DriveBodyVisual);
+    }
+
+    [Fact]
+    public void AnAvatarThatDiesWhileLyingTakesItsDetachedModelWithIt()
+    {
+        var r = Dummy();
+        Frames(2);
+        r.Knockdown(Vector3.Zero);
+        var model = r.Model!.GameObject;
+        Frames(5);
+        r.GameObject.Destroy();
+        Frames(2);
+        Assert.True(model.IsDestroyed);
+    }
+
+    [Fact]
+    public void MissingReferencesOrAMissingDollDisableTheComponentWithAnError()
+    {
+        RagdollController bare;
+        using (AwakeBatch.Begin())
+        {
+            var go = new GameObject("Bare");
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<CapsuleCollider>();
+            bare = go.AddComponent<RagdollController>();
+            bare.Config = new RagdollConfig();
+        }
+        Assert.True(WasLogged(RagdollController.MissingReferencesError, LogKind.Error));
+        Assert.False(bare.Enabled);
+
+        RagdollController undressed;
+        using (AwakeBatch.Begin())
+        {
+            var go = new GameObject("NoDoll");
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<CapsuleCollider>();
+            var model = new GameObject("Model");
+            model.Transform.SetParent(go.Transform, false);
+            var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
+            var animator = model.AddComponent<Animator>();
+            animator.Rig = rig;
+            undressed = go.AddComponent<RagdollController>();
+            undressed.Config = new RagdollConfig();
+            undressed.Animator = animator;
+            undressed.Model = model.Transform;
+        }
+        Assert.True(WasLogged("RagdollController: на модели нет рэгдолла (Rigidbody на тазе).", LogKind.Error));
+        Assert.False(undressed.Enabled);
+        undressed.Knockdown(Vector3.Zero);
+        undressed.ReceiveImpact(new Vector3(100f, 0f, 0f));
+        Assert.Equal(RagdollController.State.Animated, undressed.CurrentState);
+    }
+}
