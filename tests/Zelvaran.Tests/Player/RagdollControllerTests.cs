@@ -362,7 +362,7 @@ public class RagdollControllerTests : GameTest
             bare = go.AddComponent<RagdollController>();
             bare.Config = new RagdollConfig();
         }
-        Assert.True(WasLogged(RagdollController.MissingReferencesError, LogKind.Error));
+        Assert.True(WasLogged(RagdollController.MissingReferencesError, LogKind.Warning));
         Assert.False(bare.Enabled);
 
         RagdollController undressed;
