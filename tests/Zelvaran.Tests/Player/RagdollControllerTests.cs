@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Input;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;
@@ -11,7 +12,7 @@ public class RagdollControllerTests : GameTest
     private int _falls;
 
     /// <summary>An avatar body on flat ground with a rag doll and nothing else: no movement, input or camera.</summary>
-    private RagdollController Dummy(Vector3? at = null, bool withCamera = false, bool ground = true)
+    private RagdollController Dummy(Vector3? at = null, bool withCamera = false, bool ground = true, bool withInput = false)
     {
         using var batch = AwakeBatch.Begin();
         if (ground)
@@ -42,6 +43,12 @@ public class RagdollControllerTests : GameTest
         ragdoll.Animator = animator;
         ragdoll.Model = model.Transform;
         if (withCamera) ragdoll.Camera = go.AddComponent<PlayerCamera>();
+        if (withInput)
+        {
+            var input = go.AddComponent<PlayerInputReader>();
+            input.Actions = PlayerInputActions.Create();
+            ragdoll.Input = input;
+        }
         ragdoll.KnockedDown += () => _falls++;
         return ragdoll;
     }
@@ -191,6 +198,34 @@ public class RagdollControllerTests : GameTest
         var v = RootBody(r).Velocity;
         Assert.Equal(4f, new Vector2(v.X, v.Z).Length(), 3);
         Assert.Equal(4f, v.Z, 3);
+    }
+
+    private static void Press(Key key)
+    {
+        InputSystem.QueueKeyboardState(new KeyboardState(key));
+        InputSystem.QueueKeyboardState(KeyboardState.Empty);
+        Frames(2);
+    }
+
+    [Fact]
+    public void TheRagdollKeyThrowsTheAvatarForwardOnceWhileItStands()
+    {
+        var r = Dummy(withInput: true);
+        // Without a camera the avatar's own forward counts: turned to face +X.
+        r.Transform.Rotation = MathEx.FromEuler(0f, 90f, 0f);
+        r.GetComponent<Rigidbody>()!.Constraints = RigidbodyConstraints.FreezeRotation;
+        Frames(3);
+        var given = new List<Vector3>();
+        r.KnockedDown += () => given.AddRange(r.Bones.Select(b => b.Velocity));
+        Press(Key.R);
+        Assert.Equal(1, _falls);
+        Assert.All(given, v =>
+        {
+            Assert.Equal(1.5f, v.X, 2);
+            Assert.Equal(0f, v.Z, 2);
+        });
+        Press(Key.R);
+        Assert.Equal(1, _falls);
     }
 
     [Fact]
