@@ -12,7 +12,8 @@ public class RagdollControllerTests : GameTest
     private int _falls;
 
     /// <summary>An avatar body on flat ground with a rag doll and nothing else: no movement, input or camera.</summary>
-    private RagdollController Dummy(Vector3? at = null, bool withCamera = false, bool ground = true, bool withInput = false)
+    private RagdollController Dummy(Vector3? at = null, bool withCamera = false, bool ground = true, bool withInput = false,
+        bool withMovement = false)
     {
         using var batch = AwakeBatch.Begin();
         if (ground)
@@ -43,11 +44,21 @@ public class RagdollControllerTests : GameTest
         ragdoll.Animator = animator;
         ragdoll.Model = model.Transform;
         if (withCamera) ragdoll.Camera = go.AddComponent<PlayerCamera>();
-        if (withInput)
+        if (withInput || withMovement)
         {
             var input = go.AddComponent<PlayerInputReader>();
             input.Actions = PlayerInputActions.Create();
             ragdoll.Input = input;
+            if (withMovement)
+            {
+                var yaw = new GameObject("Yaw");
+                yaw.Transform.SetParent(go.Transform, false);
+                var movement = go.AddComponent<PlayerMovement>();
+                movement.Config = new PlayerMovementConfig();
+                movement.Input = input;
+                movement.ViewReference = yaw.Transform;
+                ragdoll.Movement = movement;
+            }
         }
         ragdoll.KnockedDown += () => _falls++;
         return ragdoll;
@@ -226,6 +237,44 @@ public class RagdollControllerTests : GameTest
         });
         Press(Key.R);
         Assert.Equal(1, _falls);
+    }
+
+    [Fact]
+    public void AWeakShoveStaggersTheWalkingAvatarAndAFallStopsItsMovementUntilItStands()
+    {
+        var r = Dummy(withMovement: true);
+        Seconds(0.5f);
+        var movement = r.Movement!;
+        Assert.True(movement.IsGrounded);
+        r.ReceiveImpact(new Vector3(30f, 0f, 0f));
+        Assert.True(movement.IsStaggered);
+        Seconds(0.6f);
+        Assert.False(movement.IsStaggered);
+        Assert.Equal(0, _falls);
+
+        r.ReceiveImpact(new Vector3(80f, 0f, 0f));
+        Assert.False(movement.Enabled);
+        r.GetUpNow();
+        Assert.True(movement.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(6f, true)]
+    public void OnlyALandingFasterThanTheHardLandingSpeedKnocksOver(float drop, bool falls)
+    {
+        var r = Dummy(new Vector3(0f, 0.9f + drop, 0f), withMovement: true);
+        // Only the landing rule may knock it over here, not the touch of the floor.
+        r.Config = new RagdollConfig { HitImpactSpeed = 1000f };
+        float fastest = 0f;
+        for (int i = 0; i < 150 && _falls == 0; i++)
+        {
+            Frames(1);
+            fastest = MathF.Max(fastest, -RootBody(r).Velocity.Y);
+        }
+        Assert.True(falls == fastest > 10f, "fell at " + fastest);
+        Assert.Equal(falls ? 1 : 0, _falls);
+        Assert.Equal(falls, r.IsDown);
     }
 
     [Fact]
