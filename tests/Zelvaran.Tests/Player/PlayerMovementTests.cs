@@ -134,6 +134,34 @@ public class PlayerMovementTests : MovementTest
     // ------------------------------------------------------------------ riding
 
     [Fact]
+    public void TheTemplateAvatarStandsOnItsSpringAndWalksWhereItsViewLooks()
+    {
+        SceneRegistry.Register("MovementPlain", _ =>
+        {
+            var floor = new GameObject("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+            var go = PlayerTemplate.Build();
+            go.GetComponent<Zelvaran.Net.NetworkObject>()!.IsNetworked = false;
+            go.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        });
+        SceneManager.LoadNow("MovementPlain", SceneLoadMode.Single);
+        var m = GameObject.FindFirst<PlayerMovement>()!;
+        Seconds(1f);
+        Assert.True(m.Enabled);
+        Assert.True(m.IsGrounded);
+        Assert.InRange(m.Transform.Position.Y, Ride - 0.05f, Ride);
+
+        Hold(Key.W);
+        Seconds(1f);
+        Assert.Equal(4.5f, m.HorizontalSpeed, 1);
+        var heading = Vector3.Normalize(m.ViewReference!.Forward with { Y = 0f });
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(m.Velocity with { Y = 0f }), heading), 2);
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+
+    [Fact]
     public void TheSpringHoldsTheBodyAtRideHeightAboveTheFloor()
     {
         var m = Avatar(new Vector3(0f, 1.1f, 0f));
@@ -178,6 +206,22 @@ public class PlayerMovementTests : MovementTest
         Assert.InRange(BodyOf(onCrate).Position.Y, 0.5f + Ride - 0.06f, 0.5f + Ride);
         // Standing on a body is not a safe place to come back to.
         Assert.False(onCrate.TryGetLastSafePosition(out _));
+    }
+
+    [Fact]
+    public void TheSpringCarriesTheAvatarUpAStepAndOverLowLightClutter()
+    {
+        StaticBox(new Vector3(0f, 0.15f, 6f), new Vector3(4f, 0.3f, 4f), "Step");
+        var cup = LooseBox(new Vector3(0f, 0.1f, 2f), new Vector3(0.2f, 0.2f, 0.2f), 1f, "Cup");
+        var m = Standing();
+        Hold(Key.W);
+        Seconds(1.6f); // past the cup and onto the step
+        Assert.InRange(BodyOf(m).Position.Z, 5f, 8f);
+        Assert.True(m.IsGrounded);
+        Assert.InRange(BodyOf(m).Position.Y, 0.3f + Ride - 0.06f, 0.3f + Ride + 0.02f);
+        Assert.Equal(4.5f, m.HorizontalSpeed, 1);
+        // The capsule's bottom rides above the cup, so it was neither pushed nor climbed on.
+        Assert.InRange(cup.Position.Z, 1.99f, 2.01f);
     }
 
     [Fact]
