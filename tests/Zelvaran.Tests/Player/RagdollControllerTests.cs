@@ -435,6 +435,54 @@ public class RagdollControllerTests : GameTest
     }
 
     [Fact]
+    public void TheTemplateAvatarWiredToItsDollFallsInThirdPersonAndStandsUpWalkingInItsOwnView()
+    {
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        GameObject avatar;
+        RagdollController r;
+        using (AwakeBatch.Begin())
+        {
+            avatar = PlayerTemplate.Build();
+            avatar.Transform.Position = new Vector3(0f, 0.9f, 0f);
+            var model = avatar.Transform.Find(PlayerTemplate.ModelName)!;
+            r = avatar.GetComponent<RagdollController>()!;
+            r.Config = new RagdollConfig();
+            r.Animator = model.GameObject.GetComponent<Animator>();
+            r.Model = model;
+            r.Movement = avatar.GetComponent<PlayerMovement>();
+            r.Input = avatar.GetComponent<PlayerInputReader>();
+            r.Camera = avatar.GetComponent<PlayerCamera>();
+        }
+        Seconds(0.5f);
+        Assert.True(r.Enabled);
+        Assert.True(r.Movement!.IsGrounded);
+        var view = r.Camera!;
+        Assert.False(view.IsThirdPerson);
+
+        r.ReceiveImpact(new Vector3(0f, 0f, 80f));
+        Assert.True(r.IsRagdolled);
+        Assert.True(view.IsThirdPerson);
+        Assert.False(r.Movement.Enabled);
+        Seconds(0.5f);
+        // The root goes with the lying body, so the view follows it.
+        Assert.True(r.Transform.Position.Z > 0.3f, "root at " + r.Transform.Position);
+
+        float lay = Until(r, RagdollController.State.Ragdoll, 7f);
+        Assert.InRange(lay, 0.9f, 6.1f);
+        Until(r, RagdollController.State.GettingUp, 2f);
+        Assert.Equal(RagdollController.State.Animated, r.CurrentState);
+        Assert.False(view.IsThirdPerson);
+        Assert.True(view.DriveBodyVisual);
+        Assert.True(r.Movement.Enabled);
+        Seconds(0.5f);
+        Assert.True(r.Movement.IsGrounded);
+        Assert.Equal(0.9f, r.Transform.Position.Y, 1);
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
     public void MissingReferencesOrAMissingDollDisableTheComponentWithAnError()
     {
         RagdollController bare;
