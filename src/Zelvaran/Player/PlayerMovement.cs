@@ -27,8 +27,9 @@ public sealed class PlayerMovement : Component
     private const float HeightTolerance = 1e-5f;
     private const float DefaultMinGroundBodyMass = 10f;
 
-    /// <summary>Whether a collider belongs to a prop that somebody holds. The props that can be held answer it; until
-    /// they are part of the game nothing is held.</summary>
+    /// <summary>Whether a collider belongs to a prop that somebody holds: a grabbable prop among its parents with at
+    /// least one holder, or a networked prop held by another player. The holdable props answer it; while none is set
+    /// nothing counts as held.</summary>
     internal static Func<Collider, bool>? HeldPropCheck { get; set; }
 
     private Rigidbody? _rb;
