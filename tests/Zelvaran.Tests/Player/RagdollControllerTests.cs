@@ -158,8 +158,21 @@ public class RagdollControllerTests : GameTest
         Assert.True(r.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.True(r.Animator.Enabled);
         Assert.All(r.Bones, b => Assert.True(b.IsKinematic));
+        // The blend starts from the lying pose, not from the standing one.
+        var lyingHips = r.HipsPosition;
+        Assert.True(lyingHips.Y < 0.5f, "hips at " + lyingHips);
 
-        float blend = Until(r, RagdollController.State.GettingUp, 2f);
+        float blend = 0f;
+        float standingY = r.Transform.Position.Y - 0.9f + 0.95f;
+        while (r.CurrentState == RagdollController.State.GettingUp && blend < 2f)
+        {
+            Frames(1);
+            blend += Step;
+            float w = RagdollMath.GetUpBlendWeight(r.StateTime, 0.6f);
+            float expected = lyingHips.Y + (standingY - lyingHips.Y) * w;
+            if (r.CurrentState == RagdollController.State.GettingUp)
+                Assert.True(MathF.Abs(expected - r.HipsPosition.Y) < 0.03f, $"hips at {r.HipsPosition.Y}, eased {expected}");
+        }
         Assert.InRange(blend, 0.55f, 0.65f);
         Assert.Equal(RagdollController.State.Animated, r.CurrentState);
         // Back in the animated pose: the hips at the rig's height above the root's feet.
