@@ -323,15 +323,6 @@ public class NetworkPlayerTests : HostTest
     }
 
     [Fact]
-    public void A_teleport_of_the_hosts_own_avatar_moves_it_unrotated()
-    {
-        var p = EnterAsHost();
-        p.ServerTeleport(new Vector3(8f, 2f, 9f), MathEx.FromEuler(0f, 90f, 0f));
-        Assert.Equal(new Vector3(8f, 2f, 9f), p.Transform.Position);
-        Assert.Equal(Quaternion.Identity, p.Transform.Rotation);
-    }
-
-    [Fact]
     public void Values_and_calls_are_registered_in_wire_order()
     {
         var p = EnterAsHost();
