@@ -235,6 +235,9 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     protected override void Start()
     {
         HookRagdoll();
+        // Added here rather than on waking: by now the movement, body and rag doll it listens to are all on the
+        // avatar, also when the avatar was assembled piece by piece.
+        if (GetComponent<PlayerBodySounds>() == null) GameObject.AddComponent<PlayerBodySounds>();
         var obj = NetworkObject;
         if (!_applied && (obj == null || !obj.IsNetworked)) SetLocal(true);
     }

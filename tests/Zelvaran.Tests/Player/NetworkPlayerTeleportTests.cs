@@ -70,12 +70,15 @@ public class NetworkPlayerTeleportTests : HostTest
     private void WaitGame(float seconds) => Frames((int)MathF.Ceiling(seconds / 0.02f) + 1);
 
     [Fact]
-    public void The_spawn_turn_goes_to_the_camera_a_frame_later_and_the_root_stands_unrotated()
+    public void The_spawn_turn_goes_to_the_camera_a_frame_later_the_root_stands_unrotated_and_body_sounds_are_added()
     {
         var p = Enter();
         Assert.Equal(Quaternion.Identity, p.Transform.Rotation);
         Assert.Equal(90f, p.GetComponent<PlayerCamera>()!.Yaw, 2);
         Assert.False(p.Ragdoll!.IsRemote);
+        var sounds = Assert.Single(p.GameObject.GetComponents<PlayerBodySounds>());
+        Assert.Same(p.Ragdoll, sounds.Ragdoll);
+        Assert.Same(p.GetComponent<PlayerMovement>(), sounds.Movement);
     }
 
     [Fact]
