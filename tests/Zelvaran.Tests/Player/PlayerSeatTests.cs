@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Input;
 using Zelvaran.Player;
 
@@ -40,7 +41,19 @@ public class PlayerSeatTests : GameTest
         _movement.Config = new PlayerMovementConfig();
         _movement.Input = input;
         _camera = _avatar.AddComponent<PlayerCamera>();
+        var model = new GameObject("Model");
+        model.Transform.SetParent(_avatar.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
+        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
+        var animator = model.AddComponent<Animator>();
+        animator.Rig = rig;
+        animator.Controller = PlayerAnimatorSetup.CreateController();
+        RagdollRig.Build(rig);
         _ragdoll = _avatar.AddComponent<RagdollController>();
+        _ragdoll.Config = new RagdollConfig();
+        _ragdoll.Animator = animator;
+        _ragdoll.Model = model.Transform;
+        _ragdoll.Movement = _movement;
         _sync = _avatar.AddComponent<PlayerNetworkSync>();
         _interaction = _avatar.AddComponent<Probe>();
         var hud = new GameObject("Hud");
@@ -112,6 +125,7 @@ public class PlayerSeatTests : GameTest
     {
         var (car, seat, shell, trigger) = Car(new Vector3(0f, 0f, 0f), seatYaw: 90f);
         _ragdoll.Knockdown(Vector3.Zero);
+        Assert.True(_ragdoll.IsDown);
         _contextChanges = 0;
 
         _seat.SitLocal(seat);
@@ -267,7 +281,9 @@ public class PlayerSeatTests : GameTest
     {
         _body.IsKinematic = true;
         var (_, seat, shell, _) = Car(new Vector3(5f, 0f, 5f));
-        _ragdoll.Knockdown(Vector3.Zero);
+        _ragdoll.SetRemote(true);
+        _ragdoll.RemoteKnockdown(new Vector3(5f, 0.3f, 5f), Quaternion.Identity);
+        Assert.True(_ragdoll.IsDown);
 
         _seat.ApplyRemoteSeated(true);
         Assert.False(_capsule.Enabled);
