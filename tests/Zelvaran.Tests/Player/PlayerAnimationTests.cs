@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Core;
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Input;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;
@@ -258,5 +260,97 @@ public sealed class PlayerAnimationTests : GameTest
         Assert.False(driver.Enabled);
         Assert.True(WasLogged("PlayerAnimatorDriver: не заданы ссылки.", LogKind.Error));
         Frames(1);
+    }
+}
+
+/// <summary>The animation and sound components on a real walking avatar, driven by keys.</summary>
+public sealed class PlayerAnimationWalkTests : MovementTest
+{
+    private readonly SfxLibrary _library = SfxLibrary.CreateBuiltIn();
+
+    public PlayerAnimationWalkTests() => Resources.Register(Sfx.LibraryResource, _library);
+
+    private sealed record Rig(PlayerMovement Movement, Animator Animator, PlayerFootsteps Steps, PlayerBodySounds Body);
+
+    private static Rig Walker()
+    {
+        var m = Standing();
+        var go = m.GameObject;
+        using var batch = AwakeBatch.Begin();
+        var model = new GameObject("Model");
+        model.Transform.SetParent(go.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, -Ride, 0f);
+        HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = PlayerAnimatorSetup.CreateController();
+        var driver = go.AddComponent<PlayerAnimatorDriver>();
+        driver.Config = new PlayerAnimationConfig();
+        driver.Movement = m;
+        driver.Animator = animator;
+        var steps = go.AddComponent<PlayerFootsteps>();
+        steps.Config = new FootstepConfig();
+        steps.Movement = m;
+        var body = go.AddComponent<PlayerBodySounds>();
+        return new Rig(m, animator, steps, body);
+    }
+
+    private static string Gait(Animator a)
+    {
+        var tree = (BlendTree1D)a.Controller!.Layers[0].FindState(a.GetCurrentStateName())!.Motion!;
+        var (first, second, t) = tree.Weights(a.GetFloat("Speed"));
+        return tree.Children[t < 0.5f ? first : second].Motion.Name;
+    }
+
+    [Fact]
+    public void Walking_sprinting_and_crouching_show_their_gaits_and_sound_their_steps()
+    {
+        var r = Walker();
+        Hold(Key.W);
+        Seconds(2f);
+        Assert.Equal("Locomotion", r.Animator.GetCurrentStateName());
+        Assert.Equal(4.5f, r.Animator.GetFloat("Speed"), 0.1f);
+        Assert.Equal("BriskWalk", Gait(r.Animator));
+        Assert.True(r.Animator.GetBool("IsGrounded"));
+        // About 8.6 m walked after the start-up: six strides of 1.4 m.
+        Assert.InRange(r.Steps.StepCount, 5, 7);
+        Assert.Contains(r.Steps.LastPlayedForTests!, _library.Steps(SurfaceKind.Concrete));
+        Assert.Equal(0.36f, r.Steps.LastVolumeForTests, 4);
+
+        Hold(Key.W, Key.LeftShift);
+        Seconds(1f);
+        Assert.Equal(7.5f, r.Animator.GetFloat("Speed"), 0.1f);
+        Assert.Equal("Sprint", Gait(r.Animator));
+
+        Hold(Key.W, Key.C);
+        Seconds(1f);
+        Assert.True(r.Movement.IsCrouching);
+        Assert.Equal("Crouch", r.Animator.GetCurrentStateName());
+        Assert.Equal("CrouchWalk", Gait(r.Animator));
+        int before = r.Steps.StepCount;
+        Seconds(1.5f);
+        Assert.True(r.Steps.StepCount > before);
+        Assert.Equal(0.144f, r.Steps.LastVolumeForTests, 4);
+        Assert.Equal(0, r.Body.Played);
+    }
+
+    [Fact]
+    public void A_jump_plays_the_jump_animation_and_sound_and_lands_with_a_thump()
+    {
+        var r = Walker();
+        Hold(Key.Space);
+        Frames(2);
+        Hold();
+        Frames(3);
+        Assert.False(r.Movement.IsGrounded);
+        Assert.Equal(1, r.Body.Played);
+        Assert.Equal(0.35f, r.Body.LastVolumeForTests, 4);
+        Assert.Equal("Jump", r.Animator.GetCurrentStateName());
+        Assert.Equal(0, r.Steps.StepCount);
+
+        Seconds(1.5f);
+        Assert.True(r.Movement.IsGrounded);
+        Assert.Equal(2, r.Body.Played);
+        Assert.InRange(r.Body.LastVolumeForTests, 0.35f, 0.6f); // a landing at about 6 m/s
+        Assert.Equal("Locomotion", r.Animator.GetCurrentStateName());
     }
 }
