@@ -5,7 +5,7 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>One avatar as a peer reports it ("PEER avatar …").</summary>
 public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string Ragdoll, string Grounded, int Violations,
-    int Falls, string Yaw, string Line)
+    int Falls, string Yaw, string Model, string Line)
 {
     public static AvatarReport Parse(string line)
     {
@@ -25,6 +25,7 @@ public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string R
             int.TryParse(v["violations"], CultureInfo.InvariantCulture, out int violations) ? violations : -1,
             int.Parse(v["falls"], CultureInfo.InvariantCulture),
             v["yaw"],
+            v["model"],
             line);
     }
 
@@ -98,7 +99,7 @@ public sealed class AvatarWorld : IDisposable
             {
                 if (condition()) return true;
             }
-            catch (InvalidOperationException)
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
             {
                 // An avatar not (yet) listed: ask again.
             }
@@ -139,7 +140,7 @@ public sealed class AvatarWorld : IDisposable
 
 /// <summary>The avatar between separate processes over real UDP: a dedicated server and two clients played with
 /// queued keys and mouse moves, each seeing the other.</summary>
-public class AvatarEndToEndTests : IClassFixture<AvatarWorld>
+public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
     private readonly AvatarWorld _w;

@@ -130,6 +130,8 @@ public sealed class AvatarCommands
             var movement = p.GetComponent<PlayerMovement>();
             var sync = p.GetComponent<PlayerNetworkSync>();
             var camera = p.GetComponent<PlayerCamera>();
+            // The model turns with the owner's view on every peer; it leaves the root while the body lies.
+            var model = p.GetComponentInChildren<Zelvaran.Engine.Animation.Animator>(includeInactive: true);
             string line = "PEER avatar tag=" + tag +
                           " id=" + p.ClientId.ToString(CultureInfo.InvariantCulture) +
                           " local=" + p.IsLocal +
@@ -140,6 +142,7 @@ public sealed class AvatarCommands
                           " grounded=" + (p.IsLocal && movement != null ? movement.IsGrounded.ToString() : "?") +
                           " speed=" + (p.IsLocal && movement != null ? F(movement.HorizontalSpeed) : "?") +
                           " yaw=" + (p.IsLocal && camera != null ? F(camera.Yaw) : "?") +
+                          " model=" + (model != null ? F(MathEx.ToEuler(model.Transform.Rotation).Y) : "?") +
                           " snapshot=" + (sync?.HasRemoteState.ToString() ?? "none") +
                           " violations=" + (sync?.Violations.ToString(CultureInfo.InvariantCulture) ?? "none") +
                           " falls=" + p.Falls.ToString(CultureInfo.InvariantCulture);
