@@ -36,20 +36,22 @@ public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string R
 /// clients in the town, shared by the tests of one class: booting three processes takes longer than a scenario.</summary>
 public sealed class AvatarWorld : IDisposable
 {
-    public const int Port = 7971;
+    /// <summary>Ports of these tests; other test runs on the machine may hold some of them.</summary>
+    public const int FirstPort = 7971;
+    public const int LastPort = 7979;
     public static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
 
     private static int _tag;
 
     public AvatarWorld()
     {
-        Assert.True(SessionEndToEndTests.WaitForFreePort(Port, TimeSpan.FromSeconds(60)), "port " + Port + " stays taken");
-        Server = AppProcess.Peer("--dedicated", "--port", Port.ToString(CultureInfo.InvariantCulture));
+        Server = StartServer(out int port);
+        Port = port;
         try
         {
-            Assert.True(Server.WaitForLine("[Net] Сцена загружена: WorldNew", Boot), Dump());
-            A = AppProcess.Peer("--join", "127.0.0.1", "--port", Port.ToString(CultureInfo.InvariantCulture), "--name", "Анна");
-            B = AppProcess.Peer("--join", "127.0.0.1", "--port", Port.ToString(CultureInfo.InvariantCulture), "--name", "Борис");
+            string p = port.ToString(CultureInfo.InvariantCulture);
+            A = AppProcess.Peer("--join", "127.0.0.1", "--port", p, "--name", "Анна");
+            B = AppProcess.Peer("--join", "127.0.0.1", "--port", p, "--name", "Борис");
             Assert.True(A.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             Assert.True(B.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             // Every peer shows both avatars, each client its own as the local one.
@@ -65,6 +67,48 @@ public sealed class AvatarWorld : IDisposable
         }
     }
 
+    /// <summary>The first port of the range that nothing holds and the server could take; another run that
+    /// probed the same port at the same moment makes this one fail to start, and the next port is tried.</summary>
+    private static AppProcess StartServer(out int port)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        var failures = new List<string>();
+        while (DateTime.UtcNow < end)
+        {
+            for (port = FirstPort; port <= LastPort; port++)
+            {
+                if (!IsFree(port)) continue;
+                var server = AppProcess.Peer("--dedicated", "--port", port.ToString(CultureInfo.InvariantCulture));
+                var started = DateTime.UtcNow;
+                while (DateTime.UtcNow - started < Boot && !server.HasExited)
+                {
+                    if (server.LastLine("[Net] Сцена загружена: WorldNew") != null) return server;
+                    if (server.LastLine("Не удалось запустить выделенный сервер") != null) break;
+                    Thread.Sleep(100);
+                }
+                failures.Add(string.Join("\n", server.Lines.TakeLast(20)));
+                server.Dispose();
+            }
+            Thread.Sleep(1000);
+        }
+        throw new InvalidOperationException("no dedicated server started on ports " + FirstPort + "–" + LastPort + "\n" +
+                                            string.Join("\n-----\n", failures.TakeLast(3)));
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    public int Port { get; }
     public AppProcess Server { get; }
     public AppProcess A { get; } = null!;
     public AppProcess B { get; } = null!;
