@@ -12,6 +12,11 @@ public sealed class RaylibInputSource : IInputSource
     private CursorLockMode _appliedLock;
     private bool _appliedVisible = true;
 
+    // Locking or freeing the cursor warps it to the window's centre and back; the pointer reports that warp as
+    // a movement, which would swing the view, so the next deltas are dropped.
+    private const int LockSettlePolls = 2;
+    private int _settlePolls;
+
     private static (Key, int)[] BuildKeyCodes()
     {
         var list = new List<(Key, int)>();
@@ -45,6 +50,11 @@ public sealed class RaylibInputSource : IInputSource
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         var delta = Raylib.GetMouseDelta();
+        if (_settlePolls > 0)
+        {
+            _settlePolls--;
+            delta = default;
+        }
         state.MouseDelta = new Vector2(delta.X, -delta.Y);
         var wheel = Raylib.GetMouseWheelMoveV();
         state.Scroll = new Vector2(wheel.X, wheel.Y);
@@ -106,6 +116,7 @@ public sealed class RaylibInputSource : IInputSource
             if (lockMode == CursorLockMode.Locked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
             _appliedLock = lockMode;
+            _settlePolls = LockSettlePolls;
             _appliedVisible = lockMode != CursorLockMode.Locked;
         }
         if (lockMode == CursorLockMode.Locked || visible == _appliedVisible) return;

@@ -21,6 +21,8 @@ public static class PlayerTemplate
     /// <summary>Components are added in one fixed order, so every peer registers the same network calls.</summary>
     public static GameObject Build()
     {
+        // The components wake once all of them are wired, wherever the avatar is built.
+        using var batch = AwakeBatch.Begin();
         var movementConfig = new PlayerMovementConfig();
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
