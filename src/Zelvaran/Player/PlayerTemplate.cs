@@ -79,6 +79,12 @@ public static class PlayerTemplate
         view.BodyVisual = model.Transform;
 
         var ragdoll = go.AddComponent<RagdollController>();
+        ragdoll.Config = new RagdollConfig();
+        ragdoll.Animator = animator;
+        ragdoll.Model = model.Transform;
+        ragdoll.Movement = movement;
+        ragdoll.Input = input;
+        ragdoll.Camera = view;
         var seat = go.AddComponent<PlayerSeat>();
         var sync = go.AddComponent<PlayerNetworkSync>();
         sync.Config = new PlayerNetworkConfig();

@@ -97,8 +97,7 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
         _rootCollider = GetComponent<Collider>();
         if (Config == null || Animator == null || Model == null || _rootBody == null || _rootCollider == null)
         {
-            // A warning while the avatar template does not wire the rag doll yet; an error once it does.
-            Log.Warning(MissingReferencesError);
+            Log.Error(MissingReferencesError);
             Enabled = false;
             return;
         }

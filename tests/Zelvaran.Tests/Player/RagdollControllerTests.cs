@@ -507,7 +507,7 @@ public class RagdollControllerTests : GameTest
             bare = go.AddComponent<RagdollController>();
             bare.Config = new RagdollConfig();
         }
-        Assert.True(WasLogged(RagdollController.MissingReferencesError, LogKind.Warning));
+        Assert.True(WasLogged(RagdollController.MissingReferencesError, LogKind.Error));
         Assert.False(bare.Enabled);
 
         RagdollController undressed;
