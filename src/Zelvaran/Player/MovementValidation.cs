@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Zelvaran.Player;
+
+/// <summary>The server's speed limit on one reported step of an avatar's root.</summary>
+public static class MovementValidation
+{
+    private const float MinStepLength = 0.00001f;
+
+    /// <summary>Where the avatar may be after moving from <paramref name="from"/> towards <paramref name="to"/>
+    /// within <paramref name="dt"/> seconds. True when the step had to be shortened; a position that is not finite
+    /// puts the avatar back where it was. Falling is never limited.</summary>
+    public static bool Clamp(Vector3 from, Vector3 to, float dt, float maxHorizontalSpeed, float maxUpSpeed, float slack,
+        out Vector3 allowed)
+    {
+        allowed = to;
+        if (!IsFinite(to.X) || !IsFinite(to.Y) || !IsFinite(to.Z))
+        {
+            allowed = from;
+            return true;
+        }
+        if (!(dt > 0f)) return false;
+
+        bool limited = false;
+        var horizontal = new Vector2(to.X - from.X, to.Z - from.Z);
+        float length = horizontal.Length();
+        float maxHorizontal = dt * maxHorizontalSpeed + slack;
+        if (length > maxHorizontal)
+        {
+            horizontal = length > MinStepLength ? horizontal / length * maxHorizontal : Vector2.Zero;
+            limited = true;
+        }
+
+        float up = to.Y - from.Y;
+        float maxUp = dt * maxUpSpeed + slack;
+        if (up > maxUp)
+        {
+            up = maxUp;
+            limited = true;
+        }
+
+        allowed = new Vector3(from.X + horizontal.X, from.Y + up, from.Z + horizontal.Y);
+        return limited;
+    }
+
+    public static bool IsFinite(float value) => float.IsFinite(value);
+}

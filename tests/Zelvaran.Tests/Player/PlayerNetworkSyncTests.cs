@@ -1,0 +1,402 @@
+using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Animation;
+using Zelvaran.Net;
+using Zelvaran.Player;
+using static Zelvaran.Player.PlayerNetworkSync;
+
+namespace Zelvaran.Tests.Player;
+
+/// <summary>The component's server checks and observer side, driven directly on an avatar assembled by hand.</summary>
+public class PlayerNetworkSyncTests : GameTest
+{
+    private const double T0 = 100.0;
+    private static readonly Vector3 Start = new(0f, 1f, 0f);
+
+    private readonly GameObject _go;
+    private readonly PlayerSeat _seat;
+    private readonly PlayerNetworkSync _sync;
+
+    public PlayerNetworkSyncTests()
+    {
+        _go = new GameObject("Avatar");
+        _go.AddComponent<NetworkObject>();
+        _go.AddComponent<Rigidbody>();
+        _seat = _go.AddComponent<PlayerSeat>();
+        _sync = _go.AddComponent<PlayerNetworkSync>();
+        _sync.Config = new PlayerNetworkConfig();
+        _go.Transform.Position = Start;
+    }
+
+    /// <summary>One update of <paramref name="ticks"/> network ticks (50 a second) from <paramref name="from"/>.</summary>
+    private MoveVerdict Step(Vector3 from, ref Vector3 to, double now, uint ticks = 5, uint firstTick = 100) =>
+        _sync.CheckMovement(firstTick, from, firstTick + ticks, ref to, now);
+
+    private (MoveVerdict Verdict, Vector3 Allowed) Step(Vector3 from, Vector3 to, double now, uint ticks = 5)
+    {
+        var v = Step(from, ref to, now, ticks);
+        return (v, to);
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private static PlayerSnapshot Snap(bool ragdolled = false, Vector3? hips = null, float yaw = 0f) =>
+        new(yaw, 0f, 0f, true, false, false, 0, ragdolled, false, hips ?? Start, Quaternion.Identity);
+
+    private bool Accept(PlayerSnapshot s, double now, double realNow = 0) => _sync.ServerAcceptSnapshot(ref s, now, realNow);
+
+    // ---------------------------------------------------------------- movement check
+
+    [Fact]
+    public void Two_fast_updates_within_the_cooldown_clamp_twice_and_correct_once()
+    {
+        // 0.1 s between the updates: at most 0.1 × 9 + 0.5 = 1.4 m sideways and up.
+        var (v1, a1) = Step(Start, Start + new Vector3(20f, 20f, 0f), T0);
+        Assert.Equal(MoveVerdict.Corrected, v1);
+        Near(Start + new Vector3(1.4f, 1.4f, 0f), a1);
+
+        var (v2, a2) = Step(a1, a1 + new Vector3(0f, 0f, -20f), T0 + 0.3);
+        Assert.Equal(MoveVerdict.Clamped, v2);
+        Near(a1 + new Vector3(0f, 0f, -1.4f), a2);
+        Assert.Equal(2, _sync.Violations);
+        var warning = Assert.Single(Logged, l => l.Kind == LogKind.Warning);
+        Assert.StartsWith("[Net] Сервер: игрок клиента #-1 двигался быстрее допустимого — возвращаю на <1.4", warning.Text);
+        Assert.EndsWith(". Нарушений: 1.", warning.Text);
+
+        // Once the cooldown has passed the next one is corrected again.
+        Assert.Equal(MoveVerdict.Corrected, Step(a2, a2 + new Vector3(30f, 0f, 0f), T0 + 0.5).Verdict);
+        Assert.EndsWith(". Нарушений: 3.", Logged[^1].Text);
+        // A fall of any depth is no violation.
+        Assert.Equal(MoveVerdict.Accepted, Step(a2, a2 - new Vector3(0f, 300f, 0f), T0 + 0.6).Verdict);
+        Assert.Equal(3, _sync.Violations);
+    }
+
+    [Theory]
+    [InlineData(0u, 10u)]
+    [InlineData(10u, 10u)]
+    [InlineData(10u, 9u)]
+    public void Updates_without_a_previous_one_or_out_of_order_are_not_checked(uint previous, uint next)
+    {
+        var to = Start + new Vector3(100f, 0f, 0f);
+        Assert.Equal(MoveVerdict.Skipped, _sync.CheckMovement(previous, Start, next, ref to, T0));
+        Assert.Equal(Start + new Vector3(100f, 0f, 0f), to);
+        Assert.Equal(0, _sync.Violations);
+    }
+
+    [Fact]
+    public void A_knock_down_pauses_the_check_once_and_a_fallen_body_is_still_held_to_the_fallen_limits()
+    {
+        Assert.True(Accept(Snap(ragdolled: true), T0));
+        Assert.Equal(MoveVerdict.Skipped, Step(Start, Start + new Vector3(100f, 0f, 0f), T0 + 0.9).Verdict);
+
+        // Still reporting a fall after the grace: 40 m/s is the limit, 0.1 × 40 + 0.5 = 4.5 m.
+        Assert.True(Accept(Snap(ragdolled: true), T0 + 1.05));
+        var (v, allowed) = Step(Start, Start + new Vector3(100f, 100f, 0f), T0 + 1.1);
+        Assert.Equal(MoveVerdict.Corrected, v);
+        Near(Start + new Vector3(4.5f, 4.5f, 0f), allowed);
+        Assert.Equal(MoveVerdict.Accepted, Step(Start, Start + new Vector3(4f, 0f, 0f), T0 + 1.2).Verdict);
+
+        // Up again and down once more soon after: no second pause, and the walking limits hold while up.
+        Assert.True(Accept(Snap(), T0 + 2));
+        Assert.Equal(MoveVerdict.Corrected, Step(Start, Start + new Vector3(4f, 0f, 0f), T0 + 2.1).Verdict);
+        Assert.True(Accept(Snap(ragdolled: true), T0 + 3));
+        Assert.NotEqual(MoveVerdict.Skipped, Step(Start, Start + new Vector3(100f, 0f, 0f), T0 + 3.2).Verdict);
+
+        // A knock-down well after the last one pauses the check again.
+        Assert.True(Accept(Snap(), T0 + 7));
+        Assert.True(Accept(Snap(ragdolled: true), T0 + 8.5));
+        Assert.Equal(MoveVerdict.Skipped, Step(Start, Start + new Vector3(100f, 0f, 0f), T0 + 9).Verdict);
+    }
+
+    [Fact]
+    public void Leaving_a_seat_pauses_the_check_for_a_second()
+    {
+        _sync.SetServerSeated(true, T0);
+        _sync.SetServerSeated(false, T0);
+        Assert.Equal(MoveVerdict.Skipped, Step(Start, Start + new Vector3(30f, 0f, 0f), T0 + 0.99).Verdict);
+        Assert.Equal(MoveVerdict.Corrected, Step(Start, Start + new Vector3(30f, 0f, 0f), T0 + 1.01).Verdict);
+    }
+
+    [Fact]
+    public void A_seated_avatar_is_held_to_its_vehicle_seat_however_fast_the_seat_goes()
+    {
+        var seat = new GameObject("Seat");
+        seat.Transform.Position = new Vector3(50f, 0f, 0f);
+        _seat.SetRemoteVehicleSeat(seat.Transform);
+        _sync.SetServerSeated(true, T0);
+        var pose = new Vector3(50f, 0f, PlayerSeat.PoseForwardShift);
+
+        // Far from the last position but at the seat: fine.
+        Assert.Equal((MoveVerdict.Accepted, pose), Step(Start, pose, T0));
+        // Far from the seat: pulled back to 3 + 0.5 m of it.
+        var (v, allowed) = Step(pose, pose + new Vector3(0f, 0f, 20f), T0 + 0.05);
+        Assert.Equal(MoveVerdict.Corrected, v);
+        Near(pose + new Vector3(0f, 0f, 3.5f), allowed);
+
+        // A car at 60 m/s: the seat's speed widens what counts as near (a passenger's view lags).
+        seat.Transform.Position = new Vector3(56f, 0f, 0f);
+        Step(pose, pose, T0 + 0.1);
+        seat.Transform.Position = new Vector3(62f, 0f, 0f);
+        var lagging = new Vector3(40f, 0f, 0.3f);
+        Assert.Equal(MoveVerdict.Accepted, Step(pose, lagging, T0 + 0.2).Verdict);
+        Assert.Equal(1, _sync.Violations);
+    }
+
+    [Fact]
+    public void A_bench_sitter_is_held_near_where_it_sat_down()
+    {
+        _sync.SetServerSeated(true, T0);
+        var bench = Start + new Vector3(3f, 0f, 2f);
+        Assert.Equal(MoveVerdict.Accepted, Step(Start, bench, T0).Verdict);
+        var (v, allowed) = Step(bench, Start + new Vector3(10f, 0f, 0f), T0 + 0.1);
+        Assert.Equal(MoveVerdict.Corrected, v);
+        Near(Start + new Vector3(BenchReach + 0.5f, 0f, 0f), allowed);
+    }
+
+    [Fact]
+    public void An_expected_teleport_is_accepted_once_near_its_target_and_only_within_its_window()
+    {
+        var target = new Vector3(200f, -30f, 80f);
+        _sync.ExpectTeleport(target, 15f, T0);
+
+        // Elsewhere: checked as usual, and the expectation stays.
+        Assert.Equal(MoveVerdict.Corrected, Step(Start, Start + new Vector3(50f, 0f, 0f), T0 + 1).Verdict);
+        // Within 0.5 + 1.5 m of the target: accepted.
+        var arrival = target + new Vector3(1.9f, 0f, 0f);
+        Assert.Equal((MoveVerdict.Accepted, arrival), Step(Start, arrival, T0 + 2));
+        // The expectation ended: a second jump there is a violation.
+        Assert.Equal(MoveVerdict.Corrected, Step(Start, arrival, T0 + 2.1).Verdict);
+
+        _sync.ExpectTeleport(target, 15f, T0 + 10);
+        Assert.Equal(MoveVerdict.Corrected, Step(Start, target, T0 + 25.1).Verdict);
+        Assert.Equal(MoveVerdict.Clamped, Step(Start, target + new Vector3(2.1f, 0f, 0f), T0 + 25.2).Verdict);
+    }
+
+    // ---------------------------------------------------------------- snapshots on the server
+
+    [Fact]
+    public void Snapshots_beyond_the_rate_limit_are_dropped_with_one_warning()
+    {
+        int accepted = 0;
+        for (int i = 0; i < 30; i++)
+            if (Accept(Snap(yaw: i), T0, realNow: 5.0)) accepted++;
+        Assert.Equal((int)SnapshotBurst, accepted);
+        Assert.Equal(20, _sync.DroppedSnapshots);
+        Assert.Equal(9f, _sync.LastServerSnapshot.Yaw);
+        Assert.Single(Logged, l => l.Kind == LogKind.Warning && l.Text.Contains("чаще допустимого", StringComparison.Ordinal));
+
+        // The owner's 20 a second pass for good.
+        accepted = 0;
+        for (int i = 0; i < 200; i++)
+            if (Accept(Snap(), T0, realNow: 6.0 + i / 20.0)) accepted++;
+        Assert.Equal(200, accepted);
+    }
+
+    public static IEnumerable<object[]> BadSnapshots() => new[]
+    {
+        new object[] { Snap() with { Yaw = float.NaN } },
+        new object[] { Snap() with { Speed = float.PositiveInfinity } },
+        new object[] { Snap() with { VerticalSpeed = float.NegativeInfinity } },
+        new object[] { Snap(hips: new Vector3(0f, float.NaN, 0f)) },
+        new object[] { Snap() with { HipsRotation = new Quaternion(float.NaN, 0f, 0f, 1f) } },
+        new object[] { Snap() with { HipsRotation = default } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSnapshots))]
+    public void Snapshots_with_values_that_are_not_finite_are_dropped(PlayerSnapshot bad)
+    {
+        Assert.True(Accept(Snap(yaw: 33f), T0));
+        Assert.False(Accept(bad with { Ragdolled = true }, T0 + 0.1, 0.1));
+        Assert.Equal(33f, _sync.LastServerSnapshot.Yaw);
+        Assert.False(_sync.LastServerSnapshot.Ragdolled);
+        Assert.Equal(1, _sync.DroppedSnapshots);
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Net] Сервер: клиент #", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Hips_far_from_the_root_are_pulled_to_the_limit_and_the_rotation_is_made_whole()
+    {
+        var s = Snap(hips: Start + new Vector3(0f, 0f, 100f)) with { HipsRotation = new Quaternion(0f, 0f, 0f, 3f) };
+        Assert.True(_sync.ServerAcceptSnapshot(ref s, T0, 0));
+        Near(Start + new Vector3(0f, 0f, MaxHipsDistance), s.HipsPosition);
+        Assert.Equal(Quaternion.Identity, s.HipsRotation);
+        Assert.Equal(s, _sync.LastServerSnapshot);
+
+        var near = Snap(hips: Start + new Vector3(0.3f, -0.8f, 4f));
+        Assert.True(_sync.ServerAcceptSnapshot(ref near, T0, 0.1));
+        Assert.Equal(Start + new Vector3(0.3f, -0.8f, 4f), near.HipsPosition);
+    }
+
+    // ---------------------------------------------------------------- pushes on the server
+
+    private static NetworkObjectLike TargetAt(Vector3 position) => new(position, 0, _ => null!);
+
+    [Fact]
+    public void A_push_too_soon_after_the_last_accepted_one_or_out_of_reach_is_dropped()
+    {
+        var limits = PushValidation.Limits.Default;
+        var target = TargetAt(Start + new Vector3(0f, 0f, 2f));
+        var point = Start + new Vector3(0f, 0f, 1.5f);
+
+        var impulse = new Vector3(0f, 0f, 200f);
+        Assert.True(_sync.ServerCheckPush(target, Start, ref impulse, point, 10f, limits));
+        Near(new Vector3(0f, 0f, 80f), impulse);
+
+        var weak = new Vector3(0f, 0f, 40f);
+        Assert.False(_sync.ServerCheckPush(target, Start, ref weak, point, 10.2f, limits));
+        // 4 m from the pusher's root (reach 3.45 m), and a point 4 m from the target: dropped, cooldown untouched.
+        var far = Start + new Vector3(0f, 0f, 4f);
+        Assert.False(_sync.ServerCheckPush(TargetAt(far), Start, ref weak, far, 10.31f, limits));
+        Assert.False(_sync.ServerCheckPush(TargetAt(Start + new Vector3(0f, 0f, 5.5f)), Start, ref weak, point, 10.31f, limits));
+        var bad = new Vector3(float.NaN, 0f, 0f);
+        Assert.False(_sync.ServerCheckPush(target, Start, ref bad, point, 10.31f, limits));
+
+        Assert.True(_sync.ServerCheckPush(target, Start, ref weak, point, 10.31f, limits));
+        Assert.Equal(new Vector3(0f, 0f, 40f), weak);
+    }
+
+    // ---------------------------------------------------------------- observers
+
+    private Animator AddAnimator()
+    {
+        var controller = new AnimatorController("Test");
+        controller.AddParameter(EmoteIndexParameter, AnimatorParameterType.Int);
+        controller.AddParameter(IsEmotingParameter, AnimatorParameterType.Bool);
+        controller.AddParameter(EmoteStartParameter, AnimatorParameterType.Trigger);
+        controller.AddParameter(SpeedParameter, AnimatorParameterType.Float);
+        controller.AddParameter(VerticalSpeedParameter, AnimatorParameterType.Float);
+        controller.AddParameter(IsGroundedParameter, AnimatorParameterType.Bool);
+        controller.AddParameter(IsCrouchingParameter, AnimatorParameterType.Bool);
+        controller.AddLayer("Base");
+        var model = new GameObject("Model");
+        model.Transform.SetParent(_go.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = controller;
+        _sync.Animator = animator;
+        _sync.Model = model.Transform;
+        return animator;
+    }
+
+    [Fact]
+    public void An_emote_starts_once_per_change_and_stops_when_the_snapshots_stop_it()
+    {
+        var animator = AddAnimator();
+        var dancing = Snap() with { Emoting = true, EmoteIndex = 2 };
+        _sync.ApplySnapshot(dancing);
+        Assert.True(_sync.HasRemoteState);
+        Assert.Equal((2, true, true), (animator.GetInteger(EmoteIndexParameter), animator.GetBool(IsEmotingParameter),
+            animator.GetBool(EmoteStartParameter)));
+
+        animator.ResetTrigger(EmoteStartParameter);
+        _sync.ApplySnapshot(dancing);
+        Assert.False(animator.GetBool(EmoteStartParameter));
+
+        _sync.ApplySnapshot(dancing with { EmoteIndex = 3 });
+        Assert.Equal((3, true), (animator.GetInteger(EmoteIndexParameter), animator.GetBool(EmoteStartParameter)));
+
+        _sync.ApplySnapshot(Snap());
+        Assert.Equal((false, false), (animator.GetBool(IsEmotingParameter), animator.GetBool(EmoteStartParameter)));
+        // The same emote again after a stop starts anew.
+        _sync.ApplySnapshot(dancing with { EmoteIndex = 3 });
+        Assert.True(animator.GetBool(EmoteStartParameter));
+    }
+
+    [Theory]
+    [InlineData(true, false, false, "Knockdown")]
+    [InlineData(true, false, true, "FollowHips")]
+    [InlineData(false, false, true, "GetUp")]
+    [InlineData(false, false, false, "None")]
+    // Shown in a car seat: stays seated and upright, and a fallen body gets up.
+    [InlineData(true, true, false, "None")]
+    [InlineData(true, true, true, "GetUp")]
+    public void A_remote_ragdoll_follows_the_snapshots_except_in_a_car_seat(bool ragdolled, bool inVehicle, bool fallen,
+        string expected) =>
+        Assert.Equal(expected, DecideRemoteRagdoll(ragdolled, inVehicle, fallen).ToString());
+
+    [Fact]
+    public void A_remote_model_turns_to_the_reported_yaw_or_its_car_seat_and_the_animator_gets_the_movement()
+    {
+        var animator = AddAnimator();
+        _sync.ApplySnapshot(new PlayerSnapshot(90f, 6f, -2f, false, true, false, 0, false, false, Start, Quaternion.Identity));
+
+        // One frame of 0.05 s turns by 1 − e^(−15 × 0.05) ≈ 53 % of the way.
+        _sync.ApplyContinuous(0.05f);
+        float k = 1f - MathF.Exp(-15f * 0.05f);
+        Assert.Equal(90f * k, MathEx.ToEuler(_sync.Model!.Rotation).Y, 1);
+        float speed = animator.GetFloat(SpeedParameter);
+        Assert.InRange(speed, 0.1f, 5.9f);
+        Assert.Equal((-2f, false, true), (animator.GetFloat(VerticalSpeedParameter), animator.GetBool(IsGroundedParameter),
+            animator.GetBool(IsCrouchingParameter)));
+        for (int i = 0; i < 40; i++) _sync.ApplyContinuous(0.05f);
+        Assert.Equal(90f, MathEx.ToEuler(_sync.Model.Rotation).Y, 1);
+        Assert.Equal(6f, animator.GetFloat(SpeedParameter), 1);
+
+        var seat = new GameObject("CarSeat");
+        seat.Transform.Rotation = MathEx.FromEuler(0f, 200f, 0f);
+        _seat.SetRemoteVehicleSeat(seat.Transform);
+        for (int i = 0; i < 40; i++) _sync.ApplyContinuous(0.05f);
+        Assert.Equal(200f, MathEx.ToEuler(_sync.Model.Rotation).Y, 1);
+    }
+
+    [Fact]
+    public void A_fallen_remote_body_is_left_to_the_ragdoll()
+    {
+        AddAnimator();
+        var ragdoll = _go.AddComponent<RagdollController>();
+        _sync.Ragdoll = ragdoll;
+        _sync.ApplySnapshot(Snap(yaw: 90f));
+        ragdoll.EnterState(RagdollController.State.Ragdoll);
+        _sync.ApplyContinuous(1f);
+        Assert.Equal(Quaternion.Identity, _sync.Model!.Rotation);
+    }
+
+    // ---------------------------------------------------------------- owner side and routing
+
+    [Fact]
+    public void The_capture_takes_the_cameras_yaw_and_without_a_ragdoll_the_root_as_hips()
+    {
+        var camera = _go.AddComponent<PlayerCamera>();
+        camera.SetLook(123f, 10f);
+        _sync.Camera = camera;
+        var s = _sync.Capture();
+        Assert.Equal(123f, s.Yaw, 3);
+        Assert.Equal((Start, Quaternion.Identity), (s.HipsPosition, s.HipsRotation));
+        Assert.False(s.Seated || s.Ragdolled || s.Emoting || s.Grounded);
+
+        // Shown in somebody's car seat: seated, grounded, still, sitting (crouched), facing the seat.
+        var seat = new GameObject("CarSeat");
+        seat.Transform.Rotation = MathEx.FromEuler(0f, 45f, 0f);
+        _seat.SetRemoteVehicleSeat(seat.Transform);
+        s = _sync.Capture();
+        Assert.Equal(45f, s.Yaw, 3);
+        Assert.True(s.Seated && s.Grounded && s.Crouching);
+        Assert.Equal((0f, 0f), (s.Speed, s.VerticalSpeed));
+    }
+
+    [Fact]
+    public void The_ragdoll_offers_its_impacts_to_the_sync_which_keeps_them_local_off_the_network()
+    {
+        var ragdoll = _go.AddComponent<RagdollController>();
+        _sync.Ragdoll = ragdoll;
+        Assert.NotNull(ragdoll.ImpactRouter);
+        Assert.False(ragdoll.ImpactRouter!(new Vector3(0f, 0f, 60f)));
+        Assert.False(_sync.RouteImpact(Vector3.One));
+
+        var other = _go.AddComponent<RagdollController>();
+        _sync.Ragdoll = other;
+        Assert.Null(ragdoll.ImpactRouter);
+        Assert.NotNull(other.ImpactRouter);
+    }
+
+    [Fact]
+    public void An_avatar_off_the_network_routes_no_pushes()
+    {
+        var box = new GameObject("Box").AddComponent<BoxCollider>();
+        box.GameObject.AddComponent<NetworkObject>();
+        _sync.PushableProp = _ => true;
+        Assert.False(_sync.IsRemotelyPushable(box));
+        Assert.False(_sync.TryRoute(box, Vector3.One, Vector3.Zero));
+    }
+}
