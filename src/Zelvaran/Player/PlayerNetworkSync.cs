@@ -165,7 +165,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     public bool HasRemoteState => _hasRemote;
 
     /// <summary>Server: snapshots refused for their rate or their values.</summary>
-    internal int DroppedSnapshots { get; private set; }
+    public int DroppedSnapshots { get; private set; }
 
     internal PlayerSnapshot LastServerSnapshot => _lastServerSnapshot;
     internal PlayerSnapshot RemoteSnapshot => _remote;
