@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Zelvaran.App.Tests;
 
 /// <summary>One avatar as a peer reports it ("PEER avatar …").</summary>
-public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string Ragdoll, string Grounded, int Violations,
-    int Falls, string Yaw, string Model, string Line)
+public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string Ragdoll, string Grounded, string Speed,
+    int Violations, int Falls, string Yaw, string Model, string Line)
 {
     public static AvatarReport Parse(string line)
     {
@@ -22,6 +22,7 @@ public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string R
             new Vector3(p[0], p[1], p[2]),
             v["ragdoll"],
             v["grounded"],
+            v["speed"],
             int.TryParse(v["violations"], CultureInfo.InvariantCulture, out int violations) ? violations : -1,
             int.Parse(v["falls"], CultureInfo.InvariantCulture),
             v["yaw"],
@@ -152,16 +153,19 @@ public sealed class AvatarWorld : IDisposable
         }
     }
 
-    /// <summary>Both avatars stand, on the ground, at rest: the start of every scenario.</summary>
-    public void WaitSettled()
+    /// <summary>The start of every scenario: no key held, both avatars at rest.</summary>
+    public void Ready()
     {
         foreach (var p in new[] { A, B }) p.Send("release");
-        Assert.True(Eventually(() =>
-        {
-            var a = Own(A);
-            var b = Own(B);
-            return a.Ragdoll == "Animated" && b.Ragdoll == "Animated" && a.Grounded == "True" && b.Grounded == "True";
-        }, TimeSpan.FromSeconds(15)), "the avatars do not settle\n" + Dump());
+        WaitSettled();
+    }
+
+    /// <summary>Both avatars stand on the ground, still (the keys they hold run out first).</summary>
+    public void WaitSettled()
+    {
+        static bool AtRest(AvatarReport r) =>
+            r.Ragdoll == "Animated" && r.Grounded == "True" && float.Parse(r.Speed, CultureInfo.InvariantCulture) < 0.05f;
+        Assert.True(Eventually(() => AtRest(Own(A)) && AtRest(Own(B)), TimeSpan.FromSeconds(15)), "the avatars do not settle\n" + Dump());
     }
 
     public void Dispose()
@@ -212,5 +216,105 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
             Assert.True(seen.Single(a => a.Id == own).Local, _w.Dump());
             Assert.False(seen.Single(a => a.Id == other).Local, _w.Dump());
         }
+    }
+
+    [Fact]
+    public void TwoClientsWalkScriptedPathsAndEachSeesTheOtherFollow()
+    {
+        _w.Ready();
+        var a0 = Own(_w.A);
+        var b0 = Own(_w.B);
+        int aViolations = Of(_w.Server, _w.AId).Violations;
+        int bViolations = Of(_w.Server, _w.BId).Violations;
+
+        // First leg: both walk at once, one forwards, the other backwards.
+        _w.A.Send("hold W 1.6");
+        _w.B.Send("hold S 1.6");
+        Thread.Sleep(900);
+        // Mid-walk each sees the other close behind where it is: the root position travels at 20 Hz with
+        // interpolation, so a walker is seen a few tenths of a second late.
+        var aSelf = Own(_w.A);
+        var aSeenByB = Of(_w.B, _w.AId);
+        Assert.True(Flat(aSelf.Position, a0.Position) > 1f, "A does not walk\n" + aSelf + "\n" + _w.Dump());
+        Assert.True(Flat(aSeenByB.Position, aSelf.Position) < 2.5f, aSelf + "\n" + aSeenByB + "\n" + _w.Dump());
+        var bSelf = Own(_w.B);
+        var bSeenByA = Of(_w.A, _w.BId);
+        Assert.True(Flat(bSelf.Position, b0.Position) > 1f, "B does not walk\n" + bSelf + "\n" + _w.Dump());
+        Assert.True(Flat(bSeenByA.Position, bSelf.Position) < 2.5f, bSelf + "\n" + bSeenByA + "\n" + _w.Dump());
+        _w.WaitSettled();
+
+        var a1 = Own(_w.A);
+        var b1 = Own(_w.B);
+        var legA = a1.Position - a0.Position;
+        var legB = b1.Position - b0.Position;
+        // 1.6 s at walking speed (4.5 m/s) after the start-up; never faster than the check allows.
+        foreach (var (leg, who, violations) in new[] { (legA, a1, aViolations), (legB, b1, bViolations) })
+        {
+            float d = new Vector2(leg.X, leg.Z).Length();
+            Assert.InRange(d, 3f, 1.6f * 7.5f * 1.2f + 0.5f);
+            // An honest walk never trips the server's movement check.
+            var onServer = Of(_w.Server, who.Id);
+            Assert.True(onServer.Violations == violations, "before " + violations + ", now " + onServer + "\n" + _w.Dump());
+        }
+        // Forwards and backwards from the same view yaw: the two legs point apart.
+        Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(legA.X, legA.Z)), Vector2.Normalize(new Vector2(legB.X, legB.Z))) < -0.8f,
+            "legs " + legA + " and " + legB + "\n" + _w.Dump());
+
+        // Second leg: A turns about a quarter with the mouse and walks on; the path bends.
+        float yaw0 = float.Parse(a1.Yaw, CultureInfo.InvariantCulture);
+        _w.A.Send("look 1000 0");
+        Assert.True(AvatarWorld.Eventually(() =>
+            Math.Abs(Delta(float.Parse(Own(_w.A).Yaw, CultureInfo.InvariantCulture), yaw0)) > 45f, Wait), "the mouse does not turn A\n" + _w.Dump());
+        _w.A.Send("hold W 1.2");
+        Thread.Sleep(1300);
+        _w.WaitSettled();
+        var a2 = Own(_w.A);
+        var leg2 = a2.Position - a1.Position;
+        float cos = Vector2.Dot(Vector2.Normalize(new Vector2(legA.X, legA.Z)), Vector2.Normalize(new Vector2(leg2.X, leg2.Z)));
+        Assert.True(new Vector2(leg2.X, leg2.Z).Length() > 2f && cos < 0.7f, "second leg " + leg2 + " after " + legA + "\n" + _w.Dump());
+
+        // At rest every peer shows each avatar where its owner has it.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var a = Own(_w.A).Position;
+            var b = Own(_w.B).Position;
+            return Vector3.Distance(Of(_w.B, _w.AId).Position, a) < 0.3f && Vector3.Distance(Of(_w.Server, _w.AId).Position, a) < 0.3f &&
+                   Vector3.Distance(Of(_w.A, _w.BId).Position, b) < 0.3f && Vector3.Distance(Of(_w.Server, _w.BId).Position, b) < 0.3f;
+        }, Wait), _w.Dump());
+    }
+
+    private static float Delta(float a, float b)
+    {
+        float d = (a - b) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    [Fact]
+    public void AClientThatFallsBelowTheWorldIsRescuedBackUp()
+    {
+        _w.Ready();
+        var before = Own(_w.A);
+        int violations = Of(_w.Server, _w.AId).Violations;
+
+        // Straight down under the rescue height (-90 m): falling is never limited, so the server accepts it.
+        _w.A.Send("teleport ~ -100 ~");
+        Assert.True(_w.A.WaitForLine("[Player] Провалился ниже мира (", Wait), _w.Dump());
+        // The server brings it back to where it last stood safely, and every peer sees it there.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var self = Own(_w.A);
+            return self.Position.Y > before.Position.Y - 1f && Flat(self.Position, before.Position) < 3f;
+        }, Wait), before + "\n" + Own(_w.A) + "\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var a = Own(_w.A).Position;
+            return Vector3.Distance(Of(_w.Server, _w.AId).Position, a) < 0.5f && Vector3.Distance(Of(_w.B, _w.AId).Position, a) < 0.5f;
+        }, Wait), _w.Dump());
+        _w.WaitSettled();
+        // The rise of 100 m at once was the server's own teleport, expected by its check: no violation.
+        var after = Of(_w.Server, _w.AId);
+        Assert.True(after.Violations == violations, "before " + violations + ", now " + after + "\n" + _w.Dump());
     }
 }
