@@ -36,7 +36,7 @@ public static class PlayerTemplate
 
         var player = go.AddComponent<NetworkPlayer>();
         player.Body = body;
-        go.AddComponent<NetworkTransform>();
+        var networkTransform = go.AddComponent<NetworkTransform>();
 
         // The model: the humanoid rig standing on the ground below the body's origin.
         var model = new GameObject(ModelName);
@@ -91,8 +91,15 @@ public static class PlayerTemplate
         sync.Movement = movement;
         sync.Camera = view;
         sync.Ragdoll = ragdoll;
+        sync.Animator = animator;
+        sync.Model = model.Transform;
+        sync.NetworkTransform = networkTransform;
+        // A seated avatar is carried by its seat: it cannot be knocked over meanwhile.
+        seat.Configure(input, movement, sync, new Component[] { ragdoll });
+        player.Ragdoll = ragdoll;
 
         var animationConfig = new PlayerAnimationConfig();
+        sync.SpeedDampTime = animationConfig.SpeedDampTime;
         var driver = go.AddComponent<PlayerAnimatorDriver>();
         driver.Config = animationConfig;
         driver.Movement = movement;
