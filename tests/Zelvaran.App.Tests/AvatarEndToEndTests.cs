@@ -256,22 +256,23 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
             var onServer = Of(_w.Server, who.Id);
             Assert.True(onServer.Violations == violations, "before " + violations + ", now " + onServer + "\n" + _w.Dump());
         }
-        // Forwards and backwards from the same view yaw: the two legs point apart.
-        Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(legA.X, legA.Z)), Vector2.Normalize(new Vector2(legB.X, legB.Z))) < -0.8f,
-            "legs " + legA + " and " + legB + "\n" + _w.Dump());
+        // Each walked along its own view: W forwards, S backwards (yaw 0 faces +z, 90 faces +x).
+        AssertAlong(legA, Forward(a0), 1f, a0, a1);
+        AssertAlong(legB, Forward(b0), -1f, b0, b1);
 
-        // Second leg: A turns about a quarter with the mouse and walks on; the path bends.
-        float yaw0 = float.Parse(a1.Yaw, CultureInfo.InvariantCulture);
+        // Second leg: A turns about a quarter with the mouse and walks on along its new view; the path bends.
+        float yaw0 = Yaw(a1);
         _w.A.Send("look 1000 0");
-        Assert.True(AvatarWorld.Eventually(() =>
-            Math.Abs(Delta(float.Parse(Own(_w.A).Yaw, CultureInfo.InvariantCulture), yaw0)) > 45f, Wait), "the mouse does not turn A\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Math.Abs(Delta(Yaw(Own(_w.A)), yaw0)) > 80f, Wait),
+            "the mouse does not turn A\n" + _w.Dump());
+        var turned = Own(_w.A);
         _w.A.Send("hold W 1.2");
         Thread.Sleep(1300);
         _w.WaitSettled();
         var a2 = Own(_w.A);
         var leg2 = a2.Position - a1.Position;
-        float cos = Vector2.Dot(Vector2.Normalize(new Vector2(legA.X, legA.Z)), Vector2.Normalize(new Vector2(leg2.X, leg2.Z)));
-        Assert.True(new Vector2(leg2.X, leg2.Z).Length() > 2f && cos < 0.7f, "second leg " + leg2 + " after " + legA + "\n" + _w.Dump());
+        Assert.True(new Vector2(leg2.X, leg2.Z).Length() > 2f, "second leg " + leg2 + "\n" + _w.Dump());
+        AssertAlong(leg2, Forward(turned), 1f, turned, a2);
 
         // At rest every peer shows each avatar where its owner has it.
         Assert.True(AvatarWorld.Eventually(() =>
@@ -281,6 +282,21 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
             return Vector3.Distance(Of(_w.B, _w.AId).Position, a) < 0.3f && Vector3.Distance(Of(_w.Server, _w.AId).Position, a) < 0.3f &&
                    Vector3.Distance(Of(_w.A, _w.BId).Position, b) < 0.3f && Vector3.Distance(Of(_w.Server, _w.BId).Position, b) < 0.3f;
         }, Wait), _w.Dump());
+    }
+
+    private static float Yaw(AvatarReport r) => float.Parse(r.Yaw, CultureInfo.InvariantCulture);
+
+    private static Vector2 Forward(AvatarReport r)
+    {
+        float yaw = Yaw(r) * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+    }
+
+    /// <summary>The horizontal step points along the direction (sign 1) or against it (sign -1), within 25°.</summary>
+    private void AssertAlong(Vector3 step, Vector2 direction, float sign, AvatarReport from, AvatarReport to)
+    {
+        var flat = Vector2.Normalize(new Vector2(step.X, step.Z));
+        Assert.True(sign * Vector2.Dot(flat, direction) > 0.9f, "step " + step + " from\n" + from + "\nto\n" + to + "\n" + _w.Dump());
     }
 
     private static float Delta(float a, float b)
@@ -316,5 +332,80 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         // The rise of 100 m at once was the server's own teleport, expected by its check: no violation.
         var after = Of(_w.Server, _w.AId);
         Assert.True(after.Violations == violations, "before " + violations + ", now " + after + "\n" + _w.Dump());
+    }
+
+    [Fact]
+    public void AWalkingClientThatJumpsItsAvatarFarAwayIsPutBackByTheServer()
+    {
+        _w.Ready();
+        int violations = Of(_w.Server, _w.AId).Violations;
+        string warning = "[Net] Сервер: игрок клиента #" + _w.AId.ToString(CultureInfo.InvariantCulture) + " двигался быстрее допустимого — возвращаю на";
+        int warnings = _w.Server.Lines.Count(l => l.Contains(warning, StringComparison.Ordinal));
+
+        // While it walks (its position goes out 20 times a second) the client puts itself 20 m sideways at once.
+        _w.A.Send("hold W 2");
+        Thread.Sleep(600);
+        var before = Own(_w.A);
+        _w.A.Send("cheat 20 0 0");
+        var target = before.Position + new Vector3(20f, 0f, 0f);
+        Assert.True(AvatarWorld.Eventually(() => _w.Server.Lines.Count(l => l.Contains(warning, StringComparison.Ordinal)) > warnings, Wait),
+            "no correction\n" + _w.Dump());
+        Assert.True(Of(_w.Server, _w.AId).Violations > violations, _w.Dump());
+
+        // The owner is put back (walking 2 s covers 9 m at most, so far from the place it jumped to), and at
+        // rest the server and the other client hold it where its owner has it, not at the far place.
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, target) > 12f, Wait),
+            before + "\n" + Own(_w.A) + "\n" + _w.Dump());
+        _w.WaitSettled();
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var a = Own(_w.A).Position;
+            return Flat(a, target) > 12f && Vector3.Distance(Of(_w.Server, _w.AId).Position, a) < 0.3f &&
+                   Vector3.Distance(Of(_w.B, _w.AId).Position, a) < 0.3f;
+        }, Wait), _w.Dump());
+    }
+
+    [Fact]
+    public void TheRagdollKeyAndAnImpactKnockAnAvatarDownEveryPeerSeesItAndItGetsUp()
+    {
+        _w.Ready();
+        int falls = Of(_w.Server, _w.AId).Falls;
+
+        // The ragdoll key on A's own machine.
+        _w.A.Send("hold R 0.3");
+        AssertKnockedDownAndUp(falls + 1);
+
+        // A client's copy of the world never decides an impact, not even on its own avatar: B's impulse on A
+        // and A's on itself are dropped.
+        _w.WaitSettled();
+        string aId = _w.AId.ToString(CultureInfo.InvariantCulture);
+        _w.B.Send("impulse 0 0 80 " + aId);
+        _w.A.Send("impulse 0 0 80");
+        Assert.True(_w.B.WaitForLine("PEER impulse id=" + aId, Wait), _w.Dump());
+        Assert.True(_w.A.WaitForLine("PEER impulse id=" + aId, Wait), _w.Dump());
+        Thread.Sleep(1000);
+        var untouched = Own(_w.A);
+        Assert.True(untouched.Ragdoll == "Animated" && Of(_w.Server, _w.AId).Falls == falls + 1, untouched + "\n" + _w.Dump());
+
+        // The server's impulse of 80 N·s (above the 55 N·s threshold) is sent to the owner, which falls.
+        _w.Server.Send("impulse 0 0 80 " + _w.AId.ToString(CultureInfo.InvariantCulture));
+        Assert.True(_w.Server.WaitForLine("PEER impulse id=" + _w.AId.ToString(CultureInfo.InvariantCulture), Wait), _w.Dump());
+        AssertKnockedDownAndUp(falls + 2);
+    }
+
+    private void AssertKnockedDownAndUp(int falls)
+    {
+        Assert.True(AvatarWorld.Eventually(() => Own(_w.A).Ragdoll == "Ragdoll", Wait), "A does not fall\n" + _w.Dump());
+        // The other client shows it lying (its ragdoll in remote mode follows the owner's hips).
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.AId).Ragdoll == "Ragdoll", Wait), "B does not see A fall\n" + _w.Dump());
+        // The owner's root follows the lying body, and the others see it there.
+        Assert.True(AvatarWorld.Eventually(() => Vector3.Distance(Of(_w.B, _w.AId).Position, Own(_w.A).Position) < 1f, Wait), _w.Dump());
+        // The server counts the fall from the snapshot's flag, and every client's list shows it.
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).Falls == falls, Wait), "the server does not count the fall\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.AId).Falls == falls, Wait), _w.Dump());
+        // Lying still it gets up after 1.5 to 6 s, and the others see it stand again.
+        Assert.True(AvatarWorld.Eventually(() => Own(_w.A).Ragdoll == "Animated", TimeSpan.FromSeconds(12)), "A does not get up\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.AId).Ragdoll == "Animated", Wait), "B does not see A get up\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Own(_w.A).Grounded == "True", Wait), _w.Dump());
     }
 }
