@@ -95,6 +95,21 @@ public class NetworkPlayerTeleportTests : HostTest
     }
 
     [Fact]
+    public void The_crouch_is_read_from_the_snapshot_synchronization()
+    {
+        var p = Enter();
+        var movement = p.GetComponent<PlayerMovement>()!;
+        movement.ForceCrouchForTests = true;
+        Assert.True(StepUntil(() => movement.IsCrouching, 3));
+        Assert.True(p.IsCrouching);
+
+        // Without the synchronization nothing reports a crouch.
+        p.GetComponent<PlayerNetworkSync>()!.Destroy();
+        Frames();
+        Assert.False(p.IsCrouching);
+    }
+
+    [Fact]
     public void A_server_teleport_of_the_hosts_avatar_grounds_it_and_hands_the_turn_to_the_camera()
     {
         var p = Enter();
