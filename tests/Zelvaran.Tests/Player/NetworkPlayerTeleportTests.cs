@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Engine.Animation;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.Tests.Networking;
@@ -18,18 +17,6 @@ public class NetworkPlayerTeleportTests : HostTest
 
     public NetworkPlayerTeleportTests()
     {
-        // The avatar with its rag doll wired, so that knock-downs really happen.
-        Manager.Prefabs.Register(NetworkPrefabs.Player, () =>
-        {
-            var go = PlayerTemplate.Build();
-            var ragdoll = go.GetComponent<RagdollController>()!;
-            var model = go.Transform.Find(PlayerTemplate.ModelName)!;
-            ragdoll.Config ??= new RagdollConfig();
-            ragdoll.Animator ??= model.GameObject.GetComponent<Animator>();
-            ragdoll.Model ??= model;
-            ragdoll.Movement ??= go.GetComponent<PlayerMovement>();
-            return go;
-        });
         NetworkPrefabs.EnsureRegistered(Manager);
         ServiceLocator.Register(new PlayerSession());
         PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
