@@ -308,6 +308,20 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
     }
 
     [Fact]
+    public void TheOtherClientTurnsAnAvatarsModelToItsOwnersView()
+    {
+        _w.Ready();
+        float yaw0 = Yaw(Own(_w.A));
+        // 500 pixels to the left at 0.09° a pixel: 45° the other way.
+        _w.A.Send("look -500 0");
+        Assert.True(AvatarWorld.Eventually(() => Math.Abs(Delta(Yaw(Own(_w.A)), yaw0) + 45f) < 1f, Wait),
+            "the mouse does not turn A\n" + _w.Dump());
+        // The other client turns A's model to the yaw A looks at (it travels in A's snapshots).
+        Assert.True(AvatarWorld.Eventually(() =>
+            Math.Abs(Delta(float.Parse(Of(_w.B, _w.AId).Model, CultureInfo.InvariantCulture), Yaw(Own(_w.A)))) < 5f, Wait), _w.Dump());
+    }
+
+    [Fact]
     public void AClientThatFallsBelowTheWorldIsRescuedBackUp()
     {
         _w.Ready();
