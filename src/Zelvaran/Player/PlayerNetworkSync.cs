@@ -44,10 +44,6 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     public const string EmoteIndexParameter = "EmoteIndex";
     public const string IsEmotingParameter = "IsEmoting";
     public const string EmoteStartParameter = "EmoteStart";
-    public const string SpeedParameter = "Speed";
-    public const string VerticalSpeedParameter = "VerticalSpeed";
-    public const string IsGroundedParameter = "IsGrounded";
-    public const string IsCrouchingParameter = "IsCrouching";
 
     /// <summary>Damping of the remote "Speed" parameter when no animation tuning is set.</summary>
     public const float DefaultSpeedDampTime = 0.1f;
@@ -100,7 +96,10 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     /// <summary>The model transform that turns horizontally with the look.</summary>
     public Transform? Model { get; set; }
 
-    /// <summary>Speed damping of the remote "Speed" parameter, seconds (the animation tuning's).</summary>
+    /// <summary>The animation tuning, for the damping of the remote "Speed" parameter.</summary>
+    public PlayerAnimationConfig? AnimationConfig { get; set; }
+
+    /// <summary>Damping of the remote "Speed" parameter, seconds, while no animation tuning is set.</summary>
     public float SpeedDampTime { get; set; } = DefaultSpeedDampTime;
 
     /// <summary>The avatar's ragdoll; impacts on it are offered to this component first.</summary>
@@ -435,10 +434,10 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         }
         var animator = Animator;
         if (animator == null) return;
-        animator.SetFloat(SpeedParameter, _remote.Speed, SpeedDampTime, dt);
-        animator.SetFloat(VerticalSpeedParameter, _remote.VerticalSpeed);
-        animator.SetBool(IsGroundedParameter, _remote.Grounded);
-        animator.SetBool(IsCrouchingParameter, _remote.Crouching);
+        animator.SetFloat(PlayerAnimatorParams.Speed, _remote.Speed, AnimationConfig?.SpeedDampTime ?? SpeedDampTime, dt);
+        animator.SetFloat(PlayerAnimatorParams.VerticalSpeed, _remote.VerticalSpeed);
+        animator.SetBool(PlayerAnimatorParams.IsGrounded, _remote.Grounded);
+        animator.SetBool(PlayerAnimatorParams.IsCrouching, _remote.Crouching);
     }
 
     // ---------------------------------------------------------------- server: movement check

@@ -265,10 +265,10 @@ public class PlayerNetworkSyncTests : GameTest
         controller.AddParameter(EmoteIndexParameter, AnimatorParameterType.Int);
         controller.AddParameter(IsEmotingParameter, AnimatorParameterType.Bool);
         controller.AddParameter(EmoteStartParameter, AnimatorParameterType.Trigger);
-        controller.AddParameter(SpeedParameter, AnimatorParameterType.Float);
-        controller.AddParameter(VerticalSpeedParameter, AnimatorParameterType.Float);
-        controller.AddParameter(IsGroundedParameter, AnimatorParameterType.Bool);
-        controller.AddParameter(IsCrouchingParameter, AnimatorParameterType.Bool);
+        controller.AddParameter(PlayerAnimatorParams.Speed, AnimatorParameterType.Float);
+        controller.AddParameter(PlayerAnimatorParams.VerticalSpeed, AnimatorParameterType.Float);
+        controller.AddParameter(PlayerAnimatorParams.IsGrounded, AnimatorParameterType.Bool);
+        controller.AddParameter(PlayerAnimatorParams.IsCrouching, AnimatorParameterType.Bool);
         controller.AddLayer("Base");
         var model = new GameObject("Model");
         model.Transform.SetParent(_go.Transform, false);
@@ -325,13 +325,13 @@ public class PlayerNetworkSyncTests : GameTest
         _sync.ApplyContinuous(0.05f);
         float k = 1f - MathF.Exp(-15f * 0.05f);
         Assert.Equal(90f * k, MathEx.ToEuler(_sync.Model!.Rotation).Y, 1);
-        float speed = animator.GetFloat(SpeedParameter);
+        float speed = animator.GetFloat(PlayerAnimatorParams.Speed);
         Assert.InRange(speed, 0.1f, 5.9f);
-        Assert.Equal((-2f, false, true), (animator.GetFloat(VerticalSpeedParameter), animator.GetBool(IsGroundedParameter),
-            animator.GetBool(IsCrouchingParameter)));
+        Assert.Equal((-2f, false, true), (animator.GetFloat(PlayerAnimatorParams.VerticalSpeed), animator.GetBool(PlayerAnimatorParams.IsGrounded),
+            animator.GetBool(PlayerAnimatorParams.IsCrouching)));
         for (int i = 0; i < 40; i++) _sync.ApplyContinuous(0.05f);
         Assert.Equal(90f, MathEx.ToEuler(_sync.Model.Rotation).Y, 1);
-        Assert.Equal(6f, animator.GetFloat(SpeedParameter), 1);
+        Assert.Equal(6f, animator.GetFloat(PlayerAnimatorParams.Speed), 1);
 
         var seat = new GameObject("CarSeat");
         seat.Transform.Rotation = MathEx.FromEuler(0f, 200f, 0f);
