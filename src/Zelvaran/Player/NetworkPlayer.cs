@@ -769,7 +769,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         _rescueReady = now + RescueCooldown;
         var target = movement!.TryGetLastSafePosition(out var safe) ? safe : new Vector3(0f, 1f, 0f);
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Player] Провалился ниже мира ({0}) — возвращаю на {1}.",
-            FormatPlace(root), FormatPlace(target)));
+            FormatCoordinates(root), FormatPlace(target)));
         var ragdoll = Ragdoll;
         if (ragdoll is { IsDown: true }) ragdoll.GetUpNow();
         if (IsSpawned) _serverRescue.Send(target);
@@ -843,6 +843,9 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     }
 
     /// <summary>A position as the log shows it.</summary>
-    internal static string FormatPlace(Vector3 v) =>
-        string.Format(CultureInfo.InvariantCulture, "({0:F2}, {1:F2}, {2:F2})", v.X, v.Y, v.Z);
+    internal static string FormatPlace(Vector3 v) => "(" + FormatCoordinates(v) + ")";
+
+    /// <summary>A position's coordinates without brackets, for log lines that bracket it themselves.</summary>
+    internal static string FormatCoordinates(Vector3 v) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:F2}, {1:F2}, {2:F2}", v.X, v.Y, v.Z);
 }

@@ -545,7 +545,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         _lastCorrectionTime = now;
         Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "[Net] Сервер: игрок клиента #{0} двигался быстрее допустимого — возвращаю на {1}. Нарушений: {2}.",
-            OwnerId, allowed, Violations));
+            OwnerId, NetworkPlayer.FormatPlace(allowed), Violations));
         return MoveVerdict.Corrected;
     }
 

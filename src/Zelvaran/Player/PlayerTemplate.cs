@@ -99,7 +99,7 @@ public static class PlayerTemplate
         player.Ragdoll = ragdoll;
 
         var animationConfig = new PlayerAnimationConfig();
-        sync.SpeedDampTime = animationConfig.SpeedDampTime;
+        sync.AnimationConfig = animationConfig;
         var driver = go.AddComponent<PlayerAnimatorDriver>();
         driver.Config = animationConfig;
         driver.Movement = movement;

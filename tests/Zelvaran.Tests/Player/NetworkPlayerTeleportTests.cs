@@ -249,7 +249,7 @@ public class NetworkPlayerTeleportTests : HostTest
         body.Teleport(new Vector3(50f, rescueAt - 0.1f, 50f), Quaternion.Identity);
         Frames(3);
         Assert.Contains(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith(
-            "[Player] Провалился ниже мира ((50.00, ", StringComparison.Ordinal) && l.Text.EndsWith(
+            "[Player] Провалился ниже мира (50.00, ", StringComparison.Ordinal) && l.Text.EndsWith(
             " — возвращаю на (0.00, 1.00, 0.00).", StringComparison.Ordinal));
         AssertStandsAt(new Vector3(0f, 0.1f, 0f), p);
         Assert.Equal(0f, p.RescueFloorOffset);

@@ -61,7 +61,7 @@ public class PlayerNetworkSyncTests : GameTest
         Near(a1 + new Vector3(0f, 0f, -1.4f), a2);
         Assert.Equal(2, _sync.Violations);
         var warning = Assert.Single(Logged, l => l.Kind == LogKind.Warning);
-        Assert.StartsWith("[Net] Сервер: игрок клиента #-1 двигался быстрее допустимого — возвращаю на <1.4", warning.Text);
+        Assert.StartsWith("[Net] Сервер: игрок клиента #-1 двигался быстрее допустимого — возвращаю на (1.4", warning.Text);
         Assert.EndsWith(". Нарушений: 1.", warning.Text);
 
         // Once the cooldown has passed the next one is corrected again.

@@ -144,7 +144,7 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         Assert.True(Vector3.Distance(expected, obj.Transform.Position) < 1e-3f);
         Assert.Equal(1, sync.Violations);
         Assert.Contains(Logged, l => l.Kind == LogKind.Warning &&
-            l.Text.StartsWith("[Net] Сервер: игрок клиента #0 двигался быстрее допустимого — возвращаю на <1.4", StringComparison.Ordinal));
+            l.Text.StartsWith("[Net] Сервер: игрок клиента #0 двигался быстрее допустимого — возвращаю на (1.4", StringComparison.Ordinal));
     }
 
     [Fact]
