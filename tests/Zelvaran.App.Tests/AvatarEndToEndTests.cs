@@ -308,6 +308,33 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
     }
 
     [Fact]
+    public void ASprintAndAJumpAreSeenByTheOtherClientAndPassTheServersCheck()
+    {
+        _w.Ready();
+        var start = Own(_w.A);
+        int violations = Of(_w.Server, _w.AId).Violations;
+
+        // 1.5 s of sprint (7.5 m/s) covers more than a walk (4.5 m/s) ever could in that time.
+        _w.A.Send("hold LeftShift 1.5");
+        _w.A.Send("hold W 1.5");
+        Thread.Sleep(1600);
+        _w.WaitSettled();
+        var sprinted = Own(_w.A);
+        Assert.True(Flat(sprinted.Position, start.Position) > 1.5f * 4.5f + 0.5f, start + "\n" + sprinted + "\n" + _w.Dump());
+
+        // A jump of about 1.1 m: the owner rises, and the other client sees it rise too.
+        float ground = sprinted.Position.Y;
+        _w.A.Send("hold Space 0.2");
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.AId).Position.Y > ground + 0.4f, Wait), "B does not see A jump\n" + _w.Dump());
+        _w.WaitSettled();
+        Assert.True(Math.Abs(Own(_w.A).Position.Y - ground) < 0.2f, _w.Dump());
+
+        // Neither is more than the server's limits allow.
+        var onServer = Of(_w.Server, _w.AId);
+        Assert.True(onServer.Violations == violations, "before " + violations + ", now " + onServer + "\n" + _w.Dump());
+    }
+
+    [Fact]
     public void TheOtherClientTurnsAnAvatarsModelToItsOwnersView()
     {
         _w.Ready();
