@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Animation;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;
@@ -151,6 +152,51 @@ public sealed class PlayerBodySoundsTests : GameTest
 
         sounds.Enabled = false;
         Assert.DoesNotContain(KnockDownHandlers(ragdoll), d => d.Target == sounds);
+    }
+
+    [Fact]
+    public void A_wired_rag_doll_falling_sounds_once_and_its_limp_body_makes_no_landing()
+    {
+        Resources.Register(Sfx.LibraryResource, SfxLibrary.CreateBuiltIn());
+        PlayerBodySounds sounds;
+        RagdollController ragdoll;
+        using (AwakeBatch.Begin())
+        {
+            var floor = new GameObject("Ground");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+            var go = new GameObject("Player");
+            go.Transform.Position = new Vector3(0f, 3f, 0f);
+            var body = go.AddComponent<Rigidbody>();
+            body.Mass = 70f;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.35f;
+            capsule.Height = 1.8f;
+            var model = new GameObject("Model");
+            model.Transform.SetParent(go.Transform, false);
+            model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
+            var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
+            var animator = model.AddComponent<Animator>();
+            animator.Rig = rig;
+            animator.Controller = PlayerAnimatorSetup.CreateController();
+            RagdollRig.Build(rig);
+            ragdoll = go.AddComponent<RagdollController>();
+            ragdoll.Config = new RagdollConfig();
+            ragdoll.Animator = animator;
+            ragdoll.Model = model.Transform;
+            sounds = go.AddComponent<PlayerBodySounds>();
+            sounds.MotionForTests = new ScriptedMotion { IsGrounded = false };
+        }
+        Frames(5); // in the air, falling
+        ragdoll.Knockdown(Vector3.Zero);
+        Assert.Equal(1, sounds.Played);
+        Assert.Equal(0.85f, sounds.LastVolumeForTests, 5);
+
+        // The root body is held kinematic while the doll lies: the flight is forgotten, no landing follows.
+        ((ScriptedMotion)sounds.MotionForTests).IsGrounded = true;
+        Seconds(1f);
+        Assert.Equal(1, sounds.Played);
     }
 
     [Fact]
