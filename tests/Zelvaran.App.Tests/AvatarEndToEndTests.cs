@@ -407,6 +407,25 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
     }
 
     [Fact]
+    public void AClientAtRestThatJumpsItsAvatarFarAwayIsPutBackByTheServer()
+    {
+        _w.Ready();
+        // A client that has stood still for a while sends nothing; its next update must not buy it a long jump.
+        Thread.Sleep(3000);
+        var before = Own(_w.A);
+        int violations = Of(_w.Server, _w.AId).Violations;
+        _w.A.Send("cheat 20 0 0");
+        var target = before.Position + new Vector3(20f, 0f, 0f);
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).Violations > violations, Wait),
+            "a jump of 20 m from rest passes the server's check: " + Of(_w.Server, _w.AId) + "\n" + _w.Dump());
+        // Put back: however the allowance of the first update after a rest is set, it is nowhere near 20 m.
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, target) > 15f, Wait),
+            before + "\n" + Own(_w.A) + "\n" + _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() =>
+            Flat(Of(_w.Server, _w.AId).Position, target) > 15f && Flat(Of(_w.B, _w.AId).Position, target) > 15f, Wait), _w.Dump());
+    }
+
+    [Fact]
     public void TheRagdollKeyAndAnImpactKnockAnAvatarDownEveryPeerSeesItAndItGetsUp()
     {
         _w.Ready();
