@@ -17,6 +17,11 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 {
     public const float TeleportArrivalTolerance = 1.5f;
 
+    /// <summary>Longest time one reported step may use up, s. The owner reports only while it moves, so the gap
+    /// after a rest says nothing of how far it may go: it starts from the rest. Ten send intervals cover honest
+    /// lag; past them the owner is put back.</summary>
+    public const float MaxCheckedStep = 0.5f;
+
     /// <summary>Metres the reported hips may lie from the server's root. A body flung at the fallen speed limit
     /// (40 m/s) drifts a few metres from the last root update between two updates; anything farther is a lie.</summary>
     public const float MaxHipsDistance = 5f;
@@ -488,7 +493,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
             }
         }
 
-        float dt = (float)TimeManager.TicksToSeconds(previousTick, nextTick);
+        float dt = MathF.Min((float)TimeManager.TicksToSeconds(previousTick, nextTick), MaxCheckedStep);
         float maxSpeed, maxUp;
         if (_lastServerSnapshot.Ragdolled)
         {

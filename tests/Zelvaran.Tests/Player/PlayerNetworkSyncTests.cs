@@ -73,6 +73,16 @@ public class PlayerNetworkSyncTests : GameTest
     }
 
     [Theory]
+    [InlineData(25u, 5f)]     // 0.5 s of ticks: 0.5 × 9 + 0.5
+    [InlineData(250u, 5f)]    // 5 s standing still gives no more than half a second's reach
+    [InlineData(10u, 2.3f)]   // 0.2 s: 0.2 × 9 + 0.5
+    public void A_step_after_a_long_silence_is_granted_at_most_half_a_second(uint ticks, float reach)
+    {
+        var (_, allowed) = Step(Start, Start + new Vector3(20f, 0f, 0f), T0, ticks);
+        Near(Start + new Vector3(reach, 0f, 0f), allowed);
+    }
+
+    [Theory]
     [InlineData(0u, 10u)]
     [InlineData(10u, 10u)]
     [InlineData(10u, 9u)]
