@@ -46,7 +46,7 @@ public sealed class AvatarWorld : IDisposable
 
     public AvatarWorld()
     {
-        Server = StartServer(out int port);
+        Server = StartServer(FirstPort, LastPort, out int port);
         Port = port;
         try
         {
@@ -70,13 +70,13 @@ public sealed class AvatarWorld : IDisposable
 
     /// <summary>The first port of the range that nothing holds and the server could take; another run that
     /// probed the same port at the same moment makes this one fail to start, and the next port is tried.</summary>
-    private static AppProcess StartServer(out int port)
+    internal static AppProcess StartServer(int firstPort, int lastPort, out int port)
     {
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(120);
         var failures = new List<string>();
         while (DateTime.UtcNow < end)
         {
-            for (port = FirstPort; port <= LastPort; port++)
+            for (port = firstPort; port <= lastPort; port++)
             {
                 if (!IsFree(port)) continue;
                 var server = AppProcess.Peer("--dedicated", "--port", port.ToString(CultureInfo.InvariantCulture));
@@ -92,7 +92,7 @@ public sealed class AvatarWorld : IDisposable
             }
             Thread.Sleep(1000);
         }
-        throw new InvalidOperationException("no dedicated server started on ports " + FirstPort + "–" + LastPort + "\n" +
+        throw new InvalidOperationException("no dedicated server started on ports " + firstPort + "–" + lastPort + "\n" +
                                             string.Join("\n-----\n", failures.TakeLast(3)));
     }
 
@@ -418,11 +418,11 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         var target = before.Position + new Vector3(20f, 0f, 0f);
         Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).Violations > violations, Wait),
             "a jump of 20 m from rest passes the server's check: " + Of(_w.Server, _w.AId) + "\n" + _w.Dump());
-        // Put back: however the allowance of the first update after a rest is set, it is nowhere near 20 m.
-        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, target) > 15f, Wait),
+        // Put back: the first update after a rest is granted at most half a second's reach (5 m), nowhere near 20.
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, target) > 14f, Wait),
             before + "\n" + Own(_w.A) + "\n" + _w.Dump());
         Assert.True(AvatarWorld.Eventually(() =>
-            Flat(Of(_w.Server, _w.AId).Position, target) > 15f && Flat(Of(_w.B, _w.AId).Position, target) > 15f, Wait), _w.Dump());
+            Flat(Of(_w.Server, _w.AId).Position, target) > 14f && Flat(Of(_w.B, _w.AId).Position, target) > 14f, Wait), _w.Dump());
     }
 
     [Fact]
