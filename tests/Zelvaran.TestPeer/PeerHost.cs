@@ -148,7 +148,7 @@ public static class PeerHost
 
     /// <summary>Batch-mode clients of the loopback address always use the batch port; a test that runs its
     /// server on a port of its own connects the network layer's client there itself.</summary>
-    private static bool StartClientOnPort(INetworkService net, string address, int port)
+    public static bool StartClientOnPort(INetworkService net, string address, int port)
     {
         if (net is not NetworkSessionService session) return false;
         session.Initialize();
