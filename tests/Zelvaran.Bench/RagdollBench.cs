@@ -35,24 +35,9 @@ public class RagdollBench
             using var batch = AwakeBatch.Begin();
             var go = new GameObject("Avatar" + i);
             go.Transform.Position = start;
-            var body = go.AddComponent<Rigidbody>();
-            body.Mass = 70f;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-            var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            var model = new GameObject("Model");
-            model.Transform.SetParent(go.Transform, false);
-            model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
-            var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
-            var animator = model.AddComponent<Animator>();
-            animator.Rig = rig;
-            animator.Controller = PlayerAnimatorSetup.CreateController();
-            RagdollRig.Build(rig);
-            var doll = go.AddComponent<RagdollController>();
-            doll.Config = new RagdollConfig();
-            doll.Animator = animator;
-            doll.Model = model.Transform;
+            var body = PlayerTemplate.AddBody(go);
+            var animator = PlayerTemplate.AddModel(go, bodyParts: false);
+            var doll = PlayerTemplate.AddRagdoll(go, animator);
             _dolls.Add(doll);
             _starts.Add(start);
         }

@@ -26,27 +26,14 @@ public static class PlayerTemplate
         var movementConfig = new PlayerMovementConfig();
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = movementConfig.Mass;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        body.Interpolation = RigidbodyInterpolation.Interpolate;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = movementConfig.Radius;
-        capsule.Height = movementConfig.StandingHeight;
+        var body = AddBody(go);
 
         var player = go.AddComponent<NetworkPlayer>();
         player.Body = body;
         var networkTransform = go.AddComponent<NetworkTransform>();
 
-        // The model: the humanoid rig standing on the ground below the body's origin.
-        var model = new GameObject(ModelName);
-        model.Transform.SetParent(go.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0f, -movementConfig.StandingHeight / 2f, 0f);
-        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { Height = 1.75f });
-        var animator = model.AddComponent<Animator>();
-        animator.Rig = rig;
-        animator.Controller = PlayerAnimatorSetup.CreateController();
-        RagdollRig.Build(rig);
+        var animator = AddModel(go);
+        var model = animator.GameObject;
 
         // The view: yaw pivot at eye height, pitch pivot under it, the camera under that.
         var yaw = new GameObject(YawPivotName);
@@ -78,10 +65,7 @@ public static class PlayerTemplate
         view.Camera = camera;
         view.BodyVisual = model.Transform;
 
-        var ragdoll = go.AddComponent<RagdollController>();
-        ragdoll.Config = new RagdollConfig();
-        ragdoll.Animator = animator;
-        ragdoll.Model = model.Transform;
+        var ragdoll = AddRagdoll(go, animator);
         ragdoll.Movement = movement;
         ragdoll.Input = input;
         ragdoll.Camera = view;
@@ -121,5 +105,43 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(footsteps);
         player.LocalOnlyObjects.Add(cameraObject);
         return go;
+    }
+
+    /// <summary>The standing body: a 70 kg capsule that never topples (the movement tunes it further).</summary>
+    public static Rigidbody AddBody(GameObject go)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = Mass;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = Radius;
+        capsule.Height = StandingHeight;
+        return body;
+    }
+
+    /// <summary>The model: the humanoid rig on the ground below the body's origin, with its animator and the
+    /// physical bones of its rag doll. Without body parts it is a bare skeleton.</summary>
+    public static Animator AddModel(GameObject go, bool bodyParts = true)
+    {
+        var model = new GameObject(ModelName);
+        model.Transform.SetParent(go.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0f, -StandingHeight / 2f, 0f);
+        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { Height = 1.75f, BodyParts = bodyParts });
+        var animator = model.AddComponent<Animator>();
+        animator.Rig = rig;
+        animator.Controller = PlayerAnimatorSetup.CreateController();
+        RagdollRig.Build(rig);
+        return animator;
+    }
+
+    /// <summary>The rag doll of a model made by <see cref="AddModel"/>.</summary>
+    public static RagdollController AddRagdoll(GameObject go, Animator animator)
+    {
+        var ragdoll = go.AddComponent<RagdollController>();
+        ragdoll.Config = new RagdollConfig();
+        ragdoll.Animator = animator;
+        ragdoll.Model = animator.Transform;
+        return ragdoll;
     }
 }

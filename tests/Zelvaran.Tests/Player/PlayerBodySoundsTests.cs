@@ -167,24 +167,9 @@ public sealed class PlayerBodySoundsTests : GameTest
             floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
             var go = new GameObject("Player");
             go.Transform.Position = new Vector3(0f, 3f, 0f);
-            var body = go.AddComponent<Rigidbody>();
-            body.Mass = 70f;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-            var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.35f;
-            capsule.Height = 1.8f;
-            var model = new GameObject("Model");
-            model.Transform.SetParent(go.Transform, false);
-            model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
-            var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
-            var animator = model.AddComponent<Animator>();
-            animator.Rig = rig;
-            animator.Controller = PlayerAnimatorSetup.CreateController();
-            RagdollRig.Build(rig);
-            ragdoll = go.AddComponent<RagdollController>();
-            ragdoll.Config = new RagdollConfig();
-            ragdoll.Animator = animator;
-            ragdoll.Model = model.Transform;
+            var body = PlayerTemplate.AddBody(go);
+            var animator = PlayerTemplate.AddModel(go, bodyParts: false);
+            ragdoll = PlayerTemplate.AddRagdoll(go, animator);
             sounds = go.AddComponent<PlayerBodySounds>();
             sounds.MotionForTests = new ScriptedMotion { IsGrounded = false };
         }

@@ -24,25 +24,9 @@ public class RagdollControllerTests : GameTest
         }
         var go = new GameObject("Dummy");
         go.Transform.Position = at ?? new Vector3(0f, 0.9f, 0f);
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 70f;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        body.Interpolation = RigidbodyInterpolation.Interpolate;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        var model = new GameObject("Model");
-        model.Transform.SetParent(go.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
-        var rig = HumanoidRig.Build(model, new HumanoidRigOptions { BodyParts = false });
-        var animator = model.AddComponent<Animator>();
-        animator.Rig = rig;
-        animator.Controller = PlayerAnimatorSetup.CreateController();
-        RagdollRig.Build(rig);
-        var ragdoll = go.AddComponent<RagdollController>();
-        ragdoll.Config = new RagdollConfig();
-        ragdoll.Animator = animator;
-        ragdoll.Model = model.Transform;
+        var body = PlayerTemplate.AddBody(go);
+        var animator = PlayerTemplate.AddModel(go, bodyParts: false);
+        var ragdoll = PlayerTemplate.AddRagdoll(go, animator);
         if (withCamera) ragdoll.Camera = go.AddComponent<PlayerCamera>();
         if (withInput || withMovement)
         {
