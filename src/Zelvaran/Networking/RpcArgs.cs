@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Zelvaran.Networking;
 
-/// <summary>The one check every vector and rotation a client sends to a server call passes before use: a NaN or
-/// an infinity would spread through physics and on to every other peer.</summary>
+/// <summary>The one finite-value check: every vector and rotation a client sends to a server call passes it before
+/// use, and the avatar guards its own inputs with it. A NaN or an infinity would spread through physics and on to
+/// every other peer.</summary>
 public static class RpcArgs
 {
     public static bool IsFinite(float value) => float.IsFinite(value);

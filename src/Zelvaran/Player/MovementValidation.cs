@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Networking;
 
 namespace Zelvaran.Player;
 
@@ -14,7 +15,7 @@ public static class MovementValidation
         out Vector3 allowed)
     {
         allowed = to;
-        if (!IsFinite(to.X) || !IsFinite(to.Y) || !IsFinite(to.Z))
+        if (!RpcArgs.IsFinite(to))
         {
             allowed = from;
             return true;
@@ -43,5 +44,5 @@ public static class MovementValidation
         return limited;
     }
 
-    public static bool IsFinite(float value) => float.IsFinite(value);
+    public static bool IsFinite(float value) => RpcArgs.IsFinite(value);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Networking;
 
 namespace Zelvaran.Player;
 
@@ -169,7 +170,7 @@ public sealed class PlayerMovement : Component
     /// <summary>The carried prop's pull: motion away from it along the flat direction is held back by the tension.</summary>
     public void SetLeash(Vector3 away, float tension)
     {
-        if (!IsFinite(away) || !float.IsFinite(tension))
+        if (!RpcArgs.IsFinite(away) || !float.IsFinite(tension))
         {
             _leashAway = Vector3.Zero;
             _leashTension = 0f;
@@ -403,5 +404,4 @@ public sealed class PlayerMovement : Component
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Networking;
 
 namespace Zelvaran.Player;
 
@@ -33,7 +34,7 @@ public static class PushValidation
         return false;
     }
 
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    public static bool IsFinite(Vector3 v) => RpcArgs.IsFinite(v);
 
     /// <summary>The pusher's shove tuning that the server's check needs: reach, cooldown and the strongest
     /// impulse.</summary>

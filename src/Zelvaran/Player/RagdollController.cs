@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Interaction;
+using Zelvaran.Networking;
 
 namespace Zelvaran.Player;
 
@@ -186,7 +187,7 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     public void ReceiveImpactLocal(Vector3 impulse)
     {
         if (_state != State.Animated || !Enabled || !_ready || IsRemote) return;
-        if (!float.IsFinite(impulse.X) || !float.IsFinite(impulse.Y) || !float.IsFinite(impulse.Z)) return;
+        if (!RpcArgs.IsFinite(impulse)) return;
         var config = Config!;
         if (impulse.Length() >= config.HitImpulse * ImpactThresholdScale)
         {
@@ -218,7 +219,7 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     public void Knockdown(Vector3 extraVelocity)
     {
         if (_state != State.Animated || !Enabled || !_ready) return;
-        if (!float.IsFinite(extraVelocity.X) || !float.IsFinite(extraVelocity.Y) || !float.IsFinite(extraVelocity.Z))
+        if (!RpcArgs.IsFinite(extraVelocity))
             extraVelocity = Vector3.Zero;
         var root = _rootBody!;
         var v = root.Velocity;
@@ -261,9 +262,8 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     /// <summary>The owner's hips pose for a remote body to follow.</summary>
     public void SetRemoteHips(Vector3 hipsPosition, Quaternion hipsRotation)
     {
-        if (!float.IsFinite(hipsPosition.X) || !float.IsFinite(hipsPosition.Y) || !float.IsFinite(hipsPosition.Z)) return;
-        if (!float.IsFinite(hipsRotation.X) || !float.IsFinite(hipsRotation.Y) || !float.IsFinite(hipsRotation.Z) ||
-            !float.IsFinite(hipsRotation.W) || hipsRotation.LengthSquared() < 1e-6f) return;
+        if (!RpcArgs.IsFinite(hipsPosition)) return;
+        if (!RpcArgs.IsFinite(hipsRotation) || hipsRotation.LengthSquared() < 1e-6f) return;
         _remoteHipsPosition = hipsPosition;
         _remoteHipsRotation = Quaternion.Normalize(hipsRotation);
     }

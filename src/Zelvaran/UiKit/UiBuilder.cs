@@ -35,47 +35,26 @@ public static class UiBuilder
         return rect;
     }
 
-    public static RectTransform AnchorCenter(RectTransform rect, float width)
-    {
-        var c = new Vector2(0.5f, 0.5f);
-        rect.Pivot = c;
-        rect.AnchorMin = c;
-        rect.AnchorMax = c;
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = rect.SizeDelta with { X = width };
-        return rect;
-    }
+    public static RectTransform AnchorCenter(RectTransform rect, float width) =>
+        Place(rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, width);
 
-    public static RectTransform AnchorBottomCenter(RectTransform rect, float width, float bottom)
-    {
-        var p = new Vector2(0.5f, 0f);
-        rect.Pivot = p;
-        rect.AnchorMin = p;
-        rect.AnchorMax = p;
-        rect.AnchoredPosition = new Vector2(0f, bottom);
-        rect.SizeDelta = rect.SizeDelta with { X = width };
-        return rect;
-    }
+    public static RectTransform AnchorBottomCenter(RectTransform rect, float width, float bottom) =>
+        Place(rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, bottom), width);
 
     /// <summary>Hangs the rect from a point <paramref name="fromTop"/> (a fraction of the parent's height) below the top.</summary>
-    public static RectTransform AnchorFromTop(RectTransform rect, float width, float fromTop)
-    {
-        var a = new Vector2(0.5f, 1f - fromTop);
-        rect.AnchorMin = a;
-        rect.AnchorMax = a;
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = rect.SizeDelta with { X = width };
-        return rect;
-    }
+    public static RectTransform AnchorFromTop(RectTransform rect, float width, float fromTop) =>
+        Place(rect, new Vector2(0.5f, 1f - fromTop), new Vector2(0.5f, 1f), Vector2.Zero, width);
 
-    public static RectTransform AnchorLeftMiddle(RectTransform rect, float width, float left)
+    public static RectTransform AnchorLeftMiddle(RectTransform rect, float width, float left) =>
+        Place(rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(left, 0f), width);
+
+    /// <summary>Anchors the rect at one point of its parent, keeping its height.</summary>
+    private static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position, float width)
     {
-        var p = new Vector2(0f, 0.5f);
-        rect.Pivot = p;
-        rect.AnchorMin = p;
-        rect.AnchorMax = p;
-        rect.AnchoredPosition = new Vector2(left, 0f);
+        rect.Pivot = pivot;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
         rect.SizeDelta = rect.SizeDelta with { X = width };
         return rect;
     }
