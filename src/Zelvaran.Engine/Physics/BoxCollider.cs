@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            if (!JitterConvert.IsFinite(value)) return;
+            if (!MathEx.IsFinite(value)) return;
             value = Vector3.Abs(value);
             if (value == _size) return;
             _size = value;

@@ -38,7 +38,7 @@ public sealed class CharacterJoint : Component, IJointDrive
         get => _axis;
         set
         {
-            if (!JitterConvert.IsFinite(value) || value.LengthSquared() < 1e-10f) return;
+            if (!MathEx.IsFinite(value) || value.LengthSquared() < 1e-10f) return;
             _axis = Vector3.Normalize(value);
             _dirty = true;
         }

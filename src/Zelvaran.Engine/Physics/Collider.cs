@@ -112,7 +112,7 @@ public abstract class Collider : Component
     /// <summary>Sets a local point of the shape (its centre), refusing non-finite values.</summary>
     protected void SetPoint(ref Vector3 field, Vector3 value)
     {
-        if (!JitterConvert.IsFinite(value) || value == field) return;
+        if (!MathEx.IsFinite(value) || value == field) return;
         field = value;
         Changed();
     }

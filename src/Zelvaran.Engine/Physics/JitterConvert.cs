@@ -13,11 +13,8 @@ internal static class JitterConvert
 
     public static JMatrix Rotation(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    public static bool IsFinite(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) &&
-        q.LengthSquared() > 1e-12f;
+    /// <summary>A rotation the solver can take: finite and not zero.</summary>
+    public static bool IsUsableRotation(Quaternion q) => MathEx.IsFinite(q) && q.LengthSquared() > 1e-12f;
 
     /// <summary>A scale safe for shape sizes: finite, sign dropped, never quite zero.</summary>
     public static Vector3 SafeScale(Vector3 s) => new(SafeAxis(s.X), SafeAxis(s.Y), SafeAxis(s.Z));

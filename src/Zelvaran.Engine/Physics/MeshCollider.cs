@@ -39,8 +39,8 @@ public sealed class MeshCollider : Collider
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             if ((uint)a >= (uint)_vertices.Length || (uint)b >= (uint)_vertices.Length ||
-                (uint)c >= (uint)_vertices.Length || !JitterConvert.IsFinite(_vertices[a]) ||
-                !JitterConvert.IsFinite(_vertices[b]) || !JitterConvert.IsFinite(_vertices[c]))
+                (uint)c >= (uint)_vertices.Length || !MathEx.IsFinite(_vertices[a]) ||
+                !MathEx.IsFinite(_vertices[b]) || !MathEx.IsFinite(_vertices[c]))
             {
                 bad++;
                 continue;

@@ -216,7 +216,7 @@ internal sealed class PhysicsBody
     {
         var rot = Transform.Rotation;
         var pos = Transform.Position;
-        if (!JitterConvert.IsFinite(pos) || !JitterConvert.IsFinite(rot)) return;
+        if (!MathEx.IsFinite(pos) || !JitterConvert.IsUsableRotation(rot)) return;
         J.Orientation = rot.ToJ();
         J.Position = (pos + Vector3.Transform(CenterOfMass, rot)).ToJ();
         SyncedVersion = Transform.Version;

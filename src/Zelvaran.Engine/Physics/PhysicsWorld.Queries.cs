@@ -37,7 +37,7 @@ internal sealed partial class PhysicsWorld
         out RaycastHit hit)
     {
         hit = default;
-        if (!JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        if (!MathEx.IsFinite(origin) || !MathEx.IsFinite(direction) || !(maxDistance > 0f)) return false;
         float len = direction.Length();
         if (len < 1e-6f) return false;
         var d = direction / len;
@@ -69,7 +69,7 @@ internal sealed partial class PhysicsWorld
     private bool GatherRay(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
     {
         _hits.Clear();
-        if (!JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        if (!MathEx.IsFinite(origin) || !MathEx.IsFinite(direction) || !(maxDistance > 0f)) return false;
         float len = direction.Length();
         if (len < 1e-6f) return false;
         var d = direction / len;
@@ -117,7 +117,7 @@ internal sealed partial class PhysicsWorld
     private bool GatherSweep(in QueryShape q, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
     {
         _hits.Clear();
-        if (!q.IsValid || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        if (!q.IsValid || !MathEx.IsFinite(direction) || !(maxDistance > 0f)) return false;
         float len = direction.Length();
         if (len < 1e-6f) return false;
         var d = direction / len;
@@ -301,7 +301,7 @@ internal sealed partial class PhysicsWorld
 
     public static Vector3 ClosestPoint(Collider c, Vector3 point)
     {
-        if (c.Body == null || c.Shapes.Count == 0 || !JitterConvert.IsFinite(point)) return point;
+        if (c.Body == null || c.Shapes.Count == 0 || !MathEx.IsFinite(point)) return point;
         var best = point;
         float bestDistance = float.PositiveInfinity;
         var p = SupportPrimitives.CreatePoint();
@@ -352,8 +352,8 @@ internal sealed partial class PhysicsWorld
         direction = Vector3.Zero;
         distance = 0f;
         if (a == null || b == null || a.Body == null || b.Body == null) return false;
-        if (!JitterConvert.IsFinite(positionA) || !JitterConvert.IsFinite(positionB) ||
-            !JitterConvert.IsFinite(rotationA) || !JitterConvert.IsFinite(rotationB)) return false;
+        if (!MathEx.IsFinite(positionA) || !MathEx.IsFinite(positionB) ||
+            !JitterConvert.IsUsableRotation(rotationA) || !JitterConvert.IsUsableRotation(rotationB)) return false;
         PoseFor(a, positionA, Quaternion.Normalize(rotationA), out var oriA, out var posA);
         PoseFor(b, positionB, Quaternion.Normalize(rotationB), out var oriB, out var posB);
         bool any = false;

@@ -47,7 +47,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         get => J.Gravity.ToV();
         set
         {
-            if (JitterConvert.IsFinite(value)) J.Gravity = value.ToJ();
+            if (MathEx.IsFinite(value)) J.Gravity = value.ToJ();
         }
     }
 
@@ -507,8 +507,8 @@ internal sealed partial class PhysicsWorld : IDisposable
                 if (body.Transform.Version != body.SyncedVersion) body.PushPose();
                 continue;
             }
-            if (!JitterConvert.IsFinite(body.WorldCenterOfMass) || !JitterConvert.IsFinite(body.Rotation) ||
-                !JitterConvert.IsFinite(j.Velocity.ToV()) || !JitterConvert.IsFinite(j.AngularVelocity.ToV()))
+            if (!MathEx.IsFinite(body.WorldCenterOfMass) || !JitterConvert.IsUsableRotation(body.Rotation) ||
+                !MathEx.IsFinite(j.Velocity.ToV()) || !MathEx.IsFinite(j.AngularVelocity.ToV()))
             {
                 // The solver blew up on this body (bad masses or forces): put it back where it last was good.
                 Log.Warning("Rigidbody " + rb.Name + ": its motion became invalid; it was stopped at its last pose.");

@@ -26,8 +26,8 @@ internal readonly struct QueryShape
     public Vector3 HalfExtents { get; }
 
     public bool IsValid =>
-        JitterConvert.IsFinite(Center) && JitterConvert.IsFinite(Rotation) && float.IsFinite(Radius) &&
-        float.IsFinite(HalfLength) && JitterConvert.IsFinite(HalfExtents) && Radius >= 0f;
+        MathEx.IsFinite(Center) && JitterConvert.IsUsableRotation(Rotation) && float.IsFinite(Radius) &&
+        float.IsFinite(HalfLength) && MathEx.IsFinite(HalfExtents) && Radius >= 0f;
 
     public static QueryShape Sphere(Vector3 center, float radius) =>
         new(ShapeKind.Sphere, center, Quaternion.Identity, MathF.Abs(radius), 0f, Vector3.Zero);
@@ -51,7 +51,7 @@ internal readonly struct QueryShape
     }
 
     public static QueryShape Box(Vector3 center, Vector3 halfExtents, Quaternion rotation) =>
-        new(ShapeKind.Box, center, JitterConvert.IsFinite(rotation) ? Quaternion.Normalize(rotation) : rotation,
+        new(ShapeKind.Box, center, JitterConvert.IsUsableRotation(rotation) ? Quaternion.Normalize(rotation) : rotation,
             0f, 0f, Vector3.Abs(halfExtents));
 
     /// <summary>The axis-aligned box around the shape.</summary>

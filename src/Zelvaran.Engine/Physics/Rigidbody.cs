@@ -113,7 +113,7 @@ public sealed class Rigidbody : Component
         get => Body?.CenterOfMass ?? _customCom;
         set
         {
-            if (!JitterConvert.IsFinite(value)) return;
+            if (!MathEx.IsFinite(value)) return;
             _customCom = value;
             HasCustomCenterOfMass = true;
             Body?.Rebuild();
@@ -143,7 +143,7 @@ public sealed class Rigidbody : Component
         get => Body == null ? Vector3.Zero : MovedByCode ? KinematicVelocity : Body.J.Velocity.ToV();
         set
         {
-            if (Body == null || _isKinematic || !JitterConvert.IsFinite(value)) return;
+            if (Body == null || _isKinematic || !MathEx.IsFinite(value)) return;
             Body.J.Velocity = value.ToJ();
             if (value != Vector3.Zero) Body.J.SetActivationState(true);
         }
@@ -155,7 +155,7 @@ public sealed class Rigidbody : Component
         get => Body == null ? Vector3.Zero : MovedByCode ? KinematicAngularVelocity : Body.J.AngularVelocity.ToV();
         set
         {
-            if (Body == null || _isKinematic || !JitterConvert.IsFinite(value)) return;
+            if (Body == null || _isKinematic || !MathEx.IsFinite(value)) return;
             Body.J.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) Body.J.SetActivationState(true);
         }
@@ -177,7 +177,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Body == null || _isKinematic || !JitterConvert.IsFinite(force)) return;
+        if (Body == null || _isKinematic || !MathEx.IsFinite(force)) return;
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; break;
@@ -191,7 +191,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (Body == null || _isKinematic || !JitterConvert.IsFinite(force) || !JitterConvert.IsFinite(position)) return;
+        if (Body == null || _isKinematic || !MathEx.IsFinite(force) || !MathEx.IsFinite(position)) return;
         AddForce(force, mode);
         var torque = Vector3.Cross(position - Body.WorldCenterOfMass, force);
         switch (mode)
@@ -207,7 +207,7 @@ public sealed class Rigidbody : Component
     /// <see cref="ForceMode.VelocityChange"/> ignore the body's inertia (rad/s² and rad/s).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body == null || _isKinematic || !JitterConvert.IsFinite(torque)) return;
+        if (Body == null || _isKinematic || !MathEx.IsFinite(torque)) return;
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; break;
@@ -237,7 +237,7 @@ public sealed class Rigidbody : Component
     /// A dynamic body is simply teleported.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!JitterConvert.IsFinite(position)) return;
+        if (!MathEx.IsFinite(position)) return;
         if (Body == null || !_isKinematic)
         {
             Teleport(position, Rotation);
@@ -250,7 +250,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns a kinematic body to a rotation during the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (!JitterConvert.IsFinite(rotation)) return;
+        if (!JitterConvert.IsUsableRotation(rotation)) return;
         rotation = Quaternion.Normalize(rotation);
         if (Body == null || !_isKinematic)
         {
@@ -264,7 +264,7 @@ public sealed class Rigidbody : Component
     /// <summary>Sets the pose of object and body together at once, with no sweep in between.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
-        if (!JitterConvert.IsFinite(position) || !JitterConvert.IsFinite(rotation)) return;
+        if (!MathEx.IsFinite(position) || !JitterConvert.IsUsableRotation(rotation)) return;
         rotation = Quaternion.Normalize(rotation);
         Transform.SetPositionAndRotation(position, rotation);
         HasMoveTarget = false;

@@ -103,7 +103,7 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     private void OnOwnerUpdate(uint tick, Vector3 position, CompressedQuaternion rotation, NetworkConnection caller)
     {
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        if (!MathEx.IsFinite(position))
             position = _lastReceived.Tick == 0 ? Transform.Position : _lastReceived.Position;
         var next = new TransformRecord(tick, position, rotation.Decompress());
         var previous = _lastReceived;
@@ -127,7 +127,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private void OnObserversUpdate(uint tick, Vector3 position, CompressedQuaternion rotation)
     {
         if (IsServerInitialized || HasAuthority) return;
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
+        if (!MathEx.IsFinite(position)) return;
         _fromPosition = Transform.Position;
         _fromRotation = Transform.Rotation;
         _toPosition = position;

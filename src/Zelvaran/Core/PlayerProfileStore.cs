@@ -94,7 +94,7 @@ public static class PlayerProfileStore
         TimeSpan age = nowUtc - profile.SavedAtUtc;
         if (age < LastSession.FutureTolerance.Negate() || age > PlaceLifetime) return false;
         Vector3 p = profile.Position;
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(profile.Yaw))
+        if (!MathEx.IsFinite(p) || !MathEx.IsFinite(profile.Yaw))
             return false;
         return p.Y > MinPlaceHeight && p.Y < MaxPlaceHeight && IsWorldPlace(p);
     }

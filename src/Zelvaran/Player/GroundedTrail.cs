@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Player;
 
@@ -26,7 +27,7 @@ public sealed class GroundedTrail
     /// <summary>Remembers a position, unless it lies within the spacing of the latest one; the oldest goes when full.</summary>
     public void Add(Vector3 position)
     {
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
+        if (!MathEx.IsFinite(position)) return;
         if (_count > 0 && Vector3.Distance(Latest, position) < Spacing) return;
         _points[_next] = position;
         _next = (_next + 1) % _points.Length;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zelvaran.Networking;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Player;
 
@@ -15,7 +15,7 @@ public static class MovementValidation
         out Vector3 allowed)
     {
         allowed = to;
-        if (!RpcArgs.IsFinite(to))
+        if (!MathEx.IsFinite(to))
         {
             allowed = from;
             return true;
@@ -43,6 +43,4 @@ public static class MovementValidation
         allowed = new Vector3(from.X + horizontal.X, from.Y + up, from.Z + horizontal.Y);
         return limited;
     }
-
-    public static bool IsFinite(float value) => RpcArgs.IsFinite(value);
 }

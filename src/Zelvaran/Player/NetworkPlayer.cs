@@ -569,7 +569,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     public void ServerTeleport(Vector3 position, Quaternion rotation)
     {
         if (!RequireServer()) return;
-        if (!RpcArgs.IsFinite(position) || !RpcArgs.IsFinite(rotation))
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
         {
             Log.Warning("[Net] Сервер: телепорт в недопустимую точку " + FormatPlace(position) + " пропущен.");
             return;
@@ -627,7 +627,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private void OnTargetTeleport(Vector3 position, CompressedQuaternion rotation)
     {
         var q = rotation.Decompress();
-        if (!RpcArgs.IsFinite(position) || !RpcArgs.IsFinite(q)) return;
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(q)) return;
         TeleportLocal(position, q);
     }
 
@@ -636,7 +636,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>Server only: points the owner's camera.</summary>
     public void ServerSetLook(float yaw)
     {
-        if (!RequireServer() || !RpcArgs.IsFinite(yaw)) return;
+        if (!RequireServer() || !MathEx.IsFinite(yaw)) return;
         var owner = NetworkObject!.Owner;
         if (owner != null && owner.IsLocalClient) ViewCamera?.SetLook(yaw, 0f);
         else if (owner != null && owner.IsActive) _targetSetLook.Send(owner, yaw);
@@ -644,7 +644,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     private void OnTargetSetLook(float yaw)
     {
-        if (RpcArgs.IsFinite(yaw)) ViewCamera?.SetLook(yaw, 0f);
+        if (MathEx.IsFinite(yaw)) ViewCamera?.SetLook(yaw, 0f);
     }
 
     private IEnumerator HandOverYaw(float yaw)
@@ -745,7 +745,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     {
         foot = default;
         var config = Movement?.Config;
-        if (!RpcArgs.IsFinite(position) || position.Y <= MinSavedPlaceY || config == null) return false;
+        if (!MathEx.IsFinite(position) || position.Y <= MinSavedPlaceY || config == null) return false;
         Physics.SyncTransforms();
         float length = config.StepHeight + config.StandingHeight / 2f + config.GroundSnapDistance;
         if (!TryGround(position + Vector3.UnitY * config.StepHeight, length, config, fixedOnly: true, out var hit)) return false;
@@ -784,7 +784,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     internal RescueDecision ServerRescueRequest(Vector3 target)
     {
         if (!IsServerInitialized || NetworkManager?.Server.Started != true) return RescueDecision.Refused;
-        if (!RpcArgs.IsFinite(target) || _pendingRescue != null) return RescueDecision.Refused;
+        if (!MathEx.IsFinite(target) || _pendingRescue != null) return RescueDecision.Refused;
         if (Time.TimeAsDouble < _serverRescueReady) return RescueDecision.Refused;
         if (ServerOwnsAvatar) return ServeRescue(target);
         if (IsBelowServerRescueHeight()) return ServeRescue(target);

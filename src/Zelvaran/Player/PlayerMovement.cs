@@ -170,7 +170,7 @@ public sealed class PlayerMovement : Component
     /// <summary>The carried prop's pull: motion away from it along the flat direction is held back by the tension.</summary>
     public void SetLeash(Vector3 away, float tension)
     {
-        if (!RpcArgs.IsFinite(away) || !float.IsFinite(tension))
+        if (!MathEx.IsFinite(away) || !float.IsFinite(tension))
         {
             _leashAway = Vector3.Zero;
             _leashTension = 0f;

@@ -353,8 +353,8 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     }
 
     private static bool IsFinite(in PlayerSnapshot s) =>
-        RpcArgs.IsFinite(s.Yaw) && RpcArgs.IsFinite(s.Speed) && RpcArgs.IsFinite(s.VerticalSpeed)
-        && RpcArgs.IsFinite(s.HipsPosition) && RpcArgs.IsFinite(s.HipsRotation)
+        MathEx.IsFinite(s.Yaw) && MathEx.IsFinite(s.Speed) && MathEx.IsFinite(s.VerticalSpeed)
+        && MathEx.IsFinite(s.HipsPosition) && MathEx.IsFinite(s.HipsRotation)
         && s.HipsRotation.LengthSquared() > 1e-6f;
 
     // ---------------------------------------------------------------- observers: applying snapshots
@@ -537,8 +537,8 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         }
         var offset = to - anchor;
         float distance = offset.Length();
-        if (MovementValidation.IsFinite(distance) && distance <= tolerance) return MoveVerdict.Accepted;
-        var allowed = MovementValidation.IsFinite(distance) ? anchor + offset / distance * tolerance : anchor;
+        if (MathEx.IsFinite(distance) && distance <= tolerance) return MoveVerdict.Accepted;
+        var allowed = MathEx.IsFinite(distance) ? anchor + offset / distance * tolerance : anchor;
         return Violate(ref to, allowed, now, config);
     }
 
@@ -566,7 +566,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 
     private void OnTargetCorrectPosition(Vector3 position)
     {
-        if (!RpcArgs.IsFinite(position)) return;
+        if (!MathEx.IsFinite(position)) return;
         Transform.Position = position;
         if (_body == null || _body.IsKinematic) return;
         _body.Position = position;
@@ -599,7 +599,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 
     private void OnTargetReceiveImpact(Vector3 impulse)
     {
-        if (!RpcArgs.IsFinite(impulse)) return;
+        if (!MathEx.IsFinite(impulse)) return;
         _ragdoll?.ReceiveImpactLocal(impulse);
     }
 
@@ -628,7 +628,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     {
         if (!EngineObject.IsAlive(target) || !target.IsSpawned || target == NetworkObject) return;
         if (PushLimits is not { } limits) return;
-        if (!RpcArgs.IsFinite(impulse) || !RpcArgs.IsFinite(point)) return;
+        if (!MathEx.IsFinite(impulse) || !MathEx.IsFinite(point)) return;
         if (!ServerCheckPush(NetworkObjectLike.From(target), Transform.Position, ref impulse, point, Time.TimeSeconds, limits))
             return;
         DeliverPush(target, impulse, point);
@@ -642,7 +642,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         var config = Config ?? new PlayerNetworkConfig();
         float reach = limits.Range + limits.Radius + config.PushReachSlack;
         if (!PushValidation.IsPlausible(pusherRoot, point, reach, now, _serverPushReadyTime)) return false;
-        if (!PushValidation.IsFinite(impulse)) return false;
+        if (!MathEx.IsFinite(impulse)) return false;
         if (!PushValidation.IsTargetPlausible(target, point, reach)) return false;
         _serverPushReadyTime = now + limits.Cooldown * config.PushCooldownTolerance;
         float magnitude = impulse.Length();

@@ -12,7 +12,7 @@ public static class PushValidation
     public static bool IsPlausible(Vector3 pusherPosition, Vector3 point, float reach, float now, float readyTime)
     {
         if (!(now >= readyTime)) return false;
-        if (!IsFinite(point)) return false;
+        if (!MathEx.IsFinite(point)) return false;
         return Vector3.Distance(pusherPosition, point) <= reach;
     }
 
@@ -21,7 +21,7 @@ public static class PushValidation
     public static bool IsTargetPlausible(NetworkObjectLike target, Vector3 point, float slack)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (!IsFinite(point)) return false;
+        if (!MathEx.IsFinite(point)) return false;
         if (target.ColliderCount <= 0) return Vector3.Distance(target.Position, point) <= slack;
         for (int i = 0; i < target.ColliderCount; i++)
         {
@@ -33,8 +33,6 @@ public static class PushValidation
         }
         return false;
     }
-
-    public static bool IsFinite(Vector3 v) => RpcArgs.IsFinite(v);
 
     /// <summary>The pusher's shove tuning that the server's check needs: reach, cooldown and the strongest
     /// impulse.</summary>

@@ -187,7 +187,7 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     public void ReceiveImpactLocal(Vector3 impulse)
     {
         if (_state != State.Animated || !Enabled || !_ready || IsRemote) return;
-        if (!RpcArgs.IsFinite(impulse)) return;
+        if (!MathEx.IsFinite(impulse)) return;
         var config = Config!;
         if (impulse.Length() >= config.HitImpulse * ImpactThresholdScale)
         {
@@ -219,7 +219,7 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     public void Knockdown(Vector3 extraVelocity)
     {
         if (_state != State.Animated || !Enabled || !_ready) return;
-        if (!RpcArgs.IsFinite(extraVelocity))
+        if (!MathEx.IsFinite(extraVelocity))
             extraVelocity = Vector3.Zero;
         var root = _rootBody!;
         var v = root.Velocity;
@@ -262,8 +262,8 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     /// <summary>The owner's hips pose for a remote body to follow.</summary>
     public void SetRemoteHips(Vector3 hipsPosition, Quaternion hipsRotation)
     {
-        if (!RpcArgs.IsFinite(hipsPosition)) return;
-        if (!RpcArgs.IsFinite(hipsRotation) || hipsRotation.LengthSquared() < 1e-6f) return;
+        if (!MathEx.IsFinite(hipsPosition)) return;
+        if (!MathEx.IsFinite(hipsRotation) || hipsRotation.LengthSquared() < 1e-6f) return;
         _remoteHipsPosition = hipsPosition;
         _remoteHipsRotation = Quaternion.Normalize(hipsRotation);
     }

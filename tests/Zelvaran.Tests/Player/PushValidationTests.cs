@@ -26,8 +26,8 @@ public class PushValidationTests : GameTest
     {
         Assert.False(PushValidation.IsPlausible(Vector3.Zero, new Vector3(float.NaN, 0f, 0f), Reach, 1f, 0f));
         Assert.False(PushValidation.IsPlausible(Vector3.Zero, Vector3.Zero, Reach, float.NaN, 0f));
-        Assert.False(PushValidation.IsFinite(new Vector3(0f, float.PositiveInfinity, 0f)));
-        Assert.True(PushValidation.IsFinite(new Vector3(1f, -2f, 3f)));
+        Assert.False(MathEx.IsFinite(new Vector3(0f, float.PositiveInfinity, 0f)));
+        Assert.True(MathEx.IsFinite(new Vector3(1f, -2f, 3f)));
         var empty = new NetworkObjectLike(Vector3.Zero, 0, _ => null!);
         Assert.False(PushValidation.IsTargetPlausible(empty, new Vector3(0f, float.NaN, 0f), Reach));
     }
