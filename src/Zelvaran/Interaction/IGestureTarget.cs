@@ -10,6 +10,10 @@ public interface IGestureTarget
     /// <summary>Starts a gesture of a <see cref="GestureKinds"/> kind aimed at a world point; other kinds are
     /// ignored and a new gesture replaces a running one.</summary>
     void PlayGesture(int kind, Vector3 target);
+
+    /// <summary>World position of the gesturing hand, or 0.3 m above the avatar's root when the avatar has no
+    /// hand bone; a throw launches its object from here.</summary>
+    Vector3 HandPosition { get; }
 }
 
 public static class GestureKinds
