@@ -231,4 +231,44 @@ public class WorldNewSceneTests : GameTest
         Assert.False(ice!.GameObject.ActiveSelf);
         for (int i = 0; i < 4; i++) Assert.NotNull(ice.Parent!.Find("IceHole_" + i));
     }
+
+    [Fact]
+    public void Every_invisible_wall_that_blocks_players_is_marked_as_a_world_boundary()
+    {
+        // Winter's objects count as well: switch them on, as a winter day would.
+        foreach (var group in _scene.RootObjects)
+            foreach (var child in group.Transform.Children.ToArray())
+                if (!child.GameObject.ActiveSelf) child.GameObject.SetActive(true);
+        EngineLoop.Step(0.02f);
+
+        var invisible = new List<Collider>();
+        foreach (var c in GameObject.FindAll<Collider>(includeInactive: false))
+        {
+            if (c.IsTrigger || Physics.GetIgnoreLayerCollision(c.GameObject.Layer, PlayerLayer)) continue;
+            if (!DrawnWhereItStands(c)) invisible.Add(c);
+        }
+        var names = invisible.Select(c => c.GameObject.Name).ToArray();
+        foreach (var wall in TownLayout.BoundaryWalls.Concat(TownLayout.ShoreWalls)) Assert.Contains(wall.Name, names);
+        foreach (var c in invisible)
+            Assert.True(c.GameObject.GetComponentInParent<WorldBoundary>() != null, c.GameObject.Name + " is an invisible wall without the boundary marker");
+        // The marker stays on the invisible walls: a drawn collider with it would let the camera pass through a wall it shows.
+        foreach (var marker in GameObject.FindAll<WorldBoundary>(includeInactive: true))
+            foreach (var c in marker.GameObject.GetComponentsInChildren<Collider>(true))
+                Assert.Contains(c, invisible);
+    }
+
+    // The avatar template leaves its body on the default layer.
+    private const int PlayerLayer = 0;
+
+    /// <summary>Whether the structure a collider belongs to (the object under its group) draws something where the
+    /// collider stands; half a metre of slack takes in floors a little under their drawn ground.</summary>
+    private static bool DrawnWhereItStands(Collider c)
+    {
+        var top = c.Transform;
+        while (top.Parent is { Parent: not null } parent) top = parent;
+        var box = c.Bounds;
+        var grown = new Bounds(box.Center, box.Size + Vector3.One);
+        return top.GameObject.GetComponentsInChildren<Renderer>(false)
+            .Any(r => r.Enabled && r.WorldBounds.Intersects(grown));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
@@ -99,13 +100,15 @@ public sealed class TownSceneBuilder
         c.Size = size;
     }
 
-    /// <summary>An invisible solid box (walls round the world and along the shores).</summary>
+    /// <summary>An invisible solid box (walls round the world and along the shores), marked as a world boundary so
+    /// that the third-person camera neither stops at it nor stands on it.</summary>
     public GameObject AddWall(string group, string name, Vector3 min, Vector3 max)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(Group(group).Transform, false);
         go.Transform.LocalPosition = (min + max) / 2f;
         go.AddComponent<BoxCollider>().Size = max - min;
+        go.AddComponent<WorldBoundary>();
         return go;
     }
 
