@@ -83,6 +83,41 @@ public abstract class Graphic : Component
             Log.Exception(ex);
             _mesh.Clear();
         }
+        _drawn = DrawnBounds(_mesh);
+    }
+
+    private Rect? _drawn;
+
+    /// <summary>What the mesh draws, in rect space: its triangles and the room of its glyphs; null when it draws
+    /// nothing. It may reach past the rect (an unwrapped line, an outline, a shadow).</summary>
+    public Rect? DrawnRect
+    {
+        get
+        {
+            _ = Mesh;
+            return _drawn;
+        }
+    }
+
+    private static Rect? DrawnBounds(UiMesh mesh)
+    {
+        if (mesh.Vertices.Count == 0 && mesh.Glyphs.Count == 0) return null;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        foreach (var g in mesh.Glyphs)
+        {
+            var e = g.Extent;
+            min = Vector2.Min(min, e.Min);
+            max = Vector2.Max(max, e.Max);
+        }
+        return float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y)
+            ? Rect.MinMax(min.X, min.Y, max.X, max.Y)
+            : null;
     }
 
     /// <summary>The colour of the vertices: the colour under the tint.</summary>
@@ -111,15 +146,31 @@ public abstract class Graphic : Component
         }
     }
 
-    /// <summary>True when a mask hides the whole graphic.</summary>
+    /// <summary>True when a mask hides the whole graphic: neither its rect nor anything it draws meets the
+    /// mask's rect. A graphic partly inside is cut by the mask, never dropped whole.</summary>
     public bool IsClippedAway
     {
         get
         {
             if (ClipRect is not { } clip) return false;
+            if (clip.IsEmpty) return true;
             var own = RectTransform.ScreenRect;
-            return clip.IsEmpty || own.Intersect(clip).IsEmpty && !(own.IsEmpty && clip.Contains(own.Position));
+            if (!own.Intersect(clip).IsEmpty || own.IsEmpty && clip.Contains(own.Position)) return false;
+            return DrawnRect is not { } drawn || ToScreen(drawn).Intersect(clip).IsEmpty;
         }
+    }
+
+    /// <summary>Screen bounds of a rect-space rect.</summary>
+    public Rect ToScreen(Rect local)
+    {
+        var m = RectTransform.LocalToScreen;
+        var a = Vector2.Transform(local.Min, m);
+        var b = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
+        var c = Vector2.Transform(local.Max, m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>Whether a pointer at this screen point hits the graphic (masks included).</summary>

@@ -330,16 +330,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         _selectionGraphic.Color = SelectionColor;
     }
 
+    /// <summary>Slides the text so that the whole caret (it stands centred on its point) lies in the viewport; at
+    /// the end of a long line that shows the line's last characters up to the caret.</summary>
     private void KeepCaretInView(float caretX, float fullWidth)
     {
         if (TextViewport == null || _textComponent == null) return;
         float view = TextViewport.Size.X;
-        if (view <= 0f || fullWidth <= view) _scroll = 0f;
+        float half = MathF.Max(1, CaretWidth) * 0.5f;
+        float reach = fullWidth + half;
+        if (view <= 0f || reach <= view) _scroll = 0f;
         else
         {
-            if (caretX - _scroll > view) _scroll = caretX - view;
-            if (caretX - _scroll < 0f) _scroll = caretX;
-            _scroll = Math.Clamp(_scroll, 0f, fullWidth - view);
+            if (caretX + half - _scroll > view) _scroll = caretX + half - view;
+            if (caretX - half - _scroll < 0f) _scroll = caretX - half;
+            _scroll = Math.Clamp(_scroll, 0f, reach - view);
         }
         var p = _textComponent.RectTransform.AnchoredPosition;
         if (p.X != -_scroll) _textComponent.RectTransform.AnchoredPosition = p with { X = -_scroll };

@@ -190,6 +190,64 @@ public sealed class ControlTests : UiTest
     }
 
     [Fact]
+    public void AFullLineShowsItsEndAndTheCaretInsideTheMask()
+    {
+        // Shaped like the chat's input: a masked viewport inset in the field, an unwrapped label stretched over it.
+        var r = Rect("chat", Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(520, 44));
+        r.GameObject.AddComponent<Image>();
+        var viewport = RectTransform.Create("Viewport", r);
+        viewport.Stretch();
+        viewport.OffsetMin = new Vector2(14, 6);
+        viewport.OffsetMax = new Vector2(-14, -6);
+        viewport.GameObject.AddComponent<RectMask>();
+        var text = RectTransform.Create("Text", viewport);
+        text.Stretch();
+        var label = text.GameObject.AddComponent<TextLabel>();
+        label.FontSize = 22;
+        label.WordWrap = false;
+        label.Alignment = TextAnchor.MiddleLeft;
+        var field = r.GameObject.AddComponent<InputField>();
+        field.TextComponent = label;
+        field.TextViewport = viewport;
+        field.CharacterLimit = 200;
+        field.CaretWidth = 3;
+        field.CaretBlinkRate = 0f;
+        field.ActivateInputField();
+        const string end = "конец строки!";
+        string line = string.Concat(Enumerable.Repeat("Привет, как дела? ", 12))[..(200 - end.Length)] + end;
+        Type(line + " и ещё");
+        Assert.Equal(line, field.Text);
+
+        var mask = viewport.ScreenRect;
+        var caret = text.Transform.Find("Caret")!.GameObject.GetComponent<RectTransform>()!;
+        var glyphs = label.Mesh.Glyphs;
+        // Glyphs whose pen span (pen to pen plus advance) lies wholly inside the mask.
+        int[] Shown() => label.Mesh.Glyphs.Select((g, i) => (g, i)).Where(p =>
+        {
+            var pen = label.ToScreen(new Rect(p.g.Pen.X, p.g.Pen.Y, p.g.Face.Advance(p.g.Codepoint) * p.g.Size, 1f));
+            return pen.XMin >= mask.XMin - 0.01f && pen.XMax <= mask.XMax + 0.01f;
+        }).Select(p => p.i).ToArray();
+
+        Assert.False(label.IsClippedAway);
+        Assert.Equal('!', (char)glyphs[^1].Codepoint);
+        var shown = Shown();
+        Assert.Contains(glyphs.Count - 1, shown);
+        Assert.DoesNotContain(0, shown);
+        Assert.True(shown.Length > 20, "only " + shown.Length + " glyphs show");
+        Assert.True(caret.GameObject.ActiveSelf);
+        var c = caret.ScreenRect;
+        Assert.True(c.XMin >= mask.XMin - 0.01f && c.XMax <= mask.XMax + 0.01f, "caret " + c + " leaves the mask " + mask);
+        Assert.False(caret.GameObject.GetComponent<Image>()!.IsClippedAway);
+
+        // Back at the start the line's head shows and the caret stands on the mask's left edge.
+        Press(Key.Home);
+        shown = Shown();
+        Assert.Contains(0, shown);
+        Assert.DoesNotContain(glyphs.Count - 1, shown);
+        Assert.InRange(caret.ScreenRect.Center.X, mask.XMin - 0.01f, mask.XMax);
+    }
+
+    [Fact]
     public void CaretBlinksAndShowsSteadilyAfterAnEdit()
     {
         var field = MakeField(0, ContentType.Standard, new List<string>());

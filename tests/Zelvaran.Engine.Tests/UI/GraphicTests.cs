@@ -175,4 +175,39 @@ public sealed class GraphicTests : UiTest
         LayoutRebuilder.ForceRebuildLayoutImmediate(box);
         Assert.Equal(new Vector2(150, 300), pic.Size);
     }
+
+    /// <summary>An unwrapped label as wide as its masked viewport, slid sideways by the given offset.</summary>
+    private (TextLabel Label, RectTransform View) MaskedLine(string text, float slide)
+    {
+        var view = Rect("view", Root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 400), new Vector2(300, 40));
+        view.GameObject.AddComponent<RectMask>();
+        var r = RectTransform.Create("line", view);
+        r.Stretch();
+        r.AnchoredPosition = new Vector2(slide, 0);
+        var label = r.GameObject.AddComponent<TextLabel>();
+        label.FontSize = 22;
+        label.WordWrap = false;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Text = text;
+        return (label, view);
+    }
+
+    [Theory]
+    // The label's rect left the mask, but the end of its long line still reaches in: cut, not dropped.
+    [InlineData(-400f, 120, false)]
+    // The whole line lies left of the mask.
+    [InlineData(-4000f, 120, true)]
+    // A short line whose rect and glyphs lie right of the mask.
+    [InlineData(400f, 10, true)]
+    // Half in, half out.
+    [InlineData(-150f, 10, false)]
+    public void AMaskCutsAPartlyVisibleLabelAndDropsOnlyOneWhollyOutside(float slide, int length, bool droppedWhole)
+    {
+        var (label, view) = MaskedLine(new string('ж', length), slide);
+        Assert.Equal(droppedWhole, label.IsClippedAway);
+        var clip = label.ClipRect!.Value;
+        AssertRect(view.ScreenRect, clip);
+        bool anyGlyphInside = label.Mesh.Glyphs.Any(g => !label.ToScreen(g.Extent).Intersect(clip).IsEmpty);
+        Assert.Equal(!droppedWhole, anyGlyphInside);
+    }
 }
