@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Tests;
@@ -12,6 +14,10 @@ public static class TestWindow
 
     private static RaylibBackend? _window;
 
+    // Off: frames step the whole windowed game but draw only when a capture asks for a picture.
+    private static bool _drawEveryFrame = true;
+    private static bool _captureFrame;
+
     private sealed class KeepOpen(RaylibBackend inner) : IEngineBackend
     {
         public bool IsHeadless => false;
@@ -19,14 +25,43 @@ public static class TestWindow
         public int ScreenHeight => inner.ScreenHeight;
         public GraphicsInfo Graphics => inner.Graphics;
         public bool CloseRequested => false;
-        public void PollEvents() => inner.PollEvents();
-        public void RenderFrame() => inner.RenderFrame();
+
+        public void PollEvents()
+        {
+            inner.PollEvents();
+            if (InputSystem.Source is { } source and not PresentedInput) InputSystem.Source = new PresentedInput(source);
+        }
+
+        public void RenderFrame()
+        {
+            if (_drawEveryFrame || _captureFrame) inner.RenderFrame();
+        }
+
         public void Shutdown() { }
     }
 
-    /// <summary>Restarts the engine loop on the shared window.</summary>
-    public static void InitializeLoop()
+    /// <summary>The window's devices while frames go undrawn. The window takes in events only when it presents a
+    /// frame, so its pointer's last movement would repeat in every undrawn frame, and the cursor lock's warp would
+    /// come in as one jump at the next capture: such runs take no pointer movement or wheel from the window (tests
+    /// queue their own).</summary>
+    private sealed class PresentedInput(IInputSource inner) : IInputSource
     {
+        public void Poll(InputDeviceState state)
+        {
+            inner.Poll(state);
+            if (_drawEveryFrame) return;
+            state.MouseDelta = Vector2.Zero;
+            state.Scroll = Vector2.Zero;
+        }
+
+        public void ApplyCursor(CursorLockMode lockMode, bool visible) => inner.ApplyCursor(lockMode, visible);
+    }
+
+    /// <summary>Restarts the engine loop on the shared window. Without <paramref name="drawEveryFrame"/> the frames
+    /// between captures run the windowed game without drawing it (software drawing of a big scene is slow).</summary>
+    public static void InitializeLoop(bool drawEveryFrame = true)
+    {
+        _drawEveryFrame = drawEveryFrame;
         EngineLoop.Shutdown();
         if (_window == null)
         {
@@ -41,8 +76,19 @@ public static class TestWindow
     {
         if (_window == null) throw new InvalidOperationException("The window is not open.");
         string? dir = Environment.GetEnvironmentVariable("ZVR_TEST_FRAMES");
+        // After undrawn frames the window has not taken in its events (a resize among them): a frame presented
+        // first gives the capture the window as it stands.
+        if (!_drawEveryFrame) _window.RenderFrame();
         _window.RequestCapture(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name + ".png"));
-        EngineLoop.Step(1f / 60f);
+        _captureFrame = true;
+        try
+        {
+            EngineLoop.Step(1f / 60f);
+        }
+        finally
+        {
+            _captureFrame = false;
+        }
         return _window.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
     }
 }

@@ -21,7 +21,8 @@ public sealed class AvatarWindowTests : GameTest
 
     private void EnterTown(Vector3 at)
     {
-        TestWindow.InitializeLoop();
+        // Only the captures need a picture; the frames between them run the windowed game undrawn.
+        TestWindow.InitializeLoop(drawEveryFrame: false);
         GameScenes.RegisterAll();
         SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
         _avatar = PlayerTemplate.Build();
@@ -46,6 +47,7 @@ public sealed class AvatarWindowTests : GameTest
 
     private static float Difference(Texture2D a, Texture2D b)
     {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         float sum = 0f;
         int n = 0;
         for (int y = 0; y < a.Height / 2; y += 4)
