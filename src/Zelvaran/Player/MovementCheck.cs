@@ -89,8 +89,13 @@ public sealed class MovementCheck
         Transform? vehicleSeat, int ownerId)
     {
         var config = limits.Config;
-        // Not a place at all: whatever the order or the pause, the owner is put back where it was.
-        if (!MathEx.IsFinite(to)) return Violate(ref to, MathEx.IsFinite(from) ? from : Vector3.Zero, now, config, ownerId);
+        // Not a place at all: whatever the order or the pause, the owner is put back, to its seat when seated,
+        // else where it was.
+        if (!MathEx.IsFinite(to))
+        {
+            if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
+            return Violate(ref to, MathEx.IsFinite(from) ? from : Vector3.Zero, now, config, ownerId);
+        }
         if (previousTick == 0 || nextTick <= previousTick) return MoveVerdict.Skipped;
         if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
         if (now < _graceUntil) return MoveVerdict.Skipped;

@@ -11,7 +11,9 @@ namespace Zelvaran.Player;
 /// the transform synchronization; facing, animation inputs, crouch, emote, seat and ragdoll state with the hips
 /// travel as snapshots that the owner sends to the server and the server relays to the others. On the server it
 /// checks every position update of a client's avatar, the snapshots themselves and the shoves a client asks it to
-/// deliver, and it routes impacts on the avatar to the peer that simulates it.</summary>
+/// deliver, and it routes impacts on the avatar to the peer that simulates it. The checks and the remote view are
+/// plain classes behind it (<see cref="MovementCheck"/>, <see cref="SnapshotGuard"/>, <see cref="PushCheck"/>,
+/// <see cref="RemoteAvatarView"/>); this component holds the wire, the scene references and the routing.</summary>
 public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 {
     public const float TeleportArrivalTolerance = MovementCheck.TeleportArrivalTolerance;

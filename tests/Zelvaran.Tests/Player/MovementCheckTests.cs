@@ -40,7 +40,9 @@ public class MovementCheckTests : GameTest
                 check.Grace(T0 + 1);
                 break;
             case "seated":
+                // On a bench the sitter is put back to where it sat down.
                 check.SetSeated(true, From, T0, 1f);
+                previous = 0;
                 break;
             case "teleport expected":
                 check.ExpectTeleport(From, 15f, T0);
