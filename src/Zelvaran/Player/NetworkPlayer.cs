@@ -706,10 +706,4 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         float reach = config.StandingHeight / 2f + config.GroundSnapDistance + GroundProbeSlack;
         if (SpotFinder.HasFixedGroundBelow(position, reach, config)) _serverRescueGuard.Trail.Add(position);
     }
-
-    /// <summary>A position as the log shows it.</summary>
-    internal static string FormatPlace(Vector3 v) => PlaceText.Of(v);
-
-    /// <summary>A position's coordinates without brackets, for log lines that bracket it themselves.</summary>
-    internal static string FormatCoordinates(Vector3 v) => PlaceText.Coordinates(v);
 }
