@@ -32,7 +32,8 @@ public sealed class NetworkTransform : NetworkBehaviour
     public float SendRate { get; set; } = 20f;
 
     /// <summary>Server: every update received from the owner, with the previous one (tick 0 before the first);
-    /// the handler may change the new record's pose.</summary>
+    /// the handler may change the new record's pose. The new position may be not a number; such a position is
+    /// replaced by the previous one after the handler, unless the handler replaced it itself.</summary>
     public event DataReceivedHandler? DataReceived;
 
     /// <summary>True where this peer moves the object: its owner, or the server while nobody owns it.</summary>
@@ -103,18 +104,20 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     private void OnOwnerUpdate(uint tick, Vector3 position, CompressedQuaternion rotation, NetworkConnection caller)
     {
-        if (!MathEx.IsFinite(position))
-            position = _lastReceived.Tick == 0 ? Transform.Position : _lastReceived.Position;
         var next = new TransformRecord(tick, position, rotation.Decompress());
         var previous = _lastReceived;
         try
         {
+            // The hook sees the update as it came, also a position that is not a number: that is the owner's
+            // fault to count, and only the hook knows what to make of it.
             DataReceived?.Invoke(in previous, ref next);
         }
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
+        // Whatever the hook did, a position that is not a number is never applied or relayed.
+        if (!MathEx.IsFinite(next.Position)) next.Position = previous.Tick == 0 ? Transform.Position : previous.Position;
         _lastReceived = next;
         if (SendPosition) Transform.Position = next.Position;
         if (SendRotation) Transform.Rotation = next.Rotation;

@@ -14,7 +14,8 @@ namespace Zelvaran.Player;
 /// server's naming and player-id check when the owner introduces itself, restores and saves the player's
 /// profile, and keeps the session's player list up to date. It also moves the avatar: the server's teleport (the
 /// owner moves itself, the server only asks), the return to spawn and the rescue of an avatar that fell out of
-/// the world.</summary>
+/// the world. The bindings of player ids, the pace of name requests, the profile, the player list entry, the
+/// search for standing room and both sides of the fall rescue are kept by plain classes behind it.</summary>
 public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 {
     public const string LocalName = "Player";
@@ -28,31 +29,27 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     public const float NameRequestInterval = 2f;
 
     /// <summary>Game seconds between two fall rescues, on the owner and on the server.</summary>
-    public const float RescueCooldown = 3f;
+    public const float RescueCooldown = FallRescue.Cooldown;
 
     /// <summary>Unstuck cooldown when the avatar has no movement tuning to read it from.</summary>
     public const float DefaultUnstuckCooldown = 10f;
 
     /// <summary>How close to a place where the server saw the avatar stand a rescue target must lie, metres.</summary>
-    public const float RescueTargetTolerance = 1.5f;
+    public const float RescueTargetTolerance = ServerRescueGuard.TargetTolerance;
 
     /// <summary>Game seconds the server waits for the position updates to show the fall that a rescue request
     /// reports: the request is reliable and may overtake the last unreliable position update.</summary>
-    public const float RescueConfirmWindow = 1f;
+    public const float RescueConfirmWindow = ServerRescueGuard.ConfirmWindow;
 
     /// <summary>Game seconds between the server's looks at whether a standing avatar has ground under it.</summary>
-    public const float GroundProbeInterval = 0.5f;
+    public const float GroundProbeInterval = ServerRescueGuard.GroundProbeInterval;
 
-    private const float SpotRayLift = 2f;
-    private const float SpotRayLength = 5f;
-    private const float SpotFootLift = 0.08f;
     private const float GroundProbeSlack = 0.25f;
 
     private const int LoggedIdLength = 64;
 
     private static readonly Dictionary<int, NetworkPlayer> ById = new();
-    private static readonly Dictionary<string, int> IdentityBindings = new(StringComparer.Ordinal);
-    private static readonly List<string> _pruneBuffer = new();
+    private static readonly IdentityBindingTable IdentityBindings = new();
     private static ServerManager? _bindingsServer;
 
     private readonly List<Component> _localOnlyBehaviours = new();
@@ -65,10 +62,10 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private PlayerSeat? _seat;
     private PlayerNetworkSync? _sync;
 
-    private SyncVar<string> _playerName = null!;
-    private SyncVar<int> _falls = null!;
-    private SyncVar<bool> _spectating = null!;
-    private SyncVar<int> _spectateTarget = null!;
+    private readonly SyncVar<string> _playerName = new(string.Empty);
+    private readonly SyncVar<int> _falls = new(0);
+    private readonly SyncVar<bool> _spectating = new(false);
+    private readonly SyncVar<int> _spectateTarget = new(-1);
 
     private ServerRpc<int> _serverSetSpectateTarget = null!;
     private TargetRpc<Vector3, CompressedQuaternion> _targetTeleport = null!;
@@ -78,30 +75,18 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private ServerRpc<string, string> _serverSetName = null!;
 
     private bool _applied;
-    private bool _inSession;
-    private int _sessionId = -1;
-    private string? _profileId;
-    private double _nextProfileSave;
-    private double _nextNameRequest;
-    private (string Name, string Id)? _pendingName;
+    private readonly AvatarSessionEntry _sessionEntry = new();
+    private readonly ProfileKeeper _profile = new(ProfileSaveSeconds, MinSavedPlaceY);
+    private readonly NameRequestGate _nameRequests = new(NameRequestInterval);
 
     private double _unstuckReady;
     private double _unstuckServerReady;
-    private double _rescueReady;
-    private float _rescueFloorOffset;
+    private readonly FallRescue _rescue = new();
 
     // The server's own view of the rescue, for avatars that a client moves.
-    private double _serverRescueReady;
-    private float _serverRescueFloorOffset;
-    private Vector3? _pendingRescue;
-    private double _pendingRescueUntil;
-    private readonly GroundedTrail _groundedTrail = new();
-    private Vector3 _lastGroundProbe;
-    private double _nextGroundProbe;
-    private bool _probedOnce;
+    private readonly ServerRescueGuard _serverRescueGuard = new();
 
-    private readonly RaycastHit[] _hits = new RaycastHit[16];
-    private readonly Collider[] _overlaps = new Collider[64];
+    private SafeSpotFinder? _spotFinder;
 
     /// <summary>Components that run only on the owner's machine (input, movement, camera, interaction).</summary>
     public List<Component> LocalOnlyBehaviours => _localOnlyBehaviours;
@@ -147,28 +132,45 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         EngineObject.IsAlive(_camera) ? _camera : _camera = GetComponentInChildren<PlayerCamera>(includeInactive: true);
     private PlayerSeat? Seat => EngineObject.IsAlive(_seat) ? _seat : _seat = GetComponent<PlayerSeat>();
     private PlayerNetworkSync? Sync => EngineObject.IsAlive(_sync) ? _sync : _sync = GetComponent<PlayerNetworkSync>();
+    private SafeSpotFinder SpotFinder => _spotFinder ??= new SafeSpotFinder(Transform);
 
     /// <summary>The host's own avatar: the server's process simulates it, so the server trusts what it reports.</summary>
     private bool ServerOwnsAvatar => Owner is { IsLocalClient: true };
 
+    private bool ServerRunsHere => IsServerInitialized && NetworkManager?.Server.Started == true;
+
     /// <summary>The owner's rescue height offset; 0, or the height of a teleport target below y = 0.</summary>
-    internal float RescueFloorOffset => _rescueFloorOffset;
+    internal float RescueFloorOffset => _rescue.FloorOffset;
 
-    internal float ServerRescueFloorOffset => _serverRescueFloorOffset;
+    internal float ServerRescueFloorOffset => _serverRescueGuard.FloorOffset;
 
-    internal GroundedTrail ServerGroundedTrail => _groundedTrail;
+    internal GroundedTrail ServerGroundedTrail => _serverRescueGuard.Trail;
 
     /// <summary>The player id whose profile this avatar saves (server side), or none.</summary>
-    internal string? ProfileId => _profileId;
+    internal string? ProfileId => _profile.ProfileId;
 
     internal static int BindingCount => IdentityBindings.Count;
 
-    internal static bool IsBound(string playerId, out int clientId) => IdentityBindings.TryGetValue(playerId, out clientId);
+    internal static bool IsBound(string playerId, out int clientId) => IdentityBindings.TryGet(playerId, out clientId);
 
-    internal static void BindForTests(string playerId, int clientId) => IdentityBindings[playerId] = clientId;
+    internal static void BindForTests(string playerId, int clientId) => IdentityBindings.Bind(playerId, clientId);
 
     /// <summary>The server's handling of a name request, as if the owner had sent it.</summary>
-    internal void RequestNameForTests(string requested, string playerId) => OnServerSetName(requested, playerId, null!);
+    internal void RequestNameForTests(string requested, string playerId) => OfferName(requested, playerId);
+
+    /// <summary>Which way the player faces, as the server knows it: the host's own camera, else the owner's last
+    /// snapshot. The root itself always stands unrotated.</summary>
+    internal float FacingYaw
+    {
+        get
+        {
+            var sync = Sync;
+            if (!ServerOwnsAvatar && sync != null && sync.HasServerSnapshot) return sync.LastServerSnapshot.Yaw;
+            var camera = ViewCamera;
+            if (camera != null && (ServerOwnsAvatar || !IsSpawned)) return camera.Yaw;
+            return MathEx.ToEuler(Transform.Rotation).Y;
+        }
+    }
 
     // ---------------------------------------------------------------- lookup
 
@@ -189,7 +191,6 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     {
         ById.Clear();
         IdentityBindings.Clear();
-        _pruneBuffer.Clear();
         if (_bindingsServer != null) _bindingsServer.ConnectionStateChanged -= OnServerState;
         _bindingsServer = null;
     }
@@ -199,10 +200,10 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     protected override void OnRegisterNetwork()
     {
         // Wire order: these four values, then the six calls below, exactly so on every peer.
-        _playerName = Register(new SyncVar<string>(string.Empty));
-        _falls = Register(new SyncVar<int>(0));
-        _spectating = Register(new SyncVar<bool>(false));
-        _spectateTarget = Register(new SyncVar<int>(-1));
+        Register(_playerName);
+        Register(_falls);
+        Register(_spectating);
+        Register(_spectateTarget);
 
         _serverSetSpectateTarget = AddServerRpc<int>(OnServerSetSpectateTarget, requireOwnership: true);
         _targetTeleport = AddTargetRpc<Vector3, CompressedQuaternion>(OnTargetTeleport);
@@ -273,10 +274,10 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     protected override void OnStopServer()
     {
-        if (!string.IsNullOrEmpty(_profileId))
+        if (_profile.ProfileId is { Length: > 0 } id)
         {
             SaveProfile();
-            if (IdentityBindings.TryGetValue(_profileId!, out int bound) && bound == OwnerId) IdentityBindings.Remove(_profileId!);
+            IdentityBindings.Release(id, OwnerId);
         }
         if (!IsClientInitialized) LeaveSession();
     }
@@ -302,30 +303,23 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     protected override void Update()
     {
         if (IsLocal) UpdateFallRescue();
-        if (!IsServerInitialized || NetworkManager?.Server.Started != true) return;
+        if (!ServerRunsHere) return;
         if (!ServerOwnsAvatar)
         {
             RecordGroundedPlace();
             ServePendingRescue();
         }
         double now = Time.UnscaledTimeAsDouble;
-        if (_pendingName is { } pending && now >= _nextNameRequest)
-        {
-            _pendingName = null;
-            ApplyName(pending.Name, pending.Id);
-        }
-        if (!string.IsNullOrEmpty(_profileId) && now >= _nextProfileSave) SaveProfile();
+        if (_nameRequests.TryTakeDue(now, out var name, out var id)) ApplyName(name, id);
+        if (_profile.IsSaveDue(now)) SaveProfile();
     }
 
     protected override void OnDestroy()
     {
-        if (!string.IsNullOrEmpty(_profileId)) SaveProfile();
-        if (_playerName != null)
-        {
-            _playerName.OnChange -= OnNameOrFallsChanged;
-            _falls.OnChange -= OnFallsChanged;
-            _spectating.OnChange -= OnSpectatingChanged;
-        }
+        if (_profile.HasProfile) SaveProfile();
+        _playerName.OnChange -= OnNameOrFallsChanged;
+        _falls.OnChange -= OnFallsChanged;
+        _spectating.OnChange -= OnSpectatingChanged;
         if (EngineObject.IsAlive(_hookedRagdoll)) _hookedRagdoll.KnockedDown -= OnKnockedDown;
         _hookedRagdoll = null;
         LeaveSession();
@@ -388,19 +382,12 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private void UpdateSession()
     {
         if (!IsClientInitialized && !IsServerInitialized) return;
-        if (OwnerId < 0 || !ServiceLocator.TryGet<PlayerSession>(out var session)) return;
-        _sessionId = OwnerId;
-        session.Set(_sessionId, PlayerName, IsOwner);
-        session.SetFalls(_sessionId, _falls.Value);
-        _inSession = true;
+        if (!ServiceLocator.TryGet<PlayerSession>(out var session)) return;
+        _sessionEntry.Update(session, OwnerId, PlayerName, IsOwner, _falls.Value);
     }
 
-    private void LeaveSession()
-    {
-        if (!_inSession) return;
-        _inSession = false;
-        if (ServiceLocator.TryGet<PlayerSession>(out var session)) session.Remove(_sessionId);
-    }
+    private void LeaveSession() =>
+        _sessionEntry.Leave(ServiceLocator.TryGet<PlayerSession>(out var session) ? session : null);
 
     // ---------------------------------------------------------------- falls
 
@@ -409,35 +396,33 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// of the snapshot that reports it (<see cref="ServerCountFall"/>), also where no client side mirrors it.</summary>
     internal void OnKnockedDown()
     {
-        if (!IsServerInitialized || NetworkManager?.Server.Started != true || !ServerOwnsAvatar) return;
+        if (!ServerRunsHere || !ServerOwnsAvatar) return;
         _falls.Value++;
     }
 
     /// <summary>Server only: one more fall for this avatar.</summary>
     internal void ServerCountFall()
     {
-        if (!IsServerInitialized || NetworkManager?.Server.Started != true) return;
+        if (!ServerRunsHere) return;
         _falls.Value++;
     }
 
     // ---------------------------------------------------------------- naming and identity
 
-    private void OnServerSetName(string requested, string playerId, NetworkConnection caller)
+    private void OnServerSetName(string requested, string playerId, NetworkConnection caller) => OfferName(requested, playerId);
+
+    /// <summary>A request too soon after the last one waits: the latest is served once the interval has passed.</summary>
+    private void OfferName(string? requested, string? playerId)
     {
-        if (Time.UnscaledTimeAsDouble < _nextNameRequest)
-        {
-            // Too soon after the last one: the latest request is served once the interval has passed.
-            _pendingName = (requested ?? string.Empty, playerId ?? string.Empty);
-            return;
-        }
-        ApplyName(requested ?? string.Empty, playerId ?? string.Empty);
+        string name = requested ?? string.Empty, id = playerId ?? string.Empty;
+        if (_nameRequests.Offer(name, id, Time.UnscaledTimeAsDouble)) ApplyName(name, id);
     }
 
     private void ApplyName(string requested, string playerId)
     {
         var server = NetworkManager?.Server;
         if (server == null || !server.Started || !IsServerInitialized) return;
-        _nextNameRequest = Time.UnscaledTimeAsDouble + NameRequestInterval;
+        _nameRequests.Served(Time.UnscaledTimeAsDouble);
         int owner = OwnerId;
 
         var taken = new List<string>();
@@ -451,37 +436,18 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         _playerName.Value = name;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}Сервер: игрок клиента #{1} — «{2}».", "[Net] ", owner, name));
 
-        PruneBindings(server);
-        bool boundToOther = playerId.Length > 0 && IdentityBindings.TryGetValue(playerId, out int boundTo) && boundTo != owner;
-        string address = OwnerAddress();
-        var result = IdentityValidation.Check(playerId, boundToOther, address);
-        // A platform id can only be vouched for by the platform's own connection; over the direct route anybody
-        // could type somebody else's number and take over their profile.
-        if (result == IdentityCheck.Accept && IdentityValidation.IsSteamClaim(playerId) && !IdentityValidation.IsSteamAddress(address))
-            result = IdentityCheck.SteamMismatch;
-
+        IdentityBindings.Prune(server.Clients.ContainsKey);
+        var result = IdentityBindings.Judge(playerId, owner, OwnerAddress());
         if (result == IdentityCheck.Accept)
         {
-            if (!string.IsNullOrEmpty(_profileId) && _profileId != playerId
-                && IdentityBindings.TryGetValue(_profileId!, out int previous) && previous == owner)
-                IdentityBindings.Remove(_profileId!);
-            IdentityBindings[playerId] = owner;
+            IdentityBindings.Accept(playerId, owner, _profile.ProfileId);
             RestoreProfile(playerId);
             return;
         }
-        _profileId = null;
+        _profile.Forget();
         Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "{0}Сервер: клиент #{1} прислал недопустимый id «{2}» ({3}) — профиль не восстанавливаю.",
             "[Net] ", owner, ForLog(playerId), result));
-    }
-
-    private static void PruneBindings(ServerManager server)
-    {
-        _pruneBuffer.Clear();
-        foreach (var pair in IdentityBindings)
-            if (!server.Clients.ContainsKey(pair.Value)) _pruneBuffer.Add(pair.Key);
-        foreach (var key in _pruneBuffer) IdentityBindings.Remove(key);
-        _pruneBuffer.Clear();
     }
 
     private string OwnerAddress()
@@ -516,51 +482,26 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     internal void RestoreProfile(string playerId)
     {
-        if (!PlayerIdentity.IsValid(playerId)) return;
-        _profileId = playerId;
-        _nextProfileSave = Time.UnscaledTimeAsDouble + ProfileSaveSeconds;
-        if (!PlayerProfileStore.TryGet(playerId, out var stored) || stored == null) return;
-        _falls.Value = stored.Falls;
-        if (!PlayerProfileStore.CanRestorePlace(stored, GameObject.Scene.Name, DateTime.UtcNow)) return;
-        var place = stored.Position;
-        if (!TryFindSafeProfilePosition(place, out var foot))
+        if (!_profile.Begin(playerId, Time.UnscaledTimeAsDouble)) return;
+        if (!_profile.TryRestore(GameObject.Scene.Name, DateTime.UtcNow, out int falls, out var stored)) return;
+        _falls.Value = falls;
+        if (stored is not { } place) return;
+        if (!TryFindSafeProfilePosition(place.Position, out var foot))
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "{0}Сохранённое место {1} недоступно — возвращаю игрока на безопасный спавн.", "[Net] ", FormatPlace(place)));
+                "{0}Сохранённое место {1} недоступно — возвращаю игрока на безопасный спавн.", "[Net] ",
+                PlaceText.Of(place.Position)));
             ReturnToSpawn(networked: true);
             return;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}Сервер: «{1}» вернулся — ставлю на прежнее место {2}.",
-            "[Net] ", PlayerName, FormatPlace(place)));
-        ServerTeleport(foot, MathEx.FromEuler(0f, stored.Yaw, 0f));
+            "[Net] ", PlayerName, PlaceText.Of(place.Position)));
+        ServerTeleport(foot, MathEx.FromEuler(0f, place.Yaw, 0f));
     }
 
-    internal void SaveProfile()
-    {
-        if (string.IsNullOrEmpty(_profileId)) return;
-        var profile = new PlayerProfile
-        {
-            Id = _profileId!,
-            Name = PlayerName,
-            Falls = _falls.Value,
-            SavedAtUtc = DateTime.UtcNow,
-        };
-        var root = Transform.Position;
-        if (root.Y > MinSavedPlaceY && PlayerProfileStore.IsWorldPlace(root))
-        {
-            profile.Scene = GameObject.Scene.Name;
-            profile.Position = root;
-            profile.Yaw = MathEx.ToEuler(Transform.Rotation).Y;
-        }
-        else if (PlayerProfileStore.TryGet(_profileId, out var previous) && previous != null)
-        {
-            profile.Scene = previous.Scene;
-            profile.Position = previous.Position;
-            profile.Yaw = previous.Yaw;
-        }
-        PlayerProfileStore.Put(profile);
-        _nextProfileSave = Time.UnscaledTimeAsDouble + ProfileSaveSeconds;
-    }
+    internal void SaveProfile() =>
+        _profile.Save(PlayerName, _falls.Value, GameObject.Scene.Name, Transform.Position, FacingYaw, DateTime.UtcNow,
+            Time.UnscaledTimeAsDouble);
 
     // ---------------------------------------------------------------- teleports
 
@@ -571,7 +512,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         if (!RequireServer()) return;
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
         {
-            Log.Warning("[Net] Сервер: телепорт в недопустимую точку " + FormatPlace(position) + " пропущен.");
+            Log.Warning("[Net] Сервер: телепорт в недопустимую точку " + PlaceText.Of(position) + " пропущен.");
             return;
         }
         var seat = Seat;
@@ -581,7 +522,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
             seat.ServerSetSeated(false);
         }
         Sync?.ExpectTeleport(position, TeleportArrivalWindow);
-        _serverRescueFloorOffset = RescueFloorOffsetFor(position.Y);
+        _serverRescueGuard.TeleportedTo(position.Y);
         var owner = NetworkObject!.Owner;
         if (owner != null && owner.IsLocalClient) TeleportLocal(position, rotation);
         else if (owner != null && owner.IsActive) _targetTeleport.Send(owner, position, CompressedQuaternion.Compress(rotation));
@@ -607,7 +548,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         }
         var seat = Seat;
         if (seat != null && seat.IsSeated) seat.StandLocal(target);
-        _rescueFloorOffset = RescueFloorOffsetFor(target.Y);
+        _rescue.ArrivedAt(target.Y);
         Transform.SetPositionAndRotation(target, Quaternion.Identity);
         if (_body != null)
         {
@@ -622,7 +563,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     }
 
     /// <summary>Below the world's floor the rescue height moves down with the place the avatar was sent to.</summary>
-    internal static float RescueFloorOffsetFor(float targetY) => targetY < 0f ? targetY : 0f;
+    internal static float RescueFloorOffsetFor(float targetY) => FallRescue.FloorOffsetFor(targetY);
 
     private void OnTargetTeleport(Vector3 position, CompressedQuaternion rotation)
     {
@@ -650,7 +591,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private IEnumerator HandOverYaw(float yaw)
     {
         yield return null;
-        if (IsServerInitialized && NetworkManager?.Server.Started == true) ServerSetLook(yaw);
+        if (ServerRunsHere) ServerSetLook(yaw);
     }
 
     // ---------------------------------------------------------------- return to spawn
@@ -676,7 +617,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>The server's own cooldown holds against a client that skips its own.</summary>
     internal void ServerReturnToSpawnRequest()
     {
-        if (!IsServerInitialized || NetworkManager?.Server.Started != true) return;
+        if (!ServerRunsHere) return;
         double now = Time.UnscaledTimeAsDouble;
         if (now < _unstuckServerReady) return;
         _unstuckServerReady = now + UnstuckCooldown;
@@ -689,87 +630,28 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         var point = PlayerSpawnPoints.Pick(PlayerSpawnPoints.InScene(GameObject.Scene), Math.Max(0, OwnerId));
         if (point == null) return;
         var config = Movement?.Config ?? new PlayerMovementConfig();
-        var origin = point.Transform.Position;
-        for (int i = 0; i < SpawnSpotSearch.CandidateCount; i++)
-        {
-            if (!TryFreeSpot(SpawnSpotSearch.Candidate(origin, i), config, out var foot)) continue;
-            if (networked) ServerTeleport(foot, point.Transform.Rotation);
-            else TeleportLocal(foot, point.Transform.Rotation);
-            return;
-        }
+        if (!SpotFinder.TryFindSpawnSpot(point.Transform.Position, config, out var foot)) return;
+        if (networked) ServerTeleport(foot, point.Transform.Rotation);
+        else TeleportLocal(foot, point.Transform.Rotation);
     }
-
-    private bool TryFreeSpot(Vector3 candidate, PlayerMovementConfig config, out Vector3 foot)
-    {
-        foot = default;
-        if (!TryGround(candidate + Vector3.UnitY * SpotRayLift, SpotRayLength, config, fixedOnly: false, out var hit)) return false;
-        foot = hit.Point + Vector3.UnitY * SpotFootLift;
-        return IsStandingRoomFree(foot, config);
-    }
-
-    /// <summary>The nearest hit straight below that is ground (not an avatar, and with <paramref name="fixedOnly"/>
-    /// not a moving body either), if it is walkable. Another avatar is no ground: a spot on someone's head would
-    /// otherwise pass, where the standing test should find him in the way.</summary>
-    private bool TryGround(Vector3 from, float length, PlayerMovementConfig config, bool fixedOnly, out RaycastHit ground)
-    {
-        ground = default;
-        int n = Physics.RaycastNonAlloc(from, -Vector3.UnitY, _hits, length, config.GroundMask, QueryTriggers.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var c = _hits[i].Collider;
-            if (c == null || IsOwnCollider(c) || (fixedOnly && c.AttachedRigidbody != null)) continue;
-            if (c.GameObject.GetComponentInParent<NetworkPlayer>() != null) continue;
-            ground = _hits[i];
-            return ground.Normal.Y >= MathF.Cos(config.MaxSlopeAngle * MathF.PI / 180f);
-        }
-        return false;
-    }
-
-    private bool IsStandingRoomFree(Vector3 foot, PlayerMovementConfig config)
-    {
-        var bottom = foot + Vector3.UnitY * config.Radius;
-        var top = foot + Vector3.UnitY * (config.StandingHeight - config.Radius);
-        int n = Physics.OverlapCapsuleNonAlloc(bottom, top, config.Radius, _overlaps, Physics.AllLayers, QueryTriggers.Ignore);
-        // A full buffer may hide a stranger behind the avatar's own bones.
-        if (n >= _overlaps.Length) return false;
-        for (int i = 0; i < n; i++)
-            if (_overlaps[i] != null && !IsOwnCollider(_overlaps[i])) return false;
-        return true;
-    }
-
-    private bool IsOwnCollider(Collider c) => c.Transform == Transform || c.Transform.IsChildOf(Transform);
 
     /// <summary>A safe standing spot at a saved place: fixed, not too steep ground right below it, and room to
     /// stand. False for places below the world or without movement tuning.</summary>
-    public bool TryFindSafeProfilePosition(Vector3 position, out Vector3 foot)
-    {
-        foot = default;
-        var config = Movement?.Config;
-        if (!MathEx.IsFinite(position) || position.Y <= MinSavedPlaceY || config == null) return false;
-        Physics.SyncTransforms();
-        float length = config.StepHeight + config.StandingHeight / 2f + config.GroundSnapDistance;
-        if (!TryGround(position + Vector3.UnitY * config.StepHeight, length, config, fixedOnly: true, out var hit)) return false;
-        var spot = hit.Point + Vector3.UnitY * (2f * Physics.DefaultContactOffset);
-        if (!IsStandingRoomFree(spot, config)) return false;
-        foot = spot;
-        return true;
-    }
+    public bool TryFindSafeProfilePosition(Vector3 position, out Vector3 foot) =>
+        SpotFinder.TryFindSafeProfilePosition(position, Movement?.Config, MinSavedPlaceY, out foot);
 
     // ---------------------------------------------------------------- fall rescue
 
     private void UpdateFallRescue()
     {
-        double now = Time.TimeAsDouble;
-        if (now < _rescueReady) return;
         var movement = Movement;
         var config = movement?.Config;
         if (config == null) return;
         var root = Transform.Position;
-        if (root.Y > config.FallRescueHeight + _rescueFloorOffset) return;
-        _rescueReady = now + RescueCooldown;
+        if (!_rescue.TryStart(Time.TimeAsDouble, root.Y, config.FallRescueHeight)) return;
         var target = movement!.TryGetLastSafePosition(out var safe) ? safe : new Vector3(0f, 1f, 0f);
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Player] Провалился ниже мира ({0}) — возвращаю на {1}.",
-            FormatCoordinates(root), FormatPlace(target)));
+            PlaceText.Coordinates(root), PlaceText.Of(target)));
         var ragdoll = Ragdoll;
         if (ragdoll is { IsDown: true }) ragdoll.GetUpNow();
         if (IsSpawned) _serverRescue.Send(target);
@@ -783,48 +665,35 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// target becomes a return to spawn.</summary>
     internal RescueDecision ServerRescueRequest(Vector3 target)
     {
-        if (!IsServerInitialized || NetworkManager?.Server.Started != true) return RescueDecision.Refused;
-        if (!MathEx.IsFinite(target) || _pendingRescue != null) return RescueDecision.Refused;
-        if (Time.TimeAsDouble < _serverRescueReady) return RescueDecision.Refused;
-        if (ServerOwnsAvatar) return ServeRescue(target);
-        if (IsBelowServerRescueHeight()) return ServeRescue(target);
-        _pendingRescue = target;
-        _pendingRescueUntil = Time.TimeAsDouble + RescueConfirmWindow;
-        return RescueDecision.Waiting;
+        if (!ServerRunsHere) return RescueDecision.Refused;
+        var decision = _serverRescueGuard.Request(target, Time.TimeAsDouble, ServerOwnsAvatar, IsBelowServerRescueHeight());
+        CarryOut(decision, target);
+        return decision;
     }
 
     private void ServePendingRescue()
     {
-        if (_pendingRescue is not { } target) return;
-        if (IsBelowServerRescueHeight())
+        var decision = _serverRescueGuard.Poll(Time.TimeAsDouble, IsBelowServerRescueHeight(), out var target);
+        if (decision == RescueDecision.Refused)
         {
-            _pendingRescue = null;
-            ServeRescue(target);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[Net] Сервер: клиент #{0} просил спасения из-под мира, но стоит на {1} — отказано.", OwnerId,
+                PlaceText.Of(Transform.Position)));
             return;
         }
-        if (Time.TimeAsDouble < _pendingRescueUntil) return;
-        _pendingRescue = null;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture,
-            "[Net] Сервер: клиент #{0} просил спасения из-под мира, но стоит на {1} — отказано.", OwnerId,
-            FormatPlace(Transform.Position)));
+        if (decision is { } served) CarryOut(served, target);
+    }
+
+    private void CarryOut(RescueDecision decision, Vector3 target)
+    {
+        if (decision == RescueDecision.Teleported) ServerTeleport(target, Transform.Rotation);
+        else if (decision == RescueDecision.ReturnedToSpawn) ReturnToSpawn(networked: true);
     }
 
     private bool IsBelowServerRescueHeight()
     {
         float height = Movement?.Config?.FallRescueHeight ?? new PlayerMovementConfig().FallRescueHeight;
-        return Transform.Position.Y <= height + _serverRescueFloorOffset;
-    }
-
-    private RescueDecision ServeRescue(Vector3 target)
-    {
-        _serverRescueReady = Time.TimeAsDouble + RescueCooldown;
-        if (ServerOwnsAvatar || _groundedTrail.IsNear(target, RescueTargetTolerance))
-        {
-            ServerTeleport(target, Transform.Rotation);
-            return RescueDecision.Teleported;
-        }
-        ReturnToSpawn(networked: true);
-        return RescueDecision.ReturnedToSpawn;
+        return _serverRescueGuard.IsBelowRescueHeight(Transform.Position.Y, height);
     }
 
     /// <summary>Remembers where the server sees a client's avatar stand on fixed ground, from the positions it
@@ -832,20 +701,9 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private void RecordGroundedPlace()
     {
         var position = Transform.Position;
-        double now = Time.TimeAsDouble;
-        if (_probedOnce && now < _nextGroundProbe && Vector3.Distance(position, _lastGroundProbe) < _groundedTrail.Spacing) return;
-        _probedOnce = true;
-        _lastGroundProbe = position;
-        _nextGroundProbe = now + GroundProbeInterval;
+        if (!_serverRescueGuard.ShouldProbe(position, Time.TimeAsDouble)) return;
         var config = Movement?.Config ?? new PlayerMovementConfig();
         float reach = config.StandingHeight / 2f + config.GroundSnapDistance + GroundProbeSlack;
-        if (TryGround(position, reach, config, fixedOnly: true, out _)) _groundedTrail.Add(position);
+        if (SpotFinder.HasFixedGroundBelow(position, reach, config)) _serverRescueGuard.Trail.Add(position);
     }
-
-    /// <summary>A position as the log shows it.</summary>
-    internal static string FormatPlace(Vector3 v) => "(" + FormatCoordinates(v) + ")";
-
-    /// <summary>A position's coordinates without brackets, for log lines that bracket it themselves.</summary>
-    internal static string FormatCoordinates(Vector3 v) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:F2}, {1:F2}, {2:F2}", v.X, v.Y, v.Z);
 }

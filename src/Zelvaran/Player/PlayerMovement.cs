@@ -41,8 +41,7 @@ public sealed class PlayerMovement : Component
     private Vector3 _lastSafePosition;
     private bool _hasSafePosition;
     private float _groundDistance;
-    private float _lastGroundedTime = float.NegativeInfinity;
-    private float _jumpRequestTime = float.NegativeInfinity;
+    private readonly JumpTiming _jumpTiming = new();
     private float _groundIgnoreUntil = float.NegativeInfinity;
     private float _staggerUntil = float.NegativeInfinity;
     private Vector3 _leashAway;
@@ -71,7 +70,7 @@ public sealed class PlayerMovement : Component
         set
         {
             _jumpEnabled = value;
-            if (!value) _jumpRequestTime = float.NegativeInfinity;
+            if (!value) _jumpTiming.ForgetPress();
         }
     }
 
@@ -154,7 +153,7 @@ public sealed class PlayerMovement : Component
 
     private void OnJumpPressed()
     {
-        if (_jumpEnabled) _jumpRequestTime = Time.TimeSeconds;
+        if (_jumpEnabled) _jumpTiming.Press(Time.TimeAsDouble);
     }
 
     /// <summary>The same as pressing the jump key.</summary>
@@ -218,8 +217,7 @@ public sealed class PlayerMovement : Component
         _groundIgnoreUntil = float.NegativeInfinity;
         _groundHit = default;
         _groundDistance = 0f;
-        _lastGroundedTime = float.NegativeInfinity;
-        _jumpRequestTime = float.NegativeInfinity;
+        _jumpTiming.Reset();
     }
 
     protected override void FixedUpdate()
@@ -233,7 +231,7 @@ public sealed class PlayerMovement : Component
         ProbeGround(config, now);
         if (IsGrounded) ApplyRideSpring(config);
         Steer(config, dt, now);
-        TryJump(config, now);
+        TryJump(config, Time.TimeAsDouble);
         if (!IsGrounded && _rb.Velocity.Y < 0f)
             _rb.AddForce(Physics.Gravity * (config.FallGravityMultiplier - 1f), ForceMode.Acceleration);
     }
@@ -294,7 +292,7 @@ public sealed class PlayerMovement : Component
         _groundDistance = r + _groundHit.Distance;
         IsGrounded = MovementMath.IsWalkable(_groundHit.Normal, config.MaxSlopeAngle);
         if (!IsGrounded) return;
-        _lastGroundedTime = now;
+        _jumpTiming.Grounded(Time.TimeAsDouble);
         if (_groundHit.Rigidbody == null)
         {
             _lastSafePosition = _rb.Position;
@@ -346,21 +344,19 @@ public sealed class PlayerMovement : Component
         _rb.AddForce(MovementMath.MoveAcceleration(current, target, cap, dt), ForceMode.Acceleration);
     }
 
-    private void TryJump(PlayerMovementConfig config, float now)
+    private void TryJump(PlayerMovementConfig config, double now)
     {
         if (!_jumpEnabled)
         {
-            _jumpRequestTime = float.NegativeInfinity;
+            _jumpTiming.ForgetPress();
             return;
         }
-        bool onGround = IsGrounded || now - _lastGroundedTime <= config.CoyoteTime;
-        if (!onGround || !(now - _jumpRequestTime <= config.JumpBufferTime)) return;
+        if (!_jumpTiming.ShouldJump(IsGrounded, now, config.CoyoteTime, config.JumpBufferTime)) return;
         var v = _rb!.Velocity;
         _rb.Velocity = v with { Y = MovementMath.JumpVelocity(config.JumpHeight, -Physics.Gravity.Y) };
-        _lastGroundedTime = float.NegativeInfinity;
-        _jumpRequestTime = float.NegativeInfinity;
+        _jumpTiming.Reset();
         IsGrounded = false;
-        _groundIgnoreUntil = now + config.GroundIgnoreAfterJump;
+        _groundIgnoreUntil = (float)(now + config.GroundIgnoreAfterJump);
     }
 
     private void ApplyShape()

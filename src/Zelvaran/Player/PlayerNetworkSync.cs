@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
@@ -12,48 +11,38 @@ namespace Zelvaran.Player;
 /// the transform synchronization; facing, animation inputs, crouch, emote, seat and ragdoll state with the hips
 /// travel as snapshots that the owner sends to the server and the server relays to the others. On the server it
 /// checks every position update of a client's avatar, the snapshots themselves and the shoves a client asks it to
-/// deliver, and it routes impacts on the avatar to the peer that simulates it.</summary>
+/// deliver, and it routes impacts on the avatar to the peer that simulates it. The checks and the remote view are
+/// plain classes behind it (<see cref="MovementCheck"/>, <see cref="SnapshotGuard"/>, <see cref="PushCheck"/>,
+/// <see cref="RemoteAvatarView"/>); this component holds the wire, the scene references and the routing.</summary>
 public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 {
-    public const float TeleportArrivalTolerance = 1.5f;
+    public const float TeleportArrivalTolerance = MovementCheck.TeleportArrivalTolerance;
 
-    /// <summary>Longest time one reported step may use up, s. The owner reports only while it moves, so the gap
-    /// after a rest says nothing of how far it may go: it starts from the rest. Ten send intervals cover honest
-    /// lag; past them the owner is put back.</summary>
-    public const float MaxCheckedStep = 0.5f;
+    /// <summary>Longest time one reported step may use up, s (see <see cref="Zelvaran.Player.MovementCheck"/>).</summary>
+    public const float MaxCheckedStep = MovementCheck.MaxCheckedStep;
 
-    /// <summary>Metres the reported hips may lie from the server's root. A body flung at the fallen speed limit
-    /// (40 m/s) drifts a few metres from the last root update between two updates; anything farther is a lie.</summary>
-    public const float MaxHipsDistance = 5f;
+    public const float MaxHipsDistance = SnapshotGuard.MaxHipsDistance;
+    public const float MinSnapshotRateLimit = SnapshotGuard.MinSnapshotRateLimit;
+    public const float SnapshotBurst = SnapshotGuard.SnapshotBurst;
+    public const float RagdollGraceSpacing = SnapshotGuard.RagdollGraceSpacing;
+    public const float SeatTolerance = MovementCheck.SeatTolerance;
+    public const float SeatLagSeconds = MovementCheck.SeatLagSeconds;
+    public const float BenchReach = MovementCheck.BenchReach;
 
-    /// <summary>Snapshots per second the server takes from one avatar at most, over a burst of
-    /// <see cref="SnapshotBurst"/>: twice the owner's rate, and never below this.</summary>
-    public const float MinSnapshotRateLimit = 40f;
-
-    public const float SnapshotBurst = 10f;
-
-    /// <summary>Game seconds between two knock-downs that each earn the check's grace: a real fall lies at least
-    /// 1.5 s and blends up for 0.6 s, so a client toggling the flag gets no endless pause.</summary>
-    public const float RagdollGraceSpacing = 5f;
-
-    /// <summary>Metres a seated avatar may report itself from its vehicle seat, plus the seat's speed over
-    /// <see cref="SeatLagSeconds"/> (the passenger's view of a car lags the server's by a round trip).</summary>
-    public const float SeatTolerance = 3f;
-
-    public const float SeatLagSeconds = 0.5f;
-
-    /// <summary>Metres a bench sitter may be from where it stood when seated: a bench is granted within 3.5 m and
-    /// the pose sits 0.3 m in front of its point.</summary>
-    public const float BenchReach = 3.8f;
-
-    public const string EmoteIndexParameter = "EmoteIndex";
-    public const string IsEmotingParameter = "IsEmoting";
-    public const string EmoteStartParameter = "EmoteStart";
+    public const string EmoteIndexParameter = RemoteAvatarView.EmoteIndexParameter;
+    public const string IsEmotingParameter = RemoteAvatarView.IsEmotingParameter;
+    public const string EmoteStartParameter = RemoteAvatarView.EmoteStartParameter;
 
     /// <summary>Damping of the remote "Speed" parameter when no animation tuning is set.</summary>
     public const float DefaultSpeedDampTime = 0.1f;
 
-    private const double WarningInterval = 10.0;
+    /// <summary>Snapshots per second the owner sends when no tuning is set.</summary>
+    private const float DefaultSendRate = 20f;
+
+    private readonly MovementCheck _movementCheck = new();
+    private readonly SnapshotGuard _snapshotGuard = new();
+    private readonly RemoteAvatarView _remoteView = new();
+    private readonly PushCheck _pushCheck = new();
 
     private RagdollController? _ragdoll;
     private NetworkTransform? _networkTransform;
@@ -67,29 +56,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     private TargetRpc<Vector3> _targetReceiveImpact = null!;
     private ServerRpc<NetworkObject?, Vector3, Vector3> _serverPush = null!;
 
-    private bool _serverSeated;
     private float _sendTimer;
-    private PlayerSnapshot _remote;
-    private bool _hasRemote;
-    private bool _remoteEmoting;
-    private short _remoteEmoteIndex = -1;
-    private PlayerSnapshot _lastServerSnapshot;
-
-    private double _validationGraceUntil = double.NegativeInfinity;
-    private double _lastCorrectionTime = double.NegativeInfinity;
-    private float _serverPushReadyTime;
-    private double _expectedTeleportUntil = double.NegativeInfinity;
-    private Vector3 _expectedTeleport;
-
-    // Server-side guards of the snapshots and the seated check.
-    private double _lastRagdollGrace = double.NegativeInfinity;
-    private double _snapshotTokens = SnapshotBurst;
-    private double _snapshotRefillTime = double.NaN;
-    private double _nextDropWarning = double.NegativeInfinity;
-    private Vector3 _seatedAnchor;
-    private Vector3 _lastSeatPosition;
-    private double _lastSeatTime = double.NegativeInfinity;
-    private float _seatSpeed;
 
     // ---------------------------------------------------------------- scene references
 
@@ -143,36 +110,27 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     /// time, since leaving a vehicle moves the avatar far at once.</summary>
     public bool ServerSeated
     {
-        get => _serverSeated;
+        get => _movementCheck.Seated;
         set => SetServerSeated(value, Time.TimeAsDouble);
     }
 
-    internal void SetServerSeated(bool seated, double now)
-    {
-        if (_serverSeated == seated) return;
-        _serverSeated = seated;
-        if (seated)
-        {
-            _seatedAnchor = Transform.Position;
-            _lastSeatTime = double.NegativeInfinity;
-            _seatSpeed = 0f;
-        }
-        else
-        {
-            _validationGraceUntil = Math.Max(_validationGraceUntil, now + (Config?.GraceAfterRagdoll ?? 1f));
-        }
-    }
+    internal void SetServerSeated(bool seated, double now) =>
+        _movementCheck.SetSeated(seated, Transform.Position, now, Config?.GraceAfterRagdoll ?? 1f);
 
-    /// <summary>Server: movement steps that had to be clamped.</summary>
-    public int Violations { get; private set; }
+    /// <summary>Server: movement steps that had to be clamped, and reports that were no number at all.</summary>
+    public int Violations => _movementCheck.Violations;
 
-    public bool HasRemoteState => _hasRemote;
+    public bool HasRemoteState => _remoteView.HasSnapshot;
 
     /// <summary>Server: snapshots refused for their rate or their values.</summary>
-    public int DroppedSnapshots { get; private set; }
+    public int DroppedSnapshots => _snapshotGuard.Dropped;
 
-    internal PlayerSnapshot LastServerSnapshot => _lastServerSnapshot;
-    internal PlayerSnapshot RemoteSnapshot => _remote;
+    internal PlayerSnapshot LastServerSnapshot => _snapshotGuard.Last;
+
+    /// <summary>Server: the owner has sent at least one snapshot that was kept.</summary>
+    internal bool HasServerSnapshot => _snapshotGuard.HasSnapshot;
+
+    internal PlayerSnapshot RemoteSnapshot => _remoteView.Snapshot;
 
     /// <summary>The owner's (or an unspawned avatar's) crouch from the movement; elsewhere the snapshot's: the
     /// server's last one from the owner where a server runs, else the last one relayed.</summary>
@@ -182,7 +140,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         {
             var obj = NetworkObject;
             if (obj == null || !obj.IsSpawned || IsOwner) return Movement != null && Movement.IsCrouching;
-            return obj.IsServerInitialized ? _lastServerSnapshot.Crouching : _remote.Crouching;
+            return obj.IsServerInitialized ? _snapshotGuard.Last.Crouching : _remoteView.Snapshot.Crouching;
         }
     }
 
@@ -241,7 +199,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
             SendIfDue(dt);
             return;
         }
-        if (_hasRemote) ApplyContinuous(dt);
+        if (_remoteView.HasSnapshot) ApplyContinuous(dt);
     }
 
     // ---------------------------------------------------------------- owner: sending and capture
@@ -249,7 +207,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     private void SendIfDue(float dt)
     {
         _sendTimer += dt;
-        float interval = Config?.SendInterval ?? 1f / 20f;
+        float interval = Config?.SendInterval ?? 1f / DefaultSendRate;
         if (_sendTimer < interval) return;
         // Reset rather than subtract: the rate follows the frame rate and never exceeds the configured one.
         _sendTimer = 0f;
@@ -291,175 +249,46 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     }
 
     /// <summary>The server's judgement of one snapshot from the owner: too many are dropped, non-finite ones are
-    /// dropped, the hips are kept near the root, a knock-down earns the check's grace once and counts a fall.
-    /// False when the snapshot must not be relayed.</summary>
+    /// dropped and count as violations, the hips are kept near the root, a knock-down earns the check's grace
+    /// once and counts a fall. False when the snapshot must not be relayed.</summary>
     internal bool ServerAcceptSnapshot(ref PlayerSnapshot s, double now, double realNow)
     {
-        if (!TakeSnapshotToken(realNow))
+        var judgement = _snapshotGuard.Judge(ref s, Transform.Position, Config?.SendRate ?? DefaultSendRate, realNow, OwnerId);
+        switch (judgement)
         {
-            Drop(realNow, "шлёт снимки чаще допустимого — лишние отбрасываю");
-            return false;
+            case SnapshotJudgement.TooFrequent:
+                return false;
+            case SnapshotJudgement.NotFinite:
+                _movementCheck.CountViolation();
+                return false;
+            case SnapshotJudgement.KnockedDown:
+                if (_snapshotGuard.TryTakeGrace(now)) _movementCheck.Grace(now + (Config?.GraceAfterRagdoll ?? 1f));
+                // The host's own avatar counts its falls where its ragdoll falls; a client's avatar is counted
+                // here, also on a dedicated server where no ragdoll of it ever falls.
+                var owner = NetworkObject?.Owner;
+                if (owner == null || !owner.IsLocalClient) GetComponent<NetworkPlayer>()?.ServerCountFall();
+                return true;
+            default:
+                return true;
         }
-        if (!IsFinite(s))
-        {
-            Drop(realNow, "прислал снимок с нечисловыми значениями — отбрасываю");
-            return false;
-        }
-
-        var root = Transform.Position;
-        var offset = s.HipsPosition - root;
-        float distance = offset.Length();
-        var hips = distance > MaxHipsDistance ? root + offset / distance * MaxHipsDistance : s.HipsPosition;
-        s = s with { HipsPosition = hips, HipsRotation = Quaternion.Normalize(s.HipsRotation) };
-
-        if (s.Ragdolled && !_lastServerSnapshot.Ragdolled)
-        {
-            // One grace per knock-down, and not again soon: a flag that flickers buys no unchecked moves.
-            if (now >= _lastRagdollGrace + RagdollGraceSpacing)
-            {
-                _lastRagdollGrace = now;
-                _validationGraceUntil = Math.Max(_validationGraceUntil, now + (Config?.GraceAfterRagdoll ?? 1f));
-            }
-            // The host's own avatar counts its falls where its ragdoll falls; a client's avatar is counted here,
-            // also on a dedicated server where no ragdoll of it ever falls.
-            var owner = NetworkObject?.Owner;
-            if (owner == null || !owner.IsLocalClient) GetComponent<NetworkPlayer>()?.ServerCountFall();
-        }
-        _lastServerSnapshot = s;
-        return true;
     }
-
-    private bool TakeSnapshotToken(double realNow)
-    {
-        float rate = MathF.Max(MinSnapshotRateLimit, 2f * (Config?.SendRate ?? 20f));
-        if (double.IsNaN(_snapshotRefillTime)) _snapshotRefillTime = realNow;
-        double elapsed = realNow - _snapshotRefillTime;
-        if (elapsed > 0)
-        {
-            _snapshotTokens = Math.Min(SnapshotBurst, _snapshotTokens + elapsed * rate);
-            _snapshotRefillTime = realNow;
-        }
-        if (_snapshotTokens < 1.0) return false;
-        _snapshotTokens -= 1.0;
-        return true;
-    }
-
-    private void Drop(double realNow, string what)
-    {
-        DroppedSnapshots++;
-        if (realNow < _nextDropWarning) return;
-        _nextDropWarning = realNow + WarningInterval;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Net] Сервер: клиент #{0} {1}.", OwnerId, what));
-    }
-
-    private static bool IsFinite(in PlayerSnapshot s) =>
-        MathEx.IsFinite(s.Yaw) && MathEx.IsFinite(s.Speed) && MathEx.IsFinite(s.VerticalSpeed)
-        && MathEx.IsFinite(s.HipsPosition) && MathEx.IsFinite(s.HipsRotation)
-        && s.HipsRotation.LengthSquared() > 1e-6f;
 
     // ---------------------------------------------------------------- observers: applying snapshots
 
-    /// <summary>What a remote ragdoll does with a snapshot.</summary>
-    internal enum RemoteRagdollAction
-    {
-        None,
-        Knockdown,
-        FollowHips,
-        GetUp,
-    }
-
     /// <summary>A ragdolled snapshot fells a standing body or moves a fallen one's hips; anything else (also a
     /// fall reported from a car seat, where the avatar stays seated and upright) gets a fallen body up.</summary>
-    internal static RemoteRagdollAction DecideRemoteRagdoll(bool snapshotRagdolled, bool shownInVehicleSeat, bool fallen)
-    {
-        if (snapshotRagdolled && !shownInVehicleSeat) return fallen ? RemoteRagdollAction.FollowHips : RemoteRagdollAction.Knockdown;
-        return fallen ? RemoteRagdollAction.GetUp : RemoteRagdollAction.None;
-    }
+    internal static RemoteRagdollAction DecideRemoteRagdoll(bool snapshotRagdolled, bool shownInVehicleSeat, bool fallen) =>
+        RemoteAvatarView.DecideRagdoll(snapshotRagdolled, shownInVehicleSeat, fallen);
 
     /// <summary>An observer's handling of a relayed snapshot (out of order ones too: the next one overwrites).</summary>
-    internal void ApplySnapshot(PlayerSnapshot s)
-    {
-        _remote = s;
-        _hasRemote = true;
-        _seat?.ApplyRemoteSeated(s.Seated);
-
-        var ragdoll = _ragdoll;
-        if (ragdoll != null && ragdoll.IsRemote)
-        {
-            switch (DecideRemoteRagdoll(s.Ragdolled, ShownInVehicleSeat, ragdoll.IsRagdolled))
-            {
-                case RemoteRagdollAction.Knockdown:
-                    ragdoll.RemoteKnockdown(s.HipsPosition, s.HipsRotation);
-                    break;
-                case RemoteRagdollAction.FollowHips:
-                    ragdoll.SetRemoteHips(s.HipsPosition, s.HipsRotation);
-                    break;
-                case RemoteRagdollAction.GetUp:
-                    ragdoll.RemoteGetUp();
-                    break;
-            }
-        }
-
-        var animator = Animator;
-        if (s.Emoting)
-        {
-            if (!_remoteEmoting || _remoteEmoteIndex != s.EmoteIndex)
-            {
-                animator?.SetInteger(EmoteIndexParameter, s.EmoteIndex);
-                animator?.SetBool(IsEmotingParameter, true);
-                animator?.SetTrigger(EmoteStartParameter);
-            }
-            _remoteEmoting = true;
-            _remoteEmoteIndex = s.EmoteIndex;
-        }
-        else
-        {
-            if (_remoteEmoting)
-            {
-                animator?.SetBool(IsEmotingParameter, false);
-                animator?.ResetTrigger(EmoteStartParameter);
-            }
-            _remoteEmoting = false;
-            _remoteEmoteIndex = -1;
-        }
-    }
-
-    private bool ShownInVehicleSeat => _seat != null && _seat.VehicleSeat != null;
+    internal void ApplySnapshot(PlayerSnapshot s) => _remoteView.Apply(s, _seat, _ragdoll, Animator);
 
     /// <summary>Each frame on a peer that shows somebody else's avatar: turn the model and feed the animator.</summary>
-    internal void ApplyContinuous(float dt)
-    {
-        if (_ragdoll != null && _ragdoll.IsDown) return;
-        var vehicleSeat = _seat?.VehicleSeat;
-        float yaw = vehicleSeat != null ? YawOf(vehicleSeat.Rotation) : _remote.Yaw;
-        if (Model != null)
-        {
-            float k = 1f - MathF.Exp(-(Config?.YawLerpSpeed ?? 15f) * MathF.Max(0f, dt));
-            Model.Rotation = Quaternion.Slerp(Model.Rotation, MathEx.FromEuler(0f, yaw, 0f), k);
-        }
-        var animator = Animator;
-        if (animator == null) return;
-        animator.SetFloat(PlayerAnimatorParams.Speed, _remote.Speed, AnimationConfig?.SpeedDampTime ?? SpeedDampTime, dt);
-        animator.SetFloat(PlayerAnimatorParams.VerticalSpeed, _remote.VerticalSpeed);
-        animator.SetBool(PlayerAnimatorParams.IsGrounded, _remote.Grounded);
-        animator.SetBool(PlayerAnimatorParams.IsCrouching, _remote.Crouching);
-    }
+    internal void ApplyContinuous(float dt) =>
+        _remoteView.Follow(dt, _seat, _ragdoll, Model, Animator, Config?.YawLerpSpeed ?? 15f,
+            AnimationConfig?.SpeedDampTime ?? SpeedDampTime);
 
     // ---------------------------------------------------------------- server: movement check
-
-    /// <summary>How the server took one position update.</summary>
-    internal enum MoveVerdict
-    {
-        /// <summary>Not checked (first update, out of order, grace period).</summary>
-        Skipped,
-        Accepted,
-
-        /// <summary>Shortened; no correction sent (one was sent recently).</summary>
-        Clamped,
-
-        /// <summary>Shortened, and the owner is to be put back.</summary>
-        Corrected,
-    }
 
     private void OnTransformData(in TransformRecord previous, ref TransformRecord next)
     {
@@ -470,7 +299,9 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         if (owner == null || owner.IsLocalClient || !owner.IsActive) return;
         if (Config == null || !Config.ValidateMovement) return;
         var position = next.Position;
-        var verdict = CheckMovement(previous.Tick, previous.Position, next.Tick, ref position, Time.TimeAsDouble);
+        // Before the first update the server's own copy is where the avatar was spawned.
+        var from = previous.Tick == 0 ? Transform.Position : previous.Position;
+        var verdict = CheckMovement(previous.Tick, from, next.Tick, ref position, Time.TimeAsDouble);
         next.Position = position;
         if (verdict == MoveVerdict.Corrected) _targetCorrectPosition.Send(owner, position);
     }
@@ -479,90 +310,16 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     /// <paramref name="to"/> becomes the position the server accepts.</summary>
     internal MoveVerdict CheckMovement(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now)
     {
-        var config = Config ?? new PlayerNetworkConfig();
-        if (previousTick == 0 || nextTick <= previousTick) return MoveVerdict.Skipped;
-        if (_serverSeated) return CheckSeated(ref to, now, config);
-        if (now < _validationGraceUntil) return MoveVerdict.Skipped;
-
-        if (now < _expectedTeleportUntil)
-        {
-            if (Vector3.Distance(to, _expectedTeleport) <= config.SlackDistance + TeleportArrivalTolerance)
-            {
-                _expectedTeleportUntil = double.NegativeInfinity;
-                return MoveVerdict.Accepted;
-            }
-        }
-
-        float dt = MathF.Min((float)TimeManager.TicksToSeconds(previousTick, nextTick), MaxCheckedStep);
-        float maxSpeed, maxUp;
-        if (_lastServerSnapshot.Ragdolled)
-        {
-            maxSpeed = config.RagdollMaxSpeed;
-            maxUp = config.RagdollMaxUpSpeed;
-        }
-        else
-        {
-            float sprint = Movement?.Config?.SprintSpeed ?? new PlayerMovementConfig().SprintSpeed;
-            maxSpeed = sprint * (1f + config.SpeedTolerance);
-            maxUp = config.MaxUpSpeed;
-        }
-        if (!MovementValidation.Clamp(from, to, dt, maxSpeed, maxUp, config.SlackDistance, out var allowed))
-            return MoveVerdict.Accepted;
-        return Violate(ref to, allowed, now, config);
-    }
-
-    /// <summary>A seated avatar goes where its seat goes: it is checked against the seat's pose rather than
-    /// against a speed (a car is faster than any runner).</summary>
-    private MoveVerdict CheckSeated(ref Vector3 to, double now, PlayerNetworkConfig config)
-    {
-        var seat = _seat?.VehicleSeat;
-        Vector3 anchor;
-        float tolerance;
-        if (seat != null)
-        {
-            anchor = seat.Position + seat.Forward * PlayerSeat.PoseForwardShift;
-            if (now > _lastSeatTime + 0.02)
-            {
-                if (!double.IsNegativeInfinity(_lastSeatTime))
-                    _seatSpeed = Vector3.Distance(anchor, _lastSeatPosition) / (float)(now - _lastSeatTime);
-                _lastSeatPosition = anchor;
-                _lastSeatTime = now;
-            }
-            tolerance = SeatTolerance + _seatSpeed * SeatLagSeconds + config.SlackDistance;
-        }
-        else
-        {
-            anchor = _seatedAnchor;
-            tolerance = BenchReach + config.SlackDistance;
-        }
-        var offset = to - anchor;
-        float distance = offset.Length();
-        if (MathEx.IsFinite(distance) && distance <= tolerance) return MoveVerdict.Accepted;
-        var allowed = MathEx.IsFinite(distance) ? anchor + offset / distance * tolerance : anchor;
-        return Violate(ref to, allowed, now, config);
-    }
-
-    private MoveVerdict Violate(ref Vector3 to, Vector3 allowed, double now, PlayerNetworkConfig config)
-    {
-        to = allowed;
-        Violations++;
-        if (now - _lastCorrectionTime < config.CorrectionCooldown) return MoveVerdict.Clamped;
-        _lastCorrectionTime = now;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture,
-            "[Net] Сервер: игрок клиента #{0} двигался быстрее допустимого — возвращаю на {1}. Нарушений: {2}.",
-            OwnerId, NetworkPlayer.FormatPlace(allowed), Violations));
-        return MoveVerdict.Corrected;
+        float sprint = Movement?.Config?.SprintSpeed ?? new PlayerMovementConfig().SprintSpeed;
+        var limits = new MovementCheck.Limits(Config ?? new PlayerNetworkConfig(), _snapshotGuard.Last.Ragdolled, sprint);
+        return _movementCheck.Check(previousTick, from, nextTick, ref to, now, limits, _seat?.VehicleSeat, OwnerId);
     }
 
     /// <summary>Server: the owner is about to arrive near <paramref name="position"/>; the arrival is accepted
     /// once until game time + <paramref name="seconds"/>.</summary>
     public void ExpectTeleport(Vector3 position, float seconds) => ExpectTeleport(position, seconds, Time.TimeAsDouble);
 
-    internal void ExpectTeleport(Vector3 position, float seconds, double now)
-    {
-        _expectedTeleport = position;
-        _expectedTeleportUntil = now + seconds;
-    }
+    internal void ExpectTeleport(Vector3 position, float seconds, double now) => _movementCheck.ExpectTeleport(position, seconds, now);
 
     private void OnTargetCorrectPosition(Vector3 position)
     {
@@ -637,19 +394,8 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     /// <summary>The server's judgement of a shove: reach from the pusher's root, cooldown, finite values, a point
     /// on the target. On success the impulse is capped at the strongest shove and the cooldown starts.</summary>
     internal bool ServerCheckPush(NetworkObjectLike target, Vector3 pusherRoot, ref Vector3 impulse, Vector3 point,
-        float now, PushValidation.Limits limits)
-    {
-        var config = Config ?? new PlayerNetworkConfig();
-        float reach = limits.Range + limits.Radius + config.PushReachSlack;
-        if (!PushValidation.IsPlausible(pusherRoot, point, reach, now, _serverPushReadyTime)) return false;
-        if (!MathEx.IsFinite(impulse)) return false;
-        if (!PushValidation.IsTargetPlausible(target, point, reach)) return false;
-        _serverPushReadyTime = now + limits.Cooldown * config.PushCooldownTolerance;
-        float magnitude = impulse.Length();
-        float max = MathF.Max(0f, limits.SprintImpulse);
-        if (magnitude > max) impulse = magnitude > 0f ? impulse / magnitude * max : Vector3.Zero;
-        return true;
-    }
+        float now, PushValidation.Limits limits) =>
+        _pushCheck.Check(target, pusherRoot, ref impulse, point, now, limits, Config ?? new PlayerNetworkConfig());
 
     private static void DeliverPush(NetworkObject target, Vector3 impulse, Vector3 point)
     {

@@ -342,6 +342,40 @@ public class NetworkPlayerTeleportTests : HostTest
         Assert.True(WasLogged("[Net] Сервер: «Вера» вернулся — ставлю на прежнее место (6.00, 0.90, 7.00).", LogKind.Log));
     }
 
+    [Fact]
+    public void The_players_facing_is_saved_with_the_place_and_comes_back_with_it()
+    {
+        var p = Enter();
+        var camera = p.GetComponent<PlayerCamera>()!;
+        p.TeleportLocal(new Vector3(6f, 0.9f, 7f), MathEx.FromEuler(0f, 140f, 0f));
+        Frames(2);
+        Assert.Equal(140f, camera.Yaw, 2);
+        p.SaveProfile();
+        PlayerProfileStore.Reset();
+        Assert.True(PlayerProfileStore.TryGet(PlayerIdentity.Current, out var saved));
+        Assert.Equal(140f, saved!.Yaw, 2);
+
+        // Turned and sent elsewhere, the player comes back to the place facing the way he faced.
+        p.TeleportLocal(Spawn0, Quaternion.Identity);
+        Frames(2);
+        Assert.Equal(0f, camera.Yaw, 2);
+        p.RestoreProfile(PlayerIdentity.Current);
+        Frames(2);
+        AssertStandsAt(new Vector3(6f, 0f, 7f), p);
+        Assert.Equal(140f, camera.Yaw, 2);
+
+        // A client's facing is the one its snapshots report: the server's copy of its camera never turns.
+        const string clientId = "guid:0123456789abcdef0123456789abcdef";
+        var other = Unowned(new Vector3(-6f, 1f, 7f));
+        var snapshot = new PlayerSnapshot(140f, 0f, 0f, true, false, false, 0, false, false, other.Transform.Position,
+            Quaternion.Identity);
+        Assert.True(other.GetComponent<PlayerNetworkSync>()!.ServerAcceptSnapshot(ref snapshot, 0, 0));
+        other.RestoreProfile(clientId);
+        other.SaveProfile();
+        Assert.True(PlayerProfileStore.TryGet(clientId, out saved));
+        Assert.Equal(140f, saved!.Yaw, 2);
+    }
+
     public static IEnumerable<object[]> UnsafePlaces() => new[]
     {
         // Over nothing: the floor ends at 200 m.

@@ -433,6 +433,23 @@ public class PlayerMovementTests : MovementTest
         Assert.Equal(jumps, m.Velocity.Y > 3f);
     }
 
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    public void AJumpPressedExactlyAtTheEndOfTheCoyoteTimeStillJumps(int stepsWithoutGround, bool jumps)
+    {
+        var ledge = StaticBox(new Vector3(20f, 4.5f, 0f), new Vector3(2f, 1f, 2f), "Ledge");
+        var m = Standing(new Vector3(20f, 5f + Ride, 0f));
+        Assert.True(m.IsGrounded);
+        ledge.GameObject.SetActive(false);
+        // The press is looked at in the next physics step: that step is the last one counted.
+        Frames(stepsWithoutGround - 1);
+        Assert.False(m.IsGrounded);
+        m.PressJumpForTests();
+        Frames(1);
+        Assert.Equal(jumps, m.Velocity.Y > 3f);
+    }
+
     [Fact]
     public void WalkingOffAnEdgeStillAllowsALateJump()
     {

@@ -166,4 +166,40 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         SendSnapshot(obj, Snap(ragdolled: true));
         Assert.True(StepUntil(() => player.Falls == 2));
     }
+
+    [Fact]
+    public void A_position_or_snapshot_that_is_not_a_number_counts_as_a_violation_and_is_never_applied()
+    {
+        var obj = SpawnOwnedAvatar();
+        var sync = obj.GetComponent<PlayerNetworkSync>()!;
+        int received = 0;
+        obj.GetComponent<NetworkTransform>()!.DataReceived += (in TransformRecord previous, ref TransformRecord next) => received++;
+
+        // Even the first update, with nothing before it to measure the step from, is checked for being a place.
+        SendPosition(obj, 100, new Vector3(float.NaN, 1f, 0f));
+        Assert.True(StepUntil(() => Corrections(obj).Count == 1));
+        Assert.Equal(Start, Corrections(obj)[0]);
+        Assert.Equal(1, sync.Violations);
+        Assert.Equal(Start, obj.Transform.Position);
+
+        var moved = Start + new Vector3(1f, 0f, 0f);
+        SendPosition(obj, 105, moved);
+        Assert.True(StepUntil(() => received == 2));
+        Assert.Equal(moved, obj.Transform.Position);
+        SendPosition(obj, 110, new Vector3(0f, float.PositiveInfinity, 0f));
+        Assert.True(StepUntil(() => received == 3));
+        Assert.Equal(2, sync.Violations);
+        Assert.Equal(moved, obj.Transform.Position);
+
+        SendSnapshot(obj, Snap() with { HipsPosition = new Vector3(0f, float.NaN, 0f) });
+        Assert.True(StepUntil(() => sync.DroppedSnapshots == 1));
+        Assert.Equal(3, sync.Violations);
+
+        // With the check switched off nothing is counted, and the transform still keeps the last place.
+        sync.Config = new PlayerNetworkConfig(validateMovement: false);
+        SendPosition(obj, 115, new Vector3(float.NaN));
+        Assert.True(StepUntil(() => received == 4));
+        Assert.Equal(moved, obj.Transform.Position);
+        Assert.Equal(3, sync.Violations);
+    }
 }

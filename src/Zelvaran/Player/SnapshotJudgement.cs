@@ -1,0 +1,17 @@
+namespace Zelvaran.Player;
+
+/// <summary>What the server made of one snapshot from an avatar's owner.</summary>
+public enum SnapshotJudgement
+{
+    /// <summary>More than the rate allows: dropped.</summary>
+    TooFrequent,
+
+    /// <summary>A value that is not a number: dropped, and counted as a violation.</summary>
+    NotFinite,
+
+    /// <summary>Kept and relayed.</summary>
+    Accepted,
+
+    /// <summary>Kept and relayed; it is the first of a new knock-down.</summary>
+    KnockedDown,
+}
