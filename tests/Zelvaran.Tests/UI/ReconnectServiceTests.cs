@@ -117,4 +117,29 @@ public class ReconnectServiceTests : GameTest
         Assert.False(UiInputFocus.IsBlocking);
         Assert.False(ServiceLocator.TryGet<IGameReconnectHandler>(out _));
     }
+
+    [Fact]
+    public void WithoutAViewTheRetriesRunAllTheSame()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        var service = ReconnectService.GetOrCreate();
+        Assert.True(service.HandleUnexpectedDisconnect());
+        Assert.True(UiInputFocus.IsBlocking);
+        Frames(3.05f);
+        Assert.Equal(new[] { "client:10.0.0.5" }, _net.Calls);
+        Assert.Null(service.GetComponent<ReconnectOverlay>());
+        Assert.Empty(service.Transform.Children);
+    }
+
+    [Fact]
+    public void TheMainMenuGivesTheServiceItsOverlayOnce()
+    {
+        MainMenuForm.Build(new NetworkConfig());
+        EngineLoop.Step(0.02f);
+        var service = ReconnectService.GetOrCreate();
+        var view = service.GetComponent<ReconnectOverlay>();
+        Assert.NotNull(view);
+        Assert.Same(view, ReconnectOverlay.AttachTo(service));
+        Assert.Single(service.GameObject.Components.OfType<ReconnectOverlay>());
+    }
 }
