@@ -83,7 +83,7 @@ public static class RenderDemoScene
         var label = new GameObject("Label").AddComponent<WorldText>();
         label.Transform.Position = new Vector3(0, 4.3f, 3f);
         label.Text = "Площадь <color=#FFD24D>Зелварана</color>";
-        label.Alignment = Zelvaran.Engine.UI.TextAnchor.MiddleCenter;
+        label.Alignment = TextAnchor.MiddleCenter;
         label.FontSize = 7f;
         label.FaceCamera = true;
 

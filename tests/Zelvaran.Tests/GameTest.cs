@@ -1,6 +1,5 @@
-using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.UiKit;
+using Zelvaran.Scenes;
 
 namespace Zelvaran.Tests;
 
@@ -21,12 +20,8 @@ public abstract class GameTest : IDisposable
         _previousDataVariable = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, DataDir);
         Application.SetDataPath(null);
-        ResetGameStatics();
         EngineLoop.Shutdown();
-        ServiceLocator.Clear();
-        DedicatedServer.ResetForTests();
-        PlatformCapabilities.SetMobileDetectorForTests(null);
-        Bootstrap.ResetForTests();
+        GameStatics.ResetAll();
         EngineLoop.Initialize(new HeadlessBackend());
         _listener = (text, _, kind) => Logged.Add((text, kind));
         Log.MessageReceived += _listener;
@@ -38,11 +33,7 @@ public abstract class GameTest : IDisposable
     {
         Log.MessageReceived -= _listener;
         EngineLoop.Shutdown();
-        ServiceLocator.Clear();
-        DedicatedServer.ResetForTests();
-        PlatformCapabilities.SetMobileDetectorForTests(null);
-        Bootstrap.ResetForTests();
-        ResetGameStatics();
+        GameStatics.ResetAll();
         Application.SetCommandLine(Environment.GetCommandLineArgs());
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _previousDataVariable);
         Application.SetDataPath(null);
@@ -54,32 +45,5 @@ public abstract class GameTest : IDisposable
         {
         }
         GC.SuppressFinalize(this);
-    }
-
-    /// <summary>Statics of the game that a fresh process would start without.</summary>
-    private static void ResetGameStatics()
-    {
-        Application.SetContentPath(null);
-        Loc.ResetForTests();
-        ContentMirror.ResetForTests();
-        LastSessionStore.PathOverride = null;
-        LastSessionStore.Reset();
-        PlayerProfileStore.PathOverride = null;
-        PlayerProfileStore.Reset();
-        PlayerIdentity.ResetForTests();
-        PlayerNameStore.ResetForTests();
-        PlaceStatusRegistry.ResetForTests();
-        IndoorLighting.Multiplier = 1f;
-        MusicDuck.Clear();
-        SpectateFeed.ResetStatics();
-        UiInputFocus.ResetForTests();
-        RuntimeFileLogger.ResetForTests();
-        DebugPanels.ResetForTests();
-        Sfx.ResetStatics();
-        SurfaceProbe.ResetStatics();
-        Zelvaran.Player.NetworkPlayer.ResetStatics();
-        Zelvaran.Interaction.NpcRegistry.Clear();
-        AudioListener.Volume = 1f;
-        UiFonts.ResetForTests();
     }
 }

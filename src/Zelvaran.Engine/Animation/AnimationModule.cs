@@ -6,12 +6,12 @@ public sealed class AnimationModule : EngineModule
 {
     private readonly List<Animator> _batch = new();
 
-    public override int Order => 100;
+    /// <summary>After physics: animators pose what the frame's updates moved.</summary>
+    public const int ModuleOrder = 200;
 
-    public static void Ensure()
-    {
-        if (EngineLoop.GetModule<AnimationModule>() == null) EngineLoop.AddModule(new AnimationModule());
-    }
+    public override int Order => ModuleOrder;
+
+    public static void Ensure() => EngineLoop.Join(() => new AnimationModule());
 
     public override void AfterUpdate()
     {

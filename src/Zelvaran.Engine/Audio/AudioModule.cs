@@ -29,7 +29,9 @@ public sealed class AudioModule : EngineModule
     }
 
     /// <summary>Runs after every other module's end-of-frame work, so positions are final.</summary>
-    public override int Order => 1000;
+    public const int ModuleOrder = 1000;
+
+    public override int Order => ModuleOrder;
 
     /// <summary>What the module actually plays to (None when the device could not be opened).</summary>
     public AudioOutputMode Mode { get; }
@@ -39,17 +41,7 @@ public sealed class AudioModule : EngineModule
     internal object FeedGate { get; } = new();
 
     /// <summary>The module of the running engine, added on first need.</summary>
-    public static AudioModule Current
-    {
-        get
-        {
-            var m = Find();
-            if (m != null) return m;
-            m = new AudioModule();
-            EngineLoop.AddModule(m);
-            return m;
-        }
-    }
+    public static AudioModule Current => EngineLoop.Join(() => new AudioModule());
 
     internal static AudioModule? Find() => EngineLoop.GetModule<AudioModule>();
 

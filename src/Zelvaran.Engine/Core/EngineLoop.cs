@@ -28,12 +28,33 @@ public static class EngineLoop
         UI.UiModule.EnsureModule();
     }
 
+    /// <summary>The loop's module of type <typeparamref name="T"/>, made by <paramref name="create"/> and added
+    /// when the loop has none yet. Every module joins the loop this way.</summary>
+    public static T Join<T>(Func<T> create) where T : EngineModule
+    {
+        var existing = GetModule<T>();
+        if (existing != null) return existing;
+        var module = create();
+        AddModule(module);
+        return module;
+    }
+
+    /// <summary>Adds a module a host made itself (a chosen audio output, say). A module whose order another module
+    /// of the loop holds is refused: two modules of one order would run in whichever order they joined.</summary>
     public static void AddModule(EngineModule module)
     {
+        ArgumentNullException.ThrowIfNull(module);
         if (Modules.Contains(module)) return;
+        var tie = Modules.FirstOrDefault(m => m.Order == module.Order);
+        if (tie != null)
+            throw new InvalidOperationException("Engine module " + module.GetType().Name + " has the order " + module.Order
+                + " that " + tie.GetType().Name + " already holds; each module needs an order of its own.");
         Modules.Add(module);
         Modules.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
+
+    /// <summary>The modules in the order they run.</summary>
+    public static IReadOnlyList<EngineModule> ModulesInOrder => Modules.ToArray();
 
     public static T? GetModule<T>() where T : EngineModule => Modules.OfType<T>().FirstOrDefault();
 

@@ -122,7 +122,7 @@ public static class InputSystem
     /// <summary>Makes sure the loop polls input each frame (the module is dropped at engine shutdown).</summary>
     public static void EnsureModule()
     {
-        if (EngineLoop.GetModule<InputModule>() == null) EngineLoop.AddModule(new InputModule());
+        EngineLoop.Join(() => new InputModule());
     }
 
     /// <summary>Reads the devices and queued states for a new frame, then updates actions and rebindings.</summary>

@@ -9,7 +9,9 @@ public sealed class PhysicsModule : EngineModule
     private PhysicsWorld? _world;
 
     /// <summary>After input and networking receive (which run at order 0 and below).</summary>
-    public override int Order => 100;
+    public const int ModuleOrder = 100;
+
+    public override int Order => ModuleOrder;
 
     /// <summary>The module of the running engine, or null before anything physical exists.</summary>
     public static PhysicsModule? Current { get; private set; }
@@ -20,10 +22,8 @@ public sealed class PhysicsModule : EngineModule
     public static PhysicsModule Ensure()
     {
         if (Current != null) return Current;
-        var module = EngineLoop.GetModule<PhysicsModule>() ?? new PhysicsModule();
-        Current = module;
-        EngineLoop.AddModule(module);
-        return module;
+        Current = EngineLoop.Join(() => new PhysicsModule());
+        return Current;
     }
 
     public override void FrameStart()

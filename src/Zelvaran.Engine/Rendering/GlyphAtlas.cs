@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zelvaran.Engine.UI;
+using Zelvaran.Engine.Text;
 using RL = Raylib_cs;
 
 namespace Zelvaran.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Zelvaran.Engine.Text;
 using RL = Raylib_cs;
 
 namespace Zelvaran.Engine.UI;

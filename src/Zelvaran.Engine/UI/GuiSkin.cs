@@ -1,4 +1,5 @@
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine.Text;
 
 namespace Zelvaran.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Text;
 
 namespace Zelvaran.Engine.UI;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Text;
 
 namespace Zelvaran.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Zelvaran.Engine.Text;
+
 namespace Zelvaran.Engine.UI;
 
 /// <summary>Lays out every canvas and lets the event system turn the frame's input into UI notifications at the
@@ -11,7 +13,7 @@ public sealed class UiModule : EngineModule
 
     public static void EnsureModule()
     {
-        if (EngineLoop.GetModule<UiModule>() == null) EngineLoop.AddModule(new UiModule());
+        EngineLoop.Join(() => new UiModule());
         FontLibrary.RegisterResources();
         if (!EngineLoop.IsHeadless) UiRenderer.Register();
     }

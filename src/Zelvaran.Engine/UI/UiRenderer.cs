@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine.Text;
 using RL = Raylib_cs;
 
 namespace Zelvaran.Engine.UI;

@@ -12,13 +12,17 @@ public sealed class ClientManager
     private readonly Dictionary<int, NetworkObject> _spawned = new();
     private readonly Dictionary<Scene, List<NetworkObject>> _sceneObjects = new();
     private readonly NetWriter _body = new(256);
-    private readonly NetReader _reader = new(ReadOnlyMemory<byte>.Empty);
+    private readonly NetReader _reader;
     private Outbox? _outbox;
     private bool _localPending;
     private bool _stopping;
     private string _address = string.Empty;
 
-    internal ClientManager(NetworkManager manager) => _m = manager;
+    internal ClientManager(NetworkManager manager)
+    {
+        _m = manager;
+        _reader = new NetReader(ReadOnlyMemory<byte>.Empty, manager);
+    }
 
     public LocalConnectionState State { get; private set; }
     public bool Started => State == LocalConnectionState.Started;
@@ -317,7 +321,7 @@ public sealed class ClientManager
 
     private void Handle(byte type, ReadOnlyMemory<byte> body)
     {
-        var r = new NetReader(body);
+        var r = new NetReader(body, _m);
         try
         {
             if (type == MessageType.Welcome)
@@ -445,7 +449,7 @@ public sealed class ClientManager
         obj.Transform.SetPositionAndRotation(position, Quaternion(rotation));
         for (int b = 0; b < behaviours.Length; b++)
         {
-            var blob = new NetReader(r.ReadBytesMemory());
+            var blob = new NetReader(r.ReadBytesMemory(), r.Resolver);
             var syncs = behaviours[b].Syncs;
             int count = blob.ReadInt32();
             if (count != syncs.Count) throw new NetReadException("member count of " + behaviours[b].GetType().Name);
@@ -499,7 +503,7 @@ public sealed class ClientManager
         {
             uint b = r.ReadUInt32();
             uint s = r.ReadUInt32();
-            var blob = new NetReader(r.ReadBytesMemory());
+            var blob = new NetReader(r.ReadBytesMemory(), r.Resolver);
             if (b >= behaviours.Length || s >= behaviours[b].Syncs.Count) throw new NetReadException("member " + b + "/" + s);
             behaviours[b].Syncs[(int)s].ReadDelta(blob);
         }

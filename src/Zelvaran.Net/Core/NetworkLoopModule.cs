@@ -7,7 +7,10 @@ internal sealed class NetworkLoopModule : EngineModule
 {
     public NetworkManager? Manager { get; set; }
 
-    public override int Order => -100;
+    /// <summary>Receive after input and the UI's events, before physics; send before audio.</summary>
+    public const int ModuleOrder = -100;
+
+    public override int Order => ModuleOrder;
 
     public override void FrameStart()
     {

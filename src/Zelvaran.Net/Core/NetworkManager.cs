@@ -4,12 +4,12 @@ namespace Zelvaran.Net;
 
 /// <summary>The networking layer of one process: its transport, server side, client side, tick clock, scene loading
 /// and prefabs. It lives on an object kept across scene loads; one manager runs per process.</summary>
-public sealed class NetworkManager : Component
+public sealed class NetworkManager : Component, INetworkObjectResolver
 {
     internal static readonly NetWriter ArgsWriter = new(256);
     private static readonly HashSet<string> WarnedMethods = new(StringComparer.Ordinal);
 
-    private readonly NetworkLoopModule _module = new();
+    private NetworkLoopModule? _module;
     private Transport _transport;
 
     public NetworkManager()
@@ -69,8 +69,10 @@ public sealed class NetworkManager : Component
         if (Transform.Parent == null) GameObject.KeepAcrossLoads();
         else Log.Warning("[Net] NetworkManager не в корневом объекте — он не переживёт смену сцены.");
         WarnedMethods.Clear();
+        // One loop module serves whichever manager is the process's: a manager made after another was
+        // destroyed takes the module over.
+        _module = EngineLoop.Join(() => new NetworkLoopModule());
         _module.Manager = this;
-        EngineLoop.AddModule(_module);
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
@@ -90,7 +92,7 @@ public sealed class NetworkManager : Component
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
         TimeManager.Reset();
-        _module.Manager = null;
+        if (_module != null && _module.Manager == this) _module.Manager = null;
         Instance = null;
     }
 
@@ -129,6 +131,8 @@ public sealed class NetworkManager : Component
 
     internal NetworkObject? ResolveObject(int id, bool asServer) =>
         asServer || Server.Started ? Server.Find(id) ?? Client.Find(id) : Client.Find(id);
+
+    NetworkObject? INetworkObjectResolver.Resolve(int objectId, bool asServer) => ResolveObject(objectId, asServer);
 
     internal static void WarnNoServer(string method, Component where)
     {

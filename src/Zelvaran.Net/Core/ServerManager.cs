@@ -26,13 +26,17 @@ public sealed class ServerManager
     private readonly List<NetworkConnection> _flushList = new();
     private readonly NetWriter _body = new(512);
     private readonly NetWriter _blob = new(256);
-    private readonly NetReader _reader = new(ReadOnlyMemory<byte>.Empty);
+    private readonly NetReader _reader;
     private int _nextClientId;
     private int _nextObjectId = 1;
     private double _nextTickMessage;
     private bool _stopping;
 
-    internal ServerManager(NetworkManager manager) => _m = manager;
+    internal ServerManager(NetworkManager manager)
+    {
+        _m = manager;
+        _reader = new NetReader(ReadOnlyMemory<byte>.Empty, manager);
+    }
 
     public LocalConnectionState State { get; private set; }
     public bool Started => State == LocalConnectionState.Started;
@@ -606,9 +610,9 @@ public sealed class ServerManager
         _body.WriteRaw(args.Span);
     }
 
-    internal static void InvokeLocal(RpcBase rpc, byte[] args, NetworkConnection? caller)
+    internal void InvokeLocal(RpcBase rpc, byte[] args, NetworkConnection? caller)
     {
-        var reader = new NetReader(args) { ReadingAsServer = caller != null };
+        var reader = new NetReader(args, _m) { ReadingAsServer = caller != null };
         try
         {
             rpc.Invoke(reader, caller);
@@ -661,7 +665,7 @@ public sealed class ServerManager
 
     private void Handle(NetworkConnection conn, byte type, ReadOnlyMemory<byte> body)
     {
-        var r = new NetReader(body) { ReadingAsServer = true };
+        var r = new NetReader(body, _m) { ReadingAsServer = true };
         try
         {
             switch (type)

@@ -17,6 +17,15 @@ public sealed class NetReader
 
     public NetReader(ReadOnlyMemory<byte> data) => _data = data;
 
+    public NetReader(ReadOnlyMemory<byte> data, INetworkObjectResolver? resolver)
+    {
+        _data = data;
+        Resolver = resolver;
+    }
+
+    /// <summary>Finds the objects that references in the message name; without one every reference reads as none.</summary>
+    public INetworkObjectResolver? Resolver { get; set; }
+
     public int Position => _position;
     public int Remaining => _data.Length - _position;
     public bool EndOfData => _position >= _data.Length;
@@ -114,7 +123,7 @@ public sealed class NetReader
     {
         uint id = ReadUInt32();
         if (id == 0 || id > int.MaxValue) return null;
-        var obj = NetworkManager.Instance?.ResolveObject((int)id, ReadingAsServer);
+        var obj = Resolver?.Resolve((int)id, ReadingAsServer);
         // A client may only name objects it has been shown.
         if (obj != null && Caller != null && !Caller.IsLocalClient && !obj.Observers.Contains(Caller)) return null;
         return obj;

@@ -61,7 +61,8 @@ public sealed class UiInputFocus
 
     public static bool IsTyping => TypingHolders.Count > 0;
 
-    internal static void ResetForTests()
+    /// <summary>Forgets every Escape and typing holder: a holder of the last session never releases.</summary>
+    public static void ResetStatics()
     {
         EscapeHolders.Clear();
         TypingHolders.Clear();

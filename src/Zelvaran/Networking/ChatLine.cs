@@ -1,5 +1,6 @@
 using System.Text;
 using Zelvaran.Core;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Networking;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Networking;

@@ -1,14 +1,12 @@
 using System.Globalization;
-using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Engine.UI;
-using Zelvaran.UiKit;
 
 namespace Zelvaran.Networking;
 
 /// <summary>When a client loses its host inside a world, joins the remembered address again a few times behind
-/// a dark overlay while the world stays loaded, and goes to the main menu when that does not work.</summary>
+/// a dark overlay while the world stays loaded, and goes to the main menu when that does not work. The overlay is
+/// a view on the service's own object (<see cref="IReconnectOverlay"/>); without one the retries run all the same.</summary>
 public sealed class ReconnectService : Component, IGameReconnectHandler
 {
     public const int MaxAttempts = 8;
@@ -18,15 +16,9 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
     private INetworkService? _network;
     private ReconnectPlan? _plan;
     private string _address = string.Empty;
-    private GameObject? _overlay;
-    private TextLabel? _label;
     private bool _focusAcquired;
     private bool _gaveUp;
 
-    /// <summary>The overlay's object, once built.</summary>
-    internal GameObject? Overlay => _overlay;
-    internal TextLabel? Label => _label;
-    internal Button? ToMenuButton { get; private set; }
     internal ReconnectPlan? Plan => _plan;
 
     public static ReconnectService GetOrCreate()
@@ -103,10 +95,10 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
         if (SceneManager.ActiveScene.Name != SceneNames.MainMenu) SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
+    private IReconnectOverlay? View => GetComponent<IReconnectOverlay>();
+
     private void ShowOverlay()
     {
-        if (!IsAlive(_overlay)) BuildOverlay();
-        _overlay!.SetActive(true);
         UpdateLabel();
         if (!_focusAcquired)
         {
@@ -118,7 +110,7 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
     private void HideOverlay()
     {
         _plan?.Stop();
-        if (IsAlive(_overlay)) _overlay.SetActive(false);
+        View?.Hide();
         ReleaseFocus();
     }
 
@@ -131,52 +123,7 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
 
     private void UpdateLabel()
     {
-        if (_label != null && _plan != null) _label.Text = Loc.T("reconnect.attempt", _plan.Attempt + 1, _plan.MaxAttempts);
-    }
-
-    private void BuildOverlay()
-    {
-        var root = RectTransform.Create("ReconnectCanvas");
-        root.Transform.SetParent(Transform, worldPositionStays: false);
-        _overlay = root.GameObject;
-        var canvas = _overlay.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = 40;
-        var scaler = _overlay.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 0.5f;
-        _overlay.AddComponent<GraphicRaycaster>();
-
-        var blocker = RectTransform.Create("Blocker", root);
-        Stretch(blocker);
-        var image = blocker.GameObject.AddComponent<Image>();
-        image.Color = new Color(0f, 0f, 0f, 0.65f);
-        image.RaycastTarget = true;
-
-        var labelRect = RectTransform.Create("Label", blocker);
-        labelRect.AnchorMin = labelRect.AnchorMax = labelRect.Pivot = new Vector2(0.5f, 0.5f);
-        labelRect.SizeDelta = new Vector2(1200, 200);
-        _label = labelRect.GameObject.AddComponent<TextLabel>();
-        _label.FontSize = 44;
-        _label.Color = Color.White;
-        _label.Alignment = TextAnchor.MiddleCenter;
-        _label.WordWrap = true;
-
-        var button = UiBuilder.Button(blocker, "ToMenuButton", Loc.T("reconnect.to_menu"), GoToMenu);
-        UiBuilder.AnchorBottomCenter(button.RectTransform, 420f, 120f);
-        var size = button.RectTransform.SizeDelta;
-        button.RectTransform.SizeDelta = size with { Y = MathF.Max(size.Y, 84f) };
-        button.GetComponent<LayoutElement>()!.MinHeight = 84f;
-        ToMenuButton = button;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
+        if (_plan != null) View?.ShowAttempt(_plan.Attempt + 1, _plan.MaxAttempts);
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,7 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 using Zelvaran.UiKit;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 using Zelvaran.UiKit;
 

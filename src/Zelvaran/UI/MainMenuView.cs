@@ -107,7 +107,9 @@ public sealed class MainMenuView : Component
         if (GetComponent<MainMenuScreen>() == null) GameObject.AddComponent<MainMenuScreen>();
         InputSystem.CursorLock = CursorLockMode.None;
         InputSystem.CursorVisible = true;
-        bool reconnectGaveUp = ReconnectService.GetOrCreate().TakeGaveUp();
+        var reconnect = ReconnectService.GetOrCreate();
+        ReconnectOverlay.AttachTo(reconnect);
+        bool reconnectGaveUp = reconnect.TakeGaveUp();
 
         if (ServiceLocator.TryGet<INetworkService>(out var network))
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 using Zelvaran.Networking;
 using Zelvaran.UiKit;

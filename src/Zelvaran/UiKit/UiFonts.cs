@@ -1,5 +1,6 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.UiKit;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Engine.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Text;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Engine.Tests.UI;

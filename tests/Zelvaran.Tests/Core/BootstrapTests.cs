@@ -269,7 +269,7 @@ public class BootstrapTests : GameTest
         EngineLoop.RunGuiPass();
         var drawn = Assert.Single(Zelvaran.Engine.UI.Gui.Commands, c => c.Kind == Zelvaran.Engine.UI.GuiCommandKind.Label);
         Assert.Equal(label.Value.Text, drawn.Text);
-        Assert.Equal(new Zelvaran.Engine.UI.Rect(8, 1080 - 72, 1920 - 16, 64), drawn.Rect);
+        Assert.Equal(new Zelvaran.Engine.Rect(8, 1080 - 72, 1920 - 16, 64), drawn.Rect);
         Assert.Equal(Bootstrap.ErrorLabelColour, drawn.ContentColor);
     }
 

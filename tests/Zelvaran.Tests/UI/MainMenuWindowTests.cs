@@ -31,7 +31,7 @@ public sealed class MainMenuWindowTests : GameTest
         MathF.Abs(a.R - b.R) < tolerance && MathF.Abs(a.G - b.G) < tolerance && MathF.Abs(a.B - b.B) < tolerance;
 
     /// <summary>A widget of the screen by name, with its rect in screen pixels (y up, as the frame's rows).</summary>
-    private static Engine.UI.Rect RectOf(string name) =>
+    private static Rect RectOf(string name) =>
         GameObject.FindAll<Engine.UI.RectTransform>().First(r => r.GameObject.Name == name && IsUnderScreen(r)).ScreenRect;
 
     private static bool IsUnderScreen(Engine.UI.RectTransform r)

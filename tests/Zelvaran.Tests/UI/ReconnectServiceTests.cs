@@ -2,6 +2,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Networking;
 using Zelvaran.Tests.Networking;
+using Zelvaran.UI;
 
 namespace Zelvaran.Tests.UI;
 
@@ -59,16 +60,17 @@ public class ReconnectServiceTests : GameTest
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
         _net.StartResult = false;
         var service = ReconnectService.GetOrCreate();
+        var view = ReconnectOverlay.AttachTo(service);
         Assert.True(service.HandleUnexpectedDisconnect());
-        Assert.Equal(Loc.T("reconnect.attempt", 1, 8), service.Label!.Text);
+        Assert.Equal(Loc.T("reconnect.attempt", 1, 8), view.Label!.Text);
         Frames(3.05f);
-        Assert.Equal(Loc.T("reconnect.attempt", 2, 8), service.Label!.Text);
+        Assert.Equal(Loc.T("reconnect.attempt", 2, 8), view.Label!.Text);
         Frames(23f);
         Assert.Equal(8, _net.Calls.Count(c => c == "client:10.0.0.5"));
         Assert.Equal("TestWorld", SceneManager.ActiveScene.Name);
         Frames(3.1f);
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
-        Assert.False(service.Overlay!.ActiveSelf);
+        Assert.False(view.Overlay!.ActiveSelf);
         Assert.False(UiInputFocus.IsBlocking);
         Assert.True(service.TakeGaveUp());
         Assert.False(service.TakeGaveUp()); // told once
@@ -79,12 +81,13 @@ public class ReconnectServiceTests : GameTest
     {
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
         var service = ReconnectService.GetOrCreate();
+        var view = ReconnectOverlay.AttachTo(service);
         service.HandleUnexpectedDisconnect();
         Frames(3.05f);
         Assert.Equal(new[] { "client:10.0.0.5" }, _net.Calls);
         _net.IsClientConnected = true;
         EngineLoop.Step(0.1f);
-        Assert.False(service.Overlay!.ActiveSelf);
+        Assert.False(view.Overlay!.ActiveSelf);
         Assert.False(service.Plan!.IsRunning);
         Assert.False(UiInputFocus.IsBlocking);
         Assert.Equal("TestWorld", SceneManager.ActiveScene.Name);
@@ -95,11 +98,12 @@ public class ReconnectServiceTests : GameTest
     {
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
         var service = ReconnectService.GetOrCreate();
+        var view = ReconnectOverlay.AttachTo(service);
         service.HandleUnexpectedDisconnect();
         Frames(3.05f);
         _net.LastDisconnectReason = NetworkDisconnectReason.HostLeft;
         Assert.Equal(NetworkMode.Client, _net.Mode); // an attempt is still connecting
-        service.ToMenuButton!.OnClick.Invoke();
+        view.ToMenuButton!.OnClick.Invoke();
         EngineLoop.Step(0.1f);
         Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
         Assert.Equal(NetworkMode.Offline, _net.Mode);
@@ -112,5 +116,30 @@ public class ReconnectServiceTests : GameTest
         EngineLoop.Step(0.1f);
         Assert.False(UiInputFocus.IsBlocking);
         Assert.False(ServiceLocator.TryGet<IGameReconnectHandler>(out _));
+    }
+
+    [Fact]
+    public void WithoutAViewTheRetriesRunAllTheSame()
+    {
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        var service = ReconnectService.GetOrCreate();
+        Assert.True(service.HandleUnexpectedDisconnect());
+        Assert.True(UiInputFocus.IsBlocking);
+        Frames(3.05f);
+        Assert.Equal(new[] { "client:10.0.0.5" }, _net.Calls);
+        Assert.Null(service.GetComponent<ReconnectOverlay>());
+        Assert.Empty(service.Transform.Children);
+    }
+
+    [Fact]
+    public void TheMainMenuGivesTheServiceItsOverlayOnce()
+    {
+        MainMenuForm.Build(new NetworkConfig());
+        EngineLoop.Step(0.02f);
+        var service = ReconnectService.GetOrCreate();
+        var view = service.GetComponent<ReconnectOverlay>();
+        Assert.NotNull(view);
+        Assert.Same(view, ReconnectOverlay.AttachTo(service));
+        Assert.Single(service.GameObject.Components.OfType<ReconnectOverlay>());
     }
 }

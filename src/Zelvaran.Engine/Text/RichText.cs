@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine.Text;
 
 /// <summary>One character of a parsed text with its style, or a position mark (&lt;pos=N%&gt;).</summary>
 internal readonly record struct StyledChar(int Codepoint, bool Bold, bool Italic, Color? Color, float Size,

@@ -1,23 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine.UI;
-
-/// <summary>What decides how a text is set.</summary>
-public readonly record struct TextSettings(FontAsset? Font, float Size, bool Bold, bool Italic, bool RichText,
-    bool Wrap, TextAnchor Alignment, Color Color)
-{
-    /// <summary>Extra room after every character, in hundredths of its size (4 spreads small capitals a little).</summary>
-    public float CharacterSpacing { get; init; }
-}
-
-/// <summary>The result of setting a text: glyph pens, the widest line and the total height.</summary>
-public sealed class TextLayoutResult
-{
-    public readonly List<GlyphQuad> Glyphs = new();
-    public float Width;
-    public float Height;
-    public int LineCount;
-}
+namespace Zelvaran.Engine.Text;
 
 /// <summary>Sets texts into lines: word wrap at blanks (a word longer than a line breaks between letters),
 /// explicit line breaks, nine alignments, per-character styles from rich text. Measures with the faces'

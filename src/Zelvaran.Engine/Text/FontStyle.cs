@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine.Text;
 
 [Flags]
 public enum FontStyle

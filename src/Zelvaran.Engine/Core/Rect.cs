@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine;
 
 /// <summary>An axis-aligned rectangle by its minimum corner and size. Canvas and screen rects have y up
 /// (origin bottom-left); the immediate-mode GUI's rects have y down (origin top-left).</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine.Text;
 
 /// <summary>The fonts that ship in the content folder (DejaVu Sans, regular and bold: Latin, Cyrillic and the
 /// typographic marks the texts use), registered in the resources under the names the game loads.</summary>

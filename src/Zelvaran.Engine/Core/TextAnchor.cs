@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine;
 
 /// <summary>Nine alignments, rows from the top: the value divided by three is the row, the remainder the column.</summary>
 public enum TextAnchor

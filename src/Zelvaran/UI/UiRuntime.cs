@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
-using Zelvaran.UI;
+using Zelvaran.UiKit;
 
-namespace Zelvaran.UiKit;
+namespace Zelvaran.UI;
 
 /// <summary>The one persistent object that carries the windows and HUDs every scene needs. A dedicated
 /// server (batch mode) has no interface and gets none.</summary>
@@ -17,10 +17,14 @@ public static class UiRuntime
         var go = new GameObject(ObjectName);
         go.KeepAcrossLoads();
         // The in-game menu windows (settings, pause, controls help) take the first places once they exist.
-        Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: 0");
+        Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: "
+            + ControlsHelpCount());
         go.AddComponent<ChatView>();
         go.AddComponent<VoiceHud>();
         go.AddComponent<InviteToast>();
         go.AddComponent<DebugPanelsToggle>();
     }
+
+    /// <summary>Controls-help windows in the game, hidden ones too: the start line shows a doubled one at once.</summary>
+    public static int ControlsHelpCount() => GameObject.FindAll<IControlsHelp>(includeInactive: true).Length;
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine.Text;
 
 /// <summary>One TrueType face (regular or bold). Its metrics (advances, vertical extents, character map) are
 /// read from the file itself, so texts are measured and laid out the same way with or without a window; the

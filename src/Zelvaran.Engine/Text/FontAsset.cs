@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine.UI;
+namespace Zelvaran.Engine.Text;
 
 /// <summary>A font for texts: a regular face and a bold one (italic is drawn slanted). Several assets may
 /// share faces; texts compare assets, so each named asset is its own object.</summary>

@@ -1,0 +1,21 @@
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.UI;
+using Zelvaran.UiKit;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>The game's start-up hooks, by stage, that the engine runs around the first scene.</summary>
+public static class GameStartup
+{
+    public static IReadOnlyList<StartupHook> Hooks { get; } = GameStatics.SessionState
+        .Select(s => new StartupHook(StartupStage.BeforeAnything, s.Name, s.Reset))
+        .Concat(new[]
+        {
+            new StartupHook(StartupStage.BeforeFirstScene, "SettingsService.MuteInBatchMode", SettingsService.MuteInBatchMode),
+            new StartupHook(StartupStage.BeforeFirstScene, "SfxLibrary.RegisterBuiltIn", SfxLibrary.RegisterBuiltIn),
+            new StartupHook(StartupStage.BeforeFirstScene, "UiFonts.Boot", UiFonts.Boot),
+            new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
+        })
+        .ToArray();
+}

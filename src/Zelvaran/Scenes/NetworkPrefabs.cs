@@ -1,0 +1,43 @@
+using Zelvaran.Engine;
+using Zelvaran.Net;
+using Zelvaran.Networking;
+using Zelvaran.Player;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>Ids of the objects the game spawns at run time. Every peer registers the same builders under the
+/// same ids, so a client builds what the server spawned.</summary>
+public static class NetworkPrefabs
+{
+    public const int Player = 1;
+
+    /// <summary>The stress test's plain networked box.</summary>
+    public const int StressBox = 2;
+
+    /// <summary>What the folders above the avatar's own add to every avatar once its template has built it, in
+    /// this order on every peer (a part that adds a networked behaviour adds its network calls after the
+    /// template's). The game is composed here, so a part of a higher folder is listed here, never in Player.</summary>
+    public static IReadOnlyList<Action<GameObject>> AvatarParts { get; } = Array.Empty<Action<GameObject>>();
+
+    /// <summary>Registers the game's builders with a manager; registering again changes nothing.</summary>
+    public static void EnsureRegistered(NetworkManager manager) => EnsureRegistered(manager, AvatarParts);
+
+    /// <summary>Registers the game's builders, the avatar with the given parts; registering again changes nothing.</summary>
+    public static void EnsureRegistered(NetworkManager manager, IReadOnlyList<Action<GameObject>> avatarParts)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(avatarParts);
+        if (!manager.Prefabs.Contains(Player)) manager.Prefabs.Register(Player, () => BuildAvatar(avatarParts));
+        if (!manager.Prefabs.Contains(StressBox)) manager.Prefabs.Register(StressBox, StressPropTemplate.Build);
+    }
+
+    /// <summary>The avatar's template, then each part; the components wake once all of them are wired.</summary>
+    public static GameObject BuildAvatar(IReadOnlyList<Action<GameObject>> avatarParts)
+    {
+        ArgumentNullException.ThrowIfNull(avatarParts);
+        using var batch = AwakeBatch.Begin();
+        var go = PlayerTemplate.Build();
+        foreach (var part in avatarParts) part(go);
+        return go;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Text.RegularExpressions;
+using ArchUnitNET.Domain;
+using ArchUnitNET.Loader;
+using Zelvaran.App;
+using Zelvaran.Engine;
+using Zelvaran.Net;
+using Zelvaran.Scenes;
+
+namespace Zelvaran.App.Tests;
+
+/// <summary>Pins the layers: the game's folders form a one-way stack, the engine's text sits below its renderer
+/// and its UI, and each project reaches only the libraries it owns. A new folder of the game takes its place in
+/// <see cref="GameStack"/>.</summary>
+public class LayerDependencyTests
+{
+    /// <summary>The game's folders, lowest first; a folder uses only those before it.</summary>
+    public static readonly string[] GameStack =
+    {
+        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Activities", "UI", "World", "AutoPlay", "Scenes",
+    };
+
+    /// <summary>The engine's namespaces that must not reach each other (the first uses none of the rest).</summary>
+    private static readonly (string From, string[] NotTo)[] EngineRules =
+    {
+        ("Zelvaran.Engine.Text", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
+        ("Zelvaran.Engine.Rendering", new[] { "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
+    };
+
+    /// <summary>Each library and the one project that may reach it.</summary>
+    private static readonly (string Library, string Owner)[] OwnedLibraries =
+    {
+        ("Raylib-cs", "Zelvaran.Engine"),
+        ("Jitter2", "Zelvaran.Engine"),
+        ("Silk.NET.OpenAL", "Zelvaran.Engine"),
+        ("Silk.NET.Core", "Zelvaran.Engine"),
+        ("NVorbis", "Zelvaran.Engine"),
+        ("NLayer", "Zelvaran.Engine"),
+        ("FftSharp", "Zelvaran.Engine"),
+        ("StbImageSharp", "Zelvaran.Engine"),
+        ("LiteNetLib", "Zelvaran.Net"),
+    };
+
+    private static readonly System.Reflection.Assembly[] SourceAssemblies =
+    {
+        typeof(EngineLoop).Assembly, typeof(NetworkManager).Assembly, typeof(GameStartup).Assembly, typeof(GameHost).Assembly,
+    };
+
+    private static readonly Lazy<Architecture> Loaded = new(() => new ArchLoader().LoadAssemblies(SourceAssemblies).Build());
+
+    private static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zelvaran.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("The repository holding Zelvaran.slnx was not found.");
+        }
+    }
+
+    private static string GameSource => Path.Combine(RepoRoot, "src", "Zelvaran");
+
+    /// <summary>The folder of the stack a namespace of the game belongs to, or null outside the game's folders.</summary>
+    private static string? GameFolder(string? ns)
+    {
+        if (ns == null || !ns.StartsWith("Zelvaran.", StringComparison.Ordinal)) return null;
+        var parts = ns.Split('.');
+        return parts.Length > 1 ? parts[1] : null;
+    }
+
+    private static bool IsGameAssembly(IType type) => type.Assembly?.Name.Split(',')[0] == "Zelvaran";
+
+    [Fact]
+    public void NoFolderOfTheGameUsesAFolderAboveIt()
+    {
+        var violations = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in Loaded.Value.Types.Where(IsGameAssembly))
+        {
+            string? folder = GameFolder(type.Namespace?.FullName);
+            if (folder == null) continue;
+            int level = Array.IndexOf(GameStack, folder);
+            foreach (var target in type.Dependencies.Select(d => d.Target).Where(IsGameAssembly))
+            {
+                string? targetFolder = GameFolder(target.Namespace?.FullName);
+                if (targetFolder == null) continue;
+                if (Array.IndexOf(GameStack, targetFolder) > level)
+                    violations.Add(type.FullName + " (" + folder + ") uses " + target.FullName + " (" + targetFolder + ")");
+            }
+        }
+        Assert.True(violations.Count == 0, "A folder uses one above it:\n" + string.Join("\n", violations));
+    }
+
+    private static readonly Regex UsingLine = new(@"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?(Zelvaran(?:\.\w+)+)",
+        RegexOptions.Compiled | RegexOptions.Multiline);
+
+    private static readonly Regex NamespaceLine = new(@"^\s*namespace\s+([\w.]+)", RegexOptions.Compiled | RegexOptions.Multiline);
+
+    private static IEnumerable<string> GameSourceFiles() =>
+        Directory.EnumerateFiles(GameSource, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(GameSource, f).Split(Path.DirectorySeparatorChar)[0].Equals("obj", StringComparison.Ordinal)
+                        && !Path.GetRelativePath(GameSource, f).Split(Path.DirectorySeparatorChar)[0].Equals("bin", StringComparison.Ordinal));
+
+    [Fact]
+    public void NoSourceFileOfTheGameNamesAFolderAboveItsOwnNorLivesInANamespaceOtherThanItsFolder()
+    {
+        var violations = new List<string>();
+        foreach (var file in GameSourceFiles())
+        {
+            var relative = Path.GetRelativePath(GameSource, file);
+            var folders = relative.Split(Path.DirectorySeparatorChar)[..^1];
+            string text = File.ReadAllText(file);
+            string expected = string.Join('.', new[] { "Zelvaran" }.Concat(folders));
+            foreach (Match m in NamespaceLine.Matches(text))
+                if (m.Groups[1].Value != expected)
+                    violations.Add(relative + ": namespace " + m.Groups[1].Value + ", its folder says " + expected);
+            if (folders.Length == 0) continue;
+            int level = Array.IndexOf(GameStack, folders[0]);
+            foreach (Match m in UsingLine.Matches(text))
+            {
+                string? target = GameFolder(m.Groups[1].Value);
+                if (target != null && Array.IndexOf(GameStack, target) > level)
+                    violations.Add(relative + ": using " + m.Groups[1].Value + " (" + target + " is above " + folders[0] + ")");
+            }
+        }
+        Assert.True(violations.Count == 0, string.Join("\n", violations));
+    }
+
+    [Fact]
+    public void EveryFolderOfTheGameHasItsPlaceInTheStack()
+    {
+        var onDisk = Directory.GetDirectories(GameSource).Select(Path.GetFileName)
+            .Where(n => n is not ("bin" or "obj") && Directory.EnumerateFiles(Path.Combine(GameSource, n!), "*.cs", SearchOption.AllDirectories).Any());
+        var inAssembly = Loaded.Value.Types.Where(IsGameAssembly).Select(t => GameFolder(t.Namespace?.FullName)).OfType<string>();
+        var unlisted = onDisk.Concat(inAssembly).Where(f => !GameStack.Contains(f)).Distinct().OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        Assert.True(unlisted.Length == 0,
+            "Folders of the game missing from the stack (give each its place in GameStack): " + string.Join(", ", unlisted));
+    }
+
+    [Fact]
+    public void TheEnginesTextSitsBelowItsRendererAndItsUi()
+    {
+        var violations = new SortedSet<string>(StringComparer.Ordinal);
+        var engine = Loaded.Value.Types.Where(t => t.Assembly?.Name.Split(',')[0] == "Zelvaran.Engine");
+        foreach (var type in engine)
+        {
+            string ns = type.Namespace?.FullName ?? "";
+            foreach (var (from, notTo) in EngineRules)
+            {
+                if (ns != from) continue;
+                foreach (var target in type.Dependencies.Select(d => d.Target))
+                    if (notTo.Contains(target.Namespace?.FullName))
+                        violations.Add(type.FullName + " uses " + target.FullName);
+            }
+        }
+        Assert.True(violations.Count == 0, string.Join("\n", violations));
+    }
+
+    [Fact]
+    public void EachLibraryIsReachedOnlyByTheProjectThatOwnsIt()
+    {
+        var violations = new List<string>();
+        foreach (var assembly in SourceAssemblies)
+        {
+            string name = assembly.GetName().Name!;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+                foreach (var (library, owner) in OwnedLibraries)
+                    if (string.Equals(reference.Name, library, StringComparison.Ordinal) && name != owner)
+                        violations.Add(name + " reaches " + library + ", which only " + owner + " uses");
+        }
+        Assert.True(violations.Count == 0, string.Join("\n", violations));
+    }
+}
