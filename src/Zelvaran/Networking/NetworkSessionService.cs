@@ -189,7 +189,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         ushort port = NetworkPortRules.Client(typedPort, Application.IsBatchMode, IsLoopback(address), _config.Port, BatchModePort);
         LogConnection(route == NetworkRoute.Steam
             ? "Подключаюсь через Steam к " + address + "…"
-            : string.Format(CultureInfo.InvariantCulture, "Подключаюсь к {0}…", new ServerAddress(address, port).Format(port)));
+            : string.Format(CultureInfo.InvariantCulture, "Подключаюсь к {0}…", ServerAddress.Format(address, port)));
         if (!_manager.Client.StartConnection(address, port)) return false;
         if (_clientState == LocalConnectionState.Stopped) _clientState = LocalConnectionState.Starting;
         return true;

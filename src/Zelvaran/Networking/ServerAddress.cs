@@ -11,11 +11,9 @@ public readonly record struct ServerAddress(string Host, ushort? Port)
     private const int MaxNameLength = 253;
     private const int MaxLabelLength = 63;
 
-    public bool IsIPv6 => IPAddress.TryParse(Host, out var ip) && ip.AddressFamily == AddressFamily.InterNetworkV6;
-
-    /// <summary>The address as it is dialled, IPv6 hosts in brackets so that the port stays readable.</summary>
-    public string Format(ushort port) =>
-        (IsIPv6 ? "[" + Host + "]" : Host) + ":" + port.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A host and port as they are dialled, an IPv6 host in brackets so that the port stays readable.</summary>
+    public static string Format(string host, ushort port) =>
+        (IsIPv6Literal(host) ? "[" + host + "]" : host) + ":" + port.ToString(CultureInfo.InvariantCulture);
 
     public static bool TryParse(string? text, out ServerAddress address) => Parse(text, out address) == ServerAddressError.None;
 

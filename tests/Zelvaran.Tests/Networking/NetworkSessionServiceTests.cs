@@ -121,7 +121,9 @@ public class NetworkSessionServiceTests : GameTest
         Setup(port: SilentPort);
         Assert.True(_service.StartClient("127.0.0.1"));
         _service.Stop();
-        StepUntil(() => false, 0.5f);
+        // A disconnect would be raised with the client's stopped report, so once that has come it is too late.
+        Assert.True(StepUntil(() => _manager.Client.State == LocalConnectionState.Stopped));
+        EngineLoop.Step(0.02f);
         Assert.Empty(_disconnects);
         Assert.Equal(NetworkMode.Offline, _service.Mode);
         Assert.True(_service.StartClient("127.0.0.1")); // the session is free again

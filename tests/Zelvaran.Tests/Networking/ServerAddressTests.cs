@@ -68,5 +68,5 @@ public class ServerAddressTests
     [InlineData("::1", 7770, "[::1]:7770")]
     [InlineData("localhost", 1, "localhost:1")]
     public void TheDialledFormKeepsAnIPv6PortReadable(string host, int port, string expected) =>
-        Assert.Equal(expected, new ServerAddress(host, null).Format((ushort)port));
+        Assert.Equal(expected, ServerAddress.Format(host, (ushort)port));
 }
