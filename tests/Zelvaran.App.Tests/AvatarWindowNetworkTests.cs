@@ -121,7 +121,16 @@ public sealed class AvatarWindowNetworkTests : IDisposable
 
         // The other player walks north, up the square and into this player's view.
         _other.Send("hold W 2.5");
-        Assert.True(RunUntil(() => (theirs.Position - start).Z > 6f, TimeSpan.FromSeconds(15)), "the other avatar walked " + (theirs.Position - start) + "\n" + Dump());
+        // The picture is compared where the avatar stands, so wait until it has stopped: while it walks, the
+        // drawn body trails the position that the last snapshot gave.
+        var last = theirs.Position;
+        int still = 0;
+        Assert.True(RunUntil(() =>
+        {
+            still = Vector3.Distance(theirs.Position, last) < 0.002f ? still + 1 : 0;
+            last = theirs.Position;
+            return (theirs.Position - start).Z > 6f && still >= 10;
+        }, TimeSpan.FromSeconds(15)), "the other avatar walked " + (theirs.Position - start) + "\n" + Dump());
         var walked = theirs.Position - start;
         Assert.True(walked.Z > 6f && MathF.Abs(walked.X) < 1f, "the other avatar walked " + walked + "\n" + Dump());
 
