@@ -19,10 +19,6 @@ public sealed class PackManifest
         "{0}: id «{1}» — только латиница в нижнем регистре, цифры, «.», «-», «_», до {2} символов (например «tovro.music»)";
     private const string NewerFormatFormat = "{0}: формат версии {1} новее, чем понимает игра ({2}) — обновите игру";
 
-    /// <summary>Values quoted in messages come from files anybody may write (or a host may send), so they are
-    /// cut: a megabyte-long id must not become a megabyte-long log line.</summary>
-    private const int MaxQuotedLength = 120;
-
     private static readonly JsonSerializerOptions ReadOptions = new();
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
@@ -128,9 +124,7 @@ public sealed class PackManifest
         }
     }
 
-    private static string Quote(string? value)
-    {
-        if (value == null) return string.Empty;
-        return value.Length <= MaxQuotedLength ? value : value[..MaxQuotedLength] + "…";
-    }
+    /// <summary>Values quoted in messages come from files anybody may write (or a host may send): a megabyte-long
+    /// id must not become a megabyte-long log line, nor a line break start a forged one.</summary>
+    private static string Quote(string? value) => PackText.Line(value);
 }

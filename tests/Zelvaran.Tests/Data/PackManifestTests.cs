@@ -94,6 +94,13 @@ public class PackManifestTests
         Assert.StartsWith("manifest.json: id «aaaa", message);
     }
 
+    [Fact]
+    public void AQuotedValueStaysOnOneLine()
+    {
+        var (_, errors) = Parse(Json(type: "\"x\\n[Content] паков: 99\""));
+        Assert.Equal(new[] { "manifest.json: неизвестный type «x [Content] паков: 99» — бывает: shamans, quiz, naadym, props" }, errors);
+    }
+
     [Theory]
     [InlineData("\"\"")]
     [InlineData("\"   \"")]
