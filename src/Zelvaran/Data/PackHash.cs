@@ -70,6 +70,21 @@ public static class PackHash
         return ToHex(sha.GetHashAndReset());
     }
 
+    /// <summary>Length of a full hash in hexadecimal digits.</summary>
+    public const int HexLength = 64;
+
+    /// <summary>Whether a text from another machine is a full hash as <see cref="Compute(string, PackManifest)"/>
+    /// writes it (64 lower-case hexadecimal digits), or the empty text of a host that has none.</summary>
+    public static bool IsWellFormed(string? hash)
+    {
+        if (hash == null) return false;
+        if (hash.Length == 0) return true;
+        if (hash.Length != HexLength) return false;
+        foreach (char c in hash)
+            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
+
     /// <summary>The first eight digits; a shorter text whole; null gives the empty text.</summary>
     public static string Short(string? hash)
     {

@@ -84,6 +84,25 @@ public class PackHashTests : IDisposable
         Assert.Equal(expected, PackHash.Short(hash));
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef", true)]
+    [InlineData("0123456789ABCDEF0123456789abcdef0123456789abcdef0123456789abcdef", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcde", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdeg", false)]
+    [InlineData("0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0", false)]
+    [InlineData(null, false)]
+    public void WellFormedHashes(string? hash, bool wellFormed)
+    {
+        Assert.Equal(wellFormed, PackHash.IsWellFormed(hash));
+    }
+
+    [Fact]
+    public void AComputedHashIsWellFormed()
+    {
+        Assert.True(PackHash.IsWellFormed(PackHash.Compute(new Dictionary<string, byte[]> { ["a"] = new byte[] { 1 } })));
+    }
+
     [Fact]
     public void ThePackCachesItsHashOnceAllFilesArePresent()
     {
