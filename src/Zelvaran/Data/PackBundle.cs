@@ -145,7 +145,8 @@ public static class PackBundle
         var manifest = PackManifest.Parse(DecodeText(manifestBytes), messages);
         if (manifest == null)
         {
-            error = string.Join("; ", messages);
+            // A hostile manifest can list thousands of bad files; the reason travels to the screen.
+            error = PackText.Cut(string.Join("; ", messages), PackText.MaxReason);
             return null;
         }
         if (!string.Equals(manifest.Id, expectedId, StringComparison.Ordinal))

@@ -7,6 +7,9 @@ public static class PackText
     /// <summary>Ids, file names, types and reasons quoted inside a message.</summary>
     public const int MaxQuoted = 120;
 
+    /// <summary>A whole reason shown on screen (a refused pack's messages joined).</summary>
+    public const int MaxReason = 400;
+
     /// <summary>Captions and titles shown on screen.</summary>
     public const int MaxShown = 200;
 

@@ -242,6 +242,17 @@ public class PackBundleTests : IDisposable
     }
 
     [Fact]
+    public void AManifestFullOfBadEntriesGivesACutReason()
+    {
+        string files = string.Join(",", Enumerable.Range(0, 2000).Select(i => "\"../x" + i + "\""));
+        byte[] manifest = PackFolders.Utf8("{\"id\":\"town.poster\",\"type\":\"props\",\"files\":[" + files + "]}");
+        byte[] bundle = PackFolders.Bundle(null, ("manifest.json", manifest));
+        Assert.Null(PackBundle.Unpack(bundle, Received, "town.poster", "", Max, out string? error));
+        Assert.StartsWith("manifest.json: файл «../x0» должен лежать внутри папки пака", error);
+        Assert.Equal(PackText.MaxReason + 1, error!.Length);
+    }
+
+    [Fact]
     public void AFailedWriteIsReportedKeepsTheOldCopyAndLeavesNoHalfPack()
     {
         // The folder of the pack's type is a file here, so nothing can be created below it.
