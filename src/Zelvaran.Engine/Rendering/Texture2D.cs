@@ -156,6 +156,9 @@ public sealed class Texture2D : Texture
         return false;
     }
 
+    /// <summary>Decodes a PNG or JPEG file (a local path or a file:// address) off the main thread.</summary>
+    public static TextureRequest LoadAsync(string pathOrUri) => TextureRequest.Start(pathOrUri);
+
     /// <summary>A new texture from a PNG or JPEG file's bytes, or null when they do not decode.</summary>
     public static Texture2D? FromImage(byte[]? data, string name = "Image")
     {
