@@ -73,7 +73,8 @@ public static class LastSessionStore
         if (path == null || !AtomicFile.ExistsWithBackup(path)) return new LastSession();
         try
         {
-            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<LastSession>(t) != null);
+            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<LastSession>(t) != null,
+                "[Session] ");
             return text == null ? new LastSession() : JsonSerializer.Deserialize<LastSession>(text, StoreJson.Options)!;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

@@ -106,7 +106,8 @@ public static class PlayerProfileStore
         if (path == null || !AtomicFile.ExistsWithBackup(path)) return new FileData();
         try
         {
-            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<FileData>(t)?.Profiles != null);
+            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<FileData>(t)?.Profiles != null,
+                "[Profiles] ");
             if (text == null)
             {
                 Log.Warning("[Profiles] profiles.json не читается (ни основной файл, ни .bak) — профили забыты.");

@@ -84,7 +84,8 @@ public class LastSessionTests : GameTest
         File.WriteAllText(p, "{ not json");
         LastSessionStore.Reset();
         Assert.Equal("a.example", LastSessionStore.Current.Address);
-        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+        Assert.Equal("[Session] ls.json не читается — взята резервная копия ls.json.bak.",
+            Assert.Single(Logged, l => l.Kind == LogKind.Warning).Text);
     }
 
     [Fact]
