@@ -89,6 +89,19 @@ public class LastSessionTests : GameTest
     }
 
     [Fact]
+    public void TheSaveAfterARecoveryKeepsTheGoodBackup()
+    {
+        string p = UseFile();
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "a.example");
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "b.example");
+        File.WriteAllText(p, "");
+        LastSessionStore.Reset();
+        LastSessionStore.MarkLeft();
+        Assert.Contains("a.example", File.ReadAllText(p + ".bak"));
+        Assert.Contains("\"_active\": false", File.ReadAllText(p));
+    }
+
+    [Fact]
     public void BothFilesUnusableGiveTheDefaultRecord()
     {
         string p = UseFile();
