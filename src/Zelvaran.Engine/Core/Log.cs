@@ -9,6 +9,7 @@ public static class Log
     public const string PlayerLogFileName = "Player.log";
     public const string PreviousPlayerLogFileName = "Player-prev.log";
     public const string RolledPlayerLogFileName = "Player-rolled.log";
+    public const long DefaultPlayerLogMaxBytes = 32L * 1024 * 1024;
 
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(false);
@@ -30,8 +31,6 @@ public static class Log
 
     /// <summary>The player log's cap in bytes; past it the file rolls into <see cref="RolledPlayerLogPath"/>.</summary>
     public static long PlayerLogMaxBytes { get; set; } = DefaultPlayerLogMaxBytes;
-
-    public const long DefaultPlayerLogMaxBytes = 32L * 1024 * 1024;
 
     /// <summary>When false nothing is written to standard output (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;

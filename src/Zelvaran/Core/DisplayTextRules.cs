@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -26,9 +27,13 @@ public static class DisplayTextRules
     public static bool HasVisible(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        foreach (var r in text.EnumerateRunes())
+        for (int i = 0; i < text.Length;)
         {
-            if (Rune.IsWhiteSpace(r) || Rune.IsControl(r) || IsFiller(r) || r == Rune.ReplacementChar) continue;
+            // A lone half of a surrogate pair draws nothing either.
+            var status = Rune.DecodeFromUtf16(text.AsSpan(i), out var r, out int used);
+            i += used;
+            if (status != OperationStatus.Done) continue;
+            if (Rune.IsWhiteSpace(r) || Rune.IsControl(r) || IsFiller(r)) continue;
             var c = Rune.GetUnicodeCategory(r);
             if (c == UnicodeCategory.Format || IsCombiningMark(c)) continue;
             return true;

@@ -73,5 +73,9 @@ public class DisplayTextRulesTests
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("\u2800.", true)]
+    [InlineData("\uFFFD", true)]
     public void VisibleTextIsTold(string? text, bool visible) => Assert.Equal(visible, DisplayTextRules.HasVisible(text));
+
+    [Fact]
+    public void ALoneSurrogateHalfIsNothingVisible() => Assert.False(DisplayTextRules.HasVisible(" " + (char)0xD83D));
 }
