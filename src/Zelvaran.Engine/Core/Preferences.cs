@@ -8,9 +8,11 @@ namespace Zelvaran.Engine;
 public static class Preferences
 {
     public const string FileName = "prefs.json";
+    public const string BrokenSuffix = ".broken";
 
     private static Dictionary<string, string>? _values;
     private static bool _dirty;
+    private static bool _damagedInPlace;
 
     public static bool PersistInBatchMode { get; set; }
 
@@ -56,12 +58,14 @@ public static class Preferences
     public static void Save()
     {
         if (!_dirty || !Persists || _values == null) return;
+        if (_damagedInPlace)
+        {
+            Log.Warning("Preferences not saved: " + FileName + " is damaged and could not be moved aside.");
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(Application.DataPath);
-            string tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicWriter.Write(FilePath, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
             _dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -70,22 +74,52 @@ public static class Preferences
         }
     }
 
+    /// <summary>The store holds the player's identity, so a damaged file is never simply written over: the backup
+    /// stands in for it, and the damaged file is moved aside as "prefs.json.broken" before anything new is
+    /// written (also when the backup was read, or the next write would make the damaged file the backup).</summary>
     private static Dictionary<string, string> LoadFile()
     {
         if (!Persists) return new Dictionary<string, string>(StringComparer.Ordinal);
+        string path = FilePath;
+        if (!File.Exists(path) && !File.Exists(path + AtomicWriter.BackupSuffix))
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        string? text = AtomicWriter.ReadWithBackup(path, t => Parse(t) != null, out bool fromBackup);
+        if (text != null && !fromBackup) return Parse(text)!;
+        if (text != null)
+            Log.Warning("Preferences: " + FileName + " unreadable, read from " + FileName + AtomicWriter.BackupSuffix + ".");
+        else
+            Log.Warning("Preferences: " + FileName + " unreadable and no usable backup, starting empty.");
+        MoveAside(path);
+        return text != null ? Parse(text)! : new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, string>? Parse(string text)
+    {
         try
         {
-            if (File.Exists(FilePath))
-            {
-                var d = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath));
-                if (d != null) return new Dictionary<string, string>(d, StringComparer.Ordinal);
-            }
+            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            return d == null ? null : new Dictionary<string, string>(d, StringComparer.Ordinal);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
-            Log.Warning("Preferences unreadable, starting empty: " + ex.Message);
+            return null;
         }
-        return new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    private static void MoveAside(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            File.Move(path, path + BrokenSuffix, overwrite: true);
+            Log.Warning("Preferences: the damaged file was kept as " + FileName + BrokenSuffix + ".");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _damagedInPlace = true;
+            Log.Warning("Preferences: " + FileName + " could not be moved aside (" + ex.Message +
+                        "); nothing will be written over it.");
+        }
     }
 
     /// <summary>Forgets the loaded values; the next read loads the file again.</summary>
@@ -93,6 +127,7 @@ public static class Preferences
     {
         _values = null;
         _dirty = false;
+        _damagedInPlace = false;
         PersistInBatchMode = false;
     }
 }

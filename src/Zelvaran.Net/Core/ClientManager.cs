@@ -412,13 +412,13 @@ public sealed class ClientManager
         {
             if (scene == null)
             {
-                Log.Warning("[Net] Клиент: объект #" + id + " из незагруженной сцены «" + sceneName + "» пропущен.");
+                Log.Warning("[Net] Клиент: объект #" + id + " из незагруженной сцены «" + PeerText.ForLog(sceneName) + "» пропущен.");
                 return;
             }
             var list = ObjectsOf(scene);
             if (sceneIndex < 0 || sceneIndex >= list.Count || !EngineObject.IsAlive(list[sceneIndex]))
             {
-                Log.Warning("[Net] Клиент: в сцене «" + sceneName + "» нет сетевого объекта №" + sceneIndex + ".");
+                Log.Warning("[Net] Клиент: в сцене «" + PeerText.ForLog(sceneName) + "» нет сетевого объекта №" + sceneIndex + ".");
                 return;
             }
             obj = list[sceneIndex];

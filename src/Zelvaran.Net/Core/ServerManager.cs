@@ -677,7 +677,7 @@ public sealed class ServerManager
                 case MessageType.SceneLoaded:
                     string scene = r.ReadString();
                     if (!_m.Scenes.OnClientReportedLoaded(conn, scene))
-                        Violation(conn, "отчёт о сцене «" + scene + "», которую сервер не загружал");
+                        Violation(conn, "отчёт о сцене «" + PeerText.ForLog(scene) + "», которую сервер не загружал");
                     break;
                 case MessageType.ServerRpc:
                     HandleServerRpc(conn, r);

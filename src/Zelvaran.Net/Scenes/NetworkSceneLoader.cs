@@ -212,7 +212,7 @@ public sealed class NetworkSceneLoader
     {
         if (!SceneRegistry.Contains(sceneName))
         {
-            Log.Error("[Net] Клиент: сервер прислал незнакомую сцену «" + sceneName + "».");
+            Log.Error("[Net] Клиент: сервер прислал незнакомую сцену «" + PeerText.ForLog(sceneName) + "».");
             return;
         }
         if (global) _m.Client.ForgetAllButKept();

@@ -21,7 +21,7 @@ public sealed class UdpTransport : Transport
     private bool _serverStartPending;
     private bool _clientConnected;
 
-    static UdpTransport() => NetDebug.Logger ??= new LiteNetLogBridge();
+    static UdpTransport() => NetDebug.Logger ??= LiteNetLogBridge.Shared;
 
     public override bool IsServerStarted => _server?.IsRunning == true;
 
@@ -187,6 +187,7 @@ public sealed class UdpTransport : Transport
         }
         _server?.PollEvents();
         _client?.PollEvents();
+        LiteNetLogBridge.Shared.Flush();
     }
 
     private static Channel ToChannel(DeliveryMethod method) =>

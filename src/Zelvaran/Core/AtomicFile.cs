@@ -1,80 +1,39 @@
-using System.Text;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Core;
 
 /// <summary>Small text files that must never be left half-written: written through "P.tmp" and a replace that
-/// keeps the previous version as "P.bak", read from that backup when the main file is unusable.</summary>
+/// keeps the previous version as "P.bak", read from that backup when the main file is unusable. The steps are the
+/// engine's; this adds the game's warning when a backup had to stand in.</summary>
 public static class AtomicFile
 {
-    public const string TempSuffix = ".tmp";
-    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = AtomicWriter.TempSuffix;
+    public const string BackupSuffix = AtomicWriter.BackupSuffix;
 
-    private static readonly UTF8Encoding Utf8NoBom = new(false);
-
-    public static void WriteAllText(string path, string text)
-    {
-        string tmp = path + TempSuffix;
-        string bak = path + BackupSuffix;
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.WriteAllText(tmp, text ?? string.Empty, Utf8NoBom);
-        try
-        {
-            if (File.Exists(path)) File.Replace(tmp, path, bak, ignoreMetadataErrors: true);
-            else File.Move(tmp, path);
-            return;
-        }
-        catch (Exception)
-        {
-            // Some file systems have no atomic replace; fall back to plain steps below.
-        }
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Copy(path, bak, overwrite: true);
-                File.Delete(path);
-            }
-            File.Move(tmp, path);
-        }
-        catch (Exception)
-        {
-            try
-            {
-                if (File.Exists(tmp)) File.Delete(tmp);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // The original error is the one worth reporting.
-            }
-            throw;
-        }
-    }
+    /// <summary>Without <paramref name="keepBackup"/> the current "P.bak" is left alone (the file being replaced
+    /// is known to be damaged, so it must not become the backup).</summary>
+    public static void WriteAllText(string path, string text, bool keepBackup = true) =>
+        AtomicWriter.Write(path, text, keepBackup);
 
     /// <summary>The main file's text when readable and accepted, else the backup's, else null. The backup is
     /// read also when the main file is missing: a crash between the two steps of a plain-step write leaves
-    /// only the backup behind, and it is the last good version.</summary>
-    public static string? ReadAllTextWithBackup(string path, Func<string, bool>? accept = null)
+    /// only the backup behind, and it is the last good version. Taking the backup is logged as a warning,
+    /// prefixed by <paramref name="logPrefix"/>.</summary>
+    public static string? ReadAllTextWithBackup(string path, Func<string, bool>? accept = null, string? logPrefix = null) =>
+        ReadAllTextWithBackup(path, accept, logPrefix, out _);
+
+    public static string? ReadAllTextWithBackup(string path, Func<string, bool>? accept, string? logPrefix,
+        out bool fromBackup)
     {
-        string? text = TryRead(path);
-        if (text != null && (accept == null || accept(text))) return text;
-        text = TryRead(path + BackupSuffix);
-        if (text != null && (accept == null || accept(text))) return text;
-        return null;
+        string? text = AtomicWriter.ReadWithBackup(path, accept, out fromBackup);
+        if (fromBackup)
+            Log.Warning((logPrefix ?? string.Empty) + Path.GetFileName(path) + " не читается — взята резервная копия " +
+                        Path.GetFileName(path) + BackupSuffix + ".");
+        return text;
     }
 
     /// <summary>True when the file or its backup exists, so a reader has something to try.</summary>
     public static bool ExistsWithBackup(string path) => File.Exists(path) || File.Exists(path + BackupSuffix);
 
-    public static string? TryRead(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
+    public static string? TryRead(string path) => AtomicWriter.TryRead(path);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Zelvaran.Engine;
 
@@ -40,12 +41,8 @@ public static class ContentMirror
 
         Directory.CreateDirectory(mirror);
         string appliedPath = Path.Combine(mirror, AppliedManifestFileName);
-        if (File.Exists(appliedPath) && string.Equals(File.ReadAllText(appliedPath), manifest, StringComparison.Ordinal))
-        {
-            Log.Info("[Mirror] манифест не менялся — зеркало актуально.");
-            SwitchRoot(mirror);
-            yield break;
-        }
+        bool unchanged = File.Exists(appliedPath) &&
+                         string.Equals(File.ReadAllText(appliedPath), manifest, StringComparison.Ordinal);
 
         var entries = ParseManifest(manifest);
         int copied = 0;
@@ -58,8 +55,11 @@ public static class ContentMirror
                 failed++;
                 continue;
             }
+            // Every start looks at every mirrored file, since a deleted or damaged one would otherwise stay so
+            // until the next manifest: present, of its size and, where the manifest holds one, of its hash.
+            if ((unchanged || entry.Sha256 != null) && IsIntact(target, entry)) continue;
             bool wrongSize = ShouldExtract(target, entry.Size);
-            // The manifest changed, so a file of the right size may still hold old bytes: the packaged file is
+            // A file of the right size may still hold old bytes: without a hash to tell, the packaged file is
             // read and compared, and rewritten only when it differs.
             var file = PackagedFileRequest.Start(packaged + "/" + entry.Path);
             while (!file.IsDone) yield return null;
@@ -70,7 +70,7 @@ public static class ContentMirror
                 continue;
             }
             byte[] bytes = file.Bytes ?? Array.Empty<byte>();
-            if (!wrongSize && HasSameBytes(target, bytes)) continue;
+            if (!wrongSize && entry.Sha256 == null && HasSameBytes(target, bytes)) continue;
             try
             {
                 string? folder = Path.GetDirectoryName(target);
@@ -85,10 +85,14 @@ public static class ContentMirror
             }
         }
 
-        if (failed == 0)
+        if (unchanged && copied == 0 && failed == 0)
+        {
+            Log.Info("[Mirror] манифест не менялся — зеркало актуально.");
+        }
+        else if (failed == 0)
         {
             // Only a clean pass may mark the manifest applied; otherwise the next start tries again.
-            File.WriteAllText(appliedPath, manifest, new UTF8Encoding(false));
+            if (!unchanged) File.WriteAllText(appliedPath, manifest, new UTF8Encoding(false));
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "[Mirror] зеркало готово: {0} файлов в манифесте, скопировано {1}.", entries.Count, copied));
         }
@@ -110,12 +114,18 @@ public static class ContentMirror
             string line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             int tab = line.IndexOf('\t');
-            if (tab <= 0 || !long.TryParse(line[(tab + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out long size))
+            string rest = tab > 0 ? line[(tab + 1)..] : string.Empty;
+            // An optional third column holds the file's SHA-256 in hexadecimal.
+            int hashTab = rest.IndexOf('\t');
+            string sizeText = hashTab >= 0 ? rest[..hashTab] : rest;
+            string? hash = hashTab >= 0 ? rest[(hashTab + 1)..].Trim().ToLowerInvariant() : null;
+            if (tab <= 0 || !long.TryParse(sizeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out long size) ||
+                (hash != null && !IsSha256Hex(hash)))
             {
                 Log.Warning("[Mirror] манифест: пропускаю строку «" + line + "».");
                 continue;
             }
-            entries.Add(new ManifestEntry(line[..tab], size));
+            entries.Add(new ManifestEntry(line[..tab], size, hash));
         }
         return entries;
     }
@@ -125,6 +135,24 @@ public static class ContentMirror
         var info = new FileInfo(mirrorPath);
         return !info.Exists || info.Length != expectedSize;
     }
+
+    /// <summary>The mirrored file is there, of the listed size and, when the entry has a hash, of that hash.</summary>
+    public static bool IsIntact(string mirrorPath, ManifestEntry entry)
+    {
+        if (ShouldExtract(mirrorPath, entry.Size)) return false;
+        if (entry.Sha256 == null) return true;
+        try
+        {
+            using var stream = File.OpenRead(mirrorPath);
+            return string.Equals(Convert.ToHexStringLower(SHA256.HashData(stream)), entry.Sha256, StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsSha256Hex(string text) => text.Length == 64 && text.All(char.IsAsciiHexDigitLower);
 
     /// <summary>The manifest comes from a file on disk, so its paths are not trusted: one that is rooted or climbs
     /// out with ".." would write outside the mirror.</summary>

@@ -11,6 +11,7 @@ public static class LastSessionStore
 
     private static LastSession? _current;
     private static string? _loadedFrom;
+    private static bool _mainDamaged;
 
     public static string? PathOverride { get; set; }
 
@@ -54,7 +55,8 @@ public static class LastSessionStore
         if (path == null) return;
         try
         {
-            AtomicFile.WriteAllText(path, StoreJson.Write(Current));
+            AtomicFile.WriteAllText(path, StoreJson.Write(Current), keepBackup: !_mainDamaged);
+            _mainDamaged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -66,14 +68,19 @@ public static class LastSessionStore
     {
         _current = null;
         _loadedFrom = null;
+        _mainDamaged = false;
     }
 
     private static LastSession Load(string? path)
     {
+        _mainDamaged = false;
         if (path == null || !AtomicFile.ExistsWithBackup(path)) return new LastSession();
         try
         {
-            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<LastSession>(t) != null);
+            // After a load from the backup the main file is the damaged one: the next save must not make it
+            // the backup.
+            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<LastSession>(t) != null,
+                "[Session] ", out _mainDamaged);
             return text == null ? new LastSession() : JsonSerializer.Deserialize<LastSession>(text, StoreJson.Options)!;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -12,42 +13,35 @@ public static class PlayerNameRules
     public static string Sanitize(string? raw)
     {
         if (string.IsNullOrEmpty(raw)) return DefaultName;
-        var sb = new StringBuilder(Math.Min(raw.Length, MaxLength * 2));
+        // A peer may send a long text; what lies past the cut (and a few units more, to see where the last whole
+        // character ends) is never looked at.
+        int limit = MaxLength + CutLookahead;
+        var sb = new StringBuilder(limit + 2);
+        var filter = new DisplayTextFilter();
         bool pendingBlank = false;
-        for (int i = 0; i < raw.Length; i++)
+        for (int i = 0; i < raw.Length && sb.Length < limit;)
         {
-            char c = raw[i];
-            if (char.IsWhiteSpace(c))
+            var status = Rune.DecodeFromUtf16(raw.AsSpan(i), out var r, out int used);
+            i += used;
+            // A lone half of a surrogate pair is no character at all.
+            if (status != OperationStatus.Done) continue;
+            if (Rune.IsWhiteSpace(r))
             {
                 if (sb.Length > 0) pendingBlank = true;
+                filter.Break();
                 continue;
             }
-            if (char.IsControl(c)) continue;
+            if (Rune.IsControl(r)) continue;
             // Invisible format characters (zero-width joiners, direction overrides) would let two names that look
-            // the same differ, or turn the text around it; a lone half of a surrogate pair is no character at all.
-            if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format) continue;
-            if (char.IsSurrogate(c))
-            {
-                if (char.IsHighSurrogate(c) && i + 1 < raw.Length && char.IsLowSurrogate(raw[i + 1]))
-                {
-                    if (CharUnicodeInfo.GetUnicodeCategory(raw, i) == UnicodeCategory.Format)
-                    {
-                        i++;
-                        continue;
-                    }
-                    if (pendingBlank) sb.Append(' ');
-                    pendingBlank = false;
-                    sb.Append(c).Append(raw[i + 1]);
-                    i++;
-                }
-                continue;
-            }
+            // the same differ, or turn the text around it; marks past the cap would draw over other lines.
+            if (!filter.Admit(r, raw.AsSpan(i))) continue;
             if (pendingBlank) sb.Append(' ');
             pendingBlank = false;
-            sb.Append(c);
+            sb.Append(r.ToString());
         }
         string result = Cut(sb.ToString(), MaxLength).TrimEnd();
-        return result.Length == 0 ? DefaultName : result;
+        // A name of fillers alone would show as nobody.
+        return DisplayTextRules.HasVisible(result) ? result : DefaultName;
     }
 
     public static string MakeUnique(string name, IEnumerable<string>? taken)
@@ -68,12 +62,8 @@ public static class PlayerNameRules
         }
     }
 
-    /// <summary>The first <paramref name="max"/> code units, one fewer when that would split a surrogate pair.</summary>
-    internal static string Cut(string text, int max)
-    {
-        if (text.Length <= max) return text;
-        int end = max;
-        if (end > 0 && char.IsHighSurrogate(text[end - 1]) && char.IsLowSurrogate(text[end])) end--;
-        return text[..end];
-    }
+    /// <summary>The first <paramref name="max"/> code units or fewer, never cutting a character in half.</summary>
+    internal static string Cut(string text, int max) => DisplayTextRules.Cut(text, max);
+
+    private const int CutLookahead = 8;
 }

@@ -16,6 +16,7 @@ public static class PlayerProfileStore
 
     private static FileData? _data;
     private static string? _loadedFrom;
+    private static bool _mainDamaged;
 
     public static string? PathOverride { get; set; }
 
@@ -73,7 +74,8 @@ public static class PlayerProfileStore
         _ = Profiles;
         try
         {
-            AtomicFile.WriteAllText(path, StoreJson.Write(_data));
+            AtomicFile.WriteAllText(path, StoreJson.Write(_data), keepBackup: !_mainDamaged);
+            _mainDamaged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -85,6 +87,7 @@ public static class PlayerProfileStore
     {
         _data = null;
         _loadedFrom = null;
+        _mainDamaged = false;
     }
 
     public static bool CanRestorePlace(PlayerProfile? profile, string? scene, DateTime nowUtc)
@@ -103,10 +106,14 @@ public static class PlayerProfileStore
 
     private static FileData Load(string? path)
     {
+        _mainDamaged = false;
         if (path == null || !AtomicFile.ExistsWithBackup(path)) return new FileData();
         try
         {
-            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<FileData>(t)?.Profiles != null);
+            // After a load from the backup the main file is the damaged one: the next save must not make it
+            // the backup.
+            string? text = AtomicFile.ReadAllTextWithBackup(path, t => StoreJson.TryRead<FileData>(t)?.Profiles != null,
+                "[Profiles] ", out _mainDamaged);
             if (text == null)
             {
                 Log.Warning("[Profiles] profiles.json не читается (ни основной файл, ни .bak) — профили забыты.");

@@ -47,6 +47,20 @@ public static class SettingsRules
         s.Version = GameSettings.CurrentVersion;
     }
 
+    /// <summary>A saved size larger than the display (another monitor, an edited file) is brought down to the
+    /// display's own; a display size of 0 or less is unknown and leaves the value alone.</summary>
+    public static void ClampResolution(GameSettings s, int displayWidth, int displayHeight)
+    {
+        if (s.ResolutionWidth <= 0 || s.ResolutionHeight <= 0 || displayWidth <= 0 || displayHeight <= 0) return;
+        s.ResolutionWidth = Math.Min(s.ResolutionWidth, displayWidth);
+        s.ResolutionHeight = Math.Min(s.ResolutionHeight, displayHeight);
+        if (s.ResolutionWidth < MinResolutionWidth || s.ResolutionHeight < MinResolutionHeight)
+        {
+            s.ResolutionWidth = 0;
+            s.ResolutionHeight = 0;
+        }
+    }
+
     public static float Clamp01(float value, float fallback)
     {
         if (float.IsNaN(value)) return fallback;

@@ -12,6 +12,7 @@ public sealed class SettingsService
     public const string LogPrefix = "[Settings] ";
 
     private readonly string? _path;
+    private bool _mainDamaged;
 
     public SettingsService(string? path)
     {
@@ -51,9 +52,12 @@ public sealed class SettingsService
         {
             try
             {
-                // A main file spoilt by a crash falls back to the copy kept by the last save; when neither is
-                // usable the main file is read again so that its own error is the one reported.
-                string text = AtomicFile.ReadAllTextWithBackup(_path, IsUsable) ?? File.ReadAllText(_path);
+                // A main file spoilt by a crash (an empty one too: a rename that reached the disk before the
+                // data) falls back to the copy kept by the last save; when neither is usable the main file is
+                // read again so that its own error is the one reported, and an empty one gives the defaults.
+                string text = AtomicFile.ReadAllTextWithBackup(_path, IsUsable, LogPrefix, out bool fromBackup)
+                              ?? File.ReadAllText(_path);
+                _mainDamaged = fromBackup;
                 if (!string.IsNullOrWhiteSpace(text))
                     record = JsonSerializer.Deserialize<GameSettings>(text, StoreJson.Options)
                              ?? throw new JsonException("нет объекта настроек");
@@ -64,7 +68,7 @@ public sealed class SettingsService
                 record = new GameSettings();
             }
         }
-        SettingsRules.Clamp(record, QualityLevelCount);
+        Clamp(record);
         Current = record;
     }
 
@@ -72,7 +76,7 @@ public sealed class SettingsService
     {
         ArgumentNullException.ThrowIfNull(edited);
         var next = edited.Clone();
-        SettingsRules.Clamp(next, QualityLevelCount);
+        Clamp(next);
         Current = next;
         ApplyToEngine();
         Save();
@@ -84,7 +88,9 @@ public sealed class SettingsService
         if (_path == null) return;
         try
         {
-            AtomicFile.WriteAllText(_path, StoreJson.Write(Current));
+            // After a load from the backup the main file is the damaged one: it must not become the backup.
+            AtomicFile.WriteAllText(_path, StoreJson.Write(Current), keepBackup: !_mainDamaged);
+            _mainDamaged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -119,6 +125,13 @@ public sealed class SettingsService
 
     private static int QualityLevelCount => Display.Presets.Count;
 
+    private static void Clamp(GameSettings s)
+    {
+        SettingsRules.Clamp(s, QualityLevelCount);
+        var display = Display.CurrentResolution;
+        SettingsRules.ClampResolution(s, display.Width, display.Height);
+    }
+
     private static bool IsUsable(string text) =>
-        string.IsNullOrWhiteSpace(text) || StoreJson.TryRead<GameSettings>(text) != null;
+        !string.IsNullOrWhiteSpace(text) && StoreJson.TryRead<GameSettings>(text) != null;
 }

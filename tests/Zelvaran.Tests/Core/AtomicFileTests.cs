@@ -1,4 +1,5 @@
 using Zelvaran.Core;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Tests.Core;
 
@@ -41,6 +42,49 @@ public class AtomicFileTests : GameTest
         Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(p, "x"));
         Assert.False(File.Exists(p + ".tmp"));
         Assert.True(Directory.Exists(p));
+    }
+
+    [Fact]
+    public void ADiskFullWhileWritingTheTemporaryFileLeavesNothingBehindAndTheOldVersionsStand()
+    {
+        string p = PathIn("full.json");
+        AtomicFile.WriteAllText(p, "first");
+        AtomicFile.WriteAllText(p, "second");
+        // The temporary file lands on a device that refuses every byte, as a full disk does.
+        File.CreateSymbolicLink(p + ".tmp", "/dev/full");
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(p, "third"));
+        Assert.False(File.Exists(p + ".tmp"));
+        Assert.Null(new FileInfo(p + ".tmp").LinkTarget); // the link itself is gone, not only its target unseen
+        Assert.Equal("second", File.ReadAllText(p));
+        Assert.Equal("first", File.ReadAllText(p + ".bak"));
+    }
+
+    [Fact]
+    public void AWriteThatMustNotKeepTheDamagedFileLeavesTheBackupAlone()
+    {
+        string p = PathIn("k.json");
+        File.WriteAllText(p, "damaged");
+        File.WriteAllText(p + ".bak", "last good");
+        AtomicFile.WriteAllText(p, "new", keepBackup: false);
+        Assert.Equal("new", File.ReadAllText(p));
+        Assert.Equal("last good", File.ReadAllText(p + ".bak"));
+        Assert.False(File.Exists(p + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("good", "old", false)]
+    [InlineData("BAD", "old", true)]
+    [InlineData(null, "old", true)]
+    [InlineData("BAD", "BAD", false)]
+    public void ReadingTheBackupIsAWarningNamingTheFile(string? main, string? backup, bool warned)
+    {
+        string p = PathIn("w.json");
+        if (main != null) File.WriteAllText(p, main);
+        if (backup != null) File.WriteAllText(p + ".bak", backup);
+        AtomicFile.ReadAllTextWithBackup(p, t => t != "BAD", "[Session] ", out bool fromBackup);
+        Assert.Equal(warned, fromBackup);
+        Assert.Equal(warned, WasLogged("[Session] w.json не читается — взята резервная копия w.json.bak.", LogKind.Warning));
+        Assert.Equal(warned ? 1 : 0, Logged.Count(l => l.Kind == LogKind.Warning));
     }
 
     [Theory]

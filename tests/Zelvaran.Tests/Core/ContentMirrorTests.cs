@@ -53,16 +53,63 @@ public class ContentMirrorTests : GameTest
     }
 
     [Fact]
-    public void UnchangedManifestSkipsThePass()
+    public void AnUnchangedManifestWithAnIntactMirrorCopiesNothing()
     {
         Pack("a.txt", "abc");
-        Manifest("a.txt\t3\n");
+        Manifest("a.txt\t3\t" + Sha("abc") + "\nb.txt\t2\n");
+        Pack("b.txt", "bb");
         RunPass();
-        File.Delete(Path.Combine(Mirror, "a.txt"));
+        Logged.Clear();
         RunPass();
         Assert.True(WasLogged("[Mirror] манифест не менялся — зеркало актуально.", LogKind.Log));
-        Assert.False(File.Exists(Path.Combine(Mirror, "a.txt")));
         Assert.Equal(Mirror, PackagedContent.EffectiveRoot);
+    }
+
+    private static string Sha(string text) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
+
+    public static TheoryData<string, bool, Action<string>, string> Damages => new()
+    {
+        // case, the manifest holds the hash, what happens to the mirrored file, what the next start leaves there
+        { "deleted", true, File.Delete, "abc" },
+        { "deleted, no hash listed", false, File.Delete, "abc" },
+        { "cut short", false, p => File.WriteAllText(p, "ab"), "abc" },
+        { "grown", true, p => File.WriteAllText(p, "abcd"), "abc" },
+        { "garbage of the same size", true, p => File.WriteAllText(p, "x\0z"), "abc" },
+        // Without a hash nothing tells same-size garbage from the file, short of reading the packaged one.
+        { "garbage of the same size, no hash listed", false, p => File.WriteAllText(p, "x\0z"), "x\0z" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void EveryStartRepairsMirroredFilesThatDiffer(string damage, bool hashed, Action<string> spoil, string after)
+    {
+        Pack("Localization/ru.lang", "abc");
+        Pack("Fonts/f.ttf", "font");
+        Manifest("# same manifest every start\nLocalization/ru.lang\t3" + (hashed ? "\t" + Sha("abc") : "") +
+                 "\nFonts/f.ttf\t4\t" + Sha("font") + "\n");
+        RunPass();
+        string mirrored = Path.Combine(Mirror, "Localization", "ru.lang");
+        spoil(mirrored);
+        Logged.Clear();
+        RunPass();
+        Assert.True(after == File.ReadAllText(mirrored), damage);
+        Assert.Equal("font", File.ReadAllText(Path.Combine(Mirror, "Fonts", "f.ttf")));
+        bool repaired = after == "abc";
+        Assert.Equal(repaired, WasLogged("[Mirror] зеркало готово: 2 файлов в манифесте, скопировано 1.", LogKind.Log));
+        Assert.Equal(!repaired, WasLogged("[Mirror] манифест не менялся — зеркало актуально.", LogKind.Log));
+    }
+
+    [Fact]
+    public void AChangedManifestSkipsFilesWhoseHashAlreadyMatches()
+    {
+        Pack("a.txt", "abc");
+        Manifest("# 1\na.txt\t3\t" + Sha("abc") + "\n");
+        RunPass();
+        Manifest("# 2\na.txt\t3\t" + Sha("abc") + "\n");
+        File.Delete(Path.Combine(_packaged, "a.txt")); // a request for it would fail the pass
+        RunPass();
+        Assert.True(WasLogged("[Mirror] зеркало готово: 1 файлов в манифесте, скопировано 0.", LogKind.Log));
     }
 
     [Fact]
@@ -173,9 +220,15 @@ public class ContentMirrorTests : GameTest
     [Fact]
     public void ManifestGrammar()
     {
-        var entries = ContentMirror.ParseManifest("a\t1\r\n  b/c.txt\t +20 \n#x\td\n\tnopath\nsp aces 3\nbad\tsize\nd\t-4\n");
-        Assert.Equal(new[] { new ManifestEntry("a", 1), new ManifestEntry("b/c.txt", 20), new ManifestEntry("d", -4) },
-            entries);
+        string hash = new string('a', 63) + "F";
+        var entries = ContentMirror.ParseManifest("a\t1\r\n  b/c.txt\t +20 \n#x\td\n\tnopath\nsp aces 3\nbad\tsize\nd\t-4\n" +
+                                                  "h\t5\t" + hash + "\nshort\t5\tabc\nnothex\t5\t" + new string('g', 64) + "\n");
+        Assert.Equal(new[]
+        {
+            new ManifestEntry("a", 1), new ManifestEntry("b/c.txt", 20), new ManifestEntry("d", -4),
+            new ManifestEntry("h", 5, hash.ToLowerInvariant()),
+        }, entries);
+        Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «short\t5\tabc».", LogKind.Warning));
         Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «nopath».", LogKind.Warning));
         Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «sp aces 3».", LogKind.Warning));
         Assert.True(WasLogged("[Mirror] манифест: пропускаю строку «bad\tsize».", LogKind.Warning));

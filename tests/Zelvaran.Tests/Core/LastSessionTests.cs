@@ -84,7 +84,21 @@ public class LastSessionTests : GameTest
         File.WriteAllText(p, "{ not json");
         LastSessionStore.Reset();
         Assert.Equal("a.example", LastSessionStore.Current.Address);
-        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+        Assert.Equal("[Session] ls.json не читается — взята резервная копия ls.json.bak.",
+            Assert.Single(Logged, l => l.Kind == LogKind.Warning).Text);
+    }
+
+    [Fact]
+    public void TheSaveAfterARecoveryKeepsTheGoodBackup()
+    {
+        string p = UseFile();
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "a.example");
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "b.example");
+        File.WriteAllText(p, "");
+        LastSessionStore.Reset();
+        LastSessionStore.MarkLeft();
+        Assert.Contains("a.example", File.ReadAllText(p + ".bak"));
+        Assert.Contains("\"_active\": false", File.ReadAllText(p));
     }
 
     [Fact]

@@ -176,6 +176,24 @@ public class PlayerProfileStoreTests : GameTest
     }
 
     [Fact]
+    public void TheSaveAfterARecoveryKeepsTheGoodBackup()
+    {
+        string path = UseFile();
+        PlayerProfileStore.Put(new PlayerProfile { Id = "guid:a" });
+        PlayerProfileStore.Put(new PlayerProfile { Id = "guid:b" });
+        string good = File.ReadAllText(path + ".bak");
+        File.WriteAllText(path, "{ half-writ");
+        PlayerProfileStore.Reset();
+        PlayerProfileStore.Put(new PlayerProfile { Id = "guid:c" });
+        Assert.Equal(good, File.ReadAllText(path + ".bak"));
+        Assert.True(WasLogged("[Profiles] profiles.json не читается — взята резервная копия profiles.json.bak.",
+            LogKind.Warning));
+        PlayerProfileStore.Reset();
+        Assert.True(PlayerProfileStore.TryGet("guid:a", out _));
+        Assert.True(PlayerProfileStore.TryGet("guid:c", out _));
+    }
+
+    [Fact]
     public void BatchModeKeepsProfilesInMemory()
     {
         Application.SetBatchModeForTests(true);

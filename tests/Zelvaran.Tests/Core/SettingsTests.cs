@@ -218,7 +218,73 @@ public class SettingsServiceTests : GameTest
         var again = new SettingsService(SettingsPath);
         again.Load();
         Assert.Equal(0.3f, again.Current.MasterVolume);
-        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Warning);
+        // Standing in for the main file is worth a word in the log.
+        Assert.True(WasLogged("[Settings] settings.json не читается — взята резервная копия settings.json.bak.",
+            LogKind.Warning));
+    }
+
+    public static TheoryData<string, string?, string?, float, bool> BackupFixtures => new()
+    {
+        // case, settings.json, settings.json.bak, master volume loaded, a warning
+        { "empty after a crash, good backup", "", "{\"_masterVolume\": 0.4}", 0.4f, true },
+        { "white space, good backup", " \r\n\t", "{\"_masterVolume\": 0.4}", 0.4f, true },
+        { "empty, empty backup", "", "", 1f, false },
+        { "empty, no backup", "", null, 1f, false },
+        { "empty, garbage backup", "", "{ half", 1f, false },
+        { "garbage, good backup", "{ half", "{\"_masterVolume\": 0.4}", 0.4f, true },
+        { "good, good backup", "{\"_masterVolume\": 0.2}", "{\"_masterVolume\": 0.4}", 0.2f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackupFixtures))]
+    public void AnEmptyMainFileGivesWayToAReadableBackup(string fixture, string? main, string? backup, float volume,
+        bool warned)
+    {
+        Directory.CreateDirectory(DataDir);
+        if (backup != null) File.WriteAllText(SettingsPath + ".bak", backup);
+        var s = LoadFrom(main);
+        Assert.True(volume == s.Current.MasterVolume, fixture);
+        Assert.Equal(warned, Logged.Any(l => l.Kind == LogKind.Warning));
+    }
+
+    [Fact]
+    public void TheSaveAfterARecoveryKeepsTheGoodBackup()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(SettingsPath + ".bak", "{\"_masterVolume\": 0.4}");
+        var s = LoadFrom("");
+        var e = s.Current.Clone();
+        e.MusicVolume = 0.5f;
+        s.Apply(e);
+        Assert.Contains("\"_musicVolume\": 0.5", File.ReadAllText(SettingsPath));
+        Assert.Equal("{\"_masterVolume\": 0.4}", File.ReadAllText(SettingsPath + ".bak"));
+        // From then on saves rotate the backup as always.
+        s.Apply(e);
+        Assert.Contains("\"_musicVolume\": 0.5", File.ReadAllText(SettingsPath + ".bak"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(3840, 2160, 1920, 1080, 1920, 1080)]
+    [InlineData(2560, 1080, 1920, 1080, 1920, 1080)]
+    [InlineData(1920, 1200, 1920, 1080, 1920, 1080)]
+    [InlineData(0, 0, 1920, 1080, 0, 0)]
+    [InlineData(3840, 2160, 0, 0, 3840, 2160)] // display size unknown: left alone
+    [InlineData(1280, 720, 800, 300, 0, 0)] // the display's own height is below the least size: use the display's
+    public void ResolutionIsClampedToWhatTheDisplayOffers(int width, int height, int displayWidth, int displayHeight,
+        int expectedWidth, int expectedHeight)
+    {
+        var g = new GameSettings { ResolutionWidth = width, ResolutionHeight = height };
+        SettingsRules.ClampResolution(g, displayWidth, displayHeight);
+        Assert.Equal((expectedWidth, expectedHeight), (g.ResolutionWidth, g.ResolutionHeight));
+    }
+
+    [Fact]
+    public void ALoadedResolutionLargerThanTheDisplayIsTheDisplays()
+    {
+        var display = Display.CurrentResolution;
+        var c = LoadFrom("{\"_resolutionWidth\": 100000, \"_resolutionHeight\": 100000}").Current;
+        Assert.Equal((display.Width, display.Height), (c.ResolutionWidth, c.ResolutionHeight));
     }
 
     [Fact]
