@@ -46,7 +46,6 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     private const float GroundProbeSlack = 0.25f;
 
-    private const int LoggedIdLength = 64;
 
     private static readonly Dictionary<int, NetworkPlayer> ById = new();
     private static readonly IdentityBindingTable IdentityBindings = new();
@@ -447,7 +446,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         _profile.Forget();
         Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "{0}Сервер: клиент #{1} прислал недопустимый id «{2}» ({3}) — профиль не восстанавливаю.",
-            "[Net] ", owner, ForLog(playerId), result));
+            "[Net] ", owner, PeerText.ForLog(playerId), result));
     }
 
     private string OwnerAddress()
@@ -460,22 +459,6 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         {
             return string.Empty;
         }
-    }
-
-    /// <summary>A client's text as it may go into the log: one line, and not without end.</summary>
-    private static string ForLog(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, LoggedIdLength) + 1);
-        foreach (char c in text)
-        {
-            if (sb.Length == LoggedIdLength)
-            {
-                sb.Append('…');
-                break;
-            }
-            sb.Append(char.IsControl(c) ? '?' : c);
-        }
-        return sb.ToString();
     }
 
     // ---------------------------------------------------------------- profiles
