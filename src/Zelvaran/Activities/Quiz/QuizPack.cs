@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Zelvaran.Data;
 
 namespace Zelvaran.Activities.Quiz;
 
@@ -13,6 +14,9 @@ public sealed class QuizPack
 
     /// <summary>A JSON null stores none, which the validator refuses.</summary>
     [JsonPropertyName("rounds")] public List<QuizRound>? Rounds { get; set; } = new();
+
+    /// <summary>The pack's manifest, set by the loader.</summary>
+    [JsonIgnore] public PackManifest? Manifest { get; set; }
 
     /// <summary>The pack's folder, set by the loader; media paths are relative to it.</summary>
     [JsonIgnore] public string? Folder { get; set; }
