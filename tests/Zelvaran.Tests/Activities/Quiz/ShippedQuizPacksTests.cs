@@ -144,6 +144,23 @@ public class ShippedQuizPacksTests : GameTest
         Assert.Null(source);
     }
 
+    [Fact]
+    public void The_small_example_of_the_modding_guide_is_a_valid_pack()
+    {
+        string guide = File.ReadAllText(Path.Combine(Path.GetDirectoryName(RepositoryContent())!, "docs", "modding", "quiz-packs.md"));
+        string example = guide[guide.IndexOf("## Маленький пример", StringComparison.Ordinal)..];
+        var blocks = example.Split("```json").Skip(1).Select(b => b[..b.IndexOf("```", StringComparison.Ordinal)]).ToList();
+        string folder = Path.Combine(DataDir, "example");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "manifest.json"), blocks[0]);
+        File.WriteAllText(Path.Combine(folder, "questions.json"), blocks[1]);
+        var errors = new List<string>();
+        var pack = QuizPackLoader.Load(folder, errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[] { QuizQuestionType.Normal, QuizQuestionType.NoRisk, QuizQuestionType.Cat },
+            pack!.Rounds![0].Themes![0].Questions!.Select(q => q.Type));
+    }
+
     private static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
