@@ -132,7 +132,7 @@ public sealed partial class QuizGame
 
     public bool Buzz(int playerId)
     {
-        if (!_scores.ContainsKey(playerId) || !_players.Contains(playerId)) return false;
+        if (!_players.Contains(playerId)) return false;
         if (Phase == QuizPhase.Reading && QuestionType == QuizQuestionType.Normal)
         {
             // A false start: refused, and the button stays dead a while, longer with every new try.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Zelvaran.Core;
 using Zelvaran.Engine;
@@ -79,7 +80,7 @@ public sealed class QuizPackLibrary
         foreach (string error in _errors) Log.Warning(LogPrefix + error);
     }
 
-    public bool TryGet(string? id, out QuizPackInfo info)
+    public bool TryGet(string? id, [MaybeNullWhen(false)] out QuizPackInfo info)
     {
         foreach (var pack in _packs)
         {
@@ -89,7 +90,7 @@ public sealed class QuizPackLibrary
                 return true;
             }
         }
-        info = null!;
+        info = null;
         return false;
     }
 
