@@ -58,6 +58,12 @@ public class QuizTickBench
             AnswerTime = Forever, ShowAnswerTime = Forever, FinalBetTime = Forever, ReadMin = Forever, ReadMax = Forever,
         };
         if (phase is QuizPhase.Buzzing or QuizPhase.Answering or QuizPhase.ShowingAnswer) rules.ReadMin = rules.ReadMax = 0.001f;
+        if (phase == QuizPhase.FinalBetting)
+        {
+            // The board plays itself out by time-outs on the way to the final.
+            rules.ShowAnswerTime = rules.ChooseTime = rules.CatTransferTime = rules.AuctionTurnTime = 0.001f;
+            rules.ReadMin = rules.ReadMax = rules.BuzzTime = rules.AnswerTime = 0.001f;
+        }
         var game = new QuizGame(pack, rules, Seats, null, 1);
         game.Start(1);
         switch (phase)
@@ -78,8 +84,6 @@ public class QuizTickBench
                 if (phase == QuizPhase.ShowingAnswer) game.SubmitAnswer(2, "ответ");
                 break;
             case QuizPhase.FinalBetting:
-                rules.ShowAnswerTime = rules.ChooseTime = rules.CatTransferTime = rules.AuctionTurnTime = 0.001f;
-                rules.ReadMin = rules.ReadMax = rules.BuzzTime = rules.AnswerTime = 0.001f;
                 foreach (int id in Seats) game.AdjustScore(id, 1000);
                 for (int i = 0; i < 1000 && game.Phase != QuizPhase.FinalBetting; i++) game.Tick(Frame);
                 break;
