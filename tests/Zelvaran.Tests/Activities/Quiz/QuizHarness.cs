@@ -10,7 +10,6 @@ namespace Zelvaran.Tests.Activities.Quiz;
 internal sealed class QuizHarness
 {
     public const float Frame = 1f / 30f;
-    private const float LeaveChance = 0.003f;
     private const string Gibberish = "абракадабра";
 
     private enum Typed { AsWritten, Alternative, Capitals, Yo, Typo, Wrong, Blank }
@@ -26,9 +25,13 @@ internal sealed class QuizHarness
     private int _order;
     private bool _inTick;
     private int _shownRound = -1;
+    private const double LeaveChance = 0.003;
+    private QuizPhase? _leaveIn;
 
-    public QuizHarness(QuizPack pack, QuizMode mode, int players, int seed)
+    /// <summary><paramref name="leaveIn"/>: a phase in whose first entry somebody, often the one who acts in it, leaves.</summary>
+    public QuizHarness(QuizPack pack, QuizMode mode, int players, int seed, QuizPhase? leaveIn = null)
     {
+        _leaveIn = leaveIn;
         _mode = mode;
         _random = new Random(seed);
         _game = new QuizGame(pack, new QuizRules { Mode = mode }, Enumerable.Range(1, players), null, seed);
@@ -41,7 +44,8 @@ internal sealed class QuizHarness
     public readonly HashSet<QuizPhase> Entered = new();
     public readonly HashSet<QuizPhase> TimedOut = new();
     public readonly HashSet<(QuizQuestionType Type, bool IsFinal, bool Correct)> Judged = new();
-    public int Leaves { get; private set; }
+    public readonly HashSet<QuizPhase> LeftIn = new();
+    public int Leaves => LeftIn.Count;
     public float GameTime => _game.Clock;
     public QuizGame Game => _game;
 
@@ -102,18 +106,32 @@ internal sealed class QuizHarness
         TellPhase(to);
         if (to == QuizPhase.Finished) return;
         Plan(to);
-        if (_game.Players.Count > 0 && Chance(LeaveChance))
+        bool planned = _leaveIn == to;
+        if (planned) _leaveIn = null;
+        if (_game.Players.Count > 0 && (planned || Chance(LeaveChance)))
         {
-            int leaver = _game.Players[_random.Next(_game.Players.Count)];
+            int actor = Actor(to);
+            int leaver = actor >= 0 && Chance(0.6) ? actor : _game.Players[_random.Next(_game.Players.Count)];
             Later(0f, Math.Max(0.1f, Limit(_game.PhaseDuration)), leaver, () =>
             {
-                Leaves++;
+                LeftIn.Add(_game.Phase);
                 _pending.RemoveAll(p => p.Target == leaver);
                 Say(Name(leaver) + " уходит из игры.");
                 _game.PlayerLeft(leaver);
             });
         }
     }
+
+    private int Actor(QuizPhase phase) => phase switch
+    {
+        QuizPhase.ChoosingQuestion or QuizPhase.CatTransfer => _game.ChooserId,
+        QuizPhase.Auction => Chance(0.5) && _game.AuctionLeaderId >= 0 ? _game.AuctionLeaderId : _game.AuctionTurnId,
+        QuizPhase.Reading or QuizPhase.Answering => _game.AnswererId,
+        QuizPhase.FinalThemeRemoval => _game.FinalTurnId,
+        QuizPhase.FinalBetting or QuizPhase.FinalReading or QuizPhase.FinalAnswering or QuizPhase.FinalJudging =>
+            _game.Finalists.Count > 0 ? _game.Finalists[_random.Next(_game.Finalists.Count)] : -1,
+        _ => -1,
+    };
 
     private static float Limit(float duration) => float.IsFinite(duration) && duration > 0f ? duration : 0f;
 

@@ -24,9 +24,9 @@ public class QuizHarnessTests : GameTest
         return pack!;
     }
 
-    private static QuizHarness Play(QuizPack pack, QuizMode mode, int players, int seed)
+    private static QuizHarness Play(QuizPack pack, QuizMode mode, int players, int seed, QuizPhase? leaveIn = null)
     {
-        var harness = new QuizHarness(pack, mode, players, seed);
+        var harness = new QuizHarness(pack, mode, players, seed, leaveIn);
         harness.Play();
         Assert.Equal(QuizPhase.Finished, harness.Game.Phase);
         return harness;
@@ -38,7 +38,7 @@ public class QuizHarnessTests : GameTest
         var entered = new HashSet<QuizPhase>();
         var timedOut = new HashSet<QuizPhase>();
         var judged = new HashSet<(QuizQuestionType, bool, bool)>();
-        int leaves = 0;
+        var leftIn = new HashSet<QuizPhase>();
         foreach (string id in PackIds)
         {
             var pack = Shipped(id);
@@ -50,7 +50,7 @@ public class QuizHarnessTests : GameTest
                 entered.UnionWith(harness.Entered);
                 timedOut.UnionWith(harness.TimedOut);
                 judged.UnionWith(harness.Judged);
-                leaves += harness.Leaves;
+                leftIn.UnionWith(harness.LeftIn);
             }
         }
         Assert.Equal(Enum.GetValues<QuizPhase>().Where(p => p != QuizPhase.None), entered.OrderBy(p => p));
@@ -60,7 +60,21 @@ public class QuizHarnessTests : GameTest
             Assert.Contains((type, false, correct), judged);
         Assert.Contains((QuizQuestionType.Normal, true, true), judged);
         Assert.Contains((QuizQuestionType.Normal, true, false), judged);
-        Assert.True(leaves > 0);
+        Assert.NotEmpty(leftIn);
+    }
+
+    [Fact]
+    public void Players_leave_in_every_phase_and_the_game_still_ends_soundly()
+    {
+        var pack = Shipped("varnok.test-pack");
+        var leftIn = new HashSet<QuizPhase>();
+        var phases = Enum.GetValues<QuizPhase>().Where(p => p is not (QuizPhase.None or QuizPhase.Finished)).ToList();
+        foreach (var phase in phases)
+        foreach (var mode in new[] { QuizMode.Auto, QuizMode.Host })
+        foreach (int players in new[] { 2, 3, 6 })
+        foreach (int seed in Seeds)
+            leftIn.UnionWith(Play(pack, mode, players, seed * 1000 + players * 10 + (int)phase, phase).LeftIn);
+        Assert.Equal(phases, leftIn.OrderBy(p => p));
     }
 
     [Fact]
