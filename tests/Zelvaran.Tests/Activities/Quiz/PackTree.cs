@@ -17,7 +17,7 @@ internal sealed class PackTree : IDisposable
 
     public string Root { get; }
 
-    public string Path_(params string[] parts) => Path.Combine(new[] { Root }.Concat(parts).ToArray());
+    public string At(params string[] parts) => Path.Combine(new[] { Root }.Concat(parts).ToArray());
 
     public static string Manifest(string id, string type = "quiz", string? title = null, string files = "[\"questions.json\"]") =>
         "{\"id\":\"" + id + "\",\"type\":\"" + type + "\",\"version\":1,\"formatVersion\":1"

@@ -45,12 +45,12 @@ public class QuizPackArchiveTests : GameTest
     }
 
     private QuizPackLibrary Library(bool withConverter = true) =>
-        new(_tree.Path_("builtin"), _tree.Path_("mods"), _tree.Path_("cache")) { ArchiveConverter = withConverter ? _converter : null };
+        new(_tree.At("builtin"), _tree.At("mods"), _tree.At("cache")) { ArchiveConverter = withConverter ? _converter : null };
 
     private string Archive(string name, string id)
     {
-        Directory.CreateDirectory(_tree.Path_("mods"));
-        string path = _tree.Path_("mods", name);
+        Directory.CreateDirectory(_tree.At("mods"));
+        string path = _tree.At("mods", name);
         File.WriteAllText(path, id, new UTF8Encoding(false));
         return path;
     }
@@ -62,8 +62,8 @@ public class QuizPackArchiveTests : GameTest
         var library = Library();
         library.Rescan();
         var info = Assert.Single(library.Packs);
-        Assert.Equal(("siq.one", QuizPackSource.SiGame, _tree.Path_("cache", "siq.one"), "Архив"), (info.Id, info.Source, info.Folder, info.Title));
-        Assert.Equal("pack.siq", File.ReadAllText(_tree.Path_("cache", "siq.one", QuizPackLibrary.SourceMarker)));
+        Assert.Equal(("siq.one", QuizPackSource.SiGame, _tree.At("cache", "siq.one"), "Архив"), (info.Id, info.Source, info.Folder, info.Title));
+        Assert.Equal("pack.siq", File.ReadAllText(_tree.At("cache", "siq.one", QuizPackLibrary.SourceMarker)));
         Assert.True(WasLogged("[Activity] паки: «pack.siq» сконвертирован из SIGame.", LogKind.Log));
         Assert.Equal(new[] { "pack.siq: предупреждение конвертера" }, library.Warnings);
 
@@ -79,7 +79,7 @@ public class QuizPackArchiveTests : GameTest
         string archive = Archive("pack.siq", "siq.one");
         var library = Library();
         library.Rescan();
-        File.SetLastWriteTimeUtc(_tree.Path_("cache", "siq.one", QuizPackLibrary.SourceMarker), DateTime.UtcNow.AddHours(-2));
+        File.SetLastWriteTimeUtc(_tree.At("cache", "siq.one", QuizPackLibrary.SourceMarker), DateTime.UtcNow.AddHours(-2));
         File.SetLastWriteTimeUtc(archive, DateTime.UtcNow.AddHours(-1));
         library.Rescan();
         Assert.Equal(new[] { "pack.siq", "pack.siq" }, _converter.Conversions);
@@ -112,7 +112,7 @@ public class QuizPackArchiveTests : GameTest
         Assert.Empty(library.Packs);
         Assert.Equal(new[] { "bad.siq: не сконвертирован" }, library.Errors);
         Assert.Equal(new[] { "bad.siq: предупреждение конвертера" }, library.Warnings);
-        Assert.False(File.Exists(_tree.Path_("cache", "siq.bad", QuizPackLibrary.SourceMarker)));
+        Assert.False(File.Exists(_tree.At("cache", "siq.bad", QuizPackLibrary.SourceMarker)));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class QuizPackArchiveTests : GameTest
         var library = Library();
         library.Rescan();
         Assert.Equal(QuizPackSource.Mods, Assert.Single(library.Packs).Source);
-        Assert.Equal(new[] { "pack.siq: предупреждение конвертера", "пак «siq.one» уже есть (" + own + ") — " + _tree.Path_("cache", "siq.one") + " пропущен" },
+        Assert.Equal(new[] { "pack.siq: предупреждение конвертера", "пак «siq.one» уже есть (" + own + ") — " + _tree.At("cache", "siq.one") + " пропущен" },
             library.Warnings);
     }
 
@@ -149,6 +149,6 @@ public class QuizPackArchiveTests : GameTest
         Assert.Empty(library.Errors);
         Assert.Empty(library.Warnings);
         Assert.Empty(_converter.IdReads);
-        Assert.False(Directory.Exists(_tree.Path_("cache")));
+        Assert.False(Directory.Exists(_tree.At("cache")));
     }
 }

@@ -16,7 +16,7 @@ public class QuizPackLibraryTests : GameTest
     }
 
     private QuizPackLibrary Library() =>
-        new(_tree.Path_("builtin"), _tree.Path_("mods"), _tree.Path_("cache"));
+        new(_tree.At("builtin"), _tree.At("mods"), _tree.At("cache"));
 
     [Fact]
     public void Packs_are_listed_built_in_first_sorted_ignoring_case_and_the_first_id_wins()
@@ -47,7 +47,7 @@ public class QuizPackLibraryTests : GameTest
         Assert.Empty(library.Packs);
         Assert.Empty(library.Errors);
         Assert.Empty(library.Warnings);
-        string readme = _tree.Path_("mods", QuizPackLibrary.ModsReadmeName);
+        string readme = _tree.At("mods", QuizPackLibrary.ModsReadmeName);
         Assert.Equal(QuizPackLibrary.ModsReadme, File.ReadAllText(readme, Encoding.UTF8));
         Assert.Equal(4, QuizPackLibrary.ModsReadme.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.EndsWith("\n", QuizPackLibrary.ModsReadme);
@@ -61,12 +61,12 @@ public class QuizPackLibraryTests : GameTest
     public void A_user_folder_that_cannot_be_made_is_a_warning_and_the_scan_goes_on()
     {
         _tree.Pack("builtin", "a", PackTree.Manifest("a.pack"));
-        File.WriteAllText(_tree.Path_("mods"), "не папка");
+        File.WriteAllText(_tree.At("mods"), "не папка");
         var library = Library();
         library.Rescan();
         Assert.Equal("a.pack", Assert.Single(library.Packs).Id);
         string warning = Assert.Single(library.Warnings);
-        Assert.StartsWith("не удалось создать папку модов " + _tree.Path_("mods") + ": ", warning);
+        Assert.StartsWith("не удалось создать папку модов " + _tree.At("mods") + ": ", warning);
     }
 
     [Fact]
@@ -81,15 +81,15 @@ public class QuizPackLibraryTests : GameTest
         _tree.Pack("builtin", "07-no-rounds", PackTree.Manifest("no.rounds"), "{\"rounds\":[]}");
         _tree.Pack("builtin", "08-media", PackTree.Manifest("media.pack"),
             "{\"rounds\":[{\"name\":\"Р\",\"themes\":[{\"name\":\"Т\",\"questions\":[{\"price\":100,\"text\":\"в\",\"answer\":\"о\",\"image\":\"img\\\\here.png\",\"audio\":\"gone.ogg\"}]}]}]}");
-        Directory.CreateDirectory(_tree.Path_("builtin", "08-media", "img"));
-        File.WriteAllBytes(_tree.Path_("builtin", "08-media", "img", "here.png"), new byte[] { 1 });
+        Directory.CreateDirectory(_tree.At("builtin", "08-media", "img"));
+        File.WriteAllBytes(_tree.At("builtin", "08-media", "img", "here.png"), new byte[] { 1 });
         _tree.Pack("builtin", "09-good", PackTree.Manifest("good.pack"));
         var library = Library();
         library.Rescan();
         Assert.Equal("good.pack", Assert.Single(library.Packs).Id);
         Assert.Equal(new[]
         {
-            _tree.Path_("builtin", "01-no-manifest") + ": нет manifest.json",
+            _tree.At("builtin", "01-no-manifest") + ": нет manifest.json",
             "manifest.json: пустой файл",
             "spirits.one: это пак типа «shamans», а не «quiz»",
             "no.questions: нет файла вопросов data/q.json",
