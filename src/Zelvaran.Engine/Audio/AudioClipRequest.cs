@@ -1,36 +1,14 @@
 namespace Zelvaran.Engine;
 
 /// <summary>A sound file being read in the background; a routine yields it to wait for the clip.</summary>
-public sealed class AudioClipRequest : WaitInstruction
+public sealed class AudioClipRequest : FileRequest<AudioClip>
 {
-    private readonly Task<Result> _task;
-    private readonly string _name;
-    private AudioClip? _clip;
-    private string? _error;
-    private bool _finished;
-
-    private AudioClipRequest(Task<Result> task, string name)
+    private AudioClipRequest(Task<Result> task, string name) : base(task.ContinueWith(t => Made(t, name), TaskScheduler.Default))
     {
-        _task = task;
-        _name = name;
     }
 
-    public bool IsDone
-    {
-        get
-        {
-            if (!_finished && _task.IsCompleted) Finish();
-            return _finished;
-        }
-    }
-
-    /// <summary>The loaded clip once done, or null when loading failed (see <see cref="Error"/>).</summary>
-    public AudioClip? Clip => IsDone ? _clip : null;
-
-    /// <summary>Why loading failed, or null.</summary>
-    public string? Error => IsDone ? _error : null;
-
-    public override bool KeepWaiting => !IsDone;
+    /// <summary>The loaded clip once done, or null when loading failed (see <see cref="FileRequest{TAsset}.Error"/>).</summary>
+    public AudioClip? Clip => Asset;
 
     internal static AudioClipRequest Start(string pathOrUri, AudioFileType type, bool stream)
     {
@@ -43,7 +21,7 @@ public sealed class AudioClipRequest : WaitInstruction
     /// <summary>Blocks until the file is read (tests and tools that have no frame loop to wait in).</summary>
     internal AudioClipRequest Wait()
     {
-        ((IAsyncResult)_task).AsyncWaitHandle.WaitOne();
+        BlockUntilRead();
         return this;
     }
 
@@ -79,21 +57,17 @@ public sealed class AudioClipRequest : WaitInstruction
         _ => AudioFileType.Unknown,
     };
 
-    private void Finish()
+    private static Func<(AudioClip?, string?)> Made(Task<Result> read, string name) =>
+        read.IsCompletedSuccessfully
+            ? () => Make(read.Result, name)
+            : () => (null, read.Exception?.InnerException?.Message ?? "чтение прервано");
+
+    private static (AudioClip?, string?) Make(Result r, string name)
     {
-        _finished = true;
-        if (!_task.IsCompletedSuccessfully)
-        {
-            // Only running out of memory gets past the reader's own handling.
-            _error = _task.Exception?.InnerException?.Message ?? "чтение прервано";
-            return;
-        }
-        var r = _task.Result;
-        _error = r.Error;
-        if (r.Error != null) return;
-        _clip = r.File != null
-            ? AudioClip.FromFile(_name, r.File, r.Samples, r.Frequency)
-            : AudioClip.FromDecoded(_name, r.Data!, r.Frequency);
+        if (r.Error != null) return (null, r.Error);
+        return (r.File != null
+            ? AudioClip.FromFile(name, r.File, r.Samples, r.Frequency)
+            : AudioClip.FromDecoded(name, r.Data!, r.Frequency), null);
     }
 
     private sealed record Result(float[]? Data, int Samples, int Frequency, AudioFileSource? File, string? Error);

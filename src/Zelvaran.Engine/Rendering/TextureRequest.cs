@@ -4,41 +4,19 @@ namespace Zelvaran.Engine.Rendering;
 
 /// <summary>A picture file being decoded in the background; a routine yields it to wait for the texture, which is
 /// made on the main thread once the pixels are ready.</summary>
-public sealed class TextureRequest : WaitInstruction
+public sealed class TextureRequest : FileRequest<Texture2D>
 {
-    private readonly Task<Result> _task;
-    private readonly string _name;
-    private Texture2D? _texture;
-    private string? _error;
-    private bool _finished;
-
-    private TextureRequest(Task<Result> task, string name)
+    private TextureRequest(Task<Result> task, string name) : base(task.ContinueWith(t => Made(t, name), TaskScheduler.Default))
     {
-        _task = task;
-        _name = name;
     }
 
-    public bool IsDone
-    {
-        get
-        {
-            if (!_finished && _task.IsCompleted) Finish();
-            return _finished;
-        }
-    }
-
-    /// <summary>The texture once done, or null when loading failed (see <see cref="Error"/>).</summary>
-    public Texture2D? Texture => IsDone ? _texture : null;
-
-    /// <summary>Why loading failed, or null.</summary>
-    public string? Error => IsDone ? _error : null;
-
-    public override bool KeepWaiting => !IsDone;
+    /// <summary>The texture once done, or null when loading failed (see <see cref="FileRequest{TAsset}.Error"/>).</summary>
+    public Texture2D? Texture => Asset;
 
     /// <summary>Starts reading a PNG or JPEG from a local path or a file:// address.</summary>
     internal static TextureRequest Start(string pathOrUri)
     {
-        string? path = ToLocalPath(pathOrUri, out string? error);
+        string? path = AudioDecoder.ToLocalPath(pathOrUri, out string? error);
         string name = path != null ? Path.GetFileNameWithoutExtension(path) : string.Empty;
         if (path == null) return new TextureRequest(Task.FromResult(new Result(null, 0, 0, error)), name);
         return new TextureRequest(Task.Run(() => Read(path)), name);
@@ -47,22 +25,8 @@ public sealed class TextureRequest : WaitInstruction
     /// <summary>Blocks until the file is decoded (tests and tools that have no frame loop to wait in).</summary>
     internal TextureRequest Wait()
     {
-        ((IAsyncResult)_task).AsyncWaitHandle.WaitOne();
+        BlockUntilRead();
         return this;
-    }
-
-    private static string? ToLocalPath(string? pathOrUri, out string? error)
-    {
-        error = null;
-        if (string.IsNullOrWhiteSpace(pathOrUri))
-        {
-            error = "пустой путь";
-            return null;
-        }
-        if (!pathOrUri.Contains("://", StringComparison.Ordinal)) return pathOrUri;
-        if (Uri.TryCreate(pathOrUri, UriKind.Absolute, out var uri) && uri.IsFile) return uri.LocalPath;
-        error = "поддерживаются только локальные файлы: " + pathOrUri;
-        return null;
     }
 
     private static Result Read(string path)
@@ -91,25 +55,22 @@ public sealed class TextureRequest : WaitInstruction
         }
     }
 
-    private void Finish()
+    private static Func<(Texture2D?, string?)> Made(Task<Result> read, string name) =>
+        read.IsCompletedSuccessfully
+            ? () => Make(read.Result, name)
+            : () => (null, read.Exception?.InnerException?.Message ?? "чтение прервано");
+
+    private static (Texture2D?, string?) Make(Result r, string name)
     {
-        _finished = true;
-        if (!_task.IsCompletedSuccessfully)
-        {
-            _error = _task.Exception?.InnerException?.Message ?? "чтение прервано";
-            return;
-        }
-        var r = _task.Result;
-        _error = r.Error;
-        if (r.Error != null) return;
-        var texture = new Texture2D(r.Width, r.Height, _name);
+        if (r.Error != null) return (null, r.Error);
+        var texture = new Texture2D(r.Width, r.Height, name);
         byte[] pixels = texture.RawPixels;
         int row = r.Width * 4;
         // Pictures are stored top row first; textures keep the bottom row first.
         for (int y = 0; y < r.Height; y++)
             Buffer.BlockCopy(r.Rgba!, (r.Height - 1 - y) * row, pixels, y * row, row);
         texture.Apply();
-        _texture = texture;
+        return (texture, null);
     }
 
     private sealed record Result(byte[]? Rgba, int Width, int Height, string? Error);

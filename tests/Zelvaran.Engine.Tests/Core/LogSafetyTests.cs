@@ -47,7 +47,7 @@ public class LogSafetyTests : EngineTest
 
     [Theory]
     [MemberData(nameof(FullDisks))]
-    public async Task AFullDiskStopsTheFileSaysSoOnceAndLoggingGoesOn(string disk, Func<string, Stream> open)
+    public void AFullDiskStopsTheFileSaysSoOnceAndLoggingGoesOn(string disk, Func<string, Stream> open)
     {
         Assert.NotNull(disk);
         int heard = 0;
@@ -60,11 +60,14 @@ public class LogSafetyTests : EngineTest
             Assert.Null(error);
         }
         // Writers on other threads (the network library's receive thread among them) are just as safe.
-        var others = Enumerable.Range(0, 4).Select(t => Task.Run(() =>
+        var others = Enumerable.Range(0, 4).Select(t => new Thread(() =>
         {
             for (int i = 0; i < 100; i++) Log.Error("thread " + t + " line " + i);
         })).ToArray();
-        await Task.WhenAll(others).WaitAsync(TimeSpan.FromSeconds(30));
+        foreach (var thread in others) thread.Start();
+        // Joined on this thread rather than awaited: the window tests' kept-open window belongs to the thread the
+        // tests run on, and an await would carry the tests after this one onto a pool thread.
+        Assert.All(others, thread => Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "a writer finished"));
         Assert.Equal(1, CountOf(_errorStream.ToString(), "Player log stopped: "));
         Assert.Contains("No space left on device", _errorStream.ToString());
         Log.MessageReceived -= count;
