@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Text;
+using Zelvaran.ContentGen;
 
 namespace Zelvaran.Tests.Activities.Quiz;
 
@@ -63,29 +62,7 @@ internal static class QuizMediaGenerator
         return pixels;
     }
 
-    public static byte[] EncodePng(byte[] rgb, int width, int height)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < height; y++)
-        {
-            raw.WriteByte(0);
-            raw.Write(rgb, y * width * 3, width * 3);
-        }
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) raw.WriteTo(z);
-
-        var png = new MemoryStream();
-        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 2; // truecolour
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
+    public static byte[] EncodePng(byte[] rgb, int width, int height) => PngWriter.Encode(width, height, rgb);
 
     /// <summary>A 16-bit mono WAV of the word: a dot is one unit of tone, a dash three; one unit between signs,
     /// three between letters, with soft edges so that no sign clicks.</summary>
@@ -178,30 +155,5 @@ internal static class QuizMediaGenerator
         pixels[i] = r;
         pixels[i + 1] = g;
         pixels[i + 2] = b;
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
-        png.Write(length);
-        byte[] typeBytes = Encoding.ASCII.GetBytes(type);
-        png.Write(typeBytes);
-        png.Write(data);
-        uint crc = Crc32(typeBytes, 0xFFFFFFFFu);
-        crc = Crc32(data, crc) ^ 0xFFFFFFFFu;
-        var crcBytes = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crcBytes, crc);
-        png.Write(crcBytes);
-    }
-
-    private static uint Crc32(byte[] data, uint crc)
-    {
-        foreach (byte b in data)
-        {
-            crc ^= b;
-            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return crc;
     }
 }
