@@ -82,6 +82,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private double _unstuckReady;
     private double _unstuckServerReady;
     private readonly FallRescue _rescue = new();
+    private readonly FallTally _fallTally = new();
 
     // The server's own view of the rescue, for avatars that a client moves.
     private readonly ServerRescueGuard _serverRescueGuard = new();
@@ -397,14 +398,14 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     internal void OnKnockedDown()
     {
         if (!ServerRunsHere || !ServerOwnsAvatar) return;
-        _falls.Value++;
+        if (_fallTally.TryCount(Time.TimeAsDouble)) _falls.Value++;
     }
 
-    /// <summary>Server only: one more fall for this avatar.</summary>
+    /// <summary>Server only: one more fall for this avatar, unless it fell within the spacing of the last.</summary>
     internal void ServerCountFall()
     {
         if (!ServerRunsHere) return;
-        _falls.Value++;
+        if (_fallTally.TryCount(Time.TimeAsDouble)) _falls.Value++;
     }
 
     // ---------------------------------------------------------------- naming and identity

@@ -235,6 +235,11 @@ public class NetworkPlayerTests : HostTest
     {
         var p = EnterAsHost();
         p.OnKnockedDown();
+        // A second knock-down within the spacing is the same fall; one after it is the next.
+        p.OnKnockedDown();
+        Assert.Equal(1, p.Falls);
+        double first = Time.TimeAsDouble;
+        while (Time.TimeAsDouble < first + PlayerNetworkSync.RagdollGraceSpacing) EngineLoop.Step(0.1f);
         p.OnKnockedDown();
         Assert.Equal(2, p.Falls);
         Assert.Equal(2, _session.Players[0].Falls);
