@@ -239,4 +239,56 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
             obj.Transform.Position.ToString());
         Assert.Equal(1, sync.Violations);
     }
+
+    [Fact]
+    public void A_resting_pose_repeated_is_relayed_once_and_the_next_move_again()
+    {
+        var obj = SpawnOwnedAvatar();
+        var nt = obj.GetComponent<NetworkTransform>()!;
+        var seen = new List<byte[]>();
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            lock (seen) seen.Add(reader.GetRemainingBytes());
+            reader.Recycle();
+        };
+        var observer = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        try
+        {
+            observer.Start();
+            observer.Connect("127.0.0.1", _manager.Server.Port, "Zelvaran/1");
+            Assert.True(StepUntil(() => _manager.Server.Clients.Count == 2));
+            int index = IndexOf(obj, nt);
+            int Relays()
+            {
+                int n = 0;
+                lock (seen)
+                    foreach (var packet in seen)
+                    {
+                        var r = new NetReader(packet);
+                        while (!r.EndOfData)
+                        {
+                            byte type = r.ReadByte();
+                            var body = new NetReader(r.ReadBytes());
+                            if (type == ClientRpcMessage && body.ReadUInt32() == (uint)obj.ObjectId &&
+                                body.ReadUInt32() == (uint)index && body.ReadUInt32() == 1) n++;
+                        }
+                    }
+                return n;
+            }
+
+            var at = Start + new Vector3(0.3f, 0f, 0f);
+            SendPosition(obj, 100, at);
+            Assert.True(StepUntil(() => Relays() == 1));
+            // The owner's resting update, and then the same pose again and again: one more relay, no more.
+            for (uint tick = 105; tick <= 140; tick += 5) SendPosition(obj, tick, at);
+            var marker = at + new Vector3(0.2f, 0f, 0f);
+            SendPosition(obj, 145, marker);
+            Assert.True(StepUntil(() => obj.Transform.Position == marker && Relays() == 3), "relays: " + Relays());
+        }
+        finally
+        {
+            observer.Stop();
+        }
+    }
 }
