@@ -66,6 +66,10 @@ public class HostileClientEndToEndTests
         Assert.True(hostile.WaitForLine("PEER hostile done", Wait), string.Join("\n", hostile.Lines.TakeLast(40)));
         Assert.False(w.Server.HasExited || w.A.HasExited || w.B.HasExited, w.Dump());
 
+        // The attacker killed mid-session is dropped; the others go on without it.
+        hostile.Kill();
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Avatars(w.Server).Count == 2, Wait), w.Dump());
+
         // Still one game: both honest clients see each other move.
         w.Ready();
         foreach (var (mover, watcher, id) in new[] { (w.A, w.B, w.AId), (w.B, w.A, w.BId) })

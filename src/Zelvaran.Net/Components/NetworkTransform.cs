@@ -35,7 +35,9 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     /// <summary>Server: every update received from the owner, with the previous one (tick 0 before the first);
     /// the handler may change the new record's pose. The new position may be not a number; such a position is
-    /// replaced by the previous one after the handler, unless the handler replaced it itself.</summary>
+    /// replaced by the previous one after the handler, unless the handler replaced it itself. An update whose tick
+    /// is 0 or not later than the last one taken never reaches it; one the handler marks
+    /// <see cref="TransformRecord.Dropped"/> is neither applied nor relayed.</summary>
     public event DataReceivedHandler? DataReceived;
 
     /// <summary>Peers that follow the object apply only poses this accepts (all while unset): what the server

@@ -349,6 +349,21 @@ public class PlayerNetworkSyncTests : GameTest
         Assert.Single(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Net] Аватар клиента #", StringComparison.Ordinal));
     }
 
+    // Root poses another peer's avatar is sent: applied only in the world and with a unit rotation.
+    [Theory]
+    [InlineData(10f, 1f, 5f, 1f, true)]
+    [InlineData(2500f, 100f, 2500f, 1f, true)]
+    [InlineData(1250f, 1f, 0f, 1f, false)]
+    [InlineData(1e30f, 1f, 0f, 1f, false)]
+    [InlineData(0f, float.MaxValue, 0f, 1f, false)]
+    [InlineData(0f, 1f, 0f, 1.2f, false)]
+    public void An_observer_applies_a_remote_root_only_inside_the_world(float x, float y, float z, float w, bool applied)
+    {
+        var view = new RemoteAvatarView();
+        Assert.Equal(applied, view.AcceptsRoot(new Vector3(x, y, z), new Quaternion(0f, 0f, 0f, w), 4, 0));
+        Assert.Equal(applied ? 0 : 1, view.Refused);
+    }
+
     // ---------------------------------------------------------------- pushes on the server
 
     private static NetworkObjectLike TargetAt(Vector3 position) => new(position, 0, _ => null!);
