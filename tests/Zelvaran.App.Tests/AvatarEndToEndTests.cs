@@ -407,6 +407,7 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
 
         // The ragdoll key on A's own machine.
         _w.A.Send("hold R 0.3");
+        var sinceFirstFall = System.Diagnostics.Stopwatch.StartNew();
         AssertKnockedDownAndUp(falls + 1);
 
         // A client's copy of the world never decides an impact, not even on its own avatar: B's impulse on A
@@ -421,6 +422,9 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         AvatarWorld.Holds(() => Own(_w.A).Ragdoll == "Animated" && Of(_w.Server, _w.AId).Falls == falls + 1, TimeSpan.FromSeconds(1),
             () => Own(_w.A) + "\n" + _w.Dump());
 
+        // The server counts one fall per 5 s at most, so the second one comes later than that.
+        var spacing = TimeSpan.FromSeconds(Zelvaran.Player.PlayerNetworkSync.RagdollGraceSpacing + 1);
+        if (sinceFirstFall.Elapsed < spacing) Thread.Sleep(spacing - sinceFirstFall.Elapsed);
         // The server's impulse of 80 N·s (above the 55 N·s threshold) is sent to the owner, which falls.
         _w.Server.Send("impulse 0 0 80 " + _w.AId.ToString(CultureInfo.InvariantCulture));
         Assert.True(_w.Server.WaitForLine("PEER impulse id=" + _w.AId.ToString(CultureInfo.InvariantCulture), Wait), _w.Dump());

@@ -8,6 +8,7 @@ public static class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     private static readonly List<EngineModule> Modules = new();
+    private static readonly Dictionary<EngineModule, FaultReport> ModuleFaults = new();
     private static double _fixedAccumulator;
     private static bool _quitNotified;
 
@@ -100,7 +101,7 @@ public static class EngineLoop
         Time.FrameTimeAsDouble += delta;
 
         Backend!.PollEvents();
-        foreach (var m in Modules.ToArray()) m.FrameStart();
+        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FrameStart, 0f);
 
         World.RunStarts();
         _fixedAccumulator += delta;
@@ -118,7 +119,7 @@ public static class EngineLoop
             try
             {
                 World.RunFixedUpdate();
-                foreach (var m in Modules.ToArray()) m.FixedStep(fixedDt);
+                foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FixedStep, fixedDt);
             }
             finally
             {
@@ -131,9 +132,9 @@ public static class EngineLoop
         World.RunStarts();
         World.RunUpdate();
         World.RunRoutines();
-        foreach (var m in Modules.ToArray()) m.AfterUpdate();
+        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.AfterUpdate, 0f);
         World.RunLateUpdate();
-        foreach (var m in Modules.ToArray()) m.FrameEnd();
+        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FrameEnd, 0f);
 
         if (!Backend.IsHeadless) Backend.RenderFrame();
 
@@ -154,6 +155,39 @@ public static class EngineLoop
         for (int i = 0; i < frames; i++) Step(delta);
     }
 
+    private enum ModulePhase
+    {
+        FrameStart,
+        FixedStep,
+        AfterUpdate,
+        FrameEnd,
+    }
+
+    /// <summary>One module's part of the frame. A module that throws is reported (rarely, if it keeps throwing)
+    /// and the frame goes on: one broken system must not end the game or a server with all its players.</summary>
+    private static void RunModule(EngineModule m, ModulePhase phase, float fixedDt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ModulePhase.FrameStart: m.FrameStart(); break;
+                case ModulePhase.FixedStep: m.FixedStep(fixedDt); break;
+                case ModulePhase.AfterUpdate: m.AfterUpdate(); break;
+                default: m.FrameEnd(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            if (!ModuleFaults.TryGetValue(m, out var report)) ModuleFaults[m] = report = new FaultReport();
+            report.Report("Engine module " + m.GetType().Name + " (" + phase + ")", ex);
+        }
+    }
+
+    /// <summary>Faults caught from a module's steps since the engine started.</summary>
+    internal static int ModuleFaultCount(EngineModule module) =>
+        ModuleFaults.TryGetValue(module, out var report) ? report.Count : 0;
+
     /// <summary>Runs the immediate-mode GUI pass; the windowed backend calls it while drawing.</summary>
     public static void RunGuiPass() => World.RunGui();
 
@@ -163,6 +197,7 @@ public static class EngineLoop
         World.Reset();
         foreach (var m in Modules.ToArray()) m.Shutdown();
         Modules.Clear();
+        ModuleFaults.Clear();
         SceneManager.Reset();
         Time.Reset();
         Application.Reset();

@@ -409,10 +409,64 @@ internal sealed partial class PhysicsWorld : IDisposable
         PreStep(dt);
         StepCount++;
         Events.BeginStep();
-        J.Step(dt, multiThread: false);
+        try
+        {
+            SolverStartingForTests?.Invoke();
+            J.Step(dt, multiThread: false);
+        }
+        catch (Exception ex)
+        {
+            // The solver gave up half way (a body thrown to where its numbers overflow, say). The game goes on:
+            // the bodies it left unusable go back to their last good pose, the rest keep what they got.
+            int reset = ResetUnusableBodies();
+            _stepFaults.Report("Physics step (" + reset + " bodies with invalid state reset to their last valid pose)", ex);
+        }
         PostStep();
         DetectKinematicTriggers();
         Events.AfterStep();
+    }
+
+    private readonly FaultReport _stepFaults = new();
+
+    /// <summary>Runs inside the solver's step, where a fault of the physics library would arise.</summary>
+    internal Action? SolverStartingForTests { get; set; }
+
+    /// <summary>Solver steps that threw and were recovered from.</summary>
+    internal int StepFaults => _stepFaults.Count;
+
+    /// <summary>Puts every dynamic body whose pose or motion is not a number back at its last valid pose, at
+    /// rest; one without any valid pose is put to sleep. Answers how many were touched.</summary>
+    private int ResetUnusableBodies()
+    {
+        int count = 0;
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var body = rb.Body!;
+            var j = body.J;
+            if (MathEx.IsFinite(body.WorldCenterOfMass) && JitterConvert.IsUsableRotation(body.Rotation) &&
+                MathEx.IsFinite(j.Velocity.ToV()) && MathEx.IsFinite(j.AngularVelocity.ToV())) continue;
+            count++;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            if (MathEx.IsFinite(rb.CurrentPosition) && JitterConvert.IsUsableRotation(rb.CurrentRotation))
+            {
+                j.Orientation = rb.CurrentRotation.ToJ();
+                j.Position = (rb.CurrentPosition + Vector3.Transform(body.CenterOfMass, rb.CurrentRotation)).ToJ();
+                body.PushPose();
+            }
+            else if (MathEx.IsFinite(body.Transform.Position) && JitterConvert.IsUsableRotation(body.Transform.Rotation))
+            {
+                body.PullPose();
+            }
+            else
+            {
+                j.Position = JVector.Zero;
+                j.Orientation = JQuaternion.Identity;
+                j.SetActivationState(false);
+            }
+        }
+        return count;
     }
 
     private void PreStep(float dt)

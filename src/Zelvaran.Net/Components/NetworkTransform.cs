@@ -24,6 +24,8 @@ public sealed class NetworkTransform : NetworkBehaviour
     private Vector3 _fromPosition, _toPosition;
     private Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
     private float _lerp = 1f;
+    private uint _lastSentTick;
+    private bool _relayedRest;
 
     public bool SendPosition { get; set; } = true;
     public bool SendRotation { get; set; } = true;
@@ -33,8 +35,14 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     /// <summary>Server: every update received from the owner, with the previous one (tick 0 before the first);
     /// the handler may change the new record's pose. The new position may be not a number; such a position is
-    /// replaced by the previous one after the handler, unless the handler replaced it itself.</summary>
+    /// replaced by the previous one after the handler, unless the handler replaced it itself. An update whose tick
+    /// is 0 or not later than the last one taken never reaches it; one the handler marks
+    /// <see cref="TransformRecord.Dropped"/> is neither applied nor relayed.</summary>
     public event DataReceivedHandler? DataReceived;
+
+    /// <summary>Peers that follow the object apply only poses this accepts (all while unset): what the server
+    /// relays is still somebody else's word.</summary>
+    public Func<Vector3, Quaternion, bool>? AcceptRemotePose { get; set; }
 
     /// <summary>True where this peer moves the object: its owner, or the server while nobody owns it.</summary>
     public bool HasAuthority => HasOwner ? IsOwner : IsServerInitialized;
@@ -51,9 +59,15 @@ public sealed class NetworkTransform : NetworkBehaviour
         _sentRotation = _toRotation = _fromRotation = Transform.Rotation;
         _lerp = 1f;
         _lastReceived = default;
+        _relayedRest = false;
+        _lastSentTick = 0;
     }
 
-    protected override void OnOwnershipServer(int previousOwnerId) => _lastReceived = default;
+    protected override void OnOwnershipServer(int previousOwnerId)
+    {
+        _lastReceived = default;
+        _relayedRest = false;
+    }
 
     protected override void OnOwnershipClient(int previousOwnerId)
     {
@@ -96,7 +110,10 @@ public sealed class NetworkTransform : NetworkBehaviour
         _moving = changed;
         _sentPosition = position;
         _sentRotation = rotation;
-        uint tick = NetworkManager?.TimeManager.Tick ?? 0;
+        // Each update carries a tick later than the last: the receiver drops stale ones, and a clock not yet
+        // synchronised (tick 0) or one that stood still over a frame must not lose an honest update.
+        uint tick = Math.Max(NetworkManager?.TimeManager.Tick ?? 0, _lastSentTick + 1);
+        _lastSentTick = tick;
         var compressed = CompressedQuaternion.Compress(rotation);
         if (HasOwner) _ownerUpdate.Send(tick, position, compressed, channel);
         else _observersUpdate.Send(tick, position, compressed, channel);
@@ -106,6 +123,8 @@ public sealed class NetworkTransform : NetworkBehaviour
     {
         var next = new TransformRecord(tick, position, rotation.Decompress());
         var previous = _lastReceived;
+        // An update not later than the last one taken is stale (or forged): applying it would move the object back.
+        if (tick == 0 || tick <= previous.Tick) return;
         try
         {
             // The hook sees the update as it came, also a position that is not a number: that is the owner's
@@ -116,13 +135,17 @@ public sealed class NetworkTransform : NetworkBehaviour
         {
             Log.Exception(ex);
         }
+        if (next.Dropped) return;
         // Whatever the hook did, a position that is not a number is never applied or relayed.
         if (!MathEx.IsFinite(next.Position)) next.Position = previous.Tick == 0 ? Transform.Position : previous.Position;
         _lastReceived = next;
         if (SendPosition) Transform.Position = next.Position;
         if (SendRotation) Transform.Rotation = next.Rotation;
-        // A repeat of the previous pose is the owner's resting update: relay it reliably as well.
+        // A repeat of the previous pose is the owner's resting update: relay it reliably as well, once. Further
+        // repeats tell nobody anything, and relaying each reliably would let one sender fill every link.
         bool resting = previous.Tick != 0 && previous.Position == next.Position && previous.Rotation == next.Rotation;
+        if (resting && _relayedRest) return;
+        _relayedRest = resting;
         _observersUpdate.Send(next.Tick, next.Position, CompressedQuaternion.Compress(next.Rotation),
             resting ? Channel.Reliable : Channel.Unreliable);
     }
@@ -131,10 +154,12 @@ public sealed class NetworkTransform : NetworkBehaviour
     {
         if (IsServerInitialized || HasAuthority) return;
         if (!MathEx.IsFinite(position)) return;
+        var decoded = rotation.Decompress();
+        if (AcceptRemotePose != null && !AcceptRemotePose(position, decoded)) return;
         _fromPosition = Transform.Position;
         _fromRotation = Transform.Rotation;
         _toPosition = position;
-        _toRotation = rotation.Decompress();
+        _toRotation = decoded;
         _lerp = 0f;
     }
 }

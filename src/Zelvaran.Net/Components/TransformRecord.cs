@@ -9,10 +9,15 @@ public struct TransformRecord
     public Vector3 Position;
     public Quaternion Rotation;
 
+    /// <summary>Set by the server's hook: the update is refused, neither applied nor relayed, and the next one is
+    /// measured from the last one taken.</summary>
+    public bool Dropped;
+
     public TransformRecord(uint tick, Vector3 position, Quaternion rotation)
     {
         Tick = tick;
         Position = position;
         Rotation = rotation;
+        Dropped = false;
     }
 }

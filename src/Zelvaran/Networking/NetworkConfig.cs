@@ -8,6 +8,8 @@ public sealed class NetworkConfig
     public const ushort DefaultPort = 7770;
     public const int DefaultMaxClients = 8;
     public const float DefaultConnectTimeout = 15f;
+    public const float DefaultJoinDeadline = 15f;
+    public const int DefaultJoiningPerAddress = 4;
 
     /// <summary>Where the deployment puts the public dedicated server's address.</summary>
     public const string PublicServerVariable = "ZVR_PUBLIC_SERVER";
@@ -21,6 +23,8 @@ public sealed class NetworkConfig
     private readonly float _connectTimeout;
     private readonly int _directTransportIndex;
     private readonly int _steamTransportIndex;
+    private readonly float _joinDeadline;
+    private readonly int _joiningPerAddress;
 
     public NetworkConfig(
         NetworkTransportKind transport = NetworkTransportKind.Udp,
@@ -31,7 +35,9 @@ public sealed class NetworkConfig
         bool logConnections = true,
         float connectTimeout = DefaultConnectTimeout,
         int directTransportIndex = 0,
-        int steamTransportIndex = 1)
+        int steamTransportIndex = 1,
+        float joinDeadline = DefaultJoinDeadline,
+        int joiningPerAddress = DefaultJoiningPerAddress)
     {
         _transport = transport;
         _defaultAddress = defaultAddress ?? string.Empty;
@@ -42,6 +48,8 @@ public sealed class NetworkConfig
         _connectTimeout = connectTimeout;
         _directTransportIndex = directTransportIndex;
         _steamTransportIndex = steamTransportIndex;
+        _joinDeadline = joinDeadline;
+        _joiningPerAddress = joiningPerAddress;
     }
 
     public NetworkTransportKind Transport => _transport;
@@ -55,4 +63,10 @@ public sealed class NetworkConfig
     public float ConnectTimeout => _connectTimeout;
     public int DirectTransportIndex => _directTransportIndex;
     public int SteamTransportIndex => _steamTransportIndex;
+
+    /// <summary>Seconds a server gives a connection to load its scene and be named before dropping it; 0 never drops.</summary>
+    public float JoinDeadline => _joinDeadline;
+
+    /// <summary>Connections one address may have joining at a time (loopback addresses excepted); 0 is no limit.</summary>
+    public int JoiningPerAddress => _joiningPerAddress;
 }

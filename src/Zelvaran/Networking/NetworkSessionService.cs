@@ -23,11 +23,14 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     private bool _stopRequested;
     private bool _clientAuthenticated;
     private bool _hostClientPending;
+    private readonly JoinGate _joinGate;
+    private readonly List<int> _refused = new();
 
     public NetworkSessionService(NetworkManager manager, NetworkConfig config)
     {
         _manager = manager ?? throw new ArgumentNullException(nameof(manager));
         _config = config ?? throw new ArgumentNullException(nameof(config));
+        _joinGate = new JoinGate(config.JoinDeadline, config.JoiningPerAddress);
     }
 
     public event Action? StateChanged;
@@ -87,11 +90,58 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         _subscribed = false;
     }
 
-    /// <summary>The per-frame step: the host's local client follows once its server runs.</summary>
+    /// <summary>The per-frame step: the host's local client follows once its server runs, and connections that
+    /// do not finish joining in time are dropped.</summary>
     public void Tick()
     {
         if (_hostClientPending && _serverState == LocalConnectionState.Started) StartHostClient();
+        if (_refused.Count > 0) KickRefused();
+        if (_joinGate.Pending.Count > 0) CheckJoining(Time.UnscaledTimeAsDouble);
     }
+
+    // Dropped a frame after they came, through the ordinary path: every listener of the new connection has
+    // seen it start and sees it stop.
+    private void KickRefused()
+    {
+        foreach (var id in _refused)
+            if (IsServer && _manager.Server.TryGetConnection(id, out var connection)) _manager.Server.Kick(connection);
+        _refused.Clear();
+    }
+
+    /// <summary>Server: connections still joining (no scene loaded or no name yet).</summary>
+    public int JoiningCount => _joinGate.Pending.Count;
+
+    private void CheckJoining(double now)
+    {
+        if (!IsServer)
+        {
+            _joinGate.Clear();
+            return;
+        }
+        var server = _manager.Server;
+        ServiceLocator.TryGet<PlayerSession>(out var session);
+        foreach (var id in _joinGate.Pending.ToArray())
+        {
+            if (!server.TryGetConnection(id, out var connection))
+            {
+                _joinGate.Left(id);
+                continue;
+            }
+            if (HasJoined(connection, session)) _joinGate.Joined(id);
+        }
+        foreach (var id in _joinGate.TakeOverdue(now).ToArray())
+        {
+            if (!server.TryGetConnection(id, out var connection)) continue;
+            Log.Warning(LogPrefix + string.Format(CultureInfo.InvariantCulture,
+                "Сервер: клиент #{0} ({1}) не вошёл в игру за {2} с — отключаю.", id, connection.Address, _config.JoinDeadline));
+            server.Kick(connection);
+        }
+    }
+
+    /// <summary>A connection has joined once it has loaded a scene and its player has been given a name.</summary>
+    private static bool HasJoined(NetworkConnection connection, PlayerSession? session) =>
+        connection.Scenes.Count > 0 && session != null && session.TryGet(connection.ClientId, out var entry)
+        && entry != null && entry.Name.Length > 0;
 
     public static bool IsLoopback(string? address)
     {
@@ -293,12 +343,22 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     {
         if (state == RemoteConnectionState.Started)
         {
+            if (!connection.IsLocalClient && !_joinGate.Admit(connection.ClientId, connection.Address, Time.UnscaledTimeAsDouble))
+            {
+                Log.Warning(LogPrefix + string.Format(CultureInfo.InvariantCulture,
+                    "Сервер: с адреса {0} уже входят {1} подключений — клиента #{2} не принимаю.",
+                    JoinGate.HostOf(connection.Address), _config.JoiningPerAddress, connection.ClientId));
+                _refused.Add(connection.ClientId);
+                StateChanged?.Invoke();
+                return;
+            }
             LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер: клиент #{0} подключился ({1}). Всего: {2}.",
                 connection.ClientId, connection.Address, ConnectedClientCount));
             RemoteClientConnected?.Invoke(connection.ClientId);
         }
         else
         {
+            _joinGate.Left(connection.ClientId);
             LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер: клиент #{0} отключился. Всего: {1}.",
                 connection.ClientId, ConnectedClientCount));
             RemoteClientDisconnected?.Invoke(connection.ClientId);

@@ -3,7 +3,7 @@ namespace Zelvaran.Player;
 /// <summary>How the server took one position update of a client's avatar.</summary>
 public enum MoveVerdict
 {
-    /// <summary>Not checked (first update, out of order, grace period).</summary>
+    /// <summary>Not checked (grace period).</summary>
     Skipped,
     Accepted,
 
@@ -12,4 +12,8 @@ public enum MoveVerdict
 
     /// <summary>Shortened, and the owner is to be put back.</summary>
     Corrected,
+
+    /// <summary>Refused: neither applied nor relayed (out of order, outside the world, no unit rotation, or
+    /// more than the sender's rate).</summary>
+    Dropped,
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Net;
 
@@ -7,7 +8,9 @@ namespace Zelvaran.Player;
 
 /// <summary>The server's check of the position updates of one client's avatar: speed limits, the pauses after a
 /// fall or a seat, the arrival of an expected teleport, the seat's pose while seated, and how often the owner is
-/// put back. A position that is not a number is always a violation; the owner is put back where it was.</summary>
+/// put back. A position that is not a number is always a violation; the owner is put back where it was. An update
+/// that is not later than the last, that lies outside the world or turns by no unit rotation is dropped: it is
+/// neither applied nor relayed.</summary>
 public sealed class MovementCheck
 {
     public const float TeleportArrivalTolerance = 1.5f;
@@ -30,6 +33,10 @@ public sealed class MovementCheck
     /// <summary>Seconds between two samples of a vehicle seat's speed.</summary>
     private const double SeatSpeedSampleSeconds = 0.02;
 
+    /// <summary>Real seconds between two warnings about dropped updates of one avatar.</summary>
+    public const double DropWarningInterval = 5.0;
+
+    private double _nextDropWarning = double.NegativeInfinity;
     private double _graceUntil = double.NegativeInfinity;
     private double _lastCorrectionTime = double.NegativeInfinity;
     private double _expectedTeleportUntil = double.NegativeInfinity;
@@ -82,6 +89,41 @@ public sealed class MovementCheck
         _expectedTeleportUntil = now + seconds;
     }
 
+    /// <summary>Updates dropped unapplied: out of order, outside the world, or with no unit rotation.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>The rules every update of a client's avatar passes before anything else, the speed check switched
+    /// on or not: a tick later than the last (the first after a spawn or a hand-over has none before it), a place
+    /// in the world and a unit rotation. A position that is not a number passes here: the step check puts the
+    /// owner back from it. Out of the world or of unit length counts as a violation; out of order does not (the
+    /// unreliable channel reorders honest updates).</summary>
+    public MoveVerdict Screen(uint previousTick, uint nextTick, Vector3 to, Quaternion rotation, double realNow, int ownerId)
+    {
+        if (!IsLater(previousTick, nextTick)) return Drop(realNow, ownerId, "прислал устаревшее обновление положения", false);
+        if (!MathEx.IsFinite(to)) return MoveVerdict.Accepted;
+        if (!RelayBounds.InWorld(to)) return Drop(realNow, ownerId, "прислал положение за пределами мира", true);
+        if (!RelayBounds.IsUnit(rotation)) return Drop(realNow, ownerId, "прислал поворот не единичной длины", true);
+        return MoveVerdict.Accepted;
+    }
+
+    /// <summary>A tick of 0 is no tick; after a first update each must be later than the last. A counter that
+    /// wrapped round is taken as lower: at the network's tick rate it wraps after more than two years.</summary>
+    public static bool IsLater(uint previousTick, uint nextTick) => nextTick != 0 && nextTick > previousTick;
+
+    /// <summary>One update that is not taken; the owner's stream goes on, so the warning is rare.</summary>
+    public MoveVerdict Drop(double realNow, int ownerId, string what, bool violation)
+    {
+        Dropped++;
+        if (violation) Violations++;
+        if (realNow >= _nextDropWarning)
+        {
+            _nextDropWarning = realNow + DropWarningInterval;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[Net] Сервер: клиент #{0} {1} — отбрасываю. Отброшено: {2}.", ownerId, what, Dropped));
+        }
+        return MoveVerdict.Dropped;
+    }
+
     /// <summary>One reported step from <paramref name="from"/> to <paramref name="to"/>; <paramref name="to"/>
     /// becomes the position the server accepts. <paramref name="vehicleSeat"/> is the seat the avatar is shown in
     /// while seated in a vehicle.</summary>
@@ -96,7 +138,7 @@ public sealed class MovementCheck
             if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
             return Violate(ref to, MathEx.IsFinite(from) ? from : Vector3.Zero, now, config, ownerId);
         }
-        if (previousTick == 0 || nextTick <= previousTick) return MoveVerdict.Skipped;
+        if (!IsLater(previousTick, nextTick)) return MoveVerdict.Dropped;
         if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
         if (now < _graceUntil) return MoveVerdict.Skipped;
 
@@ -107,7 +149,10 @@ public sealed class MovementCheck
             return MoveVerdict.Accepted;
         }
 
-        float dt = MathF.Min((float)TimeManager.TicksToSeconds(previousTick, nextTick), MaxCheckedStep);
+        // The first update after a spawn or a hand-over is measured from the pose the server gave, with the
+        // longest step any update may use up.
+        float dt = previousTick == 0 ? MaxCheckedStep
+            : MathF.Min((float)TimeManager.TicksToSeconds(previousTick, nextTick), MaxCheckedStep);
         float maxSpeed, maxUp;
         if (limits.Ragdolled)
         {

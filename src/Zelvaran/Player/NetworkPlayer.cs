@@ -81,6 +81,8 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private double _unstuckReady;
     private double _unstuckServerReady;
     private readonly FallRescue _rescue = new();
+    private readonly FallTally _fallTally = new();
+    private readonly SpectateTargetCheck _spectateCheck = new();
 
     // The server's own view of the rescue, for avatars that a client moves.
     private readonly ServerRescueGuard _serverRescueGuard = new();
@@ -368,7 +370,19 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>The spectator view's request on the local avatar: tells the server whom it watches.</summary>
     public void ServerSetSpectateTarget(int clientId) => _serverSetSpectateTarget.Send(clientId);
 
-    private void OnServerSetSpectateTarget(int clientId, NetworkConnection caller) => _spectateTarget.Value = clientId;
+    private void OnServerSetSpectateTarget(int clientId, NetworkConnection caller) =>
+        ServerTakeSpectateTarget(clientId, Time.UnscaledTimeAsDouble);
+
+    /// <summary>Server: the owner's word on whom it watches, taken only while it spectates, for a player who is
+    /// there or nobody, and a few times a second at most.</summary>
+    internal bool ServerTakeSpectateTarget(int clientId, double realNow)
+    {
+        var server = NetworkManager?.Server;
+        if (!_spectateCheck.Accept(IsSpectating, clientId, id => PlayerAvatars.TryFind(server, id, out _), realNow))
+            return false;
+        _spectateTarget.Value = clientId;
+        return true;
+    }
 
     // ---------------------------------------------------------------- session list
 
@@ -396,14 +410,14 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     internal void OnKnockedDown()
     {
         if (!ServerRunsHere || !ServerOwnsAvatar) return;
-        _falls.Value++;
+        if (_fallTally.TryCount(Time.TimeAsDouble)) _falls.Value++;
     }
 
-    /// <summary>Server only: one more fall for this avatar.</summary>
+    /// <summary>Server only: one more fall for this avatar, unless it fell within the spacing of the last.</summary>
     internal void ServerCountFall()
     {
         if (!ServerRunsHere) return;
-        _falls.Value++;
+        if (_fallTally.TryCount(Time.TimeAsDouble)) _falls.Value++;
     }
 
     // ---------------------------------------------------------------- naming and identity

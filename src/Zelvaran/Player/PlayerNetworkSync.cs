@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Interaction;
@@ -43,6 +44,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     private readonly SnapshotGuard _snapshotGuard = new();
     private readonly RemoteAvatarView _remoteView = new();
     private readonly PushCheck _pushCheck = new();
+    private readonly TokenBucket _positionBucket = new(SnapshotGuard.SnapshotBurst);
 
     private RagdollController? _ragdoll;
     private NetworkTransform? _networkTransform;
@@ -93,6 +95,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         set
         {
             _networkTransform = value;
+            if (value != null) value.AcceptRemotePose = AcceptRemotePoseDelegate;
             if (_subscribedTransform != null) SubscribeMovementCheck();
         }
     }
@@ -166,6 +169,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         _body = GetComponent<Rigidbody>();
         _seat = GetComponent<PlayerSeat>();
         _networkTransform ??= GetComponent<NetworkTransform>();
+        if (_networkTransform != null) _networkTransform.AcceptRemotePose = AcceptRemotePoseDelegate;
         if (_ragdoll != null) _ragdoll.ImpactRouter = RouteImpactDelegate;
     }
 
@@ -259,6 +263,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
             case SnapshotJudgement.TooFrequent:
                 return false;
             case SnapshotJudgement.NotFinite:
+            case SnapshotJudgement.OutOfBounds:
                 _movementCheck.CountViolation();
                 return false;
             case SnapshotJudgement.KnockedDown:
@@ -281,7 +286,18 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         RemoteAvatarView.DecideRagdoll(snapshotRagdolled, shownInVehicleSeat, fallen);
 
     /// <summary>An observer's handling of a relayed snapshot (out of order ones too: the next one overwrites).</summary>
-    internal void ApplySnapshot(PlayerSnapshot s) => _remoteView.Apply(s, _seat, _ragdoll, Animator);
+    internal void ApplySnapshot(PlayerSnapshot s)
+    {
+        if (!_remoteView.Accepts(s, OwnerId, Time.UnscaledTimeAsDouble)) return;
+        _remoteView.Apply(s, _seat, _ragdoll, Animator);
+    }
+
+    /// <summary>Peer: remote snapshots and root poses refused for being out of the world or of a body's limits.</summary>
+    public int RefusedRemote => _remoteView.Refused;
+
+    private Func<Vector3, Quaternion, bool>? _acceptRemotePose;
+    private Func<Vector3, Quaternion, bool> AcceptRemotePoseDelegate =>
+        _acceptRemotePose ??= (p, r) => _remoteView.AcceptsRoot(p, r, OwnerId, Time.UnscaledTimeAsDouble);
 
     /// <summary>Each frame on a peer that shows somebody else's avatar: turn the model and feed the animator.</summary>
     internal void ApplyContinuous(float dt) =>
@@ -297,14 +313,40 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         var owner = obj.Owner;
         // The server's own avatar is simulated here; an avatar without a live owner reports nothing to check.
         if (owner == null || owner.IsLocalClient || !owner.IsActive) return;
-        if (Config == null || !Config.ValidateMovement) return;
         var position = next.Position;
-        // Before the first update the server's own copy is where the avatar was spawned.
+        var verdict = ServerScreenUpdate(previous.Tick, next.Tick, position, next.Rotation, Time.UnscaledTimeAsDouble);
+        if (verdict == MoveVerdict.Dropped)
+        {
+            next.Dropped = true;
+            return;
+        }
+        if (Config == null || !Config.ValidateMovement) return;
+        // Before the first update the server's own copy is where the avatar was spawned or handed over.
         var from = previous.Tick == 0 ? Transform.Position : previous.Position;
-        var verdict = CheckMovement(previous.Tick, from, next.Tick, ref position, Time.TimeAsDouble);
+        verdict = CheckMovement(previous.Tick, from, next.Tick, ref position, Time.TimeAsDouble);
+        if (verdict == MoveVerdict.Dropped)
+        {
+            next.Dropped = true;
+            return;
+        }
         next.Position = position;
         if (verdict == MoveVerdict.Corrected) _targetCorrectPosition.Send(owner, position);
     }
+
+    /// <summary>What every update of a client's avatar passes first: its own rate limit (by the snapshots' rule,
+    /// in a bucket of its own, since an honest owner sends both streams at full rate), a later tick, a place in
+    /// the world and a unit rotation. <paramref name="realNow"/> is unscaled time.</summary>
+    internal MoveVerdict ServerScreenUpdate(uint previousTick, uint nextTick, Vector3 position, Quaternion rotation,
+        double realNow)
+    {
+        float rate = SnapshotGuard.RateLimit(_networkTransform?.SendRate ?? DefaultSendRate);
+        if (!_positionBucket.TryTake(realNow, rate))
+            return _movementCheck.Drop(realNow, OwnerId, "шлёт обновления положения чаще допустимого", false);
+        return _movementCheck.Screen(previousTick, nextTick, position, rotation, realNow, OwnerId);
+    }
+
+    /// <summary>Server: updates of the root refused unapplied (rate, order, bounds, rotation).</summary>
+    public int DroppedUpdates => _movementCheck.Dropped;
 
     /// <summary>The server's check of one reported step from <paramref name="from"/> to <paramref name="to"/>;
     /// <paramref name="to"/> becomes the position the server accepts.</summary>

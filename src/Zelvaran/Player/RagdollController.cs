@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Interaction;
@@ -255,17 +256,19 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
     public void RemoteKnockdown(Vector3 hipsPosition, Quaternion hipsRotation)
     {
         if (!IsRemote || _state == State.Ragdoll) return;
-        SetRemoteHips(hipsPosition, hipsRotation);
+        // Never fall at a pose that is nowhere: the body would be thrown to where no physics step survives.
+        if (!SetRemoteHips(hipsPosition, hipsRotation)) return;
         Knockdown(Vector3.Zero);
     }
 
-    /// <summary>The owner's hips pose for a remote body to follow.</summary>
-    public void SetRemoteHips(Vector3 hipsPosition, Quaternion hipsRotation)
+    /// <summary>The owner's hips pose for a remote body to follow; false (and nothing changes) for a pose outside
+    /// the world or a rotation of no unit length.</summary>
+    public bool SetRemoteHips(Vector3 hipsPosition, Quaternion hipsRotation)
     {
-        if (!MathEx.IsFinite(hipsPosition)) return;
-        if (!MathEx.IsFinite(hipsRotation) || hipsRotation.LengthSquared() < 1e-6f) return;
+        if (!RelayBounds.IsPose(hipsPosition, hipsRotation)) return false;
         _remoteHipsPosition = hipsPosition;
         _remoteHipsRotation = Quaternion.Normalize(hipsRotation);
+        return true;
     }
 
     public void RemoteGetUp()
@@ -340,7 +343,9 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
         // The joints let the parts drift apart a little while they lay; the animation only turns bones.
         for (int i = 1; i < _skeleton.Length; i++) _skeleton[i].LocalPosition = _skeletonRestPositions[i];
 
-        var at = _getUpHipsPosition;
+        // Hips the physics lost (not a number, or thrown out of the world) must not become the root: stand up
+        // where the body went down.
+        var at = RelayBounds.InWorld(_getUpHipsPosition) ? _getUpHipsPosition : Transform.Position;
         float height = at.Y;
         if (Physics.Raycast(at + Vector3.UnitY * GroundRayLift, -Vector3.UnitY, out var hit, GroundRayLength,
                 Config!.GroundMask, QueryTriggers.Ignore))

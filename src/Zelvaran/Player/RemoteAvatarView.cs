@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 
@@ -12,6 +14,10 @@ public sealed class RemoteAvatarView
     public const string IsEmotingParameter = "IsEmoting";
     public const string EmoteStartParameter = "EmoteStart";
 
+    /// <summary>Real seconds between two warnings about what this peer refused to show of one avatar.</summary>
+    public const double RefusalWarningInterval = 5.0;
+
+    private double _nextRefusalWarning = double.NegativeInfinity;
     private bool _emoting;
     private short _emoteIndex = -1;
 
@@ -26,6 +32,31 @@ public sealed class RemoteAvatarView
     {
         if (snapshotRagdolled && !shownInVehicleSeat) return fallen ? RemoteRagdollAction.FollowHips : RemoteRagdollAction.Knockdown;
         return fallen ? RemoteRagdollAction.GetUp : RemoteRagdollAction.None;
+    }
+
+    /// <summary>Values this peer refused to show: snapshots and root poses out of the world or of a body's limits.</summary>
+    public int Refused { get; private set; }
+
+    /// <summary>Whether a relayed snapshot may be shown: a server that let a lie through must not take this peer's
+    /// physics with it. A refused one is counted, with one warning per few seconds.</summary>
+    public bool Accepts(in PlayerSnapshot s, int ownerId, double realNow) =>
+        (SnapshotGuard.IsFinite(s) && SnapshotGuard.IsWithinBounds(s))
+        || Refuse(ownerId, realNow, "снимок за пределами мира или возможного");
+
+    /// <summary>Whether a relayed root pose may be applied (see <see cref="Accepts"/>).</summary>
+    public bool AcceptsRoot(Vector3 position, Quaternion rotation, int ownerId, double realNow) =>
+        RelayBounds.IsPose(position, rotation) || Refuse(ownerId, realNow, "положение за пределами мира");
+
+    private bool Refuse(int ownerId, double realNow, string what)
+    {
+        Refused++;
+        if (realNow >= _nextRefusalWarning)
+        {
+            _nextRefusalWarning = realNow + RefusalWarningInterval;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[Net] Аватар клиента #{0}: пришло {1} — пропускаю. Пропущено: {2}.", ownerId, what, Refused));
+        }
+        return false;
     }
 
     /// <summary>A relayed snapshot (out of order ones too: the next one overwrites).</summary>

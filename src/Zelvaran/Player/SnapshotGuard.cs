@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 
 namespace Zelvaran.Player;
 
 /// <summary>The server's judgement of the snapshots one owner sends before they are relayed: a rate limit with a
-/// short burst, values that must be numbers, hips kept near the root, and the start of each knock-down, whose
-/// pause of the movement check is granted only now and then.</summary>
+/// short burst, values that must be numbers within the world's bounds and a body's limits, hips kept near the
+/// root, and the start of each knock-down, whose pause of the movement check is granted only now and then.</summary>
 public sealed class SnapshotGuard
 {
     /// <summary>Metres the reported hips may lie from the server's root. A body flung at the fallen speed limit
@@ -25,8 +26,7 @@ public sealed class SnapshotGuard
 
     private const double WarningInterval = 10.0;
 
-    private double _tokens = SnapshotBurst;
-    private double _refillTime = double.NaN;
+    private readonly TokenBucket _bucket = new(SnapshotBurst);
     private double _nextDropWarning = double.NegativeInfinity;
     private double _lastGrace = double.NegativeInfinity;
 
@@ -43,7 +43,7 @@ public sealed class SnapshotGuard
     /// <paramref name="realNow"/> is unscaled time, for the rate and the log.</summary>
     public SnapshotJudgement Judge(ref PlayerSnapshot s, Vector3 root, float sendRate, double realNow, int ownerId)
     {
-        if (!TakeToken(realNow, MathF.Max(MinSnapshotRateLimit, 2f * sendRate)))
+        if (!_bucket.TryTake(realNow, RateLimit(sendRate)))
         {
             Drop(realNow, ownerId, "шлёт снимки чаще допустимого — лишние отбрасываю");
             return SnapshotJudgement.TooFrequent;
@@ -53,10 +53,13 @@ public sealed class SnapshotGuard
             Drop(realNow, ownerId, "прислал снимок с нечисловыми значениями — отбрасываю");
             return SnapshotJudgement.NotFinite;
         }
+        if (!IsWithinBounds(s))
+        {
+            Drop(realNow, ownerId, "прислал снимок за пределами мира или возможного — отбрасываю");
+            return SnapshotJudgement.OutOfBounds;
+        }
 
-        var offset = s.HipsPosition - root;
-        float distance = offset.Length();
-        var hips = distance > MaxHipsDistance ? root + offset / distance * MaxHipsDistance : s.HipsPosition;
+        var hips = RelayBounds.WithinReach(root, s.HipsPosition, MaxHipsDistance);
         s = s with { HipsPosition = hips, HipsRotation = Quaternion.Normalize(s.HipsRotation) };
 
         bool knockedDown = s.Ragdolled && !Last.Ragdolled;
@@ -74,24 +77,19 @@ public sealed class SnapshotGuard
         return true;
     }
 
+    /// <summary>Messages per second one sender's stream may carry at most: twice the owner's rate, never below
+    /// <see cref="MinSnapshotRateLimit"/>. Position updates of the transform pass a bucket of their own by it.</summary>
+    public static float RateLimit(float sendRate) => MathF.Max(MinSnapshotRateLimit, 2f * sendRate);
+
+    /// <summary>Hips in the world with a unit rotation, speeds and a facing that a body can have.</summary>
+    public static bool IsWithinBounds(in PlayerSnapshot s) =>
+        RelayBounds.IsYaw(s.Yaw) && RelayBounds.IsSpeed(s.Speed) && RelayBounds.IsVerticalSpeed(s.VerticalSpeed)
+        && RelayBounds.IsPose(s.HipsPosition, s.HipsRotation);
+
     public static bool IsFinite(in PlayerSnapshot s) =>
         MathEx.IsFinite(s.Yaw) && MathEx.IsFinite(s.Speed) && MathEx.IsFinite(s.VerticalSpeed)
         && MathEx.IsFinite(s.HipsPosition) && MathEx.IsFinite(s.HipsRotation)
         && s.HipsRotation.LengthSquared() > 1e-6f;
-
-    private bool TakeToken(double realNow, float rate)
-    {
-        if (double.IsNaN(_refillTime)) _refillTime = realNow;
-        double elapsed = realNow - _refillTime;
-        if (elapsed > 0)
-        {
-            _tokens = Math.Min(SnapshotBurst, _tokens + elapsed * rate);
-            _refillTime = realNow;
-        }
-        if (_tokens < 1.0) return false;
-        _tokens -= 1.0;
-        return true;
-    }
 
     private void Drop(double realNow, int ownerId, string what)
     {

@@ -9,6 +9,10 @@ public enum SnapshotJudgement
     /// <summary>A value that is not a number: dropped, and counted as a violation.</summary>
     NotFinite,
 
+    /// <summary>Out of the world's bounds, a rotation of no unit length, or a speed or facing no body has:
+    /// dropped, and counted as a violation.</summary>
+    OutOfBounds,
+
     /// <summary>Kept and relayed.</summary>
     Accepted,
 

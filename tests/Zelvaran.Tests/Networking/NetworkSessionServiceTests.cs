@@ -20,13 +20,17 @@ public class NetworkSessionServiceTests : GameTest
     private NetworkSessionService _service = null!;
     private readonly List<NetworkDisconnectReason> _disconnects = new();
 
-    private void Setup(bool batch = false, bool logConnections = true, ushort? port = null, params string[] extraArgs)
+    private void Setup(bool batch = false, bool logConnections = true, ushort? port = null, params string[] extraArgs) =>
+        Setup(NetworkConfig.DefaultJoinDeadline, batch, logConnections, port, extraArgs);
+
+    private void Setup(float joinDeadline, bool batch = false, bool logConnections = true, ushort? port = null, params string[] extraArgs)
     {
         Application.SetCommandLine(new[] { "game" }.Concat(batch ? new[] { "-batchmode" } : Array.Empty<string>()).Concat(extraArgs));
         DedicatedServer.ResetForTests();
         var go = new GameObject("NetworkManager");
         _manager = go.AddComponent<NetworkManager>();
-        _service = new NetworkSessionService(_manager, new NetworkConfig(port: port ?? 0, logConnections: logConnections));
+        _service = new NetworkSessionService(_manager, new NetworkConfig(port: port ?? 0, logConnections: logConnections,
+            joinDeadline: joinDeadline));
         _service.Initialize();
         _service.Disconnected += r => _disconnects.Add(r);
     }
@@ -263,5 +267,33 @@ public class NetworkSessionServiceTests : GameTest
         Assert.Equal("manager", Assert.Throws<ArgumentNullException>(() => new NetworkSessionService(null!, new NetworkConfig())).ParamName);
         var m = new GameObject("m").AddComponent<NetworkManager>();
         Assert.Equal("config", Assert.Throws<ArgumentNullException>(() => new NetworkSessionService(m, null!)).ParamName);
+    }
+
+    [Fact]
+    public void ConnectionsThatNeverJoinAreDroppedAtTheDeadlineAndTheHostsOwnClientStays()
+    {
+        Setup(joinDeadline: 1f);
+        Assert.True(_service.StartHost());
+        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var idle = new List<LiteNetLib.NetManager>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var socket = new LiteNetLib.NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+                socket.Start();
+                socket.Connect("127.0.0.1", _manager.Server.Port, "Zelvaran/1");
+                idle.Add(socket);
+            }
+            Assert.True(StepUntil(() => _service.JoiningCount == 3));
+            Assert.True(StepUntil(() => _service.ConnectedClientCount == 1 && _service.JoiningCount == 0, 15f));
+            Assert.Equal(3, Logged.Count(l => l.Kind == LogKind.Warning && l.Text.Contains("не вошёл в игру за 1 с", StringComparison.Ordinal)));
+            Assert.True(_manager.Client.IsAuthenticated);
+        }
+        finally
+        {
+            foreach (var s in idle) s.Stop();
+        }
     }
 }

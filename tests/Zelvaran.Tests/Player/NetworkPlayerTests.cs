@@ -235,6 +235,11 @@ public class NetworkPlayerTests : HostTest
     {
         var p = EnterAsHost();
         p.OnKnockedDown();
+        // A second knock-down within the spacing is the same fall; one after it is the next.
+        p.OnKnockedDown();
+        Assert.Equal(1, p.Falls);
+        double first = Time.TimeAsDouble;
+        while (Time.TimeAsDouble < first + PlayerNetworkSync.RagdollGraceSpacing) EngineLoop.Step(0.1f);
         p.OnKnockedDown();
         Assert.Equal(2, p.Falls);
         Assert.Equal(2, _session.Players[0].Falls);
@@ -318,8 +323,41 @@ public class NetworkPlayerTests : HostTest
     {
         var p = EnterAsHost();
         Assert.Equal(-1, p.SpectateTarget);
-        p.ServerSetSpectateTarget(3);
-        Assert.Equal(3, p.SpectateTarget);
+        p.ServerSetSpectating(true);
+        p.ServerSetSpectateTarget(p.ClientId);
+        Assert.Equal(p.ClientId, p.SpectateTarget);
+    }
+
+    // Whether the caller spectates, whom it names (the host's own id stands for a present player), and the
+    // target the server keeps from a start of nobody.
+    [Theory]
+    [InlineData(false, 0, -1)]
+    [InlineData(true, 0, 0)]
+    [InlineData(true, 3, -1)]
+    [InlineData(true, -5, -1)]
+    [InlineData(true, int.MaxValue, -1)]
+    public void A_spectate_target_is_taken_only_while_spectating_and_only_for_a_present_player(bool spectating,
+        int target, int kept)
+    {
+        var p = EnterAsHost();
+        Assert.Equal(0, p.ClientId);
+        p.ServerSetSpectating(spectating);
+        Assert.Equal(kept == target, p.ServerTakeSpectateTarget(target, 1.0));
+        Assert.Equal(kept, p.SpectateTarget);
+    }
+
+    [Fact]
+    public void A_flood_of_spectate_targets_is_taken_a_few_times_a_second()
+    {
+        var p = EnterAsHost();
+        p.ServerSetSpectating(true);
+        int taken = 0;
+        for (int i = 0; i < 50; i++)
+            if (p.ServerTakeSpectateTarget(i % 2 == 0 ? 0 : -1, 10.0)) taken++;
+        Assert.Equal((int)SpectateTargetCheck.RequestRate, taken);
+        // Nobody is always a valid answer, a second later.
+        Assert.True(p.ServerTakeSpectateTarget(-1, 11.0));
+        Assert.Equal(-1, p.SpectateTarget);
     }
 
     [Fact]

@@ -82,16 +82,35 @@ public class PlayerNetworkSyncTests : GameTest
         Near(Start + new Vector3(reach, 0f, 0f), allowed);
     }
 
+    // A tick of 0, one equal to or lower than the last, and one that wrapped round past the counter's end are
+    // dropped whole: not applied, not relayed, whatever they claim.
     [Theory]
-    [InlineData(0u, 10u)]
-    [InlineData(10u, 10u)]
-    [InlineData(10u, 9u)]
-    public void Updates_without_a_previous_one_or_out_of_order_are_not_checked(uint previous, uint next)
+    [InlineData(10u, 0u, 100f)]
+    [InlineData(10u, 10u, 100f)]
+    [InlineData(10u, 9u, 100f)]
+    [InlineData(4294967290u, 5u, 100f)]
+    [InlineData(10u, 10u, 0.1f)]
+    [InlineData(0u, 0u, 0.1f)]
+    public void Updates_out_of_order_or_without_a_tick_are_dropped(uint previous, uint next, float metres)
     {
-        var to = Start + new Vector3(100f, 0f, 0f);
-        Assert.Equal(MoveVerdict.Skipped, _sync.CheckMovement(previous, Start, next, ref to, T0));
-        Assert.Equal(Start + new Vector3(100f, 0f, 0f), to);
+        var to = Start + new Vector3(metres, 0f, 0f);
+        Assert.Equal(MoveVerdict.Dropped, _sync.CheckMovement(previous, Start, next, ref to, T0));
         Assert.Equal(0, _sync.Violations);
+    }
+
+    // The first update after a spawn or a hand-over has no earlier one: it is measured from the pose the server
+    // gave, with half a second's reach (0.5 × 9 + 0.5 = 5 m).
+    [Theory]
+    [InlineData(1u, 4f, false)]
+    [InlineData(7u, 100f, true)]
+    [InlineData(4000000000u, 100f, true)]
+    public void The_first_update_is_checked_against_the_pose_the_server_gave(uint tick, float metres, bool clamped)
+    {
+        var to = Start + new Vector3(metres, 0f, 0f);
+        var verdict = _sync.CheckMovement(0, Start, tick, ref to, T0);
+        Assert.Equal(clamped ? MoveVerdict.Corrected : MoveVerdict.Accepted, verdict);
+        Near(Start + new Vector3(clamped ? 5f : metres, 0f, 0f), to);
+        Assert.Equal(clamped ? 1 : 0, _sync.Violations);
     }
 
     [Fact]
@@ -228,15 +247,121 @@ public class PlayerNetworkSyncTests : GameTest
     [Fact]
     public void Hips_far_from_the_root_are_pulled_to_the_limit_and_the_rotation_is_made_whole()
     {
-        var s = Snap(hips: Start + new Vector3(0f, 0f, 100f)) with { HipsRotation = new Quaternion(0f, 0f, 0f, 3f) };
+        var s = Snap(hips: Start + new Vector3(0f, 0f, 100f)) with { HipsRotation = new Quaternion(0f, 0f, 0f, 1.01f) };
         Assert.True(_sync.ServerAcceptSnapshot(ref s, T0, 0));
         Near(Start + new Vector3(0f, 0f, MaxHipsDistance), s.HipsPosition);
         Assert.Equal(Quaternion.Identity, s.HipsRotation);
         Assert.Equal(s, _sync.LastServerSnapshot);
 
+        // A rotation far from unit length is no rotation at all: refused, not mended.
+        var stretched = Snap() with { HipsRotation = new Quaternion(0f, 0f, 0f, 3f) };
+        Assert.False(_sync.ServerAcceptSnapshot(ref stretched, T0, 0.05));
+
         var near = Snap(hips: Start + new Vector3(0.3f, -0.8f, 4f));
         Assert.True(_sync.ServerAcceptSnapshot(ref near, T0, 0.1));
         Assert.Equal(Start + new Vector3(0.3f, -0.8f, 4f), near.HipsPosition);
+    }
+
+    // ---------------------------------------------------------------- bounds of what is relayed
+
+    // Snapshots at the hub's edge and a slot's, and values past what a body reaches: the server refuses them
+    // (a violation, not relayed), keeps the last good one, and hips at the float range's end cannot overflow.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1199f, 1f, 0f, 1f, true)]
+    [InlineData(0f, 0f, 0f, 1201f, 1f, 0f, 1f, false)]
+    [InlineData(0f, 0f, 0f, 3690f, 50f, -1190f, 1f, true)]
+    [InlineData(0f, 0f, 0f, 3710f, 50f, 0f, 1f, false)]
+    [InlineData(0f, 0f, 0f, 1e38f, 1e38f, 1e38f, 1f, false)]
+    [InlineData(0f, 0f, 0f, float.MaxValue, 0f, 0f, 1f, false)]
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f, 1.2f, false)]
+    [InlineData(1e30f, 0f, 0f, 0f, 1f, 0f, 1f, false)]
+    [InlineData(0f, float.MaxValue, 0f, 0f, 1f, 0f, 1f, false)]
+    [InlineData(0f, 0f, -1e30f, 0f, 1f, 0f, 1f, false)]
+    [InlineData(350f, 39f, -60f, 0f, 1f, 0f, 1f, true)]
+    public void Snapshots_outside_the_world_or_a_bodys_limits_are_refused(float yaw, float speed, float vertical,
+        float hx, float hy, float hz, float rotationLength, bool kept)
+    {
+        var s = new PlayerSnapshot(yaw, speed, vertical, true, false, false, 0, false, false, new Vector3(hx, hy, hz),
+            new Quaternion(0f, 0f, 0f, rotationLength));
+        Assert.Equal(kept, Accept(s, T0));
+        Assert.Equal(kept ? 0 : 1, _sync.Violations);
+        Assert.Equal(kept ? 0 : 1, _sync.DroppedSnapshots);
+        // Whatever was kept has its hips within reach of the root.
+        Assert.True(Vector3.Distance(_sync.LastServerSnapshot.HipsPosition, kept ? Start : default) <= MaxHipsDistance + 1e-3f);
+    }
+
+    // Root updates at the edges of the world, with forged rotations and ticks: dropped before any step check.
+    [Theory]
+    [InlineData(10u, 15u, 1199f, 1f, 0f, 1f, MoveVerdict.Accepted, 0)]
+    [InlineData(10u, 15u, 1201f, 1f, 0f, 1f, MoveVerdict.Dropped, 1)]
+    [InlineData(10u, 15u, 2500f, 300f, 0f, 1f, MoveVerdict.Accepted, 0)]
+    [InlineData(10u, 15u, 2500f, 700f, 0f, 1f, MoveVerdict.Dropped, 1)]
+    [InlineData(10u, 15u, 3e38f, 1f, 0f, 1f, MoveVerdict.Dropped, 1)]
+    [InlineData(10u, 15u, 0f, 1f, 0f, 1.22f, MoveVerdict.Dropped, 1)]
+    [InlineData(10u, 15u, 0f, 1f, 0f, 0.5f, MoveVerdict.Dropped, 1)]
+    [InlineData(10u, 0u, 0f, 1f, 0f, 1f, MoveVerdict.Dropped, 0)]
+    [InlineData(10u, 10u, 0f, 1f, 0f, 1f, MoveVerdict.Dropped, 0)]
+    [InlineData(4294967295u, 3u, 0f, 1f, 0f, 1f, MoveVerdict.Dropped, 0)]
+    [InlineData(0u, 3u, 0f, 1f, 0f, 1f, MoveVerdict.Accepted, 0)]
+    public void Root_updates_outside_the_world_with_no_unit_rotation_or_out_of_order_are_dropped(uint previous,
+        uint next, float x, float y, float z, float rotationLength, MoveVerdict verdict, int violations)
+    {
+        var got = _sync.ServerScreenUpdate(previous, next, new Vector3(x, y, z), new Quaternion(0f, 0f, 0f, rotationLength), 0);
+        Assert.Equal(verdict, got);
+        Assert.Equal(violations, _sync.Violations);
+        Assert.Equal(verdict == MoveVerdict.Dropped ? 1 : 0, _sync.DroppedUpdates);
+    }
+
+    [Fact]
+    public void Root_updates_pass_a_bucket_of_their_own_beside_the_snapshots()
+    {
+        // A flood at one instant: the burst passes, the rest is dropped, with one warning.
+        int passed = 0;
+        for (uint i = 1; i <= 30; i++)
+            if (_sync.ServerScreenUpdate(i, i + 1, Start, Quaternion.Identity, 5.0) == MoveVerdict.Accepted) passed++;
+        Assert.Equal((int)SnapshotBurst, passed);
+        Assert.Single(Logged, l => l.Kind == LogKind.Warning && l.Text.Contains("чаще допустимого", StringComparison.Ordinal));
+        // The snapshots' own bucket is untouched by it.
+        Assert.True(Accept(Snap(), T0, 5.0));
+        // An honest owner at 20 a second of each never meets either limit.
+        double t = 10;
+        for (uint i = 100; i < 300; i++, t += 0.05)
+        {
+            Assert.Equal(MoveVerdict.Accepted, _sync.ServerScreenUpdate(i, i + 1, Start, Quaternion.Identity, t));
+            Assert.True(Accept(Snap(), T0, t));
+        }
+    }
+
+    [Fact]
+    public void An_observer_ignores_what_a_server_should_have_refused_with_one_warning_per_few_seconds()
+    {
+        var ok = Snap(hips: Start + new Vector3(0f, 0f, 1f), yaw: 45f);
+        _sync.ApplySnapshot(ok);
+        Assert.Equal(45f, _sync.RemoteSnapshot.Yaw);
+        foreach (var bad in new[]
+                 {
+                     Snap(hips: new Vector3(1e30f, 0f, 0f)), Snap(yaw: 1e30f), ok with { Speed = float.MaxValue },
+                     ok with { HipsRotation = new Quaternion(0f, 0f, 0f, 1.2f) }, ok with { VerticalSpeed = float.NaN },
+                 })
+            _sync.ApplySnapshot(bad);
+        Assert.Equal(ok, _sync.RemoteSnapshot);
+        Assert.Equal(5, _sync.RefusedRemote);
+        Assert.Single(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Net] Аватар клиента #", StringComparison.Ordinal));
+    }
+
+    // Root poses another peer's avatar is sent: applied only in the world and with a unit rotation.
+    [Theory]
+    [InlineData(10f, 1f, 5f, 1f, true)]
+    [InlineData(2500f, 100f, 2500f, 1f, true)]
+    [InlineData(1250f, 1f, 0f, 1f, false)]
+    [InlineData(1e30f, 1f, 0f, 1f, false)]
+    [InlineData(0f, float.MaxValue, 0f, 1f, false)]
+    [InlineData(0f, 1f, 0f, 1.2f, false)]
+    public void An_observer_applies_a_remote_root_only_inside_the_world(float x, float y, float z, float w, bool applied)
+    {
+        var view = new RemoteAvatarView();
+        Assert.Equal(applied, view.AcceptsRoot(new Vector3(x, y, z), new Quaternion(0f, 0f, 0f, w), 4, 0));
+        Assert.Equal(applied ? 0 : 1, view.Refused);
     }
 
     // ---------------------------------------------------------------- pushes on the server

@@ -156,6 +156,14 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         Assert.True(StepUntil(() => sync.DroppedSnapshots == 1));
         Assert.True(sync.LastServerSnapshot.Ragdolled);
 
+        // A second knock-down soon after the first is no second fall; one past the spacing is.
+        SendSnapshot(obj, Snap());
+        SendSnapshot(obj, Snap(ragdolled: true));
+        Assert.True(StepUntil(() => sync.LastServerSnapshot.Ragdolled && sync.DroppedSnapshots == 1));
+        double firstFall = Time.TimeAsDouble;
+        Assert.True(StepUntil(() => Time.TimeAsDouble > firstFall + 0.5));
+        Assert.Equal(1, player.Falls);
+        Assert.True(StepUntil(() => Time.TimeAsDouble > firstFall + PlayerNetworkSync.RagdollGraceSpacing, 30));
         SendSnapshot(obj, Snap());
         SendSnapshot(obj, Snap(ragdolled: true));
         Assert.True(StepUntil(() => player.Falls == 2));
@@ -195,5 +203,92 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         Assert.True(StepUntil(() => received == 4));
         Assert.Equal(moved, obj.Transform.Position);
         Assert.Equal(3, sync.Violations);
+    }
+
+    // Over the wire: an update whose tick is 0, equal to the last, lower, or wrapped round moves nothing on the
+    // server, however far it claims, and the next honest one is measured from the last one taken.
+    [Theory]
+    [InlineData(200u, 0u)]
+    [InlineData(200u, 200u)]
+    [InlineData(200u, 150u)]
+    [InlineData(4294967290u, 4u)]
+    public void A_stale_or_forged_tick_moves_nothing_and_is_not_relayed(uint first, uint forged)
+    {
+        var obj = SpawnOwnedAvatar();
+        var sync = obj.GetComponent<PlayerNetworkSync>()!;
+        var step = Start + new Vector3(0.5f, 0f, 0f);
+        SendPosition(obj, first, step);
+        Assert.True(StepUntil(() => obj.Transform.Position == step));
+        SendPosition(obj, forged, Start + new Vector3(100f, 0f, 0f));
+        SendPosition(obj, forged, new Vector3(3e38f, 0f, 0f));
+        // A marker update after them: once it is in, the forged ones have been handled.
+        var marker = Start + new Vector3(0.5f, 0f, 0.5f);
+        SendPosition(obj, first + 5, marker);
+        Assert.True(StepUntil(() => obj.Transform.Position == marker), obj.Transform.Position.ToString());
+        Assert.Equal(0, sync.Violations);
+    }
+
+    [Fact]
+    public void The_first_update_after_a_spawn_is_checked_against_the_spawn_pose()
+    {
+        var obj = SpawnOwnedAvatar();
+        var sync = obj.GetComponent<PlayerNetworkSync>()!;
+        SendPosition(obj, 100, Start + new Vector3(100f, 0f, 0f));
+        Assert.True(StepUntil(() => Corrections(obj).Count == 1));
+        Assert.True(Vector3.Distance(Start + new Vector3(5f, 0f, 0f), obj.Transform.Position) < 1e-3f,
+            obj.Transform.Position.ToString());
+        Assert.Equal(1, sync.Violations);
+    }
+
+    [Fact]
+    public void A_resting_pose_repeated_is_relayed_once_and_the_next_move_again()
+    {
+        var obj = SpawnOwnedAvatar();
+        var nt = obj.GetComponent<NetworkTransform>()!;
+        var seen = new List<byte[]>();
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            lock (seen) seen.Add(reader.GetRemainingBytes());
+            reader.Recycle();
+        };
+        var observer = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        try
+        {
+            observer.Start();
+            observer.Connect("127.0.0.1", _manager.Server.Port, "Zelvaran/1");
+            Assert.True(StepUntil(() => _manager.Server.Clients.Count == 2));
+            int index = IndexOf(obj, nt);
+            int Relays()
+            {
+                int n = 0;
+                lock (seen)
+                    foreach (var packet in seen)
+                    {
+                        var r = new NetReader(packet);
+                        while (!r.EndOfData)
+                        {
+                            byte type = r.ReadByte();
+                            var body = new NetReader(r.ReadBytes());
+                            if (type == ClientRpcMessage && body.ReadUInt32() == (uint)obj.ObjectId &&
+                                body.ReadUInt32() == (uint)index && body.ReadUInt32() == 1) n++;
+                        }
+                    }
+                return n;
+            }
+
+            var at = Start + new Vector3(0.3f, 0f, 0f);
+            SendPosition(obj, 100, at);
+            Assert.True(StepUntil(() => Relays() == 1));
+            // The owner's resting update, and then the same pose again and again: one more relay, no more.
+            for (uint tick = 105; tick <= 140; tick += 5) SendPosition(obj, tick, at);
+            var marker = at + new Vector3(0.2f, 0f, 0f);
+            SendPosition(obj, 145, marker);
+            Assert.True(StepUntil(() => obj.Transform.Position == marker && Relays() == 3), "relays: " + Relays());
+        }
+        finally
+        {
+            observer.Stop();
+        }
     }
 }
