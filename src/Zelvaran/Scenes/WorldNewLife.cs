@@ -22,6 +22,13 @@ public static class WorldNewLife
     public const float OutsideSlack = 4f;
     public const float SafeInset = 3f;
 
+    /// <summary>The hub's day: the clock's defaults, with the noon light and exposure this renderer's tone mapping
+    /// needs so that the pale paving of the square does not burn out.</summary>
+    public static readonly DayCycleConfig HubDay = new()
+    {
+        NoonIntensity = 1.1f, DayAmbient = new Color(0.42f, 0.45f, 0.52f, 1f), PostExposure = 0f,
+    };
+
     public static DayNightCycle Build(TownSceneBuilder town)
     {
         var systems = town.Group(TownGroups.Systems).Transform;
@@ -47,7 +54,7 @@ public static class WorldNewLife
         var wind = Flat(go, "Wind");
         var crickets = Flat(go, "Crickets");
         var clock = go.AddComponent<DayNightCycle>();
-        clock.Configure(new DayCycleConfig(), sun, wind, crickets);
+        clock.Configure(HubDay, sun, wind, crickets);
         return clock;
     }
 
