@@ -6,7 +6,10 @@ using Zelvaran.Engine;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
-using Zelvaran.World;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Seasons;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.App.Tests;
 

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Scenes;
-using Zelvaran.World;
+using Zelvaran.World.DayNight;
 using Zelvaran.World.Town;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Bench;
 

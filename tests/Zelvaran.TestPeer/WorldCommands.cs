@@ -1,6 +1,8 @@
 using System.Globalization;
 using Zelvaran.Engine;
-using Zelvaran.World;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Seasons;
 
 namespace Zelvaran.TestPeer;
 

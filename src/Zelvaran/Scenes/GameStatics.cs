@@ -3,7 +3,8 @@ using Zelvaran.Engine;
 using Zelvaran.Interaction;
 using Zelvaran.Player;
 using Zelvaran.UiKit;
-using Zelvaran.World;
+using Zelvaran.World.Markers;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Scenes;
 

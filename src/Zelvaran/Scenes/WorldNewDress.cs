@@ -1,7 +1,9 @@
 using System.Numerics;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
-using Zelvaran.World;
+using Zelvaran.Engine;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Markers;
 using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;

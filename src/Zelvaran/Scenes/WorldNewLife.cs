@@ -1,10 +1,13 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Net;
-using Zelvaran.World;
+using Zelvaran.World.Ambience;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Seasons;
 using Zelvaran.World.Town;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Scenes;
 

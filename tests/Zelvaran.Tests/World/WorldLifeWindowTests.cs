@@ -1,9 +1,12 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Scenes;
-using Zelvaran.World;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Markers;
+using Zelvaran.World.Seasons;
 
 namespace Zelvaran.Tests.World;
 

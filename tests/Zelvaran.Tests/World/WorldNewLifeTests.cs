@@ -1,10 +1,15 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Scenes;
-using Zelvaran.World;
+using Zelvaran.World.Ambience;
+using Zelvaran.World.DayNight;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Markers;
+using Zelvaran.World.Seasons;
 using Zelvaran.World.Town;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Tests.World;
 

@@ -1,7 +1,8 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.World.DayNight;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Ambience;
 
 /// <summary>The hub's five flat nature layers (wind, birds, river, night, town), faded by the world clock's hour.</summary>
 public sealed class NatureAmbience : Component

@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.Ambience;
 
 /// <summary>The volumes of the five nature layers, loaded from the resources.</summary>
 public sealed class NatureAmbienceConfig

@@ -1,6 +1,6 @@
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Ambience;
 
 /// <summary>The five nature layers, made in code since no recordings ship: wind, birdsong, river water, the night's
 /// insects and the town's hum. Each is one seamless 8-second loop (every tone has a whole number of cycles in the

@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.Ambience;
 
 /// <summary>How much of each nature layer plays at a share of daylight, 0..1, in layer order.</summary>
 public static class NatureWeights

@@ -1,6 +1,6 @@
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>Finds the scene's clock for components that were given none, at most once a second.</summary>
 internal sealed class ClockLookup

@@ -1,6 +1,6 @@
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>Tuning of the world's day: its length, the sun and the light, the sky, fog and stars, the post
 /// effects and the night lamps. Shared read-only by the clock and everything that follows it.</summary>

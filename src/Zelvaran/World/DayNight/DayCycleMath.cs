@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The hour of the shared day and where the sun stands at it.</summary>
 public static class DayCycleMath

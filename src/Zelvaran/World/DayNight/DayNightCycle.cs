@@ -1,9 +1,10 @@
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Net;
+using Zelvaran.World.Ambience;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The world's shared time of day. The server fixes a start tick and a start hour; every peer derives the
 /// hour from the network tick, so all see the same hour without further messages. Each frame the hour drives

@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The dusk, day and light weights that the sky and the post effects share.</summary>
 public readonly record struct DayWeights(float Dusk, float Day, float Light)

@@ -1,7 +1,7 @@
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The hub's global post-processing volume: ACES tone mapping with bloom, vignette and colour
 /// adjustments that follow the clock.</summary>

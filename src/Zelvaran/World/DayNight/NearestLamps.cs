@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>Which lamp positions get the few real lights: the nearest to a point by horizontal distance, the
 /// earlier listed winning a tie.</summary>

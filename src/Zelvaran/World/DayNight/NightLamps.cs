@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The town's street lamps at night: every head glows through its emission, and a small pool of real
 /// point lights moves to the lamps nearest the camera.</summary>

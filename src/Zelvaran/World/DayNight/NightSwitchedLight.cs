@@ -1,7 +1,7 @@
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>One light that switches on at night (a sign, a window), optionally with neon-like emission on some
 /// meshes that stays faintly visible by day.</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The post effects for a daylight and golden value: more bloom and vignette and colder colours at night,
 /// warmer and more saturated at dusk.</summary>

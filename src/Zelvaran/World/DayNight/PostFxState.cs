@@ -1,6 +1,6 @@
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The post effects at one moment.</summary>
 public readonly record struct PostFxState(float BloomThreshold, float BloomIntensity, float BloomScatter, float Vignette,

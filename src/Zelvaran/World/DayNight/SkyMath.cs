@@ -1,6 +1,6 @@
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The sky, fog and star look for a daylight and golden value, and how strongly the night lights burn.</summary>
 public static class SkyMath

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The night's star dome: one static mesh, faded through its material's alpha and turned with the hour,
 /// kept centred on the main camera.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>The star dome's mesh: one small quad per star on a sphere far around the viewer, built once from a
 /// seeded generator so that every peer sees the same sky.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Doors;
 
 /// <summary>A two-leaf sliding door that opens while anything with a physics body stands in the sensor box before
 /// it, stays open a little after, and closes. Not networked: every peer runs it from the bodies it sees.</summary>

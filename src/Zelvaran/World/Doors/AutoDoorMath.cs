@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.Doors;
 
 /// <summary>The automatic door's motion and passage rules.</summary>
 public static class AutoDoorMath

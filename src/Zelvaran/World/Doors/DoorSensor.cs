@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Doors;
 
 /// <summary>Whether a box holds anything with a physics body, through one reused result buffer that doubles when it
 /// comes back full. The door's own colliders never count: leaves with bodies would hold their door open.</summary>

@@ -3,7 +3,7 @@ using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.UI;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Markers;
 
 /// <summary>Shows the localized text of a key in the object's text and keeps it current when the language or the
 /// tables change.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Markers;
 
 /// <summary>A floating arrow with a name label that marks a place from afar: it bobs and spins, shrinks away as the
 /// viewer comes close, grows with distance, and turns its label to the viewer.</summary>

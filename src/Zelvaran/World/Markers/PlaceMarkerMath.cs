@@ -1,4 +1,4 @@
-namespace Zelvaran.World;
+namespace Zelvaran.World.Markers;
 
 /// <summary>How big a place marker is at a viewer's distance: nothing up close, full size from a little farther,
 /// growing with distance so that it stays readable, up to a cap.</summary>

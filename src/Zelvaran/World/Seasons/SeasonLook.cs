@@ -1,7 +1,7 @@
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Seasons;
 
 /// <summary>What a season dresses: ground that takes snow, water that takes ice, colliders and objects of one season
 /// only, and the snowfall. Remembers the summer materials it found and puts them back.</summary>

@@ -4,7 +4,7 @@ using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Seasons;
 
 /// <summary>The session's season as one synchronized flag, dressed on every peer: snow on the ground, ice on the
 /// river that carries people, the shore walls gone, ice holes, snowfall round the camera. Only the host switches it.</summary>

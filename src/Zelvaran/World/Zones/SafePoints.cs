@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Zones;
 
 /// <summary>The last place each client stood well inside the world, and what to do with a client at a point.</summary>
 public sealed class SafePoints

@@ -4,7 +4,7 @@ using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Zones;
 
 /// <summary>The server's rescue of players who fall or fly out of the world: twice a second each player far outside
 /// every zone is put back where they last stood well inside one.</summary>

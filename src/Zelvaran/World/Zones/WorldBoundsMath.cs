@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Zones;
 
 /// <summary>Containment rules of the world's zones.</summary>
 public static class WorldBoundsMath

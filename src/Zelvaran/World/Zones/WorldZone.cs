@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Zones;
 
 /// <summary>A named axis-aligned box of the world.</summary>
 public sealed class WorldZone

@@ -1,7 +1,7 @@
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
-namespace Zelvaran.World;
+namespace Zelvaran.World.Zones;
 
 /// <summary>Hides what belongs to other zones than the camera's, a batch of renderers per frame; entering another
 /// zone sweeps everything at once so that the change shows in one frame. It hides under its own reason, so it

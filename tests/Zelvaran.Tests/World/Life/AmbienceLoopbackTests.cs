@@ -1,7 +1,8 @@
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
-using Zelvaran.World;
+using Zelvaran.Engine;
+using Zelvaran.World.Ambience;
+using Zelvaran.World.DayNight;
 
 namespace Zelvaran.Tests.World.Life;
 

@@ -1,4 +1,5 @@
-using Zelvaran.World;
+using Zelvaran.World.Ambience;
+using Zelvaran.World.DayNight;
 
 namespace Zelvaran.Tests.World.Life;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
-using Zelvaran.World;
+using Zelvaran.World.DayNight;
 
 namespace Zelvaran.Tests.World.Life;
 

@@ -1,4 +1,5 @@
-using Zelvaran.World;
+using Zelvaran.World.Doors;
+using Zelvaran.World.Markers;
 
 namespace Zelvaran.Tests.World.Life;
 

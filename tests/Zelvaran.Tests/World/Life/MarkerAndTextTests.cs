@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
-using Zelvaran.World;
+using Zelvaran.Engine;
+using Zelvaran.World.Markers;
 
 namespace Zelvaran.Tests.World.Life;
 

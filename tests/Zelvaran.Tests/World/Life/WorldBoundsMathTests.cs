@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.World;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Tests.World.Life;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Zelvaran.Core;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Tests.Networking;
-using Zelvaran.World;
+using Zelvaran.World.Seasons;
 
 namespace Zelvaran.Tests.World.Life;
 

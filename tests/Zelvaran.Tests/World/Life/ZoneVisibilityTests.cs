@@ -1,7 +1,7 @@
 using System.Numerics;
-using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
-using Zelvaran.World;
+using Zelvaran.Engine;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Tests.World.Life;
 
