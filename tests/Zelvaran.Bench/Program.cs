@@ -7,5 +7,8 @@ if (args.Length >= 2 && args[0] == "demo-screenshot") return RenderDemoScene.Scr
 if (args.Length >= 1 && args[0] == "demo-fps")
     return RenderDemoScene.MeasureFps(args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 600);
 
+if (args.Length >= 1 && args[0] == "life-fps")
+    return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args);
 return 0;

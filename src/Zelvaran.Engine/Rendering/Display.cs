@@ -10,7 +10,7 @@ public static class Display
     {
         new QualityPreset("Low", 4, false, 0.5f, false),
         new QualityPreset("Medium", 8, false, 0.75f, false),
-        new QualityPreset("High", 16, true, 1f, false),
+        new QualityPreset("High", 16, true, 1f, true),
         new QualityPreset("Ultra", 16, true, 1f, true),
     };
 

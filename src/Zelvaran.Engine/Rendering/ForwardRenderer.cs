@@ -33,7 +33,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
 
-    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic, _locMirror, _locReflectionVP;
+    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic, _locVertexColorOff, _locMirror, _locReflectionVP;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locCameraPos;
     private readonly int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly int _locFogMode, _locFogColor, _locFogParams, _locFrontIsGpuFront;
@@ -47,6 +47,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         int Loc(string n) => RL.Raylib.GetShaderLocation(_shader, n);
         _locBaseColor = Loc("uBaseColor");
         _locEmission = Loc("uEmission");
+        _locVertexColorOff = Loc("uVertexColorOff");
         _locLit = Loc("uLit");
         _locDoubleSided = Loc("uDoubleSided");
         _locCutoff = Loc("uCutoff");
@@ -345,6 +346,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         float metallic = m.Shader.HasProperty(Shader.Metallic) ? o?.FloatOf(m, Shader.Metallic) ?? m.GetFloat(Shader.Metallic) : 0f;
         RL.Raylib.SetShaderValue(_shader, _locSmoothness, Math.Clamp(smoothness, 0f, 1f), RL.ShaderUniformDataType.Float);
         RL.Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(metallic, 0f, 1f), RL.ShaderUniformDataType.Float);
+        float vertexOff = m.Shader.HasProperty(Shader.VertexColorOff)
+            ? o?.FloatOf(m, Shader.VertexColorOff) ?? m.GetFloat(Shader.VertexColorOff)
+            : 0f;
+        RL.Raylib.SetShaderValue(_shader, _locVertexColorOff, Math.Clamp(vertexOff, 0f, 1f), RL.ShaderUniformDataType.Float);
 
         RL.Raylib.SetShaderValue(_shader, _locBaseColor, color.ToVector4(), RL.ShaderUniformDataType.Vec4);
         SetVec3(_locEmission, emission.ToVector3());

@@ -51,6 +51,7 @@ internal static class ForwardShaderSource
         uniform float uDissolve;
         uniform float uSmoothness;
         uniform float uMetallic;
+        uniform float uVertexColorOff;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -95,7 +96,7 @@ internal static class ForwardShaderSource
                 vec4 clip = uReflectionVP * vec4(fragPosition, 1.0);
                 uv = clip.xy / max(abs(clip.w), 0.00001) * sign(clip.w) * 0.5 + 0.5;
             }
-            vec4 albedo = texture(texture0, uv) * uBaseColor * (uMirror == 1 ? vec4(1.0) : fragColor);
+            vec4 albedo = texture(texture0, uv) * uBaseColor * (uMirror == 1 ? vec4(1.0) : mix(fragColor, vec4(1.0), uVertexColorOff));
             if (albedo.a < uCutoff) discard;
             if (uDissolve > 0.0 && hash(floor(fragPosition * 40.0)) < uDissolve) discard;
             vec3 c = albedo.rgb;

@@ -13,13 +13,17 @@ public sealed class Shader
     public const string Smoothness = "_Smoothness";
     public const string Dissolve = "_Dissolve";
     public const string Cutoff = "_Cutoff";
+
+    /// <summary>0 (the default) lets a mesh's vertex colours tint the material, 1 ignores them: a material laid over
+    /// coloured meshes, such as snow, then shows its own colour.</summary>
+    public const string VertexColorOff = "_VertexColorOff";
     public const string ReflectionTex = "_ReflectionTex";
     public const string ReflectionVP = "_ReflectionVP";
 
     private static readonly string[] Common = { BaseColor, LegacyColor, BaseMap, LegacyMainTex };
 
     public static readonly Shader Lit = new("Zelvaran/Lit", ShaderKind.Lit,
-        Common.Concat(new[] { EmissionColor, Metallic, Smoothness, Dissolve, Cutoff }));
+        Common.Concat(new[] { EmissionColor, Metallic, Smoothness, Dissolve, Cutoff, VertexColorOff }));
 
     public static readonly Shader Unlit = new("Zelvaran/Unlit", ShaderKind.Unlit, Common.Append(Cutoff));
 

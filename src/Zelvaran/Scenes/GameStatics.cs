@@ -3,6 +3,8 @@ using Zelvaran.Engine;
 using Zelvaran.Interaction;
 using Zelvaran.Player;
 using Zelvaran.UiKit;
+using Zelvaran.World.Markers;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.Scenes;
 
@@ -20,6 +22,9 @@ public static class GameStatics
         new StaticReset("SurfaceProbe.ResetStatics", SurfaceProbe.ResetStatics),
         new StaticReset("NetworkPlayer.ResetStatics", NetworkPlayer.ResetStatics),
         new StaticReset("UiInputFocus.ResetStatics", UiInputFocus.ResetStatics),
+        new StaticReset("WorldBounds.ResetStatics", WorldBounds.ResetStatics),
+        new StaticReset("ZoneVisibility.ResetStatics", ZoneVisibility.ResetStatics),
+        new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

@@ -239,6 +239,8 @@ public class WorldNewSceneTests : GameTest
         foreach (var group in _scene.RootObjects)
             foreach (var child in group.Transform.Children.ToArray())
                 if (!child.GameObject.ActiveSelf) child.GameObject.SetActive(true);
+        // The season switches winter's colliders on with its objects.
+        GameObject.FindFirst<Zelvaran.World.Seasons.WorldSeason>()!.Apply(true);
         EngineLoop.Step(0.02f);
 
         var invisible = new List<Collider>();
