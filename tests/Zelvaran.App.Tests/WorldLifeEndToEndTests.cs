@@ -17,8 +17,6 @@ namespace Zelvaran.App.Tests;
 /// port, and test peers in other processes join it as clients.</summary>
 public sealed class WorldLifeEndToEndTests : IDisposable
 {
-    private const int FirstPort = 7961;
-    private const int LastPort = 7969;
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-life-" + Guid.NewGuid().ToString("N"));
@@ -66,7 +64,7 @@ public sealed class WorldLifeEndToEndTests : IDisposable
 
     private string Dump() => string.Join("\n----- next process -----\n", _peers.Select(p => string.Join("\n", p.Lines.TakeLast(40))));
 
-    /// <summary>Boots the game headless here and hosts the town on the first free port of this class's range.</summary>
+    /// <summary>Boots the game headless here and hosts the town on a port the system picks.</summary>
     private void Host()
     {
         Log.WriteToConsole = false;
@@ -79,9 +77,10 @@ public sealed class WorldLifeEndToEndTests : IDisposable
         var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
         session.Initialize();
         var manager = session.Manager;
-        for (_port = FirstPort; _port <= LastPort; _port++)
-            if (manager.Server.StartConnection((ushort)_port) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(5))) break;
-        Assert.True(manager.Server.Started, "no free port in " + FirstPort + "–" + LastPort);
+        // Port 0: the system gives the server a free port, so runs on one machine never meet.
+        Assert.True(manager.Server.StartConnection(0) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(5)));
+        _port = manager.Server.Port;
+        Assert.NotEqual(0, _port);
         Assert.True(manager.Client.StartConnection("127.0.0.1", (ushort)_port));
         Assert.True(RunUntil(() => manager.Client.IsAuthenticated, Boot));
         Assert.True(session.LoadGlobalScene(SceneNames.WorldNew));
@@ -90,7 +89,7 @@ public sealed class WorldLifeEndToEndTests : IDisposable
 
     private AppProcess Join(string name)
     {
-        var peer = AppProcess.Peer("--join", "127.0.0.1", "--port", _port.ToString(CultureInfo.InvariantCulture), "--name", name);
+        var peer = AppProcess.Peer("--join", ServerLauncher.Loopback(_port), "--name", name);
         _peers.Add(peer);
         Assert.True(RunUntil(() => peer.LastLine("mode=Client connected=True scene=WorldNew") != null, Boot), Dump());
         return peer;
