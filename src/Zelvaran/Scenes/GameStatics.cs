@@ -1,3 +1,4 @@
+using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
@@ -20,6 +21,7 @@ public static class GameStatics
         new StaticReset("SurfaceProbe.ResetStatics", SurfaceProbe.ResetStatics),
         new StaticReset("NetworkPlayer.ResetStatics", NetworkPlayer.ResetStatics),
         new StaticReset("UiInputFocus.ResetStatics", UiInputFocus.ResetStatics),
+        new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the
