@@ -37,22 +37,18 @@ public sealed record AvatarReport(int Id, bool Local, Vector3 Position, string R
 /// clients in the town, shared by the tests of one class: booting three processes takes longer than a scenario.</summary>
 public sealed class AvatarWorld : IDisposable
 {
-    /// <summary>Ports of these tests; other test runs on the machine may hold some of them.</summary>
-    public const int FirstPort = 7971;
-    public const int LastPort = 7979;
     public static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
 
     private static int _tag;
 
     public AvatarWorld()
     {
-        Server = StartServer(FirstPort, LastPort, out int port);
+        Server = ServerLauncher.Peer(out int port);
         Port = port;
         try
         {
-            string p = port.ToString(CultureInfo.InvariantCulture);
-            A = AppProcess.Peer("--join", "127.0.0.1", "--port", p, "--name", "Анна");
-            B = AppProcess.Peer("--join", "127.0.0.1", "--port", p, "--name", "Борис");
+            A = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Анна");
+            B = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Борис");
             Assert.True(A.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             Assert.True(B.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             // Every peer shows both avatars, each client its own as the local one.
@@ -65,47 +61,6 @@ public sealed class AvatarWorld : IDisposable
         {
             Dispose();
             throw;
-        }
-    }
-
-    /// <summary>The first port of the range that nothing holds and the server could take; another run that
-    /// probed the same port at the same moment makes this one fail to start, and the next port is tried.</summary>
-    internal static AppProcess StartServer(int firstPort, int lastPort, out int port)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(120);
-        var failures = new List<string>();
-        while (DateTime.UtcNow < end)
-        {
-            for (port = firstPort; port <= lastPort; port++)
-            {
-                if (!IsFree(port)) continue;
-                var server = AppProcess.Peer("--dedicated", "--port", port.ToString(CultureInfo.InvariantCulture));
-                var started = DateTime.UtcNow;
-                while (DateTime.UtcNow - started < Boot && !server.HasExited)
-                {
-                    if (server.LastLine("[Net] Сцена загружена: WorldNew") != null) return server;
-                    if (server.LastLine("Не удалось запустить выделенный сервер") != null) break;
-                    Thread.Sleep(100);
-                }
-                failures.Add(string.Join("\n", server.Lines.TakeLast(20)));
-                server.Dispose();
-            }
-            Thread.Sleep(1000);
-        }
-        throw new InvalidOperationException("no dedicated server started on ports " + firstPort + "–" + lastPort + "\n" +
-                                            string.Join("\n-----\n", failures.TakeLast(3)));
-    }
-
-    private static bool IsFree(int port)
-    {
-        try
-        {
-            using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            return false;
         }
     }
 
@@ -151,6 +106,18 @@ public sealed class AvatarWorld : IDisposable
             if (DateTime.UtcNow > end) return false;
             Thread.Sleep(150);
         }
+    }
+
+    /// <summary>Asserts that the condition holds at every look for the whole time; fails at the first look that
+    /// it does not. For what must not happen, and for a rest that must last.</summary>
+    public static void Holds(Func<bool> condition, TimeSpan duration, Func<string> explain)
+    {
+        var end = DateTime.UtcNow + duration;
+        do
+        {
+            Assert.True(condition(), explain());
+        }
+        while (DateTime.UtcNow < end);
     }
 
     /// <summary>The start of every scenario: no key held, both avatars at rest.</summary>
@@ -230,16 +197,18 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         // First leg: both walk at once, one forwards, the other backwards.
         _w.A.Send("hold W 1.6");
         _w.B.Send("hold S 1.6");
-        Thread.Sleep(900);
-        // Mid-walk each sees the other close behind where it is: the root position travels at 20 Hz with
-        // interpolation, so a walker is seen a few tenths of a second late.
+        // Mid-walk (both a metre out, with more than half the keys' time to go) each sees the other close behind
+        // where it is: the root position travels at 20 Hz with interpolation, so a walker is seen a few tenths
+        // of a second late.
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, a0.Position) > 1f && Flat(Own(_w.B).Position, b0.Position) > 1f, Wait),
+            "A and B do not walk\n" + _w.Dump());
         var aSelf = Own(_w.A);
         var aSeenByB = Of(_w.B, _w.AId);
-        Assert.True(Flat(aSelf.Position, a0.Position) > 1f, "A does not walk\n" + aSelf + "\n" + _w.Dump());
+        Assert.True(float.Parse(aSelf.Speed, CultureInfo.InvariantCulture) > 1f, "A is no longer walking\n" + aSelf + "\n" + _w.Dump());
         Assert.True(Flat(aSeenByB.Position, aSelf.Position) < 2.5f, aSelf + "\n" + aSeenByB + "\n" + _w.Dump());
         var bSelf = Own(_w.B);
         var bSeenByA = Of(_w.A, _w.BId);
-        Assert.True(Flat(bSelf.Position, b0.Position) > 1f, "B does not walk\n" + bSelf + "\n" + _w.Dump());
+        Assert.True(float.Parse(bSelf.Speed, CultureInfo.InvariantCulture) > 1f, "B is no longer walking\n" + bSelf + "\n" + _w.Dump());
         Assert.True(Flat(bSeenByA.Position, bSelf.Position) < 2.5f, bSelf + "\n" + bSeenByA + "\n" + _w.Dump());
         _w.WaitSettled();
 
@@ -267,7 +236,8 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
             "the mouse does not turn A\n" + _w.Dump());
         var turned = Own(_w.A);
         _w.A.Send("hold W 1.2");
-        Thread.Sleep(1300);
+        // Settled only counts once the walk has begun.
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, turned.Position) > 0.5f, Wait), "A does not walk on\n" + _w.Dump());
         _w.WaitSettled();
         var a2 = Own(_w.A);
         var leg2 = a2.Position - a1.Position;
@@ -317,7 +287,7 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         // 1.5 s of sprint (7.5 m/s) covers more than a walk (4.5 m/s) ever could in that time.
         _w.A.Send("hold LeftShift 1.5");
         _w.A.Send("hold W 1.5");
-        Thread.Sleep(1600);
+        Assert.True(AvatarWorld.Eventually(() => Flat(Own(_w.A).Position, start.Position) > 0.5f, Wait), "A does not sprint\n" + _w.Dump());
         _w.WaitSettled();
         var sprinted = Own(_w.A);
         Assert.True(Flat(sprinted.Position, start.Position) > 1.5f * 4.5f + 0.5f, start + "\n" + sprinted + "\n" + _w.Dump());
@@ -385,7 +355,8 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
 
         // While it walks (its position goes out 20 times a second) the client puts itself 20 m sideways at once.
         _w.A.Send("hold W 2");
-        Thread.Sleep(600);
+        Assert.True(AvatarWorld.Eventually(() => float.Parse(Own(_w.A).Speed, CultureInfo.InvariantCulture) > 2f, Wait),
+            "A does not walk\n" + _w.Dump());
         var before = Own(_w.A);
         _w.A.Send("cheat 20 0 0");
         var target = before.Position + new Vector3(20f, 0f, 0f);
@@ -411,8 +382,11 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
     {
         _w.Ready();
         // A client that has stood still for a while sends nothing; its next update must not buy it a long jump.
-        Thread.Sleep(3000);
+        // Three seconds at rest is long enough that a reach counted from the gap (even at a walk) would take
+        // it the whole 20 m.
         var before = Own(_w.A);
+        AvatarWorld.Holds(() => Flat(Own(_w.A).Position, before.Position) < 0.1f, TimeSpan.FromSeconds(3),
+            () => "A does not stay at rest\n" + _w.Dump());
         int violations = Of(_w.Server, _w.AId).Violations;
         _w.A.Send("cheat 20 0 0");
         var target = before.Position + new Vector3(20f, 0f, 0f);
@@ -443,9 +417,9 @@ public partial class AvatarEndToEndTests : IClassFixture<AvatarWorld>
         _w.A.Send("impulse 0 0 80");
         Assert.True(_w.B.WaitForLine("PEER impulse id=" + aId, Wait), _w.Dump());
         Assert.True(_w.A.WaitForLine("PEER impulse id=" + aId, Wait), _w.Dump());
-        Thread.Sleep(1000);
-        var untouched = Own(_w.A);
-        Assert.True(untouched.Ragdoll == "Animated" && Of(_w.Server, _w.AId).Falls == falls + 1, untouched + "\n" + _w.Dump());
+        // For a second after, A stays up at every look and the server counts no fall.
+        AvatarWorld.Holds(() => Own(_w.A).Ragdoll == "Animated" && Of(_w.Server, _w.AId).Falls == falls + 1, TimeSpan.FromSeconds(1),
+            () => Own(_w.A) + "\n" + _w.Dump());
 
         // The server's impulse of 80 N·s (above the 55 N·s threshold) is sent to the owner, which falls.
         _w.Server.Send("impulse 0 0 80 " + _w.AId.ToString(CultureInfo.InvariantCulture));

@@ -6,18 +6,18 @@ using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
+using Zelvaran.Engine.UI;
 using Zelvaran.Scenes;
-using Zelvaran.TestPeer;
+using Zelvaran.UI;
 
 namespace Zelvaran.App.Tests;
 
-/// <summary>A player in a real window (under Xvfb) joins a dedicated server in another process and watches a
-/// third process's player walk up the square, in first and in third person. Frames are kept as PNG files when
+/// <summary>A player in a real window (under Xvfb) types a dedicated server's address with its port into the menu,
+/// joins that server in another process and watches a third process's player walk up the square, in first and in
+/// third person. Frames are kept as PNG files when
 /// ZVR_TEST_FRAMES names a folder.</summary>
 public sealed class AvatarWindowNetworkTests : IDisposable
 {
-    private const int FirstPort = 7981;
-    private const int LastPort = 7989;
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-window-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +45,18 @@ public sealed class AvatarWindowNetworkTests : IDisposable
         return false;
     }
 
+    /// <summary>A left click at the middle of the rect, as the mouse makes it: move, press, release.</summary>
+    private void Click(RectTransform rect)
+    {
+        var at = rect.ScreenRect.Center;
+        InputSystem.QueueMouseState(new MouseState(at));
+        Frame();
+        InputSystem.QueueMouseState(new MouseState(at, Left: true));
+        Frame();
+        InputSystem.QueueMouseState(new MouseState(at));
+        Frame();
+    }
+
     private void RunFor(double seconds)
     {
         var end = _clock.Elapsed.TotalSeconds + seconds;
@@ -68,8 +80,8 @@ public sealed class AvatarWindowNetworkTests : IDisposable
     [Fact]
     public void A_player_in_a_window_sees_another_players_avatar_walk_up_the_square()
     {
-        _server = AvatarWorld.StartServer(FirstPort, LastPort, out int port);
-        string p = port.ToString(CultureInfo.InvariantCulture);
+        _server = ServerLauncher.Peer(out int port);
+        string address = ServerLauncher.Loopback(port);
 
         Log.WriteToConsole = false;
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
@@ -79,12 +91,28 @@ public sealed class AvatarWindowNetworkTests : IDisposable
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
-        PlayerNameStore.Save("Вика");
-        Assert.True(PeerHost.StartClientOnPort(ServiceLocator.Get<INetworkService>(), "127.0.0.1", port));
+
+        // A window's client dials port 7770 unless told otherwise: the player types the server's port with its
+        // address into the menu's field (a click selects what the field holds, typing replaces it) and joins.
+        // The menu builds its screen when it starts, a frame after the scene has loaded.
+        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
+        var menu = GameObject.FindFirst<MainMenuView>()!;
+        var screen = GameObject.FindFirst<MainMenuScreen>()!;
+        menu.PlayerName = "Вика";
+        screen.Show(MainMenuScreen.Section.Direct);
+        Frame();
+        Click(screen.AddressField!.RectTransform);
+        Assert.True(screen.AddressField.IsFocused);
+        InputSystem.QueueText(address);
+        Assert.True(RunUntil(() => menu.Address == address, TimeSpan.FromSeconds(5)), "the field holds «" + menu.Address + "»");
+        var join = screen.PanelContent!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Join");
+        Click(join.RectTransform);
+        Assert.Equal(Loc.T("menu.connecting", address), menu.Status);
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && Avatar(true) != null, Boot), Dump());
+        Assert.Equal(address, LastSessionStore.Current.Address);
         var mine = Avatar(true)!;
 
-        _other = AppProcess.Peer("--join", "127.0.0.1", "--port", p, "--name", "Гоша");
+        _other = AppProcess.Peer("--join", address, "--name", "Гоша");
         Assert.True(RunUntil(() => Avatar(false) != null, Boot), Dump());
         var theirs = Avatar(false)!;
         RunFor(1.0);
@@ -93,7 +121,7 @@ public sealed class AvatarWindowNetworkTests : IDisposable
 
         // The other player walks north, up the square and into this player's view.
         _other.Send("hold W 2.5");
-        RunFor(3.5);
+        Assert.True(RunUntil(() => (theirs.Position - start).Z > 6f, TimeSpan.FromSeconds(15)), "the other avatar walked " + (theirs.Position - start) + "\n" + Dump());
         var walked = theirs.Position - start;
         Assert.True(walked.Z > 6f && MathF.Abs(walked.X) < 1f, "the other avatar walked " + walked + "\n" + Dump());
 
@@ -108,8 +136,7 @@ public sealed class AvatarWindowNetworkTests : IDisposable
         InputSystem.QueueKeyboardState(new KeyboardState(Key.V));
         RunFor(0.2);
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
-        RunFor(0.5);
-        Assert.True(mine.GetComponent<PlayerCamera>()!.IsThirdPerson);
+        Assert.True(RunUntil(() => mine.GetComponent<PlayerCamera>()!.IsThirdPerson, TimeSpan.FromSeconds(5)));
         Capture("network-square-third");
     }
 

@@ -11,15 +11,14 @@ public class ChatEndToEndTests
     [Fact]
     public void LinesOfOneClientReachTheOtherUnderTheirNamesWithJoinAndLeaveNotices()
     {
-        Assert.True(SessionEndToEndTests.WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
-        using var server = new AppProcess("-batchmode", "-zvr-dedicated");
-        Assert.True(server.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(server));
+        using var server = ServerLauncher.Game(out int port);
+        string address = ServerLauncher.Loopback(port);
 
-        using var a = AppProcess.Peer("--join", "127.0.0.1", "--name", "Айдар");
+        using var a = AppProcess.Peer("--join", address, "--name", "Айдар");
         Assert.True(a.WaitForLine(":Айдар*", Wait), Dump(server, a));
         a.Send("say до тебя");
         Assert.True(a.WaitForLine("PEER chat Player|Айдар|до тебя", Wait), Dump(server, a));
-        using var b = AppProcess.Peer("--join", "127.0.0.1", "--name", "Борис");
+        using var b = AppProcess.Peer("--join", address, "--name", "Борис");
         Assert.True(b.WaitForLine(":Борис*", Wait), Dump(server, b));
 
         // The dedicated server knows both names, so the join notice names the player, not "#id".

@@ -8,35 +8,15 @@ public class SessionEndToEndTests
     private static string Dump(params AppProcess[] processes) =>
         string.Join("\n-----\n", processes.Select(p => string.Join("\n", p.Lines)));
 
-    /// <summary>Waits until nothing on this machine holds the UDP port (another game or test run may).</summary>
-    internal static bool WaitForFreePort(int port, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            try
-            {
-                using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
-                return true;
-            }
-            catch (System.Net.Sockets.SocketException)
-            {
-                Thread.Sleep(500);
-            }
-        }
-        return false;
-    }
-
     [Fact]
     public void ClientsJoinADedicatedServerLoadTheWorldAndHearWhenItGoes()
     {
-        // Batch-mode clients of the loopback address use the batch port, which the server listens on.
-        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
-        using var server = new AppProcess("-batchmode", "-zvr-dedicated");
-        Assert.True(server.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(server));
+        // The clients are told the server's port with its address, as a player types it.
+        using var server = ServerLauncher.Game(out int port);
+        string address = ServerLauncher.Loopback(port);
 
-        using var a = AppProcess.Peer("--join", "127.0.0.1", "--name", "Игрок");
-        using var b = AppProcess.Peer("--join", "127.0.0.1", "--name", "Игрок");
+        using var a = AppProcess.Peer("--join", address, "--name", "Игрок");
+        using var b = AppProcess.Peer("--join", address, "--name", "Игрок");
         Assert.True(a.WaitForLine("scene=WorldNew", Wait), Dump(server, a));
         Assert.True(b.WaitForLine("scene=WorldNew", Wait), Dump(server, b));
         Assert.True(a.WaitForLine("mode=Client connected=True", Wait), Dump(a));
@@ -53,9 +33,7 @@ public class SessionEndToEndTests
         b.Send("quit");
         Assert.True(server.WaitForLine("отключился. Всего: 1.", Wait), Dump(server, b));
         // The one left sees the other gone from its list within a moment.
-        var end = DateTime.UtcNow + Wait;
-        while (DateTime.UtcNow < end && a.LastLine("players=")?.Contains('|') != false) Thread.Sleep(100);
-        Assert.DoesNotContain('|', a.LastLine("players=") ?? "|");
+        Assert.True(AvatarWorld.Eventually(() => a.LastLine("players=")?.Contains('|') == false, Wait), Dump(a));
 
         server.Kill();
         Assert.True(a.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(a));
@@ -65,12 +43,11 @@ public class SessionEndToEndTests
     [Fact]
     public void AClientWhoseHostIsKilledRejoinsInPlaceWhenAHostComesBack()
     {
-        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
-        var first = new AppProcess("-batchmode", "-zvr-dedicated");
-        using var peer = AppProcess.Peer("--menu-join", "127.0.0.1", "--name", "Айдар");
+        var first = ServerLauncher.Game(out int port);
+        string address = ServerLauncher.Loopback(port);
+        using var peer = AppProcess.Peer("--menu-join", address, "--name", "Айдар");
         try
         {
-            Assert.True(first.WaitForLine("[Net] Сцена загружена: WorldNew", Wait), Dump(first));
             Assert.True(peer.WaitForLine("scene=WorldNew", Wait), Dump(first, peer));
             Assert.True(peer.WaitForLine("mode=Client connected=True", Wait), Dump(peer));
         }
@@ -82,10 +59,11 @@ public class SessionEndToEndTests
 
         // The world stays loaded behind the overlay while the client retries the remembered address.
         Assert.True(peer.WaitForLine("PEER disconnected=HostLeft", Wait), Dump(peer));
-        Assert.True(peer.WaitForLine("Переподключение: попытка 1/8 к 127.0.0.1", Wait), Dump(peer));
+        // It retries the address with its port, as the player typed it.
+        Assert.True(peer.WaitForLine("Переподключение: попытка 1/8 к " + address, Wait), Dump(peer));
         Assert.Equal("WorldNew", SceneOf(peer));
 
-        using var second = new AppProcess("-batchmode", "-zvr-dedicated");
+        using var second = ServerLauncher.GameOn(port);
         Assert.True(peer.WaitForLine("[Net] Переподключились — возвращаюсь в игру без меню.", Wait), Dump(second, peer));
         Assert.True(second.WaitForLine("Всего: 1.", Wait), Dump(second));
         // It never went through the menu on the way back.
@@ -107,13 +85,11 @@ public class SessionEndToEndTests
     [Fact]
     public void AClientWhoseHostStaysGoneRetriesEightTimesThenReachesTheMenuWithItsReason()
     {
-        Assert.True(WaitForFreePort(7790, TimeSpan.FromSeconds(90)), "port 7790 stays taken");
-        using var peer = AppProcess.Peer("--menu-join", "127.0.0.1");
-        using (var server = new AppProcess("-batchmode", "-zvr-dedicated"))
-        {
-            Assert.True(peer.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(server, peer));
-            server.Kill();
-        }
+        using var server = ServerLauncher.Game(out int port);
+        using var peer = AppProcess.Peer("--menu-join", ServerLauncher.Loopback(port));
+        Assert.True(peer.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(server, peer));
+        // Its port was found free for this run, so once the server is gone nothing answers the retries there.
+        server.Kill();
         Assert.True(peer.WaitForLine("Переподключение: попытка 8/8", TimeSpan.FromSeconds(60)), Dump(peer));
         Assert.True(peer.WaitForLine("status=Хост завершил игру. Переподключиться не удалось.", Wait), Dump(peer));
         Assert.Equal("MainMenu", SceneOf(peer));

@@ -45,9 +45,24 @@ public class HostModeTests : NetTest
     {
         StartHost();
         Manager.Client.StopConnection();
-        Assert.True(Manager.Client.StartConnection("127.0.0.1", 1));
+        Assert.True(Manager.Client.StartConnection("127.0.0.1", Manager.Server.Port));
         Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
         Assert.Equal(1, Manager.Client.ClientId);
+    }
+
+    [Fact]
+    public void A_server_started_on_port_zero_reports_the_port_the_system_chose()
+    {
+        Assert.Equal(0, Manager.Server.Port);
+        Assert.True(Manager.Server.StartConnection(0));
+        Assert.True(StepUntil(() => Manager.Server.Started));
+        ushort port = Manager.Server.Port;
+        Assert.NotEqual(0, port);
+        // The port is really held: nothing else can take it while the server runs.
+        Assert.Throws<System.Net.Sockets.SocketException>(() =>
+            new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port)).Dispose());
+        Manager.Server.StopConnection();
+        Assert.Equal(0, Manager.Server.Port);
     }
 
     [Fact]
@@ -227,9 +242,7 @@ public class HostModeTests : NetTest
     {
         StartHost();
         uint first = Manager.TimeManager.Tick;
-        Thread.Sleep(120);
-        Frames();
-        Assert.True(Manager.TimeManager.Tick > first);
+        Assert.True(StepUntil(() => Manager.TimeManager.Tick > first));
         Assert.Equal(1.0, TimeManager.TicksToSeconds(TimeManager.TickRate));
         Assert.Equal(-0.5, TimeManager.TicksToSeconds(100, 75));
     }

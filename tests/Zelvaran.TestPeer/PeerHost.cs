@@ -31,7 +31,8 @@ public static class PeerHost
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
-                // The dedicated server's own start-up, as the game runs it with its dedicated-server options.
+                // The dedicated server's own start-up, as the game runs it with its dedicated-server options
+                // ("--port" is its "-zvr-port"; a client is given its server's port with the address).
                 case "--dedicated": dedicated = true; break;
                 case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is > 0 and < 65536:
                     port = p;
@@ -104,8 +105,7 @@ public static class PeerHost
                 else
                 {
                     if (name != null) PlayerNameStore.Save(name);
-                    ok = host ? net.StartHost()
-                        : join != null && (port > 0 ? StartClientOnPort(net, join, port) : net.StartClient(join));
+                    ok = host ? net.StartHost() : join != null && net.StartClient(join);
                 }
                 Console.WriteLine("PEER start=" + (ok ? "ok" : "refused"));
             }
@@ -144,26 +144,6 @@ public static class PeerHost
         EngineLoop.Shutdown();
         Log.ClosePlayerLog();
         return Application.ExitCode;
-    }
-
-    /// <summary>Batch-mode clients of the loopback address always use the batch port; a test that runs its
-    /// server on a port of its own connects the network layer's client there itself.</summary>
-    public static bool StartClientOnPort(INetworkService net, string address, int port)
-    {
-        if (net is not NetworkSessionService session) return false;
-        session.Initialize();
-        var manager = session.Manager;
-        var transport = manager.Transport;
-        if (transport is Zelvaran.Net.TransportMultiplexer mux)
-        {
-            // The direct route is the multiplexer's first child.
-            mux.SetClientTransport(0);
-            transport = mux.GetChild(0);
-            if (transport == null) return false;
-        }
-        transport.Port = (ushort)port;
-        transport.ClientAddress = address;
-        return manager.Client.StartConnection(address, (ushort)port);
     }
 
     private static void PrintChatLine(ChatLine line) =>

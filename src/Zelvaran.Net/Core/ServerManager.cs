@@ -41,6 +41,10 @@ public sealed class ServerManager
     public LocalConnectionState State { get; private set; }
     public bool Started => State == LocalConnectionState.Started;
 
+    /// <summary>The port the server listens on while it runs, the one the system chose after a start on port 0;
+    /// 0 while stopped.</summary>
+    public ushort Port => State == LocalConnectionState.Stopped ? (ushort)0 : ActiveTransport().Port;
+
     /// <summary>Active connections by client id (the host's own client included).</summary>
     public IReadOnlyDictionary<int, NetworkConnection> Clients => _clients;
 

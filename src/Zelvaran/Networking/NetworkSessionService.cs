@@ -40,14 +40,12 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     public NetworkManager Manager => _manager;
 
     /// <summary>A dedicated server's port option wins; batch mode listens on its own port; else the settings'.</summary>
-    public ushort Port
-    {
-        get
-        {
-            if (DedicatedServer.IsDedicated && DedicatedServer.PortOverride > 0) return (ushort)DedicatedServer.PortOverride;
-            return Application.IsBatchMode ? BatchModePort : _config.Port;
-        }
-    }
+    public ushort Port => NetworkPortRules.Listening(DedicatedServer.IsDedicated, DedicatedServer.PortOverride,
+        Application.IsBatchMode, _config.Port, BatchModePort);
+
+    /// <summary>The port the running server really listens on: with a configured port of 0 the system picks one,
+    /// and that is the one clients must be told.</summary>
+    public ushort ListeningPort => IsServer && _manager.Server.Port != 0 ? _manager.Server.Port : Port;
 
     public NetworkRoute DefaultRoute => _config.Transport == NetworkTransportKind.Steam ? NetworkRoute.Steam : NetworkRoute.Direct;
 
@@ -170,15 +168,28 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
             Log.Error(LogPrefix + "Для подключения через Steam нужен SteamID хоста, а не «" + address + "».");
             return false;
         }
+        ushort? typedPort = null;
+        if (route == NetworkRoute.Direct)
+        {
+            // A mistyped address must never be dialled as something else, nor on a port the player did not mean.
+            var error = ServerAddress.Parse(address, out var parsed);
+            if (error != ServerAddressError.None)
+            {
+                Log.Error(LogPrefix + "Неверный адрес сервера «" + address + "» (" + error + ") — не подключаюсь.");
+                return false;
+            }
+            address = parsed.Host;
+            typedPort = parsed.Port;
+        }
         if (Mode != NetworkMode.Offline) return false;
         if (!ApplyTransportSettings(route, address)) return false;
         _stopRequested = false;
         _clientAuthenticated = false;
         LastDisconnectReason = NetworkDisconnectReason.None;
-        ushort port = Application.IsBatchMode && IsLoopback(address) ? BatchModePort : _config.Port;
+        ushort port = NetworkPortRules.Client(typedPort, Application.IsBatchMode, IsLoopback(address), _config.Port, BatchModePort);
         LogConnection(route == NetworkRoute.Steam
             ? "Подключаюсь через Steam к " + address + "…"
-            : string.Format(CultureInfo.InvariantCulture, "Подключаюсь к {0}:{1}…", address, port));
+            : string.Format(CultureInfo.InvariantCulture, "Подключаюсь к {0}…", ServerAddress.Format(address, port)));
         if (!_manager.Client.StartConnection(address, port)) return false;
         if (_clientState == LocalConnectionState.Stopped) _clientState = LocalConnectionState.Starting;
         return true;
@@ -273,7 +284,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         }
         else if (state == LocalConnectionState.Started)
         {
-            LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер запущен, порт {0}.", Port));
+            LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер запущен, порт {0}.", ListeningPort));
         }
         StateChanged?.Invoke();
     }

@@ -50,6 +50,9 @@ public sealed class MainMenuView : Component
     public string SteamConnectFailedText => Loc.T("menu.steam_connect_failed");
     public string TimeoutText => Loc.T("menu.timeout");
     public string HostTimeoutText => Loc.T("menu.host_timeout");
+    public string BadAddressText => Loc.T("menu.bad_address");
+    public string BadPortText => Loc.T("menu.bad_port");
+    public string NoPublicServerText => Loc.T("menu.no_public_server");
 
     public string PlayerName
     {
@@ -158,6 +161,12 @@ public sealed class MainMenuView : Component
     public bool JoinPublic()
     {
         if (_config == null) return false;
+        if (string.IsNullOrWhiteSpace(_config.PublicServerAddress))
+        {
+            // A blank address would join the default one: the player asked for the public server, not this machine.
+            if (_network != null && _network.Mode == NetworkMode.Offline) SetStatus(NoPublicServerText);
+            return false;
+        }
         Address = _config.PublicServerAddress;
         return JoinVia(_config.PublicServerAddress, null);
     }
@@ -194,6 +203,7 @@ public sealed class MainMenuView : Component
     public bool JoinVia(string address, NetworkRoute? route)
     {
         if (_network == null || _network.Mode != NetworkMode.Offline) return false;
+        if (!CheckAddress(address, route)) return false;
         SaveName();
         _joinAddress = address ?? string.Empty;
         SetInputsInteractable(false);
@@ -283,6 +293,18 @@ public sealed class MainMenuView : Component
         _joinButton?.OnClick.RemoveListener(Join);
         _decor?.Dispose();
         if (_network != null) _network.StateChanged -= OnNetworkStateChanged;
+    }
+
+    /// <summary>A typed direct address that cannot be read is named in the status and never dialled; a blank one
+    /// is the service's to resolve to the default address.</summary>
+    private bool CheckAddress(string? address, NetworkRoute? route)
+    {
+        var effective = route ?? (_config?.Transport == NetworkTransportKind.Steam ? NetworkRoute.Steam : NetworkRoute.Direct);
+        if (effective != NetworkRoute.Direct || string.IsNullOrWhiteSpace(address)) return true;
+        var error = ServerAddress.Parse(address, out _);
+        if (error == ServerAddressError.None) return true;
+        SetStatus(Format(error == ServerAddressError.BadPort ? BadPortText : BadAddressText, address.Trim()));
+        return false;
     }
 
     private void SaveName()

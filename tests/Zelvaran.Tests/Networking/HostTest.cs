@@ -10,8 +10,6 @@ namespace Zelvaran.Tests.Networking;
 /// with spawn markers.</summary>
 public abstract class HostTest : GameTest
 {
-    private static int _nextPort = 43000 + Environment.ProcessId % 1000 * 16;
-
     protected readonly NetworkManager Manager;
 
     protected HostTest()
@@ -57,18 +55,14 @@ public abstract class HostTest : GameTest
 
     protected void StartServer()
     {
-        for (int attempt = 0; attempt < 20; attempt++)
-        {
-            ushort port = (ushort)Interlocked.Increment(ref _nextPort);
-            if (Manager.Server.StartConnection(port)) break;
-        }
+        Assert.True(Manager.Server.StartConnection(0));
         Assert.True(StepUntil(() => Manager.Server.Started));
     }
 
     /// <summary>Connects the host's own client (again) and waits until the server accepted it.</summary>
     protected void ConnectLocalClient()
     {
-        Assert.True(Manager.Client.StartConnection("127.0.0.1", 0));
+        Assert.True(Manager.Client.StartConnection("127.0.0.1", Manager.Server.Port));
         Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
     }
 

@@ -10,11 +10,8 @@ internal sealed class HostedChat
 {
     private const string SceneName = "ChatTestWorld";
 
-    private readonly ushort _port;
-
-    public HostedChat(ushort port)
+    public HostedChat()
     {
-        _port = port;
         Manager = new GameObject("NetworkManager").AddComponent<NetworkManager>();
         SceneRegistry.Register(SceneName, _ => WorldNewChat.Build());
     }
@@ -36,9 +33,10 @@ internal sealed class HostedChat
     /// <summary>Starts the host, loads the world and waits until the chat runs on both sides.</summary>
     public TextChat Start()
     {
-        Assert.True(Manager.Server.StartConnection(_port));
+        // Any free port: the host's own client joins its server in this process.
+        Assert.True(Manager.Server.StartConnection(0));
         Assert.True(StepUntil(() => Manager.Server.Started));
-        Assert.True(Manager.Client.StartConnection("127.0.0.1", _port));
+        Assert.True(Manager.Client.StartConnection("127.0.0.1", Manager.Server.Port));
         Assert.True(StepUntil(() => Manager.Client.IsAuthenticated));
         Assert.True(Manager.Scenes.LoadGlobalScene(SceneName));
         TextChat? chat = null;

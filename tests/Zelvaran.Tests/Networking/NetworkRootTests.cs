@@ -84,7 +84,8 @@ public class NetworkRootTests : GameTest
     {
         var root = LoadMenu();
         var service = (NetworkSessionService)root.Service!;
-        Application.SetCommandLine(new[] { "game", "-zvr-dedicated", "-zvr-port", "7934" });
+        // A free port of this run, not the configured one that a game on this machine may hold.
+        Application.SetCommandLine(new[] { "game", "-zvr-dedicated", "-zvr-port", FreePort.Probe().ToString(System.Globalization.CultureInfo.InvariantCulture) });
         DedicatedServer.ResetForTests();
         Assert.True(service.StartHost());
         var end = DateTime.UtcNow.AddSeconds(10);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Zelvaran.Core;
@@ -10,20 +11,22 @@ namespace Zelvaran.Tests.Networking;
 
 public class NetworkSessionServiceTests : GameTest
 {
-    // Ports of their own, away from the networking layer's tests and the batch-mode port.
-    private const ushort Port = 7931;
+    // A socket of this test holds the configured port, so a client towards it meets silence and nothing else
+    // on the machine can listen there; servers of these tests take any free port (configured port 0).
+    private readonly UdpClient _silent = new(new IPEndPoint(IPAddress.Loopback, 0));
+    private ushort SilentPort => (ushort)((IPEndPoint)_silent.Client.LocalEndPoint!).Port;
 
     private NetworkManager _manager = null!;
     private NetworkSessionService _service = null!;
     private readonly List<NetworkDisconnectReason> _disconnects = new();
 
-    private void Setup(bool batch = false, bool logConnections = true, params string[] extraArgs)
+    private void Setup(bool batch = false, bool logConnections = true, ushort? port = null, params string[] extraArgs)
     {
         Application.SetCommandLine(new[] { "game" }.Concat(batch ? new[] { "-batchmode" } : Array.Empty<string>()).Concat(extraArgs));
         DedicatedServer.ResetForTests();
         var go = new GameObject("NetworkManager");
         _manager = go.AddComponent<NetworkManager>();
-        _service = new NetworkSessionService(_manager, new NetworkConfig(port: Port, logConnections: logConnections));
+        _service = new NetworkSessionService(_manager, new NetworkConfig(port: port ?? 0, logConnections: logConnections));
         _service.Initialize();
         _service.Disconnected += r => _disconnects.Add(r);
     }
@@ -32,6 +35,7 @@ public class NetworkSessionServiceTests : GameTest
     {
         _service?.Stop();
         _service?.Dispose();
+        _silent.Dispose();
         base.Dispose();
     }
 
@@ -62,7 +66,9 @@ public class NetworkSessionServiceTests : GameTest
         Assert.True(StepUntil(() => _service.IsClientConnected && _manager.Client.IsAuthenticated));
         Assert.True(_service.IsServer);
         Assert.Equal(1, _service.ConnectedClientCount);
-        Assert.True(LoggedContaining("[Net] Сервер запущен, порт 7931."));
+        // The log names the port the system chose, the one clients must be told.
+        Assert.NotEqual(0, _manager.Server.Port);
+        Assert.True(LoggedContaining("[Net] Сервер запущен, порт " + _manager.Server.Port + "."));
         Assert.True(LoggedContaining("[Net] Клиент: подключён к серверу, мой id #0."));
 
         _service.Stop();
@@ -77,7 +83,7 @@ public class NetworkSessionServiceTests : GameTest
         Application.SetCommandLine(new[] { "game" });
         var manager = new GameObject("NetworkManager").AddComponent<NetworkManager>();
         _manager = manager;
-        _service = new NetworkSessionService(manager, new NetworkConfig(port: Port));
+        _service = new NetworkSessionService(manager, new NetworkConfig(port: 0));
         Assert.True(_service.StartHost());
         Assert.True(StepUntil(() => _service.IsClientConnected && manager.Client.IsAuthenticated));
     }
@@ -99,7 +105,7 @@ public class NetworkSessionServiceTests : GameTest
     [Fact]
     public void ClientTowardsASilentPortStopsWithConnectFailed()
     {
-        Setup();
+        Setup(port: SilentPort);
         Assert.True(_service.StartClient("127.0.0.1"));
         Assert.Equal(NetworkMode.Client, _service.Mode);
         Assert.True(StepUntil(() => _disconnects.Count > 0, 15f));
@@ -112,46 +118,84 @@ public class NetworkSessionServiceTests : GameTest
     [Fact]
     public void AStoppedConnectingClientReportsNoDisconnect()
     {
-        Setup();
+        Setup(port: SilentPort);
         Assert.True(_service.StartClient("127.0.0.1"));
         _service.Stop();
-        StepUntil(() => false, 0.5f);
+        // A disconnect would be raised with the client's stopped report, so once that has come it is too late.
+        Assert.True(StepUntil(() => _manager.Client.State == LocalConnectionState.Stopped));
+        EngineLoop.Step(0.02f);
         Assert.Empty(_disconnects);
         Assert.Equal(NetworkMode.Offline, _service.Mode);
         Assert.True(_service.StartClient("127.0.0.1")); // the session is free again
     }
 
     [Theory]
-    [InlineData("   ", "Подключаюсь к 127.0.0.1:7931…")]
-    [InlineData(" 10.1.2.3 ", "Подключаюсь к 10.1.2.3:7931…")]
+    [InlineData("   ", "127.0.0.1")]
+    [InlineData(" 10.1.2.3 ", "10.1.2.3")]
     public void BlankAddressesJoinTheDefaultAndAddressesAreTrimmed(string address, string expected)
     {
-        Setup();
+        Setup(port: SilentPort);
         Assert.True(_service.StartClient(address));
-        Assert.True(LoggedContaining(expected));
+        Assert.True(LoggedContaining("Подключаюсь к " + expected + ":" + SilentPort + "…"));
     }
 
     [Theory]
-    [InlineData("localhost", 7790)]
-    [InlineData("127.0.0.1", 7790)]
-    [InlineData("10.1.2.3", 7931)]
-    public void InBatchModeLoopbackClientsUseTheBatchPort(string address, int port)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ATypedPortIsDialledInBatchModeAndInAWindowAlike(bool batch, bool byName)
     {
-        Setup(batch: true);
+        Setup(batch: batch, port: 0);
+        string host = byName ? "localhost" : "127.0.0.1";
+        Assert.True(_service.StartClient(" " + host + ":" + SilentPort + " "));
+        Assert.True(LoggedContaining("Подключаюсь к " + host + ":" + SilentPort + "…"));
+        // The connection request reaches the socket on the typed port, not the configured or the batch port.
+        _silent.Client.ReceiveTimeout = 10000;
+        var from = new IPEndPoint(IPAddress.Any, 0);
+        Assert.NotEmpty(_silent.Receive(ref from));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:0")]
+    [InlineData("127.0.0.1:65536")]
+    [InlineData("127.0.0.1:abc")]
+    [InlineData("[::1")]
+    [InlineData(":7790")]
+    [InlineData("1:2:3")]
+    public void AnUnreadableAddressIsRefusedWithItsReasonAndNothingIsDialled(string address)
+    {
+        Setup(port: SilentPort);
+        Assert.False(_service.StartClient(address));
+        Assert.Contains(Logged, l => l.Kind == LogKind.Error && l.Text.StartsWith("[Net] Неверный адрес сервера «" + address + "»", StringComparison.Ordinal));
+        Assert.False(LoggedContaining("Подключаюсь"));
+        Assert.Equal(NetworkMode.Offline, _service.Mode);
+        Assert.Equal(LocalConnectionState.Stopped, _manager.Client.State);
+        // The session stays free for a good address.
+        Assert.True(_service.StartClient("127.0.0.1"));
+    }
+
+    [Fact]
+    public void InBatchModeTheServiceListensOnTheBatchPort()
+    {
+        Setup(batch: true, port: SilentPort);
         Assert.Equal(NetworkSessionService.BatchModePort, _service.Port);
-        Assert.True(_service.StartClient(address));
-        Assert.True(LoggedContaining("Подключаюсь к " + address + ":" + port + "…"));
+        // Towards another machine the configured port is dialled (the loopback cases are the port rules' table).
+        Assert.True(_service.StartClient("10.1.2.3"));
+        Assert.True(LoggedContaining("Подключаюсь к 10.1.2.3:" + SilentPort + "…"));
     }
 
     [Fact]
     public void DedicatedPortOptionWinsInBatchMode()
     {
-        Setup(batch: true, logConnections: true, "-zvr-dedicated", "-zvr-port", "7932");
-        Assert.Equal(7932, _service.Port);
+        ushort free = FreePort.Probe();
+        string p = free.ToString(CultureInfo.InvariantCulture);
+        Setup(batch: true, logConnections: true, port: null, "-zvr-dedicated", "-zvr-port", p);
+        Assert.Equal(free, _service.Port);
         Assert.True(_service.StartDedicated());
         Assert.Equal(NetworkMode.Host, _service.Mode);
         Assert.True(StepUntil(() => _service.IsServer));
-        Assert.True(LoggedContaining("Выделенный сервер стартует (порт 7932, максимум клиентов 8)."));
+        Assert.Equal(free, _manager.Server.Port);
+        Assert.True(LoggedContaining("Выделенный сервер стартует (порт " + p + ", максимум клиентов 8)."));
         Assert.Equal(0, _service.ConnectedClientCount);
         Assert.False(_manager.Client.Started); // no local client follows a dedicated start
     }
@@ -159,12 +203,13 @@ public class NetworkSessionServiceTests : GameTest
     [Fact]
     public void AFailedDedicatedStartLeavesTheSessionFree()
     {
-        Setup(batch: true, logConnections: true, "-zvr-dedicated", "-zvr-port", "7933");
-        using (new UdpClient(new IPEndPoint(IPAddress.Any, 7933)))
+        using (var blocker = new UdpClient(new IPEndPoint(IPAddress.Any, 0)))
         {
+            string p = ((IPEndPoint)blocker.Client.LocalEndPoint!).Port.ToString(CultureInfo.InvariantCulture);
+            Setup(batch: true, logConnections: true, port: null, "-zvr-dedicated", "-zvr-port", p);
             Assert.False(_service.StartDedicated());
+            Assert.True(WasLogged("[Net] Не удалось запустить выделенный сервер на порту " + p + ".", LogKind.Error));
         }
-        Assert.True(WasLogged("[Net] Не удалось запустить выделенный сервер на порту 7933.", LogKind.Error));
         Assert.Equal(NetworkMode.Offline, _service.Mode);
         Assert.True(_service.StartDedicated());
         Assert.True(StepUntil(() => _service.IsServer));

@@ -16,7 +16,7 @@ public class TextChatTests : GameTest
     public TextChatTests()
     {
         // Made after the base constructor, which starts the engine afresh.
-        _host = new HostedChat(7941);
+        _host = new HostedChat();
         ServiceLocator.Register(_session);
     }
 

@@ -14,7 +14,6 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
 {
     private const byte ServerRpcMessage = 21;
     private const byte ClientRpcMessage = 9;
-    private static readonly ushort[] Ports = { 7951, 7952, 7953, 7954 };
     private static readonly Vector3 Start = new(0f, 1f, 0f);
 
     private readonly NetworkManager _manager;
@@ -26,15 +25,10 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
     {
         _manager = NetworkManager.Create();
         NetworkPrefabs.EnsureRegistered(_manager);
-        ushort port = 0;
-        foreach (var p in Ports)
-            if (_manager.Server.StartConnection(p))
-            {
-                port = p;
-                break;
-            }
-        Assert.NotEqual(0, port);
+        Assert.True(_manager.Server.StartConnection(0));
         Assert.True(StepUntil(() => _manager.Server.Started));
+        ushort port = _manager.Server.Port;
+        Assert.NotEqual(0, port);
 
         var listener = new EventBasedNetListener();
         listener.NetworkReceiveEvent += (_, reader, _, _) =>

@@ -18,7 +18,7 @@ public class ChatViewTests : GameTest
 
     public ChatViewTests()
     {
-        _host = new HostedChat(7942);
+        _host = new HostedChat();
         ServiceLocator.Register(_session);
         var ui = new GameObject("UiRuntime");
         ui.KeepAcrossLoads();

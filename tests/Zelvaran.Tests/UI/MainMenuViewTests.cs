@@ -114,6 +114,84 @@ public class MainMenuViewTests : GameTest
     }
 
     [Fact]
+    public void PublicServerWithoutAnAddressSaysSoAndDialsNothing()
+    {
+        var menu = Menu(config: new NetworkConfig(publicServerAddress: "  "));
+        menu.Address = "10.0.0.9";
+        Assert.False(menu.JoinPublic());
+        Assert.DoesNotContain(_net.Calls, c => c.StartsWith("client", StringComparison.Ordinal));
+        Assert.Equal(menu.NoPublicServerText, menu.Status);
+        Assert.Contains("ZVR_PUBLIC_SERVER", menu.Status);
+        Assert.Equal("10.0.0.9", menu.Address); // the typed address is left as it was
+        Assert.True(menu.JoinButton!.Interactable);
+        Assert.False(menu.IsBusy);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:7790")]
+    [InlineData("server.example.org:7800")]
+    [InlineData("[::1]:7790")]
+    public void JoinPassesATypedPortToTheService(string address)
+    {
+        var menu = Menu();
+        menu.Address = " " + address + " ";
+        menu.Join();
+        Assert.Equal("client:" + address, _net.Calls[^1]);
+        Assert.Equal(Loc.T("menu.connecting", address), menu.Status);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:0", "menu.bad_port")]
+    [InlineData("127.0.0.1:65536", "menu.bad_port")]
+    [InlineData("127.0.0.1:порт", "menu.bad_port")]
+    [InlineData("[::1", "menu.bad_address")]
+    [InlineData(":7790", "menu.bad_address")]
+    [InlineData("1:2:3", "menu.bad_address")]
+    [InlineData("мой сервер", "menu.bad_address")]
+    public void AnUnreadableAddressIsNamedInTheStatusAndNothingIsDialled(string address, string key)
+    {
+        var menu = Menu();
+        menu.Address = address;
+        menu.Join();
+        Assert.Empty(_net.Calls);
+        Assert.Equal(Loc.T(key, address), menu.Status);
+        Assert.Contains(address, menu.Status);
+        Assert.True(menu.JoinButton!.Interactable);
+        Assert.True(menu.AddressInput!.Interactable);
+        Assert.False(menu.IsBusy);
+    }
+
+    [Fact]
+    public void APlatformIdIsNotReadAsAServerAddress()
+    {
+        var menu = Menu();
+        Assert.True(menu.JoinVia("76561198000000001", NetworkRoute.Steam));
+        Assert.Equal("client:76561198000000001:Steam", _net.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData("menu.bad_address", "«{0}»")]
+    [InlineData("menu.bad_port", "«{0}»")]
+    [InlineData("menu.no_public_server", "ZVR_PUBLIC_SERVER")]
+    public void TheTextsOfARefusedJoinExistInRussianAndInEnglish(string key, string part)
+    {
+        try
+        {
+            Loc.SetLanguage("ru");
+            string ru = Loc.T(key);
+            Loc.SetLanguage("en");
+            string en = Loc.T(key);
+            Assert.Contains(part, ru);
+            Assert.Contains(part, en);
+            Assert.NotEqual(ru, en);
+        }
+        finally
+        {
+            Loc.SetLanguage("ru");
+        }
+    }
+
+    [Fact]
     public void AfterALostHostTheMenuRetriesTheJoinFourTimesThenGivesUp()
     {
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Zelvaran.App.Tests;
+
+/// <summary>Starts a dedicated server process on a free port of its own and says which, so that two test runs on
+/// one machine never meet. A server process is told its port on the command line, so the port is probed first;
+/// should another process take it in the moment between, the server fails to start and another port is tried.</summary>
+internal static class ServerLauncher
+{
+    public const string WorldLoaded = "[Net] Сцена загружена: WorldNew";
+    private const string StartFailed = "Не удалось запустить выделенный сервер";
+    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(120);
+
+    /// <summary>The game itself in batch mode as a dedicated server.</summary>
+    public static AppProcess Game(out int port) =>
+        Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), null, out port);
+
+    /// <summary>The game again on a port that an earlier server of the test held (a host that comes back).</summary>
+    public static AppProcess GameOn(int port) =>
+        Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), port, out _);
+
+    /// <summary>The test peer in its dedicated-server start-up.</summary>
+    public static AppProcess Peer(out int port) => Start(p => AppProcess.Peer("--dedicated", "--port", p), null, out port);
+
+    /// <summary>A UDP port that nothing on this machine holds at this moment.</summary>
+    public static int FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>The loopback address with the port, as a player types it.</summary>
+    public static string Loopback(int port) => "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+
+    private static AppProcess Start(Func<string, AppProcess> launch, int? fixedPort, out int port)
+    {
+        var end = DateTime.UtcNow + GiveUp;
+        var failures = new List<string>();
+        while (true)
+        {
+            port = fixedPort ?? FreePort();
+            var server = launch(port.ToString(CultureInfo.InvariantCulture));
+            var started = DateTime.UtcNow;
+            while (DateTime.UtcNow - started < Boot && !server.HasExited)
+            {
+                if (server.LastLine(WorldLoaded) != null) return server;
+                if (server.LastLine(StartFailed) != null) break;
+                Thread.Sleep(50);
+            }
+            if (server.LastLine(WorldLoaded) != null) return server;
+            failures.Add(string.Join("\n", server.Lines.TakeLast(20)));
+            server.Dispose();
+            if (DateTime.UtcNow > end)
+                throw new InvalidOperationException("no dedicated server started (last port " + port + ")\n" +
+                                                    string.Join("\n-----\n", failures.TakeLast(3)));
+        }
+    }
+}
