@@ -44,6 +44,7 @@ public class ActivityRunnerBench
     private NetworkManager _manager = null!;
     private UdpTransport _udp = null!;
     private ActivityRunner _runner = null!;
+    private int _syncChanges;
 
     private static GameObject BuildWalker()
     {
@@ -93,40 +94,47 @@ public class ActivityRunnerBench
             _walkers.Add(walker.GetComponent<BenchWalker>()!);
         }
         Settle();
-        long none = SentInOneSecond();
+        long none = SentInOneSecond(out _);
 
         var runnerObject = _manager.Prefabs.Instantiate(RunnerPrefab, Vector3.Zero, Quaternion.Identity)!;
         _manager.Server.Spawn(runnerObject, null, SceneManager.KeptScene);
         _runner = runnerObject.GetComponent<ActivityRunner>()!;
+        foreach (var list in new[] { _runner.Participants, _runner.ReadyPlayers, _runner.Spectators, _runner.Eliminated, _runner.RematchVoters })
+            ((SyncList<int>)list).OnChange += (_, _, _, _, _) => _syncChanges++;
+        ((SyncList<ScoreEntry>)_runner.Ranking).OnChange += (_, _, _, _, _) => _syncChanges++;
         Settle();
-        long idle = SentInOneSecond();
+        long idle = SentInOneSecond(out int idleChanges);
 
         foreach (var c in conns) _runner.ServerJoin(c.ClientId);
         Settle();
-        long lobby = SentInOneSecond();
+        long lobby = SentInOneSecond(out int lobbyChanges);
 
         _runner.ServerRequestStart();
         foreach (var w in _walkers) w.Walking = true;
         Settle();
         if (_runner.State != ActivityState.Running) throw new InvalidOperationException("the round did not start");
-        long running = SentInOneSecond();
+        long running = SentInOneSecond(out int roundChanges);
         Console.WriteLine($"// server socket, bytes per second: no runner {none}, runner idle {idle}, steady lobby of 8 {lobby}, " +
                           $"round with 8 walking {running}; added by the runner: idle {idle - none}, lobby {lobby - none}, " +
-                          $"round {running - none}; ranking rows {_runner.Ranking.Count}, top score {_runner.Ranking[0].Score}");
+                          $"round {running - none} (the rest is the transport's own acks and resends); changes written to the " +
+                          $"runner's synchronized lists: idle {idleChanges}, lobby {lobbyChanges}, round {roundChanges}; " +
+                          $"ranking rows {_runner.Ranking.Count}, top score {_runner.Ranking[0].Score}");
     }
 
     private void Settle()
     {
-        for (int i = 0; i < 10; i++)
+        // Long enough for the transport to settle the acks of what changed before.
+        for (int i = 0; i < 50; i++)
         {
             EngineLoop.Step(1f / Rate);
             Thread.Sleep(1000 / Rate);
         }
     }
 
-    private long SentInOneSecond()
+    private long SentInOneSecond(out int syncChanges)
     {
         _udp.ResetServerStatistics();
+        _syncChanges = 0;
         for (int f = 0; f < Rate; f++)
         {
             EngineLoop.Step(1f / Rate);
@@ -134,6 +142,7 @@ public class ActivityRunnerBench
         }
         Thread.Sleep(100);
         EngineLoop.Step(1f / Rate);
+        syncChanges = _syncChanges;
         return _udp.ServerSent.Bytes;
     }
 
