@@ -69,7 +69,18 @@ public sealed class ActivityEndToEndTests
     private static bool Sees(AppProcess peer, Func<ActivityReport, bool> condition) =>
         Eventually(() => ActivityReport.Of(peer) is { } r && condition(r));
 
-    private static int Own(AppProcess peer) => AvatarWorld.Own(peer).Id;
+    /// <summary>The peer's own avatar's client id, once its avatar has spawned there.</summary>
+    private static int Own(AppProcess peer)
+    {
+        int id = -1;
+        Assert.True(Eventually(() =>
+        {
+            var own = AvatarWorld.Avatars(peer).FirstOrDefault(a => a.Local);
+            if (own != null) id = own.Id;
+            return own != null;
+        }), Dump(peer));
+        return id;
+    }
 
     /// <summary>A chat line of the peer's own that comes back through the server: everything that peer sent
     /// before it has been handled by then.</summary>
