@@ -38,11 +38,9 @@ public sealed class ActivityRunner : NetworkBehaviour
     private ServerRpc _startRpc = null!;
 
     private readonly ScoreBoard _scores = new();
-    private readonly List<int> _readyBuffer = new();
-    private readonly List<ScoreEntry> _rankingBuffer = new();
     private readonly List<int> _queuedJoin = new();
     private readonly List<int> _drainBuffer = new();
-    private readonly List<int> _feedBuffer = new();
+    private readonly ActivityPeerView _view = new();
     private readonly ActivityArena _arena = new();
     private ActivityRequestLimiter _limiter = new();
 
@@ -52,10 +50,11 @@ public sealed class ActivityRunner : NetworkBehaviour
     private IActivityRoom? _room;
     private ActivityStateMachine? _machine;
     private ServerManager? _server;
-    private int _rankedVersion = -1;
-    private int _announcedCount;
+    private readonly ActivityPublisher _publisher;
     private int _round;
-    private ActivityState _seenState = ActivityState.Idle;
+
+    public ActivityRunner() =>
+        _publisher = new ActivityPublisher(_participants, _readyPlayers, _rematchVoters, _readyCount, _ranking);
 
     /// <summary>Lets players join activities announced as coming soon (the play driver sets it).</summary>
     public static bool IgnoreComingSoon { get; set; }
@@ -244,8 +243,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         }
         _machine = new ActivityStateMachine(_config.ToRules());
         _machine.StateChanged += OnMachineStateChanged;
-        _rankedVersion = -1;
-        _announcedCount = 0;
+        _publisher.Reset();
         _server = NetworkManager?.Server;
         if (_server != null) _server.RemoteConnectionStateChanged += OnRemoteConnection;
     }
@@ -353,7 +351,8 @@ public sealed class ActivityRunner : NetworkBehaviour
 
     private void OnRemoteConnection(NetworkConnection connection, RemoteConnectionState state)
     {
-        if (state != RemoteConnectionState.Stopped || _machine == null) return;
+        // A server that is stopping takes everybody out through its own stop.
+        if (state != RemoteConnectionState.Stopped || !ServerRuns) return;
         int id = connection.ClientId;
         ServerStopSpectating(id);
         ServerLeave(id);
@@ -569,48 +568,14 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         var machine = _machine;
         if (machine == null || !IsServerInitialized) return;
-        CopyInto(_participants, machine.Participants);
-        AnnounceSignups(machine);
-        _readyBuffer.Clear();
-        foreach (int id in machine.Participants)
-            if (machine.IsReady(id)) _readyBuffer.Add(id);
-        CopyInto(_readyPlayers, _readyBuffer);
-        CopyInto(_rematchVoters, machine.RematchVoters);
-        byte ready = (byte)Math.Min(255, machine.ReadyCount);
-        if (_readyCount.Value != ready) _readyCount.Value = ready;
-        if (machine.State == ActivityState.Running) RebuildRanking();
+        _publisher.Republish(machine, _scores, Order, AnnounceSignup);
     }
 
-    private static void CopyInto(SyncList<int> target, IReadOnlyList<int> source)
-    {
-        bool same = target.Count == source.Count;
-        for (int i = 0; same && i < source.Count; i++) same = target[i] == source[i];
-        if (same) return;
-        target.Clear();
-        foreach (int id in source) target.Add(id);
-    }
+    private void AnnounceSignup(int count) => ActivityChat.Signup(ChatName, count, _machine?.Rules.MaxPlayers ?? 0);
 
-    private void AnnounceSignups(ActivityStateMachine machine)
-    {
-        if (machine.State is not (ActivityState.Lobby or ActivityState.Countdown))
-        {
-            _announcedCount = 0;
-            return;
-        }
-        int count = machine.Participants.Count;
-        if (count == _announcedCount) return;
-        _announcedCount = count;
-        if (count > 0) ActivityChat.Signup(ChatName, count, machine.Rules.MaxPlayers);
-    }
+    private ScoreOrder Order => _config?.ScoreOrder ?? ScoreOrder.HigherWins;
 
-    private void RebuildRanking()
-    {
-        if (_scores.Version == _rankedVersion) return;
-        _rankedVersion = _scores.Version;
-        _scores.BuildRanking(_config?.ScoreOrder ?? ScoreOrder.HigherWins, NameOf, _rankingBuffer);
-        _ranking.Clear();
-        foreach (var row in _rankingBuffer) _ranking.Add(row);
-    }
+    private void RebuildRanking() => _publisher.RebuildRanking(_scores, Order);
 
     // ---------------------------------------------------------------- state changes
 
@@ -701,33 +666,6 @@ public sealed class ActivityRunner : NetworkBehaviour
 
     protected override void LateUpdate()
     {
-        bool clientRuns = IsNetworkSpawned && LocalClientId >= 0;
-        if (clientRuns && _state.Value == ActivityState.Running && IsLocalGhost)
-        {
-            _feedBuffer.Clear();
-            foreach (int id in _participants)
-                if (!_eliminated.Contains(id)) _feedBuffer.Add(id);
-            SpectateFeed.Set(this, _feedBuffer);
-        }
-        else
-        {
-            SpectateFeed.Clear(this);
-        }
-
-        if (!clientRuns)
-        {
-            _seenState = ActivityState.Idle;
-            return;
-        }
-        var state = _state.Value;
-        if (state == _seenState) return;
-        var old = _seenState;
-        _seenState = state;
-        string line = LogPrefix + ActivityId + ": " + old + " → " + state;
-        if (old == ActivityState.Running) line += " (" + _stopReason.Value + ")";
-        Log.Info(line);
-        if (state == ActivityState.Results)
-            Log.Info(LogPrefix + ActivityId + ": итоги\n" + RankingText.DescribeRanking(_ranking, ScoreFormat));
-        StateChanged?.Invoke(old, state);
+        if (_view.Update(this) is { } seen) StateChanged?.Invoke(seen.Old, seen.New);
     }
 }

@@ -193,6 +193,7 @@ public sealed class ActivityRunnerHostTests : HostTest
         Frames(5);
         Assert.Equal(new[] { ActivityStopReason.Cancelled }, OtherGame.Stops);
         Assert.Null(_other.Machine);
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception || l.Text.Contains("ActivityRunner."));
     }
 
     [Fact]
