@@ -70,6 +70,8 @@ public sealed class ActivityWindowTests : IDisposable
         string address = ServerLauncher.Loopback(port);
 
         Log.WriteToConsole = false;
+        // A window test before this one in the process leaves its content mirror and tables behind.
+        GameStatics.ResetAll();
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
         _window = new RaylibBackend(960, 540, "Zelvaran timed walk", resizable: false);
@@ -137,7 +139,7 @@ public sealed class ActivityWindowTests : IDisposable
         EngineLoop.Shutdown();
         _window?.Shutdown();
         ServiceLocator.Clear();
-        Loc.SetLanguage("ru");
+        GameStatics.ResetAll();
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, null);
         Application.SetDataPath(null);
         try
