@@ -145,7 +145,8 @@ public sealed class AvatarCommands
                           " model=" + (model != null ? F(MathEx.ToEuler(model.Transform.Rotation).Y) : "?") +
                           " snapshot=" + (sync?.HasRemoteState.ToString() ?? "none") +
                           " violations=" + (sync?.Violations.ToString(CultureInfo.InvariantCulture) ?? "none") +
-                          " falls=" + p.Falls.ToString(CultureInfo.InvariantCulture);
+                          " falls=" + p.Falls.ToString(CultureInfo.InvariantCulture) +
+                          " spectating=" + p.IsSpectating;
             Console.WriteLine(line);
         }
         Console.WriteLine("PEER avatars " + tag + " end n=" + players.Length.ToString(CultureInfo.InvariantCulture));

@@ -9,8 +9,10 @@ namespace Zelvaran.TestPeer;
 
 /// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
 /// then hosts or joins through the session service (or runs as the dedicated server), prints what it sees as
-/// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat
-/// line, the avatar commands of <see cref="AvatarCommands"/> and the world commands of <see cref="WorldCommands"/> and the attacker's of <see cref="HostileCommands"/>).</summary>
+/// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "connect &lt;address&gt;",
+/// "say &lt;text&gt;" for a chat line, the avatar commands of <see cref="AvatarCommands"/>, the world commands of
+/// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/> and the attacker's of
+/// <see cref="HostileCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -138,7 +140,11 @@ public static class PeerHost
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
                 else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
-                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !hostile.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
+                // A peer started without an address joins when the test says so (a player who comes later).
+                else if (cmd.StartsWith("connect ", StringComparison.Ordinal) && net != null)
+                    Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
+                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !hostile.Handle(cmd, now))
+                    Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             hostile.Tick(clock.Elapsed.TotalSeconds);

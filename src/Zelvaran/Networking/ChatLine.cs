@@ -59,7 +59,15 @@ public readonly struct ChatLine
     /// <summary>A system line's arguments as the server sends them: "@key" (longer than the "@") becomes a marked
     /// key unless it is one of <paramref name="playerNames"/>; every other argument loses its control characters,
     /// so that it can neither split into two arguments nor pass for a key.</summary>
-    public static string JoinSystemArgs(string?[]? args, Func<string, bool>? isPlayerName = null)
+    public static string JoinSystemArgs(string?[]? args, Func<string, bool>? isPlayerName = null) =>
+        JoinSystemArgs(args, (_, arg) => !(isPlayerName?.Invoke(arg) ?? false));
+
+    /// <summary>As above, with the caller naming the arguments that may be keys (by index): a winner's name goes
+    /// as plain text even when it reads "@menu.host" and nobody of that name is in the session any more.</summary>
+    public static string JoinSystemArgs(string?[]? args, Func<int, bool> isKeyArgument) =>
+        JoinSystemArgs(args, (i, _) => isKeyArgument(i));
+
+    private static string JoinSystemArgs(string?[]? args, Func<int, string, bool> mayBeKey)
     {
         if (args == null || args.Length == 0) return string.Empty;
         var sb = new StringBuilder();
@@ -67,7 +75,7 @@ public readonly struct ChatLine
         {
             if (i > 0) sb.Append(ArgSeparator);
             string arg = args[i] ?? string.Empty;
-            bool key = arg.Length > 1 && arg[0] == '@' && !(isPlayerName?.Invoke(arg) ?? false);
+            bool key = arg.Length > 1 && arg[0] == '@' && mayBeKey(i, arg);
             if (key) sb.Append(KeyMark);
             foreach (char ch in key ? arg.AsSpan(1) : arg.AsSpan())
                 if (!char.IsControl(ch)) sb.Append(ch);

@@ -15,4 +15,9 @@ public interface ITextChat
     /// <summary>Server only: a line every peer renders in its own language. An argument "@key" is shown as the
     /// key's text; every other argument, a player's name among them, is shown as written.</summary>
     void ServerSystem(string? key, string?[]? args);
+
+    /// <summary>Server only: as <see cref="ServerSystem(string?, string?[]?)"/>, but the caller says which
+    /// arguments are keys (by index, and only when they start with "@"); every other one is shown as written,
+    /// whatever it holds. A chat that cannot tell its arguments apart falls back to the line above.</summary>
+    void ServerSystem(string? key, string?[]? args, Func<int, bool> isKeyArgument) => ServerSystem(key, args);
 }

@@ -52,6 +52,13 @@ public sealed class TextChat : NetworkBehaviour, ITextChat
         _observersLineRpc.Send((byte)ChatKind.System, key, text);
     }
 
+    public void ServerSystem(string? key, string?[]? args, Func<int, bool> isKeyArgument)
+    {
+        ArgumentNullException.ThrowIfNull(isKeyArgument);
+        if (string.IsNullOrEmpty(key) || !ServerSideRuns()) return;
+        _observersLineRpc.Send((byte)ChatKind.System, key, ChatLine.JoinSystemArgs(args, isKeyArgument));
+    }
+
     private bool ClientSideRuns() => IsClientInitialized && NetworkManager?.Client.IsAuthenticated == true;
 
     private bool ServerSideRuns() => IsServerInitialized && NetworkManager?.Server.Started == true;

@@ -1,3 +1,4 @@
+using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.UI;
@@ -15,6 +16,7 @@ public static class GameStartup
             new StartupHook(StartupStage.BeforeFirstScene, "SettingsService.MuteInBatchMode", SettingsService.MuteInBatchMode),
             new StartupHook(StartupStage.BeforeFirstScene, "SfxLibrary.RegisterBuiltIn", SfxLibrary.RegisterBuiltIn),
             new StartupHook(StartupStage.BeforeFirstScene, "UiFonts.Boot", UiFonts.Boot),
+            new StartupHook(StartupStage.BeforeFirstScene, "ActivityWire.Register", ActivityWire.Register),
             new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
         })
         .ToArray();

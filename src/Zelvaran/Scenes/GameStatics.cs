@@ -1,3 +1,4 @@
+using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
@@ -25,6 +26,7 @@ public static class GameStatics
         new StaticReset("WorldBounds.ResetStatics", WorldBounds.ResetStatics),
         new StaticReset("ZoneVisibility.ResetStatics", ZoneVisibility.ResetStatics),
         new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
+        new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

@@ -32,6 +32,7 @@ public class GameStaticsTests : GameTest
         SpectateFeed.Set(holder, new[] { 3, 4 });
         UiInputFocus.HoldEscape(holder);
         UiInputFocus.HoldTyping(holder);
+        Zelvaran.Activities.ActivityRunner.IgnoreComingSoon = true;
     }
 
     private static void AssertSessionStateClean()
@@ -40,6 +41,7 @@ public class GameStaticsTests : GameTest
         Assert.Empty(SpectateFeed.Targets);
         Assert.False(UiInputFocus.IsEscapeHeld);
         Assert.False(UiInputFocus.IsTyping);
+        Assert.False(Zelvaran.Activities.ActivityRunner.IgnoreComingSoon);
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+namespace Zelvaran.Activities;
+
+/// <summary>Which way the ranking runs.</summary>
+public enum ScoreOrder
+{
+    HigherWins = 0,
+    LowerWins = 1,
+}

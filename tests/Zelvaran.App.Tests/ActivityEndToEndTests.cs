@@ -1,0 +1,229 @@
+using System.Globalization;
+
+namespace Zelvaran.App.Tests;
+
+/// <summary>What a peer reports of one activity runner ("PEER activity …").</summary>
+public sealed class ActivityReport
+{
+    private static int _tag;
+    private readonly Dictionary<string, string> _v = new(StringComparer.Ordinal);
+
+    private ActivityReport(string line)
+    {
+        Line = line;
+        foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = word.IndexOf('=');
+            if (eq > 0) _v[word[..eq]] = word[(eq + 1)..];
+        }
+    }
+
+    public string Line { get; }
+    public bool Spawned => _v["spawned"] == "True";
+    public string State => _v["state"];
+    public string Stop => _v["stop"];
+    public int Local => int.Parse(_v["local"], CultureInfo.InvariantCulture);
+    public int[] Participants => Ids("participants");
+    public int[] Spectators => Ids("spectators");
+    public int[] Feed => Ids("feed");
+    public string Ranking => _v["ranking"];
+    public double Left => double.Parse(_v["left"], CultureInfo.InvariantCulture);
+    public double MachineLeft => double.Parse(_v["machineLeft"], CultureInfo.InvariantCulture);
+    public double At => double.Parse(_v["at"], CultureInfo.InvariantCulture);
+
+    /// <summary>Ranking rows as (client id, score, place, left).</summary>
+    public (int Id, int Score, int Place, bool Left)[] Rows => Ranking.Length == 0
+        ? Array.Empty<(int, int, int, bool)>()
+        : Ranking.Split(';').Select(r => r.Split(':')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture),
+            int.Parse(p[1], CultureInfo.InvariantCulture), int.Parse(p[2], CultureInfo.InvariantCulture), p[3] == "L")).ToArray();
+
+    private int[] Ids(string key) => _v[key].Length == 0
+        ? Array.Empty<int>()
+        : _v[key].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+
+    public override string ToString() => Line;
+
+    public static ActivityReport? Of(AppProcess peer, string id = "test.timed")
+    {
+        string tag = "a" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("activity " + id + " report " + tag);
+        if (!peer.WaitForLine("PEER activity tag=" + tag + " ", TimeSpan.FromSeconds(20))) return null;
+        return new ActivityReport(peer.LastLine("PEER activity tag=" + tag + " ")!);
+    }
+}
+
+/// <summary>The timed walk between separate processes: a dedicated server, players who sign up, walk and are
+/// ranked alike everywhere, a spectator, a rematch, a player whose process dies, and the host-only requests on a
+/// dedicated server and on a host.</summary>
+public sealed class ActivityEndToEndTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private const string Id = "test.timed";
+
+    private static string Dump(params AppProcess[] processes) => string.Join("\n----- next process -----\n",
+        processes.Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal)).TakeLast(80))));
+
+    private static bool Eventually(Func<bool> condition, TimeSpan? timeout = null) =>
+        AvatarWorld.Eventually(condition, timeout ?? Wait);
+
+    private static bool Sees(AppProcess peer, Func<ActivityReport, bool> condition) =>
+        Eventually(() => ActivityReport.Of(peer) is { } r && condition(r));
+
+    /// <summary>The peer's own avatar's client id, once its avatar has spawned there.</summary>
+    private static int Own(AppProcess peer)
+    {
+        int id = -1;
+        Assert.True(Eventually(() =>
+        {
+            var own = AvatarWorld.Avatars(peer).FirstOrDefault(a => a.Local);
+            if (own != null) id = own.Id;
+            return own != null;
+        }), Dump(peer));
+        return id;
+    }
+
+    /// <summary>A chat line of the peer's own that comes back through the server: everything that peer sent
+    /// before it has been handled by then.</summary>
+    private static void Barrier(AppProcess peer, string name, string mark)
+    {
+        peer.Send("say " + mark);
+        Assert.True(peer.WaitForLine("PEER chat Player|" + name + "|" + mark, Wait), Dump(peer));
+    }
+
+    [Fact]
+    public void A_round_on_a_dedicated_server_is_signed_up_walked_ranked_watched_and_rematched_alike_on_every_peer()
+    {
+        using var server = ServerLauncher.Peer(out int port);
+        string address = ServerLauncher.Loopback(port);
+        using var a = AppProcess.Peer("--join", address, "--name", "Анна");
+        using var b = AppProcess.Peer("--join", address, "--name", "Борис");
+        using var k = AppProcess.Peer("--join", address, "--name", "Кирилл");
+        // Boots now, joins mid-round.
+        using var c = AppProcess.Peer("--name", "Вера");
+        var all = new[] { server, a, b, k, c };
+        foreach (var p in new[] { a, b, k })
+            Assert.True(p.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(all));
+        int ida = Own(a), idb = Own(b), idk = Own(k);
+        foreach (var p in new[] { a, b, k }) Assert.True(Sees(p, r => r.Spawned), Dump(all));
+
+        a.Send("activity " + Id + " join");
+        Assert.True(Sees(a, r => r.State == "Lobby" && r.Participants.SequenceEqual(new[] { ida })), Dump(all));
+        // Nobody starts a round by request on a dedicated server.
+        a.Send("activity " + Id + " start");
+        Barrier(a, "Анна", "после-старта");
+        Assert.Equal("Lobby", ActivityReport.Of(server)!.State);
+
+        b.Send("activity " + Id + " join");
+        k.Send("activity " + Id + " join");
+        Assert.True(Sees(server, r => r.Participants.Length == 3), Dump(all));
+        foreach (var p in new[] { a, b, k }) p.Send("activity " + Id + " ready");
+        Assert.True(a.WaitForLine("[Activity] " + Id + ": Countdown → Running", Wait), Dump(all));
+
+        a.Send("hold W 3");
+        b.Send("hold W 1");
+        Assert.True(Sees(server, r => r.Rows.Length == 3 && r.Rows[0].Id == ida && r.Rows[0].Score > r.Rows[1].Score &&
+                                      r.Rows[1].Id == idb && r.Rows[1].Score > 0), Dump(all));
+
+        // A player whose process dies is marked as left and ranked last.
+        k.Kill();
+        Assert.True(Sees(server, r => r.Participants.SequenceEqual(new[] { ida, idb }) && r.Rows[2] is { Left: true } row && row.Id == idk),
+            Dump(all));
+        a.Send("activity " + Id + " cancel");
+        Barrier(a, "Анна", "после-отмены");
+        Assert.Equal("Running", ActivityReport.Of(server)!.State);
+
+        // A player who connects mid-round sees the round as it is, with the server's time left.
+        c.Send("connect " + address);
+        Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(all));
+        var sr = ActivityReport.Of(server)!;
+        Assert.True(Sees(c, r => r.State == "Running" && r.Ranking == ActivityReport.Of(server)!.Ranking), Dump(all));
+        var cr = ActivityReport.Of(c)!;
+        sr = ActivityReport.Of(server)!;
+        // Both read the same clock: the difference of their readings is the time between them.
+        double expected = sr.MachineLeft - (cr.At - sr.At);
+        Assert.InRange(cr.Left, expected - 0.3, expected + 0.3);
+
+        // He watches: everybody sees him spectating, and his feed lists the players.
+        int idc = Own(c);
+        c.Send("activity " + Id + " spectate");
+        Assert.True(Sees(c, r => r.Spectators.SequenceEqual(new[] { idc }) && r.Feed.SequenceEqual(new[] { ida, idb })), Dump(all));
+        foreach (var p in new[] { server, a, b, c })
+            Assert.True(Eventually(() => AvatarWorld.Of(p, idc).Line.Contains("spectating=True", StringComparison.Ordinal)), Dump(p));
+
+        server.Send("activity " + Id + " finish");
+        Assert.True(Sees(a, r => r.State == "Results"), Dump(all));
+        var ra = ActivityReport.Of(a)!;
+        var rb = ActivityReport.Of(b)!;
+        Assert.Equal(ra.Ranking, rb.Ranking);
+        Assert.Equal(new[] { ida, idb, idk }, ra.Rows.Select(r => r.Id));
+        Assert.Equal(new[] { 1, 2, 3 }, ra.Rows.Select(r => r.Place));
+        Assert.Equal("TimeUp", ra.Stop);
+
+        // One vote: the next round holds only the voter.
+        a.Send("activity " + Id + " rematch");
+        Assert.True(Sees(server, r => r.State == "Running" && r.Participants.SequenceEqual(new[] { ida })), Dump(all));
+        Assert.True(Sees(b, r => r.State == "Running" && r.Rows.Select(x => x.Id).SequenceEqual(new[] { ida }) && r.Spectators.Length == 0),
+            Dump(all));
+        a.Send("activity " + Id + " cancel");
+        Barrier(a, "Анна", "после-второй-отмены");
+        Assert.Equal("Running", ActivityReport.Of(server)!.State);
+
+        foreach (var p in new[] { a, b })
+        {
+            foreach (var key in new[] { "activity.chat.signup", "activity.chat.countdown", "activity.chat.started", "activity.chat.results" })
+                Assert.True(p.WaitForLine("PEER chat System|" + key + "|", Wait), key + "\n" + Dump(p));
+            Assert.True(p.WaitForLine("PEER chat System|activity.chat.results|\u001Eactivity.test_timed.name\u001FАнна", Wait), Dump(p));
+            foreach (var line in new[] { "Idle → Lobby", "Countdown → Running", "Running → Results (TimeUp)", "Results → Countdown" })
+                Assert.True(p.WaitForLine("[Activity] " + Id + ": " + line, Wait), line + "\n" + Dump(p));
+        }
+    }
+
+    private static AppProcess StartBatchHost(out int port)
+    {
+        port = 7790;
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(180);
+        while (true)
+        {
+            var host = AppProcess.Peer("--host", "--name", "Хозяин");
+            var started = DateTime.UtcNow;
+            while (DateTime.UtcNow - started < Wait && !host.HasExited)
+            {
+                if (host.LastLine("mode=Host connected=True scene=WorldNew") != null) return host;
+                if (host.LastLine("Не удалось запустить сервер") != null || host.LastLine("Сервер не запустился") != null) break;
+                Thread.Sleep(50);
+            }
+            if (host.LastLine("mode=Host connected=True scene=WorldNew") != null) return host;
+            string tail = string.Join("\n", host.Lines.TakeLast(30));
+            host.Dispose();
+            if (DateTime.UtcNow > end) throw new InvalidOperationException("no host started\n" + tail);
+            Thread.Sleep(1000);
+        }
+    }
+
+    [Fact]
+    public void On_a_host_its_own_player_cancels_and_starts_while_a_remote_players_requests_are_refused()
+    {
+        // A batch-mode host listens on the session's batch port; a run of another test that holds it makes
+        // this host fail to start, and it tries again once the port is free.
+        using var host = StartBatchHost(out int port);
+        using var remote = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Гость");
+        Assert.True(remote.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(host, remote));
+        Assert.True(Sees(remote, r => r.Spawned), Dump(host, remote));
+
+        remote.Send("activity " + Id + " join");
+        Assert.True(Sees(host, r => r.State == "Lobby"), Dump(host, remote));
+        remote.Send("activity " + Id + " start");
+        Barrier(remote, "Гость", "старт-гостя");
+        Assert.Equal("Lobby", ActivityReport.Of(host)!.State);
+        host.Send("activity " + Id + " start");
+        Assert.True(Sees(remote, r => r.State is "Countdown" or "Running"), Dump(host, remote));
+        Assert.True(Sees(host, r => r.State == "Running"), Dump(host, remote));
+
+        remote.Send("activity " + Id + " cancel");
+        Barrier(remote, "Гость", "отмена-гостя");
+        Assert.Equal("Running", ActivityReport.Of(host)!.State);
+        host.Send("activity " + Id + " cancel");
+        Assert.True(Sees(remote, r => r.State == "Idle" && r.Stop == "Cancelled"), Dump(host, remote));
+        Assert.True(remote.WaitForLine("[Activity] " + Id + ": Running → Idle (Cancelled)", Wait), Dump(remote));
+    }
+}
