@@ -135,13 +135,18 @@ public sealed class ActivityEndToEndTests
         // A player who connects mid-round sees the round as it is, with the server's time left.
         c.Send("connect " + address);
         Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(all));
-        var sr = ActivityReport.Of(server)!;
         Assert.True(Sees(c, r => r.State == "Running" && r.Ranking == ActivityReport.Of(server)!.Ranking), Dump(all));
-        var cr = ActivityReport.Of(c)!;
-        sr = ActivityReport.Of(server)!;
-        // Both read the same clock: the difference of their readings is the time between them.
-        double expected = sr.MachineLeft - (cr.At - sr.At);
-        Assert.InRange(cr.Left, expected - 0.3, expected + 0.3);
+        // Both read the same clock: the difference of their readings is the time between them, once the new
+        // client's estimate of the server's ticks has settled over its first moments.
+        string clocks = "";
+        Assert.True(Eventually(() =>
+        {
+            var s = ActivityReport.Of(server)!;
+            var cr = ActivityReport.Of(c)!;
+            double expected = s.MachineLeft - (cr.At - s.At);
+            clocks = "client " + cr.Left + " s left, expected " + expected;
+            return Math.Abs(cr.Left - expected) <= 0.3;
+        }), clocks + "\n" + Dump(all));
 
         // He watches: everybody sees him spectating, and his feed lists the players.
         int idc = Own(c);
@@ -180,11 +185,12 @@ public sealed class ActivityEndToEndTests
 
     private static AppProcess StartBatchHost(out int port)
     {
-        port = 7790;
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(180);
         while (true)
         {
-            var host = AppProcess.Peer("--host", "--name", "Хозяин");
+            // A free port of its own; should another process take it in the moment between, another is tried.
+            port = ServerLauncher.FreePort();
+            var host = AppProcess.Peer("--host", "--port", port.ToString(CultureInfo.InvariantCulture), "--name", "Хозяин");
             var started = DateTime.UtcNow;
             while (DateTime.UtcNow - started < Wait && !host.HasExited)
             {
@@ -203,8 +209,6 @@ public sealed class ActivityEndToEndTests
     [Fact]
     public void On_a_host_its_own_player_cancels_and_starts_while_a_remote_players_requests_are_refused()
     {
-        // A batch-mode host listens on the session's batch port; a run of another test that holds it makes
-        // this host fail to start, and it tries again once the port is free.
         using var host = StartBatchHost(out int port);
         using var remote = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Гость");
         Assert.True(remote.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(host, remote));

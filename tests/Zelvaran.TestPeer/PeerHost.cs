@@ -34,7 +34,8 @@ public static class PeerHost
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
                 // The dedicated server's own start-up, as the game runs it with its dedicated-server options
-                // ("--port" is its "-zvr-port"; a client is given its server's port with the address).
+                // ("--port" is its "-zvr-port", and a host's port; a client is given its server's port with the
+                // address).
                 case "--dedicated": dedicated = true; break;
                 case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], out int p) && p is > 0 and < 65536:
                     port = p;
@@ -58,6 +59,8 @@ public static class PeerHost
                 commandLine.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
+        // A batch-mode host listens on the one batch port; a test's host listens where the test says instead.
+        else if (host && port > 0) NetworkSessionService.ListenPortForTests = (ushort)port;
         Application.SetCommandLine(commandLine.ToArray());
         Log.OpenPlayerLog(Application.DataPath);
         EngineLoop.Initialize(new HeadlessBackend());

@@ -43,7 +43,13 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     public NetworkManager Manager => _manager;
 
     /// <summary>A dedicated server's port option wins; batch mode listens on its own port; else the settings'.</summary>
-    public ushort Port => NetworkPortRules.Listening(DedicatedServer.IsDedicated, DedicatedServer.PortOverride,
+    /// <summary>A port for a batch-mode host started by the test tools, which would otherwise all listen on the
+    /// one batch port; never set by the game.</summary>
+    internal static ushort? ListenPortForTests { get; set; }
+
+    internal static void ResetForTests() => ListenPortForTests = null;
+
+    public ushort Port => ListenPortForTests ?? NetworkPortRules.Listening(DedicatedServer.IsDedicated, DedicatedServer.PortOverride,
         Application.IsBatchMode, _config.Port, BatchModePort);
 
     /// <summary>The port the running server really listens on: with a configured port of 0 the system picks one,

@@ -2,6 +2,7 @@ using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
+using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.UiKit;
 using Zelvaran.World.Markers;
@@ -52,6 +53,7 @@ public static class GameStatics
         new StaticReset("AudioListener.Volume", () => AudioListener.Volume = 1f),
         new StaticReset("UiFonts.ResetForTests", UiFonts.ResetForTests),
         new StaticReset("DedicatedServer.ResetForTests", DedicatedServer.ResetForTests),
+        new StaticReset("NetworkSessionService.ResetForTests", NetworkSessionService.ResetForTests),
         new StaticReset("PlatformCapabilities.SetMobileDetectorForTests", () => PlatformCapabilities.SetMobileDetectorForTests(null)),
         new StaticReset("Bootstrap.ResetForTests", Bootstrap.ResetForTests),
     };
