@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Interaction;
 using Zelvaran.Net;
 
 namespace Zelvaran.Player;
@@ -69,6 +70,16 @@ public static class PlayerTemplate
         ragdoll.Movement = movement;
         ragdoll.Input = input;
         ragdoll.Camera = view;
+        // The interactor aims from the camera and reaches from the eyes, which tilt with the view.
+        var interactor = go.AddComponent<Interactor>();
+        interactor.Config = new InteractionConfig();
+        interactor.RayOrigin = cameraObject.Transform;
+        interactor.ReachOrigin = pitch.Transform;
+        var interaction = go.AddComponent<PlayerInteraction>();
+        interaction.Input = input;
+        interaction.Interactor = interactor;
+        interaction.Ragdoll = ragdoll;
+        interaction.Movement = movement;
         var seat = go.AddComponent<PlayerSeat>();
         var sync = go.AddComponent<PlayerNetworkSync>();
         sync.Config = new PlayerNetworkConfig();
@@ -79,7 +90,7 @@ public static class PlayerTemplate
         sync.Model = model.Transform;
         sync.NetworkTransform = networkTransform;
         // A seated avatar is carried by its seat: it cannot be knocked over meanwhile.
-        seat.Configure(input, movement, sync, new Component[] { ragdoll });
+        seat.Configure(input, movement, sync, new Component[] { ragdoll, interaction });
         player.Ragdoll = ragdoll;
 
         var animationConfig = new PlayerAnimationConfig();
@@ -100,6 +111,8 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(input);
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
+        player.LocalOnlyBehaviours.Add(interactor);
+        player.LocalOnlyBehaviours.Add(interaction);
         // Others' avatars are animated from their snapshots and make no steps of their own.
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);
