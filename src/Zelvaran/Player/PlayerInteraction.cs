@@ -4,16 +4,20 @@ using Zelvaran.Interaction;
 
 namespace Zelvaran.Player;
 
-/// <summary>Connects the local player's interact key and taps to the interactor: the interactor searches only
-/// while the avatar stands, and a knocked-down avatar uses nothing.</summary>
+/// <summary>Connects the local player's keys to the interactor and the hand: when the interactor may search,
+/// what the interact key does while a prop is held, and how a held load slows the avatar and pulls it along.</summary>
 public sealed class PlayerInteraction : Component
 {
     private PlayerInputReader? _subscribedInput;
+    private RagdollController? _subscribedRagdoll;
 
     public PlayerInputReader? Input { get; set; }
     public Interactor? Interactor { get; set; }
     public RagdollController? Ragdoll { get; set; }
+    public PropGrabber? Grabber { get; set; }
     public PlayerMovement? Movement { get; set; }
+
+    public bool IsHolding => Grabber != null && Grabber.IsHolding;
 
     /// <summary>The avatar is knocked down or lies as a rag doll.</summary>
     public bool IsDown => Ragdoll != null && Ragdoll.IsDown;
@@ -28,9 +32,11 @@ public sealed class PlayerInteraction : Component
 
     protected override void Update()
     {
-        if (Interactor != null) Interactor.Active = !IsDown;
-        // Nothing carried slows the avatar down.
-        if (Movement != null) Movement.SpeedMultiplier = 1f;
+        // A tool held in view leaves the aim free; an ordinary load fills the hands.
+        if (Interactor != null) Interactor.Active = !IsDown && (!IsHolding || Grabber!.IsHoldingInView);
+        if (Movement == null) return;
+        Movement.SpeedMultiplier = Grabber != null ? Grabber.CarrySpeedMultiplier : 1f;
+        if (Grabber != null) Movement.SetLeash(Grabber.LeashDirection, Grabber.LeashTension);
     }
 
     private void Listen(bool on)
@@ -41,7 +47,13 @@ public sealed class PlayerInteraction : Component
             {
                 _subscribedInput.InteractPressed -= OnInteract;
                 _subscribedInput.TapPressed -= OnTap;
+                _subscribedInput.ThrowPressed -= OnThrow;
                 _subscribedInput = null;
+            }
+            if (_subscribedRagdoll != null)
+            {
+                _subscribedRagdoll.KnockedDown -= OnKnockedDown;
+                _subscribedRagdoll = null;
             }
             return;
         }
@@ -50,18 +62,43 @@ public sealed class PlayerInteraction : Component
             _subscribedInput = Input;
             Input.InteractPressed += OnInteract;
             Input.TapPressed += OnTap;
+            Input.ThrowPressed += OnThrow;
+        }
+        if (_subscribedRagdoll == null && Ragdoll != null)
+        {
+            _subscribedRagdoll = Ragdoll;
+            Ragdoll.KnockedDown += OnKnockedDown;
         }
     }
 
     private void OnInteract()
     {
-        if (IsDown || Interactor == null) return;
-        Interactor.TryInteract();
+        if (IsDown) return;
+        if (IsHolding)
+        {
+            if (Grabber!.IsHoldingInView && Interactor != null)
+            {
+                Interactor.Active = true;
+                Interactor.Refresh();
+                if (Interactor.Current is IInteractionFeedback { PreserveHeldItem: true }) return;
+                if (Interactor.Current != null && Interactor.TryInteract()) return;
+            }
+            Grabber.Release();
+            return;
+        }
+        Interactor?.TryInteract();
     }
 
     private void OnTap(Vector2 screenPoint)
     {
-        if (IsDown || Interactor == null || !Interactor.Active) return;
+        if (IsDown || IsHolding || Interactor == null || !Interactor.Active) return;
         Interactor.TryInteractAt(screenPoint);
     }
+
+    private void OnThrow()
+    {
+        if (!IsDown && IsHolding) Grabber!.Throw();
+    }
+
+    private void OnKnockedDown() => Grabber?.Release();
 }

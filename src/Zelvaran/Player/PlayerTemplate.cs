@@ -25,6 +25,8 @@ public static class PlayerTemplate
         // The components wake once all of them are wired, wherever the avatar is built.
         using var batch = AwakeBatch.Begin();
         var movementConfig = new PlayerMovementConfig();
+        // A prop in somebody's hands is never ground to stand on.
+        PlayerMovement.HeldPropCheck ??= GrabbableProp.IsHeldCollider;
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
         var body = AddBody(go);
@@ -75,7 +77,12 @@ public static class PlayerTemplate
         interactor.Config = new InteractionConfig();
         interactor.RayOrigin = cameraObject.Transform;
         interactor.ReachOrigin = pitch.Transform;
+        // The hand holds from the eyes, so a carried prop rises and falls with the view.
+        var grabber = go.AddComponent<PropGrabber>();
+        grabber.Config = new GrabConfig();
+        grabber.HoldOrigin = pitch.Transform;
         var interaction = go.AddComponent<PlayerInteraction>();
+        interaction.Grabber = grabber;
         interaction.Input = input;
         interaction.Interactor = interactor;
         interaction.Ragdoll = ragdoll;
@@ -112,6 +119,7 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
         player.LocalOnlyBehaviours.Add(interactor);
+        player.LocalOnlyBehaviours.Add(grabber);
         player.LocalOnlyBehaviours.Add(interaction);
         // Others' avatars are animated from their snapshots and make no steps of their own.
         player.LocalOnlyBehaviours.Add(driver);
