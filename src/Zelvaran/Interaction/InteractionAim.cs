@@ -40,6 +40,8 @@ public sealed class InteractionAim
             var interactable = hit.Collider.GetComponentInParent<IInteractable>();
             if (interactable != null)
             {
+                // A prop that may not be picked up is in the way of whatever lies behind it, seats included.
+                if (interactable is GrabbableProp { PickupAllowed: false }) return null;
                 aimPoint = hit.Point;
                 return interactable;
             }

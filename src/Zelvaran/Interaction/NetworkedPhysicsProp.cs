@@ -173,8 +173,21 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         else if (IsOwner) _serverRequestBreak.Send();
     }
 
-    /// <summary>Which state was sent on the last release, for tests of the handshake.</summary>
+    /// <summary>How many releases this peer has sent, for tests of the handshake.</summary>
     public int ReleasesSentForTests { get; private set; }
+
+    /// <summary>Sends a release as an owner would, with whatever pose a test gives.</summary>
+    public void SendReleaseForTests(Vector3 position, CompressedQuaternion rotation, Vector3 velocity,
+        Vector3 angularVelocity) => _serverRelease.Send(position, rotation, velocity, angularVelocity);
+
+    /// <summary>Asks to join a shared carry as a remote client's hand would.</summary>
+    public void SendJoinCarryForTests(Vector3 localGrabPoint, Vector3 eye, Quaternion eyeRotation) =>
+        _serverJoinCarry.Send(localGrabPoint, eye, CompressedQuaternion.Compress(eyeRotation));
+
+    public void SendCarryPoseForTests(Vector3 eye, Quaternion eyeRotation) =>
+        _serverCarryPose.Send(eye, CompressedQuaternion.Compress(eyeRotation));
+
+    public void SendLeaveCarryForTests(Vector3 velocityChange) => _serverLeaveCarry.Send(velocityChange);
 
     protected override void FixedUpdate()
     {

@@ -226,6 +226,29 @@ public class InteractorTests : GameTest
         Assert.Equal(focused, _interactor.Current == seat);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_prop_that_may_not_be_picked_up_hides_the_seat_behind_it(bool allowed, bool propFocused)
+    {
+        var seat = Seat(new Vector3(0f, 1.0f, 1.75f));
+        // Aimed at beside the line from the eyes to the seat, so that it does not block the seat's sight line.
+        var go = Box("Bottle", new Vector3(0.15f, 1.3f, 0.9f), new Vector3(0.2f));
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var prop = go.AddComponent<GrabbableProp>();
+        prop.PickupAllowed = allowed;
+        LookAt(go.Transform.Position);
+        Frame();
+        _interactor.Refresh();
+        Assert.Equal(propFocused ? prop : null, _interactor.Current);
+        Assert.NotEqual(seat, _interactor.Current);
+        // Without the prop the same aim finds the seat.
+        go.Destroy();
+        Frame();
+        Frame();
+        Assert.Equal(seat, _interactor.Current);
+    }
+
     [Fact]
     public void The_seat_search_is_off_with_no_radius()
     {
