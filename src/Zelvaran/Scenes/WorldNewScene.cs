@@ -12,5 +12,6 @@ public static class WorldNewScene
         WorldNewPlayers.Build(town);
         WorldNewChat.Build(town);
         WorldNewSeats.Build(town);
+        WorldNewProps.Build(town);
     }
 }
