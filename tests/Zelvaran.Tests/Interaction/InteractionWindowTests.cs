@@ -86,4 +86,60 @@ public sealed class InteractionWindowTests : GameTest
         TestWindow.Capture("interaction-bench-seated");
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
+
+    [Fact]
+    public void A_bottle_lights_up_under_the_aim_is_carried_thrown_and_shatters()
+    {
+        TestWindow.InitializeLoop(drawEveryFrame: false);
+        GameScenes.RegisterAll();
+        Zelvaran.Net.NetworkManager.Create();
+        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
+        var avatar = PlayerTemplate.Build();
+        var movement = avatar.GetComponent<PlayerMovement>()!;
+        var camera = avatar.GetComponent<PlayerCamera>()!;
+        var interactor = avatar.GetComponent<Interactor>()!;
+        var hand = avatar.GetComponent<PropGrabber>()!;
+        InputSystem.AddVirtualKeyboard();
+        Hold(0.5f);
+
+        var bottle = GameObject.FindAll<DrinkProp>().OrderBy(d => Vector3.Distance(d.Home, TownLayoutKiosk)).First();
+        avatar.GetComponent<NetworkPlayer>()!.TeleportLocal(
+            movement.GroundedPosition(bottle.Transform.Position + new Vector3(0f, 0f, 1.3f)), Quaternion.Identity);
+        Hold(0.3f);
+        var toBottle = bottle.Transform.Position - interactor.ReachOrigin!.Position;
+        camera.SetLook(180f, MathF.Asin(-toBottle.Y / toBottle.Length()) * 180f / MathF.PI);
+        Hold(0.3f);
+        Assert.Same(bottle.GetComponent<GrabbableProp>(), interactor.Current);
+        Assert.True(bottle.GetComponent<InteractableHighlight>()!.IsHighlighted);
+        TestWindow.Capture("interaction-bottle-highlighted");
+
+        Hold(0.1f, Key.E);
+        Hold(0.6f);
+        Assert.Same(bottle.GetComponent<GrabbableProp>(), hand.Held);
+        // Turned away from the kiosk, over the open square, the bottle hangs before the eyes.
+        // Lifted clear of the counter first, then turned slowly enough not to knock it against anything.
+        camera.SetLook(180f, -5f);
+        Hold(0.4f);
+        for (int i = 1; i <= 180; i++)
+        {
+            camera.SetLook(180f - i, -5f + 17f * i / 180f);
+            Hold(Frame);
+        }
+        Hold(0.5f);
+        Assert.Same(bottle.GetComponent<GrabbableProp>(), hand.Held);
+        TestWindow.Capture("interaction-bottle-carried");
+
+        camera.SetLook(0f, -10f);
+        Hold(0.1f);
+        hand.Throw();
+        Hold(0.15f);
+        TestWindow.Capture("interaction-bottle-thrown");
+        for (int i = 0; i < 120 && GameObject.FindAll<PropFragment>().Length == 0; i++) Hold(Frame);
+        Assert.NotEmpty(GameObject.FindAll<PropFragment>());
+        Hold(0.1f);
+        TestWindow.Capture("interaction-bottle-shattered");
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    private static readonly Vector3 TownLayoutKiosk = Zelvaran.World.Town.TownLayout.KioskCounter;
 }
