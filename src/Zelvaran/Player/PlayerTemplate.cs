@@ -87,6 +87,11 @@ public static class PlayerTemplate
         interaction.Interactor = interactor;
         interaction.Ragdoll = ragdoll;
         interaction.Movement = movement;
+        var push = go.AddComponent<PlayerPush>();
+        push.Config = new PlayerPushConfig();
+        push.Input = input;
+        push.Origin = pitch.Transform;
+        push.Grabber = grabber;
         var seat = go.AddComponent<PlayerSeat>();
         var sync = go.AddComponent<PlayerNetworkSync>();
         sync.Config = new PlayerNetworkConfig();
@@ -97,7 +102,12 @@ public static class PlayerTemplate
         sync.Model = model.Transform;
         sync.NetworkTransform = networkTransform;
         // A seated avatar is carried by its seat: it cannot be knocked over meanwhile.
-        seat.Configure(input, movement, sync, new Component[] { ragdoll, interaction });
+        seat.Configure(input, movement, sync, new Component[] { ragdoll, interaction, push });
+        push.Ragdoll = ragdoll;
+        // The server checks this avatar's shoves of networked objects against its own shove's tuning.
+        push.Router = sync;
+        sync.PushLimits = push.Config.Limits;
+        sync.PushableProp = c => c.GetComponentInParent<NetworkedPhysicsProp>() is { IsNetworkSpawned: true, IsHeldByOther: false };
         player.Ragdoll = ragdoll;
 
         var animationConfig = new PlayerAnimationConfig();
@@ -121,6 +131,7 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(interactor);
         player.LocalOnlyBehaviours.Add(grabber);
         player.LocalOnlyBehaviours.Add(interaction);
+        player.LocalOnlyBehaviours.Add(push);
         // Others' avatars are animated from their snapshots and make no steps of their own.
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);
