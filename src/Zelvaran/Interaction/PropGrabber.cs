@@ -179,7 +179,7 @@ public sealed class PropGrabber : Component
         if (EngineObject.IsAlive(prop) && Config != null)
         {
             float due = Time.TimeSeconds + Config.SelfCollisionDelay;
-            foreach (var collider in prop.Colliders) _pendingCollisionRestore.Add((collider, due));
+            for (int i = 0; i < prop.Colliders.Count; i++) _pendingCollisionRestore.Add((prop.Colliders[i], due));
         }
         Held = null;
         _horizontalLag = 0f;
@@ -291,8 +291,9 @@ public sealed class PropGrabber : Component
 
     private void SetSelfCollision(GrabbableProp prop, bool ignore)
     {
-        foreach (var collider in prop.Colliders)
+        for (int c = 0; c < prop.Colliders.Count; c++)
         {
+            var collider = prop.Colliders[c];
             if (!EngineObject.IsAlive(collider)) continue;
             foreach (var own in _ownColliders)
                 if (EngineObject.IsAlive(own)) Physics.IgnoreCollision(collider, own, ignore);
@@ -301,7 +302,7 @@ public sealed class PropGrabber : Component
 
     private static void SetCollidersEnabled(GrabbableProp prop, bool on)
     {
-        foreach (var collider in prop.Colliders)
-            if (EngineObject.IsAlive(collider)) collider.Enabled = on;
+        for (int c = 0; c < prop.Colliders.Count; c++)
+            if (EngineObject.IsAlive(prop.Colliders[c])) prop.Colliders[c].Enabled = on;
     }
 }

@@ -18,26 +18,24 @@ public sealed class ToolSetDown
     private readonly RaycastHit[] _hits = new RaycastHit[32];
     private readonly Collider[] _overlaps = new Collider[32];
 
-    /// <summary>The candidate centres in the order they are tried, from the eye along the flat forward.</summary>
-    public static IEnumerable<Vector3> Candidates(Vector3 eye, Vector3 flatForward)
+    public static int CandidateCount => Distances.Length * Yaws.Length;
+
+    /// <summary>The candidate centre of that index, in the order they are tried: each distance round all yaws.</summary>
+    public static Vector3 Candidate(int index, Vector3 eye, Vector3 flatForward)
     {
-        foreach (float d in Distances)
-        foreach (float yaw in Yaws)
-        {
-            var direction = Vector3.Transform(flatForward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
-            yield return eye + direction * d - Vector3.UnitY * Drop;
-        }
+        float d = Distances[index / Yaws.Length];
+        float yaw = Yaws[index % Yaws.Length];
+        var direction = Vector3.Transform(flatForward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        return eye + direction * d - Vector3.UnitY * Drop;
     }
 
     /// <summary>The forward with its vertical part removed, falling back to the holder's forward and then north.</summary>
     public static Vector3 FlatForward(Vector3 holdForward, Vector3 holderForward)
     {
-        foreach (var f in new[] { holdForward, holderForward })
-        {
-            var flat = new Vector3(f.X, 0f, f.Z);
-            if (flat.LengthSquared() >= 0.01f) return Vector3.Normalize(flat);
-        }
-        return Vector3.UnitZ;
+        var flat = new Vector3(holdForward.X, 0f, holdForward.Z);
+        if (flat.LengthSquared() >= 0.01f) return Vector3.Normalize(flat);
+        flat = new Vector3(holderForward.X, 0f, holderForward.Z);
+        return flat.LengthSquared() >= 0.01f ? Vector3.Normalize(flat) : Vector3.UnitZ;
     }
 
     /// <summary>Puts the body at the first free candidate; true when one was free.</summary>
@@ -51,8 +49,9 @@ public sealed class ToolSetDown
         float radius = half.Length();
         var eye = holdOrigin.Position;
         var flat = FlatForward(holdOrigin.Forward, holder.Forward);
-        foreach (var centre in Candidates(eye, flat))
+        for (int i = 0; i < CandidateCount; i++)
         {
+            var centre = Candidate(i, eye, flat);
             if (!SweepFree(prop, holder, holderColliders, eye, centre, radius) || !BoxFree(prop, centre, half)) continue;
             body.Teleport(centre - offset, body.Rotation);
             Physics.SyncTransforms();
@@ -66,8 +65,9 @@ public sealed class ToolSetDown
     {
         bool any = false;
         var result = default(Bounds);
-        foreach (var collider in prop.Colliders)
+        for (int c = 0; c < prop.Colliders.Count; c++)
         {
+            var collider = prop.Colliders[c];
             if (!EngineObject.IsAlive(collider) || !collider.IsActiveAndEnabled || collider.IsTrigger) continue;
             var b = collider.Bounds;
             result = any ? result.Encapsulate(b) : b;
@@ -110,8 +110,9 @@ public sealed class ToolSetDown
         for (int pass = 0; pass < PushOutPasses; pass++)
         {
             bool moved = false;
-            foreach (var own in prop.Colliders)
+            for (int c = 0; c < prop.Colliders.Count; c++)
             {
+                var own = prop.Colliders[c];
                 if (!EngineObject.IsAlive(own) || !own.IsActiveAndEnabled || own.IsTrigger) continue;
                 var b = own.Bounds;
                 int count = Physics.OverlapBoxNonAlloc(b.Center, b.Extents + new Vector3(Margin), _overlaps,

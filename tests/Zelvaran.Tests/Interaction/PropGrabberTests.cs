@@ -180,7 +180,8 @@ public class PropGrabberTests : GameTest
     [Fact]
     public void The_set_down_candidates_go_round_from_the_front_nearer_and_farther()
     {
-        var all = ToolSetDown.Candidates(Vector3.Zero, Vector3.UnitZ).ToList();
+        var all = Enumerable.Range(0, ToolSetDown.CandidateCount)
+            .Select(i => ToolSetDown.Candidate(i, Vector3.Zero, Vector3.UnitZ)).ToList();
         Assert.Equal(24, all.Count);
         Assert.Equal(new Vector3(0f, -0.35f, 0.85f), all[0]);
         Assert.True(all[1].X > 0f && all[2].X < 0f);
