@@ -209,4 +209,18 @@ public class NetworkedPhysicsPropTests : HostTest
             LogKind.Log));
         Assert.InRange((body.Velocity - before).Z, 10f, 18.5f);
     }
+
+    [Fact]
+    public void The_stress_tests_boxes_are_networked_crates_that_can_be_taken()
+    {
+        var player = Enter();
+        var obj = Manager.Prefabs.Instantiate(NetworkPrefabs.StressBox, new Vector3(1.4f, 0.3f, -30f), Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(obj, null, SceneManager.GetSceneByName(World)));
+        Frames(2);
+        var crate = obj.GetComponent<NetworkedPhysicsProp>()!;
+        Assert.True(crate.IsNetworkSpawned);
+        Assert.NotNull(obj.GetComponent<InteractableHighlight>());
+        Use(player, crate);
+        Assert.True(StepUntil(() => crate.IsOwner && Hand(player).IsHolding));
+    }
 }
