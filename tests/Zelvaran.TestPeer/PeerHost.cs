@@ -10,7 +10,8 @@ namespace Zelvaran.TestPeer;
 /// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
 /// then hosts or joins through the session service (or runs as the dedicated server), prints what it sees as
 /// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat
-/// line, and the avatar commands of <see cref="AvatarCommands"/>).</summary>
+/// line, the avatar commands of <see cref="AvatarCommands"/> and the prop and seat commands of
+/// <see cref="PropCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -75,6 +76,7 @@ public static class PeerHost
         string lastState = string.Empty;
         ITextChat? chat = null;
         var avatar = new AvatarCommands();
+        var props = new PropCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -136,7 +138,7 @@ public static class PeerHost
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
                 else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
-                else if (!avatar.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
+                else if (!avatar.Handle(cmd, now) && !props.Handle(cmd)) Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);

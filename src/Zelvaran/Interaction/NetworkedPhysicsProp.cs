@@ -86,6 +86,15 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         _observersRelease = AddObserversRpc(OnObserversRelease);
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // On a client the world arrives before its props are spawned: a prop that fell or slid meanwhile would
+        // stand elsewhere than the server's. It waits, still, for the server's word.
+        var manager = NetworkManager;
+        if (manager != null && manager.IsClientStarted && !manager.IsServerStarted && Body != null) Body.IsKinematic = true;
+    }
+
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
