@@ -11,8 +11,8 @@ namespace Zelvaran.TestPeer;
 /// then hosts or joins through the session service (or runs as the dedicated server), prints what it sees as
 /// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "connect &lt;address&gt;",
 /// "say &lt;text&gt;" for a chat line, the avatar commands of <see cref="AvatarCommands"/>, the world commands of
-/// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/> and the attacker's of
-/// <see cref="HostileCommands"/>).</summary>
+/// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
+/// commands of <see cref="PropCommands"/> and the attacker's of <see cref="HostileCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -83,6 +83,7 @@ public static class PeerHost
         var avatar = new AvatarCommands();
         var hostile = new HostileCommands();
         var world = new WorldCommands();
+        var props = new PropCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -146,7 +147,8 @@ public static class PeerHost
                 // A peer started without an address joins when the test says so (a player who comes later).
                 else if (cmd.StartsWith("connect ", StringComparison.Ordinal) && net != null)
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
-                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !hostile.Handle(cmd, now))
+                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
+                         && !hostile.Handle(cmd, now))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Interaction;
 using Zelvaran.Net;
 
 namespace Zelvaran.Player;
@@ -24,6 +25,8 @@ public static class PlayerTemplate
         // The components wake once all of them are wired, wherever the avatar is built.
         using var batch = AwakeBatch.Begin();
         var movementConfig = new PlayerMovementConfig();
+        // A prop in somebody's hands is never ground to stand on.
+        PlayerMovement.HeldPropCheck ??= GrabbableProp.IsHeldCollider;
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
         var body = AddBody(go);
@@ -69,6 +72,26 @@ public static class PlayerTemplate
         ragdoll.Movement = movement;
         ragdoll.Input = input;
         ragdoll.Camera = view;
+        // The interactor aims from the camera and reaches from the eyes, which tilt with the view.
+        var interactor = go.AddComponent<Interactor>();
+        interactor.Config = new InteractionConfig();
+        interactor.RayOrigin = cameraObject.Transform;
+        interactor.ReachOrigin = pitch.Transform;
+        // The hand holds from the eyes, so a carried prop rises and falls with the view.
+        var grabber = go.AddComponent<PropGrabber>();
+        grabber.Config = new GrabConfig();
+        grabber.HoldOrigin = pitch.Transform;
+        var interaction = go.AddComponent<PlayerInteraction>();
+        interaction.Grabber = grabber;
+        interaction.Input = input;
+        interaction.Interactor = interactor;
+        interaction.Ragdoll = ragdoll;
+        interaction.Movement = movement;
+        var push = go.AddComponent<PlayerPush>();
+        push.Config = new PlayerPushConfig();
+        push.Input = input;
+        push.Origin = pitch.Transform;
+        push.Grabber = grabber;
         var seat = go.AddComponent<PlayerSeat>();
         var sync = go.AddComponent<PlayerNetworkSync>();
         sync.Config = new PlayerNetworkConfig();
@@ -79,7 +102,12 @@ public static class PlayerTemplate
         sync.Model = model.Transform;
         sync.NetworkTransform = networkTransform;
         // A seated avatar is carried by its seat: it cannot be knocked over meanwhile.
-        seat.Configure(input, movement, sync, new Component[] { ragdoll });
+        seat.Configure(input, movement, sync, new Component[] { ragdoll, interaction, push });
+        push.Ragdoll = ragdoll;
+        // The server checks this avatar's shoves of networked objects against its own shove's tuning.
+        push.Router = sync;
+        sync.PushLimits = push.Config.Limits;
+        sync.PushableProp = c => c.GetComponentInParent<NetworkedPhysicsProp>() is { IsNetworkSpawned: true, IsHeldByOther: false };
         player.Ragdoll = ragdoll;
 
         var animationConfig = new PlayerAnimationConfig();
@@ -100,6 +128,10 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(input);
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
+        player.LocalOnlyBehaviours.Add(interactor);
+        player.LocalOnlyBehaviours.Add(grabber);
+        player.LocalOnlyBehaviours.Add(interaction);
+        player.LocalOnlyBehaviours.Add(push);
         // Others' avatars are animated from their snapshots and make no steps of their own.
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);

@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Interaction;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.Player;
@@ -28,7 +29,19 @@ public static class NetworkPrefabs
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(avatarParts);
         if (!manager.Prefabs.Contains(Player)) manager.Prefabs.Register(Player, () => BuildAvatar(avatarParts));
-        if (!manager.Prefabs.Contains(StressBox)) manager.Prefabs.Register(StressBox, StressPropTemplate.Build);
+        if (!manager.Prefabs.Contains(StressBox)) manager.Prefabs.Register(StressBox, BuildStressCrate);
+    }
+
+    /// <summary>The stress test's box as a crate players can take, throw and push like the town's.</summary>
+    public static GameObject BuildStressCrate()
+    {
+        using var batch = AwakeBatch.Begin();
+        var go = StressPropTemplate.Build();
+        go.AddComponent<GrabbableProp>();
+        go.AddComponent<ImpactDealer>();
+        go.AddComponent<InteractableHighlight>();
+        go.AddComponent<NetworkedPhysicsProp>();
+        return go;
     }
 
     /// <summary>The avatar's template, then each part; the components wake once all of them are wired.</summary>

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zelvaran.App.Tests;
+
+/// <summary>Props between separate processes over real UDP: a dedicated server and two clients in the town,
+/// the clients played with queued keys, the server moving their avatars as the game does.</summary>
+public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    private static int _tag;
+    private readonly AvatarWorld _w;
+
+    public PropsEndToEndTests(AvatarWorld world) => _w = world;
+
+    private sealed record PropReport(string Name, Vector3 Position, bool Broken, int Owner, bool Held);
+
+    private static List<PropReport> Props(AppProcess peer, string prefix)
+    {
+        string tag = "p" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("props " + tag + " " + prefix);
+        if (!peer.WaitForLine("PEER props " + tag + " end", TimeSpan.FromSeconds(10))) return new List<PropReport>();
+        string mark = "PEER prop tag=" + tag + " ";
+        return peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(l =>
+        {
+            var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+            var p = v["pos"].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+            return new PropReport(v["name"], new Vector3(p[0], p[1], p[2]), v["broken"] == "True",
+                int.Parse(v["owner"], CultureInfo.InvariantCulture), v["held"] == "True");
+        }).ToList();
+    }
+
+    private static PropReport Prop(AppProcess peer, string name) => Props(peer, name).Single(p => p.Name == name);
+
+    private static string V(Vector3 v) => string.Join(' ', new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.###", CultureInfo.InvariantCulture)));
+
+    /// <summary>The server moves a client's avatar to stand at the point, then it settles there.</summary>
+    private void Place(int clientId, Vector3 ground)
+    {
+        _w.Server.Send("serverteleport " + clientId.ToString(CultureInfo.InvariantCulture) + " " + V(ground + new Vector3(0f, 1f, 0f)));
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var a = AvatarWorld.Of(_w.Server, clientId);
+            return Vector2.Distance(new Vector2(a.Position.X, a.Position.Z), new Vector2(ground.X, ground.Z)) < 0.3f;
+        }, Wait), _w.Dump());
+    }
+
+    private static void PressInteract(AppProcess peer)
+    {
+        peer.Send("key E down");
+        Thread.Sleep(150);
+        peer.Send("key E up");
+    }
+
+    [Fact]
+    public void A_carries_and_throws_a_bottle_B_sees_it_break_and_it_stands_whole_at_home_again_and_Bs_grab_of_As_bottle_is_denied()
+    {
+        _w.Ready();
+        // The kiosk's bottles stand on its counter at z −36, from x 38.4 on; A stands north of the first.
+        const string first = "BeerBottle_0", second = "BeerBottle_1";
+        var home = Prop(_w.Server, first).Position;
+        Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
+        _w.A.Send("aim " + V(home));
+        Thread.Sleep(300);
+        PressInteract(_w.A);
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, first).Held && Prop(_w.Server, first).Owner == _w.AId, Wait),
+            _w.Dump());
+
+        // Lifted from the counter before the throw.
+        _w.A.Send("aim " + V(home + new Vector3(0f, 0.6f, 0f)));
+        Thread.Sleep(500);
+        Assert.True(Prop(_w.A, first).Held, _w.Dump());
+        // Thrown at the kiosk wall behind the counter: it shatters for everybody.
+        _w.A.Send("click");
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.B, first).Broken, Wait), _w.Dump());
+        Assert.True(Prop(_w.Server, first).Broken);
+        Assert.False(Prop(_w.A, first).Held);
+        // Ten seconds after the break it is back, whole, where it stood.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var b = Prop(_w.B, first);
+            return !b.Broken && Vector3.Distance(b.Position, home) < 0.1f;
+        }, TimeSpan.FromSeconds(25)), _w.Dump());
+
+        // A takes the next bottle; B, beside him, reaches for the same one and his hand lets go.
+        var next = Prop(_w.Server, second).Position;
+        Place(_w.AId, new Vector3(next.X, 0f, -34.7f));
+        Place(_w.BId, new Vector3(next.X + 0.9f, 0f, -34.7f));
+        _w.A.Send("aim " + V(next));
+        Thread.Sleep(300);
+        PressInteract(_w.A);
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, second).Owner == _w.AId, Wait), _w.Dump());
+        var held = Prop(_w.B, second).Position;
+        _w.B.Send("aim " + V(held));
+        Thread.Sleep(300);
+        PressInteract(_w.B);
+        Thread.Sleep(1000);
+        Assert.False(Prop(_w.B, second).Held, _w.Dump());
+        Assert.Equal(_w.AId, Prop(_w.Server, second).Owner);
+        Assert.True(Prop(_w.A, second).Held);
+        _w.A.Send("key E down");
+        Thread.Sleep(150);
+        _w.A.Send("key E up");
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, second).Owner == -1, Wait), _w.Dump());
+    }
+}
