@@ -11,5 +11,6 @@ public static class WorldNewScene
         var town = TownBuild.Build();
         WorldNewPlayers.Build(town);
         WorldNewChat.Build(town);
+        WorldNewCinema.Build(town);
     }
 }
