@@ -24,6 +24,11 @@ internal static class TestFilms
         "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=3", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100:duration=3",
         "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", "-movflags", "+faststart");
 
+    /// <summary>About 10 MB over 30 s, so a transfer of it passes the 4 MiB progressive start well before its end.</summary>
+    public static string Large(bool faststart) => Make(faststart ? "large-fast.mp4" : "large-slow.mp4",
+        "-f", "lavfi", "-i", "testsrc2=s=640x360:r=25:d=30", "-c:v", "libx264", "-preset", "ultrafast", "-b:v", "2600k",
+        "-maxrate", "2600k", "-bufsize", "2600k", "-pix_fmt", "yuv420p", "-g", "25", faststart ? "-movflags" : "-map_metadata", faststart ? "+faststart" : "-1");
+
     public static string Silent => Make("silent.mp4",
         "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=2", "-c:v", "libx264", "-pix_fmt", "yuv420p");
 

@@ -211,4 +211,84 @@ public class CinemaScreenHostTests : HostTest
         screen.SendLengthForTests(screen.Source, 50f);
         Assert.True(StepUntil(() => screen.ServerLength == 50f));
     }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.7f, true)]
+    public void AClientBehindBeyondTheDriftLimitSeeksThenSettles(float behind, bool seeks)
+    {
+        var screen = Playing();
+        var video = screen.Video!;
+        // Past the settle time of the start-up seek, playing steadily.
+        Assert.True(RealTimeUntil(() => screen.ExpectedPosition > 3f && video.IsPlaying, 10));
+        video.Time = screen.ExpectedPosition - behind;
+        EngineLoop.Step(0.001f);
+        int starts = video.DecoderStarts;
+        RealTimeUntil(() => video.DecoderStarts > starts, 0.5);
+        Assert.Equal(seeks, video.DecoderStarts > starts);
+        if (!seeks) return;
+        Assert.InRange(video.Time - screen.ExpectedPosition, -0.1, 0.1);
+        // No drift seek within the settle time, even when the player slips again.
+        video.Time = screen.ExpectedPosition - 0.8f;
+        EngineLoop.Step(0.001f);
+        starts = video.DecoderStarts;
+        RealTimeUntil(() => video.DecoderStarts > starts, 0.5);
+        Assert.Equal(starts, video.DecoderStarts);
+    }
+
+    [Fact]
+    public void AFilmArrivingFromTheHostPlaysFromItsPartialFileBuffersAndCompletes()
+    {
+        var screen = Host();
+        var transfer = new StandInTransfer("big.mp4", TestFilms.Large(faststart: true), Path.Combine(DataDir, "cache"));
+        screen.SetFilmTransfer(transfer);
+        screen.RequestSelect("big.mp4", "");
+        Assert.True(StepUntil(() => transfer.Requests == 1));
+        Frames(2);
+        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.downloading", 0)), screen.LabelText);
+
+        transfer.ArriveTo(CinemaScreen.ProgressiveStartBytes - 1);
+        Frames(3);
+        Assert.False(screen.IsProgressive);
+        transfer.ArriveTo(CinemaScreen.ProgressiveStartBytes);
+        Assert.True(RealTimeUntil(() => screen.IsPrepared && screen.IsProgressive, 20));
+        string opened = screen.Video!.Url;
+        Assert.Equal(transfer.PartialPath, opened);
+
+        // Nothing more arrives: the player pauses within 2 s of the end of what has arrived.
+        Assert.True(RealTimeUntil(() => screen.IsBuffering, 20));
+        Assert.False(screen.Video.IsPlaying);
+        Assert.True(screen.ExpectedPosition > screen.AvailableSeconds - CinemaScreen.BufferMargin);
+
+        // It goes on once more than 8 s beyond the expected position have arrived.
+        float needed = screen.ExpectedPosition + CinemaScreen.BufferResume + 1f;
+        transfer.ArriveTo((long)(transfer.TotalBytes * needed / 30f / 0.97f) + 1);
+        Assert.True(RealTimeUntil(() => !screen.IsBuffering && screen.Video.IsPlaying, 10));
+
+        int prepares = screen.Video.DecoderStarts;
+        transfer.Complete();
+        Assert.True(StepUntil(() => !screen.IsProgressive));
+        Assert.True(screen.IsPrepared);
+        Assert.Equal(opened, screen.Video.Url);
+        Assert.True(screen.Video.DecoderStarts - prepares <= 1);
+    }
+
+    [Fact]
+    public void APartialFileThePlayerCannotOpenWaitsForTheCompleteFilm()
+    {
+        var screen = Host();
+        var transfer = new StandInTransfer("slow.mp4", TestFilms.Large(faststart: false), Path.Combine(DataDir, "cache"));
+        screen.SetFilmTransfer(transfer);
+        screen.RequestSelect("slow.mp4", "");
+        Assert.True(StepUntil(() => transfer.Requests == 1));
+        transfer.ArriveTo(CinemaScreen.ProgressiveStartBytes);
+        Assert.True(RealTimeUntil(() => screen.IsProgressive || screen.Video!.Url == transfer.PartialPath, 10));
+        Assert.True(RealTimeUntil(() => !screen.IsProgressive, 20));
+        Assert.False(screen.HasFailed);
+        Assert.False(screen.IsPrepared);
+        transfer.Complete();
+        Assert.True(RealTimeUntil(() => screen.IsPrepared, 20));
+        Assert.False(screen.HasFailed);
+        Assert.DoesNotContain(Logged, l => l.Text.StartsWith("[Cinema] видео не открылось: ", StringComparison.Ordinal));
+    }
 }
