@@ -448,6 +448,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         if (_video == null) return;
         _video.Stop();
         _surface?.Clear();
+        _surface?.ResetFit();
         if (source.Length == 0) return;
         string? path = _transfer is { ForceDownload: true } ? null : CinemaPlaylist.Resolve(source);
         if (path != null)

@@ -21,6 +21,7 @@ public sealed class CinemaScreenSurface
     public const float LabelMaxWidth = 8.4f;
     public const float LabelHeight = 3f;
     public const float LabelBottomLift = 0.9f;
+    public const float PlateGap = 0.01f;
 
     private static readonly Color PlateColor = new(0.03f, 0.03f, 0.05f, 1f);
     private static readonly Color SplashLine = new(0.85f, 0.62f, 0.2f, 1f);
@@ -139,6 +140,15 @@ public sealed class CinemaScreenSurface
 
     public void Clear() => Texture.Clear(Color.Black);
 
+    /// <summary>Gives the quad its whole frame back, so that the splash of the next source is not drawn in the
+    /// shape of the last film.</summary>
+    public void ResetFit()
+    {
+        if (_screen == null) return;
+        _screen.Transform.LocalScale = FrameScale;
+        _screen.Transform.LocalPosition = FramePosition;
+    }
+
     public void StyleLabel()
     {
         if (_label == null) return;
@@ -214,7 +224,15 @@ public sealed class CinemaScreenSurface
         var b = _label.TextBounds;
         var parent = _plate.Parent;
         var center = parent != null ? parent.InverseTransformPoint(b.Transformed(_label.Transform.LocalToWorld).Center) : b.Center;
-        _plate.LocalPosition = new Vector3(center.X, center.Y, _label.Transform.LocalPosition.Z + 0.01f);
+        // Just behind the text as the audience sees it, whichever way the hall's own axes point.
+        var local = new Vector3(center.X, center.Y, _label.Transform.LocalPosition.Z);
+        if (parent != null && _screen != null)
+        {
+            var world = parent.TransformPoint(local) + _screen.Transform.Forward * PlateGap;
+            local = parent.InverseTransformPoint(world);
+        }
+        else local.Z += PlateGap;
+        _plate.LocalPosition = local;
         _plate.LocalScale = new Vector3(b.Size.X + 2f * PlateBorder, b.Size.Y + PlateBorder, 1f);
         _plate.GameObject.SetActive(true);
     }

@@ -29,6 +29,10 @@ internal static class TestFilms
         "-f", "lavfi", "-i", "testsrc2=s=640x360:r=25:d=30", "-c:v", "libx264", "-preset", "ultrafast", "-b:v", "2600k",
         "-maxrate", "2600k", "-bufsize", "2600k", "-pix_fmt", "yuv420p", "-g", "25", faststart ? "-movflags" : "-map_metadata", faststart ? "+faststart" : "-1");
 
+    /// <summary>A 2.39:1 film.</summary>
+    public static string Scope => Make("scope.mp4",
+        "-f", "lavfi", "-i", "testsrc2=s=478x200:r=25:d=3", "-c:v", "libx264", "-pix_fmt", "yuv420p");
+
     public static string Silent => Make("silent.mp4",
         "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=2", "-c:v", "libx264", "-pix_fmt", "yuv420p");
 
