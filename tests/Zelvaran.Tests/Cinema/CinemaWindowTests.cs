@@ -78,7 +78,10 @@ public sealed class CinemaWindowTests : GameTest
     }
 
     /// <summary>Where a point of the screen's frame (u, v in −0.5..0.5 of its width and height) lands in the window.</summary>
-    private Vector2 ScreenPixel(float u, float v)
+    // Another test may have resized the shared window: the capture's own size counts.
+    private Vector2 ScreenPixel(Texture2D capture, float u, float v) => ScreenPixel(u, v, capture.Width, capture.Height);
+
+    private Vector2 ScreenPixel(float u, float v, int width, int height)
     {
         var frame = _screen.Surface!;
         var quad = GameObject.Find(CinemaScreenSurface.PreparedScreenName)!.Transform;
@@ -86,9 +89,9 @@ public sealed class CinemaWindowTests : GameTest
         var world = quad.Parent!.TransformPoint(local);
         var cam = _camera.Transform.Position;
         float d = world.Z - cam.Z;
-        float f = TestWindow.Height / 2f / MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
+        float f = height / 2f / MathF.Tan(_camera.FieldOfView * MathF.PI / 360f);
         // Facing +Z, +X is on the right of the window; rows count from the bottom.
-        return new Vector2(TestWindow.Width / 2f + (world.X - cam.X) / d * f, TestWindow.Height / 2f + (world.Y - cam.Y) / d * f);
+        return new Vector2(width / 2f + (world.X - cam.X) / d * f, height / 2f + (world.Y - cam.Y) / d * f);
     }
 
     private static Color At(Texture2D frame, Vector2 p) => frame.GetPixel((int)p.X, (int)p.Y);
@@ -113,12 +116,12 @@ public sealed class CinemaWindowTests : GameTest
         Open(language);
         RealTimeUntil(() => false, 0.3);
         var idle = TestWindow.Capture("cinema-idle-" + language);
-        Assert.True(Violet(At(idle, ScreenPixel(-0.4f, -0.3f))), "splash colour " + At(idle, ScreenPixel(-0.4f, -0.3f)));
+        Assert.True(Violet(At(idle, ScreenPixel(idle, -0.4f, -0.3f))), "splash colour " + At(idle, ScreenPixel(idle, -0.4f, -0.3f)));
         Assert.Contains(Loc.T("cinema.idle"), _screen.LabelText, StringComparison.Ordinal);
 
         Select("wide.mp4");
         var wide = TestWindow.Capture("cinema-16x9-" + language);
-        Assert.False(Violet(At(wide, ScreenPixel(-0.4f, 0.2f))));
+        Assert.False(Violet(At(wide, ScreenPixel(wide, -0.4f, 0.2f))));
 
         Select("square.mp4");
         var square = TestWindow.Capture("cinema-4x3-" + language);
@@ -133,8 +136,8 @@ public sealed class CinemaWindowTests : GameTest
         Assert.True(RealTimeUntil(() => !_screen.IsPlaying && _screen.LabelText == Loc.T("cinema.paused"), 10));
         var paused = TestWindow.Capture("cinema-paused-" + language);
         // White letters on the dark plate near the bottom of the frame.
-        var p0 = ScreenPixel(-0.1f, -0.42f);
-        var p1 = ScreenPixel(0.1f, -0.3f);
+        var p0 = ScreenPixel(paused, -0.1f, -0.42f);
+        var p1 = ScreenPixel(paused, 0.1f, -0.3f);
         int letters = 0;
         for (int x = (int)MathF.Min(p0.X, p1.X); x < (int)MathF.Max(p0.X, p1.X); x++)
         for (int y = (int)MathF.Min(p0.Y, p1.Y); y < (int)MathF.Max(p0.Y, p1.Y); y++)
@@ -148,7 +151,7 @@ public sealed class CinemaWindowTests : GameTest
         Assert.True(RealTimeUntil(() => _screen.IsMissingFile, 10));
         RealTimeUntil(() => false, 0.2);
         var missing = TestWindow.Capture("cinema-missing-" + language);
-        Assert.True(Violet(At(missing, ScreenPixel(-0.4f, -0.3f))));
+        Assert.True(Violet(At(missing, ScreenPixel(missing, -0.4f, -0.3f))));
         Assert.Equal(8.25f, GameObject.Find(CinemaScreenSurface.PreparedScreenName)!.Transform.LocalScale.Y, 2);
 
         _camera.Transform.Position = new Vector3(-110f, 3.2f, 126f);
