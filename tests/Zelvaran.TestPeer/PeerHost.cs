@@ -136,7 +136,7 @@ public static class PeerHost
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
                 else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
-                else if (!avatar.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
+                else if (!avatar.Handle(cmd, now) && !CinemaCommands.Handle(cmd)) Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);

@@ -9,6 +9,17 @@ internal static class TestFilms
     {
         string dir = Path.Combine(Path.GetTempPath(), "zvr-films-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A film still open by a child being reaped; the temporary folder is the system's to clear.
+            }
+        };
         return dir;
     });
 
