@@ -8,6 +8,8 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 # The audio tests encode their Ogg Vorbis and MP3 files with these.
 command -v oggenc >/dev/null 2>&1 || need+=(vorbis-tools)
 command -v lame >/dev/null 2>&1 || need+=(lame)
+# The video player decodes through ffmpeg and ffprobe; its tests make their films with ffmpeg too.
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need[*]} ..."

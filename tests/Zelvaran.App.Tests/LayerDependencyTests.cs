@@ -16,7 +16,7 @@ public class LayerDependencyTests
     /// <summary>The game's folders, lowest first; a folder uses only those before it.</summary>
     public static readonly string[] GameStack =
     {
-        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Activities", "UI", "World", "AutoPlay", "Scenes",
+        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Activities", "Cinema", "UI", "World", "AutoPlay", "Scenes",
     };
 
     /// <summary>The engine's namespaces that must not reach each other (the first uses none of the rest).</summary>

@@ -18,6 +18,8 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _spatialBlend;
+    private float _spread;
+    private float _dopplerLevel = 1f;
     private float _minDistance = DefaultMinDistance;
     private float _maxDistance = DefaultMaxDistance;
     private AudioVoice? _main;
@@ -71,6 +73,21 @@ public sealed class AudioSource : Component
     {
         get => MathF.Max(_maxDistance, _minDistance + 0.01f);
         set => _maxDistance = float.IsFinite(value) ? Math.Max(0f, value) : _maxDistance;
+    }
+
+    /// <summary>Spread of a positional sound in degrees (0..360). Kept for the scene: the OpenAL voices here are
+    /// point sources.</summary>
+    public float Spread
+    {
+        get => _spread;
+        set => _spread = float.IsNaN(value) ? _spread : Math.Clamp(value, 0f, 360f);
+    }
+
+    /// <summary>Doppler scale (0..5). The engine runs with Doppler off, so only 0 is ever heard.</summary>
+    public float DopplerLevel
+    {
+        get => _dopplerLevel;
+        set => _dopplerLevel = float.IsNaN(value) ? _dopplerLevel : Math.Clamp(value, 0f, 5f);
     }
 
     public bool Loop { get; set; }

@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Cinema;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
@@ -56,6 +57,9 @@ public static class GameStatics
         new StaticReset("NetworkSessionService.ResetForTests", NetworkSessionService.ResetForTests),
         new StaticReset("PlatformCapabilities.SetMobileDetectorForTests", () => PlatformCapabilities.SetMobileDetectorForTests(null)),
         new StaticReset("Bootstrap.ResetForTests", Bootstrap.ResetForTests),
+        new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
+        new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
+        new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>

@@ -15,5 +15,6 @@ public static class WorldNewScene
         WorldNewActivities.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
+        WorldNewCinema.Build(town);
     }
 }

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine.Video;
+
+namespace Zelvaran.Engine.Tests.Video;
+
+public class VideoPlayerTests : EngineTest
+{
+    private readonly GameObject _object;
+    private readonly VideoPlayer _player;
+    private readonly List<string> _errors = new();
+    private int _prepared;
+    private int _ended;
+
+    public VideoPlayerTests()
+    {
+        _object = new GameObject("Screen");
+        _player = _object.AddComponent<VideoPlayer>();
+        _player.Prepared += _ => _prepared++;
+        _player.EndReached += _ => _ended++;
+        _player.ErrorReceived += (_, e) => _errors.Add(e);
+    }
+
+    public override void Dispose()
+    {
+        FfmpegTools.SetSearchFolderForTests(null);
+        base.Dispose();
+    }
+
+    /// <summary>Runs the loop as a real one would: each step advances by the wall time since the last.</summary>
+    private bool RunUntil(Func<bool> condition, double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            EngineLoop.Step((float)Math.Max(0.001, now - last));
+            last = now;
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    private void RunFor(double seconds) => RunUntil(() => false, seconds);
+
+    private void Open(string path)
+    {
+        _player.Url = path;
+        _player.Prepare();
+        Assert.True(RunUntil(() => _prepared > 0 || _errors.Count > 0), "the film never prepared");
+        Assert.Empty(_errors);
+    }
+
+    /// <summary>The frame number of the counting film that is shown.</summary>
+    private int ShownFrame()
+    {
+        var frame = _player.LastFrame;
+        int i = (_player.FrameHeight / 2 * _player.FrameWidth + _player.FrameWidth / 2) * 4;
+        return frame[i] - 16;
+    }
+
+    [Fact]
+    public void TheShownFrameFollowsTheClockThroughPlayPauseSeekAndStop()
+    {
+        _player.TargetTexture = new RenderTexture(160, 90);
+        Open(TestFilms.Counting);
+        Assert.Equal(20.0, _player.Length, 1);
+        Assert.Equal(0, ShownFrame());
+        Assert.False(_player.IsPlaying);
+
+        _player.Play();
+        RunFor(1.5);
+        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+
+        _player.Pause();
+        double pausedAt = _player.Time;
+        RunFor(0.5);
+        Assert.Equal(pausedAt, _player.Time, 3);
+        Assert.InRange(ShownFrame() / 10.0 - pausedAt, -0.25, 0.25);
+
+        // Several seeks in one frame make one; a paused seek shows the frame it lands on.
+        int starts = _player.DecoderStarts;
+        _player.Time = 5;
+        _player.Time = 9;
+        _player.Time = 12.35; // mid-frame: frame 123 stands from 12.3 to 12.4
+        Assert.True(RunUntil(() => ShownFrame() == 123, 10), "the paused seek showed frame " + ShownFrame());
+        Assert.Equal(starts + 1, _player.DecoderStarts);
+        Assert.False(_player.IsPlaying);
+
+        _player.Play();
+        RunFor(1);
+        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+        Assert.True(_player.Time > 12.8);
+
+        _player.Stop();
+        Assert.Equal(0, TestFilms.LiveChildren());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void AFilmPlayedToItsEndRaisesEndReachedOnce()
+    {
+        Open(TestFilms.Tone);
+        _player.Time = 2.2;
+        _player.Play();
+        Assert.True(RunUntil(() => _ended > 0, 10));
+        RunFor(0.3);
+        Assert.Equal(1, _ended);
+        Assert.False(_player.IsPlaying);
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData("webm")]
+    [InlineData("silent")]
+    public void OtherContainersAndSilentFilmsPlay(string kind)
+    {
+        var output = new GameObject("Speaker").AddComponent<AudioSource>();
+        _player.AudioOutput = output;
+        Open(kind == "webm" ? TestFilms.Webm : TestFilms.Silent);
+        _player.Play();
+        Assert.True(RunUntil(() => _player.LastFrameTime > 0.5, 10));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData("wide", 4, 3, 1440, 1080)]
+    [InlineData("unknown", 1, 1, 320, 240)]
+    public void PixelAspectIsReportedAndAnUnknownOneIsSquare(string kind, int num, int den, int w, int h)
+    {
+        Open(kind == "wide" ? TestFilms.WidePixels : TestFilms.UnknownPixels);
+        Assert.Equal((num, den), (_player.PixelAspectNumerator, _player.PixelAspectDenominator));
+        Assert.Equal((w, h), (_player.Width, _player.Height));
+    }
+
+    [Fact]
+    public void APartialFastStartFilmPlaysAsFarAsItHasArrivedThenEnds()
+    {
+        Open(TestFilms.Partial(faststart: true));
+        Assert.Equal(20.0, _player.Length, 0);
+        _player.Time = 5;
+        _player.Play();
+        Assert.True(RunUntil(() => _ended > 0 || _errors.Count > 0, 20));
+        Assert.Empty(_errors);
+        Assert.InRange(_player.LastFrameTime, 5.0, 9.0);
+    }
+
+    [Fact]
+    public void APartialFilmWithoutFastStartDoesNotOpen()
+    {
+        _player.Url = TestFilms.Partial(faststart: false);
+        _player.Prepare();
+        Assert.True(RunUntil(() => _errors.Count > 0 || _prepared > 0, 20));
+        Assert.Single(_errors);
+        Assert.Equal(0, _prepared);
+    }
+
+    [Fact]
+    public void BrokenFilesDisguisedPlaylistsAndAMissingToolGiveOneError()
+    {
+        foreach (string path in new[] { TestFilms.Broken, TestFilms.PlaylistInDisguise })
+        {
+            _errors.Clear();
+            _player.Url = path;
+            _player.Prepare();
+            Assert.True(RunUntil(() => _errors.Count > 0 || _prepared > 0, 20));
+            RunFor(0.2);
+            Assert.Single(_errors);
+            Assert.Equal(0, _prepared);
+        }
+
+        _errors.Clear();
+        FfmpegTools.SetSearchFolderForTests(Path.Combine(Path.GetTempPath(), "zvr-no-tools-" + Guid.NewGuid().ToString("N")));
+        _player.Url = TestFilms.Tone;
+        _player.Prepare();
+        RunFor(0.1);
+        Assert.Equal(new[] { "ffmpeg не найден на пути поиска" }, _errors);
+        Assert.Equal(0, TestFilms.LiveChildren());
+    }
+
+    [Fact]
+    public void DestroyingThePlayerLeavesNoChild()
+    {
+        Open(TestFilms.Counting);
+        _player.Play();
+        RunFor(0.3);
+        Assert.True(TestFilms.LiveChildren() > 0);
+        _object.Destroy();
+        EngineLoop.Step(0.01f);
+        Assert.Equal(0, TestFilms.LiveChildren());
+    }
+}

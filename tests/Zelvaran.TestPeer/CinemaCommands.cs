@@ -1,0 +1,48 @@
+using System.Globalization;
+using Zelvaran.Cinema;
+using Zelvaran.Engine;
+
+namespace Zelvaran.TestPeer;
+
+/// <summary>The peer's cinema commands, sent as this peer's player would, and the screen's state line.
+/// <list type="bullet">
+/// <item>"cinema folder &lt;path&gt;": the film library folder of this peer (tests never use the user's own)</item>
+/// <item>"cinema select &lt;source&gt;|&lt;title&gt;", "cinema toggle", "cinema seek &lt;seconds&gt;"</item>
+/// <item>"cinema state": one "PEER cinema …" line</item>
+/// </list></summary>
+public static class CinemaCommands
+{
+    public static bool Handle(string command)
+    {
+        if (!command.StartsWith("cinema ", StringComparison.Ordinal)) return false;
+        string rest = command["cinema ".Length..];
+        var screen = GameObject.FindFirst<CinemaScreen>();
+        if (rest.StartsWith("folder ", StringComparison.Ordinal))
+        {
+            CinemaPlaylist.Folder = rest["folder ".Length..];
+            return true;
+        }
+        if (screen == null)
+        {
+            Console.WriteLine("PEER cinema none");
+            return true;
+        }
+        if (rest.StartsWith("select ", StringComparison.Ordinal))
+        {
+            string[] parts = rest["select ".Length..].Split('|', 2);
+            screen.RequestSelect(parts[0], parts.Length > 1 ? parts[1] : string.Empty);
+        }
+        else if (rest == "toggle") screen.RequestTogglePlay();
+        else if (rest.StartsWith("seek ", StringComparison.Ordinal) &&
+                 float.TryParse(rest["seek ".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out float s))
+            screen.RequestSeek(s);
+        else if (rest == "state") Console.WriteLine(State(screen));
+        else return false;
+        return true;
+    }
+
+    private static string State(CinemaScreen s) => string.Format(CultureInfo.InvariantCulture,
+        "PEER cinema spawned={0} source={1} playing={2} command={3} prepared={4} missing={5} failed={6} time={7:F3} expected={8:F3}",
+        s.IsNetworkSpawned && s.IsClientInitialized, s.Source, s.IsPlaying, s.Command, s.IsPrepared, s.IsMissingFile, s.HasFailed,
+        s.VideoTime, s.ExpectedPosition);
+}
