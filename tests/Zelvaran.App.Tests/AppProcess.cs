@@ -8,15 +8,18 @@ public sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
+    private readonly bool _ownsDataFolder;
 
     public AppProcess(params string[] args) : this("Zelvaran.App.dll", args)
     {
     }
 
-    /// <summary>Starts a program of the test output (the game, or the test peer) with the arguments.</summary>
-    public AppProcess(string program, string[] args, bool dataOption = true)
+    /// <summary>Starts a program of the test output (the game, or the test peer) with the arguments, in a fresh
+    /// data folder of its own or in <paramref name="dataFolder"/>, which stays the caller's.</summary>
+    public AppProcess(string program, string[] args, bool dataOption = true, string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "zvr-app-" + Guid.NewGuid().ToString("N"));
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zvr-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -85,6 +88,7 @@ public sealed class AppProcess : IDisposable
         {
         }
         _process.Dispose();
+        if (!_ownsDataFolder) return;
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -18,6 +18,11 @@ internal static class ServerLauncher
     public static AppProcess Game(out int port) =>
         Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), null, out port);
 
+    /// <summary>The game as a dedicated server with its data in the folder given (a small disk).</summary>
+    public static AppProcess GameIn(string dataFolder, out int port) =>
+        Start(p => new AppProcess("Zelvaran.App.dll", new[] { "-batchmode", "-zvr-dedicated", "-zvr-port", p }, true, dataFolder),
+            null, out port);
+
     /// <summary>The game again on a port that an earlier server of the test held (a host that comes back).</summary>
     public static AppProcess GameOn(int port) =>
         Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), port, out _);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Core;
 using static Zelvaran.World.Town.TownMaterials;
 
 namespace Zelvaran.World.Town;
@@ -308,26 +309,16 @@ public static class TownLayout
 
     // ---- Zones and walls ---------------------------------------------------------------------------------
 
-    public static readonly TownZoneBox HubZone = new("Hub", new(-400f, -12f, -320f), new(400f, 60f, 400f));
+    public static readonly TownZoneBox HubZone = ZoneOf(WorldSlots.Hub);
 
     /// <summary>The far slots of the rooms, arenas and routes, in the order of the slot registry.</summary>
-    public static readonly IReadOnlyList<(string Scene, Vector3 Origin)> Slots = new (string, Vector3)[]
-    {
-        ("ShamanOffice", new(2500f, 0f, 0f)),
-        ("ShamanLocation_aal", new(2500f, 0f, 2500f)),
-        ("ShamanLocation_kyzyl-house", new(0f, 0f, 2500f)),
-        ("ShamanLocation_taiga-winter", new(-2500f, 0f, 2500f)),
-        ("ShamanLocation_por-bazhyn", new(-2500f, 0f, 0f)),
-        ("ShamanLocation_por-bazhyn-2", new(-2500f, 0f, -2500f)),
-        ("Delivery_Mountain", new(0f, 0f, -2500f)),
-        ("Delivery_Lake", new(2500f, 0f, -2500f)),
-    };
+    public static readonly IReadOnlyList<(string Scene, Vector3 Origin)> Slots =
+        WorldSlots.Scenes.Select(s => (s.Name, s.Origin)).ToArray();
 
     /// <summary>The world-bounds list: the hub first, then one box per slot.</summary>
-    public static readonly IReadOnlyList<TownZoneBox> Zones = new[] { HubZone }
-        .Concat(Slots.Select(s => new TownZoneBox(s.Scene, s.Origin - new Vector3(1000f, 80f, 1000f),
-            s.Origin + new Vector3(1000f, 400f, 1000f))))
-        .ToArray();
+    public static readonly IReadOnlyList<TownZoneBox> Zones = WorldSlots.Zones.Select(ZoneOf).ToArray();
+
+    private static TownZoneBox ZoneOf(WorldSlot slot) => new(slot.Name, slot.ZoneMin, slot.ZoneMax);
 
     /// <summary>Invisible walls round the hub, 2 m outside its zone.</summary>
     public static readonly IReadOnlyList<(string Name, Vector3 Min, Vector3 Max)> BoundaryWalls = new[]
