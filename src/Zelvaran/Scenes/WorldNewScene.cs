@@ -12,5 +12,6 @@ public static class WorldNewScene
         WorldNewPlayers.Build(town);
         WorldNewChat.Build(town);
         WorldNewLife.Build(town);
+        WorldNewPacks.Build(town);
     }
 }
