@@ -10,7 +10,7 @@ namespace Zelvaran.TestPeer;
 /// <summary>A headless game process that end-to-end tests drive: it boots the game as the real program does,
 /// then hosts or joins through the session service (or runs as the dedicated server), prints what it sees as
 /// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "say &lt;text&gt;" for a chat
-/// line, the avatar commands of <see cref="AvatarCommands"/> and the world commands of <see cref="WorldCommands"/> and the attacker's of <see cref="HostileCommands"/>).</summary>
+/// line, the avatar commands of <see cref="AvatarCommands"/> and the world commands of <see cref="WorldCommands"/>, the pack commands of <see cref="PackCommands"/> and the attacker's of <see cref="HostileCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -78,6 +78,7 @@ public static class PeerHost
         var avatar = new AvatarCommands();
         var hostile = new HostileCommands();
         var world = new WorldCommands();
+        var packs = new PackCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -138,7 +139,7 @@ public static class PeerHost
                 if (cmd == "stop") net?.Stop();
                 else if (cmd == "quit") Application.Quit(0);
                 else if (cmd.StartsWith("say ", StringComparison.Ordinal)) chat?.Send(cmd[4..]);
-                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !hostile.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
+                else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !packs.Handle(cmd) && !hostile.Handle(cmd, now)) Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             hostile.Tick(clock.Elapsed.TotalSeconds);
