@@ -219,6 +219,28 @@ public class PackSessionSyncTests : HostTest
         Assert.False(File.Exists(Path.Combine(DataDir, "Cache", "x")));
     }
 
+    [Theory]
+    [InlineData(3, "площадь", PackSyncStatus.OtherVersion)]
+    [InlineData(2, "другая площадь", PackSyncStatus.OtherHash)]
+    public void AnOwnCopyOfAnotherVersionOrContentIsKeptWithoutATransfer(int hostVersion, string hostCaption,
+        PackSyncStatus expected)
+    {
+        WritePack(_mods, "poster", 2, "площадь");
+        _registry.Rescan();
+        Assert.True(_registry.TryGet("poster", out var own));
+        var sync = Start();
+        string hostCopy = WritePack(_outside, "poster", hostVersion, hostCaption);
+
+        sync.ServerAnnounce(PackAt(hostCopy, _outside));
+
+        Assert.True(StepUntil(() => sync.GetStatus("poster") == expected));
+        Assert.True(sync.TryGetUsablePack(PackTypes.Props, out var usable));
+        Assert.Same(own, usable);
+        Assert.Equal(0, Count("[Content] пака «poster» нет"));
+        Assert.Equal(PackSyncRules.Describe(expected, "poster", hostVersion, sync.Announced[0].Hash, own, null), sync.LastMessage);
+        Assert.Contains(Logged, l => l.Text == "[Content] " + sync.LastMessage && l.Kind == LogKind.Warning);
+    }
+
     [Fact]
     public void AnOversizedPackIsNotAskedFor()
     {
