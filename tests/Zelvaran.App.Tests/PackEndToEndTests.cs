@@ -159,6 +159,45 @@ public sealed class PackEndToEndTests : IDisposable
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("junk-", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AHostSendingChunksNobodyAskedForLeavesTheClientsPackAsItWas()
+    {
+        // The test peer hosts as a dedicated server and announces its built-in poster, which this client has too.
+        var server = ServerLauncher.Peer(out int port);
+        _peers.Add(server);
+        Log.WriteToConsole = false;
+        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
+        Application.SetDataPath(null);
+        EngineLoop.Initialize(new HeadlessBackend());
+        GameScenes.RegisterAll();
+        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
+        var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
+        Assert.True(session.StartClient(ServerLauncher.Loopback(port)));
+        PackSessionSync? sync = null;
+        Assert.True(RunUntil(() => ServiceLocator.TryGet(out sync) && sync.Announced.Count == 1 &&
+                                   sync.GetStatus(sync.Announced[0].Id) == PackSyncStatus.Same, Boot), Dump());
+        string id = sync!.Announced[0].Id;
+        var wall = GameObject.FindFirst<PackWall>()!;
+        Assert.Equal(id, wall.ShownPackId);
+        int changes = 0;
+        sync.Changed += () => changes++;
+
+        server.Send("pack-chunks 50");
+        Assert.True(RunUntil(() => server.LastLine("PEER pack-chunks sent=200") != null, TimeSpan.FromSeconds(20)), Dump());
+        // Everything the host sent has had time to arrive once a fresh request round-trips behind it.
+        server.Send("packs after");
+        Assert.True(RunUntil(() => server.LastLine("PEER packs tag=after ") != null, TimeSpan.FromSeconds(20)), Dump());
+        for (int i = 0; i < 50; i++) Frame();
+
+        Assert.Equal(PackSyncStatus.Same, sync.GetStatus(id));
+        Assert.Equal(PackSyncStatus.Unknown, sync.GetStatus("never-announced-0"));
+        Assert.Equal(0, changes);
+        Assert.Equal(id, wall.ShownPackId);
+        Assert.True(session.IsClientConnected);
+        Assert.False(Directory.Exists(Path.Combine(_data, ContentRegistry.CacheFolderName, ContentRegistry.PacksFolderName)));
+    }
+
     public void Dispose()
     {
         foreach (var p in _peers)
