@@ -12,7 +12,8 @@ namespace Zelvaran.TestPeer;
 /// "PEER …" lines and obeys commands read from its standard input ("stop", "quit", "connect &lt;address&gt;",
 /// "say &lt;text&gt;" for a chat line, the avatar commands of <see cref="AvatarCommands"/>, the world commands of
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
-/// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/> and the attacker's of
+/// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
+/// <see cref="PackCommands"/> and the attacker's of
 /// <see cref="HostileCommands"/>).</summary>
 public static class PeerHost
 {
@@ -85,6 +86,7 @@ public static class PeerHost
         var hostile = new HostileCommands();
         var world = new WorldCommands();
         var props = new PropCommands();
+        var packs = new PackCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -149,7 +151,7 @@ public static class PeerHost
                 else if (cmd.StartsWith("connect ", StringComparison.Ordinal) && net != null)
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
-                         && !CinemaCommands.Handle(cmd)
+                         && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd)
                          && !hostile.Handle(cmd, now))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }

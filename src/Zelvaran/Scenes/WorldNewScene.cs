@@ -16,5 +16,6 @@ public static class WorldNewScene
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
+        WorldNewPacks.Build(town);
     }
 }
