@@ -291,6 +291,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         ApplySpectating(_spectating.Value);
         UpdateSession();
         if (IsOwner) _serverSetName.Send(PlayerNameStore.Load(), PlayerIdentity.Current);
+        else if (GetComponent<PlayerNameTag>() == null) GameObject.AddComponent<PlayerNameTag>().Init(this);
     }
 
     protected override void OnStopClient()

@@ -201,7 +201,7 @@ public sealed class PlayerInputReader : Component
         {
             if (b.IsComposite || b.IsPartOfComposite) continue;
             if (!b.InGroup(group)) continue;
-            return InputControlPath.ToHumanReadableString(b.EffectivePath, true);
+            return KeyNames.Of(b);
         }
         return action.GetBindingDisplayString(group);
     }

@@ -125,6 +125,8 @@ public static class PlayerTemplate
         footsteps.Movement = movement;
         footsteps.Source = stepSource;
 
+        var inputDebug = go.AddComponent<PlayerInputDebugOverlay>();
+
         player.LocalOnlyBehaviours.Add(input);
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
@@ -135,6 +137,7 @@ public static class PlayerTemplate
         // Others' avatars are animated from their snapshots and make no steps of their own.
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);
+        player.LocalOnlyBehaviours.Add(inputDebug);
         player.LocalOnlyObjects.Add(cameraObject);
         return go;
     }

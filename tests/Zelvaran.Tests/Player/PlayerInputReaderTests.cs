@@ -201,7 +201,7 @@ public sealed class PlayerInputReaderTests : GameTest
         edited.BindingOverrides = "not json at all";
         _settings.Apply(edited);
         Assert.Equal(2, Warnings());
-        Assert.Equal("Space", r.GetBindingLabel("Jump"));
+        Assert.Equal(Loc.T("key.name.space"), r.GetBindingLabel("Jump"));
         Assert.DoesNotContain(r.Actions!.ActionMaps.SelectMany(m => m.Actions).SelectMany(a => a.Bindings), b => b.HasOverride);
     }
 
@@ -243,7 +243,7 @@ public sealed class PlayerInputReaderTests : GameTest
         var edited = _settings.Current.Clone();
         edited.BindingOverrides = rebound.SaveBindingOverridesAsJson();
         _settings.Apply(edited);
-        Assert.Equal("Space", r.GetBindingLabel("Jump"));
+        Assert.Equal(Loc.T("key.name.space"), r.GetBindingLabel("Jump"));
         r.Enabled = true;
         Assert.Equal("J", r.GetBindingLabel("Jump"));
     }
