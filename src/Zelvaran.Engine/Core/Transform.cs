@@ -18,6 +18,10 @@ public sealed class Transform
     private Quaternion _rotation;
     private Vector3 _lossyScale;
 
+    // Physics hears of moves of the transforms that hold fixed colliders here, so it never walks the still ones.
+    private List<Transform>? _movedSink;
+    private bool _queuedAsMoved;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -205,10 +209,26 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>From now on every change of this transform or an ancestor adds it once to <paramref name="sink"/>,
+    /// until the owner of the sink takes it out with <see cref="TakenFromMovedSink"/>.</summary>
+    internal void ReportMovesTo(List<Transform> sink)
+    {
+        if (_movedSink == sink) return;
+        _movedSink = sink;
+        _queuedAsMoved = false;
+    }
+
+    internal void TakenFromMovedSink() => _queuedAsMoved = false;
+
     private void Touch()
     {
         Version++;
         _worldDirty = true;
+        if (_movedSink != null && !_queuedAsMoved)
+        {
+            _queuedAsMoved = true;
+            _movedSink.Add(this);
+        }
         foreach (var c in _children) c.Touch();
     }
 

@@ -51,16 +51,29 @@ internal static class World
 
     public static void BeginAwakeBatch() => _awakeBatchDepth++;
 
+    /// <summary>True while the components of a closed awake batch wake (a scene build's colliders, say), so that
+    /// systems can gather what they would otherwise redo for each of them.</summary>
+    internal static bool InBulkWake { get; private set; }
+
     public static void EndAwakeBatch()
     {
         if (--_awakeBatchDepth > 0) return;
         // Components added by the awakes themselves join the list and wake in order too.
-        for (int i = 0; i < DeferredAwake.Count; i++)
+        bool outer = !InBulkWake;
+        InBulkWake = true;
+        try
         {
-            DeferredAwake[i].AwakeDeferred = false;
-            Wake(DeferredAwake[i]);
+            for (int i = 0; i < DeferredAwake.Count; i++)
+            {
+                DeferredAwake[i].AwakeDeferred = false;
+                Wake(DeferredAwake[i]);
+            }
+            DeferredAwake.Clear();
         }
-        DeferredAwake.Clear();
+        finally
+        {
+            if (outer) InBulkWake = false;
+        }
     }
 
     private static void Wake(Component c)
@@ -362,6 +375,7 @@ internal static class World
         LateUpdaters.Clear();
         GuiDrawers.Clear();
         _awakeBatchDepth = 0;
+        InBulkWake = false;
         _componentsDirty = true;
         _objectsNeedSweep = false;
         _componentsNeedSweep = false;
