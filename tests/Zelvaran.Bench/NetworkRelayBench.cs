@@ -10,6 +10,7 @@ namespace Zelvaran.Bench;
 /// other seven of eight connected clients. The benchmark times one server frame; the setup also measures the bytes
 /// the server puts on the wire in one such second against the snapshots alone and prints the ratio.</summary>
 [MemoryDiagnoser]
+[InvocationCount(BenchClients.FramesPerIteration)]
 public class NetworkRelayBench
 {
     private const int Clients = 8;
@@ -157,6 +158,14 @@ public class NetworkRelayBench
         foreach (var (id, packet) in _inbound) _manager.Server.OnData(id, packet);
         EngineLoop.Step(1f / Rate);
     }
+
+    /// <summary>A frame of a server whose clients dropped measures nothing: every measured iteration ends here and
+    /// fails the run unless all clients are still connected, on both ends, with their avatars spawned.</summary>
+    [IterationSetup]
+    public void BeforeIteration() => BenchClients.Breathe(1f / Rate);
+
+    [IterationCleanup]
+    public void CheckClients() => BenchClients.RequireConnected(_manager, _clients, Clients);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -12,6 +12,7 @@ namespace Zelvaran.Bench;
 /// update checked) against an idle frame of the same server; the setup sends one real second over UDP and prints
 /// the bytes per second per client.</summary>
 [MemoryDiagnoser]
+[InvocationCount(BenchClients.FramesPerIteration)]
 public class PlayerSyncBench
 {
     private const int Clients = 8;
@@ -159,6 +160,14 @@ public class PlayerSyncBench
         }
         EngineLoop.Step(1f / Rate);
     }
+
+    /// <summary>Every measured iteration ends here and fails the run unless all clients are still connected, on
+    /// both ends, with their avatars spawned: a server that lost them would time an empty frame.</summary>
+    [IterationSetup]
+    public void BeforeIteration() => BenchClients.Breathe(1f / Rate);
+
+    [IterationCleanup]
+    public void CheckClients() => BenchClients.RequireConnected(_manager, _clients, Clients);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -23,6 +23,10 @@ public abstract class Component : EngineObject
     internal bool Started;
     internal bool EnableCalled;
     internal bool DestroyQueued;
+    internal bool StartPending;
+    internal bool AwakeDeferred;
+    /// <summary>Creation order across the process: the order of every frame pass.</summary>
+    internal long Sequence;
     internal ComponentCallbacks Callbacks = null!;
 
     /// <summary>Whether the component takes part in the frame; changing it calls enable or disable.</summary>

@@ -9,6 +9,9 @@ public static class EngineLoop
 
     private static readonly List<EngineModule> Modules = new();
     private static readonly Dictionary<EngineModule, FaultReport> ModuleFaults = new();
+    // The modules as the frame walks them: a fresh array whenever one joins, so a module added during a phase
+    // waits for the next phase and a steady frame copies nothing.
+    private static EngineModule[] _running = Array.Empty<EngineModule>();
     private static double _fixedAccumulator;
     private static bool _quitNotified;
 
@@ -52,6 +55,7 @@ public static class EngineLoop
                 + " that " + tie.GetType().Name + " already holds; each module needs an order of its own.");
         Modules.Add(module);
         Modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _running = Modules.ToArray();
     }
 
     /// <summary>The modules in the order they run.</summary>
@@ -101,7 +105,7 @@ public static class EngineLoop
         Time.FrameTimeAsDouble += delta;
 
         Backend!.PollEvents();
-        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FrameStart, 0f);
+        foreach (var m in _running) RunModule(m, ModulePhase.FrameStart, 0f);
 
         World.RunStarts();
         _fixedAccumulator += delta;
@@ -119,7 +123,7 @@ public static class EngineLoop
             try
             {
                 World.RunFixedUpdate();
-                foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FixedStep, fixedDt);
+                foreach (var m in _running) RunModule(m, ModulePhase.FixedStep, fixedDt);
             }
             finally
             {
@@ -132,9 +136,9 @@ public static class EngineLoop
         World.RunStarts();
         World.RunUpdate();
         World.RunRoutines();
-        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.AfterUpdate, 0f);
+        foreach (var m in _running) RunModule(m, ModulePhase.AfterUpdate, 0f);
         World.RunLateUpdate();
-        foreach (var m in Modules.ToArray()) RunModule(m, ModulePhase.FrameEnd, 0f);
+        foreach (var m in _running) RunModule(m, ModulePhase.FrameEnd, 0f);
 
         if (!Backend.IsHeadless) Backend.RenderFrame();
 
@@ -197,6 +201,7 @@ public static class EngineLoop
         World.Reset();
         foreach (var m in Modules.ToArray()) m.Shutdown();
         Modules.Clear();
+        _running = Array.Empty<EngineModule>();
         ModuleFaults.Clear();
         SceneManager.Reset();
         Time.Reset();

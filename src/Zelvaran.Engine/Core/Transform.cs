@@ -10,6 +10,18 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose, worked out on the first read after this transform or an ancestor changed; the renderer,
+    // physics and the UI read it many times a frame while most of the scene stands still.
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Vector3 _position;
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+
+    // Physics hears of moves of the transforms that hold fixed colliders here, so it never walks the still ones.
+    private List<Transform>? _movedSink;
+    private bool _queuedAsMoved;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -49,19 +61,34 @@ public sealed class Transform
         Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _position;
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -72,7 +99,14 @@ public sealed class Transform
     }
 
     /// <summary>The scale seen in the world, ignoring shear.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldDirty) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -175,10 +209,48 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children.Remove(child);
 
+    /// <summary>From now on every change of this transform or an ancestor adds it once to <paramref name="sink"/>,
+    /// until the owner of the sink takes it out with <see cref="TakenFromMovedSink"/>.</summary>
+    internal void ReportMovesTo(List<Transform> sink)
+    {
+        if (_movedSink == sink) return;
+        _movedSink = sink;
+        _queuedAsMoved = false;
+    }
+
+    internal void TakenFromMovedSink() => _queuedAsMoved = false;
+
     private void Touch()
     {
         Version++;
+        _worldDirty = true;
+        if (_movedSink != null && !_queuedAsMoved)
+        {
+            _queuedAsMoved = true;
+            _movedSink.Add(this);
+        }
         foreach (var c in _children) c.Touch();
+    }
+
+    // The same formulas as a walk up the chain on every read, so cached values equal recomputed ones bit for bit.
+    private void RefreshWorld()
+    {
+        if (Parent == null)
+        {
+            _localToWorld = LocalMatrix;
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parentMatrix = Parent.LocalToWorld;
+            _localToWorld = LocalMatrix * parentMatrix;
+            _position = Vector3.Transform(_localPosition, parentMatrix);
+            _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = _localScale * Parent.LossyScale;
+        }
+        _worldDirty = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

@@ -9,30 +9,71 @@ internal static class World
     private static readonly List<EngineObject> PendingDestroy = new();
     private static readonly List<Routine> Routines = new();
     private static readonly List<Component> DeferredAwake = new();
+    private static readonly CallbackList FixedUpdaters = new();
+    private static readonly CallbackList Updaters = new();
+    private static readonly CallbackList LateUpdaters = new();
+    private static readonly CallbackList GuiDrawers = new();
     private static int _awakeBatchDepth;
     private static bool _componentsDirty;
+    // Destroyed objects and components leave their lists in one sweep, not one search each.
+    private static bool _objectsNeedSweep;
+    private static bool _componentsNeedSweep;
+    private static long _nextSequence;
     private static Component[] _snapshot = Array.Empty<Component>();
 
-    internal static IReadOnlyList<GameObject> AllObjects => Objects;
+    internal static IReadOnlyList<GameObject> AllObjects
+    {
+        get
+        {
+            SweepObjects();
+            return Objects;
+        }
+    }
+
+    /// <summary>How many components each frame pass walks (fixed update, update, late update, GUI).</summary>
+    internal static (int Fixed, int Update, int Late, int Gui) CallbackCounts =>
+        (FixedUpdaters.Count, Updaters.Count, LateUpdaters.Count, GuiDrawers.Count);
 
     public static void Register(GameObject go) => Objects.Add(go);
 
     public static void Register(Component c)
     {
+        c.Sequence = ++_nextSequence;
         Components.Add(c);
         _componentsDirty = true;
-        if (_awakeBatchDepth > 0) DeferredAwake.Add(c);
+        if (_awakeBatchDepth > 0)
+        {
+            c.AwakeDeferred = true;
+            DeferredAwake.Add(c);
+        }
         else Wake(c);
     }
 
     public static void BeginAwakeBatch() => _awakeBatchDepth++;
 
+    /// <summary>True while the components of a closed awake batch wake (a scene build's colliders, say), so that
+    /// systems can gather what they would otherwise redo for each of them.</summary>
+    internal static bool InBulkWake { get; private set; }
+
     public static void EndAwakeBatch()
     {
         if (--_awakeBatchDepth > 0) return;
         // Components added by the awakes themselves join the list and wake in order too.
-        for (int i = 0; i < DeferredAwake.Count; i++) Wake(DeferredAwake[i]);
-        DeferredAwake.Clear();
+        bool outer = !InBulkWake;
+        InBulkWake = true;
+        try
+        {
+            for (int i = 0; i < DeferredAwake.Count; i++)
+            {
+                DeferredAwake[i].AwakeDeferred = false;
+                Wake(DeferredAwake[i]);
+            }
+            DeferredAwake.Clear();
+        }
+        finally
+        {
+            if (outer) InBulkWake = false;
+        }
     }
 
     private static void Wake(Component c)
@@ -48,7 +89,12 @@ internal static class World
     {
         if (c.EnableCalled) return;
         c.EnableCalled = true;
-        if (!c.Started && !PendingStart.Contains(c)) PendingStart.Add(c);
+        if (!c.Started && !c.StartPending)
+        {
+            c.StartPending = true;
+            PendingStart.Add(c);
+        }
+        JoinPasses(c);
         Invoke(c, static x => x.CallOnEnable());
     }
 
@@ -56,7 +102,26 @@ internal static class World
     {
         if (!c.EnableCalled) return;
         c.EnableCalled = false;
+        LeavePasses(c);
         Invoke(c, static x => x.CallOnDisable());
+    }
+
+    private static void JoinPasses(Component c)
+    {
+        var cb = c.Callbacks;
+        if (cb.FixedUpdate) FixedUpdaters.Add(c);
+        if (cb.Update) Updaters.Add(c);
+        if (cb.LateUpdate) LateUpdaters.Add(c);
+        if (cb.OnGui) GuiDrawers.Add(c);
+    }
+
+    private static void LeavePasses(Component c)
+    {
+        var cb = c.Callbacks;
+        if (cb.FixedUpdate) FixedUpdaters.Remove(c);
+        if (cb.Update) Updaters.Remove(c);
+        if (cb.LateUpdate) LateUpdaters.Remove(c);
+        if (cb.OnGui) GuiDrawers.Remove(c);
     }
 
     public static void RefreshEnabled(Component c)
@@ -75,7 +140,14 @@ internal static class World
             {
                 if (!c.Awoken)
                 {
-                    if (_awakeBatchDepth > 0) { if (!DeferredAwake.Contains(c)) DeferredAwake.Add(c); }
+                    if (_awakeBatchDepth > 0)
+                    {
+                        if (!c.AwakeDeferred)
+                        {
+                            c.AwakeDeferred = true;
+                            DeferredAwake.Add(c);
+                        }
+                    }
                     else Wake(c);
                 }
                 else if (c.Enabled) CallEnable(c);
@@ -142,7 +214,7 @@ internal static class World
         {
             foreach (var c in g.Components.ToArray()) DestroyComponentNow(c, detach: false);
             g.IsDestroyed = true;
-            Objects.Remove(g);
+            _objectsNeedSweep = true;
         }
         if (go.Transform.Parent != null) go.Transform.Parent.DetachChild(go.Transform);
         else go.Scene.RemoveRoot(go);
@@ -155,14 +227,29 @@ internal static class World
         StopRoutines(c);
         if (c.Awoken) Invoke(c, static x => x.CallOnDestroy());
         c.IsDestroyed = true;
-        Components.Remove(c);
-        PendingStart.Remove(c);
+        LeavePasses(c);
+        _componentsNeedSweep = true;
         _componentsDirty = true;
         if (detach) c.GameObject.RemoveComponent(c);
     }
 
+    private static void SweepObjects()
+    {
+        if (!_objectsNeedSweep) return;
+        Objects.RemoveAll(static g => g.IsDestroyed);
+        _objectsNeedSweep = false;
+    }
+
+    private static void SweepComponents()
+    {
+        if (!_componentsNeedSweep) return;
+        Components.RemoveAll(static c => c.IsDestroyed);
+        _componentsNeedSweep = false;
+    }
+
     private static Component[] Snapshot()
     {
+        SweepComponents();
         if (_componentsDirty)
         {
             _snapshot = Components.ToArray();
@@ -179,6 +266,7 @@ internal static class World
             PendingStart.Clear();
             foreach (var c in batch)
             {
+                c.StartPending = false;
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when it is enabled again
                 c.Started = true;
@@ -189,26 +277,26 @@ internal static class World
 
     public static void RunFixedUpdate()
     {
-        foreach (var c in Snapshot())
-            if (c.Callbacks.FixedUpdate && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallFixedUpdate());
+        foreach (var c in FixedUpdaters.Snapshot())
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallFixedUpdate());
     }
 
     public static void RunUpdate()
     {
-        foreach (var c in Snapshot())
-            if (c.Callbacks.Update && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallUpdate());
+        foreach (var c in Updaters.Snapshot())
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallUpdate());
     }
 
     public static void RunLateUpdate()
     {
-        foreach (var c in Snapshot())
-            if (c.Callbacks.LateUpdate && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallLateUpdate());
+        foreach (var c in LateUpdaters.Snapshot())
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallLateUpdate());
     }
 
     public static void RunGui()
     {
-        foreach (var c in Snapshot())
-            if (c.Callbacks.OnGui && c.IsActiveAndEnabled) Invoke(c, static x => x.CallOnGui());
+        foreach (var c in GuiDrawers.Snapshot())
+            if (c.IsActiveAndEnabled) Invoke(c, static x => x.CallOnGui());
     }
 
     public static void Broadcast(Action<Component> call)
@@ -243,6 +331,7 @@ internal static class World
 
     public static GameObject? FindObject(string name)
     {
+        SweepObjects();
         foreach (var g in Objects)
             if (!g.IsDestroyed && g.Name == name && g.ActiveInHierarchy) return g;
         return null;
@@ -250,6 +339,7 @@ internal static class World
 
     public static T[] FindAll<T>(bool includeInactive) where T : class
     {
+        SweepComponents();
         var list = new List<T>();
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
@@ -280,7 +370,14 @@ internal static class World
         PendingDestroy.Clear();
         Routines.Clear();
         DeferredAwake.Clear();
+        FixedUpdaters.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        GuiDrawers.Clear();
         _awakeBatchDepth = 0;
+        InBulkWake = false;
         _componentsDirty = true;
+        _objectsNeedSweep = false;
+        _componentsNeedSweep = false;
     }
 }

@@ -76,11 +76,10 @@ internal sealed class PhysicsEvents
 
     private void GatherContacts()
     {
-        var bodies = _world.Bodies;
+        var bodies = _world.MovingBodies;
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsStatic) continue;
             foreach (var arbiter in body.J.Contacts)
             {
                 // Each arbiter is seen from both of its bodies; take it once.

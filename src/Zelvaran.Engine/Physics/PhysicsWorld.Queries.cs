@@ -47,6 +47,7 @@ internal sealed partial class PhysicsWorld
         _rayMask = mask;
         _rayTriggers = triggers;
         float limit = float.IsFinite(maxDistance) ? MathF.BitIncrement(maxDistance) : float.MaxValue;
+        FlushPendingBounds();
         if (!J.DynamicTree.RayCast(origin.ToJ(), d.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var n,
                 out float lambda)) return false;
         var owner = OwnerOf(proxy);
@@ -77,6 +78,7 @@ internal sealed partial class PhysicsWorld
         var jd = d.ToJ();
         _candidates.Clear();
         var sink = new CandidateSink { List = _candidates };
+        FlushPendingBounds();
         J.DynamicTree.Query(ref sink, in o, in jd);
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -126,6 +128,7 @@ internal sealed partial class PhysicsWorld
         var box = new JBoundingBox(Vector3.Min(min, min + d * dist).ToJ(), Vector3.Max(max, max + d * dist).ToJ());
         _candidates.Clear();
         var sink = new CandidateSink { List = _candidates };
+        FlushPendingBounds();
         J.DynamicTree.Query(ref sink, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -208,6 +211,7 @@ internal sealed partial class PhysicsWorld
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
         _candidates.Clear();
         var sink = new CandidateSink { List = _candidates };
+        FlushPendingBounds();
         J.DynamicTree.Query(ref sink, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {

@@ -11,15 +11,24 @@ namespace Zelvaran.Engine;
 internal sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Dictionary<ulong, Collider> _owners = new();
-    private readonly List<PhysicsBody> _bodies = new();
+    // Sets: a scene of thousands of fixed colliders is registered and removed one by one.
+    private readonly HashSet<PhysicsBody> _bodies = new();
     private readonly List<Rigidbody> _rigidbodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly HashSet<Collider> _colliders = new();
     private readonly HashSet<long> _ignoredColliders = new();
     private readonly Dictionary<long, int> _ignoredBodies = new();
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<IJointDrive> _drives = new();
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
     private readonly List<Collider> _moves = new();
+    // Bodies that can move (of a Rigidbody) in the order they joined; fixed bodies are synced only when the
+    // transform of their collider reports a move.
+    private readonly List<PhysicsBody> _movingBodies = new();
+    private readonly List<Transform> _movedFixed = new();
+    private readonly List<Transform> _movedFixedTaken = new();
+    // Fixed bodies registered while a scene's colliders wake, whose broad-phase bounds are brought up to date in
+    // one pass before anything queries or steps.
+    private readonly List<PhysicsBody> _pendingBounds = new();
 
     public PhysicsWorld()
     {
@@ -38,8 +47,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public JWorld J { get; }
     public PhysicsEvents Events { get; }
-    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyCollection<PhysicsBody> Bodies => _bodies;
+    public IReadOnlyCollection<Collider> Colliders => _colliders;
+
+    /// <summary>The bodies of rigidbodies (dynamic or kinematic), in the order they joined.</summary>
+    public IReadOnlyList<PhysicsBody> MovingBodies => _movingBodies;
     public int StepCount { get; private set; }
 
     public Vector3 Gravity
@@ -113,10 +125,24 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Add(c);
         c.Body = body;
         _colliders.Add(c);
-        if (body.IsStatic) body.PullPose();
+        if (body.IsStatic)
+        {
+            c.Transform.ReportMovesTo(_movedFixed);
+            body.PullPose();
+        }
         body.Rebuild();
-        if (body.IsStatic) body.RefreshBounds();
-        else body.Owner!.ApplyMotionType();
+        if (!body.IsStatic) body.Owner!.ApplyMotionType();
+        else if (World.InBulkWake) _pendingBounds.Add(body);
+        else body.RefreshBounds();
+    }
+
+    /// <summary>Brings the broad phase up to date with the fixed bodies registered in bulk.</summary>
+    public void FlushPendingBounds()
+    {
+        if (_pendingBounds.Count == 0) return;
+        foreach (var body in _pendingBounds)
+            if (body.Colliders.Count > 0) body.RefreshBounds();
+        _pendingBounds.Clear();
     }
 
     public void RemoveCollider(Collider c)
@@ -155,6 +181,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         var body = new PhysicsBody(this, rb, null);
         rb.Body = body;
         _bodies.Add(body);
+        _movingBodies.Add(body);
         // Parents before children: writing a parent's pose moves its children's transforms, which then
         // write their own poses over it.
         rb.Depth = DepthOf(rb.Transform);
@@ -187,6 +214,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Clear();
         body.Destroy();
         _bodies.Remove(body);
+        _movingBodies.Remove(body);
         _rigidbodies.Remove(rb);
         foreach (var c in moved)
         {
@@ -342,9 +370,34 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings bodies and colliders up to date with transforms that code moved.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        FlushPendingBounds();
+        for (int i = 0; i < _movingBodies.Count; i++) SyncBody(_movingBodies[i]);
+        if (_movedFixed.Count > 0)
         {
-            var body = _bodies[i];
+            // Syncing may move transforms again (a collider taken over by a body); those wait for the next sync.
+            _movedFixedTaken.AddRange(_movedFixed);
+            _movedFixed.Clear();
+            foreach (var t in _movedFixedTaken) t.TakenFromMovedSink();
+            foreach (var t in _movedFixedTaken)
+            {
+                var comps = t.GameObject.Components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Collider { Body: { IsStatic: true } fixedBody }) SyncBody(fixedBody);
+            }
+            _movedFixedTaken.Clear();
+        }
+        if (_moves.Count == 0) return;
+        foreach (var c in _moves)
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        _moves.Clear();
+    }
+
+    private void SyncBody(PhysicsBody body)
+    {
+        {
             if (body.Transform.Version != body.SyncedVersion)
             {
                 body.PullPose();
@@ -388,13 +441,6 @@ internal sealed partial class PhysicsWorld : IDisposable
             }
             else if (moved) body.RefreshBounds();
         }
-        if (_moves.Count == 0) return;
-        foreach (var c in _moves)
-        {
-            RemoveCollider(c);
-            AddCollider(c);
-        }
-        _moves.Clear();
     }
 
     private static bool SamePlacement(in ShapePlacement a, in ShapePlacement b) =>
@@ -651,6 +697,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         _drives.Clear();
         _bodies.Clear();
+        _movingBodies.Clear();
+        _movedFixed.Clear();
+        _pendingBounds.Clear();
         _rigidbodies.Clear();
         _colliders.Clear();
         _owners.Clear();

@@ -63,16 +63,34 @@ public abstract class Renderer : Component
 
     internal static IReadOnlyList<Renderer> LiveRenderers => Live;
 
+    // Whether this renderer is in the live list (of the list's current generation): a town enables thousands,
+    // and a search of the list for each would make that quadratic.
+    private int _liveGeneration = -1;
+    private static int _generation;
+
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (_liveGeneration == _generation) return;
+        _liveGeneration = _generation;
+        Live.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => LeaveLive();
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => LeaveLive();
 
-    internal static void ForgetAll() => Live.Clear();
+    private void LeaveLive()
+    {
+        if (_liveGeneration != _generation) return;
+        _liveGeneration = -1;
+        Live.Remove(this);
+    }
+
+    internal static void ForgetAll()
+    {
+        Live.Clear();
+        _generation++;
+    }
 
     internal MaterialOverrides? OverridesOrNull => _overrides is { IsEmpty: false } ? _overrides : null;
 }
