@@ -41,7 +41,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     private readonly List<int> _queuedJoin = new();
     private readonly List<int> _drainBuffer = new();
     private readonly ActivityPeerView _view = new();
-    private readonly ActivityArena _arena = new();
+    private readonly ArenaPlacement _arena = new();
     private ActivityRequestLimiter _limiter = new();
 
     private ActivityConfig? _config;
@@ -84,7 +84,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         }
     }
 
-    public ActivityArena Arena => _arena;
+    public ArenaPlacement Arena => _arena;
 
     public Transform? ReturnPoint => _arena.ReturnPoint;
 

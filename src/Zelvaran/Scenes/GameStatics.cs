@@ -28,6 +28,7 @@ public static class GameStatics
         new StaticReset("ZoneVisibility.ResetStatics", ZoneVisibility.ResetStatics),
         new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
+        new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the
