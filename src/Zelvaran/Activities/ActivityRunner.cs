@@ -189,7 +189,6 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         ActivityWire.Register();
         base.Awake();
-        _room = GetComponent<IActivityRoom>();
     }
 
     protected override void OnRegisterNetwork()
@@ -322,6 +321,8 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         if (!Admit(caller)) return;
         int id = caller!.ClientId;
+        // A room added to the object after the runner woke is still found.
+        _room ??= GetComponent<IActivityRoom>();
         if (_room != null && _room.ServerEnter(id)) return;
         ServerJoinFromMenu(id);
     }
