@@ -41,7 +41,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     private readonly List<int> _queuedJoin = new();
     private readonly List<int> _drainBuffer = new();
     private readonly ActivityPeerView _view = new();
-    private readonly ArenaPlacement _arena = new();
+    private readonly ArenaPlacement _arena;
     private ActivityRequestLimiter _limiter = new();
 
     private ActivityConfig? _config;
@@ -53,8 +53,11 @@ public sealed class ActivityRunner : NetworkBehaviour
     private readonly ActivityPublisher _publisher;
     private int _round;
 
-    public ActivityRunner() =>
+    public ActivityRunner()
+    {
         _publisher = new ActivityPublisher(_participants, _readyPlayers, _rematchVoters, _readyCount, _ranking);
+        _arena = new ArenaPlacement(this);
+    }
 
     /// <summary>Lets players join activities announced as coming soon (the play driver sets it).</summary>
     public static bool IgnoreComingSoon { get; set; }
