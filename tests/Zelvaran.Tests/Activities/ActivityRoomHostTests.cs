@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.Tests.Networking;
@@ -51,6 +52,9 @@ public sealed class ActivityRoomHostTests : HostTest
             var exit = new GameObject("Door_exit");
             exit.Transform.SetParent(root.Transform, false);
             exit.AddComponent<ActivityRoomDoor>();
+            var board = new GameObject("Board");
+            board.Transform.SetParent(root.Transform, false);
+            board.AddComponent<ActivityBoard>().Configure(null, board.AddComponent<WorldText>());
         });
         SceneRegistry.Register(BareRoom, _ => new GameObject(BareRoom).Transform.Position = WorldSlots.Reserves[1].Origin);
         Manager.Prefabs.Register(AvatarPrefab, () =>
@@ -125,6 +129,9 @@ public sealed class ActivityRoomHostTests : HostTest
         Assert.True(LocalConnection.HasScene(RoomScene));
         Assert.Contains(Logged, l => l.Text == "[Activity] test.counting: игрок #" + Me + " входит в комнату.");
         Assert.True(StepUntil(() => _runner.IsParticipant(Me)));
+        var board = GameObject.Find("Board")!.GetComponent<WorldText>()!;
+        Assert.True(StepUntil(() => board.Text.StartsWith("Activity_roomed\n" +
+            Loc.T("activity.board.lobby", 1, 4, 1, 0) + ActivityBoard.HostStartText, StringComparison.Ordinal)));
 
         // Asking again from the menu while inside: the room refuses and the runner joins him directly.
         Assert.False(_room.ServerEnter(Me));
