@@ -13,5 +13,6 @@ public static class WorldNewScene
         WorldNewChat.Build(town);
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
+        WorldNewSpaces.Build(town);
     }
 }
