@@ -119,8 +119,9 @@ public sealed class ActivityEndToEndTests
         foreach (var p in new[] { a, b, k }) p.Send("activity " + Id + " ready");
         Assert.True(a.WaitForLine("[Activity] " + Id + ": Countdown → Running", Wait), Dump(all));
 
-        a.Send("hold W 3");
-        b.Send("hold W 1");
+        // They stand 2 m apart on the start line facing along it, so they step off it sideways, not into each other.
+        a.Send("hold A 3");
+        b.Send("hold A 1");
         Assert.True(Sees(server, r => r.Rows.Length == 3 && r.Rows[0].Id == ida && r.Rows[0].Score > r.Rows[1].Score &&
                                       r.Rows[1].Id == idb && r.Rows[1].Score > 0), Dump(all));
 

@@ -2,59 +2,69 @@ using Zelvaran.Engine;
 
 namespace Zelvaran.Activities;
 
-/// <summary>The runner's arena bookkeeping on the server: who stands in the arena and who is still on the way
-/// there. Taking players to an arena scene or to the arena points, and back, belongs to the arena and room
-/// spaces; until they are in place nobody is moved, so both lists stay empty and every step below only keeps
-/// the lists consistent.</summary>
-public sealed class ActivityArena
+/// <summary>Marks an arena: spawn points for participants and spectator points, in an arena scene or an
+/// activity's room scene. Every enabled arena is listed so that server code finds the arena of a scene by the
+/// scene's name.</summary>
+public sealed class ActivityArena : Component
 {
-    private readonly List<int> _inArena = new();
-    private readonly List<int> _arriving = new();
+    private static readonly List<ActivityArena> LoadedList = new();
 
-    public IReadOnlyList<int> InArena => _inArena;
-    public IReadOnlyList<int> Arriving => _arriving;
+    private Transform?[] _spawnPoints = Array.Empty<Transform?>();
+    private Transform?[] _spectatorPoints = Array.Empty<Transform?>();
 
-    public Transform[] ArenaPoints { get; set; } = Array.Empty<Transform>();
-    public Transform? ReturnPoint { get; set; }
-    public float ReturnSpread { get; set; } = 1.5f;
-    public Transform[] SpectatorPoints { get; set; } = Array.Empty<Transform>();
+    /// <summary>Every enabled arena.</summary>
+    public static IReadOnlyList<ActivityArena> Loaded => LoadedList;
 
-    public bool IsInArena(int clientId) => _inArena.Contains(clientId);
-    public bool IsArriving(int clientId) => _arriving.Contains(clientId);
+    public IReadOnlyList<Transform?> SpawnPoints => _spawnPoints;
+    public IReadOnlyList<Transform?> SpectatorPoints => _spectatorPoints;
 
-    /// <summary>Forgets a player without moving him.</summary>
-    public void Forget(int clientId)
+    public string SceneName => GameObject.Scene?.Name ?? string.Empty;
+
+    public void Configure(Transform?[]? spawnPoints) => _spawnPoints = spawnPoints ?? Array.Empty<Transform?>();
+
+    public void ConfigureSpectators(Transform?[]? spectatorPoints) =>
+        _spectatorPoints = spectatorPoints ?? Array.Empty<Transform?>();
+
+    public ArenaPose SpawnPose(int index)
     {
-        _inArena.Remove(clientId);
-        _arriving.Remove(clientId);
+        if (_spawnPoints.Length == 0) return PoseOf(null);
+        return PoseOf(_spawnPoints[ArenaRules.Wrap(index, _spawnPoints.Length)]);
     }
 
-    /// <summary>The round starts: the participants would go to the arena.</summary>
-    public void SendParticipants(IReadOnlyList<int> participants) { }
-
-    /// <summary>An admitted spectator would be brought to the arena's spectator place.</summary>
-    public void BringSpectator(int clientId) { }
-
-    /// <summary>Everybody in or arriving at the arena would go back.</summary>
-    public void ReturnEveryone()
+    public ArenaPose SpectatorPose(int index)
     {
-        _inArena.Clear();
-        _arriving.Clear();
+        if (_spectatorPoints.Length > 0) return PoseOf(_spectatorPoints[ArenaRules.Wrap(index, _spectatorPoints.Length)]);
+        return SpawnPose(ArenaRules.SpectatorSpawnIndex(index, _spawnPoints.Length));
     }
 
-    /// <summary>A rematch: those in the arena who no longer take part would go back.</summary>
-    public void ReturnNonParticipants(Func<int, bool> isParticipant)
+    /// <summary>The first enabled, living arena of the scene with that name.</summary>
+    public static bool TryFind(string? sceneName, out ActivityArena? arena)
     {
-        _inArena.RemoveAll(id => !isParticipant(id));
-        _arriving.RemoveAll(id => !isParticipant(id));
+        arena = null;
+        if (string.IsNullOrEmpty(sceneName)) return false;
+        foreach (var a in LoadedList)
+        {
+            if (!IsAlive(a) || !a.Enabled || !string.Equals(a.SceneName, sceneName, StringComparison.Ordinal)) continue;
+            arena = a;
+            return true;
+        }
+        return false;
     }
 
-    /// <summary>One player would go back to the room or the return point, and his arena scene unload.</summary>
-    public void SendBack(int clientId) => Forget(clientId);
+    public static void ResetStatics() => LoadedList.Clear();
 
-    /// <summary>The server's copy of the arena scene would be kept loaded while no round runs.</summary>
-    public void KeepServerScene() { }
+    protected override void OnEnable()
+    {
+        if (!LoadedList.Contains(this)) LoadedList.Add(this);
+    }
 
-    /// <summary>Players whose arena scene has loaded would be placed.</summary>
-    public void PlaceArrivals() { }
+    protected override void OnDisable() => LoadedList.Remove(this);
+
+    protected override void OnDestroy() => LoadedList.Remove(this);
+
+    private ArenaPose PoseOf(Transform? point)
+    {
+        var t = point != null && IsAlive(point.GameObject) ? point : Transform;
+        return new ArenaPose(t.Position, t.Rotation);
+    }
 }

@@ -41,7 +41,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     private readonly List<int> _queuedJoin = new();
     private readonly List<int> _drainBuffer = new();
     private readonly ActivityPeerView _view = new();
-    private readonly ActivityArena _arena = new();
+    private readonly ArenaPlacement _arena;
     private ActivityRequestLimiter _limiter = new();
 
     private ActivityConfig? _config;
@@ -53,8 +53,11 @@ public sealed class ActivityRunner : NetworkBehaviour
     private readonly ActivityPublisher _publisher;
     private int _round;
 
-    public ActivityRunner() =>
+    public ActivityRunner()
+    {
         _publisher = new ActivityPublisher(_participants, _readyPlayers, _rematchVoters, _readyCount, _ranking);
+        _arena = new ArenaPlacement(this);
+    }
 
     /// <summary>Lets players join activities announced as coming soon (the play driver sets it).</summary>
     public static bool IgnoreComingSoon { get; set; }
@@ -84,7 +87,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         }
     }
 
-    public ActivityArena Arena => _arena;
+    public ArenaPlacement Arena => _arena;
 
     public Transform? ReturnPoint => _arena.ReturnPoint;
 
@@ -189,7 +192,6 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         ActivityWire.Register();
         base.Awake();
-        _room = GetComponent<IActivityRoom>();
     }
 
     protected override void OnRegisterNetwork()
@@ -322,6 +324,8 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         if (!Admit(caller)) return;
         int id = caller!.ClientId;
+        // A room added to the object after the runner woke is still found.
+        _room ??= GetComponent<IActivityRoom>();
         if (_room != null && _room.ServerEnter(id)) return;
         ServerJoinFromMenu(id);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zelvaran.Core;
+using Zelvaran.Engine.Text;
 
 namespace Zelvaran.Activities;
 
@@ -25,7 +26,8 @@ public static class RankingText
         foreach (var row in ranking)
         {
             if (row.Place != 1 || row.Left) break;
-            names.Add(row.Name ?? string.Empty);
+            // Shown in rich-text world texts: a name is shown as typed, never read as markup.
+            names.Add(RichText.Escape(row.Name));
         }
         if (names.Count == 0) return Loc.T(NoWinnerKey);
         string joined = string.Join(", ", names);

@@ -29,6 +29,8 @@ public static class GameStatics
         new StaticReset("ZoneVisibility.ResetStatics", ZoneVisibility.ResetStatics),
         new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
+        new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
+        new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

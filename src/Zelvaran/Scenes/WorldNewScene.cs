@@ -17,5 +17,6 @@ public static class WorldNewScene
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
+        WorldNewSpaces.Build(town);
     }
 }

@@ -71,4 +71,23 @@ public sealed class WorldNewActivitiesTests : HostTest
         }
         Assert.DoesNotContain(Logged, l => l.Text.StartsWith("[Loc]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_timed_walk_has_its_pad_and_board_and_the_house_board_lists_it()
+    {
+        GameScenes.RegisterAll();
+        StartHost();
+        LoadGlobal(SceneNames.WorldNew);
+        var runner = Assert.Single(ActivityRunner.All);
+        Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
+        var zone = GameObject.Find("Zone_test.timed")!.GetComponent<ActivityZone>()!;
+        Assert.Same(runner, zone.Runner);
+        Assert.Equal(new Vector3(46f, 0f, -48f), zone.Transform.Position);
+        Assert.True(zone.Contains(new Vector3(47.5f, 1f, -46.5f)));
+        Assert.False(zone.Contains(new Vector3(35f, 1f, -48f)));
+        var board = runner.GetComponentInChildren<ActivityBoard>()!;
+        Assert.Same(runner, board.Runner);
+        var house = GameObject.Find("ActivityHouseBoard")!.GetComponent<Zelvaran.Engine.Rendering.WorldText>()!;
+        Assert.True(StepUntil(() => house.Text.StartsWith("<b>" + runner.DisplayName + "</b>  ", StringComparison.Ordinal)));
+    }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zelvaran.Activities;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.World.Town;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>The spaces round the hub's activities: each runner's sign-up pad and board, and the Activity House's
+/// board listing every runner that exists in the town's table order, then the places.</summary>
+public static class WorldNewSpaces
+{
+    /// <summary>The town table's order of activities; those not built yet are simply absent.</summary>
+    public static readonly string[] HouseOrder =
+    {
+        "quiz", "shamans", "delivery", "log", "football", "naadym.khoomei", "naadym.khuresh", "rayon.squat",
+        TimedTestActivity.ActivityId,
+    };
+
+    public static readonly Vector3 TimedPad = new(46f, 0f, -48f);
+    public static readonly Vector3 PadSize = new(3f, 2.5f, 3f);
+    public static readonly Vector3 HouseBoardPosition = new(0f, 2.2f, 29.2f);
+    public static readonly Vector2 BoardSize = new(2f, 1.2f);
+    public static readonly Vector2 HouseBoardSize = new(4f, 3f);
+    public const float BoardHeight = 2.2f;
+
+    public static void Build(TownSceneBuilder town)
+    {
+        var timed = GameObject.Find(WorldNewActivities.TimedObjectName)?.GetComponent<ActivityRunner>();
+        var parent = town.Group(TownGroups.Activities).Transform;
+        if (timed != null)
+        {
+            Pad(parent, timed, TimedPad);
+            Board(timed);
+        }
+        HouseBoard(parent);
+    }
+
+    private static void Pad(Transform parent, ActivityRunner runner, Vector3 at)
+    {
+        var go = new GameObject("Zone_" + runner.ActivityId);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = PadSize;
+        box.Center = new Vector3(0f, PadSize.Y / 2f, 0f);
+        box.IsTrigger = true;
+        go.AddComponent<ActivityZone>().Configure(runner);
+        var plate = new GameObject("PadPlate");
+        plate.Transform.SetParent(go.Transform, false);
+        plate.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        plate.Transform.LocalScale = new Vector3(PadSize.X, 0.04f, PadSize.Z);
+        var r = plate.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.CreateMesh(PrimitiveType.Cube);
+        r.SharedMaterial = new Material(Shader.Lit, "ActivityPad")
+            { Color = new Color(0.2f, 0.75f, 0.45f), EmissionColor = new Color(0.05f, 0.25f, 0.12f) };
+        r.ShadowCasting = ShadowCastingMode.Off;
+    }
+
+    private static void Board(ActivityRunner runner)
+    {
+        var go = new GameObject("Board");
+        go.Transform.SetParent(runner.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, BoardHeight, 0f);
+        go.AddComponent<ActivityBoard>().Configure(runner, Text(go, 0.16f, BoardSize));
+    }
+
+    private static void HouseBoard(Transform parent)
+    {
+        var runners = new List<ActivityRunner?>();
+        foreach (string id in HouseOrder)
+            if (GameObject.Find("Activity_" + id)?.GetComponent<ActivityRunner>() is { } runner) runners.Add(runner);
+        var go = new GameObject("ActivityHouseBoard");
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = HouseBoardPosition;
+        go.Transform.Rotation = MathEx.FromEuler(0f, 180f, 0f);
+        go.AddComponent<ActivityHouseBoard>().Configure(runners.ToArray(), Text(go, 0.22f, HouseBoardSize));
+    }
+
+    private static WorldText Text(GameObject go, float height, Vector2 rect)
+    {
+        var text = go.AddComponent<WorldText>();
+        text.FontSize = height / WorldText.MetresPerFontUnit;
+        text.RectSize = rect;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RichText = true;
+        text.WordWrap = true;
+        text.Color = Color.White;
+        text.ShadowCasting = ShadowCastingMode.Off;
+        return text;
+    }
+}
