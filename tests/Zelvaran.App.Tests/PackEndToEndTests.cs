@@ -10,51 +10,16 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>The pack transfer over real UDP: this process hosts the town with a user props pack in its Mods, and
 /// test peers in other processes, each with its own data folder, join it and lack that pack.</summary>
-public sealed class PackEndToEndTests : IDisposable
+public sealed class PackEndToEndTests : InProcessTownTest
 {
     private const string UserPackId = "user.square";
     private const string Picture = "poster.png";
     private const string Sound = "chime.wav";
-    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-packs-" + Guid.NewGuid().ToString("N"));
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly List<string> _log = new();
-    private readonly Action<string, string, LogKind> _listener;
-    private readonly List<AppProcess> _peers = new();
-    private double _last;
-    private int _port;
     private int _tag;
 
-    public PackEndToEndTests()
+    public PackEndToEndTests() : base("zvr-packs-")
     {
-        _listener = (text, _, _) =>
-        {
-            lock (_log) _log.Add(text);
-        };
-        Log.MessageReceived += _listener;
     }
-
-    private void Frame()
-    {
-        double now = _clock.Elapsed.TotalSeconds;
-        EngineLoop.Step((float)Math.Clamp(now - _last, 0.001, 0.1));
-        _last = now;
-        Thread.Sleep(2);
-    }
-
-    private bool RunUntil(Func<bool> done, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            Frame();
-            if (done()) return true;
-        }
-        return false;
-    }
-
-    private string Dump() => string.Join("\n----- next process -----\n", _peers.Select(p => string.Join("\n", p.Lines.TakeLast(40))));
 
     private int Logged(string start)
     {
@@ -79,31 +44,8 @@ public sealed class PackEndToEndTests : IDisposable
     private void Host()
     {
         WriteUserPack();
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        EngineLoop.Initialize(new HeadlessBackend());
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
-        var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
-        session.Initialize();
-        var manager = session.Manager;
-        Assert.True(manager.Server.StartConnection(0) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(5)));
-        _port = manager.Server.Port;
-        Assert.True(manager.Client.StartConnection("127.0.0.1", (ushort)_port));
-        Assert.True(RunUntil(() => manager.Client.IsAuthenticated, Boot));
-        Assert.True(session.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(RunUntil(() => ServiceLocator.TryGet<PackSessionSync>(out var sync) && sync.Announced.Count == 1, Boot));
+        HostTown(() => ServiceLocator.TryGet<PackSessionSync>(out var sync) && sync.Announced.Count == 1);
         Assert.Equal(UserPackId, GameObject.FindFirst<PackWall>()!.ShownPackId);
-    }
-
-    private AppProcess Join(string name)
-    {
-        var peer = AppProcess.Peer("--join", ServerLauncher.Loopback(_port), "--name", name);
-        _peers.Add(peer);
-        Assert.True(RunUntil(() => peer.LastLine("mode=Client connected=True scene=WorldNew") != null, Boot), Dump());
-        return peer;
     }
 
     private Dictionary<string, string> Packs(AppProcess peer)
@@ -196,35 +138,5 @@ public sealed class PackEndToEndTests : IDisposable
         Assert.Equal(id, wall.ShownPackId);
         Assert.True(session.IsClientConnected);
         Assert.False(Directory.Exists(Path.Combine(_data, ContentRegistry.CacheFolderName, ContentRegistry.PacksFolderName)));
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in _peers)
-        {
-            try
-            {
-                p.Send("quit");
-            }
-            catch (Exception)
-            {
-                // Gone already.
-            }
-            p.Dispose();
-        }
-        Log.MessageReceived -= _listener;
-        EngineLoop.Shutdown();
-        ServiceLocator.Clear();
-        GameStatics.ResetAll();
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, null);
-        Application.SetDataPath(null);
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (Exception)
-        {
-            // A folder still held open is left to the system's temp cleaning.
-        }
     }
 }

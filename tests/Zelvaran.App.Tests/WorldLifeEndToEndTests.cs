@@ -15,45 +15,12 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>The world's life over real UDP: this process hosts the town (its server and its own player) on a free
 /// port, and test peers in other processes join it as clients.</summary>
-public sealed class WorldLifeEndToEndTests : IDisposable
+public sealed class WorldLifeEndToEndTests : InProcessTownTest
 {
-    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-life-" + Guid.NewGuid().ToString("N"));
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly List<string> _log = new();
-    private readonly Action<string, string, LogKind> _listener;
-    private readonly List<AppProcess> _peers = new();
-    private double _last;
-    private int _port;
     private int _tag;
 
-    public WorldLifeEndToEndTests()
+    public WorldLifeEndToEndTests() : base("zvr-life-")
     {
-        _listener = (text, _, _) =>
-        {
-            lock (_log) _log.Add(text);
-        };
-        Log.MessageReceived += _listener;
-    }
-
-    private void Frame()
-    {
-        double now = _clock.Elapsed.TotalSeconds;
-        EngineLoop.Step((float)Math.Clamp(now - _last, 0.001, 0.1));
-        _last = now;
-        Thread.Sleep(2);
-    }
-
-    private bool RunUntil(Func<bool> done, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            Frame();
-            if (done()) return true;
-        }
-        return false;
     }
 
     private void RunFor(double seconds)
@@ -62,38 +29,10 @@ public sealed class WorldLifeEndToEndTests : IDisposable
         while (_clock.Elapsed.TotalSeconds < end) Frame();
     }
 
-    private string Dump() => string.Join("\n----- next process -----\n", _peers.Select(p => string.Join("\n", p.Lines.TakeLast(40))));
 
     /// <summary>Boots the game headless here and hosts the town on a port the system picks.</summary>
-    private void Host()
-    {
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        EngineLoop.Initialize(new HeadlessBackend());
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
-        var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
-        session.Initialize();
-        var manager = session.Manager;
-        // Port 0: the system gives the server a free port, so runs on one machine never meet.
-        Assert.True(manager.Server.StartConnection(0) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(5)));
-        _port = manager.Server.Port;
-        Assert.NotEqual(0, _port);
-        Assert.True(manager.Client.StartConnection("127.0.0.1", (ushort)_port));
-        Assert.True(RunUntil(() => manager.Client.IsAuthenticated, Boot));
-        Assert.True(session.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(RunUntil(() => Season is { IsServerInitialized: true, IsClientInitialized: true } && OwnAvatar(-1) != null, Boot));
-    }
-
-    private AppProcess Join(string name)
-    {
-        var peer = AppProcess.Peer("--join", ServerLauncher.Loopback(_port), "--name", name);
-        _peers.Add(peer);
-        Assert.True(RunUntil(() => peer.LastLine("mode=Client connected=True scene=WorldNew") != null, Boot), Dump());
-        return peer;
-    }
+    private void Host() =>
+        HostTown(() => Season is { IsServerInitialized: true, IsClientInitialized: true } && OwnAvatar(-1) != null);
 
     private static WorldSeason? Season => GameObject.FindFirst<WorldSeason>();
     private static DayNightCycle Clock => GameObject.FindFirst<DayNightCycle>()!;
@@ -234,34 +173,5 @@ public sealed class WorldLifeEndToEndTests : IDisposable
         Assert.True(RunUntil(() => World(b)["doors"].Contains("AutoDoor_Grocery:1.00", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), Dump());
         Assert.Contains("AutoDoor_Grocery:1.00", World(a)["doors"], StringComparison.Ordinal);
         Assert.Contains("AutoDoor_Cinema:0.00", World(b)["doors"], StringComparison.Ordinal);
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in _peers)
-        {
-            try
-            {
-                p.Send("quit");
-            }
-            catch (Exception)
-            {
-                // Gone already.
-            }
-            p.Dispose();
-        }
-        Log.MessageReceived -= _listener;
-        EngineLoop.Shutdown();
-        ServiceLocator.Clear();
-        GameStatics.ResetAll();
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, null);
-        Application.SetDataPath(null);
-        try
-        {
-            if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
