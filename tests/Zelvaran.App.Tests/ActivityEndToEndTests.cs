@@ -203,7 +203,6 @@ public sealed class ActivityEndToEndTests
             string tail = string.Join("\n", host.Lines.TakeLast(30));
             host.Dispose();
             if (DateTime.UtcNow > end) throw new InvalidOperationException("no host started\n" + tail);
-            Thread.Sleep(1000);
         }
     }
 

@@ -157,8 +157,10 @@ public class CinemaEndToEndTests
         a.Send("cinema toggle");
         a.Send("cinema seek 12");
         a.Send("cinema select local.mp4|Local");
-        b.Send("cinema state");
-        Thread.Sleep(1500);
+        // A chat line sent after the requests comes back to both only once the server has dealt with them.
+        a.Send("say после-запросов");
+        foreach (var p in new[] { a, b })
+            Assert.True(p.WaitForLine("PEER chat Player|Айдар|после-запросов", Wait), Dump(server, p));
         foreach (var p in new[] { a, b })
         {
             var s = State(p);
