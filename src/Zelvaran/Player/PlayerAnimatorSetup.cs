@@ -9,9 +9,9 @@ public static class PlayerAnimatorSetup
     public const string ControllerName = "PlayerAnimator";
     public const string BaseLayer = "Base";
 
-    public const string EmoteIndexParam = "EmoteIndex";
-    public const string IsEmotingParam = "IsEmoting";
-    public const string EmoteStartParam = "EmoteStart";
+    public const string EmoteIndexParam = PlayerEmoteIds.EmoteIndexParam;
+    public const string IsEmotingParam = PlayerEmoteIds.IsEmotingParam;
+    public const string EmoteStartParam = PlayerEmoteIds.EmoteStartParam;
 
     public const string LocomotionState = "Locomotion";
     public const string CrouchState = "Crouch";
@@ -19,7 +19,7 @@ public static class PlayerAnimatorSetup
     public const string FallState = "Fall";
 
     /// <summary>Emote states by emote index: dance, seated, talk, squat.</summary>
-    public static readonly IReadOnlyList<string> EmoteStates = new[] { "Emote_Dance", "Emote_SitIdle", "Emote_Talk", "Emote_Squat" };
+    public static readonly IReadOnlyList<string> EmoteStates = PlayerEmoteIds.StateNames;
 
     /// <summary>Speeds (m/s) at which the locomotion tree shows each gait: the walk key gives the walk, sprinting
     /// the run; crouched walking tops out at the crouch speed.</summary>

@@ -18,6 +18,7 @@ public sealed class PlayerInputDebugOverlay : Component
     private readonly StringBuilder _text = new(512);
     private PlayerInputReader? _reader;
     private PlayerMovement? _movement;
+    private PlayerEmotes? _emoteController;
     private bool _subscribed;
     private int _jumps, _interacts, _throws, _pushes, _ragdolls, _emotes, _pauses;
 
@@ -38,6 +39,7 @@ public sealed class PlayerInputDebugOverlay : Component
     {
         _reader = GetComponent<PlayerInputReader>();
         _movement = GetComponent<PlayerMovement>();
+        _emoteController = GetComponent<PlayerEmotes>();
     }
 
     protected override void OnEnable() => Subscribe(true);
@@ -112,6 +114,13 @@ public sealed class PlayerInputDebugOverlay : Component
             b.Append('\n').AppendFormat(inv, "Скорость: {0:F2} м/с, верт. {1:F2}", m.HorizontalSpeed, m.Velocity.Y);
             b.Append('\n').Append("На земле: ").Append(m.IsGrounded ? "да" : "нет")
                 .Append(", присед: ").Append(m.IsCrouching ? "да" : "нет");
+        }
+        var e = _emoteController;
+        if (IsAlive(e))
+        {
+            int index = e.CurrentEmote;
+            b.Append('\n').Append("Эмоция (T): ")
+                .Append(PlayerEmoteIds.IsValid(index) ? PlayerEmoteIds.Titles[index] : "-");
         }
         return b.ToString();
     }

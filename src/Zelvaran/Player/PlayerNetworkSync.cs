@@ -67,6 +67,12 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     public PlayerCamera? Camera { get; set; }
     public Animator? Animator { get; set; }
 
+    /// <summary>The emotes whose state the snapshots carry; optional.</summary>
+    public PlayerEmotes? Emotes { get; set; }
+
+    /// <summary>The emote shown on this peer from the owner's snapshots, −1 for none.</summary>
+    public int RemoteEmote => _remoteView.ShownEmote;
+
     /// <summary>The model transform that turns horizontally with the look.</summary>
     public Transform? Model { get; set; }
 
@@ -237,8 +243,11 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         bool ragdolled = ragdoll != null && ragdoll.IsRagdolled;
         var hipsPosition = ragdoll != null ? ragdoll.HipsPosition : Transform.Position;
         var hipsRotation = ragdoll != null ? ragdoll.HipsRotation : Quaternion.Identity;
-        // The emote state comes with the emote component; until then the avatar never emotes.
-        return new PlayerSnapshot(yaw, speed, vertical, grounded, crouching, false, 0, ragdolled, seated,
+        var emotes = Emotes;
+        bool emoting = emotes != null && EngineObject.IsAlive(emotes) && emotes.IsEmoting
+                       && PlayerEmoteIds.IsValid(emotes.CurrentEmote);
+        byte emoteIndex = emoting ? (byte)emotes!.CurrentEmote : (byte)0;
+        return new PlayerSnapshot(yaw, speed, vertical, grounded, crouching, emoting, emoteIndex, ragdolled, seated,
             hipsPosition, hipsRotation);
     }
 

@@ -25,6 +25,7 @@ public sealed class PlayerSeat : Component, ISeatOccupant
     private CapsuleCollider? _collider;
     private PlayerCamera? _camera;
     private RagdollController? _ragdoll;
+    private PlayerEmotes? _emotes;
     private GameObject? _crosshair;
 
     private Transform? _seat;
@@ -132,6 +133,9 @@ public sealed class PlayerSeat : Component, ISeatOccupant
     private RagdollController? Ragdoll =>
         EngineObject.IsAlive(_ragdoll) ? _ragdoll : _ragdoll = GetComponentInChildren<RagdollController>(includeInactive: true);
 
+    private PlayerEmotes? Emotes =>
+        EngineObject.IsAlive(_emotes) ? _emotes : _emotes = GetComponentInChildren<PlayerEmotes>(includeInactive: true);
+
     private GameObject? Crosshair =>
         EngineObject.IsAlive(_crosshair) ? _crosshair : _crosshair = FindBelow(Transform, CrosshairName);
 
@@ -157,7 +161,7 @@ public sealed class PlayerSeat : Component, ISeatOccupant
         Crosshair?.SetActive(false);
         Lock(free: false);
         Follow();
-        // The seated pose comes with the emotes, which this avatar does not have yet.
+        Emotes?.BeginSeatPose(PlayerEmoteIds.Sit);
     }
 
     public void SitPoseLocal(Transform? seat)
@@ -175,6 +179,7 @@ public sealed class PlayerSeat : Component, ISeatOccupant
         }
         Lock(free: false);
         Follow();
+        Emotes?.BeginSeatPose(PlayerEmoteIds.Sit);
     }
 
     public void StandLocal(Vector3 exitPosition)
@@ -192,6 +197,7 @@ public sealed class PlayerSeat : Component, ISeatOccupant
             camera.EndChase();
         }
         _pose = false;
+        Emotes?.EndSeatPose();
         if (Movement != null) exitPosition = Movement.GroundedPosition(exitPosition);
         Transform.SetPositionAndRotation(exitPosition, Quaternion.Identity);
         Lock(free: true);
@@ -223,7 +229,11 @@ public sealed class PlayerSeat : Component, ISeatOccupant
         if (!free) Ragdoll?.PrepareForSeat();
         if (EngineObject.IsAlive(Movement)) Movement!.Enabled = free;
         foreach (var c in _disableWhileSeated)
+        {
+            // The emotes stay on while seated: they play the seated pose.
+            if (!free && c is PlayerEmotes) continue;
             if (EngineObject.IsAlive(c)) c.Enabled = free;
+        }
         if (_collider != null)
         {
             _collider.Enabled = free;

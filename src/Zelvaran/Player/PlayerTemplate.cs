@@ -125,6 +125,18 @@ public static class PlayerTemplate
         footsteps.Movement = movement;
         footsteps.Source = stepSource;
 
+        var emotes = go.AddComponent<PlayerEmotes>();
+        emotes.Config = new PlayerEmoteConfig();
+        emotes.Input = input;
+        emotes.Movement = movement;
+        emotes.Animator = animator;
+        emotes.Ragdoll = ragdoll;
+        emotes.Camera = view;
+        emotes.Grabber = grabber;
+        sync.Emotes = emotes;
+        var gestures = go.AddComponent<PlayerGestures>();
+        gestures.Configure(animator);
+
         var inputDebug = go.AddComponent<PlayerInputDebugOverlay>();
 
         player.LocalOnlyBehaviours.Add(input);
@@ -138,6 +150,8 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);
         player.LocalOnlyBehaviours.Add(inputDebug);
+        // Others' emotes come in the snapshots.
+        player.LocalOnlyBehaviours.Add(emotes);
         player.LocalOnlyObjects.Add(cameraObject);
         return go;
     }

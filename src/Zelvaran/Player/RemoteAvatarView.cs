@@ -10,9 +10,9 @@ namespace Zelvaran.Player;
 /// and rise, the emote on the animator, and each frame the model's turn and the animator's inputs.</summary>
 public sealed class RemoteAvatarView
 {
-    public const string EmoteIndexParameter = "EmoteIndex";
-    public const string IsEmotingParameter = "IsEmoting";
-    public const string EmoteStartParameter = "EmoteStart";
+    public const string EmoteIndexParameter = PlayerEmoteIds.EmoteIndexParam;
+    public const string IsEmotingParameter = PlayerEmoteIds.IsEmotingParam;
+    public const string EmoteStartParameter = PlayerEmoteIds.EmoteStartParam;
 
     /// <summary>Real seconds between two warnings about what this peer refused to show of one avatar.</summary>
     public const double RefusalWarningInterval = 5.0;
@@ -20,6 +20,9 @@ public sealed class RemoteAvatarView
     private double _nextRefusalWarning = double.NegativeInfinity;
     private bool _emoting;
     private short _emoteIndex = -1;
+
+    /// <summary>The emote shown from the snapshots, −1 for none.</summary>
+    public int ShownEmote => _emoting ? _emoteIndex : -1;
 
     /// <summary>The last snapshot received; its default until <see cref="HasSnapshot"/>.</summary>
     public PlayerSnapshot Snapshot { get; private set; }
@@ -87,7 +90,8 @@ public sealed class RemoteAvatarView
 
     private void ApplyEmote(in PlayerSnapshot s, Animator? animator)
     {
-        if (s.Emoting)
+        // An index no animator state answers to shows as no emote, not as a stuck trigger.
+        if (s.Emoting && PlayerEmoteIds.IsValid(s.EmoteIndex))
         {
             if (!_emoting || _emoteIndex != s.EmoteIndex)
             {
