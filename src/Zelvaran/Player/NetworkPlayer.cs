@@ -53,6 +53,8 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     private readonly List<Component> _localOnlyBehaviours = new();
     private readonly List<GameObject> _localOnlyObjects = new();
+    private readonly List<Component> _offWhileSpectating = new();
+    private readonly List<Component> _stoppedBySpectating = new();
     private Rigidbody? _body;
     private RagdollController? _ragdoll;
     private RagdollController? _hookedRagdoll;
@@ -91,6 +93,9 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     /// <summary>Components that run only on the owner's machine (input, movement, camera, interaction).</summary>
     public List<Component> LocalOnlyBehaviours => _localOnlyBehaviours;
+
+    /// <summary>The owner's components that stop while the avatar spectates (interaction, push, fighting).</summary>
+    public List<Component> OffWhileSpectating => _offWhileSpectating;
 
     /// <summary>Child objects that exist only for the owner (camera, HUD).</summary>
     public List<GameObject> LocalOnlyObjects => _localOnlyObjects;
@@ -351,12 +356,40 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
             if (!local) _body.Interpolation = RigidbodyInterpolation.None;
         }
         Ragdoll?.SetRemote(!local);
+        if (_spectating.Value) StopWhileSpectating(local);
     }
 
     internal void ApplySpectating(bool on)
     {
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule != null) capsule.IsTrigger = on;
+        var ghost = GetComponent<SpectatorGhost>();
+        if (on)
+        {
+            ghost ??= GameObject.AddComponent<SpectatorGhost>();
+            ghost.Enabled = true;
+        }
+        else if (ghost != null) ghost.Enabled = false;
+        StopWhileSpectating(on && IsLocal);
+    }
+
+    /// <summary>Stops the owner's interaction, push and fighting while spectating; afterwards restarts only what
+    /// this stopped, so that a seat's own switch-off stays.</summary>
+    private void StopWhileSpectating(bool stop)
+    {
+        if (stop)
+        {
+            foreach (var c in _offWhileSpectating)
+            {
+                if (!EngineObject.IsAlive(c) || !c.Enabled) continue;
+                c.Enabled = false;
+                if (!_stoppedBySpectating.Contains(c)) _stoppedBySpectating.Add(c);
+            }
+            return;
+        }
+        foreach (var c in _stoppedBySpectating)
+            if (EngineObject.IsAlive(c)) c.Enabled = true;
+        _stoppedBySpectating.Clear();
     }
 
     private void OnSpectatingChanged(bool previous, bool next, bool asServer) => ApplySpectating(next);

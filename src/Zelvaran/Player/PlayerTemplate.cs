@@ -153,6 +153,8 @@ public static class PlayerTemplate
         // Others' emotes come in the snapshots.
         player.LocalOnlyBehaviours.Add(emotes);
         player.LocalOnlyObjects.Add(cameraObject);
+        player.OffWhileSpectating.Add(interaction);
+        player.OffWhileSpectating.Add(push);
         return go;
     }
 

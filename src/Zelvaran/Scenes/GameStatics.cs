@@ -62,6 +62,7 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>
