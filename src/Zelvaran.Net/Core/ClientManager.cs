@@ -45,6 +45,11 @@ public sealed class ClientManager
     /// <summary>Round-trip time to the server in milliseconds (0 for the host's own client).</summary>
     public long RoundTripTime => IsLocal || !Started ? 0 : _m.Transport.ClientRoundTripMs;
 
+    /// <summary>The largest unreliable datagram to the server, message framing included: no limit for the host's
+    /// own client, 0 while not connected. A larger unreliable message is dropped, so a caller picks the reliable
+    /// channel for it.</summary>
+    public int MaxUnreliableBytes => IsLocal ? int.MaxValue : Started ? _m.Transport.MaxUnreliableSize(-1) : 0;
+
     public event Action<LocalConnectionState>? ConnectionStateChanged;
 
     /// <summary>The server accepted this client; carries the client's own id.</summary>

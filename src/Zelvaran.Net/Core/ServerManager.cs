@@ -581,6 +581,13 @@ public sealed class ServerManager
             InvokeLocal(rpc, args.ToArray(), null);
     }
 
+    /// <summary>The largest unreliable datagram to one client, message framing included: no limit for the host's
+    /// own client, 0 for none.</summary>
+    public int MaxUnreliableBytes(NetworkConnection? connection) =>
+        connection == null || !connection.IsActive ? 0
+        : connection.IsLocalClient ? int.MaxValue
+        : _m.Transport.MaxUnreliableSize(connection.TransportId);
+
     internal void SendTargetRpc(RpcBase rpc, NetworkConnection target, NetWriter args, Channel channel)
     {
         var obj = rpc.Behaviour.NetworkObject!;

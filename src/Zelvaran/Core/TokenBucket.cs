@@ -17,7 +17,11 @@ public sealed class TokenBucket
 
     /// <summary>Takes one token at <paramref name="now"/> with the bucket refilling at <paramref name="rate"/> per
     /// second; false when none is left. A clock that goes back refills nothing.</summary>
-    public bool TryTake(double now, double rate)
+    public bool TryTake(double now, double rate) => TryTake(now, rate, 1.0);
+
+    /// <summary>Takes <paramref name="amount"/> tokens at once (a byte budget takes a message's length); false,
+    /// taking nothing, when fewer are left.</summary>
+    public bool TryTake(double now, double rate, double amount)
     {
         if (double.IsNaN(_refillTime)) _refillTime = now;
         double elapsed = now - _refillTime;
@@ -26,8 +30,8 @@ public sealed class TokenBucket
             _tokens = Math.Min(Burst, _tokens + elapsed * rate);
             _refillTime = now;
         }
-        if (_tokens < 1.0) return false;
-        _tokens -= 1.0;
+        if (!(amount > 0) || _tokens < amount) return false;
+        _tokens -= amount;
         return true;
     }
 }

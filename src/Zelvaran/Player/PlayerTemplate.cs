@@ -139,6 +139,15 @@ public static class PlayerTemplate
 
         var inputDebug = go.AddComponent<PlayerInputDebugOverlay>();
 
+        // The voice plays from a source of its own, so that steps and voice never cut each other off.
+        var voiceSource = go.AddComponent<AudioSource>();
+        voiceSource.PlayOnAwake = false;
+        voiceSource.SpatialBlend = 1f;
+        var voice = go.AddComponent<PlayerVoice>();
+        voice.Config = new VoiceConfig();
+        voice.Input = input;
+        voice.Source = voiceSource;
+
         player.LocalOnlyBehaviours.Add(input);
         player.LocalOnlyBehaviours.Add(movement);
         player.LocalOnlyBehaviours.Add(view);
