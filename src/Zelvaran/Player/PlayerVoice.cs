@@ -68,15 +68,14 @@ public sealed class PlayerVoice : NetworkBehaviour
             return;
         }
         _capture = new byte[Math.Max(1, Config.MaxPacketBytes)];
-        if (!IsOwner && ServiceLocator.TryGet<IVoiceService>(out var voice))
-        {
-            _voice = voice;
-            StartPlayback();
-        }
+        if (!IsOwner && ServiceLocator.TryGet<IVoiceService>(out var voice)) StartPlayback(voice);
     }
 
-    private void StartPlayback()
+    /// <summary>Plays what arrives of this avatar's voice through its source.</summary>
+    internal void StartPlayback(IVoiceService voice)
     {
+        if (Config == null || !IsAlive(Source) || _buffer != null) return;
+        _voice = voice;
         var config = Config!;
         _sampleRate = Math.Clamp(_voice!.SampleRate, 1, AudioClip.MaxFrequency);
         _buffer = new VoiceBuffer((int)MathF.Ceiling(config.BufferSeconds * _sampleRate));
@@ -178,7 +177,10 @@ public sealed class PlayerVoice : NetworkBehaviour
 
     // ---------------------------------------------------------------- listeners
 
-    private void OnTargetVoice(byte[] packet)
+    private void OnTargetVoice(byte[] packet) => Receive(packet);
+
+    /// <summary>A relayed packet: decoded into the playback buffer once playback runs.</summary>
+    internal void Receive(byte[]? packet)
     {
         if (_buffer == null || _voice == null || packet == null || packet.Length == 0) return;
         int written;
