@@ -94,6 +94,9 @@ public sealed class PlayerCamera : Component
     public bool IsThirdPerson { get; set; }
     public bool InCabin => _cabinAnchor != null;
     public bool IsChasing => _chaseTarget != null && !_chaseOff;
+
+    /// <summary>What the camera chases, none while it does not.</summary>
+    public Transform? ChaseTarget => IsChasing ? _chaseTarget : null;
     public bool IsFocused => _focusActive;
 
     /// <summary>Whether the body visual turns with the view; others (emotes) take it over by clearing this.</summary>
