@@ -34,4 +34,35 @@ internal static class BenchClients
             $"The benchmark lost its clients: {onServer} of {expected} on the server, {spawned} spawned, " +
             $"{connected} connected on the client side.");
     }
+
+    /// <summary>Steps the loop until <paramref name="condition"/> holds; a timeout after ten seconds.</summary>
+    public static void StepUntil(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException();
+            Zelvaran.Engine.EngineLoop.Step(0.02f);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>A raw client's datagram carrying one server call of <paramref name="behaviour"/>, written as the
+    /// networking layer writes it; <paramref name="body"/> and <paramref name="packet"/> are reused buffers.</summary>
+    public static byte[] ServerCall(NetWriter body, NetWriter packet, NetworkObject obj, NetworkBehaviour behaviour,
+        uint rpc, Action<NetWriter> args)
+    {
+        int index = 0;
+        for (int i = 0; i < obj.Behaviours.Count; i++)
+            if (obj.Behaviours[i] == behaviour) index = i;
+        body.Reset();
+        body.WriteUInt32((uint)obj.ObjectId);
+        body.WriteUInt32((uint)index);
+        body.WriteUInt32(rpc);
+        args(body);
+        packet.Reset();
+        packet.WriteByte(21); // a client's server call
+        packet.WriteBytes(body.Span);
+        return packet.ToArray();
+    }
 }

@@ -118,32 +118,10 @@ public class PlayerSyncBench
         return Call(avatar, sync, 0, w => PlayerSnapshot.Write(w, s));
     }
 
-    private byte[] Call(NetworkObject obj, NetworkBehaviour behaviour, uint rpc, Action<NetWriter> args)
-    {
-        int index = 0;
-        for (int i = 0; i < obj.Behaviours.Count; i++)
-            if (obj.Behaviours[i] == behaviour) index = i;
-        _body.Reset();
-        _body.WriteUInt32((uint)obj.ObjectId);
-        _body.WriteUInt32((uint)index);
-        _body.WriteUInt32(rpc);
-        args(_body);
-        _packet.Reset();
-        _packet.WriteByte(21); // a client's server call
-        _packet.WriteBytes(_body.Span);
-        return _packet.ToArray();
-    }
+    private byte[] Call(NetworkObject obj, NetworkBehaviour behaviour, uint rpc, Action<NetWriter> args) =>
+        BenchClients.ServerCall(_body, _packet, obj, behaviour, rpc, args);
 
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private static void StepUntil(Func<bool> condition) => BenchClients.StepUntil(condition);
 
     [Benchmark(Baseline = true, Description = "idle server frame, 8 avatars")]
     public void Idle() => EngineLoop.Step(1f / Rate);

@@ -12,34 +12,17 @@ namespace Zelvaran.Tests.Player;
 
 /// <summary>The voice's rules: its distances, what the server relays to whom and on which channel, and what the
 /// owner sends by the voice mode.</summary>
-public sealed class PlayerVoiceTests : HostTest
+public sealed class PlayerVoiceTests : AvatarHostTest
 {
-    private const string World = "VoiceWorld";
     private readonly SettingsService _settings = new(null);
 
     public PlayerVoiceTests()
     {
-        NetworkPrefabs.EnsureRegistered(Manager);
-        ServiceLocator.Register(new PlayerSession());
         ServiceLocator.Register(_settings);
-        PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
-        SceneRegistry.Register(World, _ =>
-        {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-            Marker(0);
-            new GameObject("Spawner").AddComponent<NetworkPlayerSpawner>().PlayerTemplate = NetworkPrefabs.Player;
-        });
         InputSystem.AddVirtualKeyboard();
     }
 
-    private PlayerVoice EnterAsHost()
-    {
-        StartHost();
-        LoadGlobal(World);
-        return LocalConnection.FirstObject!.GetComponent<PlayerVoice>()!;
-    }
+    private new PlayerVoice EnterAsHost() => base.EnterAsHost().GetComponent<PlayerVoice>()!;
 
     [Theory]
     [InlineData(2f, 25f, 30f, 2f, 25f, 30f)]

@@ -13,32 +13,8 @@ namespace Zelvaran.Tests.Player;
 
 /// <summary>The spectator's ghost: whom it may follow, which keys cycle, where the orb flies, what the body and
 /// the owner's controls do while it spectates.</summary>
-public sealed class SpectatorGhostTests : HostTest
+public sealed class SpectatorGhostTests : AvatarHostTest
 {
-    private const string World = "GhostWorld";
-
-    public SpectatorGhostTests()
-    {
-        NetworkPrefabs.EnsureRegistered(Manager);
-        ServiceLocator.Register(new PlayerSession());
-        PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
-        SceneRegistry.Register(World, _ =>
-        {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-            Marker(0);
-            new GameObject("Spawner").AddComponent<NetworkPlayerSpawner>().PlayerTemplate = NetworkPrefabs.Player;
-        });
-    }
-
-    private NetworkPlayer EnterAsHost()
-    {
-        StartHost();
-        LoadGlobal(World);
-        return LocalConnection.FirstObject!.GetComponent<NetworkPlayer>()!;
-    }
-
     [Theory]
     [InlineData(new[] { 1, 2, 3 }, 2, new[] { 2 }, new[] { 1, 3 })] // not the spectator himself, nor one who spectates
     [InlineData(new[] { 5, 0, 4 }, 9, new int[0], new[] { 5, 0, 4 })] // the feed's order
