@@ -151,6 +151,43 @@ public sealed class ExtrasEndToEndTests : IClassFixture<ExtrasWorld>
         Assert.Equal(-1, ExtrasWorld.Own(_w.A).Int("emote"));
     }
 
+    [Fact]
+    public void B_sees_A_in_the_seated_pose_on_a_bench_until_he_stands_up()
+    {
+        _w.A.Send("benchspot");
+        Assert.True(_w.A.WaitForLine("PEER benchspot seat=", Wait), _w.Dump());
+        var line = ExtraReport.Parse(_w.A.Lines.Last(l => l.StartsWith("PEER benchspot seat=", StringComparison.Ordinal)));
+        var seat = line.Vector("seat");
+        var exit = line.Vector("exit");
+        var start = ExtrasWorld.Own(_w.A).Vector("pos");
+        try
+        {
+            _w.Server.Send("serverteleport " + _w.AId + " " + F(exit + new Vector3(0f, 0.5f, 0f)));
+            Assert.True(Eventually(() => Vector3.Distance(ExtrasWorld.Own(_w.A).Vector("pos"), exit) < 1.5f), _w.Dump());
+            // The server grants the seat; a press made while the avatar still settled from the teleport may miss.
+            bool seated = false;
+            for (int attempt = 0; attempt < 3 && !seated; attempt++)
+            {
+                _w.A.Send("aim " + F(seat));
+                _w.A.Send("hold E 0.1");
+                seated = AvatarWorld.Eventually(() => ExtrasWorld.Own(_w.A).Is("seated"), TimeSpan.FromSeconds(5));
+            }
+            Assert.True(seated, _w.Dump());
+            Assert.Equal(1, ExtrasWorld.Own(_w.A).Int("emote"));
+            Assert.True(Eventually(() => Of(_w.B, _w.AId) is { } a && a.Int("emote") == 1 && a["state"] == "Emote_SitIdle"),
+                _w.Dump());
+            // Getting up ends the pose on every peer.
+            _w.A.Send("hold E 0.1");
+            Assert.True(Eventually(() => !ExtrasWorld.Own(_w.A).Is("seated")), _w.Dump());
+            Assert.True(Eventually(() => Of(_w.B, _w.AId).Int("emote") == -1), _w.Dump());
+        }
+        finally
+        {
+            _w.Server.Send("serverteleport " + _w.AId + " " + F(start + new Vector3(0f, 0.3f, 0f)));
+            Assert.True(Eventually(() => Vector3.Distance(ExtrasWorld.Own(_w.A).Vector("pos"), start) < 1f), _w.Dump());
+        }
+    }
+
     private static string F(Vector3 v) => string.Join(" ", new[] { v.X, v.Y, v.Z }.Select(c => c.ToString("0.00", CultureInfo.InvariantCulture)));
 
     /// <summary>A turns to look at B's head and reports his tag of B.</summary>

@@ -12,6 +12,7 @@ namespace Zelvaran.TestPeer;
 /// <list type="bullet">
 /// <item>"spectate &lt;client id&gt; on|off": on the server, sets that avatar spectating, as an activity does</item>
 /// <item>"feed &lt;id,id,…&gt;|none": publishes the players a local spectator may follow, as an activity does</item>
+/// <item>"benchspot": "PEER benchspot seat=… exit=…", a bench seat of the town and where its sitter stands up</item>
 /// <item>"extras &lt;tag&gt;": one "PEER extra tag=… id=…" line per avatar (emote, ghost, tag, voice), then
 /// "PEER extras &lt;tag&gt; end n=…"</item>
 /// <item>"voice on|off|bytes &lt;n&gt;": registers (or takes away) a test voice transport and speaks all the time;
@@ -39,6 +40,13 @@ public sealed class ExtrasCommands
                 if (w[1] == "none") SpectateFeed.Clear(_feedOwner);
                 else SpectateFeed.Set(_feedOwner, w[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray());
                 Console.WriteLine("PEER feed " + string.Join(",", SpectateFeed.Targets));
+                return true;
+            case "benchspot" when w.Length == 1:
+                var spot = GameObject.FindAll<Zelvaran.Interaction.SeatSpot>().OrderBy(x => x.GameObject.Name)
+                    .ThenBy(x => x.Transform.Position.X).FirstOrDefault();
+                var exit = spot?.Transform.Find("ExitPoint");
+                Console.WriteLine(spot == null || exit == null ? "PEER benchspot none"
+                    : "PEER benchspot seat=" + F(spot.Transform.Position) + " exit=" + F(exit.Position));
                 return true;
             case "extras" when w.Length == 2:
                 Report(w[1]);
@@ -101,6 +109,7 @@ public sealed class ExtrasCommands
                           " pos=" + F(p.Position) +
                           " emote=" + emote.ToString(CultureInfo.InvariantCulture) +
                           " state=" + (animator?.GetCurrentStateName() ?? "none") +
+                          " seated=" + (p.GetComponent<PlayerSeat>()?.IsSeated.ToString() ?? "none") +
                           " spectating=" + p.IsSpectating +
                           " ghost=" + (ghost != null && ghost.Enabled) +
                           " orb=" + (ghost?.Orb is { } orb ? F(orb.Transform.Position) : "none") +
