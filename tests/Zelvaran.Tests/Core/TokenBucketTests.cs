@@ -2,36 +2,34 @@ using Zelvaran.Core;
 
 namespace Zelvaran.Tests.Core;
 
-public class TokenBucketTests
+/// <summary>The rate limit with a burst, by one token per message and by many (a byte budget).</summary>
+public sealed class TokenBucketTests
 {
-    // Messages at the given times, rate per second, burst; how many pass.
     [Theory]
-    [InlineData(40.0, 10.0, 0.0, 0.0, 20, 10)]      // a burst at one instant: the burst passes
-    [InlineData(40.0, 10.0, 0.0, 1.0, 45, 45)]      // 45 in a second at 40/s with 10 at start
-    [InlineData(40.0, 10.0, 0.0, 1.0, 100, 50)]     // a flood: rate × time + burst
-    [InlineData(40.0, 10.0, 0.0, 10.0, 200, 200)]   // an honest 20/s never touches the limit
-    [InlineData(4.0, 4.0, 0.0, 1.0, 20, 7)]      // 4 at once, then one per quarter second
-    public void A_bucket_passes_its_burst_and_then_its_rate(double rate, double burst, double from, double to,
-        int messages, int passed)
+    [InlineData(1000.0, 400.0, true, 600.0)]
+    [InlineData(1000.0, 1000.0, true, 0.0)]
+    [InlineData(1000.0, 1001.0, false, 1000.0)] // refused whole: nothing is taken
+    [InlineData(1000.0, 0.0, false, 1000.0)]
+    [InlineData(1000.0, double.NaN, false, 1000.0)]
+    public void A_take_of_many_tokens_is_whole_or_nothing(double burst, double amount, bool taken, double left)
     {
         var bucket = new TokenBucket(burst);
-        int n = 0;
-        for (int i = 0; i < messages; i++)
-        {
-            double t = messages == 1 ? from : from + (to - from) * i / (messages - 1);
-            if (bucket.TryTake(t, rate)) n++;
-        }
-        Assert.Equal(passed, n);
+        Assert.Equal(taken, bucket.TryTake(1.0, 10.0, amount));
+        // What is left: the most a second take at the same moment gets.
+        Assert.Equal(left > 0, bucket.TryTake(1.0, 10.0, left));
+        Assert.False(bucket.TryTake(1.0, 10.0, 1.0));
     }
 
     [Fact]
-    public void A_clock_that_goes_back_refills_nothing()
+    public void Tokens_come_back_at_the_rate_up_to_the_burst_and_a_clock_going_back_refills_nothing()
     {
-        var bucket = new TokenBucket(2);
-        Assert.True(bucket.TryTake(100, 1));
-        Assert.True(bucket.TryTake(100, 1));
-        Assert.False(bucket.TryTake(50, 1));
-        Assert.False(bucket.TryTake(100.5, 1));
-        Assert.True(bucket.TryTake(101, 1));
+        var bucket = new TokenBucket(3);
+        for (int i = 0; i < 3; i++) Assert.True(bucket.TryTake(10.0, 2.0));
+        Assert.False(bucket.TryTake(10.0, 2.0));
+        Assert.False(bucket.TryTake(9.0, 2.0));
+        Assert.True(bucket.TryTake(10.5, 2.0));
+        Assert.False(bucket.TryTake(10.5, 2.0));
+        Assert.True(bucket.TryTake(100.0, 2.0, 3.0));
+        Assert.False(bucket.TryTake(100.0, 2.0, 1.0));
     }
 }

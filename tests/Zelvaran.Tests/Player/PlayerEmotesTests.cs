@@ -189,4 +189,15 @@ public sealed class PlayerEmotesTests : GameTest
         Assert.Equal(shownIndex, view.ShownEmote);
         Assert.Equal(shown, _animator.GetBool(PlayerEmoteIds.IsEmotingParam));
     }
+
+    [Fact]
+    public void The_input_overlay_names_the_playing_emote_and_shows_a_dash_without_one()
+    {
+        var overlay = _avatar.GetComponent<PlayerInputDebugOverlay>()!;
+        Assert.EndsWith("\nЭмоция (T): -", overlay.BuildText());
+        Assert.True(_emotes.TryStartEmote(PlayerEmoteIds.Talk));
+        Assert.EndsWith("\nЭмоция (T): Базарить", overlay.BuildText());
+        _emotes.StopEmote();
+        Assert.EndsWith("\nЭмоция (T): -", overlay.BuildText());
+    }
 }
