@@ -132,4 +132,28 @@ public sealed class PlayerVoiceTests : AvatarHostTest
         Assert.False(transport.Microphone);
         Assert.False(transport.Recording);
     }
+
+    [Theory]
+    [InlineData(0.8f, false, 1f, 0.8f)]
+    [InlineData(0.5f, false, 1.5f, 0.75f)]
+    [InlineData(0.8f, false, 1.5f, 1f)] // a source plays at full volume at the most
+    [InlineData(1f, true, 2f, 0f)] // muted: silent whatever the volumes
+    public void A_remote_speaker_plays_at_the_voice_volume_times_his_own_and_not_at_all_when_muted(float voiceVolume,
+        bool muted, float playerVolume, float expected)
+    {
+        ServiceLocator.Register<IVoiceService>(new ToneVoiceService());
+        _settings.Current.VoiceVolume = voiceVolume;
+        base.EnterAsHost();
+        // An avatar nobody here owns: this peer plays it as somebody else's.
+        var obj = Manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(3f, 1f, 0f), Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(obj, null, SceneManager.ActiveScene));
+        Frames(3);
+        var other = obj.GetComponent<PlayerVoice>()!;
+        Assert.True(other.IsPlaying);
+        var roster = VoiceRoster.GetOrCreate();
+        roster.SetVolume(other.OwnerId, playerVolume);
+        roster.SetMuted(other.OwnerId, muted);
+        Frames();
+        Assert.Equal(expected, other.Source!.Volume, 4);
+    }
 }
