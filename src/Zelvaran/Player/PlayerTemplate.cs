@@ -134,8 +134,8 @@ public static class PlayerTemplate
         emotes.Camera = view;
         emotes.Grabber = grabber;
         sync.Emotes = emotes;
-        var gestures = go.AddComponent<PlayerGestures>();
-        gestures.Configure(animator);
+        // The gestures find the model's animator below the avatar themselves.
+        go.AddComponent<PlayerGestures>();
 
         var inputDebug = go.AddComponent<PlayerInputDebugOverlay>();
 
