@@ -65,4 +65,27 @@ internal static class BenchClients
         packet.WriteBytes(body.Span);
         return packet.ToArray();
     }
+
+    /// <summary>Connects <paramref name="count"/> raw clients to the started server and answers, in client-id
+    /// order, each server connection with the client socket behind it (the server knows each client by its
+    /// address, whose port is the client socket's own).</summary>
+    public static List<(NetworkConnection Conn, NetManager Client, NetPeer Peer)> ConnectRaw(NetworkManager manager,
+        ushort port, int count)
+    {
+        var clients = new List<(NetManager Client, NetPeer Peer)>();
+        for (int i = 0; i < count; i++)
+        {
+            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };
+            client.Start();
+            clients.Add((client, client.Connect("127.0.0.1", port, "Zelvaran/1")));
+        }
+        StepUntil(() => manager.Server.Clients.Count == count);
+        var result = new List<(NetworkConnection, NetManager, NetPeer)>();
+        foreach (var conn in manager.Server.Clients.Values.OrderBy(c => c.ClientId))
+        {
+            var (client, peer) = clients.First(c => conn.Address.EndsWith(":" + c.Client.LocalPort, StringComparison.Ordinal));
+            result.Add((conn, client, peer));
+        }
+        return result;
+    }
 }

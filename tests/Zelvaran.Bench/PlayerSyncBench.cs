@@ -52,24 +52,14 @@ public class PlayerSyncBench
         _udp.CollectStatistics = true;
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
         StepUntil(() => _manager.Server.Started);
-        var peers = new List<NetPeer>();
+        var connected = BenchClients.ConnectRaw(_manager, _udp.Port, Clients);
         for (int i = 0; i < Clients; i++)
         {
-            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };
-            client.Start();
-            peers.Add(client.Connect("127.0.0.1", _udp.Port, "Zelvaran/1"));
+            var (conn, client, peer) = connected[i];
             _clients.Add(client);
-        }
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
-        var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
-        for (int i = 0; i < Clients; i++)
-        {
             var avatar = _manager.Prefabs.Instantiate(AvatarPrefab, new Vector3(3f * i, 1f, 0f), Quaternion.Identity)!;
-            _manager.Server.Spawn(avatar, conns[i], SceneManager.KeptScene);
-            // The server knows each client by its address, whose port is the client socket's own.
-            int j = _clients.FindIndex(c => conns[i].Address.EndsWith(":" + c.LocalPort, StringComparison.Ordinal));
-            var peer = peers[j];
-            _avatars.Add((conns[i], avatar, peer));
+            _manager.Server.Spawn(avatar, conn, SceneManager.KeptScene);
+            _avatars.Add((conn, avatar, peer));
         }
         for (int i = 0; i < 10; i++) EngineLoop.Step(1f / Rate);
 

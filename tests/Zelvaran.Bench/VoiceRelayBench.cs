@@ -47,23 +47,15 @@ public class VoiceRelayBench
         var udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
         StepUntil(() => _manager.Server.Started);
-        var peers = new List<NetPeer>();
+        var connected = BenchClients.ConnectRaw(_manager, udp.Port, Clients);
         for (int i = 0; i < Clients; i++)
         {
-            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };
-            client.Start();
-            peers.Add(client.Connect("127.0.0.1", udp.Port, "Zelvaran/1"));
+            var (conn, client, peer) = connected[i];
             _clients.Add(client);
-        }
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
-        var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
-        for (int i = 0; i < Clients; i++)
-        {
             // All within a few metres: every speaker reaches the seven others.
             var avatar = _manager.Prefabs.Instantiate(AvatarPrefab, new Vector3(2f * i, 1f, 0f), Quaternion.Identity)!;
-            _manager.Server.Spawn(avatar, conns[i], SceneManager.KeptScene);
-            int j = _clients.FindIndex(c => conns[i].Address.EndsWith(":" + c.LocalPort, StringComparison.Ordinal));
-            _speakers.Add((conns[i], avatar, peers[j], Call(avatar, avatar.GetComponent<PlayerVoice>()!)));
+            _manager.Server.Spawn(avatar, conn, SceneManager.KeptScene);
+            _speakers.Add((conn, avatar, peer, Call(avatar, avatar.GetComponent<PlayerVoice>()!)));
         }
         for (int i = 0; i < 10; i++) EngineLoop.Step(1f / PacketsPerSecond);
 
