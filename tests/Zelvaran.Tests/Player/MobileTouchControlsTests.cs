@@ -4,6 +4,7 @@ using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.UI;
 using Zelvaran.Player;
+using F = Zelvaran.Player.MobileControlContext.State;
 using Sym = Zelvaran.Player.MobileControlGraphic.Symbol;
 
 namespace Zelvaran.Tests.Player;
@@ -17,6 +18,16 @@ public sealed class MobileTouchControlsTests : GameTest
     private readonly MobileTouchControls _touch;
     private readonly HeadlessBackend? _backend;
     private readonly List<string> _events = new();
+    private readonly Fighter _fighter;
+
+    private sealed class Fighter : Component, IFighterStatus
+    {
+        public bool HasKnife { get; set; }
+        public bool KnifeOut { get; set; }
+        public bool HoldingDrink { get; set; }
+        public bool IsFine { get; set; } = true;
+        public float? ReviveReach => null;
+    }
 
     public MobileTouchControlsTests()
     {
@@ -27,7 +38,9 @@ public sealed class MobileTouchControlsTests : GameTest
         PlatformCapabilities.SetMobileDetectorForTests(() => true);
         using (AwakeBatch.Begin())
         {
-            _reader = new GameObject("Player").AddComponent<PlayerInputReader>();
+            var avatar = new GameObject("Player");
+            _fighter = avatar.AddComponent<Fighter>();
+            _reader = avatar.AddComponent<PlayerInputReader>();
             _reader.Actions = PlayerInputActions.Create();
         }
         Assert.True(ServiceLocator.TryGet<MobileTouchControls>(out var touch), "the reader creates and registers the controls");
@@ -244,5 +257,129 @@ public sealed class MobileTouchControlsTests : GameTest
         var overlay = _touch.Overlay!;
         Assert.Equal(new Vector2(x, -36f), overlay.QuickDock.AnchoredPosition);
         Assert.Equal(new Vector2(x, -164f), overlay.ViewDock.AnchoredPosition);
+    }
+
+    private Sprite? PrimarySprite => _touch.Button(Sym.Punch)!.Background!.Sprite;
+
+    private static Sprite Icon(string name) => Resources.Load<Sprite>(MobileTouchControls.MetalIconRoot + name)!;
+
+    [Fact]
+    public void The_buttons_follow_the_knife_and_a_knock_out_of_the_bound_avatar()
+    {
+        Assert.Same(Icon("Punch"), PrimarySprite);
+        Assert.False(Shown(Sym.Knife) || Shown(Sym.Interact) || Shown(Sym.Push) || Shown(Sym.Use));
+        _fighter.HasKnife = true;
+        Frame();
+        Assert.True(_touch.Button(Sym.Knife)!.GameObject.ActiveSelf);
+        Assert.False(_touch.Button(Sym.Knife)!.IsToggled);
+        _fighter.KnifeOut = true;
+        Frame();
+        Assert.True(_touch.Button(Sym.Knife)!.IsToggled);
+        Assert.Same(Icon("Knife"), PrimarySprite);
+
+        Fingers((1, CentreOf(Sym.Crouch)));
+        Fingers();
+        Assert.True(_reader.CrouchHeld);
+        _fighter.IsFine = false;
+        Frame();
+        Assert.False(_reader.CrouchHeld, "going down stands the crouch up");
+        foreach (var hidden in new[] { Sym.Punch, Sym.Interact, Sym.Push, Sym.Use, Sym.Jump, Sym.Crouch, Sym.Emote, Sym.Knife })
+            Assert.False(_touch.Button(hidden)!.GameObject.ActiveSelf, hidden + " hides while down");
+        Assert.True(Shown(Sym.More) && Shown(Sym.Pause));
+        Assert.True(_touch.Button(Sym.Ragdoll)!.GameObject.ActiveSelf);
+
+        _fighter.IsFine = true;
+        Frame();
+        Assert.True(Shown(Sym.Punch));
+        Assert.Same(Icon("Knife"), PrimarySprite);
+    }
+
+    [Fact]
+    public void Holding_shows_interact_and_the_throw_image_and_a_bottle_shows_use()
+    {
+        _touch.ApplyContext(F.Holding | F.HasKnife | F.Character);
+        Assert.True(Shown(Sym.Interact) && Shown(Sym.Punch));
+        Assert.False(Shown(Sym.Push) || _touch.Button(Sym.Knife)!.GameObject.ActiveSelf || Shown(Sym.Use));
+        Assert.Same(Icon("Throw"), PrimarySprite);
+        _touch.ApplyContext(F.Holding | F.Drink);
+        Assert.True(Shown(Sym.Use));
+        _touch.ApplyContext(F.Captured | F.Character);
+        Assert.False(Shown(Sym.Punch) || Shown(Sym.Push));
+        _touch.ApplyContext(F.None);
+        Assert.Same(Icon("Punch"), PrimarySprite);
+    }
+
+    [Fact]
+    public void A_button_hidden_while_held_is_released()
+    {
+        _touch.ApplyContext(F.Interaction);
+        Frame();
+        var ups = 0;
+        _touch.Button(Sym.Interact)!.Up += () => ups++;
+        Fingers((3, CentreOf(Sym.Interact)));
+        Assert.True(_reader.InteractHeld);
+        _touch.ApplyContext(F.None);
+        Assert.Equal(1, ups);
+        Assert.False(_reader.InteractHeld);
+        Fingers();
+        Assert.Equal(1, ups);
+    }
+
+    [Fact]
+    public void Drawn_buttons_show_disc_ring_and_symbol_and_image_buttons_the_image_alone()
+    {
+        var jump = _touch.Button(Sym.Jump)!;
+        Assert.False(jump.IsMetal);
+        Assert.Same(TouchSprites.Disc, jump.Background!.Sprite);
+        Assert.True(jump.Transform.Find("Outline")!.GameObject.ActiveSelf);
+        var icon = jump.Transform.Find("Icon")!.GameObject;
+        Assert.True(icon.ActiveSelf);
+        Assert.Equal(Sym.Jump, icon.GetComponent<MobileControlGraphic>()!.CurrentSymbol);
+        Assert.Equal(MobileTouchControls.TouchButton.PrimaryColor, jump.Background.Color);
+        Assert.Equal(MobileTouchControls.TouchButton.AccentColor, jump.Ring!.Color);
+        Assert.False(jump.Transform.Find("Label")!.GameObject.ActiveSelf);
+
+        var primary = _touch.Button(Sym.Punch)!;
+        Assert.True(primary.IsMetal);
+        Assert.Equal("Primary", primary.GameObject.Name);
+        Assert.False(primary.Transform.Find("Outline")!.GameObject.ActiveSelf || primary.Transform.Find("Icon")!.GameObject.ActiveSelf);
+        Assert.Null(primary.Ring);
+
+        Fingers((1, CentreOf(Sym.Jump)), (2, CentreOf(Sym.Punch)));
+        Assert.Equal(MobileTouchControls.TouchButton.PressedColor, jump.Background.Color);
+        Assert.Equal(0.88f, icon.Transform.LocalScale.X, 3);
+        Assert.Equal(MobileTouchControls.TouchButton.ImagePressedColor, primary.Background!.Color);
+        Assert.Equal(0.88f, primary.Transform.LocalScale.X, 3);
+        Fingers();
+        Assert.Equal(1f, icon.Transform.LocalScale.X, 3);
+        Assert.Equal(Color.White, primary.Background.Color);
+    }
+
+    [Fact]
+    public void Without_the_images_every_button_draws_its_symbol()
+    {
+        foreach (var name in MetalIcons.Names) Resources.Unregister(MobileTouchControls.MetalIconRoot + name);
+        Resources.Register(MobileTouchControls.MetalIconRoot + "Brake", MetalIcons.Make("Brake", Array.Empty<MobileControlSymbols.Stroke>()));
+        MetalIcons.EnsureRegistered();
+        var touch = new GameObject("Other controls").AddComponent<MobileTouchControls>();
+        foreach (var b in touch.Overlay!.Buttons)
+        {
+            var symbol = b.Transform.Find("Icon")!.GameObject.GetComponent<MobileControlGraphic>()!.CurrentSymbol;
+            bool image = MetalIcons.Names.Contains(symbol.ToString()) || symbol == Sym.Brake;
+            Assert.Equal(image, b.IsMetal);
+        }
+        var kept = Resources.Load<Sprite>(MobileTouchControls.MetalIconRoot + "Brake");
+        Assert.Same(kept, touch.Button(Sym.Brake)!.Background!.Sprite);
+    }
+
+    [Fact]
+    public void Labels_follow_the_language()
+    {
+        var labels = _touch.Overlay!.Labels;
+        Assert.Equal(15, labels.Count);
+        Assert.Contains("phone", labels.Values);
+        Loc.SetLanguage("en");
+        var phone = labels.First(l => l.Value == "phone").Key;
+        Assert.Equal(Loc.T("touch.phone"), phone.Text);
     }
 }
