@@ -40,15 +40,15 @@ public static class MetalIcons
         _ => Array.Empty<Stroke>(),
     };
 
-    // A fist seen from the front: four knuckles over a palm, the thumb folded across.
-    private static readonly Stroke[] Fist =
-    {
-        L(-0.45f, 0.3f, -0.45f, 0.42f, 0.24f), L(-0.15f, 0.35f, -0.15f, 0.47f, 0.24f),
-        L(0.15f, 0.35f, 0.15f, 0.47f, 0.24f), L(0.45f, 0.3f, 0.45f, 0.42f, 0.24f),
-        L(-0.55f, 0.2f, -0.5f, -0.45f, 0.12f), L(0.55f, 0.2f, 0.5f, -0.45f, 0.12f),
-        L(-0.5f, -0.45f, 0.5f, -0.45f, 0.12f), L(-0.5f, 0.02f, 0.25f, 0.02f, 0.12f),
-        L(-0.3f, -0.45f, -0.3f, -0.75f, 0.12f), L(0.3f, -0.45f, 0.3f, -0.75f, 0.12f),
-    };
+    // A fist seen from the front: the knuckles' outline, three finger gaps and the thumb folded across.
+    private static readonly Stroke[] Fist = Chain(0.1f,
+            (-0.35f, -0.75f), (-0.35f, -0.45f), (-0.6f, -0.2f), (-0.6f, 0.35f), (-0.45f, 0.5f), (0.45f, 0.5f),
+            (0.6f, 0.35f), (0.6f, -0.2f), (0.35f, -0.45f), (0.35f, -0.75f))
+        .Concat(new[]
+        {
+            L(-0.3f, 0.5f, -0.3f, 0.18f, 0.1f), L(0f, 0.5f, 0f, 0.18f, 0.1f), L(0.3f, 0.5f, 0.3f, 0.18f, 0.1f),
+            L(-0.6f, 0.18f, 0.6f, 0.18f, 0.1f), L(-0.6f, -0.05f, 0.05f, -0.05f, 0.1f), L(0.05f, -0.05f, 0.22f, 0.18f, 0.1f),
+        }).ToArray();
 
     // A blade pointing up and right with a guard and a grip.
     private static readonly Stroke[] Blade =
@@ -61,6 +61,12 @@ public static class MetalIcons
     {
         L(-0.5f, 0f, -0.5f, 0f, 0.26f), L(0f, 0f, 0f, 0f, 0.26f), L(0.5f, 0f, 0.5f, 0f, 0.26f),
     };
+
+    private static IEnumerable<Stroke> Chain(float width, params (float X, float Y)[] points)
+    {
+        for (int i = 1; i < points.Length; i++)
+            yield return L(points[i - 1].X, points[i - 1].Y, points[i].X, points[i].Y, width);
+    }
 
     private static Stroke L(float ax, float ay, float bx, float by, float w) => new(new Vector2(ax, ay), new Vector2(bx, by), w);
 
