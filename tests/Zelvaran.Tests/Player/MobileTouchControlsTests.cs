@@ -141,6 +141,30 @@ public sealed class MobileTouchControlsTests : GameTest
     }
 
     [Fact]
+    public void Losing_the_window_focus_lets_go_of_every_finger_and_button()
+    {
+        Fingers((1, new Vector2(300f, 300f)), (5, CentreOf(Sym.Jump)), (2, new Vector2(1200f, 500f)));
+        Fingers((1, new Vector2(300f, 400f)), (5, CentreOf(Sym.Jump)), (2, new Vector2(1210f, 500f)));
+        Assert.True(_touch.JumpHeld && _touch.SprintHeld);
+        Application.NotifyFocus(false);
+        try
+        {
+            Assert.False(_touch.JumpHeld || _touch.SprintHeld);
+            Assert.Equal(Vector2.Zero, _touch.Move);
+            Assert.False(_touch.Button(Sym.Jump)!.IsHeld);
+            // The fingers lifted while unfocused end cancelled: the look finger taps nothing.
+            Fingers();
+        }
+        finally
+        {
+            Application.NotifyFocus(true);
+        }
+        Frame();
+        Assert.DoesNotContain(_events, e => e.StartsWith("Tap", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Jump" }, _events);
+    }
+
+    [Fact]
     public void Buttons_raise_their_events_and_a_second_finger_on_a_held_button_does_nothing()
     {
         var jump = CentreOf(Sym.Jump);
