@@ -54,18 +54,6 @@ public sealed class TouchEndToEndTests : IClassFixture<AvatarWorld>
         return new Vector3(pos[0], pos[1], pos[2]);
     }
 
-    private static string V(Vector3 v) => string.Join(' ', new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.###", CultureInfo.InvariantCulture)));
-
-    private void Place(int clientId, Vector3 ground)
-    {
-        _w.Server.Send("serverteleport " + clientId.ToString(CultureInfo.InvariantCulture) + " " + V(ground + new Vector3(0f, 1f, 0f)));
-        Assert.True(AvatarWorld.Eventually(() =>
-        {
-            var a = AvatarWorld.Of(_w.Server, clientId);
-            return Vector2.Distance(new Vector2(a.Position.X, a.Position.Z), new Vector2(ground.X, ground.Z)) < 0.3f;
-        }, Wait), _w.Dump());
-    }
-
     [Fact]
     public void On_a_phone_the_stick_walks_and_sprints_a_drag_turns_a_tap_takes_a_bottle_and_the_buttons_follow()
     {
@@ -77,8 +65,8 @@ public sealed class TouchEndToEndTests : IClassFixture<AvatarWorld>
         // The kiosk's first bottle stands on the counter at z −36; A starts north of it, in the open street.
         const string bottle = "BeerBottle_0";
         var home = PropPosition(_w.Server, bottle);
-        Place(_w.AId, new Vector3(home.X, 0f, -33f));
-        _w.A.Send("aim " + V(home + new Vector3(0f, 0f, 10f)));
+        _w.Place(_w.AId, new Vector3(home.X, 0f, -33f));
+        _w.A.Send("aim " + AvatarWorld.V(home + new Vector3(0f, 0f, 10f)));
 
         // A thumb 60 pixels up the stick walks at six tenths; 160 pixels runs.
         _w.A.Send("fingers 1:300,300");
@@ -104,11 +92,11 @@ public sealed class TouchEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(AvatarWorld.Eventually(() => MathF.Abs(Yaw(_w.A) - yaw) > 5f, Wait), "yaw stays " + yaw + "\n" + _w.Dump());
 
         // A tap on the bottle takes it; the buttons then offer interact (to put it down) and a throw.
-        Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
-        _w.A.Send("aim " + V(home + new Vector3(0f, -0.3f, 0f)));
+        _w.Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
+        _w.A.Send("aim " + AvatarWorld.V(home + new Vector3(0f, -0.3f, 0f)));
         Assert.True(AvatarWorld.Eventually(() => Touch(_w.A).Primary == "Punch", Wait), _w.Dump());
         Assert.DoesNotContain("Interact", Touch(_w.A).Shown);
-        _w.A.Send("tapworld " + V(home));
+        _w.A.Send("tapworld " + AvatarWorld.V(home));
         Assert.True(AvatarWorld.Eventually(() => Held(_w.A, bottle), Wait), _w.Dump());
         Assert.True(AvatarWorld.Eventually(() => Touch(_w.A).Primary == "Throw", Wait), _w.Dump());
         var holding = Touch(_w.A);

@@ -18,16 +18,6 @@ public sealed class TouchControlsWindowTests : GameTest
         for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
     }
 
-    /// <summary>Pixels of a screen rect (y up) that pass a test.</summary>
-    private static int Count(Texture2D frame, Rect r, Func<Color, bool> test)
-    {
-        int n = 0;
-        for (int y = (int)MathF.Ceiling(r.YMin); y < (int)r.YMax; y++)
-        for (int x = (int)MathF.Ceiling(r.XMin); x < (int)r.XMax; x++)
-            if (test(frame.GetPixel(x, y))) n++;
-        return n;
-    }
-
     // The drawn buttons' backgrounds are near black (blue or brown) over the sky; the steel images are mid grey; the symbols white.
     private static bool Dark(Color c) => c.R < 0.25f && c.B < 0.2f;
     private static bool Steel(Color c) => c.R > 0.45f && c.R < 0.95f && MathF.Abs(c.R - c.G) < 0.06f && c.B >= c.R - 0.02f;
@@ -61,11 +51,11 @@ public sealed class TouchControlsWindowTests : GameTest
         var jump = ScreenRect(touch.Button(Sym.Jump)!);
         var interact = ScreenRect(touch.Button(Sym.Interact)!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         var pause = ScreenRect(touch.Button(Sym.Pause)!);
-        Assert.True(Count(onFoot, primary, Steel) > primary.Width * primary.Height * 0.3f, "the punch image is drawn");
-        Assert.True(Count(onFoot, jump, Dark) > jump.Width * jump.Height * 0.3f, "the jump disc is drawn");
-        Assert.True(Count(onFoot, jump, White) > 10, "the jump arrow is drawn");
-        Assert.True(Count(onFoot, pause, White) > 10, "the pause bars are drawn");
-        Assert.True(Count(onFoot, interact, Dark) < interact.Width * interact.Height * 0.05f, "no interact button on foot");
+        Assert.True(FramePixels.Count(onFoot, primary, Steel) > primary.Width * primary.Height * 0.3f, "the punch image is drawn");
+        Assert.True(FramePixels.Count(onFoot, jump, Dark) > jump.Width * jump.Height * 0.3f, "the jump disc is drawn");
+        Assert.True(FramePixels.Count(onFoot, jump, White) > 10, "the jump arrow is drawn");
+        Assert.True(FramePixels.Count(onFoot, pause, White) > 10, "the pause bars are drawn");
+        Assert.True(FramePixels.Count(onFoot, interact, Dark) < interact.Width * interact.Height * 0.05f, "no interact button on foot");
 
         var crate = new GameObject("Crate");
         crate.Transform.Position = new Vector3(0.3f, 1.4f, 1.4f);
@@ -77,8 +67,8 @@ public sealed class TouchControlsWindowTests : GameTest
         Assert.True(avatar.GetComponentInChildren<PropGrabber>(includeInactive: true)!.Grab(prop, crate.Transform.Position));
         Frames(10);
         var holding = TestWindow.Capture("touch-holding");
-        Assert.True(Count(holding, interact, Dark) > interact.Width * interact.Height * 0.3f, "holding shows interact");
-        Assert.True(Count(holding, primary, Steel) > primary.Width * primary.Height * 0.3f, "the throw image is drawn");
+        Assert.True(FramePixels.Count(holding, interact, Dark) > interact.Width * interact.Height * 0.3f, "holding shows interact");
+        Assert.True(FramePixels.Count(holding, primary, Steel) > primary.Width * primary.Height * 0.3f, "the throw image is drawn");
         avatar.GetComponentInChildren<PropGrabber>(includeInactive: true)!.Release();
         Frames(5);
 
@@ -87,9 +77,9 @@ public sealed class TouchControlsWindowTests : GameTest
         avatar.GetComponent<PlayerSeat>()!.SitLocal(bench.Transform);
         Frames(10);
         var seated = TestWindow.Capture("touch-seated");
-        Assert.True(Count(seated, primary, Steel) < primary.Width * primary.Height * 0.05f, "no primary button seated");
-        Assert.True(Count(seated, jump, Dark) < jump.Width * jump.Height * 0.05f, "no jump button seated");
-        Assert.True(Count(seated, pause, White) > 10, "pause stays");
+        Assert.True(FramePixels.Count(seated, primary, Steel) < primary.Width * primary.Height * 0.05f, "no primary button seated");
+        Assert.True(FramePixels.Count(seated, jump, Dark) < jump.Width * jump.Height * 0.05f, "no jump button seated");
+        Assert.True(FramePixels.Count(seated, pause, White) > 10, "pause stays");
 
         // Standing again with a knife: the extra-actions panel shows the phone, emote, view, fall and knife buttons.
         avatar.GetComponent<PlayerSeat>()!.StandLocal(Vector3.Zero);
@@ -99,8 +89,8 @@ public sealed class TouchControlsWindowTests : GameTest
         Frames(2);
         var extras = TestWindow.Capture("touch-extras");
         foreach (var symbol in new[] { Sym.Phone, Sym.Emote, Sym.View, Sym.Ragdoll })
-            Assert.True(Count(extras, ScreenRect(touch.Button(symbol)!), White) > 10, symbol + " is drawn");
+            Assert.True(FramePixels.Count(extras, ScreenRect(touch.Button(symbol)!), White) > 10, symbol + " is drawn");
         var knife = ScreenRect(touch.Button(Sym.Knife)!);
-        Assert.True(Count(extras, knife, Steel) > knife.Width * knife.Height * 0.3f, "the knife image is drawn");
+        Assert.True(FramePixels.Count(extras, knife, Steel) > knife.Width * knife.Height * 0.3f, "the knife image is drawn");
     }
 }
