@@ -53,6 +53,8 @@ public class TouchControlsBench
         floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
         var avatar = PlayerTemplate.Build();
         avatar.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        foreach (var real in avatar.GetComponents<IFighterStatus>())
+            if (real is Component c) c.Destroy();
         avatar.AddComponent<Fighter>();
         var other = new GameObject("Downed");
         other.Transform.Position = new Vector3(-1.5f, 0.9f, 0f);

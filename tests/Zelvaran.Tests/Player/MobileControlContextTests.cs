@@ -22,6 +22,9 @@ public sealed class MobileControlContextTests : GameTest
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         _avatar = PlayerTemplate.Build();
         _avatar.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        // The avatar's own fighting state gives way to a stand-in that the tests set directly.
+        foreach (var real in _avatar.GetComponents<IFighterStatus>())
+            if (real is Component c) c.Destroy();
         _fighter = _avatar.AddComponent<Fighter>();
         _context = _avatar.AddComponent<MobileControlContext>();
         _context.Changed += _changes.Add;
