@@ -31,7 +31,7 @@ internal sealed class ScriptedActivity : IAutoTestActivity
     public bool HasRoom { get; set; }
     public List<string> Requests { get; } = new();
 
-    /// <summary>Fault: a join while the round runs is taken.</summary>
+    /// <summary>Fault: a join while the round runs is taken, and the joiner is let in as a spectator as well.</summary>
     public bool AcceptsLateJoin { get; set; }
 
     /// <summary>Fault: an admitted spectator gets a ranking row.</summary>
@@ -83,7 +83,7 @@ internal sealed class ScriptedActivity : IAutoTestActivity
     public void RequestSpectate()
     {
         Requests.Add("spectate");
-        if (State != ActivityState.Running || IsLocalParticipant || IsLocalSpectator) return;
+        if (State != ActivityState.Running || IsLocalSpectator || (IsLocalParticipant && !AcceptsLateJoin)) return;
         SpectatorList.Add(LocalClientId);
         if (RanksSpectators) RankingList.Add(new ScoreEntry(LocalClientId, "AutoClient", 0f, 2, false));
     }
