@@ -106,6 +106,25 @@ public class AutoTestEndToEndTests
     }
 
     [Fact]
+    public void TestPeersRunTheDriverAndAClientWithoutAReconnectHandlerRejoinsThroughTheMainMenu()
+    {
+        int port = ServerLauncher.FreePort();
+        using var host = AppProcess.Peer("-autotest", "host", "--port", port.ToString(CultureInfo.InvariantCulture));
+        using var client = AppProcess.Peer("-autotest", "client", "-autotest-address", ServerLauncher.Loopback(port), "--no-reconnect");
+        Assert.True(client.WaitForExit(RunLimit), "client did not end\n" + string.Join("\n", client.Lines.TakeLast(40)));
+        Assert.True(host.WaitForExit(RunLimit), "host did not end\n" + string.Join("\n", host.Lines.TakeLast(40)));
+        var h = DriverLines(host);
+        var c = DriverLines(client);
+        Assert.True(host.ExitCode == 0 && client.ExitCode == 0, "HOST\n" + string.Join("\n", h) + "\nCLIENT\n" + string.Join("\n", c));
+        Assert.DoesNotContain("RECONNECT seamless", c);
+        AssertInOrder(c, "start role=Client", "GAME end test.timed", "RECONNECT drop", "RECONNECT back participant=False", "RECONNECT end", "DONE failures=0");
+        var lines = client.Lines.ToList();
+        int drop = lines.FindIndex(l => l == Prefix + "RECONNECT drop");
+        Assert.Contains(lines.Skip(drop), l => l.StartsWith("PEER mode=Offline", StringComparison.Ordinal) && l.Contains("scene=MainMenu", StringComparison.Ordinal));
+        AssertInOrder(h, "RECONNECT back participants=1 session=2 connections=2", "RECONNECT end", "DONE failures=0");
+    }
+
+    [Fact]
     public void AClientGivenAnAddressThatCannotBeDialledFailsAtOnceWithTheMenusStatus()
     {
         string folder = PlayerFolder();
