@@ -105,21 +105,42 @@ public class AutoTestEndToEndTests
         }
     }
 
+    /// <summary>The peers add a game in an arena scene with a three-step self-test and a game played from a room;
+    /// the client has no reconnect handler, so its lost host sends it to the main menu.</summary>
     [Fact]
-    public void TestPeersRunTheDriverAndAClientWithoutAReconnectHandlerRejoinsThroughTheMainMenu()
+    public void TestPeersWithGameFixturesRunTheDriverAndAClientWithoutAReconnectHandlerRejoinsThroughTheMainMenu()
     {
         int port = ServerLauncher.FreePort();
-        using var host = AppProcess.Peer("-autotest", "host", "--port", port.ToString(CultureInfo.InvariantCulture));
-        using var client = AppProcess.Peer("-autotest", "client", "-autotest-address", ServerLauncher.Loopback(port), "--no-reconnect");
+        const string games = "test.probe,test.room";
+        using var host = AppProcess.Peer("-autotest", "host", "-autotest-games", games, "--autotest-fixture",
+            "--port", port.ToString(CultureInfo.InvariantCulture));
+        using var client = AppProcess.Peer("-autotest", "client", "-autotest-games", games, "--autotest-fixture",
+            "-autotest-address", ServerLauncher.Loopback(port), "--no-reconnect");
         Assert.True(client.WaitForExit(RunLimit), "client did not end\n" + string.Join("\n", client.Lines.TakeLast(40)));
         Assert.True(host.WaitForExit(RunLimit), "host did not end\n" + string.Join("\n", host.Lines.TakeLast(40)));
         var h = DriverLines(host);
         var c = DriverLines(client);
         Assert.True(host.ExitCode == 0 && client.ExitCode == 0, "HOST\n" + string.Join("\n", h) + "\nCLIENT\n" + string.Join("\n", c));
-        Assert.DoesNotContain("RECONNECT seamless", c);
-        AssertInOrder(c, "start role=Client", "GAME end test.timed", "RECONNECT drop", "RECONNECT back participant=False", "RECONNECT end", "DONE failures=0");
+
+        foreach (var side in new[] { h, c })
+            AssertInOrder(side, "GAME begin test.probe", "PROBE test.probe n=1 state=step=0", "PROBE test.probe n=4 state=step=3",
+                "PROBE test.probe done n=4", "LATEPROBE test.probe state=", "GAME end test.probe", "GAME begin test.room",
+                "GAME end test.room", "RECONNECT begin test.probe", "RECONNECT end", "DONE failures=0");
+        Assert.Equal("GAMES test.probe,test.room", h.Single(l => l.StartsWith("GAMES", StringComparison.Ordinal)));
+
+        // The arena scene comes with the game and goes with it; the room's stays until its exit.
         var lines = client.Lines.ToList();
-        int drop = lines.FindIndex(l => l == Prefix + "RECONNECT drop");
+        int begin = lines.IndexOf(Prefix + "GAME begin test.probe"), end = lines.IndexOf(Prefix + "GAME end test.probe");
+        Assert.Contains(lines.Skip(begin).Take(end - begin), l => l.Contains("Сцена загружена: AutoTestArena", StringComparison.Ordinal));
+        Assert.Matches(@"^LEAVE test\.probe moved=\d+ scenes=(\d+)/\d+/\1$", c.Single(l => l.StartsWith("LEAVE test.probe", StringComparison.Ordinal)));
+        var roomLeave = System.Text.RegularExpressions.Regex.Match(c.Single(l => l.StartsWith("LEAVE test.room", StringComparison.Ordinal)),
+            @"scenes=(\d+)/(\d+)/(\d+)$");
+        Assert.Equal(int.Parse(roomLeave.Groups[1].Value, CultureInfo.InvariantCulture) + 1, int.Parse(roomLeave.Groups[3].Value, CultureInfo.InvariantCulture));
+        Assert.Contains("ROOM test.room exit scenes=" + roomLeave.Groups[1].Value, c);
+
+        Assert.DoesNotContain("RECONNECT seamless", c);
+        AssertInOrder(c, "RECONNECT drop", "RECONNECT back participant=False", "RECONNECT end", "DONE failures=0");
+        int drop = lines.IndexOf(Prefix + "RECONNECT drop");
         Assert.Contains(lines.Skip(drop), l => l.StartsWith("PEER mode=Offline", StringComparison.Ordinal) && l.Contains("scene=MainMenu", StringComparison.Ordinal));
         AssertInOrder(h, "RECONNECT back participants=1 session=2 connections=2", "RECONNECT end", "DONE failures=0");
     }

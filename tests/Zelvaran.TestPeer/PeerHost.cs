@@ -32,6 +32,7 @@ public static class PeerHost
         // option: a peer given them runs the driver instead of starting a session itself.
         var autotest = new List<string>();
         bool noReconnect = false;
+        bool fixtures = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i].StartsWith("-autotest", StringComparison.OrdinalIgnoreCase))
@@ -44,6 +45,7 @@ public static class PeerHost
             {
                 // A client whose lost host sends it back to the main menu, as before the reconnect handler.
                 case "--no-reconnect": noReconnect = true; break;
+                case AutoTestFixtures.Flag: fixtures = true; break;
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
@@ -89,6 +91,7 @@ public static class PeerHost
         Log.OpenPlayerLog(Application.DataPath);
         EngineLoop.Initialize(new HeadlessBackend());
         GameScenes.RegisterAll();
+        if (fixtures) AutoTestFixtures.Register();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
 
         var commands = new ConcurrentQueue<string>();
