@@ -82,24 +82,20 @@ public class ScenarioTests
         Assert.Equal(2, h.World.MenuCalls.Count(c => c == "join 127.0.0.1:7001 Direct"));
     }
 
-    public static TheoryData<string, string> HostFaults => new()
+    public static TheoryData<AutoTestRole, string, string> SideFaults => new()
     {
-        { nameof(Faults.RematchThroughIdle), Id + ": реванш прошёл через Idle (игроков носило в мир)" },
-        { nameof(Faults.SecondSpectator), Id + ": на сервере зрителей 2, а должен быть один" },
-        { nameof(Faults.GhostAfterGame), Id + ": после игры на сервере остались зрители (1)" },
-        { nameof(Faults.ReturnAsParticipant), Id + ": вернувшийся снова в игре или пропал хост (участников 2)" },
-        { nameof(Faults.ThreeSessionEntries), "в сессии 3 игроков вместо 2 (дубль после реконнекта?)" },
-    };
-
-    public static TheoryData<string, string> ClientFaults => new()
-    {
-        { nameof(Faults.RematchThroughIdle), Id + ": у клиента реванш прошёл через Idle" },
-        { nameof(Faults.CarryClient), Id + ": клиента унесло с поля между итогами и реваншем (20 м)" },
-        { nameof(Faults.AcceptLateJoin), Id + ": зритель стал участником или поздняя запись принята" },
-        { nameof(Faults.RankSpectator), Id + ": зритель попал в таблицу (2 → 3)" },
-        { nameof(Faults.GhostAfterGame), Id + ": после игры капсула осталась призраком" },
-        { nameof(Faults.ReturnAsParticipant), "после реконнекта клиент снова участник идущей игры" },
-        { nameof(Faults.MenuDuringReconnect), "автоматический реконнект прошёл через главное меню" },
+        { AutoTestRole.Host, nameof(Faults.RematchThroughIdle), Id + ": реванш прошёл через Idle (игроков носило в мир)" },
+        { AutoTestRole.Host, nameof(Faults.SecondSpectator), Id + ": на сервере зрителей 2, а должен быть один" },
+        { AutoTestRole.Host, nameof(Faults.GhostAfterGame), Id + ": после игры на сервере остались зрители (1)" },
+        { AutoTestRole.Host, nameof(Faults.ReturnAsParticipant), Id + ": вернувшийся снова в игре или пропал хост (участников 2)" },
+        { AutoTestRole.Host, nameof(Faults.ThreeSessionEntries), "в сессии 3 игроков вместо 2 (дубль после реконнекта?)" },
+        { AutoTestRole.Client, nameof(Faults.RematchThroughIdle), Id + ": у клиента реванш прошёл через Idle" },
+        { AutoTestRole.Client, nameof(Faults.CarryClient), Id + ": клиента унесло с поля между итогами и реваншем (20 м)" },
+        { AutoTestRole.Client, nameof(Faults.AcceptLateJoin), Id + ": зритель стал участником или поздняя запись принята" },
+        { AutoTestRole.Client, nameof(Faults.RankSpectator), Id + ": зритель попал в таблицу (2 → 3)" },
+        { AutoTestRole.Client, nameof(Faults.GhostAfterGame), Id + ": после игры капсула осталась призраком" },
+        { AutoTestRole.Client, nameof(Faults.ReturnAsParticipant), "после реконнекта клиент снова участник идущей игры" },
+        { AutoTestRole.Client, nameof(Faults.MenuDuringReconnect), "автоматический реконнект прошёл через главное меню" },
     };
 
     private static Faults With(string fault) => fault switch
@@ -117,21 +113,10 @@ public class ScenarioTests
     };
 
     [Theory]
-    [MemberData(nameof(HostFaults))]
-    public void TheHostCountsEachFaultOnceAndGoesOn(string fault, string failure)
+    [MemberData(nameof(SideFaults))]
+    public void EachSideCountsEachFaultOnceAndGoesOn(AutoTestRole role, string fault, string failure)
     {
-        var h = Host(With(fault), out _);
-        Assert.True(h.DriveRun());
-        Assert.Equal(new[] { "FAIL " + failure }, h.World.FailLines);
-        Assert.Equal("DONE failures=1", h.World.Driver.Last());
-        Assert.Equal(1, h.World.ExitCode);
-    }
-
-    [Theory]
-    [MemberData(nameof(ClientFaults))]
-    public void TheClientCountsEachFaultOnceAndGoesOn(string fault, string failure)
-    {
-        var h = Client(With(fault), out _);
+        var h = role == AutoTestRole.Host ? Host(With(fault), out _) : Client(With(fault), out _);
         Assert.True(h.DriveRun());
         Assert.Equal(new[] { "FAIL " + failure }, h.World.FailLines);
         Assert.Equal("DONE failures=1", h.World.Driver.Last());
