@@ -164,15 +164,17 @@ public class AutoTestEndToEndTests
         }
     }
 
-    [Fact]
-    public void AStopSignalBeforeTheEndIsAFailureWithTheSummaryAndExitCodeOne()
+    [Theory]
+    [InlineData("-TERM")]
+    [InlineData("-INT")] // Ctrl+C
+    public void AStopSignalBeforeTheEndIsAFailureWithTheSummaryAndExitCodeOne(string signal)
     {
         string folder = PlayerFolder();
         try
         {
             using var host = Host(folder, out _);
             Assert.NotNull(host.LastLine(Prefix + "READY"));
-            using (var kill = Process.Start("kill", new[] { "-TERM", host.Id.ToString(CultureInfo.InvariantCulture) }))
+            using (var kill = Process.Start("kill", new[] { signal, host.Id.ToString(CultureInfo.InvariantCulture) }))
                 kill!.WaitForExit();
             Assert.True(host.WaitForExit(TimeSpan.FromSeconds(60)), string.Join("\n", host.Lines.TakeLast(30)));
             var lines = DriverLines(host);
