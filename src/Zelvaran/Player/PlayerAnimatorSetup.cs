@@ -92,6 +92,7 @@ public static class PlayerAnimatorSetup
             start.CanTransitionToSelf = true;
             emote.AddTransition(locomotion).When(IsEmotingParam, ConditionMode.IfNot).WithDuration(0.3f);
         }
+        CombatAnimatorParams.AddLayer(c);
         return c;
     }
 

@@ -31,6 +31,7 @@ public static class GameStatics
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
+        new StaticReset("PlayerCombat.ResetStatics", PlayerCombat.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the
