@@ -151,6 +151,9 @@ public sealed class PlayerCombat : NetworkBehaviour
         _push = GetComponent<PlayerPush>();
         _player = GetComponent<NetworkPlayer>();
         if (Config == null) Log.Error(MissingReferencesError);
+        var model = Ragdoll?.Model;
+        if (model != null && model.GameObject.GetComponent<CombatBodyLink>() == null)
+            model.GameObject.AddComponent<CombatBodyLink>().Combat = this;
     }
 
     protected override void OnEnable()
@@ -524,7 +527,7 @@ public sealed class PlayerCombat : NetworkBehaviour
         for (int i = 0; i < n; i++)
         {
             var collider = _reviveColliders[i];
-            var fighter = collider?.GetComponentInParent<PlayerCombat>();
+            var fighter = CombatBodyLink.FighterOf(collider);
             if (fighter == null || ReferenceEquals(fighter, this) || fighter.State == FighterState.Fine) continue;
             float distance = Vector3.Distance(origin, collider!.Transform.Position);
             if (distance > bestDistance) continue;
