@@ -15,7 +15,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
 
     public CombatEndToEndTests(AvatarWorld world) => _w = world;
 
-    private sealed record Fighter(int Id, string State, float Health, Vector2 Hips);
+    private sealed record Fighter(int Id, string State, float Health, Vector2 Hips, float Drunk, bool Knife, bool Out);
 
     private static Fighter Of(AppProcess peer, int id)
     {
@@ -28,7 +28,8 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         {
             var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
             return new Fighter(int.Parse(v["id"], CultureInfo.InvariantCulture), v["state"],
-                float.Parse(v["health"], CultureInfo.InvariantCulture), Pair(v["hips"]));
+                float.Parse(v["health"], CultureInfo.InvariantCulture), Pair(v["hips"]),
+                float.Parse(v["drunk"], CultureInfo.InvariantCulture), v["knife"] == "True", v["out"] == "True");
         }).Single(f => f.Id == id);
     }
 
@@ -71,8 +72,9 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         Assert.Equal("KnockedOut", Of(_w.Server, _w.BId).State);
     }
 
-    private static int ChatLines(AppProcess peer, string first, string second) =>
+    private static int ChatLines(AppProcess peer, string first, string second, params string[] words) =>
         peer.Lines.Count(l => l.StartsWith("PEER chat System", StringComparison.Ordinal) && l.Contains(first) &&
+                              (words.Length == 0 || words.Any(w => l.Contains(w, StringComparison.Ordinal))) &&
                               l.Contains(second) && l.IndexOf(first, StringComparison.Ordinal) < l.IndexOf(second, StringComparison.Ordinal));
 
     [Fact]
@@ -94,7 +96,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.BId).State == "KnockedOut" && Of(_w.A, _w.BId).State == "KnockedOut", Wait),
             _w.Dump());
         // The knock-out line names the attacker first, on both clients.
-        Assert.True(AvatarWorld.Eventually(() => ChatLines(_w.A, "Анна", "Борис") == 1 && ChatLines(_w.B, "Анна", "Борис") == 1, Wait),
+        Assert.True(AvatarWorld.Eventually(() => ChatLines(_w.A, "Анна", "Борис", "|fight.ko|") == 1 && ChatLines(_w.B, "Анна", "Борис", "|fight.ko|") == 1, Wait),
             _w.Dump());
 
         // A revive asked at once is no honest hold: refused.
@@ -132,5 +134,77 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
             Thread.Sleep(500);
         }
         Assert.True(Of(_w.Server, _w.BId).Health >= before, _w.Dump());
+    }
+
+    private sealed record Bottle(string Name, Vector3 Position, bool Held);
+
+    private static List<Bottle> Bottles(AppProcess peer)
+    {
+        string tag = "b" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("props " + tag + " VodkaBottle");
+        if (!peer.WaitForLine("PEER props " + tag + " end", TimeSpan.FromSeconds(10))) return new List<Bottle>();
+        string mark = "PEER prop tag=" + tag + " ";
+        return peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(l =>
+        {
+            var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+            var p = v["pos"].Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            return new Bottle(v["name"], new Vector3(p[0], p[1], p[2]), v["held"] == "True");
+        }).ToList();
+    }
+
+    private static void Press(AppProcess peer, string key)
+    {
+        peer.Send("key " + key + " down");
+        Thread.Sleep(150);
+        peer.Send("key " + key + " up");
+    }
+
+    [Fact]
+    public void A_bottle_not_in_hand_is_not_drunk_A_drinks_a_held_vodka_draws_the_knife_with_Q_and_stabs_B_dead()
+    {
+        _w.Ready();
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).State == "Fine" && Of(_w.Server, _w.BId).State == "Fine",
+            TimeSpan.FromSeconds(30)), _w.Dump());
+        // One of the kiosk's two vodkas, on its counter at z −36.
+        var vodka = Bottles(_w.Server).Where(b => MathF.Abs(b.Position.Z + 36f) < 0.5f).OrderBy(b => b.Name).First();
+        float drunkBefore = Of(_w.Server, _w.BId).Drunk;
+        _w.B.Send("drinkof " + vodka.Name);
+        Assert.True(_w.B.WaitForLine("PEER drinkof sent", Wait), _w.Dump());
+        Thread.Sleep(1000);
+        Assert.Equal(drunkBefore, Of(_w.Server, _w.BId).Drunk);
+
+        var stand = new Vector3(vodka.Position.X, 0f, -34.7f);
+        Place(_w.AId, stand);
+        _w.A.Send("aim " + V(vodka.Position));
+        Thread.Sleep(300);
+        Press(_w.A, "E");
+        Assert.True(AvatarWorld.Eventually(() => Bottles(_w.A).Single(b => b.Name == vodka.Name).Held, Wait), _w.Dump());
+        Press(_w.A, "Q");
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.A, _w.AId) is { Knife: true, Drunk: > 0.4f }, Wait), _w.Dump());
+        // The bottle goes back where it stood, out of his hands.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var b = Bottles(_w.Server).Single(x => x.Name == vodka.Name);
+            return Vector3.Distance(b.Position, vodka.Position) < 0.15f;
+        }, Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => !Bottles(_w.A).Single(b => b.Name == vodka.Name).Held, Wait), _w.Dump());
+
+        Press(_w.A, "Q");
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).Out && Of(_w.B, _w.AId).Out, Wait), _w.Dump());
+
+        // B stands before him, away from the counter; two stabs kill.
+        var bStand = stand + new Vector3(0f, 0f, 1.2f);
+        Place(_w.BId, bStand);
+        _w.A.Send("aim " + V(bStand + new Vector3(0f, 1.5f, 0f)));
+        Thread.Sleep(300);
+        _w.A.Send("punch");
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.BId).Health < 50f, Wait), _w.Dump());
+        Thread.Sleep(800);
+        Place(_w.BId, bStand);
+        _w.A.Send("punch");
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.BId).State == "Dead" && Of(_w.A, _w.BId).State == "Dead", Wait),
+            _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => ChatLines(_w.A, "Анна", "Борис", "|fight.killed|") == 1 &&
+                                                 ChatLines(_w.B, "Анна", "Борис", "|fight.killed|") == 1, Wait), _w.Dump());
     }
 }

@@ -9,6 +9,7 @@ namespace Zelvaran.TestPeer;
 /// <list type="bullet">
 /// <item>"punch": the own avatar attacks as a press of the attack key would make it</item>
 /// <item>"revive &lt;client id&gt;": asks the server at once to revive that client's avatar (no hold of the key)</item>
+/// <item>"drinkof &lt;bottle name&gt;": asks the server to drink that bottle, held or not</item>
 /// <item>"fighters &lt;tag&gt;": one "PEER fighter tag=… id=… state=… health=…" line per avatar, then
 /// "PEER fighters &lt;tag&gt; end n=…"</item>
 /// <item>"wall &lt;x&gt; &lt;z&gt;": a thin wall 4 m wide and 3 m high across the north–south line at that point, on this
@@ -30,6 +31,11 @@ public static class CombatCommands
                 var target = GameObject.FindAll<PlayerCombat>().FirstOrDefault(c => c.OwnerId == id);
                 Own()?.RequestReviveForTests(target);
                 Console.WriteLine("PEER revive " + (target != null ? "sent" : "none"));
+                return true;
+            case "drinkof" when w.Length == 2:
+                var bottle = GameObject.FindAll<Zelvaran.Interaction.DrinkProp>().FirstOrDefault(d => d.GameObject.Name == w[1]);
+                Own()?.RequestDrinkOfForTests(bottle?.GetComponent<Zelvaran.Net.NetworkObject>());
+                Console.WriteLine("PEER drinkof " + (bottle != null ? "sent" : "none"));
                 return true;
             case "fighters" when w.Length == 2:
                 Fighters(w[1]);

@@ -640,6 +640,9 @@ public sealed class PlayerCombat : NetworkBehaviour
 
     public void RequestDrinkForTests() => _serverDrinkRpc.Send(_grabber?.Held?.GetComponent<NetworkObject>());
 
+    /// <summary>Asks the server to drink the given bottle, held or not (as a modified client could).</summary>
+    internal void RequestDrinkOfForTests(NetworkObject? bottle) => _serverDrinkRpc.Send(bottle);
+
     public void RequestToggleKnifeForTests() => _serverToggleKnifeRpc.Send();
 
     public void RequestReviveForTests(PlayerCombat? target) => _serverReviveRpc.Send(target?.GetComponent<NetworkObject>());
