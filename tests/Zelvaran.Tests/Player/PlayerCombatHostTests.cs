@@ -185,4 +185,43 @@ public sealed class PlayerCombatHostTests : HostTest
         Assert.NotNull(hud.Message);
         Assert.Equal(Loc.T("combat.ko", 30), hud.Message!.Text);
     }
+
+    [Fact]
+    public void A_knock_down_holds_the_owner_s_rag_doll_down_and_drink_lowers_its_fall_threshold()
+    {
+        var me = Enter();
+        var ragdoll = me.Ragdoll!;
+        Assert.Equal(1f, ragdoll.ImpactThresholdScale);
+        Grab(me);
+        PressQ();
+        Assert.True(StepUntil(() => me.Drunk > 0f));
+        Frames(2);
+        Assert.Equal(CombatRules.FallThresholdScale(me.Drunk, me.Config!), ragdoll.ImpactThresholdScale, 3);
+        Assert.InRange(ragdoll.ImpactThresholdScale, 0.79f, 0.81f);
+
+        me.ServerSpiritDown(30f);
+        Assert.True(StepUntil(() => ragdoll.HoldDownUntil > Time.TimeSeconds + 25f));
+        Assert.InRange(ragdoll.HoldDownUntil - Time.TimeSeconds, 25f, 30.1f);
+    }
+
+    [Fact]
+    public void A_shove_plays_the_two_handed_gesture_on_the_fight_layer_once_per_shove()
+    {
+        var me = Enter();
+        var animator = me.Animator!;
+        int layer = animator.GetLayerIndex(CombatAnimatorParams.LayerName);
+        Assert.True(layer > 0);
+        Assert.Equal(CombatAnimatorParams.EmptyState, animator.GetCurrentStateName(layer));
+        Assert.Equal(AnimatorHash.Of("ShoveTwoHands"), CombatAnimatorParams.ShoveHash);
+        var push = me.GetComponent<PlayerPush>()!;
+        Assert.True(push.TryStartPush(false));
+        Frames(3);
+        Assert.Equal(1, me.ShoveVisualsPlayed);
+        Assert.Equal(CombatAnimatorParams.ShoveState, animator.GetCurrentStateName(layer));
+        Assert.Equal(CombatAnimatorParams.ShoveHash, AnimatorHash.Of(animator.GetCurrentStateName(layer)));
+        // The gesture is one at a time, and the fight's layer comes back to rest after it.
+        Assert.False(push.TryStartPush(false));
+        Assert.True(StepUntil(() => animator.GetCurrentStateName(layer) == CombatAnimatorParams.EmptyState, 3));
+        Assert.Equal(1, me.ShoveVisualsPlayed);
+    }
 }
