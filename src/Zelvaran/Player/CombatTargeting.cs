@@ -26,8 +26,6 @@ public sealed class CombatTargeting
     public PlayerCombat? FindPlayer(PlayerCombat attacker, Vector3 aim, float reach, float angle,
         IReadOnlyList<PlayerCombat> fighters)
     {
-        var from = attacker.Transform.Position;
-        var attackerRoot = attacker.Transform.Root;
         PlayerCombat? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < fighters.Count; i++)
@@ -35,13 +33,9 @@ public sealed class CombatTargeting
             var target = fighters[i];
             if (ReferenceEquals(target, attacker) || !EngineObject.IsAlive(target) || !target.IsTargetable) continue;
             var to = target.Transform.Position;
-            if (!CombatRules.InReach(from, aim, to, reach, angle)) continue;
-            float distance = Vector3.Distance(from, to);
-            if (!(distance < bestDistance)) continue;
-            if (IsBlocked(from - Vector3.UnitY * AvatarFootOffset, attackerRoot, to - Vector3.UnitY * AvatarFootOffset,
-                    target.Transform.Root)) continue;
-            best = target;
-            bestDistance = distance;
+            if (IsNearerInSight(attacker, aim, reach, angle, to, to - Vector3.UnitY * AvatarFootOffset, target.Transform.Root,
+                    ref bestDistance))
+                best = target;
         }
         return best;
     }
@@ -51,22 +45,29 @@ public sealed class CombatTargeting
     public INpcTarget? FindNpc(PlayerCombat attacker, Vector3 aim, float reach, float angle,
         IReadOnlyList<INpcTarget> targets)
     {
-        var from = attacker.Transform.Position;
-        var attackerRoot = attacker.Transform.Root;
         INpcTarget? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < targets.Count; i++)
         {
             if (targets[i] is not Component npc || !EngineObject.IsAlive(npc) || !targets[i].IsHittable) continue;
             var to = npc.Transform.Position;
-            if (!CombatRules.InReach(from, aim, to, reach, angle)) continue;
-            float distance = Vector3.Distance(from, to);
-            if (!(distance < bestDistance)) continue;
-            if (IsBlocked(from - Vector3.UnitY * AvatarFootOffset, attackerRoot, to, npc.Transform.Root)) continue;
-            best = targets[i];
-            bestDistance = distance;
+            if (IsNearerInSight(attacker, aim, reach, angle, to, to, npc.Transform.Root, ref bestDistance))
+                best = targets[i];
         }
         return best;
+    }
+
+    /// <summary>A target in reach, strictly nearer than the best so far and in sight becomes the best.</summary>
+    private bool IsNearerInSight(PlayerCombat attacker, Vector3 aim, float reach, float angle, Vector3 to,
+        Vector3 targetFeet, Transform targetRoot, ref float bestDistance)
+    {
+        var from = attacker.Transform.Position;
+        if (!CombatRules.InReach(from, aim, to, reach, angle)) return false;
+        float distance = Vector3.Distance(from, to);
+        if (!(distance < bestDistance)) return false;
+        if (IsBlocked(from - Vector3.UnitY * AvatarFootOffset, attacker.Transform.Root, targetFeet, targetRoot)) return false;
+        bestDistance = distance;
+        return true;
     }
 
     /// <summary>Whether anything but the two stands on the line between their chests (feet positions given).</summary>

@@ -12,21 +12,6 @@ namespace Zelvaran.Tests.Player;
 /// a folder.</summary>
 public sealed class CombatWindowTests : GameTest
 {
-    private static float LowerDifference(Texture2D a, Texture2D b)
-    {
-        float sum = 0f;
-        int n = 0;
-        for (int y = 0; y < a.Height / 2; y += 3)
-        for (int x = 0; x < a.Width; x += 3)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
-            n++;
-        }
-        return sum / n;
-    }
-
     /// <summary>Pixels of the centre of the frame that are blood red.</summary>
     private static int BloodPixels(Texture2D t)
     {
@@ -65,7 +50,7 @@ public sealed class CombatWindowTests : GameTest
         Assert.Equal(FirstPersonViewModel.ObjectName, arms!.GameObject.Name);
         Assert.True(arms.Visible);
         var guard = TestWindow.Capture("combat-guard");
-        Assert.True(LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
+        Assert.True(TestWindow.LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
 
         combat.QueueAttackForTests();
         for (int i = 0; i < 6; i++) EngineLoop.Step(1f / 60f);

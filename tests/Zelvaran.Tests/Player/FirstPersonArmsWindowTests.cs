@@ -12,22 +12,6 @@ namespace Zelvaran.Tests.Player;
 /// punch, knife and shove; another camera never draws them. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
 public sealed class FirstPersonArmsWindowTests : GameTest
 {
-    /// <summary>Mean colour change over the lower half of the frame, where the arms are.</summary>
-    private static float LowerDifference(Texture2D a, Texture2D b)
-    {
-        float sum = 0f;
-        int n = 0;
-        for (int y = 0; y < a.Height / 2; y += 3)
-        for (int x = 0; x < a.Width; x += 3)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
-            n++;
-        }
-        return sum / n;
-    }
-
     [Fact]
     public void The_arms_show_their_guard_punch_knife_and_shove_before_the_bound_camera_only()
     {
@@ -55,7 +39,7 @@ public sealed class FirstPersonArmsWindowTests : GameTest
         for (int i = 0; i < 30; i++) EngineLoop.Step(1f / 60f);
         Assert.True(arms.Visible);
         var guard = TestWindow.Capture("arms-guard");
-        Assert.True(LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
+        Assert.True(TestWindow.LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
         Assert.All(arms.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.Enabled));
 
         arms.EvaluateForTests(false, FirstPersonViewModel.Action.Punch, true, 0.5f);
@@ -71,7 +55,7 @@ public sealed class FirstPersonArmsWindowTests : GameTest
         arms.Bind(null, null);
         for (int i = 0; i < 3; i++) EngineLoop.Step(1f / 60f);
         var unbound = TestWindow.Capture("arms-unbound");
-        Assert.True(LowerDifference(empty, unbound) < LowerDifference(empty, guard) / 4f);
+        Assert.True(TestWindow.LowerDifference(empty, unbound) < TestWindow.LowerDifference(empty, guard) / 4f);
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Threading;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
@@ -7,22 +6,20 @@ using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
+using Zelvaran.Tests.Networking;
 
 namespace Zelvaran.Tests.Player;
 
 /// <summary>A server in this process with avatars spawned on it: the server's side of fights, driven by direct
 /// server calls the way the owner's requests arrive.</summary>
-public sealed class PlayerCombatServerTests : GameTest
+public sealed class PlayerCombatServerTests : HostTest
 {
-    private readonly NetworkManager _manager;
     private readonly Chat _chat = new();
 
     public PlayerCombatServerTests()
     {
-        _manager = NetworkManager.Create();
-        NetworkPrefabs.EnsureRegistered(_manager);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
+        NetworkPrefabs.EnsureRegistered(Manager);
+        StartServer();
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
@@ -48,18 +45,6 @@ public sealed class PlayerCombatServerTests : GameTest
         public void ServerTakeHit(NpcHit hit) => Hits.Add(hit);
     }
 
-    private static bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
     private static void Seconds(float s)
     {
         for (int i = 0, n = (int)MathF.Round(s / 0.02f); i < n; i++) EngineLoop.Step(0.02f);
@@ -68,8 +53,8 @@ public sealed class PlayerCombatServerTests : GameTest
     /// <summary>An avatar standing with its feet at the ground point.</summary>
     private PlayerCombat Fighter(float x, float z)
     {
-        var obj = _manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(x, 0.9f, z), Quaternion.Identity)!;
-        Assert.True(_manager.Server.Spawn(obj, null, SceneManager.KeptScene));
+        var obj = Manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(x, 0.9f, z), Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(obj, null, SceneManager.KeptScene));
         EngineLoop.Step(0.02f);
         var combat = obj.GetComponent<PlayerCombat>()!;
         Assert.True(combat.IsNetworkSpawned);
@@ -77,11 +62,12 @@ public sealed class PlayerCombatServerTests : GameTest
         return combat;
     }
 
-    private static void Wall(float z)
+    /// <summary>A thin wall 3 m high across the north–south line.</summary>
+    private static void Wall(float x, float z, float width)
     {
         var wall = new GameObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 1.5f, z);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 3f, 0.1f);
+        wall.Transform.Position = new Vector3(x, 1.5f, z);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(width, 3f, 0.1f);
     }
 
     private static Npc NpcAt(float x, float z)
@@ -149,7 +135,7 @@ public sealed class PlayerCombatServerTests : GameTest
     public void A_player_behind_a_thin_wall_is_not_hit_and_the_nearest_one_in_sight_is()
     {
         var a = Fighter(0f, 0f);
-        Wall(0.7f);
+        Wall(0f, 0.7f, 10f);
         var behind = Fighter(0f, 1.2f);
         Punch(a, Vector3.UnitZ);
         Assert.Equal(100f, behind.Health);
@@ -157,9 +143,7 @@ public sealed class PlayerCombatServerTests : GameTest
         // Another one in sight a little further off, beside the wall's end, takes the punch.
         var c = Fighter(20f, 0f);
         var walled = Fighter(20.3f, 1.0f);
-        var wall = new GameObject("Short wall");
-        wall.Transform.Position = new Vector3(20.3f, 1.5f, 0.6f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 3f, 0.1f);
+        Wall(20.3f, 0.6f, 0.6f);
         var open = Fighter(19.1f, 1.1f);
         Punch(c, Vector3.UnitZ);
         Assert.Equal(100f, walled.Health);
@@ -248,9 +232,7 @@ public sealed class PlayerCombatServerTests : GameTest
 
         var d = Fighter(20f, 0f);
         var hidden = NpcAt(20f, 1.2f);
-        var wall = new GameObject("Wall");
-        wall.Transform.Position = new Vector3(20f, 1.5f, 0.6f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 0.1f);
+        Wall(20f, 0.6f, 3f);
         Punch(d, Vector3.UnitZ);
         Assert.Empty(hidden.Hits);
 
