@@ -1,9 +1,7 @@
 using System.Numerics;
-using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
-using Zelvaran.Scenes;
 
 namespace Zelvaran.Tests.Player;
 
@@ -28,18 +26,9 @@ public sealed class CombatWindowTests : GameTest
     [Fact]
     public void The_local_avatar_raises_its_own_arms_punches_with_them_and_blood_sprays_before_its_eyes()
     {
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        Zelvaran.Net.NetworkManager.Create();
-        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
-        GameObject.FindFirst<Zelvaran.World.DayNight.DayNightCycle>()!.HourOverride = 12f;
-        var avatar = PlayerTemplate.Build();
-        var movement = avatar.GetComponent<PlayerMovement>()!;
+        var avatar = TownAvatar.Boot();
         var player = avatar.GetComponent<NetworkPlayer>()!;
-        player.TeleportLocal(movement.GroundedPosition(new Vector3(0f, 0f, -20f)), Quaternion.Identity);
         var combat = avatar.GetComponent<PlayerCombat>()!;
-        avatar.GetComponent<PlayerCamera>()!.SetLook(0f, 5f);
-        for (int i = 0; i < 240; i++) EngineLoop.Step(1f / 60f);
         Assert.Null(combat.ViewModelForTests); // not the local player's yet: no arms
         var empty = TestWindow.Capture("combat-none");
 

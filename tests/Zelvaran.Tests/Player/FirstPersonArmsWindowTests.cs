@@ -1,10 +1,8 @@
 using System.Numerics;
-using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
-using Zelvaran.Scenes;
 
 namespace Zelvaran.Tests.Player;
 
@@ -15,20 +13,8 @@ public sealed class FirstPersonArmsWindowTests : GameTest
     [Fact]
     public void The_arms_show_their_guard_punch_knife_and_shove_before_the_bound_camera_only()
     {
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        Zelvaran.Net.NetworkManager.Create();
-        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
-        // The pictures are compared with each other: the town's light stays at one hour, and the first picture waits
-        // until the sky and post effects have settled.
-        GameObject.FindFirst<Zelvaran.World.DayNight.DayNightCycle>()!.HourOverride = 12f;
-        var avatar = PlayerTemplate.Build();
-        var movement = avatar.GetComponent<PlayerMovement>()!;
-        avatar.GetComponent<NetworkPlayer>()!.TeleportLocal(movement.GroundedPosition(new Vector3(0f, 0f, -20f)),
-            Quaternion.Identity);
+        var avatar = TownAvatar.Boot();
         var camera = avatar.GetComponentInChildren<Camera>()!;
-        avatar.GetComponent<PlayerCamera>()!.SetLook(0f, 5f);
-        for (int i = 0; i < 240; i++) EngineLoop.Step(1f / 60f);
         var empty = TestWindow.Capture("arms-none");
 
         // As the fighting component will: a child of the view camera, bound to it and the body.

@@ -88,6 +88,12 @@ public sealed class PlayerCombatServerTests : HostTest
         Seconds(0.5f);
     }
 
+    /// <summary>Eight sober punches from full health knock out.</summary>
+    private static void KnockOut(PlayerCombat attacker)
+    {
+        for (int i = 0; i < 8; i++) Punch(attacker, Vector3.UnitZ);
+    }
+
     [Fact]
     public void A_fighter_starts_at_full_health_and_a_punch_in_front_takes_fourteen()
     {
@@ -251,7 +257,7 @@ public sealed class PlayerCombatServerTests : HostTest
         var a = Fighter(0f, 0f);
         var b = Fighter(0f, 1f);
         var reviver = Fighter(distance, 1f);
-        for (int i = 0; i < 8; i++) Punch(a, Vector3.UnitZ);
+        KnockOut(a);
         Assert.Equal(FighterState.KnockedOut, b.State);
         Seconds(wait - 0.5f);
         reviver.ServerRevive(b.NetworkObject);
@@ -267,7 +273,7 @@ public sealed class PlayerCombatServerTests : HostTest
         var b = Fighter(0f, 1f);
         a.ServerRevive(b.NetworkObject);
         Assert.Equal(FighterState.Fine, b.State);
-        for (int i = 0; i < 8; i++) Punch(a, Vector3.UnitZ);
+        KnockOut(a);
         Seconds(2.5f);
         b.ServerRevive(a.NetworkObject); // a downed player cannot revive
         a.ServerRevive(null);
@@ -295,7 +301,7 @@ public sealed class PlayerCombatServerTests : HostTest
     {
         var a = Fighter(0f, 0f);
         var b = Fighter(0f, 1f);
-        for (int i = 0; i < 8; i++) Punch(a, Vector3.UnitZ);
+        KnockOut(a);
         Assert.Equal(FighterState.KnockedOut, b.State);
         // The player spectates: his avatar's combat component is switched off.
         b.Enabled = false;
