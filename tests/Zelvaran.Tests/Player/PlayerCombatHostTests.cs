@@ -177,6 +177,15 @@ public sealed class PlayerCombatHostTests : HostTest
         Assert.Equal(Zelvaran.UiKit.UiSkin.Health, hud.HealthBar!.FillColor);
         Assert.Equal(1f, hud.HealthBar.Share, 3);
         Assert.True(hud.CrosshairShown);
+        // The seat hides the crosshair by the marker of that name below the avatar; the HUD follows it.
+        Assert.Equal(PlayerSeat.CrosshairName, hud.CrosshairMarker!.Name);
+        Assert.Same(me.Transform, hud.CrosshairMarker.Transform.Parent);
+        hud.CrosshairMarker.SetActive(false);
+        Frames(2);
+        Assert.False(hud.CrosshairShown);
+        hud.CrosshairMarker.SetActive(true);
+        Frames(2);
+        Assert.True(hud.CrosshairShown);
         Assert.Equal(Loc.T("combat.punch_hint"), Engine.Text.RichText.Strip(hud.Hint!.Text).Replace("\n", " · "));
 
         me.ServerSpiritDown(30f);
