@@ -13,7 +13,7 @@ namespace Zelvaran.Player;
 /// publishes health, state, drink and the knife; the owner only asks (attack along his view, revive, drink a held
 /// bottle, draw the knife, show a shove), and every peer shows the outcome. The server's rules live in
 /// <see cref="ServerFighter"/> and <see cref="CombatTargeting"/>.</summary>
-public sealed class PlayerCombat : NetworkBehaviour
+public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
 {
     public const string MissingReferencesError = "PlayerCombat: не заданы ссылки.";
 
@@ -90,6 +90,8 @@ public sealed class PlayerCombat : NetworkBehaviour
     public bool KnifeOut => _knifeOut.Value;
     public float DownLeft => _downLeft.Value;
     public float MaxHealth => Config?.MaxHealth ?? 100f;
+    public bool IsFine => State == FighterState.Fine;
+    public float? ReviveReach => Config?.ReviveReach;
     public bool IsNetworkSpawned => _networkObject != null && _networkObject.IsSpawned;
     public bool HoldingDrink => _grabber?.Held is { } held && held.GetComponent<DrinkProp>() != null;
 
