@@ -233,4 +233,31 @@ public sealed class PlayerCombatHostTests : HostTest
         Assert.True(StepUntil(() => animator.GetCurrentStateName(layer) == CombatAnimatorParams.EmptyState, 3));
         Assert.Equal(1, me.ShoveVisualsPlayed);
     }
+
+    [Fact]
+    public void A_drunk_owner_s_view_sways_within_the_drink_s_roll_without_adding_up()
+    {
+        var me = Enter();
+        var camera = me.Camera!.Camera!.Transform;
+        Frames(5);
+        Assert.Equal(0f, Roll(camera), 2);
+        Grab(me);
+        PressQ();
+        Assert.True(StepUntil(() => me.Drunk > 0.4f));
+        float most = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            Frames(1);
+            most = MathF.Max(most, MathF.Abs(Roll(camera)));
+            Assert.InRange(MathF.Abs(Roll(camera)), 0f, me.Drunk * DrunkSway.RollDegrees + 0.01f);
+        }
+        Assert.True(most > 1f, "the view rolled at most " + most + "°");
+    }
+
+    /// <summary>The camera's roll against its pitch pivot, in degrees either way.</summary>
+    private static float Roll(Transform camera)
+    {
+        float z = MathEx.ToEuler(camera.LocalRotation).Z;
+        return z > 180f ? z - 360f : z;
+    }
 }
