@@ -251,6 +251,7 @@ public sealed class ExtrasEndToEndTests : IClassFixture<ExtrasWorld>
         var own = ExtrasWorld.Own(_w.A);
         Assert.False(own.Is("interaction"));
         Assert.False(own.Is("push"));
+        Assert.False(own.Is("combat"));
         // The camera chases B, the first player of the feed, and the others learn it.
         Assert.True(Eventually(() => ExtrasWorld.Own(_w.A)["chase"] == _w.BId.ToString(CultureInfo.InvariantCulture)), _w.Dump());
         Assert.True(Eventually(() => Of(_w.B, _w.AId).Int("synctarget") == _w.BId), _w.Dump());
@@ -279,6 +280,7 @@ public sealed class ExtrasEndToEndTests : IClassFixture<ExtrasWorld>
         own = ExtrasWorld.Own(_w.A);
         Assert.True(own.Is("interaction"));
         Assert.True(own.Is("push"));
+        Assert.True(own.Is("combat"));
         Assert.Equal("-", own["chase"]);
         _w.A.Send("feed none");
     }

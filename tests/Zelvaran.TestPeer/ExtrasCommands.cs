@@ -120,6 +120,7 @@ public sealed class ExtrasCommands
                           " chase=" + (p.IsLocal && chased != null ? chased.ClientId.ToString(CultureInfo.InvariantCulture) : "-") +
                           " interaction=" + (p.GetComponent<PlayerInteraction>()?.Enabled.ToString() ?? "none") +
                           " push=" + (p.GetComponent<PlayerPush>()?.Enabled.ToString() ?? "none") +
+                          " combat=" + (p.GetComponent<PlayerCombat>()?.Enabled.ToString() ?? "none") +
                           " nametag=" + (nameTag == null ? "none" : nameTag.IsShown ? "shown" : "hidden") +
                           " alpha=" + (nameTag != null && nameTag.IsShown ? F(nameTag.Alpha) : "-") +
                           " text=" + Uri.EscapeDataString(nameTag?.Text ?? string.Empty) +

@@ -109,7 +109,8 @@ public sealed class SpectatorGhostTests : AvatarHostTest
         var tag = avatar.AddComponent<PlayerNameTag>();
         var interaction = avatar.GetComponent<PlayerInteraction>()!;
         var push = avatar.GetComponent<PlayerPush>()!;
-        Assert.True(interaction.Enabled && push.Enabled);
+        var combat = avatar.GetComponent<PlayerCombat>()!;
+        Assert.True(interaction.Enabled && push.Enabled && combat.Enabled);
 
         p.ServerSetSpectating(true);
         var ghost = avatar.GetComponent<SpectatorGhost>()!;
@@ -122,6 +123,7 @@ public sealed class SpectatorGhostTests : AvatarHostTest
         Assert.False(tag.Enabled);
         Assert.False(interaction.Enabled);
         Assert.False(push.Enabled);
+        Assert.False(combat.Enabled);
         var orb = ghost.Orb!;
         Assert.Equal(SpectatorGhost.OrbName, orb.Name);
         Assert.Equal(new Vector3(1.2f), orb.Transform.LocalScale);
@@ -142,7 +144,7 @@ public sealed class SpectatorGhostTests : AvatarHostTest
         Assert.True(zoned.IsVisible);
         Assert.False(offRenderer.Enabled);
         Assert.True(tag.Enabled);
-        Assert.True(interaction.Enabled && push.Enabled);
+        Assert.True(interaction.Enabled && push.Enabled && combat.Enabled);
         Assert.False(avatar.GetComponent<CapsuleCollider>()!.IsTrigger);
     }
 
