@@ -27,8 +27,10 @@ internal static class ServerLauncher
     public static AppProcess GameOn(int port) =>
         Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), port, out _);
 
-    /// <summary>The test peer in its dedicated-server start-up.</summary>
-    public static AppProcess Peer(out int port) => Start(p => AppProcess.Peer("--dedicated", "--port", p), null, out port);
+    /// <summary>The test peer in its dedicated-server start-up; <paramref name="prepareData"/> fills each fresh data
+    /// folder before its start (a retry on another port gets a new folder, filled again).</summary>
+    public static AppProcess Peer(out int port, Action<string>? prepareData = null) =>
+        Start(p => AppProcess.PeerWith(prepareData, "--dedicated", "--port", p), null, out port);
 
     /// <summary>A UDP port that nothing on this machine holds at this moment.</summary>
     public static int FreePort()
