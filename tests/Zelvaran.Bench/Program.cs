@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Zelvaran.Bench;
 
 // "demo-screenshot <file.png>" and "demo-fps [frames]" run the rendering demo directly (under Xvfb);
-// "video-realtime [seconds]" plays films at 720p, 1080p and 2160p against real time; "cinema-bytes [seconds]"
+// "video-realtime [seconds] [window]" plays films at 720p, 1080p and 2160p against real time (in a window: under Xvfb); "cinema-bytes [seconds]"
 // counts the cinema screen's bytes per client; anything else goes to the benchmark switcher.
 if (args.Length >= 2 && args[0] == "demo-screenshot") return RenderDemoScene.Screenshot(args[1]);
 if (args.Length >= 1 && args[0] == "demo-fps")
@@ -11,7 +11,8 @@ if (args.Length >= 1 && args[0] == "demo-fps")
 if (args.Length >= 1 && args[0] == "life-fps")
     return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
 if (args.Length >= 1 && args[0] == "video-realtime")
-    return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20);
+    return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
+        window: args.Contains("window"));
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 
