@@ -223,6 +223,8 @@ public sealed class PackEndToEndTests : InProcessTownTest
         const int flood = 1024;
         var server = ServerLauncher.Peer(out int port, data => WriteUserPack(data));
         _peers.Add(server);
+        // The wall announces its pack a frame after the world has loaded.
+        Assert.True(server.WaitForLine("[Content] хост выбрал пак «" + UserPackId + "»", TimeSpan.FromSeconds(20)), Dump());
         server.Send("pack-withhold");
         Assert.True(RunUntil(() => server.LastLine("PEER pack-withhold id=" + UserPackId) != null, TimeSpan.FromSeconds(20)), Dump());
         var session = JoinPeerServer(port);
