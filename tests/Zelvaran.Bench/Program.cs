@@ -16,5 +16,8 @@ if (args.Length >= 1 && args[0] == "video-realtime")
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 
+// "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
+if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args);
 return 0;
