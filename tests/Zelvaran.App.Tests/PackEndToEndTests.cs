@@ -126,7 +126,8 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.Equal(UserPackId, seen["wall"]);
         Assert.Equal(ContentRegistry.ModsName, seen["source"]);
         Assert.Equal(ModsCopy(peer.DataFolder), seen["folder"]);
-        Assert.Equal(Loc.T("pack.other_version", UserPackId, "3", "2").Replace(' ', '_'), seen["message"]);
+        // The message shows for a few seconds only; its log line stays.
+        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.other_version", UserPackId, "3", "2")));
         Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — OtherVersion.") == 1,
             TimeSpan.FromSeconds(20)), Dump());
         AssertNothingSentOrRefused();
@@ -145,7 +146,7 @@ public sealed class PackEndToEndTests : InProcessTownTest
         var seen = PacksWhen(peer, Settled);
         Assert.Equal("Unavailable", seen["status"]);
         string reason = "он " + shownKb + " КБ, по сети — до 512 КБ; положите пак в папку Mods";
-        Assert.Equal(Loc.T("pack.unavailable", UserPackId, reason).Replace(' ', '_'), seen["message"]);
+        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.unavailable", UserPackId, reason)));
         Assert.NotEqual(UserPackId, seen["wall"]);
         Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — Unavailable.") == 1,
             TimeSpan.FromSeconds(20)), Dump());

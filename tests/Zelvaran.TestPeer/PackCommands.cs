@@ -10,8 +10,7 @@ namespace Zelvaran.TestPeer;
 
 /// <summary>The peer's commands on the pack transfer.
 /// <list type="bullet">
-/// <item>"packs &lt;tag&gt;": one "PEER packs tag=… status=… wall=… source=… folder=… message=…" line for the announced
-/// props pack (the message's spaces as "_")</item>
+/// <item>"packs &lt;tag&gt;": one "PEER packs tag=… status=… wall=… source=… folder=…" line for the announced props pack</item>
 /// <item>"pack-spam &lt;id&gt; &lt;count&gt;": a hostile client: asks for the pack that many times and sends junk reports</item>
 /// <item>"pack-chunks &lt;count&gt;": a hostile host: sends every client chunks nobody asked for, with huge totals,
 /// oversized chunks and ids never announced; "PEER pack-chunks sent=…"</item>
@@ -66,9 +65,8 @@ public sealed class PackCommands
             source = shown.Source.Name.Replace(' ', '_');
             folder = shown.Folder;
         }
-        string message = sync?.LastMessage is { Length: > 0 } m ? m.Replace(' ', '_') : "none";
         Console.WriteLine("PEER packs tag=" + tag + " id=" + id + " status=" + status + " wall=" + (wall?.ShownPackId ?? "none") +
-                          " source=" + source + " folder=" + folder + " message=" + message);
+                          " source=" + source + " folder=" + folder);
     }
 
     /// <summary>Sends the synchronizer's own server calls straight, as a modified client would.</summary>
