@@ -4,6 +4,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
+using Zelvaran.World.Zones;
 
 namespace Zelvaran.TestPeer;
 
@@ -64,6 +65,7 @@ public static class ViewsFixture
         room.Configure(RoomScene, RoomRadius);
         go.AddComponent<ActivityHud>().Configure(runner);
         go.AddComponent<ActivityResultsView>().Configure(runner);
+        go.AddComponent<FixtureZones>();
         var door = Box("Door_" + Id, go.Transform, new Vector3(0f, 1.1f, 2f), new Vector3(1.2f, 2.2f, 0.2f));
         door.AddComponent<ActivityRoomDoor>().Configure(room);
         return go;
@@ -137,6 +139,31 @@ public static class ViewsFixture
         renderer.Mesh = Primitives.CreateMesh(PrimitiveType.Cube);
         renderer.SharedMaterial = new Material(Shader.Lit, name) { Color = new Color(0.55f, 0.5f, 0.45f) };
         return go;
+    }
+
+    /// <summary>The hub's bounds list names only the slots of the table's scenes: while the fixture exists its two
+    /// reserve slots are zones of the world too, so that the bounds do not take its players back to the hub.</summary>
+    public sealed class FixtureZones : Component
+    {
+        private readonly WorldZone[] _zones =
+        {
+            new(RoomScene, RoomSlot.ZoneMin, RoomSlot.ZoneMax) , new(ArenaScene, ArenaSlot.ZoneMin, ArenaSlot.ZoneMax),
+        };
+        private WorldBounds? _bounds;
+
+        protected override void Update()
+        {
+            if (_bounds != null && IsAlive(_bounds)) return;
+            _bounds = WorldBounds.Active.FirstOrDefault();
+            if (_bounds == null) return;
+            _bounds.SetZones(_bounds.Zones.Where(z => !_zones.Contains(z)).Concat(_zones).ToArray(), _bounds.OutsideSlack, _bounds.SafeInset);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_bounds != null && IsAlive(_bounds))
+                _bounds.SetZones(_bounds.Zones.Where(z => !_zones.Contains(z)).ToArray(), _bounds.OutsideSlack, _bounds.SafeInset);
+        }
     }
 
     /// <summary>Plays in the fixture's arena scene and never ends a round itself.</summary>

@@ -43,8 +43,14 @@ public sealed class ActivityHud : Component
     private UiHint? _help;
     private ActivityLeaveButton? _leaveButton;
     private ActivityState _shownState = ActivityState.Idle;
-    private string _titleSource = string.Empty;
     private int _countdownShown = -1;
+    // What the shown texts were made from: they are made again only when one of these changes.
+    private string? _language;
+    private ActivityConfig? _textsConfig;
+    private string _goal = string.Empty;
+    private (ActivityState, int, int, int, int, bool) _stageKey;
+    private (ActivityState, bool, bool, bool, bool, ActivityStopReason) _subKey;
+    private bool _keysValid;
 
     public void Configure(ActivityRunner? runner) => _runner = runner;
 
@@ -82,7 +88,7 @@ public sealed class ActivityHud : Component
         if (_banner == null) Build();
         RefreshBanner(runner, state, participant, spectator);
         RefreshCountdown(runner, state);
-        RefreshObjective(runner, state, participant);
+        RefreshObjective(state, participant);
         HandleHolds(runner, state, participant || spectator, host, playing);
         _shownState = state;
     }
@@ -186,16 +192,34 @@ public sealed class ActivityHud : Component
     {
         bool cardShows = state == ActivityState.Results && runner.IsLocalInRanking;
         SetActive(_banner!.GameObject, !cardShows);
-        string name = runner.DisplayName;
-        if (!ReferenceEquals(name, _titleSource) && name != _titleSource)
+        var config = runner.Config;
+        if (!ReferenceEquals(Loc.Language, _language) || !ReferenceEquals(config, _textsConfig) || !_keysValid)
         {
-            _titleSource = name;
-            Assign(_title, name.ToUpperInvariant());
+            _language = Loc.Language;
+            _textsConfig = config;
+            _keysValid = true;
+            _countdownShown = -1;
+            Assign(_title, runner.DisplayName.ToUpperInvariant());
+            _goal = config != null ? (config.GoalText.Length > 0 ? config.GoalText : config.RulesText) : runner.RulesText;
+            _stageKey = default;
+            _subKey = default;
+            Assign(_stage, string.Empty);
         }
-        Assign(_stage, ActivityHudLines.Stage(state, runner.Participants.Count, runner.Rules.MaxPlayers,
-            runner.ReadyCount, runner.TimeLeft, runner.Rules.MaxDuration));
-        string sub = ActivityHudLines.Sub(state, participant, spectator, runner.IsLocalReady, runner.IsLocalEliminated,
-            runner.LastStopReason);
+        var rules = runner.Rules;
+        float left = runner.TimeLeft;
+        bool clock = state == ActivityState.Countdown || (state == ActivityState.Running && rules.MaxDuration > 0f);
+        var stageKey = (state, runner.Participants.Count, rules.MaxPlayers, runner.ReadyCount,
+            clock ? ActivityHudLines.CountdownNumber(left) : 0, rules.MaxDuration > 0f);
+        if (stageKey != _stageKey || _stage!.Text.Length == 0)
+        {
+            _stageKey = stageKey;
+            Assign(_stage, ActivityHudLines.Stage(state, stageKey.Item2, stageKey.Item3, stageKey.Item4, left,
+                rules.MaxDuration));
+        }
+        var subKey = (state, participant, spectator, runner.IsLocalReady, runner.IsLocalEliminated, runner.LastStopReason);
+        if (subKey == _subKey && _sub!.Text.Length > 0) return;
+        _subKey = subKey;
+        string sub = ActivityHudLines.Sub(state, participant, spectator, subKey.Item4, subKey.Item5, subKey.Item6);
         Assign(_sub, sub);
         SetActive(_sub?.GameObject, sub.Length > 0);
     }
@@ -211,16 +235,16 @@ public sealed class ActivityHud : Component
         Assign(_countdown, n.ToString(CultureInfo.InvariantCulture));
     }
 
-    private void RefreshObjective(ActivityRunner runner, ActivityState state, bool participant)
+    private void RefreshObjective(ActivityState state, bool participant)
     {
         bool show = state == ActivityState.Running && participant;
-        string text = show ? ObjectiveOf(runner) : string.Empty;
+        string text = show ? ObjectiveOf() : string.Empty;
         show &= text.Length > 0;
         if (show) Assign(_objective, text);
         SetActive(_objective?.GameObject, show);
     }
 
-    private string ObjectiveOf(ActivityRunner runner)
+    private string ObjectiveOf()
     {
         if (!_objectiveLooked)
         {
@@ -230,9 +254,7 @@ public sealed class ActivityHud : Component
         }
         if (_objectiveSource is { HasCurrentObjective: true } source && !string.IsNullOrEmpty(source.CurrentObjective))
             return source.CurrentObjective;
-        if (runner.Config is { } config)
-            return config.GoalText.Length > 0 ? config.GoalText : config.RulesText;
-        return runner.RulesText;
+        return _goal;
     }
 
     private void HandleHolds(ActivityRunner runner, ActivityState state, bool member, bool host, bool playing)

@@ -41,6 +41,17 @@ public sealed class ActivityResultsView : Component
     private bool _holdingFocus;
     private bool _dismissed;
     private int _releaseEscapeFrame = -1;
+    // What the shown texts were made from: each is made again only when its inputs change.
+    private readonly List<ScoreEntry> _liveRows = new();
+    private readonly List<ScoreEntry> _cardRows = new();
+    private int _liveMe = int.MinValue;
+    private int _cardMe = int.MinValue;
+    private string? _language;
+    private ActivityConfig? _textsConfig;
+    private (ActivityStopReason, bool) _reasonKey;
+    private (PlayerSessionEntry?, int, string?) _fallsKey;
+    private (bool, int, int, int) _rematchKey = (false, -1, -1, -1);
+    private bool _cardTextsValid;
 
     public void Configure(ActivityRunner? runner) => _runner = runner;
 
@@ -245,45 +256,98 @@ public sealed class ActivityResultsView : Component
     {
         int me = runner.LocalClientId;
         var ranking = runner.Ranking;
-        _text.Clear();
-        _text.Append("<b>").Append(Loc.T("results.live_title")).Append("</b>");
-        for (int i = 0; i < ranking.Count && i < LiveRows; i++)
-            AppendRow(_text, ranking[i], ranking[i].ClientId == me, card: false, runner.ScoreFormat);
-        AssignBuilt(_liveText);
+        if (LanguageChanged(runner) || me != _liveMe || !Same(_liveRows, ranking, LiveRows))
+        {
+            _liveMe = me;
+            Copy(_liveRows, ranking, LiveRows);
+            _text.Clear();
+            _text.Append("<b>").Append(Loc.T("results.live_title")).Append("</b>");
+            for (int i = 0; i < _liveRows.Count; i++)
+                AppendRow(_text, _liveRows[i], _liveRows[i].ClientId == me, card: false, runner.ScoreFormat);
+            AssignBuilt(_liveText);
+        }
     }
 
     private void RefreshCard(ActivityRunner runner)
     {
-        Assign(_title, Loc.T("results.title", runner.DisplayName));
-        Assign(_reason, ActivityBoard.DescribeReason(runner.LastStopReason));
+        if (LanguageChanged(runner) | !_cardTextsValid)
+        {
+            _cardTextsValid = true;
+            Assign(_title, Loc.T("results.title", runner.DisplayName));
+            string win = runner.Config?.WinText ?? string.Empty;
+            Assign(_howScored, win.Length > 0 ? Loc.T("results.how_scored", win) : string.Empty);
+        }
+        var reason = runner.LastStopReason;
+        if (_reasonKey != (reason, true))
+        {
+            _reasonKey = (reason, true);
+            Assign(_reason, ActivityBoard.DescribeReason(reason));
+        }
 
         int me = runner.LocalClientId;
         var ranking = runner.Ranking;
-        _text.Clear();
-        for (int i = 0; i < ranking.Count; i++)
-            AppendRow(_text, ranking[i], ranking[i].ClientId == me, card: true, runner.ScoreFormat);
-        if (_text.Length > 0) _text.Remove(0, 1);
-        AssignBuilt(_table);
+        if (me != _cardMe || !Same(_cardRows, ranking, int.MaxValue))
+        {
+            _cardMe = me;
+            Copy(_cardRows, ranking, int.MaxValue);
+            _text.Clear();
+            for (int i = 0; i < _cardRows.Count; i++)
+                AppendRow(_text, _cardRows[i], _cardRows[i].ClientId == me, card: true, runner.ScoreFormat);
+            if (_text.Length > 0) _text.Remove(0, 1);
+            AssignBuilt(_table);
+        }
 
-        string win = runner.Config?.WinText ?? string.Empty;
-        Assign(_howScored, win.Length > 0 ? Loc.T("results.how_scored", win) : string.Empty);
-
-        string falls = ServiceLocator.TryGet<PlayerSession>(out var session) && session.MostFalls() is { } most
-            ? Loc.T("results.most_falls_line", RichText.Escape(most.Name), most.Falls)
-            : string.Empty;
-        Assign(_falls, falls);
-        SetActive(_falls!.GameObject, falls.Length > 0);
+        var most = ServiceLocator.TryGet<PlayerSession>(out var session) ? session.MostFalls() : null;
+        var fallsKey = (most, most?.Falls ?? 0, most?.Name);
+        if (fallsKey != _fallsKey)
+        {
+            _fallsKey = fallsKey;
+            string falls = most != null ? Loc.T("results.most_falls_line", RichText.Escape(most.Name), most.Falls) : string.Empty;
+            Assign(_falls, falls);
+            SetActive(_falls!.GameObject, falls.Length > 0);
+        }
 
         bool voted = runner.IsLocalRematchVoter;
         float left = runner.TimeLeft;
         bool usable = !voted && left > 0f;
         if (_again!.Interactable != usable) _again.Interactable = usable;
+        int seconds = (int)Math.Ceiling(float.IsFinite(left) ? left : 0f);
+        var rematchKey = (voted, runner.RematchVotes, ranking.Count, voted ? 0 : seconds);
+        if (rematchKey == _rematchKey) return;
+        _rematchKey = rematchKey;
         Assign(_againCaption, Loc.T(voted ? "ui.results.voted" : "ui.results.again"));
-        int rows = ranking.Count;
         Assign(_rematch, voted
-            ? Loc.T("results.rematch_voted", runner.RematchVotes, rows)
-            : UiSkin.Key("R") + " — " + Loc.T("results.rematch", runner.RematchVotes, rows,
-                (int)Math.Ceiling(float.IsFinite(left) ? left : 0f)));
+            ? Loc.T("results.rematch_voted", runner.RematchVotes, ranking.Count)
+            : UiSkin.Key("R") + " — " + Loc.T("results.rematch", runner.RematchVotes, ranking.Count, seconds));
+    }
+
+    /// <summary>True once after the language or the activity's configuration changed: every text is made anew.</summary>
+    private bool LanguageChanged(ActivityRunner runner)
+    {
+        if (ReferenceEquals(Loc.Language, _language) && ReferenceEquals(runner.Config, _textsConfig)) return false;
+        _language = Loc.Language;
+        _textsConfig = runner.Config;
+        _liveMe = _cardMe = int.MinValue;
+        _reasonKey = default;
+        _fallsKey = (null, -1, null);
+        _rematchKey = (false, -1, -1, -1);
+        _cardTextsValid = false;
+        return true;
+    }
+
+    private static bool Same(List<ScoreEntry> shown, IReadOnlyList<ScoreEntry> ranking, int max)
+    {
+        int n = Math.Min(ranking.Count, max);
+        if (shown.Count != n) return false;
+        for (int i = 0; i < n; i++)
+            if (shown[i] != ranking[i]) return false;
+        return true;
+    }
+
+    private static void Copy(List<ScoreEntry> shown, IReadOnlyList<ScoreEntry> ranking, int max)
+    {
+        shown.Clear();
+        for (int i = 0; i < ranking.Count && i < max; i++) shown.Add(ranking[i]);
     }
 
     /// <summary>Compares the built text with the label's before making a string of it.</summary>
