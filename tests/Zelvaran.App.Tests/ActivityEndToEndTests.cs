@@ -184,7 +184,7 @@ public sealed class ActivityEndToEndTests
         }
     }
 
-    private static AppProcess StartBatchHost(out int port)
+    internal static AppProcess StartBatchHost(out int port)
     {
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(180);
         while (true)
