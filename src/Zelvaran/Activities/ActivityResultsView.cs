@@ -38,6 +38,7 @@ public sealed class ActivityResultsView : Component
     private TextLabel? _rematch;
     private Button? _again;
     private TextLabel? _againCaption;
+    private TextLabel? _closeCaption;
     private bool _holdingFocus;
     private bool _dismissed;
     private int _releaseEscapeFrame = -1;
@@ -70,6 +71,7 @@ public sealed class ActivityResultsView : Component
     public bool IsDismissed => _dismissed;
     public Button? AgainButton => _again;
     public string AgainCaption => _againCaption?.Text ?? string.Empty;
+    public string CloseCaption => _closeCaption?.Text ?? string.Empty;
     public RectTransform? Card => _card;
 
     protected override void Update()
@@ -235,7 +237,9 @@ public sealed class ActivityResultsView : Component
         UiBuilder.Primary(_again, true);
         Flexible(_again);
         _againCaption = _again.GetComponentInChildren<TextLabel>();
-        Flexible(UiBuilder.Button(actions, "ReturnToWorld", Loc.T("ui.results.close"), ReturnToWorld));
+        var close = UiBuilder.Button(actions, "ReturnToWorld", Loc.T("ui.results.close"), ReturnToWorld);
+        Flexible(close);
+        _closeCaption = close.GetComponentInChildren<TextLabel>();
         _card.GameObject.SetActive(false);
     }
 
@@ -274,6 +278,7 @@ public sealed class ActivityResultsView : Component
         {
             _cardTextsValid = true;
             Assign(_title, Loc.T("results.title", runner.DisplayName));
+            Assign(_closeCaption, Loc.T("ui.results.close"));
             string win = runner.Config?.WinText ?? string.Empty;
             Assign(_howScored, win.Length > 0 ? Loc.T("results.how_scored", win) : string.Empty);
         }

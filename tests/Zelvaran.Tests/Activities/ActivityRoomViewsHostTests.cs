@@ -16,16 +16,15 @@ namespace Zelvaran.Tests.Activities;
 /// <summary>The room fixture on a host: its scenes stand at their slots, the door is used by the interact key,
 /// the ready and start buttons act on the room's activity and the round is played in the arena scene and ends
 /// back in the room.</summary>
-public sealed class ActivityRoomViewsHostTests : HostTest
+public sealed class ActivityRoomViewsHostTests : ActivityHostTest
 {
     private const string WorldScene = "ActivityRoomViewsWorld";
     private const string LooseScene = "ActivityRoomViewsLoose";
-    private const int AvatarPrefab = 9351;
 
     private ActivityRunner _runner = null!;
     private ActivityRoom _room = null!;
 
-    public ActivityRoomViewsHostTests()
+    public ActivityRoomViewsHostTests() : base(9351)
     {
         ViewsFixture.Register(Manager);
         SceneRegistry.Register(WorldScene, _ =>
@@ -41,26 +40,8 @@ public sealed class ActivityRoomViewsHostTests : HostTest
             new GameObject("LooseReady").AddComponent<ActivityReadyButton>();
             new GameObject("LooseStart").AddComponent<ActivityStartButton>();
         });
-        Manager.Prefabs.Register(AvatarPrefab, () =>
-        {
-            var go = new GameObject("TestAvatar");
-            go.AddComponent<NetworkObject>();
-            go.AddComponent<TestAvatar>();
-            return go;
-        });
     }
 
-    public override void Dispose()
-    {
-        if (EngineObject.IsAlive(Manager))
-        {
-            Manager.Client.StopConnection();
-            Manager.Server.StopConnection(true);
-        }
-        base.Dispose();
-    }
-
-    private int Me => LocalConnection.ClientId;
 
     private TestAvatar Start()
     {
@@ -73,11 +54,7 @@ public sealed class ActivityRoomViewsHostTests : HostTest
                    ActivityArena.TryFind(ViewsFixture.RoomScene, out _);
         }));
         _room = _runner.GetComponent<ActivityRoom>()!;
-        var avatar = Manager.Prefabs.Instantiate(AvatarPrefab, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
-        Assert.True(Manager.Server.Spawn(avatar, LocalConnection));
-        Frames(2);
-        Assert.True(PlayerAvatars.TryFind(Me, out var found));
-        return (TestAvatar)found!;
+        return SpawnOwnAvatar(new Vector3(0f, 1f, 0f));
     }
 
     private static GameObject Root(string scene) =>

@@ -13,16 +13,15 @@ namespace Zelvaran.Tests.Activities;
 
 /// <summary>An activity on a host with its HUD and results view beside the game: what the host's own player sees
 /// and what his held keys, his R and Escape and the mobile leave button send.</summary>
-public sealed class ActivityViewsHostTests : HostTest
+public sealed class ActivityViewsHostTests : ActivityHostTest
 {
     private const string SceneName = "ActivityViewsHostWorld";
-    private const int AvatarPrefab = 9341;
 
     private ActivityRunner _runner = null!;
     private ActivityHud _hud = null!;
     private ActivityResultsView _results = null!;
 
-    public ActivityViewsHostTests()
+    public ActivityViewsHostTests() : base(9341)
     {
         Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
         Loc.Reload();
@@ -39,26 +38,8 @@ public sealed class ActivityViewsHostTests : HostTest
             go.AddComponent<ActivityHud>().Configure(runner);
             go.AddComponent<ActivityResultsView>().Configure(runner);
         });
-        Manager.Prefabs.Register(AvatarPrefab, () =>
-        {
-            var go = new GameObject("TestAvatar");
-            go.AddComponent<NetworkObject>();
-            go.AddComponent<TestAvatar>();
-            return go;
-        });
     }
 
-    public override void Dispose()
-    {
-        if (EngineObject.IsAlive(Manager))
-        {
-            Manager.Client.StopConnection();
-            Manager.Server.StopConnection(true);
-        }
-        base.Dispose();
-    }
-
-    private int Me => LocalConnection.ClientId;
     private CountingGame Game => _runner.GetComponent<CountingGame>()!;
 
     private void Start(bool mobile = false)
@@ -74,9 +55,7 @@ public sealed class ActivityViewsHostTests : HostTest
         }));
         _hud = _runner.GetComponent<ActivityHud>()!;
         _results = _runner.GetComponent<ActivityResultsView>()!;
-        var avatar = Manager.Prefabs.Instantiate(AvatarPrefab, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
-        Assert.True(Manager.Server.Spawn(avatar, LocalConnection));
-        Frames(2);
+        SpawnOwnAvatar(new Vector3(0f, 1f, 0f));
     }
 
     private static void Hold(params Key[] keys) => InputSystem.QueueKeyboardState(new KeyboardState(keys));
