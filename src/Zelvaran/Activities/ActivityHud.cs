@@ -349,8 +349,9 @@ public sealed class ActivityHud : Component
             Find();
             if (_progress != null) _progress.FillAmount = progress;
             if (_label == null) return;
-            string text = _progress != null ? string.Empty : _caption;
-            if (progress > 0f) text += " · " + ActivityHudLines.Percent(progress) + "%";
+            // With its radial fill the icon says it all; a plain button writes the percentage after its caption.
+            string text = _progress != null ? string.Empty
+                : progress > 0f ? _caption + " · " + ActivityHudLines.Percent(progress) + "%" : _caption;
             if (_label.Text != text) _label.Text = text;
         }
 

@@ -342,6 +342,33 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
         Hold();
     }
 
+    [Fact]
+    public void A_leave_button_without_its_fill_writes_the_percentage_after_its_caption_and_the_exit_icon_is_drawn()
+    {
+        var go = new GameObject("PlainLeave");
+        var label = new GameObject("Label");
+        label.Transform.SetParent(go.Transform, false);
+        label.AddComponent<Zelvaran.Engine.UI.TextLabel>().Text = "Leave";
+        var button = go.AddComponent<ActivityHud.ActivityLeaveButton>();
+        EngineLoop.Step(0.02f);
+        button.SetProgress(0.625f);
+        Assert.Equal("Leave · 62%", button.Label);
+        button.SetProgress(0f);
+        Assert.Equal("Leave", button.Label);
+        Assert.Equal(0f, button.Fill);
+
+        var sprite = ActivityIcons.Exit;
+        Assert.Same(sprite, Resources.Load<Zelvaran.Engine.UI.Sprite>("UI/MetalIcons/Exit"));
+        var t = (Zelvaran.Engine.Rendering.Texture2D)sprite.Texture;
+        int n = ActivityIcons.Size;
+        Assert.Equal(0f, t.GetPixel(0, 0).A);
+        Assert.Equal(0f, t.GetPixel(n - 1, n - 1).A);
+        Assert.Equal(1f, t.GetPixel(n / 2, n / 5).A);
+        // The arrow's shaft is dark on the metal.
+        Assert.True(t.GetPixel((int)(n * 0.55f), n / 2).R < 0.3f);
+        Assert.True(t.GetPixel(n / 2, n / 5).R > 0.4f);
+    }
+
     [Theory]
     [InlineData(1920f, 500f, 900f, 460f / 900f)]
     [InlineData(1920f, 1080f, 600f, 1f)]
