@@ -8,16 +8,12 @@ namespace Zelvaran.App.Tests;
 public sealed class ViewsReport
 {
     private static int _tag;
-    private readonly Dictionary<string, string> _v = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _v;
 
     private ViewsReport(string line)
     {
         Line = line;
-        foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int eq = word.IndexOf('=');
-            if (eq > 0) _v[word[..eq]] = word[(eq + 1)..];
-        }
+        _v = ActivityReport.Fields(line);
     }
 
     public string Line { get; }
