@@ -4,6 +4,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.UI;
+using Zelvaran.Player;
 using Zelvaran.UiKit;
 
 namespace Zelvaran.Activities;
@@ -25,6 +26,7 @@ public sealed class ActivityHud : Component
     public const float ProgressHintSeconds = 0.5f;
     public const float LeaveButtonSize = 96f;
     public const float LeaveButtonBottom = 210f;
+    public const string ExitIconPath = MetalIcons.Root + "Exit";
     public static readonly Color LeavePressedColor = new(0.7f, 0.7f, 0.7f, 1f);
     public static readonly Color LeaveProgressColor = new(1f, 0.75f, 0.2f, 0.65f);
 
@@ -158,7 +160,7 @@ public sealed class ActivityHud : Component
 
     private static ActivityLeaveButton BuildLeaveButton(RectTransform layer)
     {
-        var sprite = ActivityIcons.Exit;
+        var sprite = ExitIcon;
         var button = UiBuilder.Button(layer, "ActivityLeaveButton", string.Empty, null);
         var rect = UiBuilder.AnchorBottomCenter(button.GetComponent<RectTransform>()!, LeaveButtonSize, LeaveButtonBottom);
         rect.SizeDelta = new Vector2(LeaveButtonSize, LeaveButtonSize);
@@ -184,6 +186,16 @@ public sealed class ActivityHud : Component
         var leave = button.GameObject.AddComponent<ActivityLeaveButton>();
         button.GameObject.SetActive(false);
         return leave;
+    }
+
+    /// <summary>The exit icon of the shared metal button images (made in code on first use).</summary>
+    public static Sprite? ExitIcon
+    {
+        get
+        {
+            MetalIcons.EnsureRegistered();
+            return Resources.Load<Sprite>(ExitIconPath);
+        }
     }
 
     // ---------------------------------------------------------------- refreshing

@@ -207,7 +207,9 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
         var button = _hud.LeaveButton!;
         Assert.NotNull(button);
         Assert.True(button.GameObject.ActiveSelf);
-        Assert.Same(ActivityIcons.Exit, button.GetComponent<Zelvaran.Engine.UI.Image>()!.Sprite);
+        Assert.Same(ActivityHud.ExitIcon, button.GetComponent<Zelvaran.Engine.UI.Image>()!.Sprite);
+        Assert.Same(ActivityHud.ExitIcon, button.GameObject.Transform.Children.Single(c => c.GameObject.Name == "HoldProgress")
+            .GameObject.GetComponent<Zelvaran.Engine.UI.Image>()!.Sprite);
 
         button.PointerDown(3);
         button.PointerDown(5);
@@ -343,7 +345,7 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
     }
 
     [Fact]
-    public void A_leave_button_without_its_fill_writes_the_percentage_after_its_caption_and_the_exit_icon_is_drawn()
+    public void A_leave_button_without_its_fill_writes_the_percentage_after_its_caption_and_the_exit_icon_is_the_metal_one()
     {
         var go = new GameObject("PlainLeave");
         var label = new GameObject("Label");
@@ -357,16 +359,15 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
         Assert.Equal("Leave", button.Label);
         Assert.Equal(0f, button.Fill);
 
-        var sprite = ActivityIcons.Exit;
+        var sprite = ActivityHud.ExitIcon!;
+        Assert.Equal("UI/MetalIcons/Exit", ActivityHud.ExitIconPath);
         Assert.Same(sprite, Resources.Load<Zelvaran.Engine.UI.Sprite>("UI/MetalIcons/Exit"));
         var t = (Zelvaran.Engine.Rendering.Texture2D)sprite.Texture;
-        int n = ActivityIcons.Size;
+        int n = t.Width;
+        // A round button: clear corners, the disc opaque.
         Assert.Equal(0f, t.GetPixel(0, 0).A);
         Assert.Equal(0f, t.GetPixel(n - 1, n - 1).A);
-        Assert.Equal(1f, t.GetPixel(n / 2, n / 5).A);
-        // The arrow's shaft is dark on the metal.
-        Assert.True(t.GetPixel((int)(n * 0.55f), n / 2).R < 0.3f);
-        Assert.True(t.GetPixel(n / 2, n / 5).R > 0.4f);
+        Assert.Equal(1f, t.GetPixel(n / 2, n / 6).A, 2);
     }
 
     [Theory]
