@@ -6,16 +6,24 @@ namespace Zelvaran.App.Tests;
 public sealed class ActivityReport
 {
     private static int _tag;
-    private readonly Dictionary<string, string> _v = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _v;
 
     private ActivityReport(string line)
     {
         Line = line;
+        _v = Fields(line);
+    }
+
+    /// <summary>The "key=value" words of a report line.</summary>
+    internal static Dictionary<string, string> Fields(string line)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = word.IndexOf('=');
-            if (eq > 0) _v[word[..eq]] = word[(eq + 1)..];
+            if (eq > 0) fields[word[..eq]] = word[(eq + 1)..];
         }
+        return fields;
     }
 
     public string Line { get; }
