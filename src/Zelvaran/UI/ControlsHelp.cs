@@ -25,6 +25,8 @@ public sealed class ControlsHelp : Component, IControlsHelp
     public const string CardName = "ControlsHelp";
     public const string HintName = "ControlsHint";
     public const string HelpPrefix = "help.";
+    public const int LongKeyLetters = 6;
+    public const float LongKeyFontSize = 15f;
 
     /// <summary>One line of the card: an action of the avatar's map (with the composite parts listed), or a fixed key.</summary>
     public readonly record struct Row(string? Action, string Label, IReadOnlyList<string>? Parts, string? Key);
@@ -197,7 +199,10 @@ public sealed class ControlsHelp : Component, IControlsHelp
         foreach (var group in Groups)
         {
             var column = UiBuilder.Column(columns, group.Title, RowSpacing);
-            column.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1f;
+            var columnElement = column.GameObject.AddComponent<LayoutElement>();
+            columnElement.FlexibleWidth = 1f;
+            // The three columns share the card's width equally, whatever their texts ask for.
+            columnElement.PreferredWidth = 0f;
             var heading = UiBuilder.Label(column, "Heading", 20f, TextAnchor.MiddleLeft);
             heading.Text = Loc.T(group.Title).ToUpperInvariant();
             heading.Color = UiTheme.Accent;
@@ -215,7 +220,12 @@ public sealed class ControlsHelp : Component, IControlsHelp
                 capsElement.MinWidth = keysWidth;
                 capsElement.PreferredWidth = keysWidth;
                 capsElement.FlexibleWidth = 0f;
-                foreach (var key in keys) UiBuilder.Keycap(caps, key);
+                foreach (var key in keys)
+                {
+                    var cap = UiBuilder.Keycap(caps, key);
+                    // A long key name ("Backspace") takes a smaller type so that it stays inside its column.
+                    if (key.Length > LongKeyLetters) cap.GameObject.GetComponentInChildren<TextLabel>()!.FontSize = LongKeyFontSize;
+                }
                 var label = UiBuilder.Label(line, "Action", 20f, TextAnchor.MiddleLeft);
                 label.Text = Loc.T(row.Label);
                 label.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1f;
