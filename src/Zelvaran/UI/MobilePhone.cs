@@ -30,6 +30,7 @@ public sealed class MobilePhone : Component
     private float _refreshAt;
     private int _releaseEscapeFrame = -1;
     private bool _sceneHooked;
+    private readonly LanguageWatch _language = new();
 
     public bool IsOpen => _open;
 
@@ -59,6 +60,11 @@ public sealed class MobilePhone : Component
     public void Open()
     {
         if (_open || !InWorld || UiInputFocus.IsBlocking) return;
+        if (_language.TakeChanged() && IsAlive(_panel))
+        {
+            _panel.GameObject.Destroy();
+            _panel = null;
+        }
         if (!IsAlive(_panel)) Build();
         _open = true;
         _panel!.GameObject.SetActive(true);
@@ -80,6 +86,7 @@ public sealed class MobilePhone : Component
 
     protected override void OnEnable()
     {
+        _language.Listen(true);
         if (!_sceneHooked)
         {
             SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
@@ -93,6 +100,7 @@ public sealed class MobilePhone : Component
 
     protected override void OnDisable()
     {
+        _language.Listen(false);
         if (_sceneHooked)
         {
             SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;

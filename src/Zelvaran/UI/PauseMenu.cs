@@ -26,6 +26,7 @@ public sealed class PauseMenu : Component, IPauseMenu
     private TextLabel? _status;
     private string? _reportStatus;
     private bool _unstuckShown = true;
+    private readonly LanguageWatch _language = new();
 
     public bool IsOpen { get; private set; }
 
@@ -76,11 +77,13 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     protected override void OnEnable()
     {
+        _language.Listen(true);
         if (!ServiceLocator.TryGet<IPauseMenu>(out _)) ServiceLocator.Register<IPauseMenu>(this);
     }
 
     protected override void OnDisable()
     {
+        _language.Listen(false);
         Listen(null);
         if (IsOpen)
         {
@@ -92,10 +95,14 @@ public sealed class PauseMenu : Component, IPauseMenu
             ServiceLocator.Unregister<IPauseMenu>();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => DestroyWindow();
+
+    private void DestroyWindow()
     {
         if (IsAlive(_backdrop)) _backdrop.Destroy();
         if (IsAlive(_window)) _window.Destroy();
+        _backdrop = null;
+        _window = null;
     }
 
     protected override void Update()
@@ -157,6 +164,8 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     private void ShowWindow(bool shown)
     {
+        // Texts written in another language are written anew before the window shows again.
+        if (shown && IsAlive(_window) && !_window.ActiveSelf && _language.TakeChanged()) DestroyWindow();
         if (shown && !IsAlive(_window)) Build();
         if (!IsAlive(_window) || _window.ActiveSelf == shown) return;
         _backdrop!.SetActive(shown);

@@ -29,6 +29,7 @@ public sealed class SettingsWindow : Component
     };
 
     private readonly KeyRebinder _rebinder = new();
+    private readonly LanguageWatch _language = new();
     private readonly List<Button> _tabButtons = new();
     private GameSettings? _draft;
     private int _tab;
@@ -55,6 +56,7 @@ public sealed class SettingsWindow : Component
         _resolutions = SettingsChoices.DistinctResolutions(Display.Resolutions);
         IsOpen = true;
         UiInputFocus.GetOrCreate().Acquire(this);
+        if (_language.TakeChanged()) DestroyWindow();
         if (!IsAlive(_window)) Build();
         _backdrop!.SetActive(true);
         _window!.SetActive(true);
@@ -117,16 +119,27 @@ public sealed class SettingsWindow : Component
         if (IsOpen) RebuildTab();
     }
 
+    protected override void OnEnable() => _language.Listen(true);
+
     protected override void OnDisable()
     {
+        _language.Listen(false);
         if (IsOpen) Close();
     }
 
     protected override void OnDestroy()
     {
         _rebinder.Dispose();
+        DestroyWindow();
+    }
+
+    private void DestroyWindow()
+    {
         if (IsAlive(_backdrop)) _backdrop.Destroy();
         if (IsAlive(_window)) _window.Destroy();
+        _backdrop = null;
+        _window = null;
+        _content = null;
     }
 
     private void Build()

@@ -155,4 +155,27 @@ public class PauseMenuTests : MenuTest
         Frame();
         Assert.All(screen.ActionButtons, b => Assert.True(b.Interactable));
     }
+
+    [Fact]
+    public void A_language_applied_in_the_settings_window_rewrites_the_windows_texts()
+    {
+        EnterWorld();
+        Press(Key.Escape);
+        string Title(GameObject window) => window.Transform.Children.First(c => c.GameObject.Name == "Title").GameObject.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("Пауза", Title(Pause.Window!));
+        Click(Pause.Window!, "Settings");
+        Settings.Draft!.Language = "en";
+        Click(Settings.Window!, "Apply");
+        Frames(2);
+        Assert.True(Pause.IsWindowShown);
+        Assert.Equal(Loc.T("pause.title"), Title(Pause.Window!));
+        Assert.Equal("Paused", Title(Pause.Window!));
+        Click(Pause.Window!, "Settings");
+        Assert.Equal("Settings", Title(Settings.Window!));
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Press(Key.Tab);
+        var phone = Menu<MobilePhone>();
+        Assert.Equal("Phone", phone.Panel!.Transform.Children.First(c => c.GameObject.Name == "Title").GameObject.GetComponent<TextLabel>()!.Text);
+    }
 }
