@@ -14,7 +14,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
 /// <see cref="PackCommands"/>, the menu report of <see cref="MenuCommands"/> and the attacker's of
-/// <see cref="HostileCommands"/>).</summary>
+/// <see cref="HostileCommands"/>, and the touch-screen commands of <see cref="TouchCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -87,6 +87,7 @@ public static class PeerHost
         var world = new WorldCommands();
         var props = new PropCommands();
         var packs = new PackCommands();
+        var touch = new TouchCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -152,7 +153,7 @@ public static class PeerHost
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !MenuCommands.Handle(cmd)
-                         && !hostile.Handle(cmd, now))
+                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);

@@ -4,6 +4,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.UI;
+using Zelvaran.Player;
 using Zelvaran.UiKit;
 
 namespace Zelvaran.UI;
@@ -27,6 +28,7 @@ public sealed class MobilePhone : Component
     private TextLabel? _callCaption;
     private bool _open;
     private InputAction? _toggle;
+    private MobileTouchControls? _touch;
     private float _refreshAt;
     private int _releaseEscapeFrame = -1;
     private bool _sceneHooked;
@@ -112,6 +114,8 @@ public sealed class MobilePhone : Component
             _toggle.Disable();
             _toggle = null;
         }
+        if (_touch != null && IsAlive(_touch)) _touch.PhonePressed -= Toggle;
+        _touch = null;
         Close();
         UiInputFocus.ReleaseEscape(this);
         _releaseEscapeFrame = -1;
@@ -133,6 +137,12 @@ public sealed class MobilePhone : Component
         {
             UiInputFocus.ReleaseEscape(this);
             _releaseEscapeFrame = -1;
+        }
+        // Touch controls exist on phones and tablets only; their phone button opens this phone.
+        if ((_touch == null || !IsAlive(_touch)) && ServiceLocator.TryGet<MobileTouchControls>(out var touch) && IsAlive(touch))
+        {
+            _touch = touch;
+            touch.PhonePressed += Toggle;
         }
         if (!_open) return;
         if (!InWorld || (InputSystem.KeyboardPresent && InputSystem.GetKeyDown(Key.Escape)))

@@ -165,7 +165,7 @@ public sealed class PauseMenu : Component, IPauseMenu
     private void ShowWindow(bool shown)
     {
         // Texts written in another language are written anew before the window shows again.
-        if (shown && IsAlive(_window) && !_window.ActiveSelf && _language.TakeChanged()) DestroyWindow();
+        if (shown && IsAlive(_window) && _language.TakeChanged()) DestroyWindow();
         if (shown && !IsAlive(_window)) Build();
         if (!IsAlive(_window) || _window.ActiveSelf == shown) return;
         _backdrop!.SetActive(shown);

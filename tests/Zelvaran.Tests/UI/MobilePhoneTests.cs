@@ -1,3 +1,4 @@
+using Sym = Zelvaran.Player.MobileControlGraphic.Symbol;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
@@ -81,6 +82,32 @@ public class MobilePhoneTests : MenuTest
         Press(Key.Escape);
         Assert.True(Menu<PauseMenu>().IsOpen);
         Press(Key.Tab);
+        Assert.False(Phone.IsOpen);
+    }
+
+    private static void Fingers(params (int Id, System.Numerics.Vector2 At)[] fingers)
+    {
+        InputSystem.QueueTouches(fingers.Select(f => new TouchPoint(f.Id, f.At)).ToArray());
+        Frame();
+    }
+
+    [Fact]
+    public void On_a_phone_the_touch_phone_button_opens_it()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        EnterWorld();
+        Assert.True(ServiceLocator.TryGet<Zelvaran.Player.MobileTouchControls>(out var touch));
+        Frame();
+        System.Numerics.Vector2 CentreOf(Sym symbol) =>
+            touch!.Button(symbol)!.GetComponent<Zelvaran.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        Assert.False(Phone.IsOpen);
+        Fingers((1, CentreOf(Sym.More)));
+        Fingers();
+        Fingers((1, CentreOf(Sym.Phone)));
+        Fingers();
+        Assert.True(Phone.IsOpen);
+        // The open phone holds the focus, which the touch controls give way to: its own button closes it.
+        Click(Phone.Panel!.GameObject, "ClosePhone");
         Assert.False(Phone.IsOpen);
     }
 }

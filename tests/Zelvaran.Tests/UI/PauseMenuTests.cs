@@ -165,6 +165,7 @@ public class PauseMenuTests : MenuTest
         Assert.Equal("Пауза", Title(Pause.Window!));
         Click(Pause.Window!, "Settings");
         Settings.Draft!.Language = "en";
+        // Applied in the same frame in which the window opened: the pause window had no frame to hide in.
         Click(Settings.Window!, "Apply");
         Frames(2);
         Assert.True(Pause.IsWindowShown);
