@@ -23,6 +23,15 @@ public sealed class InteractionPromptView : Component
     private GameObject? _root;
     private UiHint? _hint;
     private Interactor? _subscribed;
+    // What the shown text was made of, so that an unchanged focus costs no new text each frame.
+    private InputAction? _interactAction;
+    private PlayerInputReader? _actionOf;
+    private string? _keyPath;
+    private string _key = string.Empty;
+    private IInteractable? _shownTarget;
+    private bool _shownAvailable;
+    private string? _shownPart;
+    private string? _shownKey;
 
     public Interactor? Interactor { get => _interactor; set => _interactor = value; }
     public PlayerInputReader? Input { get => _input; set => _input = value; }
@@ -66,6 +75,35 @@ public sealed class InteractionPromptView : Component
     // The key can be rebound while the focus stays; the late pass catches it without a focus change.
     protected override void LateUpdate() => ShowTarget(IsAlive(_interactor) ? _interactor.Current : null);
 
+    /// <summary>The interact key's label, made again only when its binding's path changed (a rebinding).</summary>
+    private string KeyLabel(PlayerInputReader? input)
+    {
+        if (input == null)
+        {
+            _keyPath = null;
+            _key = string.Empty;
+            return _key;
+        }
+        if (!ReferenceEquals(input, _actionOf))
+        {
+            _actionOf = input;
+            _interactAction = input.Actions?.FindActionMap(PlayerActionNames.Map)?.FindAction(PlayerActionNames.Interact);
+            _keyPath = null;
+        }
+        string? path = null;
+        if (_interactAction != null)
+        {
+            int index = KeyRebinder.FindKeyboardBinding(_interactAction, null);
+            if (index >= 0) path = _interactAction.Bindings[index].EffectivePath;
+        }
+        if (path == null || !string.Equals(path, _keyPath, StringComparison.Ordinal))
+        {
+            _keyPath = path ?? string.Empty;
+            _key = input.GetBindingLabel(PlayerActionNames.Interact);
+        }
+        return _key;
+    }
+
     private void ShowTarget(IInteractable? target)
     {
         if (target == null || !IsAlive(_interactor))
@@ -80,10 +118,19 @@ public sealed class InteractionPromptView : Component
             canvas.Corner(UiCorner.TopLeft).Add(RectTransform.Of(_hint.GameObject), HintOrder);
         }
         var input = IsAlive(_input) ? _input : null;
-        string key = input != null ? input.GetBindingLabel(PlayerActionNames.Interact) : string.Empty;
+        string key = KeyLabel(input);
         bool available = _interactor.CurrentAvailable;
-        string text = Compose(available, key, available ? target.Prompt : string.Empty,
-            available ? string.Empty : _interactor.CurrentUnavailableReason, input?.Actions);
+        string part = available ? target.Prompt : _interactor.CurrentUnavailableReason;
+        // A text with key tokens may name any key, so it is made anew each time.
+        if (_hint.IsShown && ReferenceEquals(target, _shownTarget) && available == _shownAvailable
+            && string.Equals(part, _shownPart, StringComparison.Ordinal) && ReferenceEquals(key, _shownKey)
+            && !part.Contains(KeyNames.TokenStart, StringComparison.Ordinal))
+            return;
+        _shownTarget = target;
+        _shownAvailable = available;
+        _shownPart = part;
+        _shownKey = key;
+        string text = Compose(available, key, available ? part : string.Empty, available ? string.Empty : part, input?.Actions);
         if (!_hint.IsShown || _hint.Text != text) _hint.Show(text, 0f);
     }
 }
