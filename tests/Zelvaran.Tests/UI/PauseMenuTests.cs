@@ -179,4 +179,27 @@ public class PauseMenuTests : MenuTest
         var phone = Menu<MobilePhone>();
         Assert.Equal("Phone", phone.Panel!.Transform.Children.First(c => c.GameObject.Name == "Title").GameObject.GetComponent<TextLabel>()!.Text);
     }
+
+    [Fact]
+    public void With_the_pause_menu_registered_the_camera_leaves_the_pause_key_to_it()
+    {
+        var reader = EnterWorld();
+        var camera = reader.GetComponent<PlayerCamera>()!;
+        Assert.True(camera.IsCursorLocked);
+        // A window that closes itself on Escape takes this press: neither the menu nor the camera acts on it
+        // (alone, the camera frees the cursor on the pause key).
+        var holder = new object();
+        UiInputFocus.HoldEscape(holder);
+        Press(Key.Escape);
+        Assert.False(Pause.IsOpen);
+        Assert.True(camera.IsCursorLocked);
+        UiInputFocus.ReleaseEscape(holder);
+        // The menu's own focus frees the cursor while it is open, and its closing gives it back.
+        Press(Key.Escape);
+        Assert.True(Pause.IsOpen);
+        Assert.False(camera.IsCursorLocked);
+        Press(Key.Escape);
+        Assert.False(Pause.IsOpen);
+        Assert.True(camera.IsCursorLocked);
+    }
 }
