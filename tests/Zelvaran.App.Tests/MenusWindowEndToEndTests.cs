@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Core;
@@ -29,32 +28,12 @@ public sealed class ScreenshotInteractable : Component, IInteractable, IInteract
 /// <summary>The in-game menus in a real window (under Xvfb), driven with queued keys and mouse clicks through the
 /// UI's event system, against a dedicated server and a client in other processes. Pictures of every window, in
 /// Russian and in English, are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class MenusWindowEndToEndTests : IDisposable
+public sealed class MenusWindowEndToEndTests : InProcessTownTest
 {
-    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
-
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-menus-" + Guid.NewGuid().ToString("N"));
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private double _last;
     private RaylibBackend? _window;
-    private readonly List<AppProcess> _peers = new();
 
-    private void Frame()
+    public MenusWindowEndToEndTests() : base("zvr-menus-")
     {
-        double now = _clock.Elapsed.TotalSeconds;
-        EngineLoop.Step((float)Math.Clamp(now - _last, 0.001, 0.1));
-        _last = now;
-    }
-
-    private bool RunUntil(Func<bool> done, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            Frame();
-            if (done()) return true;
-        }
-        return false;
     }
 
     private void RunFor(double seconds)
@@ -62,8 +41,6 @@ public sealed class MenusWindowEndToEndTests : IDisposable
         var end = _clock.Elapsed.TotalSeconds + seconds;
         while (_clock.Elapsed.TotalSeconds < end) Frame();
     }
-
-    private string Dump() => string.Join("\n----- next process -----\n", _peers.Select(p => string.Join("\n", p.Lines.TakeLast(40))));
 
     private void Press(Key key)
     {
@@ -356,34 +333,5 @@ public sealed class MenusWindowEndToEndTests : IDisposable
         Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
         ClickButton(pause.Window!, "Resume");
         Assert.False(pause.IsOpen);
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in _peers)
-        {
-            try
-            {
-                p.Send("quit");
-            }
-            catch (Exception)
-            {
-                // Gone already.
-            }
-            p.Dispose();
-        }
-        EngineLoop.Shutdown();
-        _window?.Shutdown();
-        ServiceLocator.Clear();
-        GameStatics.ResetAll();
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, null);
-        Application.SetDataPath(null);
-        try
-        {
-            if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

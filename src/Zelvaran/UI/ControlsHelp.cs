@@ -173,17 +173,9 @@ public sealed class ControlsHelp : Component, IControlsHelp
 
     private static RectTransform BuildCard(InputActionAsset actions)
     {
-        var card = UiBuilder.Panel(UiCanvas.GetOrCreate().Layer(UiLayer.Windows), CardName);
-        card.GameObject.GetComponent<Image>()!.Sprite = UiSkin.Card;
-        UiBuilder.AnchorCenter(card, CardWidth);
-        var layout = card.GameObject.GetComponent<VerticalLayoutGroup>()!;
-        layout.Padding = new RectOffset(36, 36, 28, 32);
-        layout.Spacing = 22f;
-
+        var card = WindowParts.Card(CardName, CardWidth, new RectOffset(36, 36, 28, 32), 22f);
         var header = UiBuilder.Row(card, "Header");
-        var title = UiBuilder.Label(header, "Title", 32f, TextAnchor.MiddleLeft);
-        title.Bold = true;
-        title.Text = Loc.T("help.title");
+        var title = WindowParts.Title(header, 32f, TextAnchor.MiddleLeft, Loc.T("help.title"));
         title.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1f;
         UiBuilder.Keycap(header, "F1");
         var close = UiBuilder.Label(header, "Close", 20f, TextAnchor.MiddleLeft);

@@ -200,9 +200,7 @@ public sealed class MobilePhone : Component
         layout.Spacing = 18f;
 
         _clock = UiBuilder.Label(panel, "Clock", 20f, TextAnchor.MiddleLeft);
-        var title = UiBuilder.Label(panel, "Title", 40f, TextAnchor.MiddleLeft);
-        title.Bold = true;
-        title.Text = Loc.T("phone.title");
+        WindowParts.Title(panel, 40f, TextAnchor.MiddleLeft, Loc.T("phone.title"));
         var contacts = UiBuilder.Label(panel, "Contacts", 20f, TextAnchor.MiddleLeft);
         contacts.Color = UiTheme.Accent;
         contacts.Text = Loc.T("phone.contacts");

@@ -175,22 +175,11 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     private void Build()
     {
-        var windows = UiCanvas.GetOrCreate().Layer(UiLayer.Windows);
-        var backdrop = UiBuilder.Stretch(UiBuilder.Create("PauseBackdrop", windows));
-        backdrop.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, BackdropAlpha);
-        _backdrop = backdrop.GameObject;
-
-        var panel = UiBuilder.Panel(windows, "Pause");
-        panel.GameObject.GetComponent<Image>()!.Sprite = UiSkin.Card;
-        UiBuilder.AnchorCenter(panel, WindowWidth);
-        var layout = panel.GameObject.GetComponent<VerticalLayoutGroup>()!;
-        layout.Padding = new RectOffset(32, 32, 26, 26);
-        layout.Spacing = 12f;
+        _backdrop = WindowParts.Backdrop("PauseBackdrop", BackdropAlpha);
+        var panel = WindowParts.Card("Pause", WindowWidth, new RectOffset(32, 32, 26, 26), 12f);
         _window = panel.GameObject;
 
-        var title = UiBuilder.Label(panel, "Title", 36f, TextAnchor.MiddleCenter);
-        title.Bold = true;
-        title.Text = Loc.T("pause.title");
+        WindowParts.Title(panel, 36f, TextAnchor.MiddleCenter, Loc.T("pause.title"));
         UiBuilder.Primary(UiBuilder.Button(panel, "Resume", Loc.T("pause.resume"), Close), true);
         UiBuilder.Button(panel, "Settings", Loc.T("pause.settings"), OpenSettings);
         _unstuck = UiBuilder.Button(panel, "Unstuck", Loc.T("pause.unstuck"), Unstuck);

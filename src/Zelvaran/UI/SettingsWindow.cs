@@ -144,22 +144,11 @@ public sealed class SettingsWindow : Component
 
     private void Build()
     {
-        var windows = UiCanvas.GetOrCreate().Layer(UiLayer.Windows);
-        var backdrop = UiBuilder.Stretch(UiBuilder.Create(BackdropName, windows));
-        backdrop.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, BackdropAlpha);
-        _backdrop = backdrop.GameObject;
-
-        var panel = UiBuilder.Panel(windows, PanelName);
-        panel.GameObject.GetComponent<Image>()!.Sprite = UiSkin.Card;
-        UiBuilder.AnchorCenter(panel, WindowWidth);
-        var layout = panel.GameObject.GetComponent<VerticalLayoutGroup>()!;
-        layout.Padding = new RectOffset(32, 32, 24, 22);
-        layout.Spacing = 14f;
+        _backdrop = WindowParts.Backdrop(BackdropName, BackdropAlpha);
+        var panel = WindowParts.Card(PanelName, WindowWidth, new RectOffset(32, 32, 24, 22), 14f);
         _window = panel.GameObject;
 
-        var title = UiBuilder.Label(panel, "Title", 32f, TextAnchor.MiddleLeft);
-        title.Bold = true;
-        title.Text = Loc.T("settings.title");
+        WindowParts.Title(panel, 32f, TextAnchor.MiddleLeft, Loc.T("settings.title"));
 
         var tabs = UiBuilder.Row(panel, "Tabs");
         tabs.GameObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true;
