@@ -269,6 +269,34 @@ public sealed class MobileTouchControlsTests : GameTest
     }
 
     [Theory]
+    [InlineData(1920, 1080, 100f, 1f)]
+    [InlineData(1920, 1080, 50f, 0.5f)]
+    [InlineData(3840, 2160, 200f, 1f)]
+    [InlineData(3840, 2160, 100f, 0.5f)]
+    public void Full_deflection_takes_100_canvas_units_and_a_tap_30_screen_pixels_at_any_scale(int width, int height,
+        float pixels, float move)
+    {
+        _backend!.ScreenWidth = width;
+        _backend.ScreenHeight = height;
+        Frame();
+        var start = new Vector2(0.2f * width, 0.3f * height);
+        Fingers((1, start));
+        Fingers((1, start + new Vector2(pixels, 0f)));
+        Assert.Equal(move, _touch.Move.X, 3);
+        Fingers();
+
+        var look = new Vector2(0.7f * width, 0.5f * height);
+        foreach (var (travel, taps) in new[] { (28f, true), (32f, false) })
+        {
+            _events.Clear();
+            Fingers((2, look));
+            Fingers((2, look + new Vector2(0f, travel)));
+            Fingers();
+            Assert.Equal(taps, _events.Any(e => e.StartsWith("Tap", StringComparison.Ordinal)));
+        }
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 300f, 320f)]
     [InlineData(2880, 1620, 300f, 220f)]
     [InlineData(2880, 1620, 0f, 36f)]
