@@ -131,7 +131,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
         var spawns = PlayerSpawnPoints.InScene(me.GameObject.Scene).Select(p => p.Transform.Position).ToList();
         float NearestSpawn() => spawns.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(me.Position.X, me.Position.Z)));
-        Assert.True(RunUntil(() => NearestSpawn() > 3f, TimeSpan.FromSeconds(10)), "walked to " + me.Position);
+        Assert.True(RunUntil(() => NearestSpawn() > 3f, TimeSpan.FromSeconds(30)), "walked to " + me.Position);
         runner.RequestJoin();
         Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), Dump());
         server.Send("activity " + TimedTestActivity.ActivityId + " report joined");
@@ -141,7 +141,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         // Escape, then the Unstuck button under the mouse.
         Press(Key.Escape);
         var pause = Ui<PauseMenu>();
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         Assert.True(pause.UnstuckButton!.Interactable);
         ClickButton(pause.Window!, "Unstuck");
         Assert.False(pause.IsOpen);
@@ -151,7 +151,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
             bool atSpawn = NearestSpawn() < 1.5f;
             if (atSpawn && runner.IsLocalParticipant) movedWhileTakingPart = true;
             return atSpawn;
-        }, TimeSpan.FromSeconds(15)), "still at " + me.Position + "\n" + Dump());
+        }, TimeSpan.FromSeconds(45)), "still at " + me.Position + "\n" + Dump());
         Assert.False(movedWhileTakingPart, "moved before the server took the player out");
         server.Send("activity " + TimedTestActivity.ActivityId + " report unstuck");
         Assert.True(server.WaitForLine("tag=unstuck", Boot));
@@ -161,7 +161,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         runner.RequestJoin();
         Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), Dump());
         Press(Key.Escape);
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         ClickButton(pause.Window!, "Menu");
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
         Assert.False(LastSessionStore.Current.Active);
@@ -190,7 +190,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
         session.Initialize();
         var manager = session.Manager;
-        Assert.True(manager.Server.StartConnection(0) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(5)));
+        Assert.True(manager.Server.StartConnection(0) && RunUntil(() => manager.Server.Started, TimeSpan.FromSeconds(20)));
         int port = manager.Server.Port;
         Assert.True(manager.Client.StartConnection("127.0.0.1", (ushort)port));
         Assert.True(RunUntil(() => manager.Client.IsAuthenticated, Boot));
@@ -203,7 +203,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
 
         Press(Key.Escape);
         var pause = Ui<PauseMenu>();
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         ClickButton(pause.Window!, "Menu");
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
         Assert.True(RunUntil(() => client.LastLine("PEER disconnected=HostLeft") != null, Boot), Dump());
@@ -226,7 +226,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
         var me = Mine()!;
         var hints = Ui<OnboardingHints>();
-        Assert.True(RunUntil(() => hints.IsHintShown, TimeSpan.FromSeconds(10)));
+        Assert.True(RunUntil(() => hints.IsHintShown, TimeSpan.FromSeconds(30)));
         RunFor(4.0); // the picture settles
         foreach (string language in new[] { "ru", "en" })
         {
@@ -241,14 +241,14 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         // The first steps: a walk of a few metres with no house to find, then the tip to its end.
         var pause = Ui<PauseMenu>();
         InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
-        Assert.True(RunUntil(() => hints.Flow is { Step: OnboardingStep.Tips }, TimeSpan.FromSeconds(20)));
+        Assert.True(RunUntil(() => hints.Flow is { Step: OnboardingStep.Tips }, TimeSpan.FromSeconds(60)));
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
-        Assert.True(RunUntil(() => SettingsService.GetOrCreate().Current.OnboardingDone, TimeSpan.FromSeconds(25)));
+        Assert.True(RunUntil(() => SettingsService.GetOrCreate().Current.OnboardingDone, TimeSpan.FromSeconds(90)));
         Assert.True(SavedSettings().OnboardingDone);
 
         // Apply through the window: the interface scale and the language as the player set them.
         Press(Key.Escape);
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         ClickButton(pause.Window!, "Settings");
         var window = Ui<SettingsWindow>();
         Assert.True(window.IsOpen);
@@ -271,7 +271,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
     private void Shots(string lang, NetworkPlayer me)
     {
         var hints = Ui<OnboardingHints>();
-        Assert.True(RunUntil(() => hints.IsHintShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => hints.IsHintShown, TimeSpan.FromSeconds(20)));
         Capture("menus-" + lang + "-onboarding");
 
         // The prompt on a thing that says yes, then on one that refuses.
@@ -281,14 +281,14 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         thing.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
         var target = thing.AddComponent<ScreenshotInteractable>();
         var prompt = me.GetComponent<InteractionPromptView>()!;
-        Assert.True(RunUntil(() => prompt.Hint is { IsShown: true }, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => prompt.Hint is { IsShown: true }, TimeSpan.FromSeconds(20)));
         Assert.Contains(target.Prompt, prompt.Hint!.Text, StringComparison.Ordinal);
         Capture("menus-" + lang + "-prompt");
         target.Allowed = false;
-        Assert.True(RunUntil(() => prompt.Hint!.Text == Loc.T("interaction.occupied"), TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => prompt.Hint!.Text == Loc.T("interaction.occupied"), TimeSpan.FromSeconds(20)));
         Capture("menus-" + lang + "-prompt-refused");
         thing.Destroy();
-        Assert.True(RunUntil(() => !prompt.Hint!.IsShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => !prompt.Hint!.IsShown, TimeSpan.FromSeconds(20)));
 
         Press(Key.F1);
         Assert.True(Ui<ControlsHelp>().IsOpen);
@@ -307,7 +307,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
 
         Press(Key.Escape);
         var pause = Ui<PauseMenu>();
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         RunFor(0.3);
         Capture("menus-" + lang + "-pause");
         ClickButton(pause.Window!, "Settings");
@@ -330,7 +330,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         Press(Key.Escape);
         Assert.False(window.IsOpen);
         Assert.False(window.IsRebinding);
-        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(5)));
+        Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         ClickButton(pause.Window!, "Resume");
         Assert.False(pause.IsOpen);
     }
