@@ -14,7 +14,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
 /// <see cref="PackCommands"/>, the views and room fixture commands of <see cref="ViewsCommands"/>, the fight commands of
-/// <see cref="CombatCommands"/> and the attacker's of
+/// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/> and the attacker's of
 /// <see cref="HostileCommands"/>, and the touch-screen commands of <see cref="TouchCommands"/>).</summary>
 public static class PeerHost
 {
@@ -180,7 +180,7 @@ public static class PeerHost
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
-                         && !CombatCommands.Handle(cmd)
+                         && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
