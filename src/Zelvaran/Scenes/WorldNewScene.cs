@@ -18,5 +18,6 @@ public static class WorldNewScene
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewSpaces.Build(town);
+        WorldNewBatching.Build(town);
     }
 }
