@@ -36,6 +36,14 @@ public static class TownFrames
         Console.WriteLine($"town build {buildMs:0} ms here; {batches.Length} batches over {batches.Sum(b => b.SourceCount)} renderers");
         var clock = GameObject.FindFirst<DayNightCycle>()!;
         clock.HourOverride = 12f;
+        // The first drawn frame merges every batch's mesh.
+        int merges = StaticBatching.Rebuilds;
+        var first = Stopwatch.StartNew();
+        EngineLoop.Step(1f / 60f);
+        double firstMs = first.Elapsed.TotalMilliseconds;
+        var next = Stopwatch.StartNew();
+        EngineLoop.Step(1f / 60f);
+        Console.WriteLine($"first frame {firstMs:0} ms with {StaticBatching.Rebuilds - merges} merges, the next {next.Elapsed.TotalMilliseconds:0} ms");
         var camera = Camera.Main!;
         foreach (var (name, eye, target) in Views)
         {

@@ -17,12 +17,7 @@ public sealed class NoonLookWindowTests : GameTest
     private const float MinSpreadShare = 0.85f;
     private const float MinMeanSaturationShare = 0.7f;
 
-    private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
-    {
-        ("square", new(0f, 9f, -52f), new(0f, 3f, 10f)),
-        ("street", new(-20f, 6f, 78f), new(60f, 2f, 92f)),
-        ("river", new(-30f, 12f, -100f), new(10f, -2f, -145f)),
-    };
+    private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views = TownViews.Overview;
 
     /// <summary>Mean saturation (HSV) and the luminance spread between the 5th and 95th percentile.</summary>
     private static (float Saturation, float Spread) Measure(Texture2D t)

@@ -19,12 +19,7 @@ public sealed class StaticBatchWindowTests : GameTest
     private const float MaxDifferingShare = 0.004f;
 
     private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
-    {
-        ("square", new(0f, 9f, -52f), new(0f, 3f, 10f)),
-        ("street", new(-20f, 6f, 78f), new(60f, 2f, 92f)),
-        ("river", new(-30f, 12f, -100f), new(10f, -2f, -145f)),
-        ("walker", new(0f, 1.7f, -20f), new(0f, 1.7f, 10f)),
-    };
+        [.. TownViews.Overview, ("walker", new(0f, 1.7f, -20f), new(0f, 1.7f, 10f))];
 
     private DayNightCycle _clock = null!;
     private Camera _camera = null!;
