@@ -65,6 +65,17 @@ public static class TownFrames
             foreach (var g in GameObject.FindAll<MeshRenderer>().Where(r => r.IsVisible && r.GetComponent<StaticBatch>() == null)
                          .GroupBy(r => (RootName(r.Transform), r.HasOverrides, r.SharedMaterial?.Shader.Kind)).OrderByDescending(g => g.Count()).Take(25))
                 Console.WriteLine($"  unbatched {g.Key}: {g.Count()} e.g. {g.First().GameObject.Name}");
+        // Where the batched frame goes: without the sun's shadow map, and without the post pass as well.
+        camera.Transform.Position = Views[0].Eye;
+        camera.Transform.LookAt(Views[0].Target);
+        var full = Run(true, frames);
+        clock.Sun!.CastShadows = false;
+        var noShadows = Run(true, frames);
+        clock.PostFx!.Enabled = false;
+        camera.PostProcessing = false;
+        var bare = Run(true, frames);
+        Console.WriteLine($"batched square frame cpu {full.CpuMs:0} ms: {noShadows.CpuMs / full.CpuMs:0.00} of it without sun shadows, " +
+                          $"{bare.CpuMs / full.CpuMs:0.00} without shadows and post effects");
         Console.WriteLine($"batched renderers drawn by their batch now: {GameObject.FindAll<StaticBatch>().Sum(b => b.InCount)}");
         EngineLoop.Shutdown();
         window.Shutdown();
