@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zelvaran.AutoPlay;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
@@ -16,7 +17,7 @@ public static class GameHost
     public static int Run(string[] args)
     {
         Application.SetCommandLine(args);
-        Log.OpenPlayerLog(Application.DataPath);
+        Log.OpenPlayerLog(Application.DataPath, AutoTestArgs.LogFileName(Application.CommandLine, Application.IsBatchMode, Environment.ProcessId));
         IEngineBackend backend;
         try
         {
@@ -28,15 +29,18 @@ public static class GameHost
             return 2;
         }
         EngineLoop.Initialize(backend);
+        // Signals arrive on another thread; the loop answers them on the main thread, where a running play
+        // driver can still count the stop as a failure and write its summary.
+        int stopAsked = 0;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
         {
             ctx.Cancel = true;
-            Application.Quit(0);
+            Interlocked.Exchange(ref stopAsked, 1);
         });
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
-            Application.Quit(0);
+            Interlocked.Exchange(ref stopAsked, 1);
         };
 
         GameScenes.RegisterAll();
@@ -47,6 +51,7 @@ public static class GameHost
         double frameLength = 1.0 / HeadlessFramesPerSecond;
         while (!Application.QuitRequested)
         {
+            if (Interlocked.Exchange(ref stopAsked, 0) == 1 && !AutoTestDriver.InterruptRun()) Application.Quit(0);
             double now = clock.Elapsed.TotalSeconds;
             EngineLoop.Step((float)(now - last));
             last = now;

@@ -59,6 +59,20 @@ public sealed class AppProcess : IDisposable
         _process.WaitForExit(5000);
     }
     public bool HasExited => _process.HasExited;
+
+    /// <summary>The process id, to signal this process alone.</summary>
+    public int Id => _process.Id;
+
+    /// <summary>The exit code once the process has ended (its output read to the end), else null.</summary>
+    public int? ExitCode => _process.HasExited ? _process.ExitCode : null;
+
+    /// <summary>Waits for the process to end and its output to be read; false when the time runs out first.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return false;
+        _process.WaitForExit();
+        return true;
+    }
     public IReadOnlyCollection<string> Lines => _lines;
 
     /// <summary>Waits until a line containing the text appears; false when the time runs out first.</summary>

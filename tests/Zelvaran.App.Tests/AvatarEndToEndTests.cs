@@ -120,6 +120,21 @@ public sealed class AvatarWorld : IDisposable
         while (DateTime.UtcNow < end);
     }
 
+    /// <summary>The server moves a client's avatar to stand at the point, as the game does; waits until it stands there.</summary>
+    public void Place(int clientId, Vector3 ground)
+    {
+        Server.Send("serverteleport " + clientId.ToString(CultureInfo.InvariantCulture) + " " + V(ground + new Vector3(0f, 1f, 0f)));
+        Assert.True(Eventually(() =>
+        {
+            var a = Of(Server, clientId);
+            return Vector2.Distance(new Vector2(a.Position.X, a.Position.Z), new Vector2(ground.X, ground.Z)) < 0.3f;
+        }, TimeSpan.FromSeconds(20)), Dump());
+    }
+
+    /// <summary>A point as a command's three numbers.</summary>
+    public static string V(Vector3 v) =>
+        string.Join(' ', new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.###", CultureInfo.InvariantCulture)));
+
     /// <summary>The start of every scenario: no key held, both avatars at rest.</summary>
     public void Ready()
     {

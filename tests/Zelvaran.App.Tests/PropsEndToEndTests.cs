@@ -32,19 +32,6 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
 
     private static PropReport Prop(AppProcess peer, string name) => Props(peer, name).Single(p => p.Name == name);
 
-    private static string V(Vector3 v) => string.Join(' ', new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.###", CultureInfo.InvariantCulture)));
-
-    /// <summary>The server moves a client's avatar to stand at the point, then it settles there.</summary>
-    private void Place(int clientId, Vector3 ground)
-    {
-        _w.Server.Send("serverteleport " + clientId.ToString(CultureInfo.InvariantCulture) + " " + V(ground + new Vector3(0f, 1f, 0f)));
-        Assert.True(AvatarWorld.Eventually(() =>
-        {
-            var a = AvatarWorld.Of(_w.Server, clientId);
-            return Vector2.Distance(new Vector2(a.Position.X, a.Position.Z), new Vector2(ground.X, ground.Z)) < 0.3f;
-        }, Wait), _w.Dump());
-    }
-
     private static void PressInteract(AppProcess peer)
     {
         peer.Send("key E down");
@@ -59,15 +46,15 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
         // The kiosk's bottles stand on its counter at z −36, from x 38.4 on; A stands north of the first.
         const string first = "BeerBottle_0", second = "BeerBottle_1";
         var home = Prop(_w.Server, first).Position;
-        Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
-        _w.A.Send("aim " + V(home));
+        _w.Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
+        _w.A.Send("aim " + AvatarWorld.V(home));
         Thread.Sleep(300);
         PressInteract(_w.A);
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, first).Held && Prop(_w.Server, first).Owner == _w.AId, Wait),
             _w.Dump());
 
         // Lifted from the counter before the throw.
-        _w.A.Send("aim " + V(home + new Vector3(0f, 0.6f, 0f)));
+        _w.A.Send("aim " + AvatarWorld.V(home + new Vector3(0f, 0.6f, 0f)));
         Thread.Sleep(500);
         Assert.True(Prop(_w.A, first).Held, _w.Dump());
         // Thrown at the kiosk wall behind the counter: it shatters for everybody.
@@ -84,14 +71,14 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
 
         // A takes the next bottle; B, beside him, reaches for the same one and his hand lets go.
         var next = Prop(_w.Server, second).Position;
-        Place(_w.AId, new Vector3(next.X, 0f, -34.7f));
-        Place(_w.BId, new Vector3(next.X + 0.9f, 0f, -34.7f));
-        _w.A.Send("aim " + V(next));
+        _w.Place(_w.AId, new Vector3(next.X, 0f, -34.7f));
+        _w.Place(_w.BId, new Vector3(next.X + 0.9f, 0f, -34.7f));
+        _w.A.Send("aim " + AvatarWorld.V(next));
         Thread.Sleep(300);
         PressInteract(_w.A);
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, second).Owner == _w.AId, Wait), _w.Dump());
         var held = Prop(_w.B, second).Position;
-        _w.B.Send("aim " + V(held));
+        _w.B.Send("aim " + AvatarWorld.V(held));
         Thread.Sleep(300);
         PressInteract(_w.B);
         Thread.Sleep(1000);

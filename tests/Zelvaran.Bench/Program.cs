@@ -17,5 +17,8 @@ if (args.Length >= 1 && args[0] == "sync-ab")
 if (args.Length >= 1 && args[0] == "video-realtime")
     return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20);
 
+// "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
+if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBench).Assembly).Run(args);
 return 0;

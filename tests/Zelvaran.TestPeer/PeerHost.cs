@@ -14,7 +14,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
 /// <see cref="PackCommands"/> and the attacker's of
-/// <see cref="HostileCommands"/>).</summary>
+/// <see cref="HostileCommands"/>, and the touch-screen commands of <see cref="TouchCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -28,10 +28,24 @@ public static class PeerHost
         int port = 0;
         string? name = null;
         string data = Path.Combine(Path.GetTempPath(), "zvr-peer-" + Environment.ProcessId);
+        // The play driver's options go to the game as they stand, each with the word behind it when that is no
+        // option: a peer given them runs the driver instead of starting a session itself.
+        var autotest = new List<string>();
+        bool noReconnect = false;
+        bool fixtures = false;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i].StartsWith("-autotest", StringComparison.OrdinalIgnoreCase))
+            {
+                autotest.Add(args[i]);
+                if (i + 1 < args.Length && !args[i + 1].StartsWith('-')) autotest.Add(args[++i]);
+                continue;
+            }
             switch (args[i])
             {
+                // A client whose lost host sends it back to the main menu, as before the reconnect handler.
+                case "--no-reconnect": noReconnect = true; break;
+                case AutoTestFixtures.Flag: fixtures = true; break;
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
@@ -63,10 +77,21 @@ public static class PeerHost
         }
         // A batch-mode host listens on the one batch port; a test's host listens where the test says instead.
         else if (host && port > 0) NetworkSessionService.ListenPortForTests = (ushort)port;
+        bool driver = autotest.Count > 0;
+        if (driver)
+        {
+            commandLine.AddRange(autotest);
+            if (port > 0)
+            {
+                commandLine.Add(DedicatedServer.PortFlag);
+                commandLine.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
         Application.SetCommandLine(commandLine.ToArray());
         Log.OpenPlayerLog(Application.DataPath);
         EngineLoop.Initialize(new HeadlessBackend());
         GameScenes.RegisterAll();
+        if (fixtures) AutoTestFixtures.Register();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
 
         var commands = new ConcurrentQueue<string>();
@@ -87,6 +112,7 @@ public static class PeerHost
         var world = new WorldCommands();
         var props = new PropCommands();
         var packs = new PackCommands();
+        var touch = new TouchCommands();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Application.QuitRequested)
@@ -101,7 +127,8 @@ public static class PeerHost
             else menuFrames++;
             // The menu takes its first frame to start; a menu join waits until it has.
             bool ready = !dedicated && net != null && (menuJoin == null || (menu != null && menuFrames > 2));
-            if (!started && ready)
+            if (noReconnect && ServiceLocator.TryGet<IGameReconnectHandler>(out _)) ServiceLocator.Unregister<IGameReconnectHandler>();
+            if (!started && ready && !driver)
             {
                 started = true;
                 net!.Disconnected += reason => Console.WriteLine("PEER disconnected=" + reason);
@@ -152,7 +179,7 @@ public static class PeerHost
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd)
-                         && !hostile.Handle(cmd, now))
+                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);

@@ -87,11 +87,17 @@ public static class Log
     }
 
     /// <summary>Opens "Player.log" in the folder, keeping the previous run's file as "Player-prev.log".</summary>
-    public static void OpenPlayerLog(string folder) => OpenPlayerLog(folder, OpenFileStream);
+    public static void OpenPlayerLog(string folder) => OpenPlayerLog(folder, PlayerLogFileName, OpenFileStream);
+
+    /// <summary>Opens the named log file in the folder, keeping the previous run's as "name-prev" and rolling into
+    /// "name-rolled" (a process that must not wipe "Player.log" names its own file).</summary>
+    public static void OpenPlayerLog(string folder, string fileName) => OpenPlayerLog(folder, fileName, OpenFileStream);
 
     /// <summary>As <see cref="OpenPlayerLog(string)"/>, with the way a log file is opened given (tests hand in a
     /// stream on a full device).</summary>
-    internal static void OpenPlayerLog(string folder, Func<string, Stream> open)
+    internal static void OpenPlayerLog(string folder, Func<string, Stream> open) => OpenPlayerLog(folder, PlayerLogFileName, open);
+
+    internal static void OpenPlayerLog(string folder, string fileName, Func<string, Stream> open)
     {
         lock (Gate)
         {
@@ -100,9 +106,11 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                string path = Path.Combine(folder, PlayerLogFileName);
-                string prev = Path.Combine(folder, PreviousPlayerLogFileName);
-                string rolled = Path.Combine(folder, RolledPlayerLogFileName);
+                string stem = Path.GetFileNameWithoutExtension(fileName);
+                string extension = Path.GetExtension(fileName);
+                string path = Path.Combine(folder, fileName);
+                string prev = Path.Combine(folder, stem + "-prev" + extension);
+                string rolled = Path.Combine(folder, stem + "-rolled" + extension);
                 if (File.Exists(path)) File.Copy(path, prev, overwrite: true);
                 // The rolled file belongs to the run that wrote it; this run starts without one.
                 if (File.Exists(rolled)) File.Delete(rolled);

@@ -15,6 +15,7 @@ public sealed class PlayerInputReader : Component
     private InputAction? _move, _look, _jump, _sprint, _crouch, _interact, _throw, _push, _ragdoll, _emote, _pause,
         _toggleView, _pushToTalk;
     private PlayerSeat? _seat;
+    private MobileTouchControls? _touch;
     private SettingsService? _settings;
     private bool _subscribed;
 
@@ -38,21 +39,25 @@ public sealed class PlayerInputReader : Component
 
     public bool Blocked => UiInputFocus.IsBlocking;
 
-    /// <summary>On-screen touch controls feed the same values on mobile devices; none exist on the desktop.</summary>
-    public bool TouchActive => false;
+    /// <summary>On-screen touch controls feed the same values on mobile devices while they are shown; none exist
+    /// on the desktop.</summary>
+    public bool TouchActive => IsAlive(_touch) && _touch.ControlsVisible;
 
-    public Vector2 Move => Blocked || _move == null ? Vector2.Zero : _move.ReadVector2();
+    /// <summary>The touch controls this reader listens to, on a mobile device.</summary>
+    public MobileTouchControls? Touch => IsAlive(_touch) ? _touch : null;
 
-    public Vector2 Look => Blocked || _look == null ? Vector2.Zero : _look.ReadVector2();
+    public Vector2 Move => Blocked ? Vector2.Zero : TouchActive ? _touch!.Move : _move == null ? Vector2.Zero : _move.ReadVector2();
+
+    public Vector2 Look => Blocked ? Vector2.Zero : TouchActive ? _touch!.LookDelta : _look == null ? Vector2.Zero : _look.ReadVector2();
 
     /// <summary>Whether the control driving the look is a pointer (mouse deltas) rather than a stick.</summary>
     public bool LookFromPointer => TouchActive || (_look?.ActiveControl?.Device.IsPointer() ?? false);
 
-    public bool SprintHeld => Held(_sprint);
-    public bool CrouchHeld => Held(_crouch);
-    public bool InteractHeld => Held(_interact);
-    public bool ThrowHeld => Held(_throw);
-    public bool JumpHeld => Held(_jump);
+    public bool SprintHeld => TouchActive ? !Blocked && _touch!.SprintHeld : Held(_sprint);
+    public bool CrouchHeld => TouchActive ? !Blocked && _touch!.CrouchHeld : Held(_crouch);
+    public bool InteractHeld => TouchActive ? !Blocked && _touch!.InteractHeld : Held(_interact);
+    public bool ThrowHeld => TouchActive ? !Blocked && _touch!.ThrowHeld : Held(_throw);
+    public bool JumpHeld => TouchActive ? !Blocked && _touch!.JumpHeld : Held(_jump);
     public bool PushToTalkHeld => Held(_pushToTalk);
 
     public bool InVehicle => _seat != null && _seat.InVehicle;
@@ -112,6 +117,7 @@ public sealed class PlayerInputReader : Component
         _settings.Changed += ApplyBindingOverrides;
         Subscribe(true);
         _map.Enable();
+        if (PlatformCapabilities.IsMobile) AttachTouch();
     }
 
     protected override void OnDisable()
@@ -125,6 +131,7 @@ public sealed class PlayerInputReader : Component
         _settings = null;
         _map.Disable();
         Subscribe(false);
+        DetachTouch();
     }
 
     private void Subscribe(bool on)
@@ -172,6 +179,56 @@ public sealed class PlayerInputReader : Component
     }
 
     // ---------------------------------------------------------------- touch
+
+    private void AttachTouch()
+    {
+        if (ServiceLocator.TryGet<MobileTouchControls>(out var registered) && !IsAlive(registered))
+        {
+            ServiceLocator.Unregister<MobileTouchControls>();
+            registered = null;
+        }
+        if (registered == null)
+        {
+            registered = MobileTouchControls.Create();
+            ServiceLocator.Register(registered);
+        }
+        DetachTouch();
+        _touch = registered;
+        _touch.JumpPressed += OnTouchJump;
+        _touch.InteractPressed += OnTouchInteract;
+        _touch.TapPressed += RaiseTouchTap;
+        _touch.ThrowPressed += RaiseThrow;
+        _touch.UsePressed += RaiseTouchUse;
+        _touch.RagdollPressed += OnTouchRagdoll;
+        _touch.EmotePressed += OnTouchEmote;
+        _touch.PausePressed += OnTouchPause;
+        _touch.PushPressed += OnTouchPush;
+        _touch.ToggleViewPressed += OnTouchToggleView;
+    }
+
+    private void DetachTouch()
+    {
+        if (_touch == null) return;
+        _touch.JumpPressed -= OnTouchJump;
+        _touch.InteractPressed -= OnTouchInteract;
+        _touch.TapPressed -= RaiseTouchTap;
+        _touch.ThrowPressed -= RaiseThrow;
+        _touch.UsePressed -= RaiseTouchUse;
+        _touch.RagdollPressed -= OnTouchRagdoll;
+        _touch.EmotePressed -= OnTouchEmote;
+        _touch.PausePressed -= OnTouchPause;
+        _touch.PushPressed -= OnTouchPush;
+        _touch.ToggleViewPressed -= OnTouchToggleView;
+        _touch = null;
+    }
+
+    private void OnTouchJump() => Raise(JumpPressed);
+    private void OnTouchInteract() => Raise(InteractPressed);
+    private void OnTouchRagdoll() => Raise(RagdollPressed);
+    private void OnTouchEmote() => Raise(EmotePressed);
+    private void OnTouchPush() => Raise(PushPressed);
+    private void OnTouchToggleView() => Raise(ToggleViewPressed);
+    private void OnTouchPause() => PausePressed?.Invoke();
 
     /// <summary>The touch controls' buttons, raised under the same rules as the keys.</summary>
     internal void RaiseTouchUse() => Raise(UsePressed);

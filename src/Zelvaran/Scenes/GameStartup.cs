@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.AutoPlay;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.UI;
@@ -18,6 +19,7 @@ public static class GameStartup
             new StartupHook(StartupStage.BeforeFirstScene, "UiFonts.Boot", UiFonts.Boot),
             new StartupHook(StartupStage.BeforeFirstScene, "ActivityWire.Register", ActivityWire.Register),
             new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
+            new StartupHook(StartupStage.AfterFirstScene, "AutoTestDriver.Boot", AutoTestDriver.Boot),
         })
         .ToArray();
 }

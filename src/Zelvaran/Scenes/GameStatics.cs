@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
 using Zelvaran.Engine;
@@ -31,6 +32,8 @@ public static class GameStatics
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
+        new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
+        new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

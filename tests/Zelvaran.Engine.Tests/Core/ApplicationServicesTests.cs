@@ -64,6 +64,23 @@ public class ApplicationServicesTests : EngineTest
     }
 
     [Fact]
+    public void ANamedLogLeavesThePlayersOwnLogAlone()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "Player.log"), "the player's own");
+        Log.OpenPlayerLog(_dir, "Player-autotest-host-7.log");
+        Log.Info("driver run");
+        Log.OpenPlayerLog(_dir, "Player-autotest-host-7.log");
+        Log.Info("second driver run");
+        Log.ClosePlayerLog();
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(_dir, "Player.log")));
+        Assert.False(File.Exists(Path.Combine(_dir, "Player-prev.log")));
+        Assert.Contains("driver run", File.ReadAllText(Path.Combine(_dir, "Player-autotest-host-7-prev.log")));
+        Assert.Equal(Path.Combine(_dir, "Player-autotest-host-7-rolled.log"), Log.RolledPlayerLogPath);
+        Assert.Contains("second driver run", File.ReadAllText(Path.Combine(_dir, "Player-autotest-host-7.log")));
+    }
+
+    [Fact]
     public void LogEventCarriesKindAndStackForErrors()
     {
         var got = new List<(string, string, LogKind)>();

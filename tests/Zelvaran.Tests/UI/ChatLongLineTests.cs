@@ -82,16 +82,6 @@ public sealed class ChatLongLineTests : GameTest
         Assert.True(c.XMin >= mask.XMin - 0.01f && c.XMax <= mask.XMax + 0.01f, "caret " + c + " leaves the mask " + mask);
     }
 
-    /// <summary>Pixels in a screen rect (y up, as the frame's rows) that pass a test.</summary>
-    private static int Count(Texture2D frame, Rect r, Func<Color, bool> test)
-    {
-        int n = 0;
-        for (int y = (int)MathF.Ceiling(r.YMin); y < (int)r.YMax; y++)
-        for (int x = (int)MathF.Ceiling(r.XMin); x < (int)r.XMax; x++)
-            if (test(frame.GetPixel(x, y))) n++;
-        return n;
-    }
-
     // Letters are light on the dark card; the caret is the accent's orange.
     private static bool Letter(Color c) => c.R > 0.6f && c.G > 0.6f && c.B > 0.55f;
     private static bool Orange(Color c) => c.R > 0.6f && c.R - c.B > 0.35f;
@@ -107,10 +97,10 @@ public sealed class ChatLongLineTests : GameTest
         // Letters fill the masked viewport from its start right up to the caret at the line's end.
         var tail = Rect.MinMax(caret.XMin - 40f, mask.YMin, caret.XMin, mask.YMax);
         var head = Rect.MinMax(mask.XMin, mask.YMin, mask.XMin + 40f, mask.YMax);
-        int inTail = Count(frame, tail, Letter), inHead = Count(frame, head, Letter), inCaret = Count(frame, caret, Orange);
+        int inTail = FramePixels.Count(frame, tail, Letter), inHead = FramePixels.Count(frame, head, Letter), inCaret = FramePixels.Count(frame, caret, Orange);
         Assert.True(inTail > 20 && inHead > 20 && inCaret > 5, $"letter pixels {inHead} at the start, {inTail} before the caret; caret {inCaret}");
         // Nothing of the line spills past the mask onto the panel's padding.
         var beyond = Rect.MinMax(mask.XMax + 1f, mask.YMin, mask.XMax + 6f, mask.YMax);
-        Assert.Equal(0, Count(frame, beyond, Letter));
+        Assert.Equal(0, FramePixels.Count(frame, beyond, Letter));
     }
 }
