@@ -13,7 +13,7 @@ namespace Zelvaran.TestPeer;
 /// "say &lt;text&gt;" for a chat line, the avatar commands of <see cref="AvatarCommands"/>, the world commands of
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
-/// <see cref="PackCommands"/> and the attacker's of
+/// <see cref="PackCommands"/>, the fight commands of <see cref="CombatCommands"/> and the attacker's of
 /// <see cref="HostileCommands"/>, and the touch-screen commands of <see cref="TouchCommands"/>).</summary>
 public static class PeerHost
 {
@@ -178,7 +178,7 @@ public static class PeerHost
                 else if (cmd.StartsWith("connect ", StringComparison.Ordinal) && net != null)
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
-                         && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd)
+                         && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !CombatCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }

@@ -71,6 +71,22 @@ public static class TestWindow
         EngineLoop.Initialize(new KeepOpen(_window));
     }
 
+    /// <summary>Mean colour change over the lower half of two frames (where the first-person arms are).</summary>
+    public static float LowerDifference(Texture2D a, Texture2D b)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = 0; y < a.Height / 2; y += 3)
+        for (int x = 0; x < a.Width; x += 3)
+        {
+            var p = a.GetPixel(x, y);
+            var q = b.GetPixel(x, y);
+            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
+            n++;
+        }
+        return sum / n;
+    }
+
     /// <summary>Runs one frame and returns what it drew, bottom row first; kept as "name.png" when asked.</summary>
     public static Texture2D Capture(string name)
     {

@@ -3,7 +3,8 @@ using Zelvaran.Engine.Animation;
 namespace Zelvaran.Player;
 
 /// <summary>The avatar's animator controller: on-foot and crouched locomotion blended by speed, a jump and a fall
-/// while airborne, and the full-body emotes (index 1 is the seated pose that benches use).</summary>
+/// while airborne, the full-body emotes (index 1 is the seated pose that benches use), and the fight layer over
+/// the upper body.</summary>
 public static class PlayerAnimatorSetup
 {
     public const string ControllerName = "PlayerAnimator";
@@ -92,6 +93,7 @@ public static class PlayerAnimatorSetup
             start.CanTransitionToSelf = true;
             emote.AddTransition(locomotion).When(IsEmotingParam, ConditionMode.IfNot).WithDuration(0.3f);
         }
+        CombatAnimatorParams.AddLayer(c);
         return c;
     }
 

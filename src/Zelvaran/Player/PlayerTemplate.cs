@@ -109,6 +109,7 @@ public static class PlayerTemplate
         sync.PushLimits = push.Config.Limits;
         sync.PushableProp = c => c.GetComponentInParent<NetworkedPhysicsProp>() is { IsNetworkSpawned: true, IsHeldByOther: false };
         player.Ragdoll = ragdoll;
+        var combat = AddCombat(go, input, view, ragdoll, seat, animator, sync);
 
         var animationConfig = new PlayerAnimationConfig();
         sync.AnimationConfig = animationConfig;
@@ -138,8 +139,26 @@ public static class PlayerTemplate
         player.LocalOnlyBehaviours.Add(driver);
         player.LocalOnlyBehaviours.Add(footsteps);
         player.LocalOnlyBehaviours.Add(inputDebug);
+        player.LocalOnlyBehaviours.Add(go.GetComponent<CombatHud>()!);
         player.LocalOnlyObjects.Add(cameraObject);
         return go;
+    }
+
+    /// <summary>The fight: the networked fighter with its first-person arms, its server tick while switched off,
+    /// and the local player's HUD.</summary>
+    public static PlayerCombat AddCombat(GameObject go, PlayerInputReader input, PlayerCamera view,
+        RagdollController ragdoll, PlayerSeat seat, Animator animator, PlayerNetworkSync sync)
+    {
+        var combat = go.AddComponent<PlayerCombat>();
+        var config = new CombatConfig
+        {
+            FirstPersonTemplate = () => FirstPersonTemplate.Build(new FirstPersonViewConfig()).GameObject,
+        };
+        combat.Configure(config, input, view, ragdoll, seat, animator);
+        combat.ServerSeated = () => sync.ServerSeated;
+        go.AddComponent<CombatServerTick>().Combat = combat;
+        go.AddComponent<CombatHud>().Configure(combat);
+        return combat;
     }
 
     /// <summary>The standing body: a 70 kg capsule that never topples (the movement tunes it further).</summary>

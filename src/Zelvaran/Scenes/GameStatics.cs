@@ -34,6 +34,7 @@ public static class GameStatics
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),
+        new StaticReset("PlayerCombat.ResetStatics", PlayerCombat.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
-using Zelvaran.Scenes;
 
 namespace Zelvaran.Tests.Player;
 
@@ -12,39 +10,11 @@ namespace Zelvaran.Tests.Player;
 /// punch, knife and shove; another camera never draws them. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
 public sealed class FirstPersonArmsWindowTests : GameTest
 {
-    /// <summary>Mean colour change over the lower half of the frame, where the arms are.</summary>
-    private static float LowerDifference(Texture2D a, Texture2D b)
-    {
-        float sum = 0f;
-        int n = 0;
-        for (int y = 0; y < a.Height / 2; y += 3)
-        for (int x = 0; x < a.Width; x += 3)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
-            n++;
-        }
-        return sum / n;
-    }
-
     [Fact]
     public void The_arms_show_their_guard_punch_knife_and_shove_before_the_bound_camera_only()
     {
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        Zelvaran.Net.NetworkManager.Create();
-        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
-        // The pictures are compared with each other: the town's light stays at one hour, and the first picture waits
-        // until the sky and post effects have settled.
-        GameObject.FindFirst<Zelvaran.World.DayNight.DayNightCycle>()!.HourOverride = 12f;
-        var avatar = PlayerTemplate.Build();
-        var movement = avatar.GetComponent<PlayerMovement>()!;
-        avatar.GetComponent<NetworkPlayer>()!.TeleportLocal(movement.GroundedPosition(new Vector3(0f, 0f, -20f)),
-            Quaternion.Identity);
+        var avatar = TownAvatar.Boot();
         var camera = avatar.GetComponentInChildren<Camera>()!;
-        avatar.GetComponent<PlayerCamera>()!.SetLook(0f, 5f);
-        for (int i = 0; i < 240; i++) EngineLoop.Step(1f / 60f);
         var empty = TestWindow.Capture("arms-none");
 
         // As the fighting component will: a child of the view camera, bound to it and the body.
@@ -55,7 +25,7 @@ public sealed class FirstPersonArmsWindowTests : GameTest
         for (int i = 0; i < 30; i++) EngineLoop.Step(1f / 60f);
         Assert.True(arms.Visible);
         var guard = TestWindow.Capture("arms-guard");
-        Assert.True(LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
+        Assert.True(TestWindow.LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
         Assert.All(arms.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.Enabled));
 
         arms.EvaluateForTests(false, FirstPersonViewModel.Action.Punch, true, 0.5f);
@@ -71,7 +41,7 @@ public sealed class FirstPersonArmsWindowTests : GameTest
         arms.Bind(null, null);
         for (int i = 0; i < 3; i++) EngineLoop.Step(1f / 60f);
         var unbound = TestWindow.Capture("arms-unbound");
-        Assert.True(LowerDifference(empty, unbound) < LowerDifference(empty, guard) / 4f);
+        Assert.True(TestWindow.LowerDifference(empty, unbound) < TestWindow.LowerDifference(empty, guard) / 4f);
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
 }

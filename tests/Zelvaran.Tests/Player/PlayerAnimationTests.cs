@@ -68,6 +68,11 @@ public sealed class PlayerAnimationTests : GameTest
             ["EmoteIndex"] = AnimatorParameterType.Int,
             ["IsEmoting"] = AnimatorParameterType.Bool,
             ["EmoteStart"] = AnimatorParameterType.Trigger,
+            ["AttackPunch"] = AnimatorParameterType.Trigger,
+            ["PunchIndex"] = AnimatorParameterType.Int,
+            ["AttackStab"] = AnimatorParameterType.Trigger,
+            ["GotHit"] = AnimatorParameterType.Trigger,
+            ["ShoveTwoHands"] = AnimatorParameterType.Trigger,
         }, types);
         Assert.Equal("Speed", PlayerAnimatorParams.Speed);
         Assert.Equal("VerticalSpeed", PlayerAnimatorParams.VerticalSpeed);
