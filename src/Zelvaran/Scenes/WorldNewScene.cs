@@ -19,5 +19,6 @@ public static class WorldNewScene
         WorldNewPacks.Build(town);
         WorldNewSpaces.Build(town);
         WorldNewViews.Build(town);
+        WorldNewBatching.Build(town);
     }
 }
