@@ -7,35 +7,28 @@ using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.Tests.Networking;
+using Zelvaran.Tests.Player;
 
 namespace Zelvaran.Tests.Interaction;
 
 /// <summary>Props on a host: its avatar spawns at (0, 1, −30) facing east with a crate 1.4 m ahead, one 4.5 m
 /// ahead, a bottle behind it and a two-hand sofa to its front left.</summary>
-public class NetworkedPhysicsPropTests : HostTest
+public class NetworkedPhysicsPropTests : AvatarHostTest
 {
-    private const string World = "PropWorld";
     private NetworkedPhysicsProp _near = null!, _far = null!, _bottle = null!, _sofa = null!;
 
-    public NetworkedPhysicsPropTests()
+    public NetworkedPhysicsPropTests() : base("PropWorld", 400f)
     {
-        NetworkPrefabs.EnsureRegistered(Manager);
-        ServiceLocator.Register(new PlayerSession());
-        PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
-        SceneRegistry.Register(World, _ =>
-        {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-            Marker(0);
-            _near = Prop("Crate", new Vector3(1.4f, 0.15f, -30f), 5f);
-            _far = Prop("FarCrate", new Vector3(4.5f, 0.15f, -30f), 5f);
-            _bottle = Prop("Bottle", new Vector3(-1.5f, 0.15f, -31.5f), 0.6f);
-            _bottle.GameObject.AddComponent<DrinkProp>().Configure(DrinkKind.Vodka);
-            _bottle.GameObject.AddComponent<BreakableProp>().Config = new BreakableConfig();
-            _sofa = Prop("Sofa", new Vector3(1.5f, 0.3f, -28f), 30f, maxHolders: 2, size: 0.6f);
-            new GameObject("Spawner").AddComponent<NetworkPlayerSpawner>().PlayerTemplate = NetworkPrefabs.Player;
-        });
+    }
+
+    protected override void Furnish()
+    {
+        _near = Prop("Crate", new Vector3(1.4f, 0.15f, -30f), 5f);
+        _far = Prop("FarCrate", new Vector3(4.5f, 0.15f, -30f), 5f);
+        _bottle = Prop("Bottle", new Vector3(-1.5f, 0.15f, -31.5f), 0.6f);
+        _bottle.GameObject.AddComponent<DrinkProp>().Configure(DrinkKind.Vodka);
+        _bottle.GameObject.AddComponent<BreakableProp>().Config = new BreakableConfig();
+        _sofa = Prop("Sofa", new Vector3(1.5f, 0.3f, -28f), 30f, maxHolders: 2, size: 0.6f);
     }
 
     private static NetworkedPhysicsProp Prop(string name, Vector3 at, float mass, int maxHolders = 1, float size = 0.3f)

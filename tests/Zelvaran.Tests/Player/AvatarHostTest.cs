@@ -8,13 +8,15 @@ using Zelvaran.Tests.Networking;
 
 namespace Zelvaran.Tests.Player;
 
-/// <summary>A host in this process whose world has a floor, one spawn point and the game's own avatar.</summary>
+/// <summary>A host in this process whose world has a floor, one spawn point and the game's own avatar; a test
+/// class furnishes the world further through <see cref="Furnish"/>.</summary>
 public abstract class AvatarHostTest : HostTest
 {
-    private const string World = "AvatarHostWorld";
+    protected readonly string World;
 
-    protected AvatarHostTest()
+    protected AvatarHostTest(string world = "AvatarHostWorld", float floorSize = 60f)
     {
+        World = world;
         NetworkPrefabs.EnsureRegistered(Manager);
         ServiceLocator.Register(new PlayerSession());
         PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
@@ -22,10 +24,16 @@ public abstract class AvatarHostTest : HostTest
         {
             var floor = new GameObject("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(floorSize, 1f, floorSize);
             Marker(0);
+            Furnish();
             new GameObject("Spawner").AddComponent<NetworkPlayerSpawner>().PlayerTemplate = NetworkPrefabs.Player;
         });
+    }
+
+    /// <summary>Adds this test's objects to the world as it loads, before the spawner.</summary>
+    protected virtual void Furnish()
+    {
     }
 
     /// <summary>Starts the host, loads the world and answers the host's own avatar.</summary>

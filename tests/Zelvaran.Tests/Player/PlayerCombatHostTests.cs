@@ -14,34 +14,26 @@ namespace Zelvaran.Tests.Player;
 
 /// <summary>The host's own player with a vodka bottle on the floor beside him: the owner's keys, requests and
 /// what he sees of them.</summary>
-public sealed class PlayerCombatHostTests : HostTest
+public sealed class PlayerCombatHostTests : AvatarHostTest
 {
-    private const string World = "FightWorld";
     private NetworkedPhysicsProp _bottle = null!;
     private Vector3 _home;
 
-    public PlayerCombatHostTests()
+    public PlayerCombatHostTests() : base("FightWorld", 400f)
     {
-        NetworkPrefabs.EnsureRegistered(Manager);
-        ServiceLocator.Register(new PlayerSession());
-        PlayerProfileStore.PathOverride = Path.Combine(DataDir, "profiles.json");
-        SceneRegistry.Register(World, _ =>
-        {
-            var floor = new GameObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-            Marker(0);
-            var go = new GameObject("Vodka");
-            go.Transform.Position = new Vector3(1.2f, 0.15f, -29.5f);
-            go.AddComponent<NetworkObject>();
-            go.AddComponent<NetworkTransform>();
-            go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.3f, 0.1f);
-            go.AddComponent<Rigidbody>().Mass = 0.6f;
-            go.AddComponent<GrabbableProp>();
-            go.AddComponent<DrinkProp>().Configure(DrinkKind.Vodka);
-            _bottle = go.AddComponent<NetworkedPhysicsProp>();
-            new GameObject("Spawner").AddComponent<NetworkPlayerSpawner>().PlayerTemplate = NetworkPrefabs.Player;
-        });
+    }
+
+    protected override void Furnish()
+    {
+        var go = new GameObject("Vodka");
+        go.Transform.Position = new Vector3(1.2f, 0.15f, -29.5f);
+        go.AddComponent<NetworkObject>();
+        go.AddComponent<NetworkTransform>();
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.3f, 0.1f);
+        go.AddComponent<Rigidbody>().Mass = 0.6f;
+        go.AddComponent<GrabbableProp>();
+        go.AddComponent<DrinkProp>().Configure(DrinkKind.Vodka);
+        _bottle = go.AddComponent<NetworkedPhysicsProp>();
     }
 
     private PlayerCombat Enter()
