@@ -14,7 +14,8 @@ namespace Zelvaran.TestPeer;
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
 /// <see cref="PackCommands"/>, the fight commands of <see cref="CombatCommands"/> and the attacker's of
-/// <see cref="HostileCommands"/>, and the touch-screen commands of <see cref="TouchCommands"/>).</summary>
+/// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, and the seat, shove and carry commands of
+/// <see cref="SeatAndShoveCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -179,7 +180,7 @@ public static class PeerHost
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !CombatCommands.Handle(cmd)
-                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd))
+                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !SeatAndShoveCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
