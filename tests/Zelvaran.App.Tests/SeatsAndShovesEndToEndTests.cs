@@ -95,4 +95,72 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
             Vector2.Distance(new Vector2(AvatarWorld.Own(_w.B).Position.X, AvatarWorld.Own(_w.B).Position.Z), new Vector2(away.X, away.Z)) < 0.5f,
             Wait), _w.Dump());
     }
+    private sealed record PropSeen(string Name, Vector3 Position, int Owner, int Carriers, bool Held);
+
+    private static List<PropSeen> Props(AppProcess peer, string prefix)
+    {
+        string tag = Tag("p");
+        peer.Send("props " + tag + " " + prefix);
+        if (!peer.WaitForLine("PEER props " + tag + " end", TimeSpan.FromSeconds(10))) throw new InvalidOperationException("no props report");
+        string mark = "PEER prop tag=" + tag + " ";
+        return peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(Fields).Select(v =>
+            new PropSeen(v["name"], Point(v["pos"]), int.Parse(v["owner"], CultureInfo.InvariantCulture),
+                int.Parse(v["carriers"], CultureInfo.InvariantCulture), v["held"] == "True")).ToList();
+    }
+
+    private static PropSeen Prop(AppProcess peer, string name) => Props(peer, name).Single(p => p.Name == name);
+
+    /// <summary>Whether B's own avatar staggers at some look in the next second (a stagger lasts half of one).</summary>
+    private bool BStaggers()
+    {
+        string first = Tag("g");
+        for (int i = 0; i < 12; i++)
+        {
+            _w.B.Send("stagger " + first + "_" + i.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(80);
+        }
+        Assert.True(_w.B.WaitForLine("PEER stagger tag=" + first + "_11", Wait), _w.Dump());
+        return _w.B.Lines.Any(l => l.StartsWith("PEER stagger tag=" + first + "_", StringComparison.Ordinal) && l.EndsWith("now=True", StringComparison.Ordinal));
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void A_shove_staggers_B_a_sprinting_shove_throws_him_down_and_a_clients_shove_moves_a_crate_on_the_server()
+    {
+        _w.Ready();
+        var aGround = new Vector3(15f, 0f, -15f);
+        var bGround = new Vector3(15f, 0f, -14f);
+        _w.Place(_w.AId, aGround);
+        _w.Place(_w.BId, bGround);
+        _w.A.Send("aim " + AvatarWorld.V(bGround + new Vector3(0f, 1.2f, 0f)));
+        Thread.Sleep(300);
+
+        // A plain shove: B staggers back on his feet.
+        Press(_w.A, "F");
+        Assert.True(BStaggers(), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Flat(AvatarWorld.Own(_w.B).Position, bGround) > 0.3f, Wait), _w.Dump());
+        Assert.Equal("Animated", AvatarWorld.Own(_w.B).Ragdoll);
+
+        // Put in front of A again; A shoves with the sprint key held: B falls, for everybody.
+        _w.WaitSettled();
+        _w.Place(_w.BId, bGround);
+        _w.A.Send("aim " + AvatarWorld.V(bGround + new Vector3(0f, 1.2f, 0f)));
+        Thread.Sleep(300);
+        _w.A.Send("key LeftShift down");
+        Press(_w.A, "F");
+        _w.A.Send("key LeftShift up");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Own(_w.B).Ragdoll != "Animated", Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.A, _w.BId).Ragdoll != "Animated", Wait), _w.Dump());
+
+        // One of the crates by the southern gate: the server moves it for A's shove, and B sees it moved.
+        var crate = Props(_w.Server, "WoodenCrate").Where(c => MathF.Abs(c.Position.Z + 275f) < 1f).OrderBy(c => c.Name).First();
+        _w.Place(_w.AId, new Vector3(crate.Position.X, 0f, crate.Position.Z + 1.2f));
+        _w.A.Send("aim " + AvatarWorld.V(crate.Position + new Vector3(0f, 0.2f, 0f)));
+        Thread.Sleep(300);
+        Press(_w.A, "F");
+        Assert.True(AvatarWorld.Eventually(() => Flat(Prop(_w.Server, crate.Name).Position, crate.Position) > 0.2f, Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Flat(Prop(_w.B, crate.Name).Position, crate.Position) > 0.2f, Wait), _w.Dump());
+        Assert.Equal(-1, Prop(_w.Server, crate.Name).Owner);
+    }
 }
