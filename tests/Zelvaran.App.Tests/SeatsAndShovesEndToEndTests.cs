@@ -163,4 +163,87 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(AvatarWorld.Eventually(() => Flat(Prop(_w.B, crate.Name).Position, crate.Position) > 0.2f, Wait), _w.Dump());
         Assert.Equal(-1, Prop(_w.Server, crate.Name).Owner);
     }
+    private sealed record FighterSeen(string State, bool Out);
+
+    private static FighterSeen FighterOf(AppProcess peer, int id)
+    {
+        string tag = Tag("f");
+        peer.Send("fighters " + tag);
+        if (!peer.WaitForLine("PEER fighters " + tag + " end", TimeSpan.FromSeconds(10))) throw new InvalidOperationException("no fighters report");
+        string mark = "PEER fighter tag=" + tag + " ";
+        var v = peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(Fields)
+            .Single(f => f["id"] == id.ToString(CultureInfo.InvariantCulture));
+        return new FighterSeen(v["state"], v["out"] == "True");
+    }
+
+    /// <summary>Both fighters up again (one killed in another case lies 15 s) and both avatars at rest.</summary>
+    private void BothUp()
+    {
+        Assert.True(AvatarWorld.Eventually(() => FighterOf(_w.Server, _w.AId).State == "Fine" && FighterOf(_w.Server, _w.BId).State == "Fine",
+            TimeSpan.FromSeconds(30)), _w.Dump());
+        _w.Ready();
+    }
+
+    [Fact]
+    public void Both_carry_the_sofa_a_lock_ends_both_carries_and_a_killed_holders_bottle_goes_back_to_the_server()
+    {
+        BothUp();
+        var sofa = Props(_w.Server, "Sofa_").Single();
+        // Side by side along its long north face, each aiming at his own end of the seat.
+        var aEnd = sofa.Position + new Vector3(-0.6f, 0.2f, 0.3f);
+        var bEnd = sofa.Position + new Vector3(0.6f, 0.2f, 0.3f);
+        _w.Place(_w.AId, new Vector3(aEnd.X, 0f, sofa.Position.Z + 1.2f));
+        _w.Place(_w.BId, new Vector3(bEnd.X, 0f, sofa.Position.Z + 1.2f));
+        _w.A.Send("aim " + AvatarWorld.V(aEnd));
+        _w.B.Send("aim " + AvatarWorld.V(bEnd));
+        Thread.Sleep(300);
+        int logged = _w.Server.Lines.Count;
+        Press(_w.A, "E");
+        Press(_w.B, "E");
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, sofa.Name).Held && Prop(_w.B, sofa.Name).Held, Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, sofa.Name).Carriers == 2, Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => _w.Server.Lines.Skip(logged).Any(l => l.Contains("взялся за " + sofa.Name + ", несут: 2", StringComparison.Ordinal)),
+            Wait), _w.Dump());
+        // Nobody owns a shared prop: the server moves it for both hands.
+        Assert.Equal(-1, Prop(_w.Server, sofa.Name).Owner);
+
+        // The server locks it: both hands let go.
+        _w.Server.Send("lock " + sofa.Name + " on");
+        Assert.True(_w.Server.WaitForLine("PEER lock on", Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => !Prop(_w.A, sofa.Name).Held && !Prop(_w.B, sofa.Name).Held, Wait), _w.Dump());
+        Assert.Equal(0, Prop(_w.Server, sofa.Name).Carriers);
+        _w.Server.Send("lock " + sofa.Name + " off");
+        Assert.True(_w.Server.WaitForLine("PEER lock off", Wait), _w.Dump());
+
+        // B holds a beer at the kiosk; A, with a knife, stabs him dead: the bottle is the server's again.
+        var bottle = Props(_w.Server, "BeerBottle").Where(b => b.Owner == -1 && MathF.Abs(b.Position.Z + 36f) < 0.5f)
+            .OrderBy(b => b.Name).Last();
+        var bStand = new Vector3(bottle.Position.X, 0f, -34.7f);
+        _w.Place(_w.BId, bStand);
+        _w.B.Send("aim " + AvatarWorld.V(bottle.Position));
+        Thread.Sleep(300);
+        Press(_w.B, "E");
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.B, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == _w.BId, Wait), _w.Dump());
+        _w.Server.Send("giveknife " + _w.AId.ToString(CultureInfo.InvariantCulture));
+        Assert.True(_w.Server.WaitForLine("PEER giveknife ok", Wait), _w.Dump());
+        var aStand = bStand + new Vector3(0f, 0f, 1.2f);
+        _w.Place(_w.AId, aStand);
+        Press(_w.A, "Q");
+        Assert.True(AvatarWorld.Eventually(() => FighterOf(_w.Server, _w.AId).Out && FighterOf(_w.A, _w.AId).Out, Wait), _w.Dump());
+        for (int i = 0; i < 4 && FighterOf(_w.Server, _w.BId).State != "Dead"; i++)
+        {
+            // A stab pushes him back: he is put before A again.
+            if (Flat(AvatarWorld.Of(_w.Server, _w.BId).Position, bStand) > 0.3f) _w.Place(_w.BId, bStand);
+            _w.A.Send("aim " + AvatarWorld.V(bStand + new Vector3(0f, 1.5f, 0f)));
+            Thread.Sleep(300);
+            _w.A.Send("punch");
+            Thread.Sleep(900);
+        }
+        Assert.True(AvatarWorld.Eventually(() => FighterOf(_w.Server, _w.BId).State == "Dead", Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, bottle.Name).Owner == -1 && !Prop(_w.B, bottle.Name).Held, Wait), _w.Dump());
+        _w.A.Send("key Q down");
+        Thread.Sleep(150);
+        _w.A.Send("key Q up");
+        Assert.True(AvatarWorld.Eventually(() => !FighterOf(_w.Server, _w.AId).Out, Wait), _w.Dump());
+    }
 }
