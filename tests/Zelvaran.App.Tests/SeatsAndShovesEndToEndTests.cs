@@ -246,4 +246,30 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         _w.A.Send("key Q up");
         Assert.True(AvatarWorld.Eventually(() => !FighterOf(_w.Server, _w.AId).Out, Wait), _w.Dump());
     }
+    [Fact]
+    public void A_release_pose_50_m_from_the_owner_is_pulled_back_near_his_avatar()
+    {
+        BothUp();
+        var bottle = Props(_w.Server, "BeerBottle").Where(b => b.Owner == -1 && MathF.Abs(b.Position.Z + 36f) < 0.5f)
+            .OrderBy(b => b.Name).First();
+        var stand = new Vector3(bottle.Position.X, 0f, -34.7f);
+        _w.Place(_w.AId, stand);
+        _w.A.Send("aim " + AvatarWorld.V(bottle.Position));
+        Thread.Sleep(300);
+        Press(_w.A, "E");
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == _w.AId, Wait), _w.Dump());
+
+        // A modified client hands the bottle back 50 m off, out in the square.
+        var far = stand + new Vector3(0f, 1f, 50f);
+        _w.A.Send("releaseat " + bottle.Name + " " + AvatarWorld.V(far));
+        Assert.True(_w.A.WaitForLine("PEER releaseat sent", Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, bottle.Name).Owner == -1, Wait), _w.Dump());
+        // Within the reach of a hand and the slack of a pose (4 m + 2 m) of his avatar, on the server and for B.
+        var avatar = AvatarWorld.Of(_w.Server, _w.AId).Position;
+        Assert.InRange(Vector3.Distance(Prop(_w.Server, bottle.Name).Position, avatar), 0f, 6.5f);
+        Assert.True(AvatarWorld.Eventually(() => Vector3.Distance(Prop(_w.B, bottle.Name).Position, avatar) < 6.5f, Wait), _w.Dump());
+        AvatarWorld.Holds(() => Vector3.Distance(Prop(_w.Server, bottle.Name).Position, far) > 40f, TimeSpan.FromSeconds(1), _w.Dump);
+        if (Prop(_w.A, bottle.Name).Held) Press(_w.A, "E");
+        Assert.True(AvatarWorld.Eventually(() => !Prop(_w.A, bottle.Name).Held, Wait), _w.Dump());
+    }
 }
