@@ -184,6 +184,22 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         _w.Ready();
     }
 
+    /// <summary>The player steps up to a free beer on the kiosk's counter (z −36) and takes it in his hand; gives
+    /// the bottle and where he stands.</summary>
+    private (PropSeen Bottle, Vector3 Stand) TakeKioskBeer(AppProcess peer, int id, bool last)
+    {
+        var free = Props(_w.Server, "BeerBottle").Where(b => b.Owner == -1 && MathF.Abs(b.Position.Z + 36f) < 0.5f)
+            .OrderBy(b => b.Name).ToList();
+        var bottle = last ? free[^1] : free[0];
+        var stand = new Vector3(bottle.Position.X, 0f, -34.7f);
+        _w.Place(id, stand);
+        peer.Send("aim " + AvatarWorld.V(bottle.Position));
+        Thread.Sleep(300);
+        Press(peer, "E");
+        Assert.True(AvatarWorld.Eventually(() => Prop(peer, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == id, Wait), _w.Dump());
+        return (bottle, stand);
+    }
+
     [Fact]
     public void Both_carry_the_sofa_a_lock_ends_both_carries_and_a_killed_holders_bottle_goes_back_to_the_server()
     {
@@ -216,14 +232,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(_w.Server.WaitForLine("PEER lock off", Wait), _w.Dump());
 
         // B holds a beer at the kiosk; A, with a knife, stabs him dead: the bottle is the server's again.
-        var bottle = Props(_w.Server, "BeerBottle").Where(b => b.Owner == -1 && MathF.Abs(b.Position.Z + 36f) < 0.5f)
-            .OrderBy(b => b.Name).Last();
-        var bStand = new Vector3(bottle.Position.X, 0f, -34.7f);
-        _w.Place(_w.BId, bStand);
-        _w.B.Send("aim " + AvatarWorld.V(bottle.Position));
-        Thread.Sleep(300);
-        Press(_w.B, "E");
-        Assert.True(AvatarWorld.Eventually(() => Prop(_w.B, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == _w.BId, Wait), _w.Dump());
+        var (bottle, bStand) = TakeKioskBeer(_w.B, _w.BId, last: true);
         _w.Server.Send("giveknife " + _w.AId.ToString(CultureInfo.InvariantCulture));
         Assert.True(_w.Server.WaitForLine("PEER giveknife ok", Wait), _w.Dump());
         var aStand = bStand + new Vector3(0f, 0f, 1.2f);
@@ -250,14 +259,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
     public void A_release_pose_50_m_from_the_owner_is_pulled_back_near_his_avatar()
     {
         BothUp();
-        var bottle = Props(_w.Server, "BeerBottle").Where(b => b.Owner == -1 && MathF.Abs(b.Position.Z + 36f) < 0.5f)
-            .OrderBy(b => b.Name).First();
-        var stand = new Vector3(bottle.Position.X, 0f, -34.7f);
-        _w.Place(_w.AId, stand);
-        _w.A.Send("aim " + AvatarWorld.V(bottle.Position));
-        Thread.Sleep(300);
-        Press(_w.A, "E");
-        Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == _w.AId, Wait), _w.Dump());
+        var (bottle, stand) = TakeKioskBeer(_w.A, _w.AId, last: false);
 
         // A modified client hands the bottle back 50 m off, out in the square.
         var far = stand + new Vector3(0f, 1f, 50f);

@@ -42,7 +42,7 @@ public static class SeatAndShoveCommands
                 var movement = OwnPlayer()?.GetComponent<PlayerMovement>();
                 Console.WriteLine("PEER stagger tag=" + w[1] + " now=" + (movement?.IsStaggered ?? false));
                 return true;
-            case "releaseat" when w.Length == 5 && TryVector(w, 2, out var at):
+            case "releaseat" when w.Length == 5 && PropCommands.TryVector(w, 2, out var at):
                 var prop = Prop(w[1]);
                 prop?.SendReleaseForTests(at, CompressedQuaternion.Compress(Quaternion.Identity), Vector3.Zero, Vector3.Zero);
                 Console.WriteLine("PEER releaseat " + (prop != null ? "sent" : "none"));
@@ -83,17 +83,6 @@ public static class SeatAndShoveCommands
                               " exit=" + F(spot.ExitPoint?.Position ?? spot.Transform.Position));
         }
         Console.WriteLine("PEER seatspots " + tag + " end n=" + n.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static bool TryVector(string[] w, int start, out Vector3 v)
-    {
-        v = default;
-        var f = new float[3];
-        for (int i = 0; i < 3; i++)
-            if (!float.TryParse(w[start + i], NumberStyles.Float, CultureInfo.InvariantCulture, out f[i]) || !float.IsFinite(f[i]))
-                return false;
-        v = new Vector3(f[0], f[1], f[2]);
-        return true;
     }
 
     private static string F(Vector3 v) => string.Join(",",
