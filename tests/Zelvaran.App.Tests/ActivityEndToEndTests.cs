@@ -6,16 +6,24 @@ namespace Zelvaran.App.Tests;
 public sealed class ActivityReport
 {
     private static int _tag;
-    private readonly Dictionary<string, string> _v = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _v;
 
     private ActivityReport(string line)
     {
         Line = line;
+        _v = Fields(line);
+    }
+
+    /// <summary>The "key=value" words of a report line.</summary>
+    internal static Dictionary<string, string> Fields(string line)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = word.IndexOf('=');
-            if (eq > 0) _v[word[..eq]] = word[(eq + 1)..];
+            if (eq > 0) fields[word[..eq]] = word[(eq + 1)..];
         }
+        return fields;
     }
 
     public string Line { get; }
@@ -184,32 +192,10 @@ public sealed class ActivityEndToEndTests
         }
     }
 
-    private static AppProcess StartBatchHost(out int port)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(180);
-        while (true)
-        {
-            // A free port of its own; should another process take it in the moment between, another is tried.
-            port = ServerLauncher.FreePort();
-            var host = AppProcess.Peer("--host", "--port", port.ToString(CultureInfo.InvariantCulture), "--name", "Хозяин");
-            var started = DateTime.UtcNow;
-            while (DateTime.UtcNow - started < Wait && !host.HasExited)
-            {
-                if (host.LastLine("mode=Host connected=True scene=WorldNew") != null) return host;
-                if (host.LastLine("Не удалось запустить сервер") != null || host.LastLine("Сервер не запустился") != null) break;
-                Thread.Sleep(50);
-            }
-            if (host.LastLine("mode=Host connected=True scene=WorldNew") != null) return host;
-            string tail = string.Join("\n", host.Lines.TakeLast(30));
-            host.Dispose();
-            if (DateTime.UtcNow > end) throw new InvalidOperationException("no host started\n" + tail);
-        }
-    }
-
     [Fact]
     public void On_a_host_its_own_player_cancels_and_starts_while_a_remote_players_requests_are_refused()
     {
-        using var host = StartBatchHost(out int port);
+        using var host = ServerLauncher.Host(out int port, "Хозяин");
         using var remote = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Гость");
         Assert.True(remote.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(host, remote));
         Assert.True(Sees(remote, r => r.Spawned), Dump(host, remote));

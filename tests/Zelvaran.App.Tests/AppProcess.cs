@@ -15,12 +15,16 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Starts a program of the test output (the game, or the test peer) with the arguments, in a fresh
-    /// data folder of its own or in <paramref name="dataFolder"/>, which stays the caller's.</summary>
-    public AppProcess(string program, string[] args, bool dataOption = true, string? dataFolder = null)
+    /// data folder of its own or in <paramref name="dataFolder"/>, which stays the caller's. A fresh folder is
+    /// handed to <paramref name="prepareData"/> before the program starts, so that a test can give the process
+    /// files it must find at start-up (its own packs, settings).</summary>
+    public AppProcess(string program, string[] args, bool dataOption = true, string? dataFolder = null,
+        Action<string>? prepareData = null)
     {
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zvr-app-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        prepareData?.Invoke(DataFolder);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -43,6 +47,10 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>A test peer driven through its standard input.</summary>
     public static AppProcess Peer(params string[] args) => new("Zelvaran.TestPeer.dll", args, dataOption: false);
+
+    /// <summary>A test peer whose fresh data folder <paramref name="prepareData"/> fills before the peer starts.</summary>
+    public static AppProcess PeerWith(Action<string>? prepareData, params string[] args) =>
+        new("Zelvaran.TestPeer.dll", args, dataOption: false, prepareData: prepareData);
 
     public void Send(string command)
     {

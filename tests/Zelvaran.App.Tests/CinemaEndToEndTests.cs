@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Zelvaran.Engine.Tests.Video;
@@ -5,7 +6,8 @@ using Zelvaran.Engine.Tests.Video;
 namespace Zelvaran.App.Tests;
 
 /// <summary>The cinema between separate processes: a dedicated server and two clients play a client's link in
-/// step; a client's controls and library selections change nothing; a flood of selections is cut.</summary>
+/// step; a client's controls and library selections change nothing; a flood of selections is cut. A host (a peer
+/// with its own player) steers its library film for its clients: play, pause, seeks, the end and a resume.</summary>
 public class CinemaEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
@@ -173,5 +175,145 @@ public class CinemaEndToEndTests
         for (int i = 0; i < 8; i++) a.Send("cinema select " + film.Url + "?n=" + i + "|Film " + i);
         Assert.True(server.WaitForLine("выбирает фильмы слишком часто", Wait), Dump(server));
         Assert.Single(server.Lines, l => l.Contains("выбирает фильмы слишком часто", StringComparison.Ordinal));
+    }
+
+    private static float Drift(Dictionary<string, string> s) => F(s, "time") - F(s, "expected");
+
+    private static bool Near(Dictionary<string, string> s, string key, float value, float within) =>
+        MathF.Abs(F(s, key) - value) <= within;
+
+    /// <summary>Prepared, playing or paused as asked, where a film set at <paramref name="position"/> when the
+    /// command went out stands by now (the host re-anchors as it plays), and within the drift limit of that.</summary>
+    private static bool Landed(Dictionary<string, string> s, string source, bool playing, float position, Stopwatch since) =>
+        s["source"] == source && s["prepared"] == "True" && s["playing"] == playing.ToString() &&
+        Near(s, "expected", position + (playing ? (float)since.Elapsed.TotalSeconds : 0f), 0.5f) && MathF.Abs(Drift(s)) <= 0.6f;
+
+    /// <summary>Sends the command and starts the clock that <see cref="Landed"/> counts from.</summary>
+    private static Stopwatch Command(AppProcess peer, string command)
+    {
+        var since = Stopwatch.StartNew();
+        peer.Send(command);
+        return since;
+    }
+
+    /// <summary>Both peers, asked one right after the other, show the film within 0.1 s of each other: each one's
+    /// distance from the shared clock is its own, so their difference does not depend on when each was asked.</summary>
+    private static bool InStep(AppProcess a, AppProcess b)
+    {
+        var deadline = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < deadline)
+        {
+            var sa = State(a);
+            var sb = State(b);
+            if (sa.Count > 0 && sb.Count > 0 && sa["playing"] == "True" && sb["playing"] == "True" &&
+                MathF.Abs(Drift(sa)) <= 0.6f && MathF.Abs(Drift(sb)) <= 0.6f && MathF.Abs(Drift(sa) - Drift(sb)) <= 0.1f)
+                return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static string FolderWith(string? film)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zvr-cinema-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (film != null) File.Copy(film, Path.Combine(folder, Path.GetFileName(film)));
+        return folder;
+    }
+
+    [Fact]
+    public void AHostsClientsFollowItsFilmThroughPauseSeeksTheEndAndAResumeAndCannotSteerIt()
+    {
+        using var link = new FilmServer(TestFilms.Counting);
+        string film = Path.GetFileName(TestFilms.LongCounting);
+        string withFilm = FolderWith(TestFilms.LongCounting);
+        string empty = FolderWith(null);
+        try
+        {
+            HostSteers(link, film, withFilm, empty);
+        }
+        finally
+        {
+            Directory.Delete(withFilm, recursive: true);
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
+    private static void HostSteers(FilmServer link, string film, string withFilm, string empty)
+    {
+        using var host = ServerLauncher.Host(out int port, "Хозяин");
+        host.Send("cinema folder " + withFilm);
+        string address = ServerLauncher.Loopback(port);
+        using var lacking = AppProcess.Peer("--join", address, "--name", "Борис");
+        lacking.Send("cinema folder " + empty);
+        Assert.True(lacking.WaitForLine(ServerLauncher.ClientReady, Wait), Dump(host, lacking));
+        Assert.True(Until(host, s => s["spawned"] == "True"), Dump(host));
+        var selected = Command(host, "cinema select " + film + "|Счёт");
+        Assert.True(Until(host, s => Landed(s, film, true, 0f, selected) && F(s, "time") > 2f), Dump(host));
+        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True" && s["prepared"] == "False"), Dump(lacking));
+
+        // A late joiner with the film seeks to where the hall is once prepared, and keeps step with the host.
+        using var late = AppProcess.Peer("--join", address, "--name", "Айдар");
+        late.Send("cinema folder " + withFilm);
+        Assert.True(late.WaitForLine(ServerLauncher.ClientReady, Wait), Dump(host, late));
+        Assert.True(Until(late, s => s["prepared"] == "True" && F(s, "expected") > 3f && MathF.Abs(Drift(s)) <= 0.6f), Dump(late));
+        Assert.True(InStep(host, late), Dump(host, late));
+
+        // A pause holds one and the same frame on every peer that has the film.
+        host.Send("cinema toggle");
+        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "time", F(s, "anchor"), 0.05f)), Dump(host));
+        var paused = State(host);
+        float at = F(paused, "anchor");
+        Assert.True(Until(late, s => Landed(s, film, false, at, new Stopwatch()) && s["shown"] == paused["shown"]), Dump(host, late));
+        // The slow counting film's frame n, standing from n / 4 s, has the grey level 16 + n (give or take the
+        // colour conversion's one level).
+        Assert.InRange(int.Parse(paused["shown"], CultureInfo.InvariantCulture), 16 + (int)(at * 4) - 1, 16 + (int)(at * 4) + 1);
+
+        // A remote client's toggle, seek, length and library selection change nothing.
+        string command = paused["command"];
+        late.Send("cinema toggle");
+        late.Send("cinema seek 40");
+        late.Send("cinema length 3 " + film);
+        late.Send("cinema select " + film + "|Снова");
+        late.Send("say после-запросов");
+        Assert.True(host.WaitForLine("PEER chat Player|Айдар|после-запросов", Wait), Dump(host));
+        foreach (var p in new[] { host, late })
+        {
+            var s = State(p);
+            Assert.Equal(command, s["command"]);
+            Assert.Equal("False", s["playing"]);
+            Assert.Equal(at, F(s, "anchor"), 2);
+        }
+
+        // Play, then seeks of 30 s forth and back land every peer at the new anchor.
+        var resumed = Command(host, "cinema toggle");
+        foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, at, resumed)), Dump(p));
+        foreach (float by in new[] { 30f, -30f })
+        {
+            float target = F(State(host), "expected") + by;
+            var seek = Command(host, "cinema seek " + target.ToString(CultureInfo.InvariantCulture));
+            foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, target, seek)), Dump(p));
+            Assert.True(InStep(host, late), Dump(host, late));
+        }
+
+        // The film ends on the host's clock (the host knows its length; the remote 3 s never counted), and play
+        // after the end starts it over on every peer.
+        host.Send("cinema seek 58");
+        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "anchor", 60f, 0.1f) && Near(s, "length", 60f, 0.1f)), Dump(host));
+        var again = Command(host, "cinema toggle");
+        foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, 0f, again)), Dump(p));
+
+        // A remote client's link plays everywhere, on the peer without the library film too.
+        var toTwenty = Command(host, "cinema seek 20");
+        Assert.True(Until(host, s => Landed(s, film, true, 20f, toTwenty)), Dump(host));
+        late.Send("cinema select " + link.Url + "|Ссылка");
+        foreach (var p in new[] { host, late, lacking })
+            Assert.True(Until(p, s => s["source"] == link.Url && s["prepared"] == "True" && s["playing"] == "True"), Dump(host, p));
+
+        // The library film chosen again resumes where the hall left it, and the host's screen says so.
+        var reselected = Command(host, "cinema select " + film + "|Счёт");
+        Assert.True(Until(host, s => s["source"] == film && s["label"].Contains("0:20", StringComparison.Ordinal)), Dump(host));
+        foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, 20f, reselected)), Dump(p));
+        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True"), Dump(lacking));
     }
 }

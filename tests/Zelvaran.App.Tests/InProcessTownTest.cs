@@ -74,10 +74,11 @@ public abstract class InProcessTownTest : IDisposable
         Assert.True(RunUntil(ready, Boot));
     }
 
-    /// <summary>A test peer that joins the town and has loaded it.</summary>
-    protected AppProcess Join(string name)
+    /// <summary>A test peer that joins the town and has loaded it; <paramref name="prepareData"/> fills its data
+    /// folder before it starts.</summary>
+    protected AppProcess Join(string name, Action<string>? prepareData = null)
     {
-        var peer = AppProcess.Peer("--join", ServerLauncher.Loopback(_port), "--name", name);
+        var peer = AppProcess.PeerWith(prepareData, "--join", ServerLauncher.Loopback(_port), "--name", name);
         _peers.Add(peer);
         Assert.True(RunUntil(() => peer.LastLine("mode=Client connected=True scene=WorldNew") != null, Boot), Dump());
         return peer;

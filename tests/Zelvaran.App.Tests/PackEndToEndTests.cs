@@ -15,6 +15,7 @@ public sealed class PackEndToEndTests : InProcessTownTest
     private const string UserPackId = "user.square";
     private const string Picture = "poster.png";
     private const string Sound = "chime.wav";
+    private const string Padding = "notes.bin";
     private int _tag;
 
     public PackEndToEndTests() : base("zvr-packs-")
@@ -26,24 +27,37 @@ public sealed class PackEndToEndTests : InProcessTownTest
         lock (_log) return _log.Count(l => l.StartsWith(start, StringComparison.Ordinal));
     }
 
-    /// <summary>A user pack in the host's Mods: the shipped picture and sound under another id and caption.</summary>
-    private void WriteUserPack()
+    /// <summary>A user pack in the Mods of the data folder: the shipped picture and sound under another id and
+    /// caption, with <paramref name="paddingBytes"/> of a listed extra file to make it large.</summary>
+    private static void WriteUserPack(string dataFolder, int version = 1, string caption = "Моя площадь", int paddingBytes = 0)
     {
-        string folder = Path.Combine(_data, ContentRegistry.ModsFolderName, PackTypes.Props, UserPackId);
+        string folder = ModsCopy(dataFolder);
         Directory.CreateDirectory(folder);
         string shipped = Path.Combine(Application.ContentPath, "Content", PackTypes.Props, "zelvaran.poster");
         File.Copy(Path.Combine(shipped, Picture), Path.Combine(folder, Picture));
         File.Copy(Path.Combine(shipped, Sound), Path.Combine(folder, Sound));
+        string padding = string.Empty;
+        if (paddingBytes > 0)
+        {
+            File.WriteAllBytes(Path.Combine(folder, Padding), new byte[paddingBytes]);
+            padding = ",\"" + Padding + "\"";
+        }
         File.WriteAllText(Path.Combine(folder, PackManifest.FileName),
-            "{\"id\":\"" + UserPackId + "\",\"type\":\"props\",\"version\":1,\"title\":\"Площадь игрока\",\"files\":[\"props.json\",\"" +
-            Picture + "\",\"" + Sound + "\"]}");
+            "{\"id\":\"" + UserPackId + "\",\"type\":\"props\",\"version\":" + version +
+            ",\"title\":\"Площадь игрока\",\"files\":[\"props.json\",\"" + Picture + "\",\"" + Sound + "\"" + padding + "]}");
         File.WriteAllText(Path.Combine(folder, "props.json"),
-            "{\"image\":\"" + Picture + "\",\"sound\":\"" + Sound + "\",\"caption\":\"Моя площадь\"}");
+            "{\"image\":\"" + Picture + "\",\"sound\":\"" + Sound + "\",\"caption\":\"" + caption + "\"}");
     }
 
-    private void Host()
+    private static string ModsCopy(string dataFolder) =>
+        Path.Combine(dataFolder, ContentRegistry.ModsFolderName, PackTypes.Props, UserPackId);
+
+    private static string ReceivedPacks(string dataFolder) =>
+        Path.Combine(dataFolder, ContentRegistry.CacheFolderName, ContentRegistry.PacksFolderName);
+
+    private void Host(int version = 1, int paddingBytes = 0)
     {
-        WriteUserPack();
+        WriteUserPack(_data, version, paddingBytes: paddingBytes);
         HostTown(() => ServiceLocator.TryGet<PackSessionSync>(out var sync) && sync.Announced.Count == 1);
         Assert.Equal(UserPackId, GameObject.FindFirst<PackWall>()!.ShownPackId);
     }
@@ -102,11 +116,60 @@ public sealed class PackEndToEndTests : InProcessTownTest
     }
 
     [Fact]
-    public void AHostSendingChunksNobodyAskedForLeavesTheClientsPackAsItWas()
+    public void AJoinerWithItsOwnCopyOfAnotherVersionKeepsItAndNothingIsSent()
     {
-        // The test peer hosts as a dedicated server and announces its built-in poster, which this client has too.
-        var server = ServerLauncher.Peer(out int port);
-        _peers.Add(server);
+        Host(version: 3);
+        var peer = Join("Старожил", data => WriteUserPack(data, version: 2, caption: "Моя старая площадь"));
+
+        var seen = PacksWhen(peer, Settled);
+        Assert.Equal("OtherVersion", seen["status"]);
+        Assert.Equal(UserPackId, seen["wall"]);
+        Assert.Equal(ContentRegistry.ModsName, seen["source"]);
+        Assert.Equal(ModsCopy(peer.DataFolder), seen["folder"]);
+        // The message shows for a few seconds only; its log line stays.
+        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.other_version", UserPackId, "3", "2")));
+        Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — OtherVersion.") == 1,
+            TimeSpan.FromSeconds(20)), Dump());
+        AssertNothingSentOrRefused();
+        Assert.False(Directory.Exists(ReceivedPacks(peer.DataFolder)));
+    }
+
+    [Fact]
+    public void APackOverTheClientsLimitEndsUnavailableWithoutARequest()
+    {
+        Host(paddingBytes: 600 * 1024);
+        var sync = ServiceLocator.Get<PackSessionSync>();
+        long shownKb = sync.Announced[0].Size / 1024;
+        Assert.True(shownKb > sync.MaxTransferBytes / 1024);
+        var peer = Join("Гость");
+
+        var seen = PacksWhen(peer, Settled);
+        Assert.Equal("Unavailable", seen["status"]);
+        string reason = "он " + shownKb + " КБ, по сети — до 512 КБ; положите пак в папку Mods";
+        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.unavailable", UserPackId, reason)));
+        Assert.NotEqual(UserPackId, seen["wall"]);
+        Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — Unavailable.") == 1,
+            TimeSpan.FromSeconds(20)), Dump());
+        Assert.Equal(PackSyncStatus.Unavailable, sync.ServerStatusOf(1, UserPackId));
+        AssertNothingSentOrRefused();
+        Assert.False(Directory.Exists(ReceivedPacks(peer.DataFolder)));
+    }
+
+    /// <summary>The peer has the user pack's announcement and has come to an outcome for it.</summary>
+    private static bool Settled(Dictionary<string, string> seen) =>
+        seen["id"] == UserPackId && seen["status"] is not ("Unknown" or "Receiving");
+
+    /// <summary>A request reaches the host's log either as a transfer, a refusal or a repeat.</summary>
+    private void AssertNothingSentOrRefused()
+    {
+        Assert.Equal(0, Logged("[Content] пересылаю пак "));
+        Assert.Equal(0, Logged("[Content] пак «" + UserPackId + "» игроку #"));
+        lock (_log) Assert.DoesNotContain(_log, l => l.Contains("снова просит", StringComparison.Ordinal));
+    }
+
+    /// <summary>Boots the game here as a client only and joins the test peer's server at the port.</summary>
+    private NetworkSessionService JoinPeerServer(int port)
+    {
         Log.WriteToConsole = false;
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
@@ -116,6 +179,16 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.MainMenu, Boot));
         var session = (NetworkSessionService)ServiceLocator.Get<INetworkService>();
         Assert.True(session.StartClient(ServerLauncher.Loopback(port)));
+        return session;
+    }
+
+    [Fact]
+    public void AHostSendingChunksNobodyAskedForLeavesTheClientsPackAsItWas()
+    {
+        // The test peer hosts as a dedicated server and announces its built-in poster, which this client has too.
+        var server = ServerLauncher.Peer(out int port);
+        _peers.Add(server);
+        var session = JoinPeerServer(port);
         PackSessionSync? sync = null;
         Assert.True(RunUntil(() => ServiceLocator.TryGet(out sync) && sync.Announced.Count == 1 &&
                                    sync.GetStatus(sync.Announced[0].Id) == PackSyncStatus.Same, Boot), Dump());
@@ -137,6 +210,50 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.Equal(0, changes);
         Assert.Equal(id, wall.ShownPackId);
         Assert.True(session.IsClientConnected);
-        Assert.False(Directory.Exists(Path.Combine(_data, ContentRegistry.CacheFolderName, ContentRegistry.PacksFolderName)));
+        Assert.False(Directory.Exists(ReceivedPacks(_data)));
+    }
+
+    /// <summary>The host announces a user pack this client lacks and never sends it, so the client really waits
+    /// for it; then it sends one crafted transfer and a flood of chunks behind it.</summary>
+    [Theory]
+    [InlineData("total", "кусков 2147483647 — больше, чем бывает у пака до 512 КБ")]
+    [InlineData("oversize", "негодный кусок 0 из 2")]
+    [InlineData("traversal", "недопустимый файл «a/../../x»")]
+    public void AHostileHostLeavesAReceivingClientUnavailableWithItsMemoryBounded(string mode, string reason)
+    {
+        const int flood = 1024;
+        var server = ServerLauncher.Peer(out int port, data => WriteUserPack(data));
+        _peers.Add(server);
+        // The wall announces its pack a frame after the world has loaded.
+        Assert.True(server.WaitForLine("[Content] хост выбрал пак «" + UserPackId + "»", TimeSpan.FromSeconds(20)), Dump());
+        server.Send("pack-withhold");
+        Assert.True(RunUntil(() => server.LastLine("PEER pack-withhold id=" + UserPackId) != null, TimeSpan.FromSeconds(20)), Dump());
+        var session = JoinPeerServer(port);
+        PackSessionSync? sync = null;
+        Assert.True(RunUntil(() => ServiceLocator.TryGet(out sync) && sync.GetStatus(UserPackId) == PackSyncStatus.Receiving, Boot),
+            Dump());
+        var chat = ServiceLocator.Get<ITextChat>();
+        bool barrier = false;
+        chat.Received += line => barrier |= line.Name == "peer.barrier" && line.Text == mode;
+        var messages = new List<string>();
+        sync!.Changed += () => messages.Add(sync.LastMessage);
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+
+        server.Send("pack-hostile " + mode + " " + flood + " " + mode);
+        Assert.True(RunUntil(() => barrier, TimeSpan.FromSeconds(60)), Dump());
+        for (int i = 0; i < 20; i++) Frame();
+        long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+
+        Assert.Equal(PackSyncStatus.Unavailable, sync.GetStatus(UserPackId));
+        Assert.Equal(PackSyncStatus.Unknown, sync.GetStatus("never-announced-0"));
+        Assert.Equal(new[] { Loc.T("pack.unavailable", UserPackId, reason) }, messages);
+        // The flood alone carries 2 × 1024 chunks of 16 KB (32 MB); none of it may stay behind.
+        Assert.True(grown < 8L * 1024 * 1024, "the client kept " + grown / 1024 + " KB");
+        Assert.True(session.IsClientConnected);
+        Assert.False(Directory.Exists(ReceivedPacks(_data)));
+        Assert.False(Directory.Exists(PackBundle.StagingRootOf(ContentRegistry.ReceivedRoot)) &&
+                     Directory.EnumerateFiles(PackBundle.StagingRootOf(ContentRegistry.ReceivedRoot), "*", SearchOption.AllDirectories).Any());
+        Assert.Empty(Directory.EnumerateFiles(_data, "x", SearchOption.AllDirectories));
+        Assert.NotEqual(UserPackId, GameObject.FindFirst<PackWall>()!.ShownPackId);
     }
 }

@@ -10,6 +10,8 @@ namespace Zelvaran.App.Tests;
 internal static class ServerLauncher
 {
     public const string WorldLoaded = "[Net] Сцена загружена: WorldNew";
+    public const string HostReady = "mode=Host connected=True scene=WorldNew";
+    public const string ClientReady = "mode=Client connected=True scene=WorldNew";
     private const string StartFailed = "Не удалось запустить выделенный сервер";
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan GiveUp = TimeSpan.FromSeconds(120);
@@ -27,8 +29,34 @@ internal static class ServerLauncher
     public static AppProcess GameOn(int port) =>
         Start(p => new AppProcess("-batchmode", "-zvr-dedicated", "-zvr-port", p), port, out _);
 
-    /// <summary>The test peer in its dedicated-server start-up.</summary>
-    public static AppProcess Peer(out int port) => Start(p => AppProcess.Peer("--dedicated", "--port", p), null, out port);
+    /// <summary>The test peer in its dedicated-server start-up; <paramref name="prepareData"/> fills each fresh data
+    /// folder before its start (a retry on another port gets a new folder, filled again).</summary>
+    public static AppProcess Peer(out int port, Action<string>? prepareData = null) =>
+        Start(p => AppProcess.PeerWith(prepareData, "--dedicated", "--port", p), null, out port);
+
+    /// <summary>The test peer hosting the town with its own player (a host, not a dedicated server) on a free port;
+    /// <paramref name="prepareData"/> fills each fresh data folder before its start.</summary>
+    public static AppProcess Host(out int port, string name, Action<string>? prepareData = null)
+    {
+        var end = DateTime.UtcNow + GiveUp;
+        while (true)
+        {
+            // A free port of its own; should another process take it in the moment between, another is tried.
+            port = FreePort();
+            var host = AppProcess.PeerWith(prepareData, "--host", "--port", port.ToString(CultureInfo.InvariantCulture), "--name", name);
+            var started = DateTime.UtcNow;
+            while (DateTime.UtcNow - started < Boot && !host.HasExited)
+            {
+                if (host.LastLine(HostReady) != null) return host;
+                if (host.LastLine("Не удалось запустить сервер") != null || host.LastLine("Сервер не запустился") != null) break;
+                Thread.Sleep(50);
+            }
+            if (host.LastLine(HostReady) != null) return host;
+            string tail = string.Join("\n", host.Lines.TakeLast(30));
+            host.Dispose();
+            if (DateTime.UtcNow > end) throw new InvalidOperationException("no host started\n" + tail);
+        }
+    }
 
     /// <summary>A UDP port that nothing on this machine holds at this moment.</summary>
     public static int FreePort()

@@ -78,13 +78,7 @@ public class ActivityRunnerBench
         _udp.CollectStatistics = true;
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
         StepUntil(() => _manager.Server.Started);
-        for (int i = 0; i < Clients; i++)
-        {
-            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true };
-            client.Start();
-            client.Connect("127.0.0.1", _udp.Port, "Zelvaran/1");
-            _clients.Add(client);
-        }
+        _clients.AddRange(BenchClients.Connect(_udp.Port, Clients));
         StepUntil(() => _manager.Server.Clients.Count == Clients);
         var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
         for (int i = 0; i < Clients; i++)

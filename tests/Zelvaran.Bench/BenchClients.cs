@@ -24,6 +24,20 @@ internal static class BenchClients
         }
     }
 
+    /// <summary>Starts that many raw clients, each connecting to the loopback port (they are never polled).</summary>
+    public static List<NetManager> Connect(int port, int count)
+    {
+        var clients = new List<NetManager>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true };
+            client.Start();
+            client.Connect("127.0.0.1", port, "Zelvaran/1");
+            clients.Add(client);
+        }
+        return clients;
+    }
+
     public static void RequireConnected(NetworkManager manager, IReadOnlyList<NetManager> clients, int expected)
     {
         int onServer = manager.Server.Clients.Count;

@@ -2,16 +2,23 @@ using BenchmarkDotNet.Running;
 using Zelvaran.Bench;
 
 // "demo-screenshot <file.png>" and "demo-fps [frames]" run the rendering demo directly (under Xvfb);
-// "video-realtime [seconds]" plays films at 720p, 1080p and 2160p against real time; anything else goes to the
-// benchmark switcher.
+// "video-realtime [seconds] [window]" plays films at 720p, 1080p and 2160p against real time (in a window: under Xvfb); "cinema-bytes [seconds]"
+// counts the cinema screen's bytes per client; anything else goes to the benchmark switcher.
 if (args.Length >= 2 && args[0] == "demo-screenshot") return RenderDemoScene.Screenshot(args[1]);
 if (args.Length >= 1 && args[0] == "demo-fps")
     return RenderDemoScene.MeasureFps(args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 600);
 
 if (args.Length >= 1 && args[0] == "life-fps")
     return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
+if (args.Length >= 1 && args[0] == "town-fps")
+    return TownFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int tf) && tf > 0 ? tf : 60);
+if (args.Length >= 1 && args[0] == "sync-ab")
+    return PlayerSyncAlternating.Measure(args.Length >= 2 && int.TryParse(args[1], out int sr) && sr > 0 ? sr : 15);
 if (args.Length >= 1 && args[0] == "video-realtime")
-    return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20);
+    return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
+        window: args.Contains("window"));
+if (args.Length >= 1 && args[0] == "cinema-bytes")
+    return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 
 // "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
 if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);

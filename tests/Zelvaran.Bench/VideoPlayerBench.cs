@@ -74,15 +74,19 @@ public static class BenchFilms
 }
 
 /// <summary>Decoding against real time: a film played for a while at each size, with its dropped frames per
-/// minute and decoder restarts, and seeks timed from the request to the first frame shown.</summary>
+/// minute and decoder restarts, and seeks timed from the request to the first frame shown. In a window (under
+/// Xvfb on a machine without a screen) each frame shown is also uploaded and drawn into the render texture.</summary>
 public static class VideoRealtime
 {
-    public static int Run(int seconds)
+    public static int Run(int seconds, bool window = false)
     {
         Log.WriteToConsole = false;
+        Console.WriteLine(window ? "in a window (each frame uploaded and drawn into the render texture):" : "headless (frames decoded, not uploaded):");
+        // One window for the whole run: the window library does not open a second one in a process.
+        if (window) EngineLoop.Initialize(new RaylibBackend(1280, 720, "Zelvaran video", resizable: false));
         foreach (int height in new[] { 720, 1080, 2160 })
         {
-            EngineLoop.Initialize(new HeadlessBackend());
+            if (!window) EngineLoop.Initialize(new HeadlessBackend());
             var player = new GameObject("Screen").AddComponent<VideoPlayer>();
             player.TargetTexture = new RenderTexture(height * 16 / 9, height);
             player.Url = BenchFilms.Make(height, Math.Max(seconds + 30, 60));
@@ -121,8 +125,17 @@ public static class VideoRealtime
             seeks.Sort();
             Console.WriteLine(FormattableString.Invariant(
                 $"{height}p: {dropped * 60 / played:F0} dropped frames/min of {30 * 60} shown at 30 fps, {restarts} restarts, last frame {behind:F2} s behind; seek to first frame median {seeks[seeks.Count / 2]:F0} ms, worst {seeks[^1]:F0} ms"));
-            EngineLoop.Shutdown();
+            if (!window)
+            {
+                EngineLoop.Shutdown();
+                continue;
+            }
+            var texture = player.TargetTexture;
+            player.GameObject.Destroy();
+            EngineLoop.Step(0.016f);
+            texture?.Destroy();
         }
+        if (window) EngineLoop.Shutdown();
         return 0;
     }
 }

@@ -14,9 +14,19 @@ namespace Zelvaran.TestPeer;
 /// <item>"pack-spam &lt;id&gt; &lt;count&gt;": a hostile client: asks for the pack that many times and sends junk reports</item>
 /// <item>"pack-chunks &lt;count&gt;": a hostile host: sends every client chunks nobody asked for, with huge totals,
 /// oversized chunks and ids never announced; "PEER pack-chunks sent=…"</item>
+/// <item>"pack-withhold": a host that announces its pack and never sends it: every request for it goes unanswered,
+/// so a client stays <c>Receiving</c>; "PEER pack-withhold id=…"</item>
+/// <item>"pack-hostile &lt;total|oversize|traversal&gt; &lt;flood&gt; &lt;tag&gt;": a hostile host: sends every client one
+/// crafted transfer of the announced pack (a total of 2^31 − 1, a chunk a byte too long, or a whole bundle holding
+/// "a/../../x"), then <c>flood</c> full chunks of it and of ids never announced, then a system chat line keyed
+/// <see cref="BarrierKey"/> with the tag, which arrives behind them all; "PEER pack-hostile sent=…"</item>
 /// </list></summary>
 public sealed class PackCommands
 {
+    public const string BarrierKey = "peer.barrier";
+    private const int WithheldClients = 1024;
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
     public bool Handle(string command)
     {
         string[] w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -31,6 +41,12 @@ public sealed class PackCommands
                 return true;
             case "pack-chunks" when w.Length == 2 && int.TryParse(w[1], out int rounds):
                 Chunks(rounds);
+                return true;
+            case "pack-withhold" when w.Length == 1:
+                Withhold();
+                return true;
+            case "pack-hostile" when w.Length == 4 && int.TryParse(w[2], out int flood):
+                Hostile(w[1], flood, w[3]);
                 return true;
             default:
                 return false;
@@ -100,5 +116,83 @@ public sealed class PackCommands
             }
         }
         Console.WriteLine("PEER pack-chunks sent=" + sent);
+    }
+
+    /// <summary>Marks the announced pack as already sent to every client id this session can give, so the server's
+    /// own once-per-client rule leaves each request unanswered.</summary>
+    private static void Withhold()
+    {
+        if (!ServiceLocator.TryGet<PackSessionSync>(out var sync) || sync.Announced.Count == 0)
+        {
+            Console.WriteLine("PEER pack-withhold none");
+            return;
+        }
+        var ledger = (PackServerLedger)typeof(PackSessionSync).GetField("_ledger", Private)!.GetValue(sync)!;
+        var a = sync.Announced[0];
+        for (int client = 0; client < WithheldClients; client++) ledger.TryClaimSend(client, a.Id, a.Hash);
+        Console.WriteLine("PEER pack-withhold id=" + a.Id);
+    }
+
+    private static void Hostile(string mode, int flood, string tag)
+    {
+        var manager = NetworkManager.Instance;
+        if (!ServiceLocator.TryGet<PackSessionSync>(out var sync) || manager == null || !manager.Server.Started ||
+            sync.Announced.Count == 0 || !ServiceLocator.TryGet<ITextChat>(out var chat))
+        {
+            Console.WriteLine("PEER pack-hostile none");
+            return;
+        }
+        var chunk = (TargetRpc<string, int, int, byte[]>)typeof(PackSessionSync).GetField("_targetPackChunk", Private)!.GetValue(sync)!;
+        string id = sync.Announced[0].Id;
+        var full = new byte[ChunkAssembler.ChunkSize];
+        int plausibleTotal = ChunkAssembler.MaxChunksFor(sync.MaxTransferBytes);
+        int sent = 0;
+        foreach (var client in manager.Server.Clients.Values)
+        {
+            switch (mode)
+            {
+                case "total":
+                    chunk.Send(client, id, 0, int.MaxValue, full);
+                    break;
+                case "oversize":
+                    chunk.Send(client, id, 0, 2, new byte[ChunkAssembler.ChunkSize + 1]);
+                    break;
+                case "traversal":
+                    chunk.Send(client, id, 0, 1, TraversalBundle(id));
+                    break;
+                default:
+                    Console.WriteLine("PEER pack-hostile mode? " + mode);
+                    return;
+            }
+            sent++;
+            for (int i = 0; i < flood; i++)
+            {
+                chunk.Send(client, id, i % plausibleTotal, plausibleTotal, full);
+                chunk.Send(client, "never-announced-" + i, 0, 2, full);
+                sent += 2;
+            }
+        }
+        chat.ServerSystem(BarrierKey, new[] { tag }, _ => false);
+        Console.WriteLine("PEER pack-hostile sent=" + sent);
+    }
+
+    /// <summary>A well-formed bundle of the pack whose second file climbs out of the pack's folder.</summary>
+    private static byte[] TraversalBundle(string id)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new BinaryWriter(buffer, new System.Text.UTF8Encoding(false), leaveOpen: true))
+        {
+            byte[] manifest = System.Text.Encoding.UTF8.GetBytes(
+                "{\"id\":\"" + id + "\",\"type\":\"props\",\"version\":1,\"files\":[\"props.json\"]}");
+            writer.Write(PackBundle.Magic);
+            writer.Write(2);
+            writer.Write(PackManifest.FileName);
+            writer.Write(manifest.Length);
+            writer.Write(manifest);
+            writer.Write("a/../../x");
+            writer.Write(4);
+            writer.Write(new byte[] { 1, 2, 3, 4 });
+        }
+        return buffer.ToArray();
     }
 }

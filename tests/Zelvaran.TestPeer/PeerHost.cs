@@ -13,9 +13,10 @@ namespace Zelvaran.TestPeer;
 /// "say &lt;text&gt;" for a chat line, the avatar commands of <see cref="AvatarCommands"/>, the world commands of
 /// <see cref="WorldCommands"/>, the activity commands of <see cref="ActivityCommands"/>, the prop and seat
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
-/// <see cref="PackCommands"/>, the fight commands of <see cref="CombatCommands"/> and the attacker's of
-/// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, and the seat, shove and carry commands of
-/// <see cref="SeatAndShoveCommands"/>).</summary>
+/// <see cref="PackCommands"/>, the views and room fixture commands of <see cref="ViewsCommands"/>, the fight commands of
+/// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/> and the attacker's of
+/// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, and the seat, shove and
+/// carry commands of <see cref="SeatAndShoveCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -179,11 +180,13 @@ public static class PeerHost
                 else if (cmd.StartsWith("connect ", StringComparison.Ordinal) && net != null)
                     Console.WriteLine("PEER connect=" + (net.StartClient(cmd[8..].Trim()) ? "ok" : "refused"));
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
-                         && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !CombatCommands.Handle(cmd)
+                         && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
+                         && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !SeatAndShoveCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
+            ViewsCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);
         }

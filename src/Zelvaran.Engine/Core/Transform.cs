@@ -185,6 +185,7 @@ public sealed class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Parent.Version++;
+        if (IsRect) RectChanges++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -220,8 +221,15 @@ public sealed class Transform
 
     internal void TakenFromMovedSink() => _queuedAsMoved = false;
 
+    /// <summary>Set on the transforms of UI rects, whose changes (scale, parent, order) lay their canvas out again.</summary>
+    internal bool IsRect { get; set; }
+
+    /// <summary>Bumped on every change of a UI rect's transform or its place among its siblings.</summary>
+    internal static int RectChanges { get; private set; }
+
     private void Touch()
     {
+        if (IsRect) RectChanges++;
         Version++;
         _worldDirty = true;
         if (_movedSink != null && !_queuedAsMoved)

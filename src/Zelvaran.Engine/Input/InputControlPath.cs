@@ -13,7 +13,8 @@ public static class InputControlPath
     public static InputControl? Resolve(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        return Controls.TryGetValue(path.Trim().ToLowerInvariant(), out var c) ? c : null;
+        // Read for every binding of every enabled action each frame: a case-blind table spares a lowered copy.
+        return Controls.TryGetValue(path.Trim(), out var c) ? c : null;
     }
 
     public static string PathOf(Key key) => "<Keyboard>/" + KeyControlName(key);
@@ -93,7 +94,7 @@ public static class InputControlPath
 
     private static Dictionary<string, InputControl> Build()
     {
-        var d = new Dictionary<string, InputControl>();
+        var d = new Dictionary<string, InputControl>(StringComparer.OrdinalIgnoreCase);
         void Add(InputControl c, params string[] aliases)
         {
             d[c.Path.ToLowerInvariant()] = c;

@@ -11,6 +11,10 @@ public static class InputSystem
     private static InputDeviceState _previous = new();
     private static readonly List<InputAction> EnabledActions = new();
     private static readonly List<InputRebindOperation> Rebinds = new();
+    // Copies of the two lists for the frame's pass, kept between frames: a callback may enable, disable or finish
+    // any of them while the pass runs, and a fresh copy each frame would allocate.
+    private static readonly List<InputAction> EvaluatedActions = new();
+    private static readonly List<InputRebindOperation> UpdatedRebinds = new();
     private static readonly Queue<KeyboardState> QueuedKeyboards = new();
     private static readonly Queue<MouseState> QueuedMice = new();
     private static readonly Queue<TouchPoint[]> QueuedTouches = new();
@@ -169,8 +173,14 @@ public static class InputSystem
         QueuedText.Clear();
         _typed = _current.Typed.ToString();
 
-        foreach (var a in EnabledActions.ToArray()) a.Evaluate(_current);
-        foreach (var r in Rebinds.ToArray()) r.Update(_current, _previous);
+        EvaluatedActions.Clear();
+        EvaluatedActions.AddRange(EnabledActions);
+        foreach (var a in EvaluatedActions) a.Evaluate(_current);
+        EvaluatedActions.Clear();
+        UpdatedRebinds.Clear();
+        UpdatedRebinds.AddRange(Rebinds);
+        foreach (var r in UpdatedRebinds) r.Update(_current, _previous);
+        UpdatedRebinds.Clear();
 
         try
         {

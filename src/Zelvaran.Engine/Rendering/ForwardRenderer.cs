@@ -19,6 +19,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly int _skyCamera, _skySunDir, _skySunColor, _skyTint, _skyGround, _skyExposure, _skyAtmosphere, _skySunSize;
     private readonly List<DrawItem> _items = new();
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
+    private readonly List<(DrawItem Item, float Distance)> _opaque = new();
     private readonly List<Light> _pool = new();
     private readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
     private const int ShadowSize = 2048;
@@ -127,18 +128,24 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         // The packed depth uses the alpha channel too: blending would mix it with what was there.
         RL.Rlgl.DisableColorBlend();
         _items.Clear();
+        StaticBatch.ValidateAll();
+        // The map covers a box around the view: what lies outside it casts nothing into it.
+        Frustum.Set(_shadowVP, _planes);
         foreach (var r in Renderer.LiveRenderers)
         {
             if (r is not MeshRenderer mr || !r.IsActiveAndEnabled || r.ShadowCasting == ShadowCastingMode.Off) continue;
             // Hidden for a reason still hides the shadow; a shadows-only body casts one.
-            if (r.HiddenReasonCount > 0) continue;
+            if (r.HiddenReasonCount > 0 || r.DrawnByBatch) continue;
+            if (!Frustum.Overlaps(_planes, r.WorldBounds)) continue;
             mr.Collect(reference, _items);
         }
         foreach (var item in _items)
         {
             if (item.Material.Shader.Kind != ShaderKind.Lit) continue;
             var part = _gpu.MeshPart(item.Mesh, item.SubMesh);
-            if (part != null) RL.Raylib.DrawMesh(part.Value, _depthMaterial, Matrix4x4.Transpose(item.World));
+            if (part == null) continue;
+            RL.Raylib.DrawMesh(part.Value, _depthMaterial, Matrix4x4.Transpose(item.World));
+            RenderStats.ShadowDrawCalls++;
         }
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.EnableBackfaceCulling();
@@ -166,10 +173,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             DrawSky(cam, sky, camPos);
         SetFrameUniforms(camPos);
         _items.Clear();
+        StaticBatch.ValidateAll();
         Frustum.Set(cam.ViewProjection, _planes);
         foreach (var r in Renderer.LiveRenderers)
         {
-            if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
+            if (!r.IsVisible || r.DrawnByBatch || !cam.SeesLayer(r.GameObject.Layer)) continue;
             if (r is MeshRenderer && !Frustum.Overlaps(_planes, r.WorldBounds)) continue;
             try
             {
@@ -182,19 +190,20 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         }
 
         _transparent.Clear();
+        _opaque.Clear();
         foreach (var item in _items)
         {
             if (item.ShadowsOnly) continue;
             var kind = item.Material.Shader.Kind;
-            if (kind is ShaderKind.Sprite or ShaderKind.Additive)
-            {
-                var centre = Vector3.Transform(item.Mesh.Bounds.Center, item.World);
-                _transparent.Add((item, Vector3.DistanceSquared(centre, camPos)));
-                continue;
-            }
             if (kind == ShaderKind.Sky) continue;
-            Draw(item);
+            var centre = Vector3.Transform(item.Mesh.Bounds.Center, item.World);
+            float distance = Vector3.DistanceSquared(centre, camPos);
+            if (kind is ShaderKind.Sprite or ShaderKind.Additive) _transparent.Add((item, distance));
+            else _opaque.Add((item, distance));
         }
+        // Near to far, so that the depth test turns away hidden pixels before they are shaded.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (item, _) in _opaque) Draw(item);
         _transparent.Sort((a, b) =>
         {
             int q = a.Item.Material.RenderQueue.CompareTo(b.Item.Material.RenderQueue);
@@ -373,6 +382,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         else if (kind == ShaderKind.Sprite) RL.Raylib.BeginBlendMode(RL.BlendMode.Alpha);
 
         RL.Raylib.DrawMesh(part.Value, _material, Matrix4x4.Transpose(item.World));
+        RenderStats.DrawCalls++;
     }
 
     private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);

@@ -193,6 +193,7 @@ internal static class ForwardShaderSource
         uniform vec3 uFilter;
         out vec4 finalColor;
 
+        // The filmic curve, fitted to linear light.
         vec3 aces(vec3 x)
         {
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
@@ -216,8 +217,10 @@ internal static class ForwardShaderSource
                 }
                 c += glow / 16.0 * uBloomIntensity * 4.0;
             }
-            c *= uExposure;
-            if (uAces == 1) c = aces(c);
+            // The scene is drawn in display values: exposure and the curve work on linear light, or the curve
+            // lifts the shadows and flattens the colours.
+            if (uAces == 1) c = pow(aces(pow(max(c, vec3(0.0)), vec3(2.2)) * uExposure), vec3(1.0 / 2.2));
+            else c *= uExposure;
             c *= uFilter;
             float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
             c = mix(vec3(grey), c, uSaturation);

@@ -217,7 +217,7 @@ internal sealed unsafe class GpuResources
         return rm;
     }
 
-    private static Vector3[] FlatNormals(ReadOnlySpan<Vector3> pos, ReadOnlySpan<int> indices)
+    internal static Vector3[] FlatNormals(ReadOnlySpan<Vector3> pos, ReadOnlySpan<int> indices)
     {
         var n = new Vector3[pos.Length];
         for (int t = 0; t + 2 < indices.Length; t += 3)

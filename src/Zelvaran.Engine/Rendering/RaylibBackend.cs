@@ -71,6 +71,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         GpuReadback.Complete(ReadPixels);
         _gpu.Collect();
 
+        RenderStats.BeginFrame();
         _cameras.Clear();
         _cameras.AddRange(Camera.AllCameras);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
@@ -91,6 +92,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         EngineLoop.RunGuiPass();
         if (_captureRequested) Capture();
         RL.Raylib.EndDrawing();
+        RenderStats.EndFrame();
     }
 
     /// <summary>Draws one camera into its render texture now (or onto the screen while a frame is drawn).</summary>

@@ -52,6 +52,9 @@ public abstract class Renderer : Component
 
     internal int HiddenReasonCount => _hiddenBy.Count;
 
+    /// <summary>Drawn as part of a static batch just now, so cameras skip it.</summary>
+    public bool DrawnByBatch { get; internal set; }
+
     /// <summary>Enabled, on an active object, and hidden by no one.</summary>
     public bool IsVisible => IsActiveAndEnabled && _hiddenBy.Count == 0;
 

@@ -17,6 +17,7 @@ internal sealed class RenderingModule : EngineModule
     public override void Shutdown()
     {
         RenderSettings.ResetValues();
+        StaticBatching.Enabled = true;
         Display.Reset();
         GpuReadback.Clear();
     }

@@ -16,13 +16,18 @@ public sealed class AspectRatioFitter : Component, ILayoutSelfController
 {
     private float _ratio = 1f;
 
-    public AspectMode AspectMode { get; set; }
+    private AspectMode _aspectMode;
+    public AspectMode AspectMode { get => _aspectMode; set { _aspectMode = value; RectTransform.GlobalVersion++; } }
 
     /// <summary>Width divided by height; anything not positive and finite counts as 1.</summary>
     public float AspectRatio
     {
         get => _ratio;
-        set => _ratio = float.IsFinite(value) && value > 0f ? value : 1f;
+        set
+        {
+            _ratio = float.IsFinite(value) && value > 0f ? value : 1f;
+            RectTransform.GlobalVersion++;
+        }
     }
 
     public void SetLayoutHorizontal() => Apply();
@@ -55,4 +60,8 @@ public sealed class AspectRatioFitter : Component, ILayoutSelfController
                 break;
         }
     }
+
+    protected override void OnEnable() => RectTransform.GlobalVersion++;
+
+    protected override void OnDisable() => RectTransform.GlobalVersion++;
 }

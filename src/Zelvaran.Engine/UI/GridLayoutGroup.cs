@@ -12,10 +12,14 @@ public enum GridConstraint
 /// <summary>Children in cells of one size, row by row from the upper left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 _cellSize = new(100f, 100f);
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; RectTransform.GlobalVersion++; } }
+    private Vector2 _spacing;
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; RectTransform.GlobalVersion++; } }
+    private GridConstraint _constraint;
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; RectTransform.GlobalVersion++; } }
+    private int _constraintCount = 2;
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; RectTransform.GlobalVersion++; } }
 
     private int Count => Children.Count;
 

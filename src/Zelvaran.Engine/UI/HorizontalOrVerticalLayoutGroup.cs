@@ -4,11 +4,16 @@ namespace Zelvaran.Engine.UI;
 /// the surplus by flexible sizes (force expand gives every child at least 1).</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
+    private float _spacing;
+    public float Spacing { get => _spacing; set { _spacing = value; RectTransform.GlobalVersion++; } }
+    private bool _childForceExpandWidth = true;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; RectTransform.GlobalVersion++; } }
+    private bool _childForceExpandHeight = true;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; RectTransform.GlobalVersion++; } }
+    private bool _childControlWidth = true;
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; RectTransform.GlobalVersion++; } }
+    private bool _childControlHeight = true;
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; RectTransform.GlobalVersion++; } }
 
     protected abstract bool IsVertical { get; }
 

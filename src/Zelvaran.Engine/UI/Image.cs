@@ -17,13 +17,13 @@ public sealed class Image : Graphic, ILayoutElement
     private bool _preserveAspect;
     private float _pixelsPerUnitMultiplier = 1f;
 
-    public Sprite? Sprite { get => _sprite; set { _sprite = value; SetVerticesDirty(); } }
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; SetVerticesDirty(); RectTransform.GlobalVersion++; } }
 
     /// <summary>Shown instead of the sprite while set (state sprites of buttons).</summary>
-    public Sprite? OverrideSprite { get => _overrideSprite; set { _overrideSprite = value; SetVerticesDirty(); } }
+    public Sprite? OverrideSprite { get => _overrideSprite; set { _overrideSprite = value; SetVerticesDirty(); RectTransform.GlobalVersion++; } }
 
     public Sprite? ActiveSprite => _overrideSprite ?? _sprite;
-    public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }
+    public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); RectTransform.GlobalVersion++; } }
     public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetVerticesDirty(); } }
 
     public float FillAmount

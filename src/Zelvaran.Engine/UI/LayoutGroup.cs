@@ -11,8 +11,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     private readonly float[] _flexible = new float[2];
     protected readonly List<RectTransform> Children = new();
 
-    public RectOffset Padding { get; set; } = new();
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+    public RectOffset Padding { get => _padding; set { _padding = value; RectTransform.GlobalVersion++; } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; RectTransform.GlobalVersion++; } }
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
@@ -85,4 +87,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         else p.Y = -pos - s * (1f - child.Pivot.Y);
         child.AnchoredPosition = p;
     }
+
+    protected override void OnEnable() => RectTransform.GlobalVersion++;
+
+    protected override void OnDisable() => RectTransform.GlobalVersion++;
 }

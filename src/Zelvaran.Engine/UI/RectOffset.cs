@@ -13,10 +13,13 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    private int _left, _right, _top, _bottom;
+
+    // Padding lays its group out again when it changes.
+    public int Left { get => _left; set { _left = value; RectTransform.GlobalVersion++; } }
+    public int Right { get => _right; set { _right = value; RectTransform.GlobalVersion++; } }
+    public int Top { get => _top; set { _top = value; RectTransform.GlobalVersion++; } }
+    public int Bottom { get => _bottom; set { _bottom = value; RectTransform.GlobalVersion++; } }
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 

@@ -264,6 +264,10 @@ public sealed class RectTransform : Component
     /// <summary>The rect of an object, added when it has none.</summary>
     public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
-    protected override void OnEnable() => GlobalVersion++;
+    protected override void OnEnable()
+    {
+        Transform.IsRect = true;
+        GlobalVersion++;
+    }
     protected override void OnDisable() => GlobalVersion++;
 }

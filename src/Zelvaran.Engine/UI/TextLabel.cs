@@ -177,10 +177,22 @@ public sealed class TextLabel : Graphic, ILayoutElement
     /// <summary>Lines, width and height of the text as it is set in its rect now.</summary>
     public TextLayoutResult Measure() => TextLayout.Layout(_text, Settings(RenderedFontSize), RectTransform.Rect, false);
 
+    private TextLayoutResult? _laid;
+    private (string? Text, TextSettings Settings, Rect Rect) _laidFor;
+
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         _renderedSize = ComputeSize();
-        var layout = TextLayout.Layout(_text, Settings(_renderedSize), RectTransform.Rect);
+        // Meshes rebuild whenever any rect anywhere changed; a text whose own text, style and rect stayed keeps
+        // its set glyphs rather than setting (and allocating) them again.
+        var settings = Settings(_renderedSize);
+        var rect = RectTransform.Rect;
+        if (_laid == null || _laidFor != (_text, settings, rect))
+        {
+            _laid = TextLayout.Layout(_text, settings, rect);
+            _laidFor = (_text, settings, rect);
+        }
+        var layout = _laid;
         if (_outlineWidth > 0f && _outlineColor.A > 0f)
         {
             float d = _outlineWidth * _renderedSize * 0.1f;

@@ -37,16 +37,30 @@ public sealed class UiModule : EngineModule
         ScrollRect.RefreshAll();
     }
 
-    /// <summary>Runs the layout of every enabled root canvas.</summary>
+    private static readonly List<Canvas> Roots = new();
+    private static (int Rects, int Transforms, int Width, int Height, int Canvases) _laidOut = (-1, -1, -1, -1, -1);
+
+    private static (int, int, int, int, int) Stamp() =>
+        (RectTransform.GlobalVersion, Transform.RectChanges, Screen.Width, Screen.Height, Canvas.AllActive.Count);
+
+    /// <summary>Runs the layout of every enabled root canvas, unless no rect, layout setting, text, UI transform,
+    /// canvas or the screen changed since the last time it ran (what the layout itself settles counts as its own).</summary>
     public static void LayoutAll()
     {
-        foreach (var c in Canvas.AllActive.ToArray())
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutRebuilder.ForceRebuildLayoutImmediate(c.RectTransform);
+        if (Stamp() == _laidOut) return;
+        Roots.Clear();
+        foreach (var c in Canvas.AllActive)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) Roots.Add(c);
+        foreach (var c in Roots) LayoutRebuilder.ForceRebuildLayoutImmediate(c.RectTransform);
+        Roots.Clear();
+        _laidOut = Stamp();
     }
 
     public override void Shutdown()
     {
         UiRenderer.Unregister();
+        _laidOut = (-1, -1, -1, -1, -1);
+        Roots.Clear();
         Canvas.Reset();
         EventSystem.Reset();
         Selectable.Reset();

@@ -285,7 +285,7 @@ public sealed class VideoPlayer : Component
         var (w, h) = DecodeSize();
         try
         {
-            _frames = new VideoFrameDecoder(tool, Url, start, w, h, _info!.FrameRate);
+            _frames = new VideoFrameDecoder(tool, Url, FrameStart(start, _info!.FrameRate), w, h, _info.FrameRate);
             if (_info.HasAudio && AudioOutput != null) _sound = new VideoSoundDecoder(tool, Url, start);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -353,6 +353,17 @@ public sealed class VideoPlayer : Component
     }
 
     private const int StreamFeedLead = 4;
+
+    /// <summary>Where the picture decoder starts for a start at <paramref name="time"/>: a millisecond before the
+    /// frame that stands there. ffmpeg's seek drops every frame that starts before its start time, so a start in the
+    /// middle of a frame would show the next frame, one frame early, and a peer that seeks would show another frame
+    /// than one that did not.</summary>
+    internal static double FrameStart(double time, double rate)
+    {
+        if (!(time > 0) || !double.IsFinite(time) || !(rate > 0) || !double.IsFinite(rate)) return Math.Max(0, double.IsFinite(time) ? time : 0);
+        double frameStart = Math.Floor(time * rate + 1e-6) / rate;
+        return Math.Max(0, Math.Floor(frameStart * 1000 - 0.5) / 1000);
+    }
 
     private void Upload()
     {

@@ -37,13 +37,14 @@ public static class BugReport
         return archive;
     }
 
-    /// <summary>Opens the archive's folder in the system's file browser; never in batch mode.</summary>
-    public static void Reveal(string archivePath)
+    /// <summary>Opens the archive's folder in the system's file browser; never in batch mode. False when the
+    /// folder could not be shown (no file browser on the machine, no folder).</summary>
+    public static bool Reveal(string archivePath)
     {
-        if (Application.IsBatchMode) return;
+        if (Application.IsBatchMode) return true;
         string? folder = Path.GetDirectoryName(archivePath);
-        if (string.IsNullOrEmpty(folder)) return;
-        Application.OpenFolder(folder);
+        if (string.IsNullOrEmpty(folder)) return false;
+        return Application.OpenFolder(folder);
     }
 
     public static string BuildInfo(string sceneName)

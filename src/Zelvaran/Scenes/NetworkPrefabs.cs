@@ -18,7 +18,10 @@ public static class NetworkPrefabs
     /// <summary>What the folders above the avatar's own add to every avatar once its template has built it, in
     /// this order on every peer (a part that adds a networked behaviour adds its network calls after the
     /// template's). The game is composed here, so a part of a higher folder is listed here, never in Player.</summary>
-    public static IReadOnlyList<Action<GameObject>> AvatarParts { get; } = Array.Empty<Action<GameObject>>();
+    public static IReadOnlyList<Action<GameObject>> AvatarParts { get; } = new Action<GameObject>[]
+    {
+        InteractionPromptPart.AddTo,
+    };
 
     /// <summary>Registers the game's builders with a manager; registering again changes nothing.</summary>
     public static void EnsureRegistered(NetworkManager manager) => EnsureRegistered(manager, AvatarParts);

@@ -18,5 +18,7 @@ public static class WorldNewScene
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewSpaces.Build(town);
+        WorldNewViews.Build(town);
+        WorldNewBatching.Build(town);
     }
 }

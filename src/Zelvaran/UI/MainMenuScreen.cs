@@ -69,9 +69,19 @@ public sealed class MainMenuScreen : Component
     private static bool PlatformOnline(out IPlatformService? platform) =>
         ServiceLocator.TryGet(out platform) && platform!.IsOnline;
 
-    // The in-game settings window comes with the persistent UI object; until it exists the menu has none to
-    // open and is never busy because of it.
-    private static bool SettingsOpen => false;
+    private SettingsWindow? _settings;
+
+    // The settings window lives on the persistent UI object; a process without one (batch mode) has none.
+    private SettingsWindow? Settings
+    {
+        get
+        {
+            if (!IsAlive(_settings)) _settings = GameObject.Find(UiRuntime.ObjectName)?.GetComponent<SettingsWindow>();
+            return _settings;
+        }
+    }
+
+    private bool SettingsOpen => Settings is { IsOpen: true };
 
     private bool Busy => (_menu?.IsBusy ?? false) || SettingsOpen;
 
@@ -218,10 +228,7 @@ public sealed class MainMenuScreen : Component
 
     public const string VersionLabelName = "Version";
 
-    private void OpenSettings()
-    {
-        // No settings window exists yet in the persistent UI object; the button then does nothing.
-    }
+    private void OpenSettings() => Settings?.Open();
 
     protected override void Update()
     {

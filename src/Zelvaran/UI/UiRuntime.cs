@@ -16,9 +16,14 @@ public static class UiRuntime
         if (Application.IsBatchMode || GameObject.Find(ObjectName) != null) return;
         var go = new GameObject(ObjectName);
         go.KeepAcrossLoads();
-        // The in-game menu windows (settings, pause, controls help) take the first places once they exist.
+        var settings = go.AddComponent<SettingsWindow>();
+        go.AddComponent<PauseMenu>().Init(settings);
+        go.AddComponent<ControlsHelp>();
         Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: "
             + ControlsHelpCount());
+        go.AddComponent<MobilePhone>();
+        // The hub map takes its place here, between the phone and the onboarding hints, once it exists.
+        go.AddComponent<OnboardingHints>();
         go.AddComponent<ChatView>();
         go.AddComponent<VoiceHud>();
         go.AddComponent<InviteToast>();

@@ -72,7 +72,7 @@ public static class UiSkin
     /// <summary>A key name in the bold accent-coloured markup that hints and prompts use for keys.</summary>
     public static string Key(string key) => "<b><color=#" + Hex(UiTheme.Accent) + ">" + key + "</color></b>";
 
-    private static string Hex(Color c) =>
+    public static string Hex(Color c) =>
         Channel(c.R).ToString("X2", CultureInfo.InvariantCulture) + Channel(c.G).ToString("X2", CultureInfo.InvariantCulture)
         + Channel(c.B).ToString("X2", CultureInfo.InvariantCulture);
 

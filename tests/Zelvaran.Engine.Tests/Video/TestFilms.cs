@@ -30,10 +30,23 @@ internal static class TestFilms
         "-f", "lavfi", "-i", "color=c=black:s=160x90:r=10:d=20,format=gray,geq=lum='16+N'",
         "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "10", "-movflags", "+faststart");
 
+    /// <summary>4 frames a second for 60 s; frame n has the grey level 16 + n, long enough for seeks of 30 s.</summary>
+    public static string LongCounting => Make("long-counting.mp4",
+        "-f", "lavfi", "-i", "color=c=black:s=160x90:r=4:d=60,format=gray,geq=lum='16+N'",
+        "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "4", "-movflags", "+faststart");
+
     /// <summary>testsrc2 with a 440 Hz tone, 3 s.</summary>
     public static string Tone => Make("tone.mp4",
         "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=3", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100:duration=3",
         "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", "-movflags", "+faststart");
+
+    /// <summary>25 frames a second for 7 s: from the first second on, every second starts with two white frames
+    /// and a 60 ms beep of 1 kHz, the rest is black and silent.</summary>
+    public static string FlashBeep => Make("flash-beep.mp4",
+        "-f", "lavfi", "-i", "color=c=black:s=160x90:r=25:d=7,format=gray,geq=lum='if(gte(N,25)*lt(mod(N,25),2),235,16)'",
+        "-f", "lavfi", "-i", "aevalsrc=exprs='if(gte(t,1)*lt(mod(t,1),0.06),0.8*sin(2*PI*1000*t),0)':s=44100:d=7",
+        "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "25", "-c:a", "aac", "-b:a", "192k", "-shortest",
+        "-movflags", "+faststart");
 
     /// <summary>About 10 MB over 30 s, so a transfer of it passes the 4 MiB progressive start well before its end.</summary>
     public static string Large(bool faststart) => Make(faststart ? "large-fast.mp4" : "large-slow.mp4",

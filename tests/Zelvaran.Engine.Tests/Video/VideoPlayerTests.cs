@@ -99,6 +99,43 @@ public class VideoPlayerTests : EngineTest
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    [InlineData(5.087, 4, 4.999)]
+    [InlineData(5.0, 4, 4.999)]
+    [InlineData(12.3, 10, 12.299)]
+    [InlineData(12.35, 10, 12.299)]
+    [InlineData(0.1, 4, 0.0)]
+    [InlineData(0.0, 25, 0.0)]
+    [InlineData(3.7, 0, 3.7)]
+    [InlineData(3.7, double.NaN, 3.7)]
+    [InlineData(double.NaN, 25, 0.0)]
+    public void TheDecoderStartsJustBeforeTheFrameThatStandsAtTheTime(double time, double rate, double start) =>
+        Assert.Equal(start, VideoPlayer.FrameStart(time, rate), 6);
+
+    /// <summary>The frame a paused seek shows: frames of the slow counting film stand a quarter second each.</summary>
+    private int SeekAndShow(double target)
+    {
+        int starts = _player.DecoderStarts;
+        _player.Time = target;
+        Assert.True(RunUntil(() => _player.DecoderStarts == starts + 1 && _player.LastFrameTime > target - 0.3 &&
+                                   _player.LastFrameTime <= target + 0.001, 10), "the seek to " + target + " showed no frame");
+        return ShownFrame();
+    }
+
+    [Fact]
+    public void APausedSeekIntoTheMiddleOfAFrameShowsThatFrame()
+    {
+        _player.TargetTexture = new RenderTexture(160, 90);
+        Open(TestFilms.LongCounting);
+        // Frame 20 stands from 5.0 to 5.25 s, frame 21 from 5.25 to 5.5 s.
+        int atStart = SeekAndShow(5.0);
+        int next = SeekAndShow(5.3);
+        int midway = SeekAndShow(5.2);
+        Assert.True(next > atStart, "frame 21 shows " + next + ", frame 20 " + atStart);
+        Assert.Equal(atStart, midway);
+        Assert.Empty(_errors);
+    }
+
     [Fact]
     public void AFilmPlayedToItsEndRaisesEndReachedOnce()
     {

@@ -71,4 +71,68 @@ public class VideoSoundTests : EngineTest
         }
         else Assert.True(level < 0.002, "level " + level);
     }
+
+    /// <summary>A flash is seen in the loop's frame that first shows it; a beep is heard when the loopback device
+    /// renders it, and the device here renders just in time, sample for sample with the wall clock.</summary>
+    [Fact]
+    public void EachBeepSoundsWithinTwoFramesOfItsFlash()
+    {
+        const double frame = 1.0 / 25;
+        const float loud = 0.05f;
+        _speaker.SpatialBlend = 0f;
+        _player.Url = TestFilms.FlashBeep;
+        _player.Prepare();
+        Assert.True(RunUntil(() => _player.IsPrepared));
+        var flashes = new List<double>();
+        var beeps = new List<double>();
+        var buffer = new float[8192 * 2];
+        var sw = Stopwatch.StartNew();
+        _player.Play();
+        double last = 0;
+        long rendered = 0;
+        long quiet = 0;
+        bool bright = false;
+        while (sw.Elapsed.TotalSeconds < 6.9)
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            EngineLoop.Step((float)Math.Max(0.001, now - last));
+            last = now;
+            var picture = _player.LastFrame;
+            int centre = (_player.FrameHeight / 2 * _player.FrameWidth + _player.FrameWidth / 2) * 4;
+            bool white = picture.Length > centre && picture[centre] > 128;
+            if (white && !bright) flashes.Add(sw.Elapsed.TotalSeconds);
+            bright = white;
+
+            int frames = (int)Math.Min(8192, (long)(sw.Elapsed.TotalSeconds * VideoSoundDecoderRate) - rendered);
+            if (frames > 0)
+            {
+                _module.Render(buffer, frames);
+                for (int i = 0; i < frames; i++)
+                {
+                    float level = Math.Max(Math.Abs(buffer[i * 2]), Math.Abs(buffer[i * 2 + 1]));
+                    if (level < loud)
+                    {
+                        quiet++;
+                        continue;
+                    }
+                    // A beep starts after a third of a second of silence; its own zero crossings do not count.
+                    if (quiet > VideoSoundDecoderRate / 3) beeps.Add((rendered + i) / (double)VideoSoundDecoderRate);
+                    quiet = 0;
+                }
+                rendered += frames;
+            }
+            Thread.Sleep(2);
+        }
+
+        // Seconds 1 to 6 each flash and beep; the very start may be silent while the sound decoder starts.
+        Assert.True(flashes.Count >= 5, "flashes at " + string.Join(", ", flashes));
+        foreach (double flash in flashes.Skip(1))
+        {
+            double nearest = beeps.Count == 0 ? double.MaxValue : beeps.Min(b => Math.Abs(b - flash));
+            Assert.True(nearest <= 2 * frame, FormattableString.Invariant(
+                $"the flash at {flash:F3} s has no beep within two frames; flashes {string.Join(", ", flashes.Select(f => f.ToString("F3")))}, beeps {string.Join(", ", beeps.Select(b => b.ToString("F3")))}"));
+        }
+    }
+
+    private const int VideoSoundDecoderRate = 44100;
 }

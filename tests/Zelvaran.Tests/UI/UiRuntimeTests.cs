@@ -15,14 +15,52 @@ public class UiRuntimeTests : GameTest
         UiRuntime.Create();
         var go = GameObject.Find(UiRuntime.ObjectName)!;
         Assert.NotNull(go.GetComponent<DebugPanelsToggle>());
-        Assert.Equal(new[] { "ChatView", "VoiceHud", "InviteToast", "DebugPanelsToggle" },
-            go.Components.Select(c => c.GetType().Name));
-        Assert.Contains(Logged, l => l.Text.StartsWith("[UiDiag] UiRuntime создан (id ", StringComparison.Ordinal));
         SceneManager.LoadScene("Next");
         EngineLoop.Step(0.02f);
         UiRuntime.Create();
         Assert.Single(GameObject.FindAll<DebugPanelsToggle>(includeInactive: true));
+        Assert.Single(GameObject.FindAll<PauseMenu>(includeInactive: true));
         Assert.True(EngineObject.IsAlive(go));
+    }
+
+    [Fact]
+    public void TheMenusComeFirstInTheirOrderAndTheStartLineCountsOneControlsHelp()
+    {
+        int logAt = -1;
+        string[] presentAtLog = Array.Empty<string>();
+        void OnLog(string text, string _, LogKind kind)
+        {
+            if (!text.StartsWith("[UiDiag] UiRuntime создан (id ", StringComparison.Ordinal)) return;
+            var ui = GameObject.Find(UiRuntime.ObjectName)!;
+            presentAtLog = ui.Components.Select(c => c.GetType().Name).ToArray();
+            logAt = presentAtLog.Length;
+        }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            UiRuntime.Create();
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+        }
+        var go = GameObject.Find(UiRuntime.ObjectName)!;
+        Assert.Equal(new[]
+        {
+            "SettingsWindow", "PauseMenu", "ControlsHelp", "MobilePhone", "OnboardingHints",
+            "ChatView", "VoiceHud", "InviteToast", "DebugPanelsToggle",
+        }, go.Components.Select(c => c.GetType().Name));
+        // The start line is written once the three menu windows exist, before the phone.
+        Assert.Equal(new[] { "SettingsWindow", "PauseMenu", "ControlsHelp" }, presentAtLog);
+        Assert.Contains(Logged, l => l.Text.StartsWith("[UiDiag] UiRuntime создан (id ", StringComparison.Ordinal)
+                                     && l.Text.EndsWith("ControlsHelp в игре: 1", StringComparison.Ordinal));
+        Assert.Equal(3, logAt);
+
+        // The pause menu is handed the settings window made before it, and is the registered pause menu.
+        var pause = go.GetComponent<PauseMenu>()!;
+        Assert.True(ServiceLocator.TryGet<IPauseMenu>(out var registered));
+        Assert.Same(pause, registered);
+        Assert.Same(go.GetComponent<SettingsWindow>(), pause.Settings);
     }
 
     [Fact]

@@ -18,12 +18,7 @@ public sealed class WorldLifeWindowTests : GameTest
     private WorldSeason _season = null!;
     private Camera _camera = null!;
 
-    private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
-    {
-        ("square", new(0f, 9f, -52f), new(0f, 3f, 10f)),
-        ("street", new(-20f, 6f, 78f), new(60f, 2f, 92f)),
-        ("river", new(-30f, 12f, -100f), new(10f, -2f, -145f)),
-    };
+    private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views = TownViews.Overview;
 
     private void EnterTown(int quality)
     {

@@ -89,8 +89,10 @@ public class WorldNewSceneTests : GameTest
     [Fact]
     public void Renderers_carry_named_materials_and_lie_in_the_hub_or_in_no_zone()
     {
-        var renderers = GameObject.FindAll<MeshRenderer>(includeInactive: true);
+        // A static batch merges its mesh when a camera first draws it; its sources are checked here one by one.
+        var renderers = GameObject.FindAll<MeshRenderer>(includeInactive: true).Where(r => r.GetComponent<StaticBatch>() == null).ToList();
         Assert.NotEmpty(renderers);
+        Assert.All(GameObject.FindAll<StaticBatch>(), b => Assert.False(string.IsNullOrEmpty(b.Material?.Name)));
         foreach (var r in renderers)
         {
             Assert.NotNull(r.Mesh);

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Scenes;
+using Zelvaran.World.DayNight;
+
+namespace Zelvaran.Bench;
+
+/// <summary>The hub's frame in a 1280×720 window under Xvfb at noon, from a walker's eye and from a third-person
+/// camera behind it, with the static batches drawing and with every renderer drawing itself, in one run
+/// ("town-fps [frames]"): frame time and draw calls as ratios of unbatched to batched, and the town's build
+/// time with the batching step against without it.</summary>
+public static class TownFrames
+{
+    private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
+    {
+        ("first person, square", new(0f, 1.7f, -20f), new(0f, 1.7f, 10f)),
+        ("third person, square", new(0f, 4f, -26f), new(0f, 1.5f, -16f)),
+        ("first person, street", new(-20f, 1.7f, 78f), new(60f, 1.7f, 92f)),
+        ("overview, river", new(-30f, 12f, -100f), new(10f, -2f, -145f)),
+    };
+
+    public static int Measure(int frames)
+    {
+        Log.WriteToConsole = false;
+        var window = new RaylibBackend(1280, 720, "Zelvaran town bench", resizable: false);
+        EngineLoop.Initialize(window);
+        window.Uncap();
+        GameScenes.RegisterAll();
+        var build = Stopwatch.StartNew();
+        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
+        double buildMs = build.Elapsed.TotalMilliseconds;
+        var batches = GameObject.FindAll<StaticBatch>();
+        Console.WriteLine($"town build {buildMs:0} ms here; {batches.Length} batches over {batches.Sum(b => b.SourceCount)} renderers");
+        var clock = GameObject.FindFirst<DayNightCycle>()!;
+        clock.HourOverride = 12f;
+        // The first drawn frame merges every batch's mesh.
+        int merges = StaticBatching.Rebuilds;
+        var first = Stopwatch.StartNew();
+        EngineLoop.Step(1f / 60f);
+        double firstMs = first.Elapsed.TotalMilliseconds;
+        var next = Stopwatch.StartNew();
+        EngineLoop.Step(1f / 60f);
+        Console.WriteLine($"first frame {firstMs:0} ms with {StaticBatching.Rebuilds - merges} merges, the next {next.Elapsed.TotalMilliseconds:0} ms");
+        var camera = Camera.Main!;
+        foreach (var (name, eye, target) in Views)
+        {
+            camera.Transform.Position = eye;
+            camera.Transform.LookAt(target);
+            // The machine is shared: rounds alternate, and each mode keeps its best round.
+            Sample off = new(double.MaxValue, double.MaxValue, 0, 0), on = off;
+            for (int round = 0; round < Rounds; round++)
+            {
+                off = Best(off, Run(false, frames));
+                on = Best(on, Run(true, frames));
+            }
+            Console.WriteLine($"{name,-22} wall {off.Ms / on.Ms:0.00}× ({off.Ms:0.0} → {on.Ms:0.0} ms), " +
+                              $"cpu {off.CpuMs / on.CpuMs:0.00}× ({off.CpuMs:0.0} → {on.CpuMs:0.0} ms), " +
+                              $"draws {off.Draws} → {on.Draws} ({(double)off.Draws / Math.Max(1, on.Draws):0.0}×), " +
+                              $"shadow draws {off.Shadows} → {on.Shadows}");
+        }
+        if (Environment.GetEnvironmentVariable("ZVR_TOWN_DUMP") == "1")
+            foreach (var g in GameObject.FindAll<MeshRenderer>().Where(r => r.IsVisible && r.GetComponent<StaticBatch>() == null)
+                         .GroupBy(r => (RootName(r.Transform), r.HasOverrides, r.SharedMaterial?.Shader.Kind)).OrderByDescending(g => g.Count()).Take(25))
+                Console.WriteLine($"  unbatched {g.Key}: {g.Count()} e.g. {g.First().GameObject.Name}");
+        // Where the batched frame goes: without the sun's shadow map, and without the post pass as well.
+        camera.Transform.Position = Views[0].Eye;
+        camera.Transform.LookAt(Views[0].Target);
+        var full = Run(true, frames);
+        clock.Sun!.CastShadows = false;
+        var noShadows = Run(true, frames);
+        clock.PostFx!.Enabled = false;
+        camera.PostProcessing = false;
+        var bare = Run(true, frames);
+        Console.WriteLine($"batched square frame cpu {full.CpuMs:0} ms: {noShadows.CpuMs / full.CpuMs:0.00} of it without sun shadows, " +
+                          $"{bare.CpuMs / full.CpuMs:0.00} without shadows and post effects");
+        Console.WriteLine($"batched renderers drawn by their batch now: {GameObject.FindAll<StaticBatch>().Sum(b => b.InCount)}");
+        EngineLoop.Shutdown();
+        window.Shutdown();
+        return 0;
+    }
+
+    private const int Rounds = 3;
+
+    private static string RootName(Transform t)
+    {
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject.Name;
+    }
+
+    private readonly record struct Sample(double Ms, double CpuMs, int Draws, int Shadows);
+
+    private static Sample Best(Sample a, Sample b) => new(Math.Min(a.Ms, b.Ms), Math.Min(a.CpuMs, b.CpuMs), b.Draws, b.Shadows);
+
+    private static Sample Run(bool batched, int frames)
+    {
+        StaticBatching.Enabled = batched;
+        EngineLoop.Run(10, 1f / 60f);
+        int rebuilds = StaticBatching.Rebuilds;
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) EngineLoop.Step(1f / 60f);
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        if (StaticBatching.Rebuilds != rebuilds) Console.WriteLine($"  {StaticBatching.Rebuilds - rebuilds} batch merges while measured");
+        return new Sample(ms, cpuMs, RenderStats.LastDrawCalls, RenderStats.LastShadowDrawCalls);
+    }
+}

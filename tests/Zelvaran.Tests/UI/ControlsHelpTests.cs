@@ -1,0 +1,96 @@
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Input;
+using Zelvaran.Engine.UI;
+using Zelvaran.Player;
+using Zelvaran.UI;
+
+namespace Zelvaran.Tests.UI;
+
+public class ControlsHelpTests : MenuTest
+{
+    private ControlsHelp Help => Menu<ControlsHelp>();
+
+    private static ControlsHelp.Row RowOf(string label) =>
+        ControlsHelp.Groups.SelectMany(g => g.Rows).Single(r => r.Label == label);
+
+    [Theory]
+    [InlineData("key.move", "W|A|S|D")]
+    [InlineData("key.jump", "@key.name.space")]
+    [InlineData("key.throw", "@key.name.lmb")]
+    [InlineData("help.look", "@help.mouse")]
+    [InlineData("help.chat", "Enter")]
+    [InlineData("help.pause", "Esc")]
+    [InlineData("phone.help", "Tab")]
+    public void A_row_lists_its_keys_in_order(string label, string expected)
+    {
+        var keys = ControlsHelp.KeysOf(RowOf(label), PlayerInputActions.Create());
+        string want = string.Join("|", expected.Split('|').Select(k => k.StartsWith('@') ? Loc.T(k[1..]) : k));
+        Assert.Equal(want, string.Join("|", keys));
+    }
+
+    [Fact]
+    public void Rows_of_actions_the_map_lacks_have_no_keys()
+    {
+        Assert.Empty(ControlsHelp.KeysOf(RowOf("key.jump"), null));
+        var asset = new InputActionAsset();
+        asset.AddActionMap("Player").AddAction("Jump").AddBinding("<Gamepad>/buttonSouth", "Gamepad");
+        Assert.Empty(ControlsHelp.KeysOf(RowOf("key.jump"), asset));
+        Assert.Equal(new[] { "F3" }, ControlsHelp.KeysOf(RowOf("help.debug"), asset));
+    }
+
+    [Fact]
+    public void The_movement_column_keys_are_wide_and_the_others_narrow()
+    {
+        Assert.Equal(new[] { 172f, 104f, 104f }, ControlsHelp.Groups.Select(ControlsHelp.KeysWidth));
+    }
+
+    [Fact]
+    public void F1_opens_the_card_with_the_rebound_key_and_the_first_keys_hint_goes_for_good()
+    {
+        var reader = EnterWorld();
+        Assert.True(Help.IsHintShown);
+        Assert.Contains(Zelvaran.UiKit.UiSkin.Key("F1"), GameObject.Find(ControlsHelp.HintName)!.GetComponent<Zelvaran.UiKit.UiHint>()!.Text,
+            StringComparison.Ordinal);
+        var jump = reader.Actions!.FindAction("Player/Jump")!;
+        jump.ApplyBindingOverride(KeyRebinder.FindKeyboardBinding(jump, null), "<Keyboard>/k");
+
+        Press(Key.F1);
+        Assert.True(Help.IsOpen);
+        Assert.False(Help.IsHintShown);
+        var card = Help.Card!;
+        Assert.Equal(new[] { "Header", "Columns" }, card.Transform.Children.Select(c => c.GameObject.Name));
+        var columns = card.Transform.Children.Single(c => c.GameObject.Name == "Columns");
+        Assert.Equal(new[] { "help.group.move", "help.group.actions", "help.group.social" }, columns.Children.Select(c => c.GameObject.Name));
+        var jumpRow = columns.Children.First().Children.Single(c => c.GameObject.Name == "key.jump");
+        var caps = jumpRow.Children.Single(c => c.GameObject.Name == "Keys");
+        Assert.Equal(new[] { "K" }, caps.GameObject.GetComponentsInChildren<TextLabel>().Select(t => t.Text));
+        Assert.Equal(172f, caps.GameObject.GetComponent<LayoutElement>()!.PreferredWidth);
+        Assert.Equal(104f, columns.Children.ElementAt(1).Children.ElementAt(1).Children.First().GameObject.GetComponent<LayoutElement>()!.PreferredWidth);
+        Assert.Equal(Loc.T("help.group.move").ToUpperInvariant(),
+            columns.Children.First().Children.First().GameObject.GetComponent<TextLabel>()!.Text);
+
+        Press(Key.F1);
+        Assert.False(Help.IsOpen);
+        Assert.Null(Help.Card);
+        Frames(3);
+        Assert.False(Help.IsHintShown); // opened once: the first-keys hint stays away for this avatar
+    }
+
+    [Fact]
+    public void The_hint_shows_for_thirty_seconds_and_the_card_closes_in_the_main_menu()
+    {
+        EnterWorld();
+        Assert.True(Help.IsHintShown);
+        Assert.Contains(Logged, l => l.Text.StartsWith("[UiDiag] ControlsHelp.BuildHint: id=", StringComparison.Ordinal)
+                                     && l.Text.EndsWith("активна сцена: WorldNew", StringComparison.Ordinal));
+        for (int i = 0; i < (int)(ControlsHelp.HintSeconds / Dt) + 30 && Help.IsHintShown; i++) Frame();
+        Assert.False(Help.IsHintShown);
+        Press(Key.F1);
+        Assert.True(Help.IsOpen);
+        Load(SceneNames.MainMenu);
+        Assert.False(Help.IsOpen);
+        Press(Key.F1);
+        Assert.False(Help.IsOpen);
+    }
+}
