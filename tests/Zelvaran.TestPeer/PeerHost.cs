@@ -15,8 +15,9 @@ namespace Zelvaran.TestPeer;
 /// commands of <see cref="PropCommands"/>, the cinema commands of <see cref="CinemaCommands"/>, the pack commands of
 /// <see cref="PackCommands"/>, the views and room fixture commands of <see cref="ViewsCommands"/>, the fight commands of
 /// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/>, the attacker's of
-/// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/> and the emote,
-/// spectator, voice and name-tag commands of <see cref="ExtrasCommands"/>).</summary>
+/// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, the emote,
+/// spectator, voice and name-tag commands of <see cref="ExtrasCommands"/> and the seat, shove and carry commands
+/// of <see cref="SeatAndShoveCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -183,7 +184,8 @@ public static class PeerHost
                 else if (!avatar.Handle(cmd, now) && !world.Handle(cmd) && !ActivityCommands.Handle(cmd) && !props.Handle(cmd)
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
-                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd))
+                         && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);

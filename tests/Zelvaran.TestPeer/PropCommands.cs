@@ -106,7 +106,7 @@ public sealed class PropCommands
         Console.WriteLine("PEER seats " + tag + " end n=" + n.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static bool TryVector(string[] w, int start, out Vector3 v)
+    internal static bool TryVector(string[] w, int start, out Vector3 v)
     {
         v = default;
         var f = new float[3];
