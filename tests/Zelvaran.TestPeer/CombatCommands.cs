@@ -14,6 +14,8 @@ namespace Zelvaran.TestPeer;
 /// "PEER fighters &lt;tag&gt; end n=…"</item>
 /// <item>"wall &lt;x&gt; &lt;z&gt;": a thin wall 4 m wide and 3 m high across the north–south line at that point, on this
 /// peer only (on a server: an obstacle only its sight tests meet)</item>
+/// <item>"serverhit &lt;client id&gt; &lt;n&gt;", "serverdrink &lt;client id&gt;": on the server, n plain hits on that client's
+/// fighter, or one vodka, with no attacker and no bottle</item>
 /// </list></summary>
 public static class CombatCommands
 {
@@ -36,6 +38,18 @@ public static class CombatCommands
                 var bottle = GameObject.FindAll<Zelvaran.Interaction.DrinkProp>().FirstOrDefault(d => d.GameObject.Name == w[1]);
                 Own()?.RequestDrinkOfForTests(bottle?.GetComponent<Zelvaran.Net.NetworkObject>());
                 Console.WriteLine("PEER drinkof " + (bottle != null ? "sent" : "none"));
+                return true;
+            // On the server: hits a player's fighter as many times as asked, or gives him a vodka, without an attacker.
+            case "serverhit" when w.Length == 3 && int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int hitId)
+                                     && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int hits):
+                var hit = GameObject.FindAll<PlayerCombat>().FirstOrDefault(c => c.OwnerId == hitId)?.ServerState;
+                for (int i = 0; hit != null && i < hits; i++) hit.TakeHit(false, 0f, Time.TimeAsDouble);
+                Console.WriteLine("PEER serverhit " + (hit != null ? "state=" + hit.State + " health=" + F(hit.Health) : "none"));
+                return true;
+            case "serverdrink" when w.Length == 2 && int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int drinkId):
+                var drinker = GameObject.FindAll<PlayerCombat>().FirstOrDefault(c => c.OwnerId == drinkId)?.ServerState;
+                bool drank = drinker != null && drinker.TryDrink(Zelvaran.Interaction.DrinkKind.Vodka, Time.TimeAsDouble);
+                Console.WriteLine("PEER serverdrink " + (drank ? "ok" : "refused"));
                 return true;
             case "fighters" when w.Length == 2:
                 Fighters(w[1]);
