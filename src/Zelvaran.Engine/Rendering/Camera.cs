@@ -8,7 +8,7 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Live = new();
+    private static readonly OrderedSet<Camera> Live = new();
 
     private Matrix4x4? _customView;
     private Matrix4x4? _customProjection;
@@ -48,27 +48,27 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Live)
+            foreach (var c in Live.Snapshot())
                 if (c.IsActiveAndEnabled && c.GameObject.Tag == MainCameraTag) return c;
             return null;
         }
     }
 
     /// <summary>The enabled cameras in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Live.Where(c => c.IsActiveAndEnabled).ToList();
+    public static IReadOnlyList<Camera> AllCameras => Live.Snapshot().Where(c => c.IsActiveAndEnabled).ToList();
 
     /// <summary>Whether an enabled camera other than <paramref name="except"/> draws to the screen with the main
     /// camera's tag; allocates nothing.</summary>
     public static bool AnyOtherMainOnScreen(Camera? except)
     {
-        foreach (var c in Live)
+        foreach (var c in Live.Snapshot())
             if (c != except && c.IsActiveAndEnabled && c.TargetTexture == null && c.GameObject.Tag == MainCameraTag) return true;
         return false;
     }
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        Live.Add(this);
     }
 
     protected override void OnDisable() => Live.Remove(this);

@@ -6,7 +6,7 @@ public sealed class Light : Component
 {
     public const int MaxPoolLights = 16;
 
-    private static readonly List<Light> Live = new();
+    private static readonly OrderedSet<Light> Live = new();
 
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
@@ -23,11 +23,11 @@ public sealed class Light : Component
 
     public bool CastShadows { get; set; }
 
-    internal static IReadOnlyList<Light> LiveLights => Live;
+    internal static Light[] LiveLights => Live.Snapshot();
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        Live.Add(this);
     }
 
     protected override void OnDisable() => Live.Remove(this);
@@ -43,7 +43,7 @@ public sealed class Light : Component
         var s = RenderSettings.Sun;
         if (s != null && s.IsActiveAndEnabled && s.Type == LightType.Directional) return s;
         Light? best = null;
-        foreach (var l in Live)
+        foreach (var l in Live.Snapshot())
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled && (best == null || l.Intensity > best.Intensity))
                 best = l;
         return best;

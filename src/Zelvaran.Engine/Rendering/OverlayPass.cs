@@ -5,6 +5,9 @@ namespace Zelvaran.Engine.Rendering;
 public static class OverlayPass
 {
     private static readonly List<(int Order, Action Draw)> Drawers = new();
+    // What a frame walks: a fresh array whenever a drawer joins or leaves, so a drawer that changes the list
+    // while drawing changes the next frame and a steady frame copies nothing.
+    private static (int Order, Action Draw)[] _running = Array.Empty<(int, Action)>();
 
     public static void Add(Action draw, int order = 0)
     {
@@ -12,15 +15,19 @@ public static class OverlayPass
         Remove(draw);
         Drawers.Add((order, draw));
         Drawers.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _running = Drawers.ToArray();
     }
 
-    public static void Remove(Action draw) => Drawers.RemoveAll(d => d.Draw == draw);
+    public static void Remove(Action draw)
+    {
+        if (Drawers.RemoveAll(d => d.Draw == draw) > 0) _running = Drawers.ToArray();
+    }
 
     public static int Count => Drawers.Count;
 
     internal static void Run()
     {
-        foreach (var (_, draw) in Drawers.ToArray())
+        foreach (var (_, draw) in _running)
         {
             try
             {
@@ -33,5 +40,9 @@ public static class OverlayPass
         }
     }
 
-    internal static void Clear() => Drawers.Clear();
+    internal static void Clear()
+    {
+        Drawers.Clear();
+        _running = Array.Empty<(int, Action)>();
+    }
 }

@@ -4,7 +4,7 @@ namespace Zelvaran.Engine.Rendering;
 /// a visibility that several systems can switch off for their own reasons without undoing each other.</summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Live = new();
+    private static readonly OrderedSet<Renderer> Live = new();
 
     private readonly List<Material?> _materials = new() { null };
     private readonly HashSet<string> _hiddenBy = new(StringComparer.Ordinal);
@@ -64,35 +64,17 @@ public abstract class Renderer : Component
     /// <summary>Adds this renderer's draws for the camera.</summary>
     internal abstract void Collect(Camera camera, List<DrawItem> items);
 
-    internal static IReadOnlyList<Renderer> LiveRenderers => Live;
+    internal static Renderer[] LiveRenderers => Live.Snapshot();
 
-    // Whether this renderer is in the live list (of the list's current generation): a town enables thousands,
-    // and a search of the list for each would make that quadratic.
-    private int _liveGeneration = -1;
-    private static int _generation;
+    protected override void OnEnable() => Live.Add(this);
 
-    protected override void OnEnable()
-    {
-        if (_liveGeneration == _generation) return;
-        _liveGeneration = _generation;
-        Live.Add(this);
-    }
+    protected override void OnDisable() => Live.Remove(this);
 
-    protected override void OnDisable() => LeaveLive();
-
-    protected override void OnDestroy() => LeaveLive();
-
-    private void LeaveLive()
-    {
-        if (_liveGeneration != _generation) return;
-        _liveGeneration = -1;
-        Live.Remove(this);
-    }
+    protected override void OnDestroy() => Live.Remove(this);
 
     internal static void ForgetAll()
     {
         Live.Clear();
-        _generation++;
     }
 
     internal MaterialOverrides? OverridesOrNull => _overrides is { IsEmpty: false } ? _overrides : null;

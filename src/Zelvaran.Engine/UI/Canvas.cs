@@ -7,7 +7,7 @@ namespace Zelvaran.Engine.UI;
 /// of its own size placed by its transform.</summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Active = new();
+    private static readonly OrderedSet<Canvas> Active = new();
     private float _scaleFactor = 1f;
 
     private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
@@ -87,13 +87,16 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Enabled canvases in drawing order (sorting order, then when they were enabled).</summary>
-    public static IReadOnlyList<Canvas> AllActive => Active;
+    public static IReadOnlyList<Canvas> AllActive => Active.Snapshot();
+
+    /// <summary>The same canvases as an array that later changes leave alone, for passes that walk it.</summary>
+    internal static Canvas[] ActiveSnapshot => Active.Snapshot();
 
     protected override void Awake() => _ = RectTransform;
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
+        Active.Add(this);
         Sort();
         RectTransform.GlobalVersion++;
     }
@@ -106,9 +109,7 @@ public sealed class Canvas : Component
 
     internal static void Sort()
     {
-        var order = Active.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        Active.Clear();
-        Active.AddRange(order);
+        Active.StableSort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
     }
 
     /// <summary>The graphics under this canvas in drawing order (parents before children, siblings in order),

@@ -60,7 +60,7 @@ public sealed class EventSystem : Component
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var canvas in Canvas.AllActive.ToArray())
+        foreach (var canvas in Canvas.ActiveSnapshot)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             canvas.GetComponent<GraphicRaycaster>()?.Raycast(screenPoint, results);

@@ -21,7 +21,7 @@ public enum ScrollbarVisibility
 /// are normalized: vertical 1 is the top, 0 the bottom.</summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private static readonly List<ScrollRect> Active = new();
+    private static readonly OrderedSet<ScrollRect> Active = new();
     private Vector2 _dragStartContent;
     private Vector2 _dragStartPointer;
     private Scrollbar? _verticalBar;
@@ -51,7 +51,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void OnVerticalBar(float v) => VerticalNormalizedPosition = v;
 
-    protected override void OnEnable() { if (!Active.Contains(this)) Active.Add(this); }
+    protected override void OnEnable() => Active.Add(this);
     protected override void OnDisable() => Active.Remove(this);
 
     /// <summary>Content and view bounds in the view's space.</summary>
@@ -208,7 +208,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     internal static void RefreshAll()
     {
-        foreach (var s in Active.ToArray())
+        foreach (var s in Active.Snapshot())
             if (s.IsActiveAndEnabled) s.Refresh();
     }
 

@@ -49,7 +49,7 @@ public sealed class UiModule : EngineModule
     {
         if (Stamp() == _laidOut) return;
         Roots.Clear();
-        foreach (var c in Canvas.AllActive)
+        foreach (var c in Canvas.ActiveSnapshot)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) Roots.Add(c);
         foreach (var c in Roots) LayoutRebuilder.ForceRebuildLayoutImmediate(c.RectTransform);
         Roots.Clear();

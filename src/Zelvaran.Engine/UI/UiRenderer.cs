@@ -95,7 +95,7 @@ internal static unsafe class UiRenderer
         {
             DrawWorldCanvases();
             RL.Rlgl.DisableDepthTest();
-            foreach (var canvas in Canvas.AllActive.ToArray())
+            foreach (var canvas in Canvas.ActiveSnapshot)
             {
                 if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
                 Graphics.Clear();
@@ -118,7 +118,7 @@ internal static unsafe class UiRenderer
         var cam = Camera.Main;
         if (cam == null || cam.TargetTexture != null) return;
         bool any = false;
-        foreach (var canvas in Canvas.AllActive)
+        foreach (var canvas in Canvas.ActiveSnapshot)
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.RenderMode == CanvasRenderMode.WorldSpace) any = true;
         if (!any) return;
         RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
@@ -128,7 +128,7 @@ internal static unsafe class UiRenderer
         RL.Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var canvas in Canvas.AllActive.ToArray())
+            foreach (var canvas in Canvas.ActiveSnapshot)
             {
                 if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.RenderMode != CanvasRenderMode.WorldSpace) continue;
                 if (!cam.SeesLayer(canvas.GameObject.Layer)) continue;
