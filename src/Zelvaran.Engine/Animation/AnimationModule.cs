@@ -4,8 +4,6 @@ namespace Zelvaran.Engine.Animation;
 /// the late updates. It joins the loop by itself when the first animator is enabled.</summary>
 public sealed class AnimationModule : EngineModule
 {
-    private readonly List<Animator> _batch = new();
-
     /// <summary>After physics: animators pose what the frame's updates moved.</summary>
     public const int ModuleOrder = 200;
 
@@ -16,9 +14,8 @@ public sealed class AnimationModule : EngineModule
     public override void AfterUpdate()
     {
         float dt = Time.DeltaTime;
-        _batch.Clear();
-        _batch.AddRange(Animator.LiveAnimators);
-        foreach (var a in _batch)
+        // A snapshot: animators enabled or disabled by an evaluation change the next frame.
+        foreach (var a in Animator.LiveAnimators)
         {
             if (!a.IsActiveAndEnabled) continue;
             try

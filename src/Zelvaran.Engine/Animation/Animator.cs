@@ -8,7 +8,7 @@ namespace Zelvaran.Engine.Animation;
 /// Parameters, layers and states a controller lacks are ignored, so callers need not check first.</summary>
 public sealed class Animator : Component
 {
-    private static readonly List<Animator> Live = new();
+    private static readonly OrderedSet<Animator> Live = new();
 
     private AnimatorController? _controller;
     private int _controllerVersion = -1;
@@ -71,7 +71,7 @@ public sealed class Animator : Component
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        Live.Add(this);
         AnimationModule.Ensure();
     }
 
@@ -79,7 +79,7 @@ public sealed class Animator : Component
 
     protected override void OnDestroy() => Live.Remove(this);
 
-    internal static IReadOnlyList<Animator> LiveAnimators => Live;
+    internal static Animator[] LiveAnimators => Live.Snapshot();
 
     public Transform? GetBoneTransform(HumanBone bone) => Rig?.GetBone(bone);
 

@@ -63,7 +63,7 @@ public sealed class SpriteState
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
     IPointerUpHandler, ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    private static readonly List<Selectable> All = new();
+    private static readonly OrderedSet<Selectable> All = new();
     private bool _interactable = true;
     private bool _pointerInside;
     private bool _pointerDown;
@@ -112,7 +112,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected override void OnEnable()
     {
-        if (!All.Contains(this)) All.Add(this);
+        All.Add(this);
         _shown = (SelectionState)(-1);
         UpdateVisual();
     }
@@ -172,7 +172,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         var from = RectTransform.ScreenRect.Center;
         Selectable? best = null;
         float bestScore = float.NegativeInfinity;
-        foreach (var s in All)
+        foreach (var s in All.Snapshot())
         {
             if (s == this || !s.IsActiveAndEnabled || !s.IsInteractable()) continue;
             var to = s.RectTransform.ScreenRect.Center - from;
@@ -189,7 +189,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         return best;
     }
 
-    public static IReadOnlyList<Selectable> AllSelectables => All;
+    public static IReadOnlyList<Selectable> AllSelectables => All.Snapshot();
 
     protected void UpdateVisual()
     {
