@@ -54,6 +54,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The enabled cameras as an array that later changes leave alone; the frame reads it without a copy.</summary>
+    internal static Camera[] LiveCameras => Live.Snapshot();
+
     /// <summary>The enabled cameras in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => Live.Snapshot().Where(c => c.IsActiveAndEnabled).ToList();
 

@@ -73,7 +73,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
 
         RenderStats.BeginFrame();
         _cameras.Clear();
-        _cameras.AddRange(Camera.AllCameras);
+        foreach (var c in Camera.LiveCameras)
+            if (c.IsActiveAndEnabled) _cameras.Add(c);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         _renderer.RenderShadowMap(Camera.Main ?? _cameras.LastOrDefault(c => c.TargetTexture == null), Display.Quality.SunShadows);
         foreach (var cam in _cameras)
