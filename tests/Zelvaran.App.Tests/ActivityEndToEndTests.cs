@@ -90,13 +90,7 @@ public sealed class ActivityEndToEndTests
         return id;
     }
 
-    /// <summary>A chat line of the peer's own that comes back through the server: everything that peer sent
-    /// before it has been handled by then.</summary>
-    private static void Barrier(AppProcess peer, string name, string mark)
-    {
-        peer.Send("say " + mark);
-        Assert.True(peer.WaitForLine("PEER chat Player|" + name + "|" + mark, Wait), Dump(peer));
-    }
+    private static void Barrier(AppProcess peer, string name, string mark) => ServerLauncher.Barrier(peer, name, mark, Wait);
 
     [Fact]
     public void A_round_on_a_dedicated_server_is_signed_up_walked_ranked_watched_and_rematched_alike_on_every_peer()

@@ -102,7 +102,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         // A revive asked at once is no honest hold: refused.
         _w.A.Send("revive " + _w.BId.ToString(CultureInfo.InvariantCulture));
         Assert.True(_w.A.WaitForLine("PEER revive sent", Wait), _w.Dump());
-        Thread.Sleep(1000);
+        ServerLauncher.Barrier(_w.A, "Анна", "после-поднять", Wait);
         Assert.Equal("KnockedOut", Of(_w.Server, _w.BId).State);
 
         // Left alone he gets up after 6 s with 40.
@@ -170,7 +170,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         float drunkBefore = Of(_w.Server, _w.BId).Drunk;
         _w.B.Send("drinkof " + vodka.Name);
         Assert.True(_w.B.WaitForLine("PEER drinkof sent", Wait), _w.Dump());
-        Thread.Sleep(1000);
+        ServerLauncher.Barrier(_w.B, "Борис", "после-выпить", Wait);
         Assert.Equal(drunkBefore, Of(_w.Server, _w.BId).Drunk);
 
         var stand = new Vector3(vodka.Position.X, 0f, -34.7f);

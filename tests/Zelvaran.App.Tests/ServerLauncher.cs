@@ -59,6 +59,14 @@ internal static class ServerLauncher
     }
 
     /// <summary>A UDP port that nothing on this machine holds at this moment.</summary>
+    /// <summary>A chat line of the peer's own that comes back through the server: everything that peer sent
+    /// before it on the reliable channel has been handled by the server by then.</summary>
+    public static void Barrier(AppProcess peer, string name, string mark, TimeSpan wait)
+    {
+        peer.Send("say " + mark);
+        Assert.True(peer.WaitForLine("PEER chat Player|" + name + "|" + mark, wait), string.Join("\n", peer.Lines.TakeLast(40)));
+    }
+
     public static int FreePort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));

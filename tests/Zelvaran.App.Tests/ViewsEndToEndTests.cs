@@ -243,9 +243,5 @@ public sealed class ViewsEndToEndTests
     private static string ActivityReadyButtonPrompt(bool ready) =>
         (ready ? Zelvaran.Activities.ActivityReadyButton.NotReadyPrompt : Zelvaran.Activities.ActivityReadyButton.ReadyPrompt).Replace(' ', '_');
 
-    private static void Barrier(AppProcess peer, string name, string mark)
-    {
-        peer.Send("say " + mark);
-        Assert.True(peer.WaitForLine("PEER chat Player|" + name + "|" + mark, Wait), Dump(peer));
-    }
+    private static void Barrier(AppProcess peer, string name, string mark) => ServerLauncher.Barrier(peer, name, mark, Wait);
 }
