@@ -297,6 +297,10 @@ public sealed class ActivityRunner : NetworkBehaviour
         return false;
     }
 
+    /// <summary>The flood limit for the calls of the runner's game: they count against the caller's allowance
+    /// for this runner.</summary>
+    public bool ServerAdmit(NetworkConnection? caller) => Admit(caller);
+
     private void Handle(NetworkConnection? caller, Action<int> action)
     {
         if (!Admit(caller)) return;
@@ -312,7 +316,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         action();
     }
 
-    private bool IsHostConnection(NetworkConnection caller)
+    public bool IsHostConnection(NetworkConnection caller)
     {
         if (DedicatedServer.IsDedicated) return false;
         var server = NetworkManager?.Server;
