@@ -19,6 +19,7 @@ public static class WorldNewScene
         WorldNewPacks.Build(town);
         WorldNewSpaces.Build(town);
         WorldNewViews.Build(town);
+        WorldNewStudio.Build(town);
         WorldNewBatching.Build(town);
     }
 }

@@ -32,10 +32,12 @@ public sealed class QuizBuzzer : Component, IInteractable
         var activity = _activity;
         var podium = _podium;
         if (activity == null || podium == null || !EngineObject.IsAlive(activity) || !EngineObject.IsAlive(podium)) return false;
-        if (!activity.IsNetworkSpawned) return false;
-        if (activity.Phase is not (QuizPhase.Reading or QuizPhase.Buzzing)) return false;
-        return activity.IsLocalSeat(podium.Index);
+        return Allows(activity.IsNetworkSpawned, activity.Phase, activity.IsLocalSeat(podium.Index));
     }
+
+    /// <summary>The press is offered to the player seated at this podium while the question is read or buzzing is open.</summary>
+    public static bool Allows(bool spawned, QuizPhase phase, bool localSeat) =>
+        spawned && localSeat && phase is (QuizPhase.Reading or QuizPhase.Buzzing);
 
     public void Interact(InteractionContext context)
     {

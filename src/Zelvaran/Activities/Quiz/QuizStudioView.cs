@@ -29,6 +29,7 @@ public sealed class QuizStudioView
 
     private readonly QuizActivity _activity;
     private readonly List<(int Id, int Score, int Podium)> _scoreRows = new();
+    private readonly List<int> _seatScores = new();
     private GameObject? _scoreDisplay;
     private TextLabel? _scoreText;
 
@@ -189,13 +190,22 @@ public sealed class QuizStudioView
     {
         var seats = _activity.Seats;
         var runner = _activity.Runner;
-        _scoreRows.Clear();
+        _seatScores.Clear();
+        for (int i = 0; i < seats.Count; i++) _seatScores.Add(QuizActivity.ScoreOf(runner, seats[i]));
+        return DescribeScores(seats, _seatScores, _scoreRows);
+    }
+
+    /// <summary>The scores board's text for seats and the score of each seat; <paramref name="rows"/> is scratch.</summary>
+    public static string DescribeScores(IReadOnlyList<int> seats, IReadOnlyList<int> scores, List<(int Id, int Score, int Podium)>? rows = null)
+    {
+        rows ??= new List<(int Id, int Score, int Podium)>();
+        rows.Clear();
         for (int i = 0; i < seats.Count; i++)
-            if (seats[i] >= 0) _scoreRows.Add((seats[i], QuizActivity.ScoreOf(runner, seats[i]), i));
+            if (seats[i] >= 0) rows.Add((seats[i], i < scores.Count ? scores[i] : 0, i));
         var sb = new StringBuilder(QuizScreenText.ScoresTitle);
-        if (_scoreRows.Count == 0) return sb.Append('\n').Append(QuizScreenText.ScoresWaiting).ToString();
-        _scoreRows.Sort(static (x, y) => x.Score != y.Score ? y.Score.CompareTo(x.Score) : x.Podium.CompareTo(y.Podium));
-        foreach (var row in _scoreRows)
+        if (rows.Count == 0) return sb.Append('\n').Append(QuizScreenText.ScoresWaiting).ToString();
+        rows.Sort(static (x, y) => x.Score != y.Score ? y.Score.CompareTo(x.Score) : x.Podium.CompareTo(y.Podium));
+        foreach (var row in rows)
             sb.Append('\n').Append(QuizActivity.NameOf(row.Id)).Append(ScoreGap).Append(row.Score);
         return sb.ToString();
     }
