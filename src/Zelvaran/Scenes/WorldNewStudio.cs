@@ -8,7 +8,8 @@ using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
-/// <summary>The quiz studio inside the TV Centre: the standing stage and cladding, three audience benches, six
+/// <summary>The quiz studio inside the TV Centre: the standing stage and cladding (its three audience benches are
+/// the town's, seated by <see cref="WorldNewSeats"/>), six
 /// podiums with plates and buzzers over their closed hatches, the screen, the presenter's lectern, the host's
 /// desk with the mode and pack buttons, and the studio lamps. The props are handed to the studio's
 /// <see cref="QuizActivity"/> when the scene has one. The traps' desk slot and the media wall stay free.</summary>
@@ -27,7 +28,9 @@ public static class WorldNewStudio
     public const string ModeButtonName = "ModeButton";
     public const string PackButtonName = "PackButton";
     public const string LightsName = "StudioLights";
-    public const string BenchPlace = "Studio";
+
+    /// <summary>The desk's two labels follow the language.</summary>
+    public const int LocalizedLabels = 2;
 
     public static readonly Vector3 LecternPosition = new(-27.5f, 0f, 71f);
     public static readonly Vector3 PresenterPosition = new(-27f, 2f, 71f);
@@ -53,12 +56,6 @@ public static class WorldNewStudio
     {
         town.AddStructure(StudioInterior.Build());
         var buildings = town.Group(TownGroups.Buildings).Transform;
-        for (int i = 0; i < StudioInterior.BenchZ.Length; i++)
-        {
-            var bench = new TownBench(BenchPlace, new Vector3(-40f, 0f, StudioInterior.BenchZ[i]), 0f, StudioInterior.BenchSeats);
-            var go = town.AddStructure(StreetFurniture.Bench(bench, i), buildings);
-            WorldNewSeats.AddSeats(go, StudioInterior.BenchSeats);
-        }
         var activity = GameObject.Find(ActivityObjectName)?.GetComponent<QuizActivity>();
         return Build(buildings, activity);
     }
@@ -153,7 +150,7 @@ public static class WorldNewStudio
         go.Transform.Position = c;
         go.Transform.Rotation = Quaternion.Identity;
         var text = go.AddComponent<WorldText>();
-        text.RectSize = size - new Vector2(0.6f, 0.5f);
+        text.RectSize = size;
         text.FontSize = 6.5f;
         text.AutoSize = true;
         text.FontSizeMin = 2.4f;
