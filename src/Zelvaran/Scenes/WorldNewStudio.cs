@@ -151,10 +151,10 @@ public static class WorldNewStudio
         go.Transform.Rotation = Quaternion.Identity;
         var text = go.AddComponent<WorldText>();
         text.RectSize = size;
-        text.FontSize = 6.5f;
+        text.FontSize = 9f;
         text.AutoSize = true;
-        text.FontSizeMin = 2.4f;
-        text.FontSizeMax = 6.5f;
+        text.FontSizeMin = 3f;
+        text.FontSizeMax = 9f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RichText = true;
         text.WordWrap = true;
@@ -262,11 +262,12 @@ public static class WorldNewStudio
         var warm = new Color(1f, 0.93f, 0.8f);
         int n = 0;
         foreach (var (at, target) in LampPlaces())
-            Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 2.4f, 18f, 70f);
+            Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 3.2f, 20f, 75f);
         Lamp(root.Transform, "ScreenWash", LightType.Point, new Vector3(-40f, 4f, 78f), default, new Color(0.45f, 0.6f, 1f), 1.2f, 12f, 0f);
         Lamp(root.Transform, "SideWash_W", LightType.Point, new Vector3(-55f, 6f, 70f), default, Magenta, 1.2f, 14f, 0f);
         Lamp(root.Transform, "SideWash_E", LightType.Point, new Vector3(-24f, 6f, 64f), default, Cyan, 1f, 12f, 0f);
-        Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 58f), default, new Color(1f, 0.85f, 0.65f), 1f, 14f, 0f);
+        Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 59f), default, new Color(1f, 0.85f, 0.65f), 1.4f, 16f, 0f);
+        Lamp(root.Transform, "StageFill", LightType.Point, new Vector3(-40f, 4f, 64f), default, new Color(0.9f, 0.9f, 1f), 1.2f, 12f, 0f);
     }
 
     private static void Lamp(Transform parent, string name, LightType type, Vector3 at, Vector3 target, Color color,
