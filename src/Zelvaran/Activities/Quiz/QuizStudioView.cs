@@ -1,5 +1,5 @@
 using Zelvaran.Engine;
-using Zelvaran.Engine.Rendering;
+using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Activities.Quiz;
 
@@ -15,7 +15,7 @@ public sealed class QuizStudioView
     public QuizActivity Activity => _activity;
 
     /// <summary>The scores board beside the screen, once a client built it.</summary>
-    public WorldText? ScoreScreen => _activity._scoreScreen;
+    public TextLabel? ScoreScreen => _activity._scoreScreen;
 
     /// <summary>Called every refresh interval on every peer.</summary>
     public void Refresh() { }

@@ -84,7 +84,7 @@ public sealed class QuizActivityHostTests : ActivityHostTest
         Assert.Same(_quiz, _runner.Activity);
         Assert.Equal("quiz", _runner.ActivityId);
         Assert.Equal(("studio.pack", "Пак studio.pack", 7), (_quiz.SelectedPackId, _quiz.SelectedTitle, _quiz.SelectedCount));
-        Assert.Equal("«Пак studio.pack» (7 вопр.)", _quiz.SelectedPackTitle);
+        Assert.Equal(Loc.T("quiz.pack_title", "Пак studio.pack", 7), _quiz.SelectedPackTitle);
         Assert.Equal((QuizPhase.None, 0f, "", -1, 0u), (_quiz.Phase, _quiz.PhaseTimeLeft, _quiz.Header, _quiz.PresenterId, _quiz.JudgementSequence));
         Assert.Empty(_quiz.Seats);
         Assert.True(_quiz.CanChangeOptions);
@@ -113,7 +113,8 @@ public sealed class QuizActivityHostTests : ActivityHostTest
         Frames(5);
         Assert.Equal(new[] { true }, _heard);
         Assert.True(StepUntil(() => _quiz.Score(Me) == 100));
-        Assert.Contains("Игрок #" + Me, _quiz.ResultText);
+        Assert.Equal(QuizActivity.EncodeResult("Игрок #" + Me, true, 100), _quiz.LastResult);
+        Assert.Equal(QuizActivity.FormatResult(_quiz.LastResult), _quiz.ResultText);
 
         // A fresh client gets the count with the spawn: heard, not announced.
         Manager.Client.StopConnection();

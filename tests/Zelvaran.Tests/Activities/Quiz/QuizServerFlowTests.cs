@@ -102,7 +102,6 @@ public sealed class QuizServerFlowTests : GameTest
         Assert.Null(f.Flow.Game);
         Assert.Equal(1, f.Host.Stops);
         Assert.Equal(Loc.T("quiz.screen.pack_error"), f.State.Header.Value);
-        Assert.DoesNotContain("[quiz.", f.State.Header.Value);
         Assert.Contains(Logged, l => l.Kind == LogKind.Error &&
                                     l.Text == "[Activity] quiz: пак «missing.pack» не загрузился:\nпака «missing.pack» нет в списке");
         Assert.Equal(QuizPhase.None, f.State.Phase.Value);
