@@ -97,8 +97,12 @@ public sealed class QuizActivityHostTests : ActivityHostTest
     public void A_host_player_buzzes_answers_and_hears_his_judgement_once_and_a_rejoin_hears_none()
     {
         Start();
+        var judged = new List<QuizAnswerResult>();
+        _quiz.ServerAnswerJudged += judged.Add;
         PlayAlone();
         Assert.Equal(new[] { Me }, _quiz.Seats);
+        Assert.Equal((0, -1, true, false, false), (_quiz.SeatOf(Me), _quiz.SeatOf(Me + 1), _quiz.IsLocalSeat(0),
+            _quiz.IsLocalSeat(1), _quiz.IsLocalSeat(-1)));
         Assert.True(_quiz.ServerTryGetAvatar(Me, out var avatar) && avatar != null);
         Assert.Equal(Me, _quiz.ChooserId);
         Assert.InRange(_quiz.PhaseTimeLeft, 25f, 30f);
@@ -112,7 +116,9 @@ public sealed class QuizActivityHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _quiz.JudgementSequence == 1 && _heard.Count > 0));
         Frames(5);
         Assert.Equal(new[] { true }, _heard);
+        Assert.Equal(new QuizAnswerResult(Me, true, 100, 100, QuizQuestionType.Normal, false), Assert.Single(judged));
         Assert.True(StepUntil(() => _quiz.Score(Me) == 100));
+        Assert.Equal(100, QuizActivity.ScoreOf(_runner, Me));
         Assert.Equal(QuizActivity.EncodeResult("Игрок #" + Me, true, 100), _quiz.LastResult);
         Assert.Equal(QuizActivity.FormatResult(_quiz.LastResult), _quiz.ResultText);
 
