@@ -31,17 +31,13 @@ public sealed class QuizStudioView
     private readonly List<(int Id, int Score, int Podium)> _scoreRows = new();
     private readonly List<int> _seatScores = new();
     private GameObject? _scoreDisplay;
-    private TextLabel? _scoreText;
 
     public QuizStudioView(QuizActivity activity) => _activity = activity;
 
     public QuizActivity Activity => _activity;
 
-    /// <summary>The scores board beside the screen, once a client built it.</summary>
-    public WorldText? ScoreScreen => _activity._scoreScreen;
-
-    /// <summary>The scores board's text, once a client built it.</summary>
-    public TextLabel? ScoreBoardText => _scoreText;
+    /// <summary>The scores board's text beside the screen, once a client built it.</summary>
+    public TextLabel? ScoreScreen => _activity._scoreScreen;
 
     /// <summary>Called every refresh interval on every peer.</summary>
     public void Refresh()
@@ -67,7 +63,7 @@ public sealed class QuizStudioView
     {
         if (_scoreDisplay != null && EngineObject.IsAlive(_scoreDisplay)) EngineObject.Destroy(_scoreDisplay);
         _scoreDisplay = null;
-        _scoreText = null;
+        _activity._scoreScreen = null;
     }
 
     private void RefreshPodiums(bool spawned)
@@ -212,15 +208,15 @@ public sealed class QuizStudioView
 
     private void RefreshScores()
     {
-        if (_scoreText == null || !EngineObject.IsAlive(_scoreText))
+        if (_activity._scoreScreen == null || !EngineObject.IsAlive(_activity._scoreScreen))
         {
-            _scoreText = null;
+            _activity._scoreScreen = null;
             var screen = _activity._screen;
             if (screen == null || !EngineObject.IsAlive(screen)) return;
             BuildScoreBoard(screen);
         }
         string text = DescribeScores();
-        if (_scoreText != null && !string.Equals(_scoreText.Text, text, StringComparison.Ordinal)) _scoreText.Text = text;
+        if (_activity._scoreScreen != null && !string.Equals(_activity._scoreScreen.Text, text, StringComparison.Ordinal)) _activity._scoreScreen.Text = text;
     }
 
     private void BuildScoreBoard(WorldText screen)
@@ -258,7 +254,7 @@ public sealed class QuizStudioView
         label.RichText = false;
         label.RaycastTarget = false;
         _scoreDisplay = go;
-        _scoreText = label;
+        _activity._scoreScreen = label;
     }
 
     private static void Inset(RectTransform rect, float inset)
