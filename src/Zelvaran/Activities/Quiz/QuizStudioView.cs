@@ -31,6 +31,7 @@ public sealed class QuizStudioView
     private readonly List<(int Id, int Score, int Podium)> _scoreRows = new();
     private readonly List<int> _seatScores = new();
     private GameObject? _scoreDisplay;
+    private (int Id, int Score, string? Name)[] _plates = Array.Empty<(int, int, string?)>();
 
     public QuizStudioView(QuizActivity activity) => _activity = activity;
 
@@ -71,6 +72,7 @@ public sealed class QuizStudioView
         var podiums = _activity.Podiums;
         var seats = _activity.Seats;
         var runner = _activity.Runner;
+        if (_plates.Length != podiums.Length) _plates = new (int, int, string?)[podiums.Length];
         for (int i = 0; i < podiums.Length; i++)
         {
             var podium = podiums[i];
@@ -78,11 +80,19 @@ public sealed class QuizStudioView
             int id = spawned && i < seats.Count ? seats[i] : -1;
             if (id >= 0)
             {
-                podium.SetPlate(QuizScreenText.Plate(QuizActivity.NameOf(id), QuizActivity.ScoreOf(runner, id)));
+                string name = QuizActivity.NameOf(id);
+                int score = QuizActivity.ScoreOf(runner, id);
+                // The plate's text is built again only when what it shows changed.
+                if (_plates[i].Id != id || _plates[i].Score != score || !string.Equals(_plates[i].Name, name, StringComparison.Ordinal))
+                {
+                    _plates[i] = (id, score, name);
+                    podium.SetPlate(QuizScreenText.Plate(name, score));
+                }
                 podium.SetButtonColor(ButtonColor(id));
             }
             else
             {
+                _plates[i] = (-1, 0, null);
                 podium.SetPlate(string.Empty);
                 podium.SetButtonColor(QuizColors.Empty);
             }
@@ -105,8 +115,6 @@ public sealed class QuizStudioView
     private string Body()
     {
         var a = _activity;
-        string Time() => ActivityBoard.FormatTime(a.PhaseTimeLeft);
-        string Name(int id) => QuizActivity.NameOf(id);
         string q = RichText.Escape(a.QuestionText);
         switch (a.Phase)
         {
@@ -146,6 +154,10 @@ public sealed class QuizStudioView
                 return Waiting();
         }
     }
+
+    private string Time() => ActivityBoard.FormatTime(_activity.PhaseTimeLeft);
+
+    private static string Name(int id) => QuizActivity.NameOf(id);
 
     private string ShowingExtra()
     {
