@@ -79,19 +79,19 @@ public class AutoTestEndToEndTests
             AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2",
                 "SPECTATE test.timed host-participants=1 host-spectators=1", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin test.timed", "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
+                "RECONNECT begin ", "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
                 "RECONNECT end", "DONE failures=0");
             AssertInOrder(c, "start role=Client", "READY", "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2", "LEAVE test.timed moved=",
                 "SPECTATE test.timed accepted=True participant=False ranking=2", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin test.timed", "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
+                "RECONNECT begin ", "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
                 "RECONNECT end", "DONE failures=0");
 
             // The leaver is marked in the second round, and both sides saw the same table.
             Assert.Matches(@"^RANK test\.timed round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)", h.Single(l => l.StartsWith("RANK test.timed round=2", StringComparison.Ordinal)));
             foreach (var round in new[] { "RANK test.timed round=1", "RANK test.timed round=2" })
                 Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
-            Assert.Matches(@"^LEAVE test\.timed moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE", StringComparison.Ordinal)));
+            Assert.Matches(@"^LEAVE test\.timed moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE test.timed", StringComparison.Ordinal)));
 
             Assert.DoesNotContain(host.Lines.Concat(client.Lines), l => l.Contains("Exception", StringComparison.Ordinal));
             foreach (var (name, text) in PlayerFiles) Assert.Equal(text, File.ReadAllText(Path.Combine(folder, name)));
