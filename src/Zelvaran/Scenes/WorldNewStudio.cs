@@ -4,6 +4,7 @@ using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.World.Markers;
+using Zelvaran.World.Zones;
 using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
@@ -257,22 +258,28 @@ public static class WorldNewStudio
         yield return (new Vector3(-26f, 8.3f, 69f), new Vector3(-27.5f, 1.5f, 71f));
     }
 
+    /// <summary>The studio's lamps, lit only while the camera is inside the TV Centre.</summary>
     private static void Lamps(Transform parent)
     {
         var root = new GameObject(LightsName);
         root.Transform.SetParent(parent, false);
         var warm = new Color(1f, 0.93f, 0.8f);
         int n = 0;
+        var lights = new List<Light>();
         foreach (var (at, target) in LampPlaces())
-            Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 3.2f, 20f, 75f);
-        Lamp(root.Transform, "ScreenWash", LightType.Point, new Vector3(-40f, 4f, 78f), default, new Color(0.45f, 0.6f, 1f), 1.2f, 12f, 0f);
-        Lamp(root.Transform, "SideWash_W", LightType.Point, new Vector3(-55f, 6f, 70f), default, Magenta, 1.2f, 14f, 0f);
-        Lamp(root.Transform, "SideWash_E", LightType.Point, new Vector3(-24f, 6f, 64f), default, Cyan, 1f, 12f, 0f);
-        Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 59f), default, new Color(1f, 0.85f, 0.65f), 1.4f, 16f, 0f);
-        Lamp(root.Transform, "StageFill", LightType.Point, new Vector3(-40f, 4f, 64f), default, new Color(0.9f, 0.9f, 1f), 1.2f, 12f, 0f);
+            lights.Add(Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 3.2f, 20f, 75f));
+        lights.Add(Lamp(root.Transform, "ScreenWash", LightType.Point, new Vector3(-40f, 4f, 78f), default, new Color(0.45f, 0.6f, 1f), 1.2f, 12f, 0f));
+        lights.Add(Lamp(root.Transform, "SideWash_W", LightType.Point, new Vector3(-55f, 6f, 70f), default, Magenta, 1.2f, 14f, 0f));
+        lights.Add(Lamp(root.Transform, "SideWash_E", LightType.Point, new Vector3(-24f, 6f, 64f), default, Cyan, 1f, 12f, 0f));
+        lights.Add(Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 59f), default, new Color(1f, 0.85f, 0.65f), 1.4f, 16f, 0f));
+        lights.Add(Lamp(root.Transform, "StageFill", LightType.Point, new Vector3(-40f, 4f, 64f), default, new Color(0.9f, 0.9f, 1f), 1.2f, 12f, 0f));
+        var shell = TownLayout.TvCentre;
+        var room = Bounds.FromMinMax(shell.Center - new Vector3(shell.Size.X / 2f, 1f, shell.Size.Z / 2f),
+            shell.Center + new Vector3(shell.Size.X / 2f, shell.Size.Y + 1f, shell.Size.Z / 2f));
+        root.AddComponent<IndoorLights>().Configure(room, lights);
     }
 
-    private static void Lamp(Transform parent, string name, LightType type, Vector3 at, Vector3 target, Color color,
+    private static Light Lamp(Transform parent, string name, LightType type, Vector3 at, Vector3 target, Color color,
         float intensity, float range, float angle)
     {
         var go = new GameObject(name);
@@ -286,6 +293,7 @@ public static class WorldNewStudio
         light.Range = range;
         if (type == LightType.Spot) light.SpotAngle = angle;
         light.CastShadows = false;
+        return light;
     }
 
     private static GameObject Cube(Transform parent, string name, Vector3 local, Vector3 scale, Material material) =>

@@ -249,6 +249,31 @@ public sealed class QuizStudioRulesTests : GameTest
         return best * (float)QuizTone.SampleRate / n;
     }
 
+    [Fact]
+    public void The_studio_lamps_shine_only_while_the_camera_is_inside_the_TV_Centre()
+    {
+        var parts = Zelvaran.Scenes.WorldNewStudio.Build(null, null);
+        var lamps = parts.Root.GetComponentInChildren<Zelvaran.World.Zones.IndoorLights>()!;
+        Assert.NotEmpty(lamps.Lights);
+        var eye = new GameObject("Eye");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent<Camera>();
+        var cases = new (Vector3 At, bool On)[]
+        {
+            (new Vector3(0f, 2f, 0f), false), // the town square
+            (new Vector3(-40f, 2.5f, 60f), true), // the audience
+            (new Vector3(-40f, 1.7f, 50f), false), // outside the entrance
+            (new Vector3(-27f, 2.6f, 71f), true), // the lectern
+        };
+        foreach (var (at, on) in cases)
+        {
+            eye.Transform.Position = at;
+            EngineLoop.Step(0.02f);
+            Assert.Equal(on, lamps.IsOn);
+            Assert.All(lamps.Lights, l => Assert.Equal(on, l.Enabled));
+        }
+    }
+
     private static QuizPodium Podium(out MeshRenderer button)
     {
         var go = new GameObject("Podium");
