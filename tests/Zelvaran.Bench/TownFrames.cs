@@ -9,9 +9,9 @@ using Zelvaran.World.DayNight;
 namespace Zelvaran.Bench;
 
 /// <summary>The hub's frame in a 1280×720 window under Xvfb at noon, from a walker's eye and from a third-person
-/// camera behind it, with the static batches drawing and with every renderer drawing itself, in one run
-/// ("town-fps [frames]"): frame time and draw calls as ratios of unbatched to batched, and the town's build
-/// time with the batching step against without it.</summary>
+/// camera behind it, with every renderer drawing itself, with the static batches drawing, and with the batches and
+/// instanced groups drawing, in one run ("town-fps [frames]"): frame time and draw calls as ratios of plain to
+/// batched and instanced.</summary>
 public static class TownFrames
 {
     private static readonly (string Name, Vector3 Eye, Vector3 Target)[] Views =
@@ -50,16 +50,17 @@ public static class TownFrames
             camera.Transform.Position = eye;
             camera.Transform.LookAt(target);
             // The machine is shared: rounds alternate, and each mode keeps its best round.
-            Sample off = new(double.MaxValue, double.MaxValue, 0, 0), on = off;
+            Sample off = new(double.MaxValue, double.MaxValue, 0, 0, 0, 0), batched = off, on = off;
             for (int round = 0; round < Rounds; round++)
             {
-                off = Best(off, Run(false, frames));
-                on = Best(on, Run(true, frames));
+                off = Best(off, Run(false, false, frames));
+                batched = Best(batched, Run(true, false, frames));
+                on = Best(on, Run(true, true, frames));
             }
-            Console.WriteLine($"{name,-22} wall {off.Ms / on.Ms:0.00}× ({off.Ms:0.0} → {on.Ms:0.0} ms), " +
+            Console.WriteLine($"{name,-22} wall {off.Ms / on.Ms:0.00}× ({off.Ms:0.0} → {on.Ms:0.0} ms, batched only {batched.Ms:0.0}), " +
                               $"cpu {off.CpuMs / on.CpuMs:0.00}× ({off.CpuMs:0.0} → {on.CpuMs:0.0} ms), " +
-                              $"draws {off.Draws} → {on.Draws} ({(double)off.Draws / Math.Max(1, on.Draws):0.0}×), " +
-                              $"shadow draws {off.Shadows} → {on.Shadows}");
+                              $"draws {off.Draws} → {batched.Draws} batched → {on.Draws} instanced ({(double)off.Draws / Math.Max(1, on.Draws):0.0}×; " +
+                              $"{on.Instanced} instanced draws of {on.Instances}), shadow draws {off.Shadows} → {on.Shadows}");
         }
         if (Environment.GetEnvironmentVariable("ZVR_TOWN_DUMP") == "1")
             foreach (var g in GameObject.FindAll<MeshRenderer>().Where(r => r.IsVisible && r.GetComponent<StaticBatch>() == null)
@@ -68,12 +69,12 @@ public static class TownFrames
         // Where the batched frame goes: without the sun's shadow map, and without the post pass as well.
         camera.Transform.Position = Views[0].Eye;
         camera.Transform.LookAt(Views[0].Target);
-        var full = Run(true, frames);
+        var full = Run(true, true, frames);
         clock.Sun!.CastShadows = false;
-        var noShadows = Run(true, frames);
+        var noShadows = Run(true, true, frames);
         clock.PostFx!.Enabled = false;
         camera.PostProcessing = false;
-        var bare = Run(true, frames);
+        var bare = Run(true, true, frames);
         Console.WriteLine($"batched square frame cpu {full.CpuMs:0} ms: {noShadows.CpuMs / full.CpuMs:0.00} of it without sun shadows, " +
                           $"{bare.CpuMs / full.CpuMs:0.00} without shadows and post effects");
         Console.WriteLine($"batched renderers drawn by their batch now: {GameObject.FindAll<StaticBatch>().Sum(b => b.InCount)}");
@@ -90,13 +91,15 @@ public static class TownFrames
         return t.GameObject.Name;
     }
 
-    private readonly record struct Sample(double Ms, double CpuMs, int Draws, int Shadows);
+    private readonly record struct Sample(double Ms, double CpuMs, int Draws, int Shadows, int Instanced, int Instances);
 
-    private static Sample Best(Sample a, Sample b) => new(Math.Min(a.Ms, b.Ms), Math.Min(a.CpuMs, b.CpuMs), b.Draws, b.Shadows);
+    private static Sample Best(Sample a, Sample b) =>
+        new(Math.Min(a.Ms, b.Ms), Math.Min(a.CpuMs, b.CpuMs), b.Draws, b.Shadows, b.Instanced, b.Instances);
 
-    private static Sample Run(bool batched, int frames)
+    private static Sample Run(bool batched, bool instanced, int frames)
     {
         StaticBatching.Enabled = batched;
+        Instancing.Enabled = instanced;
         EngineLoop.Run(10, 1f / 60f);
         int rebuilds = StaticBatching.Rebuilds;
         var process = Process.GetCurrentProcess();
@@ -107,6 +110,7 @@ public static class TownFrames
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         if (StaticBatching.Rebuilds != rebuilds) Console.WriteLine($"  {StaticBatching.Rebuilds - rebuilds} batch merges while measured");
-        return new Sample(ms, cpuMs, RenderStats.LastDrawCalls, RenderStats.LastShadowDrawCalls);
+        return new Sample(ms, cpuMs, RenderStats.LastDrawCalls, RenderStats.LastShadowDrawCalls, RenderStats.LastInstancedDraws,
+            RenderStats.LastInstances);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class RenderingModule : EngineModule
     {
         RenderSettings.ResetValues();
         StaticBatching.Enabled = true;
+        Instancing.Reset();
         Display.Reset();
         GpuReadback.Clear();
     }
