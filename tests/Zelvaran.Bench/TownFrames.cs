@@ -36,14 +36,27 @@ public static class TownFrames
         Console.WriteLine($"town build {buildMs:0} ms here; {batches.Length} batches over {batches.Sum(b => b.SourceCount)} renderers");
         var clock = GameObject.FindFirst<DayNightCycle>()!;
         clock.HourOverride = 12f;
-        // The first drawn frame merges every batch's mesh.
+        // The first drawn frames merge the batches' meshes, a few a frame.
         int merges = StaticBatching.Rebuilds;
         var first = Stopwatch.StartNew();
         EngineLoop.Step(1f / 60f);
         double firstMs = first.Elapsed.TotalMilliseconds;
+        int firstMerges = StaticBatching.Rebuilds - merges;
+        int spread = 1;
+        double worst = firstMs, total = firstMs;
+        while (StaticBatching.PendingMerges > 0 && spread < 5000)
+        {
+            var frame = Stopwatch.StartNew();
+            EngineLoop.Step(1f / 60f);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            total += ms;
+            spread++;
+        }
         var next = Stopwatch.StartNew();
         EngineLoop.Step(1f / 60f);
-        Console.WriteLine($"first frame {firstMs:0} ms with {StaticBatching.Rebuilds - merges} merges, the next {next.Elapsed.TotalMilliseconds:0} ms");
+        Console.WriteLine($"first frame {firstMs:0} ms with {firstMerges} merges; {StaticBatching.Rebuilds - merges} merges over {spread} frames " +
+                          $"({total:0} ms, the worst frame {worst:0} ms), the next {next.Elapsed.TotalMilliseconds:0} ms");
         var camera = Camera.Main!;
         foreach (var (name, eye, target) in Views)
         {
@@ -78,6 +91,41 @@ public static class TownFrames
         Console.WriteLine($"batched square frame cpu {full.CpuMs:0} ms: {noShadows.CpuMs / full.CpuMs:0.00} of it without sun shadows, " +
                           $"{bare.CpuMs / full.CpuMs:0.00} without shadows and post effects");
         Console.WriteLine($"batched renderers drawn by their batch now: {GameObject.FindAll<StaticBatch>().Sum(b => b.InCount)}");
+        EngineLoop.Shutdown();
+        window.Shutdown();
+        return 0;
+    }
+
+    /// <summary>Saves the square, a street and the river at noon with every renderer drawing itself and with the
+    /// batches and instanced groups ("town-shots dir": name-plain.png and name-batched.png for each view).</summary>
+    public static int Shots(string dir)
+    {
+        Log.WriteToConsole = false;
+        Directory.CreateDirectory(dir);
+        var window = new RaylibBackend(1280, 720, "Zelvaran town shots", resizable: false);
+        EngineLoop.Initialize(window);
+        GameScenes.RegisterAll();
+        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
+        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
+        for (int i = 0; i < 5000 && StaticBatching.PendingMerges > 0; i++) EngineLoop.Step(1f / 60f);
+        var camera = Camera.Main!;
+        foreach (var (name, eye, target) in new[] { Views[0], Views[2], Views[3] })
+        {
+            camera.Transform.Position = eye;
+            camera.Transform.LookAt(target);
+            // Post effects settle before the pair; time stands still between its halves.
+            for (int i = 0; i < 240; i++) EngineLoop.Step(1f / 60f);
+            foreach (bool on in new[] { false, true })
+            {
+                StaticBatching.Enabled = on;
+                Instancing.Enabled = on;
+                for (int i = 0; i < 3; i++) EngineLoop.Step(0f);
+                string file = Path.Combine(dir, name.Replace(", ", "-").Replace(' ', '-') + (on ? "-batched.png" : "-plain.png"));
+                window.RequestCapture(file);
+                EngineLoop.Step(0f);
+                Console.WriteLine($"{file}: {RenderStats.LastDrawCalls} draws");
+            }
+        }
         EngineLoop.Shutdown();
         window.Shutdown();
         return 0;
