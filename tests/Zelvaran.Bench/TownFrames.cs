@@ -43,7 +43,7 @@ public static class TownFrames
         double firstMs = first.Elapsed.TotalMilliseconds;
         int firstMerges = StaticBatching.Rebuilds - merges;
         int spread = 1;
-        double worst = firstMs, total = firstMs;
+        double worst = 0, total = firstMs;
         while (StaticBatching.PendingMerges > 0 && spread < 5000)
         {
             var frame = Stopwatch.StartNew();
@@ -56,7 +56,7 @@ public static class TownFrames
         var next = Stopwatch.StartNew();
         EngineLoop.Step(1f / 60f);
         Console.WriteLine($"first frame {firstMs:0} ms with {firstMerges} merges; {StaticBatching.Rebuilds - merges} merges over {spread} frames " +
-                          $"({total:0} ms, the worst frame {worst:0} ms), the next {next.Elapsed.TotalMilliseconds:0} ms");
+                          $"({total:0} ms, the worst after the first {worst:0} ms), the next {next.Elapsed.TotalMilliseconds:0} ms");
         var camera = Camera.Main!;
         foreach (var (name, eye, target) in Views)
         {
