@@ -15,10 +15,15 @@ internal sealed class MeshTwins
         public int Version = -1;
         public Mesh Twin = null!;
         public int TwinVersion;
+        public ulong? ListedUnder;
     }
 
     private readonly ConditionalWeakTable<Mesh, Entry> _entries = new();
     private readonly Dictionary<ulong, List<WeakReference<Mesh>>> _byHash = new();
+    private int _sweepAt = 256;
+
+    /// <summary>How many meshes are listed under their content now.</summary>
+    internal int Listed => _byHash.Values.Sum(l => l.Count);
 
     public Mesh Of(Mesh mesh)
     {
@@ -29,14 +34,21 @@ internal sealed class MeshTwins
         }
         if (e.Version == mesh.Version && !e.Twin.IsDestroyed && e.Twin.Version == e.TwinVersion) return e.Twin;
         e.Version = mesh.Version;
-        e.Twin = Find(mesh);
+        e.Twin = Find(mesh, e);
         e.TwinVersion = e.Twin.Version;
         return e.Twin;
     }
 
-    private Mesh Find(Mesh mesh)
+    private Mesh Find(Mesh mesh, Entry e)
     {
+        // A mesh that changes (blended, rebuilt) is listed under its latest content only.
+        if (e.ListedUnder is { } old)
+        {
+            Unlist(old, mesh);
+            e.ListedUnder = null;
+        }
         if (mesh.VertexCount > MaxVertices || mesh.BlendShapeCount > 0) return mesh;
+        if (_byHash.Count >= _sweepAt) Sweep();
         ulong hash = Hash(mesh);
         if (!_byHash.TryGetValue(hash, out var list)) _byHash[hash] = list = new List<WeakReference<Mesh>>();
         bool listed = false;
@@ -57,7 +69,26 @@ internal sealed class MeshTwins
                 return other;
         }
         if (!listed) list.Add(new WeakReference<Mesh>(mesh));
+        e.ListedUnder = hash;
         return mesh;
+    }
+
+    private void Unlist(ulong hash, Mesh mesh)
+    {
+        if (!_byHash.TryGetValue(hash, out var list)) return;
+        list.RemoveAll(w => !w.TryGetTarget(out var m) || ReferenceEquals(m, mesh));
+        if (list.Count == 0) _byHash.Remove(hash);
+    }
+
+    /// <summary>Forgets the meshes that are gone, once the lists have doubled since the last time.</summary>
+    private void Sweep()
+    {
+        foreach (var (hash, list) in _byHash.ToArray())
+        {
+            list.RemoveAll(w => !w.TryGetTarget(out var m) || m.IsDestroyed);
+            if (list.Count == 0) _byHash.Remove(hash);
+        }
+        _sweepAt = Math.Max(256, _byHash.Count * 2);
     }
 
     private static bool Same(Mesh a, Mesh b)
