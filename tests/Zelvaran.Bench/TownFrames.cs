@@ -63,7 +63,7 @@ public static class TownFrames
             camera.Transform.Position = eye;
             camera.Transform.LookAt(target);
             // The machine is shared: rounds alternate, and each mode keeps its best round.
-            Sample off = new(double.MaxValue, double.MaxValue, 0, 0, 0, 0), batched = off, on = off;
+            Sample off = new(double.MaxValue, double.MaxValue, 0, 0, 0, 0, 0, 0), batched = off, on = off;
             for (int round = 0; round < Rounds; round++)
             {
                 off = Best(off, Run(false, false, frames));
@@ -73,7 +73,8 @@ public static class TownFrames
             Console.WriteLine($"{name,-22} wall {off.Ms / on.Ms:0.00}× ({off.Ms:0.0} → {on.Ms:0.0} ms, batched only {batched.Ms:0.0}), " +
                               $"cpu {off.CpuMs / on.CpuMs:0.00}× ({off.CpuMs:0.0} → {on.CpuMs:0.0} ms), " +
                               $"draws {off.Draws} → {batched.Draws} batched → {on.Draws} instanced ({(double)off.Draws / Math.Max(1, on.Draws):0.0}×; " +
-                              $"{on.Instanced} instanced draws of {on.Instances}), shadow draws {off.Shadows} → {on.Shadows}");
+                              $"{on.Instanced} instanced draws of {on.Instances}), shadow draws {off.Shadows} → {on.Shadows}, " +
+                              $"material values uploaded {off.Uploads} of {off.Values} → {on.Uploads} of {on.Values}");
         }
         if (Environment.GetEnvironmentVariable("ZVR_TOWN_DUMP") == "1")
             foreach (var g in GameObject.FindAll<MeshRenderer>().Where(r => r.IsVisible && r.GetComponent<StaticBatch>() == null)
@@ -139,10 +140,10 @@ public static class TownFrames
         return t.GameObject.Name;
     }
 
-    private readonly record struct Sample(double Ms, double CpuMs, int Draws, int Shadows, int Instanced, int Instances);
+    private readonly record struct Sample(double Ms, double CpuMs, int Draws, int Shadows, int Instanced, int Instances, int Uploads, int Values);
 
     private static Sample Best(Sample a, Sample b) =>
-        new(Math.Min(a.Ms, b.Ms), Math.Min(a.CpuMs, b.CpuMs), b.Draws, b.Shadows, b.Instanced, b.Instances);
+        new(Math.Min(a.Ms, b.Ms), Math.Min(a.CpuMs, b.CpuMs), b.Draws, b.Shadows, b.Instanced, b.Instances, b.Uploads, b.Values);
 
     private static Sample Run(bool batched, bool instanced, int frames)
     {
@@ -159,6 +160,6 @@ public static class TownFrames
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         if (StaticBatching.Rebuilds != rebuilds) Console.WriteLine($"  {StaticBatching.Rebuilds - rebuilds} batch merges while measured");
         return new Sample(ms, cpuMs, RenderStats.LastDrawCalls, RenderStats.LastShadowDrawCalls, RenderStats.LastInstancedDraws,
-            RenderStats.LastInstances);
+            RenderStats.LastInstances, RenderStats.LastMaterialUploads, RenderStats.LastMaterialValues);
     }
 }

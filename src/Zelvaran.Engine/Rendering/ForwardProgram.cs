@@ -108,33 +108,55 @@ internal sealed unsafe class ForwardProgram : IDisposable
     /// <summary>Forgets the camera's frame values (the next camera sets its own).</summary>
     public void EndFrame() => FrameOwner = null;
 
+    /// <summary>How many material values a draw sets (the reflection matrix aside).</summary>
+    public const int DrawValues = 10;
+
     /// <summary>Uploads what differs from the draw before.</summary>
     public void SetDraw(in DrawState s)
     {
         bool all = !_lastValid;
+        RenderStats.MaterialValues += DrawValues;
         if (!all && s == _last) return;
         var l = _last;
-        if (all || s.Mirror != l.Mirror) Int(_locMirror, s.Mirror ? 1 : 0);
+        int n = 0;
+        if (all || s.Mirror != l.Mirror) n += Int(_locMirror, s.Mirror ? 1 : 0);
         if (s.Mirror && (all || s.ReflectionVP != l.ReflectionVP || !l.Mirror))
             RL.Raylib.SetShaderValueMatrix(Shader, _locReflectionVP, Matrix4x4.Transpose(s.ReflectionVP));
-        if (all || s.Smoothness != l.Smoothness) Float(_locSmoothness, s.Smoothness);
-        if (all || s.Metallic != l.Metallic) Float(_locMetallic, s.Metallic);
-        if (all || s.VertexColorOff != l.VertexColorOff) Float(_locVertexColorOff, s.VertexColorOff);
-        if (all || s.Color != l.Color) RL.Raylib.SetShaderValue(Shader, _locBaseColor, s.Color, RL.ShaderUniformDataType.Vec4);
-        if (all || s.Emission != l.Emission) Vec3(_locEmission, s.Emission);
-        if (all || s.Lit != l.Lit) Int(_locLit, s.Lit ? 1 : 0);
-        if (all || s.DoubleSided != l.DoubleSided) Int(_locDoubleSided, s.DoubleSided ? 1 : 0);
-        if (all || s.Cutoff != l.Cutoff) Float(_locCutoff, s.Cutoff);
-        if (all || s.Dissolve != l.Dissolve) Float(_locDissolve, s.Dissolve);
+        if (all || s.Smoothness != l.Smoothness) n += Float(_locSmoothness, s.Smoothness);
+        if (all || s.Metallic != l.Metallic) n += Float(_locMetallic, s.Metallic);
+        if (all || s.VertexColorOff != l.VertexColorOff) n += Float(_locVertexColorOff, s.VertexColorOff);
+        if (all || s.Color != l.Color)
+        {
+            RL.Raylib.SetShaderValue(Shader, _locBaseColor, s.Color, RL.ShaderUniformDataType.Vec4);
+            n++;
+        }
+        if (all || s.Emission != l.Emission) n += Vec3(_locEmission, s.Emission);
+        if (all || s.Lit != l.Lit) n += Int(_locLit, s.Lit ? 1 : 0);
+        if (all || s.DoubleSided != l.DoubleSided) n += Int(_locDoubleSided, s.DoubleSided ? 1 : 0);
+        if (all || s.Cutoff != l.Cutoff) n += Float(_locCutoff, s.Cutoff);
+        if (all || s.Dissolve != l.Dissolve) n += Float(_locDissolve, s.Dissolve);
+        RenderStats.MaterialUploads += n;
         _last = s;
         _lastValid = true;
     }
 
-    private void Vec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Vec3);
+    private int Vec3(int loc, Vector3 v)
+    {
+        RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Vec3);
+        return 1;
+    }
 
-    private void Int(int loc, int v) => RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Int);
+    private int Int(int loc, int v)
+    {
+        RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Int);
+        return 1;
+    }
 
-    private void Float(int loc, float v) => RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Float);
+    private int Float(int loc, float v)
+    {
+        RL.Raylib.SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Float);
+        return 1;
+    }
 
     public void Dispose()
     {

@@ -87,6 +87,8 @@ public class InstancingWindowTests : WindowTest
         Assert.True(greens >= Instancing.MinInstances && blues < Instancing.MinInstances);
 
         var plain = Frame(false, out int plainDraws, out int plainInstanced, out _);
+        // Drawn one by one, alike neighbours find their material values already uploaded.
+        Assert.InRange(RenderStats.LastMaterialUploads, 1, RenderStats.LastMaterialValues / 2);
         var grouped = Frame(true, out int groupedDraws, out int groupedInstanced, out int instances);
 
         Assert.Equal(0, plainInstanced);
@@ -100,7 +102,13 @@ public class InstancingWindowTests : WindowTest
         Assert.True(share <= 0.002f, $"{share:P2} of the pixels differ");
 
         if (shaderName != "unlit") return;
-        // Each cube shows its own colour (in plain view, through the pane at half strength).
+        // Each shape shows its own colour (in plain view, through the pane at half strength), one by one and grouped.
+        AssertColours(scene, plain);
+        AssertColours(scene, grouped);
+    }
+
+    private static void AssertColours(Scene scene, Texture2D frame)
+    {
         var cam = Camera.Main!;
         var pane = scene.Pane.WorldBounds;
         var paneLow = cam.WorldToScreenPoint(pane.Min);
@@ -109,7 +117,7 @@ public class InstancingWindowTests : WindowTest
         foreach (var (r, expected) in scene.Cubes)
         {
             var s = cam.WorldToScreenPoint(r.Transform.Position);
-            var seen = grouped.GetPixel((int)s.X, (int)s.Y);
+            var seen = frame.GetPixel((int)s.X, (int)s.Y);
             bool behindPane = s.X > MathF.Min(paneLow.X, paneHigh.X) && s.X < MathF.Max(paneLow.X, paneHigh.X) &&
                               s.Y > MathF.Min(paneLow.Y, paneHigh.Y) && s.Y < MathF.Max(paneLow.Y, paneHigh.Y);
             if (behindPane) behind++;
