@@ -297,9 +297,12 @@ public sealed class ActivityRunner : NetworkBehaviour
         return false;
     }
 
-    /// <summary>The flood limit for the calls of the runner's game: they count against the caller's allowance
-    /// for this runner.</summary>
-    public bool ServerAdmit(NetworkConnection? caller) => Admit(caller);
+    /// <summary>A request to this runner's game counts against the same per-connection allowance as the runner's
+    /// own requests, so a flood of game requests is dropped and logged once per burst like theirs.</summary>
+    public bool AdmitGameRequest(NetworkConnection? caller) => Admit(caller);
+
+    /// <summary>Whether the caller is the player at the server's own machine (see the host-only requests).</summary>
+    public bool IsHostCaller(NetworkConnection? caller) => caller != null && IsHostConnection(caller);
 
     private void Handle(NetworkConnection? caller, Action<int> action)
     {
@@ -316,7 +319,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         action();
     }
 
-    public bool IsHostConnection(NetworkConnection caller)
+    private bool IsHostConnection(NetworkConnection caller)
     {
         if (DedicatedServer.IsDedicated) return false;
         var server = NetworkManager?.Server;

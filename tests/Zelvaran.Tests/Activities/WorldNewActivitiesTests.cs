@@ -17,7 +17,7 @@ public sealed class WorldNewActivitiesTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All, r => r.GameObject.Name == WorldNewActivities.TimedObjectName);
+        var runner = Assert.Single(ActivityRunner.All, r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         Assert.Equal(WorldNewActivities.TimedObjectName, runner.GameObject.Name);
         Assert.Equal("Activity_test.timed", runner.GameObject.Name);
@@ -78,7 +78,7 @@ public sealed class WorldNewActivitiesTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All, r => r.GameObject.Name == WorldNewActivities.TimedObjectName);
+        var runner = Assert.Single(ActivityRunner.All, r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         var zone = GameObject.Find("Zone_test.timed")!.GetComponent<ActivityZone>()!;
         Assert.Same(runner, zone.Runner);
@@ -88,6 +88,9 @@ public sealed class WorldNewActivitiesTests : HostTest
         var board = runner.GetComponentInChildren<ActivityBoard>()!;
         Assert.Same(runner, board.Runner);
         var house = GameObject.Find("ActivityHouseBoard")!.GetComponent<Zelvaran.Engine.Rendering.WorldText>()!;
-        Assert.True(StepUntil(() => house.Text.Contains("<b>" + runner.DisplayName + "</b>  ", StringComparison.Ordinal)));
+        // The house board lists the town's activities in its order: the log pool before the timed walk.
+        var log = Assert.Single(ActivityRunner.All, r => r.ActivityId == "log");
+        Assert.True(StepUntil(() => house.Text.IndexOf("<b>" + log.DisplayName + "</b>  ", StringComparison.Ordinal) is >= 0 and var at &&
+                                    house.Text.IndexOf("\n<b>" + runner.DisplayName + "</b>  ", StringComparison.Ordinal) > at));
     }
 }

@@ -387,12 +387,12 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     {
         if (caller == null) return;
         var runner = Runner;
-        if (runner == null || !runner.ServerAdmit(caller)) return;
+        if (runner == null || !runner.AdmitGameRequest(caller)) return;
         handler(caller.ClientId);
     }
 
     /// <summary>The host is decided by the server's own connection for the caller (its local-client flag).</summary>
-    private bool IsHostCaller(NetworkConnection? caller) => caller != null && Runner is { } runner && runner.IsHostConnection(caller);
+    private bool IsHostCaller(NetworkConnection? caller) => Runner is { } runner && runner.IsHostCaller(caller);
 
     private void OnFalseStart(float seconds)
     {
