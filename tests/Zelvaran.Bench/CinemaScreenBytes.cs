@@ -110,10 +110,10 @@ public static class CinemaScreenBytes
         return clients.Average(c => c.Statistics.BytesReceived) - idle * sw.Elapsed.TotalSeconds;
     }
 
-    private static void RunFor(double seconds) => RunUntil(() => false, seconds);
+    internal static void RunFor(double seconds) => RunUntil(() => false, seconds);
 
     /// <summary>Real frames at 60 a second, each stepped by the wall time since the last.</summary>
-    private static bool RunUntil(Func<bool> done, double seconds = 10)
+    internal static bool RunUntil(Func<bool> done, double seconds = 10)
     {
         var sw = Stopwatch.StartNew();
         double last = 0;
