@@ -17,6 +17,7 @@ public static class WorldNewScene
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
+        WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);
         WorldNewViews.Build(town);
         WorldNewBatching.Build(town);
