@@ -20,6 +20,7 @@ public static class WorldNewScene
         WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);
         WorldNewViews.Build(town);
+        WorldNewStudio.Build(town);
         WorldNewBatching.Build(town);
     }
 }
