@@ -125,6 +125,9 @@ internal static unsafe class UiRenderer
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.GpuViewMatrix));
         RL.Rlgl.EnableDepthTest();
+        // A canvas's layers lie in one plane: tested against the scene but not written, so each layer covers the one
+        // under it instead of fighting it for the same depth.
+        RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         try
         {
@@ -144,6 +147,7 @@ internal static unsafe class UiRenderer
         finally
         {
             RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
             RL.Raylib.EndMode3D();
             RL.Rlgl.DisableDepthTest();
         }

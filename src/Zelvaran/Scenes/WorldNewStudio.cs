@@ -8,7 +8,8 @@ using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
-/// <summary>The quiz studio inside the TV Centre: the standing stage and cladding, three audience benches, six
+/// <summary>The quiz studio inside the TV Centre: the standing stage and cladding (its three audience benches are
+/// the town's, seated by <see cref="WorldNewSeats"/>), six
 /// podiums with plates and buzzers over their closed hatches, the screen, the presenter's lectern, the host's
 /// desk with the mode and pack buttons, and the studio lamps. The props are handed to the studio's
 /// <see cref="QuizActivity"/> when the scene has one. The traps' desk slot and the media wall stay free.</summary>
@@ -27,7 +28,9 @@ public static class WorldNewStudio
     public const string ModeButtonName = "ModeButton";
     public const string PackButtonName = "PackButton";
     public const string LightsName = "StudioLights";
-    public const string BenchPlace = "Studio";
+
+    /// <summary>The desk's two labels follow the language.</summary>
+    public const int LocalizedLabels = 2;
 
     public static readonly Vector3 LecternPosition = new(-27.5f, 0f, 71f);
     public static readonly Vector3 PresenterPosition = new(-27f, 2f, 71f);
@@ -53,12 +56,6 @@ public static class WorldNewStudio
     {
         town.AddStructure(StudioInterior.Build());
         var buildings = town.Group(TownGroups.Buildings).Transform;
-        for (int i = 0; i < StudioInterior.BenchZ.Length; i++)
-        {
-            var bench = new TownBench(BenchPlace, new Vector3(-40f, 0f, StudioInterior.BenchZ[i]), 0f, StudioInterior.BenchSeats);
-            var go = town.AddStructure(StreetFurniture.Bench(bench, i), buildings);
-            WorldNewSeats.AddSeats(go, StudioInterior.BenchSeats);
-        }
         var activity = GameObject.Find(ActivityObjectName)?.GetComponent<QuizActivity>();
         return Build(buildings, activity);
     }
@@ -153,11 +150,11 @@ public static class WorldNewStudio
         go.Transform.Position = c;
         go.Transform.Rotation = Quaternion.Identity;
         var text = go.AddComponent<WorldText>();
-        text.RectSize = size - new Vector2(0.6f, 0.5f);
-        text.FontSize = 6.5f;
+        text.RectSize = size;
+        text.FontSize = 9f;
         text.AutoSize = true;
-        text.FontSizeMin = 2.4f;
-        text.FontSizeMax = 6.5f;
+        text.FontSizeMin = 3f;
+        text.FontSizeMax = 9f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RichText = true;
         text.WordWrap = true;
@@ -265,11 +262,12 @@ public static class WorldNewStudio
         var warm = new Color(1f, 0.93f, 0.8f);
         int n = 0;
         foreach (var (at, target) in LampPlaces())
-            Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 2.4f, 18f, 70f);
+            Lamp(root.Transform, "Spot_" + n++, LightType.Spot, at, target, warm, 3.2f, 20f, 75f);
         Lamp(root.Transform, "ScreenWash", LightType.Point, new Vector3(-40f, 4f, 78f), default, new Color(0.45f, 0.6f, 1f), 1.2f, 12f, 0f);
         Lamp(root.Transform, "SideWash_W", LightType.Point, new Vector3(-55f, 6f, 70f), default, Magenta, 1.2f, 14f, 0f);
         Lamp(root.Transform, "SideWash_E", LightType.Point, new Vector3(-24f, 6f, 64f), default, Cyan, 1f, 12f, 0f);
-        Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 58f), default, new Color(1f, 0.85f, 0.65f), 1f, 14f, 0f);
+        Lamp(root.Transform, "HouseLight", LightType.Point, new Vector3(-40f, 6f, 59f), default, new Color(1f, 0.85f, 0.65f), 1.4f, 16f, 0f);
+        Lamp(root.Transform, "StageFill", LightType.Point, new Vector3(-40f, 4f, 64f), default, new Color(0.9f, 0.9f, 1f), 1.2f, 12f, 0f);
     }
 
     private static void Lamp(Transform parent, string name, LightType type, Vector3 at, Vector3 target, Color color,

@@ -174,7 +174,8 @@ public class WorldNewSceneTests : GameTest
         (40f, -250f, 0.6f, "Buildings", "the singing stage's top"),
         (150f, 224f, 0f, "Roads", "the Priora bay"),
         (-260f, 40f, 0f, "Buildings", "the pitch"),
-        (-40f, 70f, 0f, "Buildings", "the TV centre's studio floor"),
+        (-40f, 57f, 0f, "Buildings", "the TV centre's studio floor"),
+        (-40f, 70f, 1f, "Buildings", "the quiz studio's stage"),
         (-110f, 146f, 0f, "Buildings", "the cinema hall's floor"),
     };
 

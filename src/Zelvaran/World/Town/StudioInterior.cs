@@ -28,6 +28,13 @@ public static class StudioInterior
     public static readonly Vector3 ScreenCenter = new(-40f, 5.5f, 81.55f);
     public static readonly Vector2 ScreenSize = new(12f, 6.75f);
     public static readonly float[] BenchZ = { 60.5f, 62f, 63.5f };
+
+    /// <summary>Each audience row stands a step higher than the one before it, the last row highest, so the
+    /// audience sees the screen over the podiums.</summary>
+    public static readonly float[] BenchFloor = { 0.9f, 0.6f, 0.3f };
+
+    public const float TierDepth = 1.5f;
+    public const float TierMinX = -44.5f, TierMaxX = -35.5f;
     public const int BenchSeats = 8;
 
     public static Vector3 Origin => TownLayout.TvCentre.Center;
@@ -50,6 +57,7 @@ public static class StudioInterior
         Walls(s);
         Stage(s);
         Steps(s);
+        Tiers(s);
         Rails(s);
         ScreenBezel(s);
         return s;
@@ -71,6 +79,8 @@ public static class StudioInterior
         m.BoxMinMax(new Vector3(-hx, 0f, -hz + 0.01f), new Vector3(door - 2f, h, -hz + 0.03f), Cladding, Faces.PosZ);
         m.BoxMinMax(new Vector3(door + 2f, 0f, -hz + 0.01f), new Vector3(hx, h, -hz + 0.03f), Cladding, Faces.PosZ);
         m.BoxMinMax(new Vector3(door - 2f, 3.2f, -hz + 0.01f), new Vector3(door + 2f, h, -hz + 0.03f), Cladding, Faces.PosZ);
+        // A black ceiling: the lamps and the rails are what the eye finds up there.
+        m.BoxMinMax(new Vector3(-hx, h - 0.06f, -hz), new Vector3(hx, h - 0.04f, hz), Cladding, Faces.NegY);
         for (float z = -hz + 3f; z < hz; z += 3f)
         {
             m.Box(new Vector3(-hx + 0.04f, h / 2f, z), new Vector3(0.02f, h, 0.06f), CladdingJoint, Faces.PosX);
@@ -154,6 +164,24 @@ public static class StudioInterior
                 m.BoxMinMax(min, max, (k & 1) == 0 ? PlankA : PlankB, Faces.PosY | Faces.NegZ | Faces.PosX | Faces.NegX);
                 s.Colliders.Add(new TownBox((min + max) / 2f, max - min, 0f, "StageSteps"));
             }
+    }
+
+    /// <summary>The audience's three tiers, a step each, climbed from the aisle before the stage.</summary>
+    private static void Tiers(TownStructure s)
+    {
+        var m = s.Mesh(TownMaterials.StudioParquet, "AudienceTiers");
+        var edge = TownPalette.Rgb(0.08f, 0.08f, 0.12f);
+        for (int i = 0; i < BenchZ.Length; i++)
+        {
+            float z0 = BenchZ[i] - TierDepth / 2f, z1 = BenchZ[i] + TierDepth / 2f;
+            // Each tier runs back to the wall behind the last row, so it stands on the one behind it.
+            if (i == 0) z0 -= 0.2f;
+            var min = L(TierMinX, 0f, z0);
+            var max = L(TierMaxX, BenchFloor[i], z1);
+            m.BoxMinMax(min, max, (i & 1) == 0 ? PlankA : PlankB, Faces.PosY);
+            m.BoxMinMax(min, max, edge, Faces.PosZ | Faces.PosX | Faces.NegX | (i == 0 ? Faces.NegZ : Faces.None));
+            s.Colliders.Add(new TownBox((min + max) / 2f, max - min, 0f, "AudienceTiers"));
+        }
     }
 
     /// <summary>The lighting grid under the ceiling: three rails across the stage and two along it.</summary>

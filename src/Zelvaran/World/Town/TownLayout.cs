@@ -304,6 +304,9 @@ public static class TownLayout
         list.Add(new TownBench("Stage", new(37.5f, 0f, -262f), 0f));
         list.Add(new TownBench("Stage", new(42.5f, 0f, -262f), 0f));
         list.Add(new TownBench("PrioraRiders", new(146f, 0f, 234f), 180f, 6));
+        // The quiz studio's audience rows, facing the stage.
+        for (int i = 0; i < StudioInterior.BenchZ.Length; i++)
+            list.Add(new TownBench("Studio", new(-40f, StudioInterior.BenchFloor[i], StudioInterior.BenchZ[i]), 0f, StudioInterior.BenchSeats));
         return list.ToArray();
     }
 
