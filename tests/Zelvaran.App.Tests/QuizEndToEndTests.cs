@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Zelvaran.App.Tests;
 
@@ -12,6 +13,12 @@ public sealed class QuizEndToEndTests
 
     /// <summary>Longer than any one phase of the default rules (a choice lasts 30 s).</summary>
     private static readonly TimeSpan PhaseWait = TimeSpan.FromSeconds(50);
+
+    // The studio's first two stands, in front of podiums 0 and 1.
+    private static readonly Vector3 FirstStand = new(-47.5f, 0f, 67.2f);
+    private static readonly Vector3 SecondStand = new(-44.5f, 0f, 67.2f);
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private static string Dump(params AppProcess[] processes) => string.Join("\n----- next process -----\n",
         processes.Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal)).TakeLast(60))));
@@ -86,13 +93,15 @@ public sealed class QuizEndToEndTests
         Runner(server, r => r.Participants.SequenceEqual(new[] { ida, idb }), all);
         a.Send("activity " + Id + " ready");
         b.Send("activity " + Id + " ready");
-        Assert.True(server.WaitForLine("[Activity] " + Id + ": Countdown → Running", Wait), Dump(all));
+        Assert.True(a.WaitForLine("[Activity] " + Id + ": Countdown → Running", Wait), Dump(all));
         c.Send("activity " + Id + " spectate");
         Runner(server, r => r.Spectators.SequenceEqual(new[] { idc }), all);
 
         // A stands at the first stand and sits at the first podium, B at the second.
         var start = State(server, s => s.Phase == "ChoosingQuestion" && s.Playing == QuizTestPacks.DefaultId, all);
         Assert.Equal(new[] { ida, idb }, start.Seats);
+        foreach (var (id, stand) in new[] { (ida, FirstStand), (idb, SecondStand) })
+            Assert.True(AvatarWorld.Eventually(() => Flat(AvatarWorld.Of(server, id).Position, stand) < 1f, Wait), Dump(all));
         Assert.Equal(board.Count, start.Cells);
         Assert.True(server.WaitForLine("[Activity] quiz: пак «", Wait), Dump(all));
 
@@ -130,6 +139,7 @@ public sealed class QuizEndToEndTests
         var afterSecond = State(server, s => s.Judged == 3 && s.Phase == "ChoosingQuestion", all, PhaseWait);
         Assert.Equal(2, afterSecond.Played.Length);
         Assert.Equal(choosing.Played.Length + 1, afterSecond.Played.Length);
+        int choices = QuizPeerState.Count(a, "PEER quiz sent choose") + QuizPeerState.Count(b, "PEER quiz sent choose");
 
         // Forged calls from a player out of turn and from the spectator: nothing moves.
         foreach (var forged in new[] { "choose 0 4", "adjust " + idb + " 5000", "judge right", "buzz 0", "givecat " + idb })
@@ -168,7 +178,7 @@ public sealed class QuizEndToEndTests
         // A does not choose: the choice times out and the game picks a question itself.
         var picked = State(server, s => s.Phase != "ChoosingQuestion", all, PhaseWait);
         Assert.Equal(3, picked.Played.Length);
-        Assert.Equal(2, QuizPeerState.Count(a, "PEER quiz sent choose"));
+        Assert.Equal(choices, QuizPeerState.Count(a, "PEER quiz sent choose") + QuizPeerState.Count(b, "PEER quiz sent choose"));
 
         // Somebody answers it, and his process dies: his podium empties for everyone.
         switch (picked.Phase)

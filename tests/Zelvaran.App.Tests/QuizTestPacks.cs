@@ -65,7 +65,7 @@ public static class QuizTestPacks
     /// <summary>The first board of the default pack as shipped beside the game.</summary>
     public static IReadOnlyList<QuizPackQuestion> DefaultBoard()
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "Content", "quiz", DefaultId, "questions.json");
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "Content", "quiz", DefaultId, "questions.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var list = new List<QuizPackQuestion>();
         var themes = doc.RootElement.GetProperty("rounds")[0].GetProperty("themes");

@@ -38,19 +38,12 @@ public static class QuizStudioBytes
             ServiceLocator.Register(library);
 
             var manager = NetworkManager.Create();
-            manager.Prefabs.Register(WalkerPrefab, BuildWalker);
+            manager.Prefabs.Register(WalkerPrefab, ActivityRunnerBench.BuildWalker);
             manager.Prefabs.Register(RunnerPrefab, BuildRunner);
             manager.Prefabs.Register(StudioPrefab, BuildStudio);
             if (!manager.Server.StartConnection(0) || !RunUntil(() => manager.Server.Started))
                 throw new InvalidOperationException("the server did not start");
-            var clients = new List<NetManager>();
-            for (int i = 0; i < Clients; i++)
-            {
-                var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };
-                client.Start();
-                client.Connect("127.0.0.1", manager.Server.Port, "Zelvaran/1");
-                clients.Add(client);
-            }
+            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
             if (!RunUntil(() => manager.Server.Clients.Count == Clients)) throw new InvalidOperationException("the clients did not connect");
             var conns = manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
             var walkers = new List<BenchWalker>();
@@ -159,14 +152,6 @@ public static class QuizStudioBytes
                 game.SubmitAnswer(game.AnswererId, game.Question?.Answer);
                 break;
         }
-    }
-
-    private static GameObject BuildWalker()
-    {
-        var go = new GameObject("BenchWalker");
-        go.AddComponent<NetworkObject>();
-        go.AddComponent<BenchWalker>();
-        return go;
     }
 
     private static GameObject BuildRunner()

@@ -4,7 +4,6 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Quiz;
 using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Net;
 using Zelvaran.Networking;
 
 namespace Zelvaran.TestPeer;
@@ -169,15 +168,13 @@ public static class QuizCommands
         return Int(args, 0, out int id) ? id : -1;
     }
 
+    /// <summary>The buzz goes to the player's own podium and "other" names the cat's other player; the rest
+    /// travel as given.</summary>
     private static void Send(QuizActivity q, string verb, string[] a)
     {
-        switch (verb)
-        {
-            case "buzz": q.RequestBuzz(q.SeatOf(q.LocalClientId)); break;
-            case "choose": q.RequestChoose(IntOr(a, 0), IntOr(a, 1)); break;
-            case "givecat": q.RequestGiveCat(CatTarget(q, a)); break;
-            default: SendAsGiven(q, verb, a, a.Length > 0 ? a[0] : string.Empty); break;
-        }
+        if (verb == "buzz") q.RequestBuzz(q.SeatOf(q.LocalClientId));
+        else if (verb == "givecat") q.RequestGiveCat(CatTarget(q, a));
+        else SendAsGiven(q, verb, a, a.Length > 0 ? a[0] : string.Empty);
     }
 
     /// <summary>The calls whose arguments travel as the command gives them.</summary>
@@ -244,16 +241,11 @@ public static class QuizCommands
     private static string LastResult(QuizActivity q) => q.LastResult.Replace(QuizActivity.ResultSeparator, '|').Replace(' ', '_');
 
     /// <summary>How many result tones the studio's sound has played here; -1 without one.</summary>
-    private static int Tones(QuizActivity q)
-    {
-        foreach (var c in q.GameObject.GetComponents<Component>())
-            if (c.GetType().Name == "QuizResultAudio" && c.GetType().GetProperty("PlayedCount")?.GetValue(c) is int n) return n;
-        return -1;
-    }
+    private static int Tones(QuizActivity q) => q.GetComponent<QuizResultAudio>()?.PlayedCount ?? -1;
 
     private static void PrintState(QuizActivity q)
     {
-        if (!MathEx.IsFinite(q.FalseStartUntil) || q.FalseStartUntil != _falseStartUntil)
+        if (q.FalseStartUntil != _falseStartUntil)
         {
             _falseStartUntil = q.FalseStartUntil;
             _falseStarts++;
