@@ -171,6 +171,11 @@ public sealed class QuizEndToEndTests
             return s.Phase == dl.Phase && s.Left > 1 && Math.Abs(dl.Left - expected) <= 0.3;
         }, Wait), clocks + "\n" + Dump(all));
 
+        // Everybody who was there heard the three judgements (two of them right) once each; the count the latecomer
+        // found on arrival is no judgement of his.
+        foreach (var p in new[] { a, b, c }) Assert.Equal("3/2", QuizPeerState.Of(p)!.Heard);
+        Assert.Equal("0/0", QuizPeerState.Of(d)!.Heard);
+
         // The tones of three judgements sounded for the two players and not for the spectator or the latecomer.
         foreach (var p in new[] { a, b }) State(p, s => s.Tones == 3, all);
         foreach (var p in new[] { c, d }) Assert.Equal(0, QuizPeerState.Of(p)!.Tones);
