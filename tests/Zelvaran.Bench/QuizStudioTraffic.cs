@@ -14,7 +14,7 @@ namespace Zelvaran.Bench;
 /// the studio (its runner and the quiz), counted on the clients' sockets while idle, in a lobby of six, in a
 /// running round that stands still, and in a busy one (walkers walking; a question played about every second).
 /// The rate with no activity at all is the transport's own floor of pings and acknowledgements.</summary>
-public static class QuizStudioBytes
+public static class QuizStudioTraffic
 {
     private const int Clients = 6;
     private const int WalkerPrefab = 81;
