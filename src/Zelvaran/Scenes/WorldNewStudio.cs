@@ -75,7 +75,7 @@ public static class WorldNewStudio
             Hatch(root.Transform, i, mats);
         }
         var screen = Screen(root.Transform, mats);
-        var presenter = Lectern(root.Transform, mats);
+        var presenter = Lectern(root.Transform, mats, activity?.PresenterPoint);
         var (mode, pack) = Desk(root.Transform, mats, activity);
         Glow(root.Transform, mats);
         Lamps(root.Transform);
@@ -164,7 +164,8 @@ public static class WorldNewStudio
         return text;
     }
 
-    private static Transform Lectern(Transform parent, Materials mats)
+    /// <summary>The lectern, and the presenter's place unless the runner's builder made one.</summary>
+    private static Transform Lectern(Transform parent, Materials mats, Transform? existing)
     {
         var go = new GameObject(LecternName);
         go.Transform.SetParent(parent, false);
@@ -177,6 +178,7 @@ public static class WorldNewStudio
         Cube(go.Transform, "Top", new Vector3(0f, top + 1.13f, -0.03f), new Vector3(0.9f, 0.05f, 0.5f), mats.Lit(PodiumTop));
         Cube(go.Transform, "Band", new Vector3(0f, top + 0.95f, 0.18f), new Vector3(0.8f, 0.05f, 0.02f), mats.Glow(Magenta, 0.9f));
 
+        if (existing != null && EngineObject.IsAlive(existing.GameObject)) return existing;
         var point = new GameObject(PresenterPointName);
         point.Transform.SetParent(parent, false);
         point.Transform.Position = PresenterPosition;

@@ -1,5 +1,6 @@
 using Zelvaran.Activities;
 using Zelvaran.Core;
+using Zelvaran.Scenes;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Tests.Networking;
@@ -17,7 +18,7 @@ public sealed class ActivityViewsTownTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All);
+        var runner = Assert.Single(ActivityRunner.All, r => r.GameObject.Name == WorldNewActivities.TimedObjectName);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         var hud = runner.GetComponent<ActivityHud>()!;
         var results = runner.GetComponent<ActivityResultsView>()!;

@@ -318,8 +318,10 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     {
         if (_checkedScene) return;
         _checkedScene = true;
+        // A warning, not an error: the studio still runs (with no podium every game finishes at once), and the
+        // props come from the studio's own builder, which may be absent from a stripped-down scene.
         if (_config == null || _screen == null || _podiums.Length == 0)
-            Log.Error(ActivityRunner.LogPrefix + GameObject.Name + ": у телеигры не заданы конфиг, экран или подиумы.");
+            Log.Warning(ActivityRunner.LogPrefix + GameObject.Name + ": у телеигры не заданы конфиг, экран или подиумы.");
     }
 
     protected override void OnStartServer() => _flow.OnServerStarted(HostClientId >= 0 || !DedicatedServer.IsDedicated);

@@ -113,7 +113,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
                 Timed(QuizPhase.ShowingAnswer, 3f);
                 S.RevealedAnswer.Value = "Пушкин";
                 S.LastResult.Value = QuizActivity.EncodeResult("<b>Вика", true, 0);
-            }, new[] { "Правильный ответ: <b>Пушкин</b>", "<noparse><</noparse>b>Вика: верно! +0" }),
+            }, new[] { "Правильный ответ: <b>Пушкин</b>", "<noparse><</noparse>b>Вика: верно, +0" }),
             (() => { Timed(QuizPhase.FinalThemeRemoval, 15f); S.FinalThemes.Add("ФА"); S.FinalThemes.Add("ФБ"); S.FinalTurn.Value = Me; },
                 new[] { "Финал. Темы: ФА · ФБ\nУбирает тему " + Name + " · 0:1" }),
             (() => Timed(QuizPhase.FinalBetting, 40f), new[] { "Финал: «ФА»\nДелайте ставки · 0:" }),
@@ -197,7 +197,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         QuizStudioScene.WritePack();
         Open();
         Assert.Equal(QuizStudioScene.PackId, _quiz.SelectedPackId);
-        Assert.True(Screen.Contains("Пак: «Студийный пак» — вопросов: 5"), Screen);
+        Assert.True(Screen.Contains("Пак: «Студийный пак» (5 вопр.)"), Screen);
         Assert.True(Runner.ServerJoin(Me));
         Assert.True(Runner.ServerRequestStart());
         Assert.True(StepUntil(() => _quiz.Phase == QuizPhase.ChoosingQuestion && _quiz.ChooserId == Me), Dump());
@@ -216,7 +216,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         _quiz.RequestAnswer(QuizStudioScene.Answer);
         Assert.True(StepUntil(() => _parts.Podiums[0].Plate!.Text == Name + "\n<b>200</b>"), _parts.Podiums[0].Plate!.Text + Dump());
         Assert.True(StepUntil(() => _quiz.View.ScoreBoardText!.Text == "СЧЁТ\n" + Name + "   200"), _quiz.View.ScoreBoardText!.Text);
-        Assert.True(StepUntil(() => Screen.Contains(Name + ": верно! +200")), Screen);
+        Assert.True(StepUntil(() => Screen.Contains(Name + ": верно, +200")), Screen);
         Assert.Equal(1, _quiz.GetComponent<QuizResultAudio>()!.PlayedCount);
         Assert.True(StepUntil(() => Screen.Contains("Поэты:  100   " + QuizScreenText.PlayedMark)), Screen);
     }

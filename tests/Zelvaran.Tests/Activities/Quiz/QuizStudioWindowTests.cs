@@ -167,7 +167,7 @@ public sealed class QuizStudioWindowTests : GameTest
             _quiz.RequestAnswer(QuizStudioScene.Answer);
             Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.ShowingAnswer, 10), Dump());
             Look(fromBackBench, screenTarget);
-            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "верно! +200" : "right! +200"), 10), Dump());
+            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "верно, +200" : "right, +200"), 10), Dump());
             Shot("result", language);
 
             Look(fromBackBench, screenTarget + new Vector3(-8.7f, 0f, 0f));
