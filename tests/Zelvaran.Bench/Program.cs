@@ -21,6 +21,7 @@ if (args.Length >= 1 && args[0] == "sync-ab")
 if (args.Length >= 1 && args[0] == "video-realtime")
     return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
         window: args.Contains("window"));
+if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.

@@ -98,14 +98,7 @@ public static class WorldNewQuiz
         var go = new GameObject("Board");
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.Position = BoardPosition;
-        var text = go.AddComponent<WorldText>();
-        text.FontSize = 0.16f / WorldText.MetresPerFontUnit;
-        text.RectSize = BoardSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RichText = true;
-        text.WordWrap = true;
-        text.Color = Color.White;
-        text.ShadowCasting = ShadowCastingMode.Off;
+        var text = WorldNewSpaces.Text(go, 0.16f, BoardSize);
         go.AddComponent<ActivityBoard>().Configure(runner, text);
     }
 }

@@ -77,7 +77,8 @@ public static class WorldNewSpaces
         go.AddComponent<ActivityHouseBoard>().Configure(runners.ToArray(), Text(go, 0.22f, HouseBoardSize));
     }
 
-    private static WorldText Text(GameObject go, float height, Vector2 rect)
+    /// <summary>A board's world text: centred, rich, wrapped, white, casting no shadow.</summary>
+    public static WorldText Text(GameObject go, float height, Vector2 rect)
     {
         var text = go.AddComponent<WorldText>();
         text.FontSize = height / WorldText.MetresPerFontUnit;

@@ -4,6 +4,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Text;
+using Zelvaran.Engine.UI;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 
@@ -33,7 +34,7 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     // The studio view's own state.
     internal float _refreshTimer;
     internal int _viewHash;
-    internal WorldText? _scoreScreen;
+    internal TextLabel? _scoreScreen;
 
     private readonly QuizSyncState _state = new();
     private readonly QuizJudgementNotice _notice = new();
@@ -96,7 +97,7 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     public WorldText? Screen => _screen;
     public Transform? PresenterPoint => _presenterPoint;
     public float RefreshInterval => _refreshInterval;
-    public WorldText? ScoreScreen => _view.ScoreScreen;
+    public TextLabel? ScoreScreen => _view.ScoreScreen;
     public QuizStudioView View => _view;
     public ActivityRunner? Runner => _runner ??= GetComponent<ActivityRunner>();
 

@@ -31,17 +31,14 @@ public sealed class QuizStudioView
     private readonly List<(int Id, int Score, int Podium)> _scoreRows = new();
     private readonly List<int> _seatScores = new();
     private GameObject? _scoreDisplay;
-    private TextLabel? _scoreText;
+    private (int Id, int Score, string? Name)[] _plates = Array.Empty<(int, int, string?)>();
 
     public QuizStudioView(QuizActivity activity) => _activity = activity;
 
     public QuizActivity Activity => _activity;
 
-    /// <summary>The scores board beside the screen, once a client built it.</summary>
-    public WorldText? ScoreScreen => _activity._scoreScreen;
-
-    /// <summary>The scores board's text, once a client built it.</summary>
-    public TextLabel? ScoreBoardText => _scoreText;
+    /// <summary>The scores board's text beside the screen, once a client built it.</summary>
+    public TextLabel? ScoreScreen => _activity._scoreScreen;
 
     /// <summary>Called every refresh interval on every peer.</summary>
     public void Refresh()
@@ -67,7 +64,7 @@ public sealed class QuizStudioView
     {
         if (_scoreDisplay != null && EngineObject.IsAlive(_scoreDisplay)) EngineObject.Destroy(_scoreDisplay);
         _scoreDisplay = null;
-        _scoreText = null;
+        _activity._scoreScreen = null;
     }
 
     private void RefreshPodiums(bool spawned)
@@ -75,6 +72,7 @@ public sealed class QuizStudioView
         var podiums = _activity.Podiums;
         var seats = _activity.Seats;
         var runner = _activity.Runner;
+        if (_plates.Length != podiums.Length) _plates = new (int, int, string?)[podiums.Length];
         for (int i = 0; i < podiums.Length; i++)
         {
             var podium = podiums[i];
@@ -82,11 +80,19 @@ public sealed class QuizStudioView
             int id = spawned && i < seats.Count ? seats[i] : -1;
             if (id >= 0)
             {
-                podium.SetPlate(QuizScreenText.Plate(QuizActivity.NameOf(id), QuizActivity.ScoreOf(runner, id)));
+                string name = QuizActivity.NameOf(id);
+                int score = QuizActivity.ScoreOf(runner, id);
+                // The plate's text is built again only when what it shows changed.
+                if (_plates[i].Id != id || _plates[i].Score != score || !string.Equals(_plates[i].Name, name, StringComparison.Ordinal))
+                {
+                    _plates[i] = (id, score, name);
+                    podium.SetPlate(QuizScreenText.Plate(name, score));
+                }
                 podium.SetButtonColor(ButtonColor(id));
             }
             else
             {
+                _plates[i] = (-1, 0, null);
                 podium.SetPlate(string.Empty);
                 podium.SetButtonColor(QuizColors.Empty);
             }
@@ -109,8 +115,6 @@ public sealed class QuizStudioView
     private string Body()
     {
         var a = _activity;
-        string Time() => ActivityBoard.FormatTime(a.PhaseTimeLeft);
-        string Name(int id) => QuizActivity.NameOf(id);
         string q = RichText.Escape(a.QuestionText);
         switch (a.Phase)
         {
@@ -150,6 +154,10 @@ public sealed class QuizStudioView
                 return Waiting();
         }
     }
+
+    private string Time() => ActivityBoard.FormatTime(_activity.PhaseTimeLeft);
+
+    private static string Name(int id) => QuizActivity.NameOf(id);
 
     private string ShowingExtra()
     {
@@ -212,15 +220,15 @@ public sealed class QuizStudioView
 
     private void RefreshScores()
     {
-        if (_scoreText == null || !EngineObject.IsAlive(_scoreText))
+        if (_activity._scoreScreen == null || !EngineObject.IsAlive(_activity._scoreScreen))
         {
-            _scoreText = null;
+            _activity._scoreScreen = null;
             var screen = _activity._screen;
             if (screen == null || !EngineObject.IsAlive(screen)) return;
             BuildScoreBoard(screen);
         }
         string text = DescribeScores();
-        if (_scoreText != null && !string.Equals(_scoreText.Text, text, StringComparison.Ordinal)) _scoreText.Text = text;
+        if (_activity._scoreScreen != null && !string.Equals(_activity._scoreScreen.Text, text, StringComparison.Ordinal)) _activity._scoreScreen.Text = text;
     }
 
     private void BuildScoreBoard(WorldText screen)
@@ -258,7 +266,7 @@ public sealed class QuizStudioView
         label.RichText = false;
         label.RaycastTarget = false;
         _scoreDisplay = go;
-        _scoreText = label;
+        _activity._scoreScreen = label;
     }
 
     private static void Inset(RectTransform rect, float inset)

@@ -84,7 +84,7 @@ public sealed class QuizActivityHostTests : ActivityHostTest
         Assert.Same(_quiz, _runner.Activity);
         Assert.Equal("quiz", _runner.ActivityId);
         Assert.Equal(("studio.pack", "Пак studio.pack", 7), (_quiz.SelectedPackId, _quiz.SelectedTitle, _quiz.SelectedCount));
-        Assert.Equal("«Пак studio.pack» (7 вопр.)", _quiz.SelectedPackTitle);
+        Assert.Equal(Loc.T("quiz.pack_title", "Пак studio.pack", 7), _quiz.SelectedPackTitle);
         Assert.Equal((QuizPhase.None, 0f, "", -1, 0u), (_quiz.Phase, _quiz.PhaseTimeLeft, _quiz.Header, _quiz.PresenterId, _quiz.JudgementSequence));
         Assert.Empty(_quiz.Seats);
         Assert.True(_quiz.CanChangeOptions);
@@ -97,8 +97,12 @@ public sealed class QuizActivityHostTests : ActivityHostTest
     public void A_host_player_buzzes_answers_and_hears_his_judgement_once_and_a_rejoin_hears_none()
     {
         Start();
+        var judged = new List<QuizAnswerResult>();
+        _quiz.ServerAnswerJudged += judged.Add;
         PlayAlone();
         Assert.Equal(new[] { Me }, _quiz.Seats);
+        Assert.Equal((0, -1, true, false, false), (_quiz.SeatOf(Me), _quiz.SeatOf(Me + 1), _quiz.IsLocalSeat(0),
+            _quiz.IsLocalSeat(1), _quiz.IsLocalSeat(-1)));
         Assert.True(_quiz.ServerTryGetAvatar(Me, out var avatar) && avatar != null);
         Assert.Equal(Me, _quiz.ChooserId);
         Assert.InRange(_quiz.PhaseTimeLeft, 25f, 30f);
@@ -112,8 +116,11 @@ public sealed class QuizActivityHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _quiz.JudgementSequence == 1 && _heard.Count > 0));
         Frames(5);
         Assert.Equal(new[] { true }, _heard);
+        Assert.Equal(new QuizAnswerResult(Me, true, 100, 100, QuizQuestionType.Normal, false), Assert.Single(judged));
         Assert.True(StepUntil(() => _quiz.Score(Me) == 100));
-        Assert.Contains("Игрок #" + Me, _quiz.ResultText);
+        Assert.Equal(100, QuizActivity.ScoreOf(_runner, Me));
+        Assert.Equal(QuizActivity.EncodeResult("Игрок #" + Me, true, 100), _quiz.LastResult);
+        Assert.Equal(QuizActivity.FormatResult(_quiz.LastResult), _quiz.ResultText);
 
         // A fresh client gets the count with the spawn: heard, not announced.
         Manager.Client.StopConnection();

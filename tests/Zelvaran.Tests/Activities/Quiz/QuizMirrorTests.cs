@@ -65,15 +65,20 @@ public sealed class QuizMirrorTests : GameTest
     [InlineData("buzzing", QuizPhase.Buzzing, "Поэты · 200", true, true, "")]
     [InlineData("answering", QuizPhase.Answering, "Поэты · 200", true, true, "")]
     [InlineData("showing", QuizPhase.ShowingAnswer, "Поэты · 200", true, true, "четыре")]
-    [InlineData("cat", QuizPhase.CatTransfer, "Кот в мешке · Кошки · 500", false, false, "")]
-    [InlineData("auction", QuizPhase.Auction, "Аукцион · Особые · 400", false, false, "")]
+    [InlineData("cat", QuizPhase.CatTransfer, "@quiz.screen.cat_header", false, false, "")]
+    [InlineData("auction", QuizPhase.Auction, "@quiz.screen.auction_header", false, false, "")]
     public void The_mirror_shows_the_question_only_in_the_phases_that_show_it(string step, QuizPhase phase, string header,
         bool text, bool media, string revealed)
     {
         DriveTo(step);
         var s = _f.State;
         Assert.Equal(phase, s.Phase.Value);
-        Assert.Equal(header, s.Header.Value);
+        Assert.Equal(header switch
+        {
+            "@quiz.screen.cat_header" => Loc.T("quiz.screen.cat_header", "Кошки", 500),
+            "@quiz.screen.auction_header" => Loc.T("quiz.screen.auction_header", "Особые", 400),
+            _ => header,
+        }, s.Header.Value);
         Assert.Equal(text ? "Два плюс два?" : "", s.QuestionText.Value);
         Assert.Equal(media ? new[] { "три", "четыре" } : Array.Empty<string>(), s.Options);
         Assert.Equal((media ? "a.png" : "", media ? "b.ogg" : ""), (s.ImagePath.Value, s.AudioPath.Value));
@@ -124,7 +129,7 @@ public sealed class QuizMirrorTests : GameTest
         Assert.True(_f.Flow.RemoveFinalTheme(s.FinalTurn.Value, 0));
         Assert.Equal(new[] { "ФБ" }, s.FinalThemes);
         _f.TickUntil(QuizPhase.FinalBetting);
-        Assert.Equal("Финал · ФБ", s.Header.Value);
+        Assert.Equal(Loc.T("quiz.screen.final_header", "ФБ"), s.Header.Value);
         Assert.Equal("", s.QuestionText.Value);
         Assert.False(_f.Flow.FinalBet(1, 0));
         Assert.True(_f.Flow.FinalBet(1, 50));

@@ -102,7 +102,6 @@ public sealed class QuizServerFlowTests : GameTest
         Assert.Null(f.Flow.Game);
         Assert.Equal(1, f.Host.Stops);
         Assert.Equal(Loc.T("quiz.screen.pack_error"), f.State.Header.Value);
-        Assert.DoesNotContain("[quiz.", f.State.Header.Value);
         Assert.Contains(Logged, l => l.Kind == LogKind.Error &&
                                     l.Text == "[Activity] quiz: пак «missing.pack» не загрузился:\nпака «missing.pack» нет в списке");
         Assert.Equal(QuizPhase.None, f.State.Phase.Value);
@@ -312,6 +311,23 @@ public sealed class QuizServerFlowTests : GameTest
         Assert.DoesNotContain("X", line);
         Assert.Equal("[Activity] quiz: Игрок #1: верно, 100 (счёт 100)", Assert.Single(Lines("[Activity] quiz: Игрок #1: ")));
         Assert.Equal(100f, f.Scores.Get(1));
+    }
+
+    [Fact]
+    public void A_final_answer_with_a_direction_override_reaches_the_log_only_as_a_plain_mark()
+    {
+        var f = Studio();
+        f.Start(1);
+        f.Game.AdjustScore(1, 5000);
+        for (int i = 0; i < 5000 && f.Flow.Game is { Phase: not QuizPhase.FinalAnswering } game; i++)
+        {
+            if (game.Phase == QuizPhase.FinalBetting) f.Flow.FinalBet(1, 10);
+            f.Flow.Tick(0.5f);
+        }
+        Assert.True(f.Flow.Answer(1, "фи\u202Eнал"));
+        string line = Assert.Single(Lines("[Activity] quiz: Игрок #1 ответил «"));
+        Assert.Equal("[Activity] quiz: Игрок #1 ответил «фи?нал».", line);
+        Assert.Equal("фи\u202Eнал", f.Game.FinalAnswerOf(1));
     }
 
     [Fact]

@@ -113,7 +113,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
                 Timed(QuizPhase.ShowingAnswer, 3f);
                 S.RevealedAnswer.Value = "Пушкин";
                 S.LastResult.Value = QuizActivity.EncodeResult("<b>Вика", true, 0);
-            }, new[] { "Правильный ответ: <b>Пушкин</b>", "<noparse><</noparse>b>Вика: верно, +0" }),
+            }, new[] { "Правильный ответ: <b>Пушкин</b>", "<noparse><</noparse>b>Вика: верно! +0" }),
             (() => { Timed(QuizPhase.FinalThemeRemoval, 15f); S.FinalThemes.Add("ФА"); S.FinalThemes.Add("ФБ"); S.FinalTurn.Value = Me; },
                 new[] { "Финал. Темы: ФА · ФБ\nУбирает тему " + Name + " · 0:1" }),
             (() => Timed(QuizPhase.FinalBetting, 40f), new[] { "Финал: «ФА»\nДелайте ставки · 0:" }),
@@ -146,7 +146,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         Assert.True(Vector3.Distance(screen + new Vector3(-8.7f, 0f, 0f), board.Transform.Position) < 1e-3f, board.Transform.Position.ToString());
         Assert.Equal(new Vector3(0.01f), board.Transform.LocalScale);
         Assert.Equal(new Vector2(500f, 560f), board.GetComponent<Canvas>()!.RectTransform.SizeDelta);
-        var text = _quiz.View.ScoreBoardText!;
+        var text = _quiz.ScoreScreen!;
         Assert.Equal(QuizStudioView.ScoreTextName, text.GameObject.Name);
         Assert.False(text.RichText);
         Assert.Equal("СЧЁТ\nЖдём игроков", text.Text);
@@ -197,7 +197,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         QuizStudioScene.WritePack();
         Open();
         Assert.Equal(QuizStudioScene.PackId, _quiz.SelectedPackId);
-        Assert.True(Screen.Contains("Пак: «Студийный пак» (5 вопр.)"), Screen);
+        Assert.True(Screen.Contains("Пак: «Студийный пак» — вопросов: 5"), Screen);
         Assert.True(Runner.ServerJoin(Me));
         Assert.True(Runner.ServerRequestStart());
         Assert.True(StepUntil(() => _quiz.Phase == QuizPhase.ChoosingQuestion && _quiz.ChooserId == Me), Dump());
@@ -215,8 +215,8 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         Assert.Equal(QuizColors.Answering, _parts.Podiums[0].CurrentColor);
         _quiz.RequestAnswer(QuizStudioScene.Answer);
         Assert.True(StepUntil(() => _parts.Podiums[0].Plate!.Text == Name + "\n<b>200</b>"), _parts.Podiums[0].Plate!.Text + Dump());
-        Assert.True(StepUntil(() => _quiz.View.ScoreBoardText!.Text == "СЧЁТ\n" + Name + "   200"), _quiz.View.ScoreBoardText!.Text);
-        Assert.True(StepUntil(() => Screen.Contains(Name + ": верно, +200")), Screen);
+        Assert.True(StepUntil(() => _quiz.ScoreScreen!.Text == "СЧЁТ\n" + Name + "   200"), _quiz.ScoreScreen!.Text);
+        Assert.True(StepUntil(() => Screen.Contains(Name + ": верно! +200")), Screen);
         Assert.Equal(1, _quiz.GetComponent<QuizResultAudio>()!.PlayedCount);
         Assert.True(StepUntil(() => Screen.Contains("Поэты:  100   " + QuizScreenText.PlayedMark)), Screen);
     }
@@ -286,7 +286,7 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         Assert.Equal("Игрок #7\n<b>0</b>", _parts.Podiums[0].Plate!.Text);
         Assert.Equal(QuizColors.Empty, _parts.Podiums[1].CurrentColor);
         Assert.Null(GameObject.Find(QuizStudioView.ScoreDisplayName));
-        Assert.Null(_quiz.View.ScoreBoardText);
+        Assert.Null(_quiz.ScoreScreen);
         Assert.Equal(0, _viewChanges);
         Assert.False(_parts.ModeButton.CanInteract(default) && _parts.Buzzers[0].CanInteract(default));
     }

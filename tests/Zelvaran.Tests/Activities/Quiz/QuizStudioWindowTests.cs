@@ -167,12 +167,12 @@ public sealed class QuizStudioWindowTests : GameTest
             _quiz.RequestAnswer(QuizStudioScene.Answer);
             Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.ShowingAnswer, 10), Dump());
             Look(fromBackBench, screenTarget);
-            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "верно, +200" : "right, +200"), 10), Dump());
+            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "верно! +200" : "right! +200"), 10), Dump());
             Shot("result", language);
 
             Look(fromBackBench, screenTarget + new Vector3(-8.7f, 0f, 0f));
-            Assert.True(RealTimeUntil(() => _quiz.View.ScoreBoardText?.Text.EndsWith("   200", StringComparison.Ordinal) == true, 10));
-            Assert.StartsWith(language == "ru" ? "СЧЁТ\n" : "SCORES\n", _quiz.View.ScoreBoardText!.Text);
+            Assert.True(RealTimeUntil(() => _quiz.ScoreScreen?.Text.EndsWith("   200", StringComparison.Ordinal) == true, 10));
+            Assert.StartsWith(language == "ru" ? "СЧЁТ\n" : "SCORES\n", _quiz.ScoreScreen!.Text);
             Shot("scores", language);
 
             Assert.True(Runner.ServerFinishNow());

@@ -88,19 +88,23 @@ public sealed class QuizWireTests : GameTest
     }
 
     [Theory]
-    // encoded, shown
-    [InlineData("Аня\u001F1\u001F200", "Аня: right, +200")]
-    [InlineData("Аня\u001F0\u001F-200", "Аня: wrong, -200")]
-    [InlineData("Аня\u001F1\u001F0", "Аня: right, +0")]
-    [InlineData("Аня\u001Fx\u001F5", "Аня: wrong, +5")]
-    [InlineData("<b>Аня\u001F1\u001F5", "<noparse><</noparse>b>Аня: right, +5")]
-    [InlineData("А\u001Fня\u001F1\u001F5", "А\u001Fня\u001F1\u001F5")]
-    [InlineData("Аня\u001F1\u001Fмного", "Аня\u001F1\u001Fмного")]
-    [InlineData("Аня\u001F1", "Аня\u001F1")]
-    [InlineData("", "")]
-    [InlineData(null, "")]
-    public void A_result_is_shown_with_its_signed_change_and_any_other_text_as_it_stands(string? encoded, string shown) =>
-        Assert.Equal(shown, QuizActivity.FormatResult(encoded));
+    // encoded, the text's key (none: shown as it stands), the name and change it is given
+    [InlineData("Аня\u001F1\u001F200", "quiz.screen.result_correct", "Аня", "+200")]
+    [InlineData("Аня\u001F0\u001F-200", "quiz.screen.result_wrong", "Аня", "-200")]
+    [InlineData("Аня\u001F1\u001F0", "quiz.screen.result_correct", "Аня", "+0")]
+    [InlineData("Аня\u001Fx\u001F5", "quiz.screen.result_wrong", "Аня", "+5")]
+    [InlineData("<b>Аня\u001F1\u001F5", "quiz.screen.result_correct", "<noparse><</noparse>b>Аня", "+5")]
+    [InlineData("А\u001Fня\u001F1\u001F5", null, null, null)]
+    [InlineData("Аня\u001F1\u001Fмного", null, null, null)]
+    [InlineData("Аня\u001F1", null, null, null)]
+    public void A_result_is_shown_with_its_signed_change_and_any_other_text_as_it_stands(string encoded, string? key,
+        string? name, string? change) =>
+        Assert.Equal(key == null ? encoded : Loc.T(key, name, change), QuizActivity.FormatResult(encoded));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void No_result_shows_nothing(string? encoded) => Assert.Equal("", QuizActivity.FormatResult(encoded));
 
     // ---------------------------------------------------------------- scores, names, time
 
