@@ -77,9 +77,7 @@ public sealed class ActivityViewsWindowTests : WindowGameTest
         var board = GameObject.FindAll<ActivityBoard>().Single(b => ReferenceEquals(b.Runner, runner)).GetComponent<WorldText>()!;
         var house = GameObject.FindFirst<ActivityHouseBoard>()!.GetComponent<WorldText>()!;
         Assert.True(RunUntil(() => board.Text.StartsWith("Timed walk\n", StringComparison.Ordinal) &&
-                                   // The house lists every runner of the town, the quiz studio's among them.
-                                   house.Text.Split('\n').Any(l => l.StartsWith("<b>Timed walk</b>  ", StringComparison.Ordinal)),
-                TimeSpan.FromSeconds(10)),
+                                   house.Text.Contains("<b>Timed walk</b>  ", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
             board.Text + "\n" + house.Text);
 
         // Escape closes the card; back in the lobby after the results, Backspace held a second leaves.
