@@ -76,22 +76,33 @@ public class AutoTestEndToEndTests
 
             string games = h.Single(l => l.StartsWith("GAMES ", StringComparison.Ordinal));
             Assert.Contains("test.timed", games["GAMES ".Length..].Split(','));
+            // The reconnect plays on the first game in id order.
+            string firstGame = games["GAMES ".Length..].Split(',')[0];
+            // The quiz studio plays the whole cycle too, round, rematch, leaver and spectator.
+            Assert.Contains("quiz", games["GAMES ".Length..].Split(','));
+            AssertInOrder(h, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "POS quiz round=2", "RANK quiz round=2 ", "GAME end quiz");
+            AssertInOrder(c, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "LEAVE quiz moved=", "RANK quiz round=2 ", "GAME end quiz");
             AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2",
                 "SPECTATE test.timed host-participants=1 host-spectators=1", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin ", "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
+                "RECONNECT begin " + firstGame, "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
                 "RECONNECT end", "DONE failures=0");
             AssertInOrder(c, "start role=Client", "READY", "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2", "LEAVE test.timed moved=",
                 "SPECTATE test.timed accepted=True participant=False ranking=2", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin ", "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
+                "RECONNECT begin " + firstGame, "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
                 "RECONNECT end", "DONE failures=0");
 
-            // The leaver is marked in the second round, and both sides saw the same table.
-            Assert.Matches(@"^RANK test\.timed round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)", h.Single(l => l.StartsWith("RANK test.timed round=2", StringComparison.Ordinal)));
-            foreach (var round in new[] { "RANK test.timed round=1", "RANK test.timed round=2" })
-                Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
-            Assert.Matches(@"^LEAVE test\.timed moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE test.timed", StringComparison.Ordinal)));
+            // In each game the leaver is marked in the second round, and both sides saw the same table.
+            foreach (var id in new[] { "test.timed", "quiz" })
+            {
+                string escaped = System.Text.RegularExpressions.Regex.Escape(id);
+                Assert.Matches(@"^RANK " + escaped + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
+                    h.Single(l => l.StartsWith("RANK " + id + " round=2", StringComparison.Ordinal)));
+                foreach (var round in new[] { "RANK " + id + " round=1", "RANK " + id + " round=2" })
+                    Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
+                Assert.Matches(@"^LEAVE " + escaped + @" moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE " + id + " ", StringComparison.Ordinal)));
+            }
 
             Assert.DoesNotContain(host.Lines.Concat(client.Lines), l => l.Contains("Exception", StringComparison.Ordinal));
             foreach (var (name, text) in PlayerFiles) Assert.Equal(text, File.ReadAllText(Path.Combine(folder, name)));

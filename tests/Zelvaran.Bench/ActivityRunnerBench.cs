@@ -46,7 +46,7 @@ public class ActivityRunnerBench
     private ActivityRunner _runner = null!;
     private int _syncChanges;
 
-    private static GameObject BuildWalker()
+    internal static GameObject BuildWalker()
     {
         var go = new GameObject("BenchWalker");
         go.AddComponent<NetworkObject>();

@@ -24,13 +24,14 @@ internal static class BenchClients
         }
     }
 
-    /// <summary>Starts that many raw clients, each connecting to the loopback port (they are never polled).</summary>
-    public static List<NetManager> Connect(int port, int count)
+    /// <summary>Starts that many raw clients, each connecting to the loopback port (they are never polled);
+    /// with <paramref name="statistics"/> each counts what its socket receives.</summary>
+    public static List<NetManager> Connect(int port, int count, bool statistics = false)
     {
         var clients = new List<NetManager>(count);
         for (int i = 0; i < count; i++)
         {
-            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true };
+            var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = statistics };
             client.Start();
             client.Connect("127.0.0.1", port, "Zelvaran/1");
             clients.Add(client);

@@ -39,14 +39,7 @@ public static class CinemaScreenBytes
                 throw new InvalidOperationException("the server did not start");
             if (!manager.Client.StartConnection("127.0.0.1", manager.Server.Port) || !RunUntil(() => manager.Client.IsAuthenticated))
                 throw new InvalidOperationException("the host's client did not connect");
-            var clients = new List<NetManager>();
-            for (int i = 0; i < Clients; i++)
-            {
-                var client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true, EnableStatistics = true };
-                client.Start();
-                client.Connect("127.0.0.1", manager.Server.Port, "Zelvaran/1");
-                clients.Add(client);
-            }
+            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
             if (!RunUntil(() => manager.Server.Clients.Count == Clients + 1)) throw new InvalidOperationException("the clients did not connect");
             RunFor(1);
             double floor = Rate(clients, seconds);
@@ -110,10 +103,10 @@ public static class CinemaScreenBytes
         return clients.Average(c => c.Statistics.BytesReceived) - idle * sw.Elapsed.TotalSeconds;
     }
 
-    private static void RunFor(double seconds) => RunUntil(() => false, seconds);
+    internal static void RunFor(double seconds) => RunUntil(() => false, seconds);
 
     /// <summary>Real frames at 60 a second, each stepped by the wall time since the last.</summary>
-    private static bool RunUntil(Func<bool> done, double seconds = 10)
+    internal static bool RunUntil(Func<bool> done, double seconds = 10)
     {
         var sw = Stopwatch.StartNew();
         double last = 0;

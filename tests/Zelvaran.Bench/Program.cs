@@ -25,6 +25,9 @@ if (args.Length >= 1 && args[0] == "video-realtime")
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
+// "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
+if (args.Length >= 1 && args[0] == "quiz-bytes")
+    return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
 
 // "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
 if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);

@@ -13,7 +13,8 @@ namespace Zelvaran.TestPeer;
 /// object of its scenes, with hostile typed values (huge, not a number, random ticks, wrong ids, long texts with
 /// control characters), many per frame.
 /// <list type="bullet">
-/// <item>"hostile &lt;seconds&gt; &lt;seed&gt; [calls per frame]": starts the storm; "PEER hostile done sent=…" at its end</item>
+/// <item>"hostile &lt;seconds&gt; &lt;seed&gt; [calls per frame] [behaviour type name]": starts the storm, on the behaviours of
+/// that type alone when one is named (the quiz studio's "QuizActivity"); "PEER hostile done sent=…" at its end</item>
 /// <item>"mem &lt;tag&gt;": "PEER mem tag=… managed=… working=…" (bytes, after a full collection)</item>
 /// </list></summary>
 public sealed class HostileCommands
@@ -29,6 +30,7 @@ public sealed class HostileCommands
     private double _until = double.NegativeInfinity;
     private double _nextScan;
     private int _perFrame = 20;
+    private string? _only;
     private long _sent;
     private bool _running;
 
@@ -38,11 +40,12 @@ public sealed class HostileCommands
         if (w.Length == 0) return false;
         switch (w[0])
         {
-            case "hostile" when w.Length is 3 or 4
+            case "hostile" when w.Length is >= 3 and <= 5
                                 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)
                                 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed):
                 _random = new Random(seed);
-                _perFrame = w.Length == 4 && int.TryParse(w[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 20;
+                _perFrame = w.Length >= 4 && int.TryParse(w[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 20;
+                _only = w.Length == 5 ? w[4] : null;
                 _until = now + seconds;
                 _nextScan = now;
                 _sent = 0;
@@ -106,6 +109,7 @@ public sealed class HostileCommands
         foreach (var behaviour in GameObject.FindAll<NetworkBehaviour>())
         {
             if (behaviour.NetworkObject == null || !behaviour.NetworkObject.IsSpawned) continue;
+            if (_only != null && behaviour.GetType().Name != _only) continue;
             if (rpcsProperty.GetValue(behaviour) is not System.Collections.IEnumerable rpcs) continue;
             foreach (var rpc in rpcs)
             {

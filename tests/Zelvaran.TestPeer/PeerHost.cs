@@ -17,7 +17,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/>, the attacker's of
 /// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, the emote,
 /// spectator, voice and name-tag commands of <see cref="ExtrasCommands"/> and the seat, shove and carry commands
-/// of <see cref="SeatAndShoveCommands"/>).</summary>
+/// of <see cref="SeatAndShoveCommands"/>, and the quiz studio's of <see cref="QuizCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -185,13 +185,15 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd))
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd)
+                         && !QuizCommands.Handle(cmd, now))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             ViewsCommands.Tick();
             LogCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
+            QuizCommands.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);
         }
         EngineLoop.Shutdown();
