@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelvaran.Activities;
+using Zelvaran.Activities.LogRolling;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
@@ -450,9 +451,11 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     private static IActivityDifficulty? DifficultyOf(ActivityRunner runner) => runner.GameObject.GetComponent<IActivityDifficulty>();
 
-    /// <summary>Whether the local player may step this game's level now.</summary>
-    private static bool MayChoose(IActivityDifficulty game) =>
-        game.IsServerInitialized && game.CanChangeDifficulty;
+    /// <summary>Whether the local player may step this game's level now: the log asks its own rule of who may
+    /// choose, any other game leaves it to the host.</summary>
+    private static bool MayChoose(IActivityDifficulty game) => game is LogActivity log
+        ? log.CanLocalChangeDifficulty
+        : game.IsServerInitialized && game.CanChangeDifficulty;
 
     private void RefreshDifficulty(ActivityRunner runner, bool local, bool host)
     {
@@ -461,7 +464,9 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         int level = ActivityHouseRules.ClampLevel(game.Difficulty);
         bool delivery = runner.ActivityId == ActivityHouseRules.DeliveryId;
         bool may = MayChoose(game);
-        string hint = ActivityHouseRules.OtherHintKey(host);
+        string hint = game is LogActivity
+            ? ActivityHouseRules.LogHintKey(game.CanChangeDifficulty, may, local)
+            : ActivityHouseRules.OtherHintKey(host);
         SetButton(_difficultyButton, ActivityHouseRules.DifficultyCaption(delivery, level), may);
         SetText(_difficultyDescription, ActivityHouseRules.DifficultyDescription(delivery, level, hint));
     }
@@ -484,7 +489,7 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         SetText(_reason, card.Reason);
     }
 
-    private static bool IsLog(ActivityRunner runner) => false;
+    private static bool IsLog(ActivityRunner runner) => runner.GetComponent<LogActivity>() != null;
 
     private string? SpectateText(ActivityRunner runner)
     {
