@@ -128,6 +128,12 @@ public sealed class ActivityHouseCardTests : GameTest
     public void The_log_says_who_picks_its_level(bool canChangeNow, bool mayChoose, bool local, string key) =>
         Assert.Equal(key, ActivityHouseRules.LogHintKey(canChangeNow, mayChoose, local));
 
+    [Theory]
+    [InlineData(true, "ui.log.locked_hint")]
+    [InlineData(false, "ui.log.host_hint")]
+    public void Other_games_leave_their_level_to_the_host(bool host, string key) =>
+        Assert.Equal(key, ActivityHouseRules.OtherHintKey(host));
+
     [Fact]
     public void An_item_reads_name_then_status_in_the_dim_colour_and_busy_items_dim_unless_picked()
     {
