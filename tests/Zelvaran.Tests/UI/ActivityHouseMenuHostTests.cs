@@ -320,4 +320,18 @@ public sealed class ActivityHouseMenuHostTests : HostTest
         Assert.False(UiInputFocus.IsEscapeHeld);
         Assert.False(_menu.Window!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_headless_batch_process_builds_the_window_too_so_the_driver_can_read_it()
+    {
+        Start();
+        Application.SetBatchModeForTests(true);
+        _menu.Open();
+        Assert.NotNull(_menu.Window);
+        Assert.True(_menu._difficultyButton != null && EngineObject.IsAlive(_menu._difficultyButton));
+        Assert.Equal(Loc.T("activity.test_timed.name"), Label("Name").Text);
+        _menu.Select(2);
+        Assert.True(_menu._difficultyButton!.GameObject.ActiveInHierarchy);
+        Assert.True(_menu._difficultyButton.Interactable);
+    }
 }
