@@ -81,7 +81,14 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     public void Interact(InteractionContext context) => Open();
 
-    public void Configure(ActivityRunner?[]? runners) => _runners = runners ?? Array.Empty<ActivityRunner?>();
+    public void Configure(ActivityRunner?[]? runners)
+    {
+        _runners = runners ?? Array.Empty<ActivityRunner?>();
+        // The list holds one item per runner: a new list is built with the next opening.
+        if (!IsAlive(_window)) return;
+        Close();
+        DestroyWindow();
+    }
 
     public void Open()
     {

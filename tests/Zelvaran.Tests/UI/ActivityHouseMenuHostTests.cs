@@ -288,6 +288,14 @@ public sealed class ActivityHouseMenuHostTests : HostTest
         Assert.True(Refreshed(() => Label("Places").Text == Loc.T("place.idle", "Stadium")));
         _menu.Select(99);
         Assert.Equal(2, _menu.SelectedIndex);
+
+        // Another list closes the window; the next opening lists the new runners.
+        _menu.Configure(new ActivityRunner?[] { _delivery });
+        Assert.False(_menu.IsOpen);
+        _menu.Open();
+        Assert.Equal(new[] { "Game 0" }, _menu.Window!.GetComponentsInChildren<Button>(includeInactive: true)
+            .Select(b => b.GameObject.Name).Where(n => n.StartsWith("Game ", StringComparison.Ordinal)));
+        Assert.Equal("Delivery", Label("Name").Text);
     }
 
     [Fact]
