@@ -29,6 +29,8 @@ public sealed class LogServerRound
     private readonly Dictionary<int, string> _lastContact = new();
     private readonly Dictionary<int, float> _lastContactTime = new();
     private readonly List<int> _buffer = new();
+    private readonly List<int> _unseen = new();
+    private float _bestOutScore;
 
     public LogServerRound(LogSharedState state, LogMotion motion, ILogServerWorld world)
     {
@@ -67,6 +69,7 @@ public sealed class LogServerRound
         _arrived.Clear();
         _elapsed = 0f;
         _lastSafeTime = 0f;
+        _bestOutScore = 0f;
 
         _state.JudgeReversals.Clear();
         _state.JudgeSurges.Clear();
@@ -98,17 +101,21 @@ public sealed class LogServerRound
         float angle = _motion.CurrentAngle;
 
         _buffer.Clear();
+        _unseen.Clear();
         var remaining = _round.Remaining;
         for (int i = 0; i < remaining.Count; i++) _buffer.Add(remaining[i]);
 
         for (int i = 0; i < _buffer.Count; i++)
         {
             int id = _buffer[i];
-            if (!context.TryGetAvatar(id, out var avatar) || avatar == null) continue;
+            // A player without an avatar this tick, or whose position is not a number, neither falls nor stands: he
+            // stays in the round unscored until he is seen again.
+            if (!context.TryGetAvatar(id, out var avatar) || avatar == null || !MathEx.IsFinite(avatar.Position))
+            {
+                _unseen.Add(id);
+                continue;
+            }
             var position = avatar.Position;
-            // A position that is not a number would neither fall nor stand; the player is skipped like one
-            // without an avatar until his position is sound again.
-            if (!MathEx.IsFinite(position)) continue;
             var offset = position - top;
             float feet = offset.Y - config.FeetBelowRoot;
             if (_arrived.Contains(id))
@@ -137,9 +144,16 @@ public sealed class LogServerRound
         }
 
         _previousAngle = angle;
-        for (int i = 0; i < remaining.Count; i++) context.Scores.Set(remaining[i], _elapsed);
+        float live = LiveScore();
+        for (int i = 0; i < remaining.Count; i++)
+            if (!_unseen.Contains(remaining[i])) context.Scores.Set(remaining[i], live);
         if (_round.IsOver) context.Finish(ActivityStopReason.Finished);
     }
+
+    /// <summary>The standing players' score while the round runs: the round time in the tenths the board shows,
+    /// never below a fallen player's. Written every tick to the hundredth it would republish the whole ranking to
+    /// every observer fifty times a second; the exact time is written when the round stops.</summary>
+    private float LiveScore() => Math.Max(MathF.Floor(_elapsed * 10f) / 10f, _bestOutScore);
 
     private string CauseOf(int clientId, LogConfig config)
     {
@@ -225,6 +239,7 @@ public sealed class LogServerRound
         if (context != null)
         {
             context.Scores.Set(clientId, _lastSafeTime);
+            _bestOutScore = Math.Max(_bestOutScore, _lastSafeTime);
             context.Eliminate(clientId);
         }
         Log.Info(Format("{0}: игрок #{1} {2} на {3:0.0} с, осталось {4}.", LogActivity.ActivityId, clientId, reason,
@@ -336,5 +351,5 @@ public sealed class LogServerRound
     private static float Horizontal(Vector3 offset) => MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
 
     private static string Format(string format, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, format, args);
+        ActivityRunner.LogPrefix + string.Format(CultureInfo.InvariantCulture, format, args);
 }
