@@ -25,10 +25,10 @@ public class AutoTestEndToEndTests
         return folder;
     }
 
-    private static List<string> DriverLines(AppProcess p) =>
+    internal static List<string> DriverLines(AppProcess p) =>
         p.Lines.Where(l => l.StartsWith(Prefix, StringComparison.Ordinal)).Select(l => l[Prefix.Length..]).ToList();
 
-    private static void AssertInOrder(List<string> lines, params string[] expected)
+    internal static void AssertInOrder(List<string> lines, params string[] expected)
     {
         int at = 0;
         foreach (var e in expected)
@@ -74,34 +74,40 @@ public class AutoTestEndToEndTests
             Assert.Equal("DONE failures=0", h.Last());
             Assert.Equal("DONE failures=0", c.Last());
 
+            // Every activity of the town is played in the order of its id, and the reconnect runs on the first; with
+            // two players the log's round ends once the client has left it, so its second round may be skipped.
             string games = h.Single(l => l.StartsWith("GAMES ", StringComparison.Ordinal));
-            Assert.Contains("test.timed", games["GAMES ".Length..].Split(','));
-            // The reconnect plays on the first game in id order.
-            string firstGame = games["GAMES ".Length..].Split(',')[0];
+            var played = games["GAMES ".Length..].Split(',');
+            Assert.Contains("log", played);
+            Assert.Contains("test.timed", played);
             // The quiz studio plays the whole cycle too, round, rematch, leaver and spectator.
-            Assert.Contains("quiz", games["GAMES ".Length..].Split(','));
+            Assert.Contains("quiz", played);
             AssertInOrder(h, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "POS quiz round=2", "RANK quiz round=2 ", "GAME end quiz");
             AssertInOrder(c, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "LEAVE quiz moved=", "RANK quiz round=2 ", "GAME end quiz");
-            AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin test.timed", "POS test.timed round=1 who=",
+            AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
+                "POS log round=2", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
+                "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2",
                 "SPECTATE test.timed host-participants=1 host-spectators=1", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin " + firstGame, "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
-                "RECONNECT end", "DONE failures=0");
-            AssertInOrder(c, "start role=Client", "READY", "GAME begin test.timed", "POS test.timed round=1 who=",
+                "RECONNECT begin " + played[0], "RECONNECT drop participants=", "RECONNECT back participants=", "RECONNECT end", "DONE failures=0");
+            AssertInOrder(c, "start role=Client", "READY", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
+                "POS log round=2", "LEAVE log moved=", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
+                "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2", "LEAVE test.timed moved=",
                 "SPECTATE test.timed accepted=True participant=False ranking=2", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin " + firstGame, "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
+                "RECONNECT begin " + played[0], "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=",
                 "RECONNECT end", "DONE failures=0");
+            Assert.Matches(@"^RECONNECT back participants=[01] session=2 connections=2$", h.Single(l => l.StartsWith("RECONNECT back", StringComparison.Ordinal)));
 
-            // In each game the leaver is marked in the second round, and both sides saw the same table.
-            foreach (var id in new[] { "test.timed", "quiz" })
+            // The leaver is marked in the second round, and both sides saw the same table.
+            foreach (var id in new[] { "log", "test.timed", "quiz" })
             {
-                string escaped = System.Text.RegularExpressions.Regex.Escape(id);
-                Assert.Matches(@"^RANK " + escaped + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
+                Assert.Matches(@"^RANK " + System.Text.RegularExpressions.Regex.Escape(id) + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
                     h.Single(l => l.StartsWith("RANK " + id + " round=2", StringComparison.Ordinal)));
                 foreach (var round in new[] { "RANK " + id + " round=1", "RANK " + id + " round=2" })
                     Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
-                Assert.Matches(@"^LEAVE " + escaped + @" moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE " + id + " ", StringComparison.Ordinal)));
+                Assert.Matches(@"^LEAVE " + System.Text.RegularExpressions.Regex.Escape(id) + @" moved=\d+ scenes=(\d+)/\1/\1$",
+                    c.Single(l => l.StartsWith("LEAVE " + id, StringComparison.Ordinal)));
             }
 
             Assert.DoesNotContain(host.Lines.Concat(client.Lines), l => l.Contains("Exception", StringComparison.Ordinal));

@@ -238,11 +238,17 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
             Shots(language, me);
         }
 
-        // The first steps: a walk of a few metres with no house to find, then the tip to its end.
+        // The first steps: a walk of a few metres, the way to the town's activity house, its menu, then the tip to its end.
         var pause = Ui<PauseMenu>();
         InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
-        Assert.True(RunUntil(() => hints.Flow is { Step: OnboardingStep.Tips }, TimeSpan.FromSeconds(60)));
+        Assert.True(RunUntil(() => hints.Flow is { Step: OnboardingStep.FindHouse }, TimeSpan.FromSeconds(60)));
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
+        var house = GameObject.FindFirst<ActivityHouseMenu>()!;
+        Assert.True(RunUntil(() => hints.HintText.Length > 0 && hints.HintText != Loc.T("onboarding.move"), TimeSpan.FromSeconds(10)),
+            hints.HintText);
+        house.Open();
+        Assert.True(RunUntil(() => hints.Flow is { Step: OnboardingStep.Tips }, TimeSpan.FromSeconds(10)));
+        house.Close();
         Assert.True(RunUntil(() => SettingsService.GetOrCreate().Current.OnboardingDone, TimeSpan.FromSeconds(90)));
         Assert.True(SavedSettings().OnboardingDone);
 

@@ -23,5 +23,6 @@ public static class WorldNewScene
         WorldNewViews.Build(town);
         WorldNewStudio.Build(town);
         WorldNewBatching.Build(town);
+        WorldNewHouse.Build(town);
     }
 }

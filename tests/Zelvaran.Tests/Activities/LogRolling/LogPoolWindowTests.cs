@@ -135,9 +135,10 @@ public sealed class LogPoolWindowTests : GameTest
         Assert.True(StepUntil(() => _log.LocalJudgeCooldown <= 0f));
         _log.RequestJudge(LogEventKind.Reverse);
         Assert.True(StepUntil(() => _log.JudgeReversals.Count == 1));
-        // The reversal's banner, or the shrink notice when it falls in the same moment.
+        // The reversal's banner, or whichever notice the round's clock puts before it at that moment.
         CaptureWhen($"log-{language}-judge-banner", () => _log.WarningText.Length > 0);
-        Assert.Contains(_log.WarningText, new[] { Loc.T("log.reverse"), Loc.T("log.shrink"), Loc.T("log.surge") });
+        Assert.Contains(_log.WarningText, new[] { "log.reverse", "log.shrink", "log.surge", "log.phase.next.mixed", "log.phase.next.chaos" }
+            .Select(k => Loc.T(k)));
         _runner.ServerCancel();
         Assert.True(StepUntil(() => _runner.State == ActivityState.Idle && !_log.IsSpinning));
 
