@@ -297,6 +297,13 @@ public sealed class ActivityRunner : NetworkBehaviour
         return false;
     }
 
+    /// <summary>A request to this runner's game counts against the same per-connection allowance as the runner's
+    /// own requests, so a flood of game requests is dropped and logged once per burst like theirs.</summary>
+    public bool AdmitGameRequest(NetworkConnection? caller) => Admit(caller);
+
+    /// <summary>Whether the caller is the player at the server's own machine (see the host-only requests).</summary>
+    public bool IsHostCaller(NetworkConnection? caller) => caller != null && IsHostConnection(caller);
+
     private void Handle(NetworkConnection? caller, Action<int> action)
     {
         if (!Admit(caller)) return;

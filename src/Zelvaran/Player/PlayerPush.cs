@@ -77,8 +77,9 @@ public sealed class PlayerPush : Component
         var activity = Override;
         if (activity != null && !activity.CanStartPush)
         {
-            activity.TryHandlePush(out _);
-            return false;
+            // An override that does not take the key (its game is not in a state to) leaves the ordinary shove.
+            if (activity.TryHandlePush(out _)) return false;
+            activity = null;
         }
         _pendingActivity = activity;
         _strong = strong;

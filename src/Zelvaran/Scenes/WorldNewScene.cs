@@ -13,6 +13,7 @@ public static class WorldNewScene
         WorldNewChat.Build(town);
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
+        WorldNewLog.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);

@@ -36,7 +36,7 @@ public static class WorldNewSpaces
         HouseBoard(parent);
     }
 
-    private static void Pad(Transform parent, ActivityRunner runner, Vector3 at)
+    internal static void Pad(Transform parent, ActivityRunner runner, Vector3 at)
     {
         var go = new GameObject("Zone_" + runner.ActivityId);
         go.Transform.SetParent(parent, false);
@@ -57,7 +57,7 @@ public static class WorldNewSpaces
         r.ShadowCasting = ShadowCastingMode.Off;
     }
 
-    private static void Board(ActivityRunner runner)
+    internal static void Board(ActivityRunner runner)
     {
         var go = new GameObject("Board");
         go.Transform.SetParent(runner.Transform, false);

@@ -17,7 +17,7 @@ public sealed class ActivityViewsTownTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All);
+        var runner = Assert.Single(ActivityRunner.All, r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         var hud = runner.GetComponent<ActivityHud>()!;
         var results = runner.GetComponent<ActivityResultsView>()!;

@@ -17,7 +17,7 @@ public sealed class WorldNewActivitiesTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All);
+        var runner = Assert.Single(ActivityRunner.All, r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         Assert.Equal(WorldNewActivities.TimedObjectName, runner.GameObject.Name);
         Assert.Equal("Activity_test.timed", runner.GameObject.Name);
@@ -78,7 +78,7 @@ public sealed class WorldNewActivitiesTests : HostTest
         GameScenes.RegisterAll();
         StartHost();
         LoadGlobal(SceneNames.WorldNew);
-        var runner = Assert.Single(ActivityRunner.All);
+        var runner = Assert.Single(ActivityRunner.All, r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(StepUntil(() => runner.IsServerInitialized && runner.IsClientInitialized));
         var zone = GameObject.Find("Zone_test.timed")!.GetComponent<ActivityZone>()!;
         Assert.Same(runner, zone.Runner);
@@ -88,6 +88,9 @@ public sealed class WorldNewActivitiesTests : HostTest
         var board = runner.GetComponentInChildren<ActivityBoard>()!;
         Assert.Same(runner, board.Runner);
         var house = GameObject.Find("ActivityHouseBoard")!.GetComponent<Zelvaran.Engine.Rendering.WorldText>()!;
-        Assert.True(StepUntil(() => house.Text.StartsWith("<b>" + runner.DisplayName + "</b>  ", StringComparison.Ordinal)));
+        // The log pool comes before the timed walk in the town's order.
+        var log = Assert.Single(ActivityRunner.All, r => r.ActivityId == "log");
+        Assert.True(StepUntil(() => house.Text.StartsWith("<b>" + log.DisplayName + "</b>  ", StringComparison.Ordinal) &&
+                                    house.Text.Contains("\n<b>" + runner.DisplayName + "</b>  ", StringComparison.Ordinal)));
     }
 }

@@ -49,6 +49,7 @@ public class PlayerPushTests : GameTest
     private sealed class Override : IPlayerPushOverride
     {
         public bool CanStart;
+        public bool Declines;
         public int Handled;
         public bool CanStartPush => CanStart;
 
@@ -56,7 +57,7 @@ public class PlayerPushTests : GameTest
         {
             Handled++;
             performed = false;
-            return !CanStart;
+            return !CanStart && !Declines;
         }
     }
 
@@ -200,6 +201,21 @@ public class PlayerPushTests : GameTest
         activity.CanStart = false;
         Steps(12);
         Assert.Empty(target.Impulses);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_press_the_activity_does_not_take_is_an_ordinary_shove(bool declines, bool shoved)
+    {
+        var target = Target(new Vector3(0f, 0.9f, 1f));
+        var activity = new Override { Declines = declines };
+        ServiceLocator.Register<IPlayerPushOverride>(activity);
+        Steps(1);
+        Assert.Equal(shoved, _push.TryStartPush(false));
+        Steps(12);
+        Assert.True(activity.Handled >= 1);
+        Assert.Equal(shoved ? 1 : 0, target.Impulses.Count);
     }
 
     [Fact]
