@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Activities.LogRolling;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
@@ -14,7 +15,16 @@ public sealed class EngineLogWorld : IAutoTestLogWorld
     private readonly List<IAutoTestAvatar> _named = new();
     private readonly Dictionary<NetworkPlayer, AvatarView> _views = new();
 
-    public IAutoTestLog? FindLog(IAutoTestActivity runner) => null;
+    private readonly Dictionary<LogActivity, LogActivityView> _games = new();
+
+    public IAutoTestLog? FindLog(IAutoTestActivity runner)
+    {
+        if (runner is not RunnerActivity live || !EngineObject.IsAlive(live.Runner)) return null;
+        var game = live.Runner.Activity as LogActivity ?? live.Runner.GetComponent<LogActivity>();
+        if (game == null) return null;
+        if (!_games.TryGetValue(game, out var view)) _games[game] = view = new LogActivityView(game);
+        return view;
+    }
 
     public IAutoTestAvatar? OwnAvatar => EngineAutoTestWorld.Own() is { } own ? View(own) : null;
 
