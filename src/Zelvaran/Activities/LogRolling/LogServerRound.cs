@@ -336,5 +336,5 @@ public sealed class LogServerRound
     private static float Horizontal(Vector3 offset) => MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
 
     private static string Format(string format, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, format, args);
+        ActivityRunner.LogPrefix + string.Format(CultureInfo.InvariantCulture, format, args);
 }
