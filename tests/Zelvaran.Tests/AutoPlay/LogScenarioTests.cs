@@ -191,3 +191,24 @@ public class LogScenarioTests
         Assert.DoesNotContain("join", a.Requests);
     }
 }
+
+/// <summary>The host's check after the reconnect: the returning client is never listed again, and while the game
+/// runs the host is its one participant; a game that ended by itself when the client dropped may have closed.</summary>
+public class ReconnectHostCheckTests
+{
+    [Theory]
+    [InlineData(ActivityState.Running, new[] { 0 }, true)]
+    [InlineData(ActivityState.Running, new[] { 0, 1 }, false)]
+    [InlineData(ActivityState.Running, new int[0], false)]
+    [InlineData(ActivityState.Running, new[] { 1 }, false)]
+    [InlineData(ActivityState.Results, new[] { 0 }, true)]
+    [InlineData(ActivityState.Results, new[] { 0, 1 }, false)]
+    [InlineData(ActivityState.Idle, new int[0], true)]
+    [InlineData(ActivityState.Lobby, new[] { 1 }, false)]
+    public void TheReturningClientIsNeverListedAndTheHostStaysWhileTheGameRuns(ActivityState state, int[] participants, bool passes)
+    {
+        var a = new ScriptedActivity("log", 0) { State = state };
+        a.ParticipantList.AddRange(participants);
+        Assert.Equal(passes, ReconnectScenario.HostAloneOrClosed(a));
+    }
+}
