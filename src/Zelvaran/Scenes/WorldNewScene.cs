@@ -21,5 +21,6 @@ public static class WorldNewScene
         WorldNewSpaces.Build(town);
         WorldNewViews.Build(town);
         WorldNewBatching.Build(town);
+        WorldNewHouse.Build(town);
     }
 }
