@@ -74,24 +74,37 @@ public class AutoTestEndToEndTests
             Assert.Equal("DONE failures=0", h.Last());
             Assert.Equal("DONE failures=0", c.Last());
 
+            // Every activity of the town is played in the order of its id, and the reconnect runs on the first; with
+            // two players the log's round ends once the client has left it, so its second round may be skipped.
             string games = h.Single(l => l.StartsWith("GAMES ", StringComparison.Ordinal));
-            Assert.Contains("test.timed", games["GAMES ".Length..].Split(','));
-            AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin test.timed", "POS test.timed round=1 who=",
+            var played = games["GAMES ".Length..].Split(',');
+            Assert.Contains("log", played);
+            Assert.Contains("test.timed", played);
+            AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
+                "POS log round=2", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
+                "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2",
                 "SPECTATE test.timed host-participants=1 host-spectators=1", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin test.timed", "RECONNECT drop participants=", "RECONNECT back participants=1 session=2 connections=2",
-                "RECONNECT end", "DONE failures=0");
-            AssertInOrder(c, "start role=Client", "READY", "GAME begin test.timed", "POS test.timed round=1 who=",
+                "RECONNECT begin " + played[0], "RECONNECT drop participants=", "RECONNECT back participants=", "RECONNECT end", "DONE failures=0");
+            AssertInOrder(c, "start role=Client", "READY", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
+                "POS log round=2", "LEAVE log moved=", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
+                "GAME begin test.timed", "POS test.timed round=1 who=",
                 "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2", "LEAVE test.timed moved=",
                 "SPECTATE test.timed accepted=True participant=False ranking=2", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin test.timed", "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=Running",
+                "RECONNECT begin " + played[0], "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=",
                 "RECONNECT end", "DONE failures=0");
+            Assert.Matches(@"^RECONNECT back participants=[01] session=2 connections=2$", h.Single(l => l.StartsWith("RECONNECT back", StringComparison.Ordinal)));
 
             // The leaver is marked in the second round, and both sides saw the same table.
-            Assert.Matches(@"^RANK test\.timed round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)", h.Single(l => l.StartsWith("RANK test.timed round=2", StringComparison.Ordinal)));
-            foreach (var round in new[] { "RANK test.timed round=1", "RANK test.timed round=2" })
-                Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
-            Assert.Matches(@"^LEAVE test\.timed moved=\d+ scenes=(\d+)/\1/\1$", c.Single(l => l.StartsWith("LEAVE", StringComparison.Ordinal)));
+            foreach (var id in new[] { "log", "test.timed" })
+            {
+                Assert.Matches(@"^RANK " + System.Text.RegularExpressions.Regex.Escape(id) + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
+                    h.Single(l => l.StartsWith("RANK " + id + " round=2", StringComparison.Ordinal)));
+                foreach (var round in new[] { "RANK " + id + " round=1", "RANK " + id + " round=2" })
+                    Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
+                Assert.Matches(@"^LEAVE " + System.Text.RegularExpressions.Regex.Escape(id) + @" moved=\d+ scenes=(\d+)/\1/\1$",
+                    c.Single(l => l.StartsWith("LEAVE " + id, StringComparison.Ordinal)));
+            }
 
             Assert.DoesNotContain(host.Lines.Concat(client.Lines), l => l.Contains("Exception", StringComparison.Ordinal));
             foreach (var (name, text) in PlayerFiles) Assert.Equal(text, File.ReadAllText(Path.Combine(folder, name)));

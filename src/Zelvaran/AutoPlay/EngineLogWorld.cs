@@ -6,6 +6,7 @@ using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.UI;
 using Zelvaran.Player;
+using Zelvaran.UI;
 
 namespace Zelvaran.AutoPlay;
 
@@ -16,6 +17,7 @@ public sealed class EngineLogWorld : IAutoTestLogWorld
     private readonly Dictionary<NetworkPlayer, AvatarView> _views = new();
 
     private readonly Dictionary<LogActivity, LogActivityView> _games = new();
+    private HouseMenuView? _house;
 
     public IAutoTestLog? FindLog(IAutoTestActivity runner)
     {
@@ -69,5 +71,11 @@ public sealed class EngineLogWorld : IAutoTestLogWorld
 
     public string Localize(string key) => Loc.T(key);
 
-    public IAutoTestHouse? FindHouse() => null;
+    public IAutoTestHouse? FindHouse()
+    {
+        var menu = GameObject.FindFirst<ActivityHouseMenu>();
+        if (menu == null || !EngineObject.IsAlive(menu)) return null;
+        if (_house?.Menu != menu) _house = new HouseMenuView(menu);
+        return _house;
+    }
 }
