@@ -25,10 +25,10 @@ public class AutoTestEndToEndTests
         return folder;
     }
 
-    private static List<string> DriverLines(AppProcess p) =>
+    internal static List<string> DriverLines(AppProcess p) =>
         p.Lines.Where(l => l.StartsWith(Prefix, StringComparison.Ordinal)).Select(l => l[Prefix.Length..]).ToList();
 
-    private static void AssertInOrder(List<string> lines, params string[] expected)
+    internal static void AssertInOrder(List<string> lines, params string[] expected)
     {
         int at = 0;
         foreach (var e in expected)

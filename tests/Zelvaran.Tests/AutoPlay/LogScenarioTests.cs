@@ -10,17 +10,7 @@ namespace Zelvaran.Tests.AutoPlay;
 /// failure with its check lines, and each counted check fires on its own fault.</summary>
 public class LogScenarioTests
 {
-    private static void AssertInOrder(IEnumerable<string> lines, params string[] expected)
-    {
-        int at = 0;
-        var list = lines.ToList();
-        foreach (var e in expected)
-        {
-            int found = list.FindIndex(at, l => l.StartsWith(e, StringComparison.Ordinal));
-            Assert.True(found >= 0, "missing in order: " + e + "\n" + string.Join("\n", list));
-            at = found + 1;
-        }
-    }
+    private static void AssertInOrder(IEnumerable<string> lines, params string[] expected) => ScenarioTests.AssertInOrder(lines, expected);
 
     private static string Dump(DriverHarness h) => string.Join("\n", h.World.Driver);
 
