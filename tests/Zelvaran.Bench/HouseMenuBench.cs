@@ -71,16 +71,7 @@ public class HouseMenuBench
         EngineLoop.Step(0.02f);
     }
 
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private static void StepUntil(Func<bool> condition) => BenchClients.StepUntil(condition);
 
     [GlobalCleanup]
     public void Cleanup() => EngineLoop.Shutdown();

@@ -320,4 +320,44 @@ public sealed class ActivityHouseMenuHostTests : HostTest
         Assert.False(UiInputFocus.IsEscapeHeld);
         Assert.False(_menu.Window!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_headless_batch_process_builds_the_window_too_so_the_driver_can_read_it()
+    {
+        Start();
+        Application.SetBatchModeForTests(true);
+        _menu.Open();
+        Assert.NotNull(_menu.Window);
+        Assert.True(_menu._difficultyButton != null && EngineObject.IsAlive(_menu._difficultyButton));
+        Assert.Equal(Loc.T("activity.test_timed.name"), Label("Name").Text);
+        _menu.Select(2);
+        Assert.True(_menu._difficultyButton!.GameObject.ActiveInHierarchy);
+        Assert.True(_menu._difficultyButton.Interactable);
+    }
+
+    [Fact]
+    public void Picking_an_item_below_the_list_scrolls_it_into_view_and_picking_the_first_scrolls_back()
+    {
+        Start();
+        var many = new GameObject("LongHouse").AddComponent<ActivityHouseMenu>();
+        many.Configure(Enumerable.Repeat<ActivityRunner?>(_timed, 15).ToArray());
+        many.Open();
+        Frames(1);
+        var viewport = RectTransform.Of(many.Window!.GetComponentsInChildren<ScrollRect>().Single().Viewport!.GameObject);
+        RectTransform Item(int i) => many.Window.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Game " + i).RectTransform;
+        bool Inside(int i)
+        {
+            var item = Item(i).ScreenRect;
+            var view = viewport.ScreenRect;
+            return item.YMin >= view.YMin - 0.5f && item.YMax <= view.YMax + 0.5f;
+        }
+        Assert.True(Inside(0));
+        Assert.False(Inside(14));
+        many.Select(14);
+        Assert.True(Inside(14), Item(14).ScreenRect + " in " + viewport.ScreenRect);
+        Assert.False(Inside(0));
+        many.Select(0);
+        Assert.True(Inside(0));
+        many.Close();
+    }
 }
