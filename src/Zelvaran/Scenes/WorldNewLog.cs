@@ -42,6 +42,8 @@ public static class WorldNewLog
     public static readonly Vector3 GatePosition = TownLayout.LogPoolGate;
     public const float GateWidth = 2.12f;
     public static readonly Vector3 ButtonPosition = new(-35f, 1.1f, -53.2f);
+    public static readonly Vector3 BoardPosition = new(-38.6f, WorldNewSpaces.BoardHeight, -52.6f);
+    public const float BoardYaw = 0f;
 
     public const int MaxAxes = 3;
     public const float LogHalfLength = PlatformRadius;
@@ -58,7 +60,8 @@ public static class WorldNewLog
         var runner = BuildRunner(activities, town.Materials);
         BuildPosts(town.Group(TownGroups.Buildings).Transform, town.Materials);
         WorldNewSpaces.Pad(activities, runner, Pad);
-        WorldNewSpaces.Board(runner);
+        // Over the deck's centre the rotor would sweep through it: the board stands outside the gate instead.
+        WorldNewSpaces.Board(runner, BoardPosition - RunnerPosition, BoardYaw);
         BuildGate(activities, runner);
         BuildButton(activities, runner.GetComponent<LogActivity>());
     }

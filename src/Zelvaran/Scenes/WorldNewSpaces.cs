@@ -57,11 +57,15 @@ public static class WorldNewSpaces
         r.ShadowCasting = ShadowCastingMode.Off;
     }
 
-    internal static void Board(ActivityRunner runner)
+    internal static void Board(ActivityRunner runner) => Board(runner, new Vector3(0f, BoardHeight, 0f), 0f);
+
+    /// <summary>A runner's board at a place of its own (relative to the runner) where its origin is no place for one.</summary>
+    internal static void Board(ActivityRunner runner, Vector3 localPosition, float yaw)
     {
         var go = new GameObject("Board");
         go.Transform.SetParent(runner.Transform, false);
-        go.Transform.LocalPosition = new Vector3(0f, BoardHeight, 0f);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalRotation = MathEx.FromEuler(0f, yaw, 0f);
         go.AddComponent<ActivityBoard>().Configure(runner, Text(go, 0.16f, BoardSize));
     }
 

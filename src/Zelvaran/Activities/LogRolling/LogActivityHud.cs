@@ -89,10 +89,15 @@ public sealed class LogActivityHud : IDisposable
         var element = button.GameObject.GetComponent<LayoutElement>() ?? button.GameObject.AddComponent<LayoutElement>();
         element.MinHeight = height;
         element.FlexibleWidth = 1f;
-        if (_touchLayout && button.GameObject.GetComponentInChildren<TextLabel>() is { } label)
+        if (button.GameObject.GetComponentInChildren<TextLabel>() is { } label)
         {
-            label.FontSizeMax = TouchCaptionSize;
-            label.FontSize = TouchCaptionSize;
+            // One line that shrinks to fit: a caption broken over two lines reads badly in so small a button.
+            label.WordWrap = false;
+            if (_touchLayout)
+            {
+                label.FontSizeMax = TouchCaptionSize;
+                label.FontSize = TouchCaptionSize;
+            }
         }
         return button;
     }

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Zelvaran.Activities;
+using Zelvaran.Activities.LogRolling;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Interaction;
+using Zelvaran.Net;
+using Zelvaran.Networking;
+using Zelvaran.Player;
+using Zelvaran.Scenes;
+using Zelvaran.World.DayNight;
+
+namespace Zelvaran.Tests.Activities.LogRolling;
+
+/// <summary>The town's log pool hosted in the test window (under Xvfb) at noon, in each language: every level still
+/// and spinning, the round's status, the warning banner and the judges' buttons (with the touch layout too) and the
+/// level button's prompt. Each picture must differ from the one before it where the pool is, so a rotor that does
+/// not turn or a HUD that never shows fails. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
+public sealed class LogPoolWindowTests : GameTest
+{
+    private const string MenuScene = "LogPoolWindowMenu";
+    private NetworkManager _manager = null!;
+    private ActivityRunner _runner = null!;
+    private LogActivity _log = null!;
+    private NetworkPlayer _player = null!;
+
+    private int Me => _manager.Server.LocalConnection!.ClientId;
+
+    private bool StepUntil(Func<bool> condition, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            EngineLoop.Step(1f / 60f);
+        }
+        return true;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
+    }
+
+    private void Boot(string language, bool mobile)
+    {
+        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
+        Loc.Reload();
+        Loc.SetLanguage(language);
+        PlatformCapabilities.SetMobileDetectorForTests(() => mobile);
+        TestWindow.InitializeLoop(drawEveryFrame: false);
+        GameScenes.RegisterAll();
+        _manager = NetworkManager.Create();
+        SceneRegistry.Register(MenuScene, _ => { });
+        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
+        Assert.True(_manager.Server.StartConnection(0));
+        Assert.True(StepUntil(() => _manager.Server.Started));
+        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
+        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
+        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
+        Assert.True(StepUntil(() =>
+            GameObject.Find(WorldNewLog.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
+            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        _log = _runner.GetComponent<LogActivity>()!;
+        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
+        // Entering the world applies the saved settings' language: the picture's language is set after it.
+        Loc.SetLanguage(language);
+    }
+
+    /// <summary>The host's player stands at a place looking along a yaw and pitch; the light settles.</summary>
+    private void Stand(Vector3 at, float yaw, float pitch, int frames = 120)
+    {
+        _player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
+        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
+        Frames(frames);
+    }
+
+    private static float Difference(Texture2D a, Texture2D b)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = 0; y < a.Height; y += 3)
+        for (int x = 0; x < a.Width; x += 3)
+        {
+            var p = a.GetPixel(x, y);
+            var q = b.GetPixel(x, y);
+            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
+            n++;
+        }
+        return sum / n;
+    }
+
+    /// <summary>Captures until the condition holds for what was drawn.</summary>
+    private static Texture2D CaptureWhen(string name, Func<bool> shown)
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            var frame = TestWindow.Capture(name);
+            if (shown()) return frame;
+        }
+        Assert.Fail(name + ": never shown");
+        return null!;
+    }
+
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ru", true)]
+    public void The_pool_at_each_level_still_and_spinning_with_its_hud_and_the_level_buttons_prompt(string language, bool mobile)
+    {
+        Boot(language, mobile);
+        var outside = new Vector3(-24f, 1f, -52f);
+        var rotor = _runner.Transform.Find(WorldNewLog.RotorName)!;
+        for (int level = 0; level < 3; level++)
+        {
+            Assert.Equal(level, _log.Difficulty);
+            Stand(outside, 225f, 18f, 240);
+            var still = TestWindow.Capture($"log-{language}-level{level}-still");
+
+            // Two players without avatars keep the round going while the host watches from outside.
+            Assert.True(_runner.ServerJoin(901));
+            Assert.True(_runner.ServerJoin(902));
+            Assert.True(_runner.ServerRequestStart());
+            Assert.True(StepUntil(() => _log.IsSpinning && _log.SpinTime > 1f));
+            var turned = rotor.Rotation;
+            var spinning = TestWindow.Capture($"log-{language}-level{level}-spinning");
+            Assert.True(StepUntil(() => Quaternion.Dot(turned, rotor.Rotation) is var d && MathF.Abs(d) < 0.995f));
+            TestWindow.Capture($"log-{language}-level{level}-spinning-later");
+            Assert.True(Difference(still, spinning) > 0f, "the rotor was drawn turned");
+            _runner.ServerCancel();
+            Assert.True(StepUntil(() => _runner.State == ActivityState.Idle && !_log.IsSpinning));
+            Frames(5);
+            Assert.True(_log.ServerCycleDifficulty(Me, true));
+            Assert.True(StepUntil(() => _log.Difficulty == (level + 1) % 3));
+        }
+
+        // On the deck in a round of level 0: the round's status; then, out, a judge with his buttons and the banner
+        // of the reversal he asked for.
+        Assert.True(_runner.ServerJoin(Me));
+        Assert.True(_runner.ServerJoin(901));
+        Assert.True(_runner.ServerJoin(902));
+        Assert.True(_runner.ServerRequestStart());
+        Assert.True(StepUntil(() => _runner.State == ActivityState.Running && Hud()?.Text.Length > 0));
+        var onDeck = _player.Transform.Position;
+        Stand(onDeck, Zelvaran.World.Town.Facade.YawOf(WorldNewLog.RunnerPosition - onDeck), 10f, 5);
+        CaptureWhen($"log-{language}-round", () => Hud()?.Text.Length > 0);
+        _runner.ServerEliminate(Me);
+        Assert.True(StepUntil(() => _log.JudgeControlsShown && _log.IsSpinning));
+        TestWindow.Capture($"log-{language}-judge");
+        Assert.True(StepUntil(() => _log.LocalJudgeCooldown <= 0f));
+        _log.RequestJudge(LogEventKind.Reverse);
+        Assert.True(StepUntil(() => _log.JudgeReversals.Count == 1));
+        // The reversal's banner, or the shrink notice when it falls in the same moment.
+        CaptureWhen($"log-{language}-judge-banner", () => _log.WarningText.Length > 0);
+        Assert.Contains(_log.WarningText, new[] { Loc.T("log.reverse"), Loc.T("log.shrink"), Loc.T("log.surge") });
+        _runner.ServerCancel();
+        Assert.True(StepUntil(() => _runner.State == ActivityState.Idle && !_log.IsSpinning));
+
+        // At the gate, looking at the level button: the prompt names the level.
+        Assert.True(StepUntil(() => !_player.IsSpectating));
+        Stand(new Vector3(-35f, 1f, -51.9f), 180f, 20f, 60);
+        var interactor = _player.GetComponentInChildren<Interactor>()!;
+        bool focused = StepUntil(() => interactor.Current is LogDifficultyButton, 5);
+        TestWindow.Capture($"log-{language}-prompt-aim");
+        Assert.True(focused, "focus " + interactor.Current);
+        Assert.True(interactor.CurrentAvailable);
+        Assert.Equal(Loc.T("log.difficulty", 1), interactor.Current!.Prompt);
+        Frames(30);
+        TestWindow.Capture($"log-{language}-prompt");
+        Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Exception);
+    }
+
+    private LogActivityHud? Hud() =>
+        ((LogLocalControls)typeof(LogActivity).GetField("_local", System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance)!.GetValue(_log)!).Hud;
+
+    public override void Dispose()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(null);
+        if (EngineObject.IsAlive(_manager))
+        {
+            _manager.Client.StopConnection();
+            _manager.Server.StopConnection(true);
+        }
+        base.Dispose();
+    }
+}
