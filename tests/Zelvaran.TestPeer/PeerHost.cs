@@ -185,11 +185,12 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd))
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             ViewsCommands.Tick();
+            LogCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);
         }

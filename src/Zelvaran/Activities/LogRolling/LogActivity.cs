@@ -167,6 +167,8 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
     public int Seed => _seed.Value;
     public IReadOnlyList<float> JudgeReversals => _judgeReversals;
     public IReadOnlyList<float> JudgeSurges => _judgeSurges;
+    public IReadOnlyDictionary<int, float> ShoveReady => _shoveReady;
+    public IReadOnlyDictionary<int, float> JudgeReady => _judgeReady;
     public List<float> Reversals => _motion.Reversals;
     public List<LogEvent> Events => _motion.Events;
     public float CurrentAngle => _motion.CurrentAngle;

@@ -29,6 +29,7 @@ public sealed class LogServerRound
     private readonly Dictionary<int, string> _lastContact = new();
     private readonly Dictionary<int, float> _lastContactTime = new();
     private readonly List<int> _buffer = new();
+    private float _bestOutScore;
 
     public LogServerRound(LogSharedState state, LogMotion motion, ILogServerWorld world)
     {
@@ -67,6 +68,7 @@ public sealed class LogServerRound
         _arrived.Clear();
         _elapsed = 0f;
         _lastSafeTime = 0f;
+        _bestOutScore = 0f;
 
         _state.JudgeReversals.Clear();
         _state.JudgeSurges.Clear();
@@ -137,9 +139,15 @@ public sealed class LogServerRound
         }
 
         _previousAngle = angle;
-        for (int i = 0; i < remaining.Count; i++) context.Scores.Set(remaining[i], _elapsed);
+        float live = LiveScore();
+        for (int i = 0; i < remaining.Count; i++) context.Scores.Set(remaining[i], live);
         if (_round.IsOver) context.Finish(ActivityStopReason.Finished);
     }
+
+    /// <summary>The standing players' score while the round runs: the round time in the tenths the board shows,
+    /// never below a fallen player's. Written every tick to the hundredth it would republish the whole ranking to
+    /// every observer fifty times a second; the exact time is written when the round stops.</summary>
+    private float LiveScore() => Math.Max(MathF.Floor(_elapsed * 10f) / 10f, _bestOutScore);
 
     private string CauseOf(int clientId, LogConfig config)
     {
@@ -225,6 +233,7 @@ public sealed class LogServerRound
         if (context != null)
         {
             context.Scores.Set(clientId, _lastSafeTime);
+            _bestOutScore = Math.Max(_bestOutScore, _lastSafeTime);
             context.Eliminate(clientId);
         }
         Log.Info(Format("{0}: игрок #{1} {2} на {3:0.0} с, осталось {4}.", LogActivity.ActivityId, clientId, reason,

@@ -276,4 +276,28 @@ public sealed class LogServerRoundTests : GameTest
         Assert.Equal(new[] { 1, 2 }, f.Round.Remaining);
         Assert.True(WasLogged("[Activity] log: игрок #3 вышел на 2.0 с, осталось 2.", LogKind.Log));
     }
+
+    [Fact]
+    public void StandingPlayersScoreInTenthsWhileTheRoundRunsNeverBelowAFallenOneAndExactlyAtTheEnd()
+    {
+        var f = new LogRoundFixture(new LogConfig());
+        for (int id = 1; id <= 3; id++) f.Add(id, id * 90f, 2f, Clear);
+        f.Start(1, 2, 3);
+        f.Run(1.26f);
+        Assert.Equal(1.2f, f.Scores.Get(2), 4);
+        int version = f.Scores.Version;
+        f.Advance(0.02f);
+        Assert.Equal(version, f.Scores.Version);
+
+        f.Run(0.04f);
+        f.Place(1, 0f, 7f, -2f);
+        f.Advance(0.02f);
+        Assert.Equal(new[] { 1 }, f.Eliminated);
+        Assert.True(f.Scores.Get(1) % 0.1f > 0.001f);
+        Assert.Equal(f.Scores.Get(1), f.Scores.Get(2));
+
+        f.Round.Stop(ActivityStopReason.TimeUp);
+        Assert.Equal(f.Round.Elapsed, f.Scores.Get(2));
+        Assert.Equal(f.Round.Elapsed, f.Scores.Get(3));
+    }
 }
