@@ -36,6 +36,8 @@ public sealed class LogActivityHud : IDisposable
     private Button? _reverse;
     private Button? _surge;
     private string _lastText = string.Empty;
+    private (bool, bool, int, int, int, string?, int, bool, bool, string) _textKey;
+    private bool _hasText;
 
     public LogActivityHud(Action<LogEventKind>? judge, bool touchLayout)
     {
@@ -110,10 +112,18 @@ public sealed class LogActivityHud : IDisposable
         Place();
         if (_reverse != null) _reverse.Interactable = judge && judgeCooldown <= 0f;
         if (_surge != null) _surge.Interactable = judge && judgeCooldown <= 0f && canSurge;
-        string text = StatusText(judge, escalation, phase, shoveCooldown, judgeCooldown, feedback, angularSpeed,
-            direction, participants, _touchLayout);
+        // The text is made again only when something it shows has changed (it is asked for every frame).
+        var key = (judge, escalation, phase, WholeSeconds(shoveCooldown), WholeSeconds(judgeCooldown), feedback,
+            (int)MathF.Round(angularSpeed, MidpointRounding.ToEven), direction > 0, participants > 2, Loc.Language);
+        string text = key == _textKey && _hasText
+            ? _lastText
+            : StatusText(judge, escalation, phase, shoveCooldown, judgeCooldown, feedback, angularSpeed, direction,
+                participants, _touchLayout);
+        _textKey = key;
+        _hasText = true;
         if (text.Length == 0)
         {
+            _lastText = text;
             _hint.Hide();
             return;
         }
@@ -174,6 +184,7 @@ public sealed class LogActivityHud : IDisposable
 
     public void ShowFeedback(string text)
     {
+        _hasText = false;
         if (_actions != null && Component.IsAlive(_actions)) _actions.GameObject.SetActive(false);
         if (_hint == null || !Component.IsAlive(_hint)) return;
         if (text != _lastText || !_hint.IsShown) _hint.Show(text, 0f);
