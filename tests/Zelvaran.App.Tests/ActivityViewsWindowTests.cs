@@ -77,7 +77,9 @@ public sealed class ActivityViewsWindowTests : WindowGameTest
         var board = GameObject.FindAll<ActivityBoard>().Single(b => ReferenceEquals(b.Runner, runner)).GetComponent<WorldText>()!;
         var house = GameObject.FindFirst<ActivityHouseBoard>()!.GetComponent<WorldText>()!;
         Assert.True(RunUntil(() => board.Text.StartsWith("Timed walk\n", StringComparison.Ordinal) &&
-                                   house.Text.StartsWith("<b>Timed walk</b>  ", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
+                                   // The log pool comes first in the town's order.
+                                   house.Text.StartsWith("<b>Log rolling</b>  ", StringComparison.Ordinal) &&
+                                   house.Text.Contains("\n<b>Timed walk</b>  ", StringComparison.Ordinal), TimeSpan.FromSeconds(10)),
             board.Text + "\n" + house.Text);
 
         // Escape closes the card; back in the lobby after the results, Backspace held a second leaves.
