@@ -12,6 +12,7 @@ if (args.Length >= 1 && args[0] == "life-fps")
     return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
 if (args.Length >= 1 && args[0] == "town-fps")
     return TownFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int tf) && tf > 0 ? tf : 60);
+if (args.Length >= 2 && args[0] == "town-shots") return TownFrames.Shots(args[1]);
 if (args.Length >= 1 && args[0] == "town-server")
     return TownServerFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int ts) && ts > 0 ? ts : 5);
 if (args.Length >= 1 && args[0] == "town-build")

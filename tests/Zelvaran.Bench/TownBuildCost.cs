@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
@@ -30,8 +29,6 @@ public static class TownBuildCost
         EngineLoop.Initialize(new HeadlessBackend());
         GameScenes.RegisterAll();
         SceneRegistry.Register(EmptyScene, _ => { });
-        var validate = typeof(StaticBatch).GetMethod("ValidateAll", BindingFlags.NonPublic | BindingFlags.Static)
-                       ?? throw new InvalidOperationException("the batches' merge step was not found");
         var builds = new List<double>();
         var combines = new List<double>();
         var merges = new List<double>();
@@ -69,7 +66,7 @@ public static class TownBuildCost
 
                 int before = StaticBatching.Rebuilds;
                 sw.Restart();
-                validate.Invoke(null, null);
+                StaticBatching.MergePending();
                 double merge = sw.Elapsed.TotalMilliseconds;
                 if (StaticBatching.Rebuilds - before != again.Count)
                     throw new InvalidOperationException($"{StaticBatching.Rebuilds - before} of {again.Count} batches merged");

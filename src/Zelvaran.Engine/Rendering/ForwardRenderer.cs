@@ -4,15 +4,19 @@ using RL = Raylib_cs;
 namespace Zelvaran.Engine.Rendering;
 
 /// <summary>Draws what cameras see with the one forward shader: the sun, flat ambient, a pool of point
-/// and spot lights and fog; opaque draws first, then transparent ones far to near.</summary>
+/// and spot lights and fog; opaque draws first, near to far (many alike ones as one instanced draw), then transparent
+/// ones far to near. A material value is uploaded only when it differs from the draw before.</summary>
 internal sealed unsafe class ForwardRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
     private readonly GpuResources _gpu;
-    private readonly RL.Shader _shader;
-    private RL.Material _material;
+    private readonly ForwardProgram _plain;
+    private ForwardProgram? _instanced;
+    private bool _instancedFailed;
+    private ForwardProgram.FrameState _frame;
+    private Camera? _frameCamera;
     private readonly RL.Shader _skyShader;
     private RL.Material _skyMaterial;
     private readonly Mesh _skyDome = Primitives.CreateMesh(PrimitiveType.Sphere);
@@ -20,6 +24,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly List<DrawItem> _items = new();
     private readonly List<(DrawItem Item, float Distance)> _transparent = new();
     private readonly List<(DrawItem Item, float Distance)> _opaque = new();
+    private readonly Dictionary<(Mesh Mesh, int SubMesh, MaterialDrawKey Material), List<Matrix4x4>> _groups = new();
+    private readonly HashSet<(Mesh Mesh, int SubMesh, MaterialDrawKey Material)> _drawnGroups = new();
+    private readonly MeshTwins _twins = new();
+    private readonly Stack<List<Matrix4x4>> _spareGroups = new();
     private readonly List<Light> _pool = new();
     private readonly System.Numerics.Plane[] _planes = new System.Numerics.Plane[6];
     private const int ShadowSize = 2048;
@@ -29,51 +37,14 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private RL.RenderTexture2D _shadowMap;
     private bool _shadowsOn;
     private Matrix4x4 _shadowVP;
-    private int _locShadows, _locShadowVP, _locShadowTexel;
     private readonly Vector4[] _lightPos = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxPoolLights];
     private readonly Vector4[] _lightDir = new Vector4[Light.MaxPoolLights];
 
-    private readonly int _locBaseColor, _locEmission, _locLit, _locDoubleSided, _locCutoff, _locDissolve, _locSmoothness, _locMetallic, _locVertexColorOff, _locMirror, _locReflectionVP;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locCameraPos;
-    private readonly int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
-    private readonly int _locFogMode, _locFogColor, _locFogParams, _locFrontIsGpuFront;
-
     public ForwardRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _shader = RL.Raylib.LoadShaderFromMemory(ForwardShaderSource.Vertex, ForwardShaderSource.Fragment);
-        _material = RL.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        int Loc(string n) => RL.Raylib.GetShaderLocation(_shader, n);
-        _locBaseColor = Loc("uBaseColor");
-        _locEmission = Loc("uEmission");
-        _locVertexColorOff = Loc("uVertexColorOff");
-        _locLit = Loc("uLit");
-        _locDoubleSided = Loc("uDoubleSided");
-        _locCutoff = Loc("uCutoff");
-        _locDissolve = Loc("uDissolve");
-        _locSmoothness = Loc("uSmoothness");
-        _locMetallic = Loc("uMetallic");
-        _locMirror = Loc("uMirror");
-        _locShadows = Loc("uShadows");
-        _locShadowVP = Loc("uShadowVP");
-        _locShadowTexel = Loc("uShadowTexel");
-        // The shadow map sits in the material's second slot; point its sampler at that texture unit.
-        RL.Raylib.SetShaderValue(_shader, Loc("texture1"), 1, RL.ShaderUniformDataType.Sampler2D);
-        _locReflectionVP = Loc("uReflectionVP");
-        _locSunDir = Loc("uSunDir");
-        _locSunColor = Loc("uSunColor");
-        _locAmbient = Loc("uAmbient");
-        _locCameraPos = Loc("uCameraPos");
-        _locLightCount = Loc("uLightCount");
-        _locLightPos = Loc("uLightPos");
-        _locLightColor = Loc("uLightColor");
-        _locLightDir = Loc("uLightDir");
-        _locFogMode = Loc("uFogMode");
-        _locFogColor = Loc("uFogColor");
-        _locFogParams = Loc("uFogParams");
-        _locFrontIsGpuFront = Loc("uFrontIsGpuFront");
+        _plain = new ForwardProgram(ForwardShaderSource.Vertex, instanced: false);
 
         _skyShader = RL.Raylib.LoadShaderFromMemory(ForwardShaderSource.Vertex, ForwardShaderSource.SkyFragment);
         _skyMaterial = RL.Raylib.LoadMaterialDefault();
@@ -93,7 +64,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     public int MaxLights { get; set; } = Light.MaxPoolLights;
 
     /// <summary>True when the GPU compiled the shader.</summary>
-    public bool IsReady => _shader.Id != 0 && _shader.Id != RL.Rlgl.GetShaderIdDefault();
+    public bool IsReady => _plain.IsReady;
 
     /// <summary>Draws the depth of everything that casts shadows as the sun sees it, around the camera's
     /// view; called once a frame before any camera draws (targets cannot nest).</summary>
@@ -166,12 +137,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         // The mirrored view keeps our clockwise front faces clockwise on screen, which the GPU calls back
         // faces: cull its front faces instead, or its back faces for a camera that inverts culling.
         RL.Rlgl.SetCullFace(cam.InvertCulling ? CullBack : CullFront);
-        RL.Raylib.SetShaderValue(_shader, _locFrontIsGpuFront, cam.InvertCulling ? 1 : 0, RL.ShaderUniformDataType.Int);
 
         var camPos = CameraPosition(cam);
         if (cam.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Skybox is { Shader.Kind: ShaderKind.Sky } sky)
             DrawSky(cam, sky, camPos);
-        SetFrameUniforms(camPos);
+        SetFrameUniforms(cam, camPos);
         _items.Clear();
         StaticBatch.ValidateAll();
         Frustum.Set(cam.ViewProjection, _planes);
@@ -201,9 +171,22 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             if (kind is ShaderKind.Sprite or ShaderKind.Additive) _transparent.Add((item, distance));
             else _opaque.Add((item, distance));
         }
-        // Near to far, so that the depth test turns away hidden pixels before they are shaded.
+        // Near to far, so that the depth test turns away hidden pixels before they are shaded; a group drawn
+        // instanced goes where its nearest member would.
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (item, _) in _opaque) Draw(item);
+        bool instancing = GatherInstances();
+        foreach (var (item, _) in _opaque)
+        {
+            if (!instancing || !Instanceable(item)) Draw(item);
+            else
+            {
+                var key = InstanceKey(item);
+                var group = _groups[key];
+                if (group.Count < Instancing.MinInstances) Draw(item);
+                else if (_drawnGroups.Add(key)) DrawInstanced(item, key.Mesh, group);
+            }
+        }
+        ReleaseGroups();
         _transparent.Sort((a, b) =>
         {
             int q = a.Item.Material.RenderQueue.CompareTo(b.Item.Material.RenderQueue);
@@ -220,6 +203,9 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullBack);
         RL.Raylib.EndMode3D();
+        _plain.EndFrame();
+        _instanced?.EndFrame();
+        _frameCamera = null;
         Safe(() => cam.RaiseEndRender(), "end-render");
     }
 
@@ -247,15 +233,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(Vector3 camPos)
+    private void SetFrameUniforms(Camera cam, Vector3 camPos)
     {
         var sun = Light.FindSun();
         var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY;
         var sunColor = sun != null ? (sun.Color * MathF.Max(0f, sun.Intensity)).ToVector3() : Vector3.Zero;
-        SetVec3(_locSunDir, sunDir);
-        SetVec3(_locSunColor, sunColor);
-        SetVec3(_locAmbient, RenderSettings.AmbientColor.ToVector3());
-        SetVec3(_locCameraPos, camPos);
 
         _pool.Clear();
         foreach (var l in Light.LiveLights)
@@ -277,26 +259,60 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             _lightColor[i] = new Vector4((l.Color * l.Intensity).ToVector3(), inner);
             _lightDir[i] = new Vector4(Vector3.Normalize(l.Transform.Forward), outer);
         }
-        RL.Raylib.SetShaderValue(_shader, _locLightCount, n, RL.ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            RL.Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos, RL.ShaderUniformDataType.Vec4, n);
-            RL.Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor, RL.ShaderUniformDataType.Vec4, n);
-            RL.Raylib.SetShaderValueV(_shader, _locLightDir, _lightDir, RL.ShaderUniformDataType.Vec4, n);
-        }
-
-        RL.Raylib.SetShaderValue(_shader, _locShadows, _shadowsOn ? 1 : 0, RL.ShaderUniformDataType.Int);
-        if (_shadowsOn)
-        {
-            RL.Raylib.SetShaderValueMatrix(_shader, _locShadowVP, Matrix4x4.Transpose(_shadowVP));
-            RL.Raylib.SetShaderValue(_shader, _locShadowTexel, 1f / ShadowSize, RL.ShaderUniformDataType.Float);
-        }
 
         int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode == FogMode.Linear ? 1 : 2;
-        RL.Raylib.SetShaderValue(_shader, _locFogMode, fogMode, RL.ShaderUniformDataType.Int);
-        SetVec3(_locFogColor, RenderSettings.FogColor.ToVector3());
-        SetVec3(_locFogParams, new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance,
-            MathF.Max(0f, RenderSettings.FogDensity)));
+        _frame = new ForwardProgram.FrameState(sunDir, sunColor, RenderSettings.AmbientColor.ToVector3(), camPos, n, _lightPos,
+            _lightColor, _lightDir, _shadowsOn, _shadowVP, 1f / ShadowSize, fogMode, RenderSettings.FogColor.ToVector3(),
+            new Vector3(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, MathF.Max(0f, RenderSettings.FogDensity)),
+            cam.InvertCulling);
+        _frameCamera = cam;
+        _plain.SetFrame(_frame, cam);
+    }
+
+    /// <summary>Draws go together when their meshes hold the same content and their materials draw alike.</summary>
+    private (Mesh Mesh, int SubMesh, MaterialDrawKey Material) InstanceKey(in DrawItem item) =>
+        (_twins.Of(item.Mesh), item.SubMesh, MaterialDrawKey.Of(item.Material));
+
+    private static bool Instanceable(in DrawItem item) =>
+        item.Overrides == null && item.Material.Shader.Kind is ShaderKind.Lit or ShaderKind.Unlit;
+
+    /// <summary>Sorts the opaque draws that could go instanced into groups of one mesh and material, each holding its
+    /// members' GPU matrices; false when instancing is off or its shader is missing.</summary>
+    private bool GatherInstances()
+    {
+        if (!Instancing.Enabled || _opaque.Count < Instancing.MinInstances || Instancing.MinInstances < 2) return false;
+        if (_instanced == null && !_instancedFailed)
+        {
+            _instanced = new ForwardProgram(ForwardShaderSource.InstancedVertex, instanced: true);
+            if (!_instanced.IsReady)
+            {
+                Log.Write("[Render] The instanced shader did not compile; every renderer draws itself.", LogKind.Warning);
+                _instanced.Dispose();
+                _instanced = null;
+                _instancedFailed = true;
+            }
+        }
+        if (_instanced == null) return false;
+        foreach (var (item, _) in _opaque)
+        {
+            if (!Instanceable(item)) continue;
+            var key = InstanceKey(item);
+            if (!_groups.TryGetValue(key, out var list))
+                _groups[key] = list = _spareGroups.Count > 0 ? _spareGroups.Pop() : new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(item.World));
+        }
+        return true;
+    }
+
+    private void ReleaseGroups()
+    {
+        foreach (var list in _groups.Values)
+        {
+            list.Clear();
+            _spareGroups.Push(list);
+        }
+        _groups.Clear();
+        _drawnGroups.Clear();
     }
 
     /// <summary>A dome around the camera, just inside the far plane, drawn first and writing no depth.</summary>
@@ -333,6 +349,28 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     {
         var part = _gpu.MeshPart(item.Mesh, item.SubMesh);
         if (part == null) return;
+        ref var material = ref Prepare(_plain, item);
+        RL.Raylib.DrawMesh(part.Value, material, Matrix4x4.Transpose(item.World));
+        RenderStats.DrawCalls++;
+    }
+
+    private void DrawInstanced(in DrawItem item, Mesh mesh, List<Matrix4x4> transforms)
+    {
+        var part = _gpu.MeshPart(mesh, item.SubMesh);
+        if (part == null) return;
+        var program = _instanced!;
+        if (!ReferenceEquals(program.FrameOwner, _frameCamera)) program.SetFrame(_frame, _frameCamera!);
+        ref var material = ref Prepare(program, item);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transforms);
+        fixed (Matrix4x4* m = span) RL.Raylib.DrawMeshInstanced(part.Value, material, m, span.Length);
+        RenderStats.DrawCalls++;
+        RenderStats.InstancedDraws++;
+        RenderStats.Instances += span.Length;
+    }
+
+    /// <summary>Puts the item's material into the program's uniforms and texture slots and sets culling and blending.</summary>
+    private ref RL.Material Prepare(ForwardProgram program, in DrawItem item)
+    {
         var m = item.Material;
         var o = item.Overrides;
         var kind = m.Shader.Kind;
@@ -343,8 +381,6 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         bool mirror = kind == ShaderKind.Mirror;
         var texture = mirror ? o?.TextureOf(m, Shader.ReflectionTex) ?? m.GetTexture(Shader.ReflectionTex)
             : m.Shader.HasProperty(Shader.BaseMap) ? o?.TextureOf(m, Shader.BaseMap) ?? m.MainTexture : null;
-        RL.Raylib.SetShaderValue(_shader, _locMirror, mirror ? 1 : 0, RL.ShaderUniformDataType.Int);
-        if (mirror) RL.Raylib.SetShaderValueMatrix(_shader, _locReflectionVP, Matrix4x4.Transpose(m.GetMatrix(Shader.ReflectionVP)));
         float cutoff = m.Shader.HasProperty(Shader.Cutoff) ? o?.FloatOf(m, Shader.Cutoff) ?? m.GetFloat(Shader.Cutoff) : 0f;
         if (kind is ShaderKind.Sprite or ShaderKind.Additive) cutoff = MathF.Max(cutoff, 0.001f);
         float dissolve = m.Shader.HasProperty(Shader.Dissolve)
@@ -353,39 +389,29 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         bool doubleSided = m.DoubleSided || kind is ShaderKind.Sprite or ShaderKind.Additive;
         float smoothness = m.Shader.HasProperty(Shader.Smoothness) ? o?.FloatOf(m, Shader.Smoothness) ?? m.GetFloat(Shader.Smoothness) : 0f;
         float metallic = m.Shader.HasProperty(Shader.Metallic) ? o?.FloatOf(m, Shader.Metallic) ?? m.GetFloat(Shader.Metallic) : 0f;
-        RL.Raylib.SetShaderValue(_shader, _locSmoothness, Math.Clamp(smoothness, 0f, 1f), RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locMetallic, Math.Clamp(metallic, 0f, 1f), RL.ShaderUniformDataType.Float);
         float vertexOff = m.Shader.HasProperty(Shader.VertexColorOff)
             ? o?.FloatOf(m, Shader.VertexColorOff) ?? m.GetFloat(Shader.VertexColorOff)
             : 0f;
-        RL.Raylib.SetShaderValue(_shader, _locVertexColorOff, Math.Clamp(vertexOff, 0f, 1f), RL.ShaderUniformDataType.Float);
+        program.SetDraw(new ForwardProgram.DrawState(color.ToVector4(), emission.ToVector3(), kind == ShaderKind.Lit, doubleSided, cutoff,
+            Math.Clamp(dissolve, 0f, 1f), Math.Clamp(smoothness, 0f, 1f), Math.Clamp(metallic, 0f, 1f), Math.Clamp(vertexOff, 0f, 1f),
+            mirror, mirror ? m.GetMatrix(Shader.ReflectionVP) : default));
 
-        RL.Raylib.SetShaderValue(_shader, _locBaseColor, color.ToVector4(), RL.ShaderUniformDataType.Vec4);
-        SetVec3(_locEmission, emission.ToVector3());
-        RL.Raylib.SetShaderValue(_shader, _locLit, kind == ShaderKind.Lit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValue(_shader, _locDoubleSided, doubleSided ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValue(_shader, _locCutoff, cutoff, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(_shader, _locDissolve, Math.Clamp(dissolve, 0f, 1f), RL.ShaderUniformDataType.Float);
-
+        ref var material = ref program.Material;
         var gpuTex = _gpu.TextureFor(texture);
-        _material.Maps[0].Texture = gpuTex ?? new RL.Texture2D
+        material.Maps[0].Texture = gpuTex ?? new RL.Texture2D
         {
             Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
             Format = RL.PixelFormat.UncompressedR8G8B8A8,
         };
-        _material.Maps[0].Color = RL.Color.White;
-        _material.Maps[1].Texture = _shadowsOn ? _shadowMap.Texture : _material.Maps[0].Texture;
+        material.Maps[0].Color = RL.Color.White;
+        material.Maps[1].Texture = _shadowsOn ? _shadowMap.Texture : material.Maps[0].Texture;
 
         if (doubleSided) RL.Rlgl.DisableBackfaceCulling();
         else RL.Rlgl.EnableBackfaceCulling();
         if (kind == ShaderKind.Additive) RL.Raylib.BeginBlendMode(RL.BlendMode.Additive);
         else if (kind == ShaderKind.Sprite) RL.Raylib.BeginBlendMode(RL.BlendMode.Alpha);
-
-        RL.Raylib.DrawMesh(part.Value, _material, Matrix4x4.Transpose(item.World));
-        RenderStats.DrawCalls++;
+        return ref material;
     }
-
-    private void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
 
     internal static RL.Color ToRl(Color c)
     {
@@ -407,9 +433,9 @@ internal sealed unsafe class ForwardRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's map array is raylib's; the shader is ours and goes with it.
-        RL.Raylib.UnloadMaterial(_material);
-        _material = default;
+        _plain.Dispose();
+        _instanced?.Dispose();
+        _instanced = null;
         RL.Raylib.UnloadMaterial(_skyMaterial);
         _skyMaterial = default;
         if (_depthShader.Id != 0)

@@ -17,7 +17,8 @@ internal sealed class RenderingModule : EngineModule
     public override void Shutdown()
     {
         RenderSettings.ResetValues();
-        StaticBatching.Enabled = true;
+        StaticBatching.Reset();
+        Instancing.Reset();
         Display.Reset();
         GpuReadback.Clear();
     }

@@ -5,8 +5,10 @@ namespace Zelvaran.Engine.Rendering;
 /// <summary>Static mesh renderers in one cell whose materials draw alike, drawn as one mesh in world space. The sources stay
 /// where they are, named and with their colliders; while one is in the batch the camera skips it. A source that is
 /// hidden, disabled or given its own overrides drops out of the mesh until it is plain again; one that moves, or
-/// changes its mesh or material (or its material changes how it draws), leaves for good and draws itself from then on. The mesh is merged when a
-/// camera first draws it, so a server without a window never pays for it.</summary>
+/// changes its mesh or material (or its material changes how it draws), leaves and draws itself, and once it has
+/// stayed as it is for a while (a door left open, the winter dress put on) it joins a new batch of its own kind in
+/// its cell. The mesh is merged when a camera first draws it, a few batches a frame, so a server without a window
+/// never pays for it and a window spreads the cost; until then the sources draw themselves.</summary>
 public sealed class StaticBatch : Component
 {
     private sealed class Source
@@ -18,9 +20,21 @@ public sealed class StaticBatch : Component
         public int TransformVersion;
         public bool In;
         public bool Left;
+
+        // While it is out: what it looked like when last seen, and since which frame it has looked so.
+        public int SeenTransform;
+        public int SeenMesh;
+        public Material? SeenMaterial;
+        public MaterialDrawKey SeenKey;
+        public int SettledSince;
     }
 
     private static readonly List<StaticBatch> Live = new();
+    private static readonly List<StaticBatch> Passing = new();
+    private static readonly List<MeshRenderer> Settled = new();
+    private static int _budgetFrame = -1;
+    private static double _spentMs;
+    private static int _mergedThisFrame;
 
     private readonly List<Source> _sources = new();
     private readonly List<Material> _materials = new();
@@ -30,6 +44,7 @@ public sealed class StaticBatch : Component
     private MeshRenderer? _renderer;
     private Mesh? _mesh;
     private bool _built;
+    private float _cellSize = 64f;
 
     /// <summary>How many sources are drawn by the batch now.</summary>
     public int InCount { get; private set; }
@@ -40,8 +55,9 @@ public sealed class StaticBatch : Component
 
     internal static IReadOnlyList<StaticBatch> All => Live;
 
-    internal void Setup(Material material, ShadowCastingMode shadows)
+    internal void Setup(Material material, ShadowCastingMode shadows, float cellSize)
     {
+        _cellSize = cellSize;
         _material = material;
         _key = MaterialDrawKey.Of(material);
         _shadows = shadows;
@@ -88,11 +104,53 @@ public sealed class StaticBatch : Component
         _mesh?.Clear();
     }
 
+    /// <summary>Whether the batch has merged its mesh since it was made (or switched back on).</summary>
+    public bool IsMerged => _built;
+
     /// <summary>Brings every batch in step with its sources; runs before each pass draws (a loop of flag checks
-    /// while nothing changed).</summary>
+    /// while nothing changed). First merges share <see cref="StaticBatching.MergeBudgetMs"/> a frame (at least
+    /// one goes each frame); sources that left and have settled join new batches.</summary>
     internal static void ValidateAll()
     {
-        foreach (var b in Live) b.Validate();
+        int frame = Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _spentMs = 0;
+            _mergedThisFrame = 0;
+        }
+        Passing.Clear();
+        Passing.AddRange(Live);
+        Settled.Clear();
+        foreach (var b in Passing)
+        {
+            bool first = !b._built;
+            if (first && _mergedThisFrame > 0 && _spentMs >= StaticBatching.MergeBudgetMs && StaticBatching.Enabled) continue;
+            long start = first ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            b.Validate();
+            if (first)
+            {
+                _spentMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                _mergedThisFrame++;
+            }
+            b.TakeSettled(frame, Settled);
+        }
+        if (Settled.Count > 0) Rejoin(Passing);
+    }
+
+    /// <summary>Starts the merge budget afresh (the frame count starts again with the engine).</summary>
+    internal static void ResetBudget() => _budgetFrame = -1;
+
+    /// <summary>Makes new batches of the settled leavers next to the batches they left; a batch left with no
+    /// sources goes.</summary>
+    private static void Rejoin(List<StaticBatch> batches)
+    {
+        var holder = batches.FirstOrDefault(b => b.Transform.Parent != null)?.Transform.Parent?.GameObject;
+        float cell = batches.Count > 0 ? batches[0]._cellSize : 64f;
+        StaticBatching.Group(Settled, holder, cell);
+        foreach (var b in batches)
+            if (b._sources.Count == 0 && IsAlive(b)) b.GameObject.Destroy();
+        Settled.Clear();
     }
 
     internal void Validate()
@@ -103,16 +161,59 @@ public sealed class StaticBatch : Component
             var m = _materials[i];
             if (!m.IsDestroyed && MaterialDrawKey.Of(m) == _key) continue;
             foreach (var s in _sources)
-                if (ReferenceEquals(s.Material, m)) s.Left = true;
+                if (ReferenceEquals(s.Material, m) && !s.Left) Leave(s);
             _materials.RemoveAt(i);
         }
         foreach (var s in _sources)
         {
-            if (!s.Left && Changed(s)) s.Left = true;
+            if (!s.Left && Changed(s)) Leave(s);
             bool want = StaticBatching.Enabled && !s.Left && Plain(s.Renderer);
             if (want != s.In) dirty = true;
         }
         if (dirty) Rebuild();
+    }
+
+    private static void Leave(Source s)
+    {
+        s.Left = true;
+        s.SettledSince = Time.FrameCount;
+        Look(s);
+    }
+
+    private static void Look(Source s)
+    {
+        var r = s.Renderer;
+        s.SeenTransform = r.Transform.Version;
+        s.SeenMesh = r.Mesh is { } m ? m.Version : -1;
+        s.SeenMaterial = r.SharedMaterial;
+        s.SeenKey = r.SharedMaterial is { IsDestroyed: false } mat ? MaterialDrawKey.Of(mat) : default;
+    }
+
+    /// <summary>Hands over the sources that left and have looked the same for <see cref="StaticBatching.SettleFrames"/>
+    /// frames and could batch again; forgets the destroyed ones.</summary>
+    private void TakeSettled(int frame, List<MeshRenderer> into)
+    {
+        for (int i = _sources.Count - 1; i >= 0; i--)
+        {
+            var s = _sources[i];
+            if (!s.Left) continue;
+            var r = s.Renderer;
+            if (!IsAlive(r))
+            {
+                _sources.RemoveAt(i);
+                continue;
+            }
+            var mat = r.SharedMaterial;
+            if (r.Transform.Version != s.SeenTransform || (r.Mesh is { } m ? m.Version : -1) != s.SeenMesh ||
+                !ReferenceEquals(mat, s.SeenMaterial) || (mat is { IsDestroyed: false } ? MaterialDrawKey.Of(mat) : default) != s.SeenKey)
+            {
+                Leave(s);
+                continue;
+            }
+            if (frame - s.SettledSince < StaticBatching.SettleFrames || !StaticBatching.Eligible(r)) continue;
+            _sources.RemoveAt(i);
+            into.Add(r);
+        }
     }
 
     private bool Changed(Source s)

@@ -3,8 +3,8 @@ using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Engine.Tests.Rendering;
 
-/// <summary>Static batches: what they take in, the merged mesh in world space, and sources that drop out and back
-/// in or leave for good when they change.</summary>
+/// <summary>Static batches: what they take in, the merged mesh in world space, sources that drop out and back
+/// in or leave when they change and join a new batch once they settle, and first merges spread over frames.</summary>
 public sealed class StaticBatchTests : EngineTest
 {
     private readonly Material _white = new(Shader.Lit, "White") { Color = Color.White };
@@ -168,5 +168,115 @@ public sealed class StaticBatchTests : EngineTest
         var batches = StaticBatching.Combine(new[] { _root }, 64f);
         Assert.Equal(2, batches.Count);
         Assert.All(batches, b => Assert.Equal(1, b.SourceCount));
+    }
+
+    /// <summary>Runs frames with the passes' check of every batch, as a window would.</summary>
+    private static void Frames(int n, Action? each = null)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            each?.Invoke();
+            StaticBatch.ValidateAll();
+            EngineLoop.Step(0.02f);
+        }
+    }
+
+    [Theory]
+    [InlineData(Change.Move)]
+    [InlineData(Change.OtherMaterial)]
+    [InlineData(Change.MaterialRecoloured)]
+    [InlineData(Change.MeshEdited)]
+    public void A_source_that_left_joins_a_new_batch_once_it_has_stayed_as_it_is(Change change)
+    {
+        StaticBatching.SettleFrames = 5;
+        var keep = Cube("Keep", new Vector3(1f, 0f, 1f), _white);
+        var r = Cube("Changed", new Vector3(3f, 0f, 1f), _white);
+        var first = StaticBatching.Combine(new[] { _root }, 64f).Single();
+        Frames(1);
+        Assert.True(r.DrawnByBatch);
+        switch (change)
+        {
+            case Change.Move:
+                r.Transform.Position = new Vector3(20f, 0f, 1f);
+                break;
+            case Change.OtherMaterial:
+                r.SharedMaterial = _red;
+                break;
+            case Change.MaterialRecoloured:
+                _white.Color = new Color(0.5f, 0.5f, 0.5f);
+                break;
+            case Change.MeshEdited:
+                r.Mesh!.SetVertices(r.Mesh.Vertices.Select(v => v * 2f).ToArray());
+                r.Mesh.RecalculateBounds();
+                break;
+        }
+        Frames(StaticBatching.SettleFrames - 1);
+        Assert.False(r.DrawnByBatch);
+        // The frame it has settled its new batch is made, and the next merges it.
+        Frames(3);
+        Assert.True(r.DrawnByBatch, "the settled source is drawn by a batch again");
+        var now = StaticBatch.All.Single(b => b.Renderer!.Mesh!.VertexCount > 0 && b.InCount == (change == Change.MaterialRecoloured ? 2 : 1) &&
+                                              !ReferenceEquals(b, first));
+        // The new batch draws the source as it is now.
+        Assert.True(now.Renderer!.Mesh!.Bounds.Contains(r.WorldBounds.Center));
+        Assert.Equal(r.WorldBounds.Max.X, now.Renderer.Mesh.Bounds.Max.X, 3);
+        Assert.Equal(MaterialDrawKey.Of(r.SharedMaterial!), MaterialDrawKey.Of(now.Material!));
+        if (change == Change.MaterialRecoloured)
+        {
+            // Both left the old batch, which had nothing left and went.
+            Assert.True(keep.DrawnByBatch);
+            EngineLoop.Step(0.02f);
+            Assert.False(EngineObject.IsAlive(first));
+        }
+        else Assert.True(keep.DrawnByBatch && first.InCount == 1);
+    }
+
+    [Fact]
+    public void A_source_that_keeps_moving_draws_itself_and_a_destroyed_one_is_forgotten()
+    {
+        StaticBatching.SettleFrames = 5;
+        Cube("Keep", new Vector3(1f, 0f, 1f), _white);
+        var door = Cube("Door", new Vector3(3f, 0f, 1f), _white);
+        var gone = Cube("Gone", new Vector3(5f, 0f, 1f), _white);
+        var batch = StaticBatching.Combine(new[] { _root }, 64f).Single();
+        Frames(1);
+        gone.Transform.Position += Vector3.UnitY;
+        gone.GameObject.Destroy();
+        Frames(StaticBatching.SettleFrames * 3, () => door.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f));
+        Assert.False(door.DrawnByBatch);
+        Assert.Equal(1, batch.InCount);
+        Assert.Equal(2, batch.SourceCount);
+        Assert.Single(StaticBatch.All);
+    }
+
+    [Fact]
+    public void First_merges_spread_over_frames_and_sources_draw_themselves_until_theirs_is_merged()
+    {
+        StaticBatching.MergeBudgetMs = 0;
+        var renderers = Enumerable.Range(0, 4).Select(i => Cube("C" + i, new Vector3(i * 100f, 0f, 0f), _white)).ToList();
+        var batches = StaticBatching.Combine(new[] { _root }, 64f);
+        Assert.Equal(4, batches.Count);
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            // A frame's passes check the batches more than once: the frame's budget holds across them.
+            StaticBatch.ValidateAll();
+            StaticBatch.ValidateAll();
+            Assert.Equal(frame, batches.Count(b => b.IsMerged));
+            Assert.Equal(4 - frame, StaticBatching.PendingMerges);
+            Assert.Equal(frame, renderers.Count(r => r.DrawnByBatch));
+            EngineLoop.Step(0.02f);
+        }
+        StaticBatching.MergeBudgetMs = 1000;
+        var more = StaticBatching.Combine(new[] { new GameObject("More") }.Select(g =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var c = Cube("M" + i, new Vector3(i * 100f, 0f, 50f), _red);
+                c.Transform.SetParent(g.Transform, true);
+            }
+            return g;
+        }).ToList(), 64f);
+        StaticBatch.ValidateAll();
+        Assert.All(more, b => Assert.True(b.IsMerged));
     }
 }

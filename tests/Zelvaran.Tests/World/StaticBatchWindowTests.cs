@@ -33,6 +33,10 @@ public sealed class StaticBatchWindowTests : GameTest
         _clock = GameObject.FindFirst<DayNightCycle>()!;
         _camera = Camera.Main!;
         Assert.NotEmpty(GameObject.FindAll<StaticBatch>());
+        // The batches merge a few a drawn frame, and these frames are drawn only when captured: merge them all.
+        Assert.True(StaticBatching.PendingMerges > 0);
+        StaticBatching.MergePending();
+        Assert.Equal(0, StaticBatching.PendingMerges);
     }
 
     private void Look(string view, float hour)
@@ -87,7 +91,22 @@ public sealed class StaticBatchWindowTests : GameTest
     public void The_batched_town_matches_the_unbatched_one(float hour, bool winter)
     {
         EnterTown();
-        GameObject.FindFirst<WorldSeason>()!.Apply(winter);
+        var season = GameObject.FindFirst<WorldSeason>()!;
+        var summer = GameObject.FindAll<MeshRenderer>().Where(r => r.DrawnByBatch).ToDictionary(r => r, r => r.SharedMaterial);
+        season.Apply(winter);
+        if (winter)
+        {
+            // A drawn frame sees the snow dress and lets its renderers out of their summer batches; once they have
+            // stayed dressed a while, the next drawn frame puts them in snow batches.
+            var dressed = summer.Keys.Where(r => !ReferenceEquals(r.SharedMaterial, summer[r])).ToList();
+            Assert.NotEmpty(dressed);
+            TestWindow.Capture("batch-winter-dressed");
+            Assert.DoesNotContain(dressed, r => r.DrawnByBatch);
+            for (int i = 0; i < StaticBatching.SettleFrames; i++) EngineLoop.Step(1f / 60f);
+            TestWindow.Capture("batch-winter-settled");
+            StaticBatching.MergePending();
+            Assert.All(dressed, r => Assert.True(r.DrawnByBatch, r.GameObject.Name + " draws in a snow batch"));
+        }
         foreach (var v in Views)
         {
             Look(v.Name, hour);
