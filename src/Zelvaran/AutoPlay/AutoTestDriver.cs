@@ -10,7 +10,7 @@ namespace Zelvaran.AutoPlay;
 /// one scenario, writes machine-read lines behind <see cref="LogPrefix"/>, and quits with 0 when no failure was
 /// counted, else 1. Its waits, line writers and scenarios are plain classes behind it (<see cref="AutoTestRun"/>,
 /// <see cref="AutoTestContext"/>, <see cref="WorldRun"/>, <see cref="ActivityGameScenario"/>,
-/// <see cref="ReconnectScenario"/>).</summary>
+/// <see cref="ReconnectScenario"/>, <see cref="LogPolishScenario"/>, <see cref="LogControlsScenario"/>).</summary>
 public sealed class AutoTestDriver : Component
 {
     public const string LogPrefix = AutoTestContext.LogPrefix;
@@ -128,4 +128,6 @@ public sealed class AutoTestDriver : Component
     public IEnumerator ClientProbe(string id, IActivityProbe probe) => _run!.World.Games.ClientProbe(id, probe);
     public IEnumerator HostReconnect(IAutoTestActivity runner) => _run!.World.Reconnect.HostReconnect(runner);
     public IEnumerator ClientReconnect(string activityId) => _run!.World.Reconnect.ClientReconnect(activityId);
+    public IEnumerator RunLogPolish() => _run!.LogPolish.Run();
+    public IEnumerator RunLogControls() => _run!.LogControls.Run();
 }

@@ -12,6 +12,8 @@ public sealed class AutoTestRun
 
     private readonly AutoTestContext _c;
     private readonly WorldRun _world;
+    private readonly LogPolishScenario _logPolish;
+    private readonly LogControlsScenario _logControls;
     private readonly ScenarioRoutine _routine;
     private bool _done;
     private bool _quit;
@@ -20,11 +22,15 @@ public sealed class AutoTestRun
     {
         _c = context;
         _world = new WorldRun(context);
+        _logPolish = new LogPolishScenario(context, _world);
+        _logControls = new LogControlsScenario(context, _world);
         _routine = new ScenarioRoutine(context, Body());
     }
 
     public AutoTestContext Context => _c;
     public WorldRun World => _world;
+    public LogPolishScenario LogPolish => _logPolish;
+    public LogControlsScenario LogControls => _logControls;
 
     /// <summary>The routine the frame loop advances; it yields null for each frame.</summary>
     public IEnumerator Routine => Steps();
@@ -84,6 +90,8 @@ public sealed class AutoTestRun
     {
         nameof(WorldRun.RunHost) => _world.RunHost(),
         nameof(WorldRun.RunClient) => _world.RunClient(),
+        AutoTestArgs.LogPolishKey => _logPolish.Run(),
+        AutoTestArgs.LogControlsKey => _logControls.Run(),
         _ => NotBuilt(chosen),
     };
 

@@ -43,7 +43,8 @@ public sealed class EngineAutoTestWorld : IAutoTestWorld
         return menu != null && EngineObject.IsAlive(menu) ? new MenuAdapter(menu) : null;
     }
 
-    private static NetworkPlayer? Own()
+    /// <summary>The local client's own avatar, or none.</summary>
+    internal static NetworkPlayer? Own()
     {
         var client = NetworkManager.Instance?.Client;
         if (client == null || !client.Started || client.ClientId < 0) return null;
@@ -66,6 +67,8 @@ public sealed class EngineAutoTestWorld : IAutoTestWorld
         position = first.Transform.Position;
         return true;
     }
+
+    public IAutoTestLogWorld? LogRolling { get; } = new EngineLogWorld();
 
     public bool HasReconnectHandler => ServiceLocator.TryGet<IGameReconnectHandler>(out _);
 

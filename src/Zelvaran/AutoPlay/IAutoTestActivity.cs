@@ -18,6 +18,9 @@ public interface IAutoTestActivity
     bool IsLocalParticipant { get; }
     bool IsLocalSpectator { get; }
 
+    /// <summary>The local player is out of the running round (a ghost who may judge).</summary>
+    bool IsLocalEliminated { get; }
+
     /// <summary>The game's self-test, when it offers one.</summary>
     IActivityProbe? Probe { get; }
 
@@ -28,6 +31,7 @@ public interface IAutoTestActivity
     void RequestLeave();
     void RequestRematch();
     void RequestStartByHost();
+    void RequestToggleReady();
 
     /// <summary>Leaves the activity's room; nothing without one.</summary>
     void RequestRoomExit();

@@ -39,6 +39,9 @@ public interface IAutoTestWorld
 
     bool HasReconnectHandler { get; }
 
+    /// <summary>What the log-rolling scenarios use beyond this view; none where the game is not built in.</summary>
+    IAutoTestLogWorld? LogRolling { get; }
+
     /// <summary>Entries of the session's player list, -1 without the service.</summary>
     int SessionCount { get; }
 

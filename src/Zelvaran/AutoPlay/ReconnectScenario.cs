@@ -43,10 +43,26 @@ public sealed class ReconnectScenario
         int session = _c.World.SessionCount;
         int participants = runner.Participants.Count;
         _c.Log(AutoTestText.Line("RECONNECT back participants={0} session={1} connections={2}", participants, session, _c.ConnectedClients));
-        _c.Check(participants == 1, AutoTestText.Line("{0}: вернувшийся снова в игре или пропал хост (участников {1})", id, participants));
+        _c.Check(HostAloneOrClosed(runner), AutoTestText.Line("{0}: вернувшийся снова в игре или пропал хост (участников {1})", id, participants));
         _c.Check(session == 2, AutoTestText.Line("в сессии {0} игроков вместо 2 (дубль после реконнекта?)", session));
         runner.ServerCancel();
         _c.Log("RECONNECT end");
+    }
+
+    /// <summary>While the game still runs, the host is its one participant. A game that ended by itself when the
+    /// dropped client left it (one left standing of two) may already show results or have closed: then only
+    /// the host may still be listed, never the returning client.</summary>
+    public static bool HostAloneOrClosed(IAutoTestActivity runner)
+    {
+        var participants = runner.Participants;
+        int local = runner.LocalClientId;
+        bool hostListed = false;
+        foreach (int id in participants)
+        {
+            if (id != local) return false;
+            hostListed = true;
+        }
+        return hostListed || runner.State != ActivityState.Running;
     }
 
     public IEnumerator ClientReconnect(string activityId)

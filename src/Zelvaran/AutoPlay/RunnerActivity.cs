@@ -22,6 +22,7 @@ public sealed class RunnerActivity : IAutoTestActivity
     public int LocalClientId => _runner.LocalClientId;
     public bool IsLocalParticipant => _runner.IsLocalParticipant;
     public bool IsLocalSpectator => _runner.IsLocalSpectator;
+    public bool IsLocalEliminated => _runner.IsLocalEliminated;
 
     public IActivityProbe? Probe => _runner.Activity as IActivityProbe ?? _runner.GetComponent<IActivityProbe>();
 
@@ -32,6 +33,7 @@ public sealed class RunnerActivity : IAutoTestActivity
     public void RequestLeave() => _runner.RequestLeave();
     public void RequestRematch() => _runner.RequestRematch();
     public void RequestStartByHost() => _runner.RequestStartByHost();
+    public void RequestToggleReady() => _runner.RequestToggleReady();
     public void RequestRoomExit() => _runner.GetComponent<ActivityRoom>()?.RequestExit();
     public bool ServerFinishNow() => _runner.ServerFinishNow();
     public void ServerCancel() => _runner.ServerCancel();

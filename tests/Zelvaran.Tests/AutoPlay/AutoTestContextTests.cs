@@ -179,8 +179,6 @@ public class AutoTestContextTests
 
     [Theory]
     [InlineData(AutoTestArgs.VehicleRideKey)]
-    [InlineData(AutoTestArgs.LogPolishKey)]
-    [InlineData(AutoTestArgs.LogControlsKey)]
     [InlineData(AutoTestDriver.PersonalCarsKey)]
     public void AScenarioNotBuiltHereFailsTheRunWithExitCodeOne(string option)
     {
@@ -206,6 +204,7 @@ public class AutoTestContextTests
         public bool OwnCapsuleIsGhost => inner.OwnCapsuleIsGhost;
         public bool TryGetServerAvatarPosition(int clientId, out Vector3 position) => inner.TryGetServerAvatarPosition(clientId, out position);
         public bool HasReconnectHandler => inner.HasReconnectHandler;
+        public IAutoTestLogWorld? LogRolling => inner.LogRolling;
         public int SessionCount => inner.SessionCount;
         public void DropClientConnection() => inner.DropClientConnection();
         public void SetFrameRate(int fps)

@@ -24,7 +24,7 @@ public class ScenarioTests
         return h;
     }
 
-    private static void AssertInOrder(IEnumerable<string> lines, params string[] expected)
+    internal static void AssertInOrder(IEnumerable<string> lines, params string[] expected)
     {
         int at = 0;
         var list = lines.ToList();

@@ -27,6 +27,9 @@ internal sealed class ScriptedActivity : IAutoTestActivity
     public int LocalClientId { get; set; }
     public bool IsLocalParticipant => ParticipantList.Contains(LocalClientId);
     public bool IsLocalSpectator => SpectatorList.Contains(LocalClientId);
+    public HashSet<int> Eliminated { get; } = new();
+    public bool IsLocalEliminated => State == ActivityState.Running && Eliminated.Contains(LocalClientId);
+    public HashSet<int> Ready { get; } = new();
     public IActivityProbe? Probe { get; set; }
     public bool HasRoom { get; set; }
     public List<string> Requests { get; } = new();
@@ -104,6 +107,13 @@ internal sealed class ScriptedActivity : IAutoTestActivity
     {
         Requests.Add("start");
         if (State == ActivityState.Lobby && ParticipantList.Count > 0) Start();
+    }
+
+    public void RequestToggleReady()
+    {
+        Requests.Add("ready");
+        if (State is not (ActivityState.Lobby or ActivityState.Countdown) || !IsLocalParticipant) return;
+        if (!Ready.Remove(LocalClientId)) Ready.Add(LocalClientId);
     }
 
     public void RequestRoomExit()

@@ -23,6 +23,7 @@ internal sealed class ScriptedWorld : IAutoTestWorld, IAutoTestMenu
     public bool OwnCapsuleIsGhost { get; set; }
     public Dictionary<int, Vector3> ServerAvatars { get; } = new();
     public bool HasReconnectHandler { get; set; } = true;
+    public IAutoTestLogWorld? LogRolling { get; set; }
     public int SessionCount { get; set; } = 2;
     public int Drops;
     public int? ExitCode;

@@ -25,11 +25,11 @@ public sealed class LogActivityHudTests : GameTest
     [InlineData(true, true, 2, 0f, 0f, "Accepted", 40f, -1, 5, false, "Accepted\nLog: 40°/s ←")]
     // On the platform of an escalating round: the stage, the shove and what a fall brings.
     [InlineData(false, true, 0, 1.1f, 0f, null, 60f, 1, 3, false,
-        "Stage 1 of 3: one low log\nShove again in 2 s\nFall off and you become a judge.")]
+        "Stage 1/3: one low log\nShove again in 2 s\nFall off and you become a judge.")]
     [InlineData(false, true, 2, 0f, 0f, null, 60f, 1, 2, false,
-        "Stage 3 of 3: chaos, three beams\nShove ready: push key\nWith two players the judges stay idle.")]
+        "Stage 3/3: chaos, three beams\nShove ready: push key\nWith two players the judges stay idle.")]
     [InlineData(false, true, 1, 0f, 0f, null, 60f, 1, 4, true,
-        "Stage 2 of 3: a low log and a high beam\nShove ready: push button\nFall off and you become a judge.")]
+        "Stage 2/3: low log and high beam\nShove ready: push button\nFall off and you become a judge.")]
     [InlineData(false, true, 1, 0f, 0f, "Shoved!", 60f, 1, 4, false, "Shoved!")]
     // On the platform without escalation there is nothing to say but feedback.
     [InlineData(false, false, 0, 0f, 0f, null, 60f, 1, 4, false, "")]

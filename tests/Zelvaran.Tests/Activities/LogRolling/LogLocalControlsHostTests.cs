@@ -288,7 +288,7 @@ public sealed class LogLocalControlsHostTests : ActivityHostTest
         Spin(901, 902);
         Assert.Equal(0f, _log._localShoveReady);
         Assert.Equal(0f, _log._feedbackUntil);
-        Assert.StartsWith("Stage 1 of 3", Hud.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Stage 1/3", Hud.Text, StringComparison.Ordinal);
         Assert.Contains("Fall off and you become a judge.", Hud.Text);
     }
 
