@@ -88,6 +88,14 @@ public sealed class AvatarWorld : IDisposable
 
     public static AvatarReport Own(AppProcess peer) => Avatars(peer).Single(a => a.Local);
 
+    /// <summary>The client id of the peer's own avatar once it has spawned there, −1 when it does not in time.</summary>
+    public static int OwnId(AppProcess peer, TimeSpan timeout)
+    {
+        int id = -1;
+        Eventually(() => Avatars(peer).FirstOrDefault(a => a.Local) is { } own && (id = own.Id) >= 0, timeout);
+        return id;
+    }
+
     public static AvatarReport Of(AppProcess peer, int id) => Avatars(peer).Single(a => a.Id == id);
 
     public static bool Eventually(Func<bool> condition, TimeSpan timeout)

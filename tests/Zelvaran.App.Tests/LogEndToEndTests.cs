@@ -41,13 +41,8 @@ public sealed class LogEndToEndTests
 
     private static int Own(AppProcess peer)
     {
-        int id = -1;
-        Assert.True(Eventually(() =>
-        {
-            var own = AvatarWorld.Avatars(peer).FirstOrDefault(a => a.Local);
-            if (own != null) id = own.Id;
-            return own != null;
-        }), Dump(peer));
+        int id = AvatarWorld.OwnId(peer, Wait);
+        Assert.True(id >= 0, Dump(peer));
         return id;
     }
 
@@ -104,6 +99,12 @@ public sealed class LogEndToEndTests
         // third drops into the pit under the deck.
         a.Send("log hover 2");
         b.Send("log hover 2");
+        // Only a player who has stood on the deck can fall off it: the third waits until the server sees him there.
+        var centre = Zelvaran.Scenes.WorldNewLog.RunnerPosition;
+        var deck = new System.Numerics.Vector2(centre.X, centre.Z);
+        Assert.True(Eventually(() => AvatarWorld.Avatars(server).FirstOrDefault(v => v.Id == idc) is { } onDeck &&
+                                     onDeck.Position.Y > 2f &&
+                                     System.Numerics.Vector2.Distance(new(onDeck.Position.X, onDeck.Position.Z), deck) < 5f), Dump(all));
         c.Send("teleport ~ -2 ~");
         late.Send("connect " + address);
 

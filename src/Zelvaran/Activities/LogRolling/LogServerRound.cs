@@ -29,6 +29,7 @@ public sealed class LogServerRound
     private readonly Dictionary<int, string> _lastContact = new();
     private readonly Dictionary<int, float> _lastContactTime = new();
     private readonly List<int> _buffer = new();
+    private readonly List<int> _unseen = new();
     private float _bestOutScore;
 
     public LogServerRound(LogSharedState state, LogMotion motion, ILogServerWorld world)
@@ -100,17 +101,21 @@ public sealed class LogServerRound
         float angle = _motion.CurrentAngle;
 
         _buffer.Clear();
+        _unseen.Clear();
         var remaining = _round.Remaining;
         for (int i = 0; i < remaining.Count; i++) _buffer.Add(remaining[i]);
 
         for (int i = 0; i < _buffer.Count; i++)
         {
             int id = _buffer[i];
-            if (!context.TryGetAvatar(id, out var avatar) || avatar == null) continue;
+            // A player without an avatar this tick, or whose position is not a number, neither falls nor stands: he
+            // stays in the round unscored until he is seen again.
+            if (!context.TryGetAvatar(id, out var avatar) || avatar == null || !MathEx.IsFinite(avatar.Position))
+            {
+                _unseen.Add(id);
+                continue;
+            }
             var position = avatar.Position;
-            // A position that is not a number would neither fall nor stand; the player is skipped like one
-            // without an avatar until his position is sound again.
-            if (!MathEx.IsFinite(position)) continue;
             var offset = position - top;
             float feet = offset.Y - config.FeetBelowRoot;
             if (_arrived.Contains(id))
@@ -140,7 +145,8 @@ public sealed class LogServerRound
 
         _previousAngle = angle;
         float live = LiveScore();
-        for (int i = 0; i < remaining.Count; i++) context.Scores.Set(remaining[i], live);
+        for (int i = 0; i < remaining.Count; i++)
+            if (!_unseen.Contains(remaining[i])) context.Scores.Set(remaining[i], live);
         if (_round.IsOver) context.Finish(ActivityStopReason.Finished);
     }
 

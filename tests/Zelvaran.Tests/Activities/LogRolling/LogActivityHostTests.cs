@@ -121,6 +121,18 @@ public sealed class LogActivityHostTests : ActivityHostTest
     }
 
     [Fact]
+    public void TheHostsOwnConnectionMayStepTheLevelThoughAnotherPlayerJoinedFirst()
+    {
+        Start();
+        Assert.True(_runner.ServerJoin(Me + 100));
+        Assert.True(_runner.ServerJoin(Me));
+        Assert.True(_log.CanLocalChangeDifficulty);
+        _log.RequestCycleDifficulty();
+        Assert.True(StepUntil(() => _log.Difficulty == 1));
+        Assert.False(_log.ServerCycleDifficulty(Me, host: false));
+    }
+
+    [Fact]
     public void AHostPlayerWhoDropsOffTheDeckIsToldWhyAndTheRoundOfOneEnds()
     {
         var avatar = Start();

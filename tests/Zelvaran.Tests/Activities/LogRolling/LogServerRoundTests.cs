@@ -300,4 +300,26 @@ public sealed class LogServerRoundTests : GameTest
         Assert.Equal(f.Round.Elapsed, f.Scores.Get(2));
         Assert.Equal(f.Round.Elapsed, f.Scores.Get(3));
     }
+
+    [Fact]
+    public void APlayerWithoutAnAvatarThisTickStaysInTheRoundUnscoredUntilHeIsSeenAgain()
+    {
+        var f = new LogRoundFixture(new LogConfig());
+        for (int id = 1; id <= 3; id++) f.Add(id, id * 90f, 2f, Clear);
+        f.Start(1, 2, 3);
+        f.Run(1f);
+        var gone = f.Avatars[3];
+        float before = f.Scores.Get(3);
+        Assert.InRange(before, 0.85f, 1.01f);
+        f.Avatars.Remove(3);
+        f.Run(12f);
+        Assert.Equal(new[] { 1, 2, 3 }, f.Round.Remaining);
+        Assert.Equal(before, f.Scores.Get(3));
+        Assert.InRange(f.Scores.Get(1), 12.85f, 13.01f);
+        gone.Position = new System.Numerics.Vector3(float.NaN, 0f, 0f);
+        f.Avatars[3] = gone;
+        f.Run(1f);
+        Assert.Equal(new[] { 1, 2, 3 }, f.Round.Remaining);
+        Assert.Equal(before, f.Scores.Get(3));
+    }
 }
