@@ -24,6 +24,7 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
-# One X server for the whole run; window tests open their windows on it.
+# One X server for the whole run; window tests open their windows on it. The test projects run side by side
+# (each runs its own tests one at a time: they share process-wide engine state).
 xvfb-run -a -s "-screen 0 1920x1080x24" \
-  dotnet test Zelvaran.slnx -c Debug --no-build -nologo -m:1 --logger "console;verbosity=minimal" "$@"
+  dotnet test Zelvaran.slnx -c Debug --no-build -nologo --logger "console;verbosity=minimal" "$@"

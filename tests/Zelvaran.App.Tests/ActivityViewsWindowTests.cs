@@ -79,8 +79,7 @@ public sealed class ActivityViewsWindowTests : WindowGameTest
         Assert.True(RunUntil(() => board.Text.StartsWith("Timed walk\n", StringComparison.Ordinal) &&
                                    // The house board lists the town's games in its order: the log pool before the timed walk.
                                    house.Text.IndexOf("<b>Log rolling</b>  ", StringComparison.Ordinal) is >= 0 and var log &&
-                                   house.Text.IndexOf("
-<b>Timed walk</b>  ", StringComparison.Ordinal) > log, TimeSpan.FromSeconds(10)),
+                                   house.Text.IndexOf("\n<b>Timed walk</b>  ", StringComparison.Ordinal) > log, TimeSpan.FromSeconds(10)),
             board.Text + "\n" + house.Text);
 
         // Escape closes the card; back in the lobby after the results, Backspace held a second leaves.

@@ -50,6 +50,11 @@ public static class WorldNewLog
     public const float HubRadius = 0.42f;
     public const float HubHeight = 0.62f;
     public const float StartDelay = 4f;
+
+    /// <summary>The standard round waits until the arrival limit has passed: a player knocked down by a neighbour's
+    /// shove in those first seconds lies on the deck for about three and a half seconds, and a turning beam would
+    /// sweep him off before he could get up.</summary>
+    public const float Level0StartDelay = 11f;
     public const float Level0ShoveImpulse = 80f;
 
     /// <summary>Arena points lie half-way between where the rotor's beams rest, whatever the number of beams.</summary>
@@ -85,11 +90,11 @@ public static class WorldNewLog
 
     /// <summary>Level 0 escalates with the standard tuning on a platform that starts whole and with half the standard
     /// shove, so that a shoved player's rag doll and a judge dropped near the edge stay on the deck (at the full
-    /// shove a rag doll thrown from 4 m out slides over the edge); level 1 turns two beams, one of them high, all
+    /// shove a rag doll thrown from 4 m out slides over the edge), and that waits for everybody to arrive before it turns; level 1 turns two beams, one of them high, all
     /// round long without shoves; level 2 escalates sooner and faster on a smaller, quicker shrinking deck.</summary>
     public static LogConfig[] Levels() => new[]
     {
-        new LogConfig(escalationEnabled: true, startDelay: StartDelay, initialRadiusScale: 1f, shoveImpulse: Level0ShoveImpulse),
+        new LogConfig(escalationEnabled: true, startDelay: Level0StartDelay, initialRadiusScale: 1f, shoveImpulse: Level0ShoveImpulse),
         new LogConfig(startSpeed: 55f, acceleration: 3f, maxSpeed: 170f, reverseMinGap: 5f, reverseMaxGap: 10f,
             highBeamMask: 2, startDelay: StartDelay),
         new LogConfig(startSpeed: 65f, acceleration: 3.5f, maxSpeed: 190f, reverseMinGap: 5f, reverseMaxGap: 9f,

@@ -130,12 +130,14 @@ public sealed class LogPoolWindowTests : GameTest
         Stand(onDeck, Zelvaran.World.Town.Facade.YawOf(WorldNewLog.RunnerPosition - onDeck), 10f, 5);
         CaptureWhen($"log-{language}-round", () => Hud()?.Text.Length > 0);
         _runner.ServerEliminate(Me);
-        Assert.True(StepUntil(() => _log.JudgeControlsShown && _log.IsSpinning));
+        // The standard round's log waits for everybody to arrive before it turns.
+        Assert.True(StepUntil(() => _log.JudgeControlsShown && _log.IsSpinning && _log.SpinTime > 0f));
         TestWindow.Capture($"log-{language}-judge");
         Assert.True(StepUntil(() => _log.LocalJudgeCooldown <= 0f));
         _log.RequestJudge(LogEventKind.Reverse);
         Assert.True(StepUntil(() => _log.JudgeReversals.Count == 1));
         // The reversal's banner, or whichever notice the round's clock puts before it at that moment.
+        Assert.True(StepUntil(() => _log.WarningText.Length > 0));
         CaptureWhen($"log-{language}-judge-banner", () => _log.WarningText.Length > 0);
         Assert.Contains(_log.WarningText, new[] { "log.reverse", "log.shrink", "log.surge", "log.phase.next.mixed", "log.phase.next.chaos" }
             .Select(k => Loc.T(k)));

@@ -74,7 +74,9 @@ public sealed class WorldNewLogTests : GameTest
     {
         var levels = WorldNewLog.Levels();
         Assert.Equal(3, levels.Length);
-        Assert.All(levels, l => Assert.InRange(l.StartDelay, 2f, 6f));
+        // The standard round waits out the arrival limit, so that nobody shoved down at the start is swept off lying.
+        Assert.InRange(levels[0].StartDelay, LogActivity.ArrivalTimeout, LogActivity.ArrivalTimeout + 2f);
+        Assert.All(levels[1..], l => Assert.InRange(l.StartDelay, 2f, 6f));
         Assert.True(levels[0].EscalationEnabled);
         Assert.True(levels[0].InitialRadiusScale >= 0.95f);
         // The first level is the standard round otherwise.
