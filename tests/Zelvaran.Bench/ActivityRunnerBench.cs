@@ -77,9 +77,9 @@ public class ActivityRunnerBench
         _udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         _udp.CollectStatistics = true;
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => _manager.Server.Started);
+        BenchLoop.StepUntil(() => _manager.Server.Started);
         _clients.AddRange(BenchClients.Connect(_udp.Port, Clients));
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
+        BenchLoop.StepUntil(() => _manager.Server.Clients.Count == Clients);
         var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
         for (int i = 0; i < Clients; i++)
         {
@@ -138,17 +138,6 @@ public class ActivityRunnerBench
         EngineLoop.Step(1f / Rate);
         syncChanges = _syncChanges;
         return _udp.ServerSent.Bytes;
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     [Benchmark(Baseline = true, Description = "server frame of a running round, 8 standing still")]

@@ -92,9 +92,9 @@ public class ActivitySpacesBench
         _manager.Prefabs.Register(RoomRunnerPrefab, BuildRoomRunner);
         var udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => _manager.Server.Started);
+        BenchLoop.StepUntil(() => _manager.Server.Started);
         _clients.AddRange(BenchClients.Connect(udp.Port, Clients));
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
+        BenchLoop.StepUntil(() => _manager.Server.Clients.Count == Clients);
         var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
         for (int i = 0; i < Clients; i++)
         {
@@ -111,7 +111,7 @@ public class ActivitySpacesBench
         _padRunner = pad.GetComponent<ActivityRunner>()!;
         _zone = pad.GetComponentInChildren<ActivityZone>()!;
         _room = room.GetComponent<ActivityRoom>()!;
-        StepUntil(() => _padRunner.Participants.Count == 4);
+        BenchLoop.StepUntil(() => _padRunner.Participants.Count == 4);
         SendGuests();
         if (_room.ServerArriving.Count != 4) throw new InvalidOperationException("the room took nobody in");
     }
@@ -120,17 +120,6 @@ public class ActivitySpacesBench
     {
         foreach (int id in _guests)
             if (!_room.ServerArriving.Contains(id)) _room.ServerEnter(id);
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     private void Run(bool polled)

@@ -55,11 +55,11 @@ public class ActivityViewsBench
         var manager = NetworkManager.Create();
         SceneRegistry.Register("ViewsBench", _ => BuildWorld(maxDuration));
         if (!manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => manager.Server.Started);
+        BenchLoop.StepUntil(() => manager.Server.Started);
         manager.Client.StartConnection("127.0.0.1", manager.Server.Port);
-        StepUntil(() => manager.Client.IsAuthenticated);
+        BenchLoop.StepUntil(() => manager.Client.IsAuthenticated);
         manager.Scenes.LoadGlobalScene("ViewsBench");
-        StepUntil(() => GameObject.Find("Activity_" + TimedTestActivity.ActivityId)?.GetComponent<ActivityRunner>() is
+        BenchLoop.StepUntil(() => GameObject.Find("Activity_" + TimedTestActivity.ActivityId)?.GetComponent<ActivityRunner>() is
             { IsServerInitialized: true, IsClientInitialized: true });
         _runner = GameObject.Find("Activity_" + TimedTestActivity.ActivityId)!.GetComponent<ActivityRunner>()!;
         _hud = _runner.GetComponent<ActivityHud>()!;
@@ -70,7 +70,7 @@ public class ActivityViewsBench
         _houseText = _house.GetComponent<WorldText>()!;
         _runner.ServerJoin(manager.Server.LocalConnection!.ClientId);
         _runner.ServerRequestStart();
-        StepUntil(() => _runner.State == ActivityState.Running && _hud.IsShown && _results.IsLiveShown);
+        BenchLoop.StepUntil(() => _runner.State == ActivityState.Running && _hud.IsShown && _results.IsLiveShown);
         for (int i = 0; i < 50; i++) EngineLoop.Step(0.02f);
     }
 
@@ -136,17 +136,6 @@ public class ActivityViewsBench
     {
         Views(true, true);
         EngineLoop.Step(0.02f);
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     [GlobalCleanup]

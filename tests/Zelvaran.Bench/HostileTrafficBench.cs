@@ -55,11 +55,11 @@ public class HostileTrafficBench
         });
         _udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => _manager.Server.Started);
+        BenchLoop.StepUntil(() => _manager.Server.Started);
         _client = new NetManager(new EventBasedNetListener()) { UnsyncedEvents = true };
         _client.Start();
         _peer = _client.Connect("127.0.0.1", _udp.Port, "Zelvaran/1");
-        StepUntil(() => _manager.Server.Clients.Count == 1);
+        BenchLoop.StepUntil(() => _manager.Server.Clients.Count == 1);
         _conn = _manager.Server.Clients.Values.Single();
         _avatar = _manager.Prefabs.Instantiate(AvatarPrefab, new Vector3(0f, 1f, 0f), Quaternion.Identity)!;
         _manager.Server.Spawn(_avatar, _conn, SceneManager.KeptScene);
@@ -161,17 +161,6 @@ public class HostileTrafficBench
         _packet.WriteByte(21); // a client's server call
         _packet.WriteBytes(_body.Span);
         return _packet.ToArray();
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     [Benchmark(Baseline = true, Description = "idle server frame")]

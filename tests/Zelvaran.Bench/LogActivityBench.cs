@@ -107,9 +107,9 @@ public class LogActivityBench
         _udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         _udp.CollectStatistics = true;
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => _manager.Server.Started);
+        BenchLoop.StepUntil(() => _manager.Server.Started);
         _clients.AddRange(BenchClients.Connect(_udp.Port, Clients));
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
+        BenchLoop.StepUntil(() => _manager.Server.Clients.Count == Clients);
         var conns = _manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
         for (int i = 0; i < Clients; i++)
         {
@@ -176,17 +176,6 @@ public class LogActivityBench
         Thread.Sleep(100);
         EngineLoop.Step(1f / Rate);
         return _udp.ServerSent.Bytes;
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     [Benchmark(Baseline = true, Description = "rotor angle, no events")]

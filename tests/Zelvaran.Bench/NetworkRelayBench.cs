@@ -95,7 +95,7 @@ public class NetworkRelayBench
         _udp = (UdpTransport)((TransportMultiplexer)_manager.Transport).Children[0];
         _udp.CollectStatistics = true;
         if (!_manager.Server.StartConnection(0)) throw new InvalidOperationException("server did not start");
-        StepUntil(() => _manager.Server.Started);
+        BenchLoop.StepUntil(() => _manager.Server.Started);
         ushort port = _udp.Port;
         for (int i = 0; i < Clients; i++)
         {
@@ -104,7 +104,7 @@ public class NetworkRelayBench
             client.Connect("127.0.0.1", port, "Zelvaran/1");
             _clients.Add(client);
         }
-        StepUntil(() => _manager.Server.Clients.Count == Clients);
+        BenchLoop.StepUntil(() => _manager.Server.Clients.Count == Clients);
         var write = new NetWriter();
         foreach (var conn in _manager.Server.Clients.Values)
         {
@@ -139,17 +139,6 @@ public class NetworkRelayBench
         Console.WriteLine($"// relay: {payload} B/s of snapshots; server sends {bytes} B/s of UDP payload in {packets} packets, " +
                           $"{wire} B/s with IP and UDP headers; overhead ratio {(double)bytes / payload:0.00} (payload), " +
                           $"{(double)wire / payload:0.00} (wire)");
-    }
-
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
     }
 
     [Benchmark(Description = "server frame: 8 snapshots in, 56 out")]
