@@ -319,10 +319,9 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     {
         if (_checkedScene) return;
         _checkedScene = true;
-        // A warning, not an error: the studio still runs (with no podium every game finishes at once), and the
-        // props come from the studio's own builder, which may be absent from a stripped-down scene.
+        // The object stays active: without podiums every game simply finishes at once.
         if (_config == null || _screen == null || _podiums.Length == 0)
-            Log.Warning(ActivityRunner.LogPrefix + GameObject.Name + ": у телеигры не заданы конфиг, экран или подиумы.");
+            Log.Error(ActivityRunner.LogPrefix + GameObject.Name + ": у телеигры не заданы конфиг, экран или подиумы.");
     }
 
     protected override void OnStartServer() => _flow.OnServerStarted(HostClientId >= 0 || !DedicatedServer.IsDedicated);

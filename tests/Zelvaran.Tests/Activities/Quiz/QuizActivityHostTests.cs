@@ -205,6 +205,21 @@ public sealed class QuizActivityHostTests : ActivityHostTest
     }
 
     [Fact]
+    public void A_studio_without_its_props_says_so_once_and_stays_active()
+    {
+        SceneRegistry.Register(SceneName, _ => WorldNewQuiz.Build(null, new ActivityConfig(displayName: "@activity.quiz.name"),
+            new QuizConfig()));
+        StartHost();
+        LoadGlobal(SceneName);
+        Assert.True(StepUntil(() => GameObject.Find(WorldNewQuiz.ObjectName)?.GetComponent<QuizActivity>() is { IsServerInitialized: true }));
+        var quiz = GameObject.Find(WorldNewQuiz.ObjectName)!;
+        Frames(5);
+        Assert.True(quiz.ActiveInHierarchy);
+        Assert.Single(Logged, l => l.Kind == LogKind.Error &&
+            l.Text == "[Activity] " + WorldNewQuiz.ObjectName + ": у телеигры не заданы конфиг, экран или подиумы.");
+    }
+
+    [Fact]
     public void A_player_counts_as_busy_elsewhere_only_in_another_runner()
     {
         Start();
