@@ -15,13 +15,7 @@ namespace Zelvaran.App.Tests;
 /// in Russian and then in English. Frames are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
 public sealed class ActivityWindowTests : WindowGameTest
 {
-    private void Press(Key key)
-    {
-        InputSystem.QueueKeyboardState(new KeyboardState(key));
-        Frame();
-        InputSystem.QueueKeyboardState(KeyboardState.Empty);
-        Frame();
-    }
+    private void Press(Key key) => WindowInput.Press(Frame, key);
 
     private static string Shown(ChatView view) => string.Join("\n",
         Enumerable.Range(0, ChatView.VisibleLines).Select(view.Line).Where(l => l != null && l.GameObject.ActiveSelf).Select(l => l!.Text));

@@ -26,42 +26,31 @@ public sealed class HouseMenuWindowEndToEndTests : InProcessTownTest
     {
     }
 
-    private void Press(Key key)
-    {
-        InputSystem.QueueKeyboardState(new KeyboardState(key));
-        Frame();
-        InputSystem.QueueKeyboardState(KeyboardState.Empty);
-        Frame();
-    }
+    private void Press(Key key) => WindowInput.Press(Frame, key);
 
-    /// <summary>A left click at the middle of the button, as the mouse makes it: move, press, release.</summary>
-    private void Click(Button button)
-    {
-        Frame();
-        var at = button.RectTransform.ScreenRect.Center;
-        InputSystem.QueueMouseState(new MouseState(at));
-        Frame();
-        InputSystem.QueueMouseState(new MouseState(at, Left: true));
-        Frame();
-        InputSystem.QueueMouseState(new MouseState(at));
-        Frame();
-    }
+    private void Click(Button button) => WindowInput.Click(Frame, button.RectTransform);
 
     private void Capture(string name)
     {
         // Three frames for the layout and the text of a window just shown or rewritten.
         for (int i = 0; i < 3; i++) Frame();
-        string? dir = Environment.GetEnvironmentVariable("ZVR_TEST_FRAMES");
-        _window!.RequestCapture(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name + ".png"));
-        Frame();
-        Assert.NotNull(_window.LastCapture);
+        WindowInput.Capture(_window!, Frame, name);
     }
 
-    private static NetworkPlayer? Mine() =>
-        GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal && p.ClientId >= 0);
+    private static NetworkPlayer? Mine() => WindowInput.Mine();
 
     private static Button ButtonIn(ActivityHouseMenu menu, string name) =>
         menu.Window!.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == name);
+
+    /// <summary>The list item showing the runner, clicked as a player picks a game: the window opens on the first
+    /// game of the town's order, the quiz studio.</summary>
+    private void Pick(ActivityHouseMenu menu, ActivityRunner runner)
+    {
+        var item = menu.Window!.GetComponentsInChildren<Button>().First(b => b.GameObject.Name.StartsWith("Game ", StringComparison.Ordinal) &&
+            b.GameObject.GetComponentsInChildren<TextLabel>().Any(l => l.Text.StartsWith("<b>" + runner.DisplayName + "</b>", StringComparison.Ordinal)));
+        Click(item);
+        Assert.True(RunUntil(() => ReferenceEquals(menu.Selected, runner), TimeSpan.FromSeconds(5)));
+    }
 
     private static string CaptionOf(Button button) =>
         button.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<TextLabel>()!.Text;
@@ -129,12 +118,13 @@ public sealed class HouseMenuWindowEndToEndTests : InProcessTownTest
         Loc.SetLanguage("ru");
         Press(Key.E);
         Assert.True(menu.IsOpen);
-        Assert.Same(runner, menu.Selected);
+        Pick(menu, runner);
         var button = DifficultyButton(menu);
         Assert.True(RunUntil(() => button.Interactable, TimeSpan.FromSeconds(5)));
         Assert.Equal(Loc.T("ui.log.join_hint"), menu.ReasonText);
         Capture("house-ru-log");
         Reopen(menu, "en");
+        Pick(menu, runner);
         // The window is written anew in the other language.
         button = DifficultyButton(menu);
         Assert.Equal(Loc.T("ui.log.difficulty", Loc.T("ui.log.level.0")), CaptionOf(button));

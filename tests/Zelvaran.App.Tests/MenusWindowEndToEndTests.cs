@@ -42,42 +42,18 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         while (_clock.Elapsed.TotalSeconds < end) Frame();
     }
 
-    private void Press(Key key)
-    {
-        InputSystem.QueueKeyboardState(new KeyboardState(key));
-        Frame();
-        InputSystem.QueueKeyboardState(KeyboardState.Empty);
-        Frame();
-    }
+    private void Press(Key key) => WindowInput.Press(Frame, key);
 
-    /// <summary>A left click at the middle of the rect, as the mouse makes it: move, press, release.</summary>
-    private void Click(RectTransform rect)
-    {
-        Frame(); // the layout of a window shown in this frame is in place after it
-        var at = rect.ScreenRect.Center;
-        InputSystem.QueueMouseState(new MouseState(at));
-        Frame();
-        InputSystem.QueueMouseState(new MouseState(at, Left: true));
-        Frame();
-        InputSystem.QueueMouseState(new MouseState(at));
-        Frame();
-    }
+    private void Click(RectTransform rect) => WindowInput.Click(Frame, rect);
 
     private void ClickButton(GameObject root, string name) =>
         Click(root.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == name).RectTransform);
 
-    private void Capture(string name)
-    {
-        string? dir = Environment.GetEnvironmentVariable("ZVR_TEST_FRAMES");
-        _window!.RequestCapture(string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name + ".png"));
-        Frame();
-        Assert.NotNull(_window.LastCapture);
-    }
+    private void Capture(string name) => WindowInput.Capture(_window!, Frame, name);
 
     private static T Ui<T>() where T : Component => GameObject.Find(UiRuntime.ObjectName)!.GetComponent<T>()!;
 
-    private static NetworkPlayer? Mine() =>
-        GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal && p.ClientId >= 0);
+    private static NetworkPlayer? Mine() => WindowInput.Mine();
 
     private void BootWindow()
     {
