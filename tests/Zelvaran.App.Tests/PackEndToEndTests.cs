@@ -126,8 +126,9 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.Equal(UserPackId, seen["wall"]);
         Assert.Equal(ContentRegistry.ModsName, seen["source"]);
         Assert.Equal(ModsCopy(peer.DataFolder), seen["folder"]);
-        // The message shows for a few seconds only; its log line stays.
-        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.other_version", UserPackId, "3", "2")));
+        // The message shows for a few seconds only; its log line stays (it may reach us a moment after the status).
+        string otherVersion = ContentRegistry.LogPrefix + Loc.T("pack.other_version", UserPackId, "3", "2");
+        Assert.True(RunUntil(() => peer.LastLine(otherVersion) != null, TimeSpan.FromSeconds(10)), Dump());
         Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — OtherVersion.") == 1,
             TimeSpan.FromSeconds(20)), Dump());
         AssertNothingSentOrRefused();
@@ -146,7 +147,8 @@ public sealed class PackEndToEndTests : InProcessTownTest
         var seen = PacksWhen(peer, Settled);
         Assert.Equal("Unavailable", seen["status"]);
         string reason = "он " + shownKb + " КБ, по сети — до 512 КБ; положите пак в папку Mods";
-        Assert.NotNull(peer.LastLine(ContentRegistry.LogPrefix + Loc.T("pack.unavailable", UserPackId, reason)));
+        string unavailable = ContentRegistry.LogPrefix + Loc.T("pack.unavailable", UserPackId, reason);
+        Assert.True(RunUntil(() => peer.LastLine(unavailable) != null, TimeSpan.FromSeconds(10)), Dump());
         Assert.NotEqual(UserPackId, seen["wall"]);
         Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — Unavailable.") == 1,
             TimeSpan.FromSeconds(20)), Dump());
