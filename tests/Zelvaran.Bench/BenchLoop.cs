@@ -6,12 +6,12 @@ namespace Zelvaran.Bench;
 /// when it never does, so that a benchmark never measures a half-connected world.</summary>
 public static class BenchLoop
 {
-    public static void StepUntil(Func<bool> condition)
+    public static void StepUntil(Func<bool> condition, double seconds = 10, string? failure = null)
     {
-        var end = DateTime.UtcNow.AddSeconds(10);
+        var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException();
+            if (DateTime.UtcNow > end) throw failure == null ? new TimeoutException() : new TimeoutException(failure);
             EngineLoop.Step(0.02f);
             Thread.Sleep(1);
         }

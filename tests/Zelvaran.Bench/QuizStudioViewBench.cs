@@ -79,14 +79,5 @@ public class QuizStudioViewBench
         return _quiz.State.Seats.Count;
     }
 
-    private static void StepUntil(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException("the bench host did not come up");
-            EngineLoop.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private static void StepUntil(Func<bool> condition) => BenchLoop.StepUntil(condition, 20, "the bench host did not come up");
 }

@@ -31,21 +31,6 @@ public class CinemaScreenHostTests : HostTest
     }
 
     /// <summary>Steps the loop with the wall time since the last step, as a real frame loop does.</summary>
-    private static bool RealTimeUntil(Func<bool> condition, double seconds = 20)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            EngineLoop.Step((float)Math.Clamp(now - last, 0.001, 0.1));
-            last = now;
-            if (condition()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
-    }
-
     private CinemaScreen Host()
     {
         StartHost();
@@ -63,7 +48,7 @@ public class CinemaScreenHostTests : HostTest
     {
         var screen = Host();
         screen.RequestSelect("counting.mp4", "Counting");
-        Assert.True(RealTimeUntil(() => screen.IsPrepared && screen.ServerLength > 0f));
+        Assert.True(RealTime.Until(() => screen.IsPrepared && screen.ServerLength > 0f));
         return screen;
     }
 
@@ -92,7 +77,7 @@ public class CinemaScreenHostTests : HostTest
         var screen = Playing();
         Assert.True(screen.IsPlaying);
         Assert.Equal(20f, screen.ServerLength, 1);
-        Assert.True(RealTimeUntil(() => screen.VideoIsPlaying && screen.ExpectedPosition > 1.5f));
+        Assert.True(RealTime.Until(() => screen.VideoIsPlaying && screen.ExpectedPosition > 1.5f));
         Assert.InRange(screen.VideoTime - screen.ExpectedPosition, -0.6f, 0.6f);
         Assert.InRange(ShownFrame(screen) / 10f - screen.VideoTime, -0.35f, 0.35f);
         Assert.Equal(string.Empty, screen.LabelText);
@@ -106,7 +91,7 @@ public class CinemaScreenHostTests : HostTest
     {
         var screen = Playing();
         int stamp = screen.Stamp, command = screen.Command;
-        Assert.True(RealTimeUntil(() => screen.Stamp >= stamp + 2, 10));
+        Assert.True(RealTime.Until(() => screen.Stamp >= stamp + 2, 10));
         Assert.Equal(command, screen.Command);
     }
 
@@ -114,20 +99,20 @@ public class CinemaScreenHostTests : HostTest
     public void PauseSeeksAndPlayAfterTheEndFollowTheAnchorTable()
     {
         var screen = Playing();
-        RealTimeUntil(() => screen.ExpectedPosition > 1f);
+        RealTime.Until(() => screen.ExpectedPosition > 1f);
 
         int command = screen.Command;
         screen.RequestTogglePlay();
         Assert.True(StepUntil(() => screen.Command == command + 1));
         Assert.False(screen.IsPlaying);
         float pausedAt = screen.AnchorPosition;
-        Assert.True(RealTimeUntil(() => !screen.VideoIsPlaying && Math.Abs(screen.VideoTime - pausedAt) <= 0.06f, 10));
+        Assert.True(RealTime.Until(() => !screen.VideoIsPlaying && Math.Abs(screen.VideoTime - pausedAt) <= 0.06f, 10));
         Assert.Equal(Loc.T("cinema.paused"), screen.LabelText);
 
         screen.RequestSeek(12.35f);
         Assert.True(StepUntil(() => screen.Command == command + 2));
         Assert.False(screen.IsPlaying);
-        Assert.True(RealTimeUntil(() => ShownFrame(screen) == 123, 10), "the paused seek showed " + ShownFrame(screen));
+        Assert.True(RealTime.Until(() => ShownFrame(screen) == 123, 10), "the paused seek showed " + ShownFrame(screen));
 
         screen.RequestSeek(10000f);
         Assert.True(StepUntil(() => screen.Command == command + 3));
@@ -146,7 +131,7 @@ public class CinemaScreenHostTests : HostTest
         // The end of the film: the server stops it at its length, and play starts it again from 0.
         screen.RequestSeek(19.8f);
         screen.RequestTogglePlay();
-        Assert.True(RealTimeUntil(() => !screen.IsPlaying && screen.AnchorPosition == screen.ServerLength, 10));
+        Assert.True(RealTime.Until(() => !screen.IsPlaying && screen.AnchorPosition == screen.ServerLength, 10));
         screen.RequestTogglePlay();
         Assert.True(StepUntil(() => screen.IsPlaying));
         Assert.Equal(0f, screen.AnchorPosition);
@@ -191,7 +176,7 @@ public class CinemaScreenHostTests : HostTest
         var screen = Host();
         File.Copy(TestFilms.Broken, Path.Combine(_folder, "broken.mp4"));
         screen.RequestSelect("broken.mp4", "");
-        Assert.True(RealTimeUntil(() => screen.HasFailed));
+        Assert.True(RealTime.Until(() => screen.HasFailed));
         Frames(2);
         Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.failed")), screen.LabelText);
         Assert.Single(Logged, l => l.Text.StartsWith("[Cinema] видео не открылось: ", StringComparison.Ordinal));
@@ -220,11 +205,11 @@ public class CinemaScreenHostTests : HostTest
         var screen = Playing();
         var video = screen.Video!;
         // Past the settle time of the start-up seek, playing steadily.
-        Assert.True(RealTimeUntil(() => screen.ExpectedPosition > 3f && video.IsPlaying, 10));
+        Assert.True(RealTime.Until(() => screen.ExpectedPosition > 3f && video.IsPlaying, 10));
         video.Time = screen.ExpectedPosition - behind;
         EngineLoop.Step(0.001f);
         int starts = video.DecoderStarts;
-        RealTimeUntil(() => video.DecoderStarts > starts, 0.5);
+        RealTime.Until(() => video.DecoderStarts > starts, 0.5);
         Assert.Equal(seeks, video.DecoderStarts > starts);
         if (!seeks) return;
         Assert.InRange(video.Time - screen.ExpectedPosition, -0.1, 0.1);
@@ -232,7 +217,7 @@ public class CinemaScreenHostTests : HostTest
         video.Time = screen.ExpectedPosition - 0.8f;
         EngineLoop.Step(0.001f);
         starts = video.DecoderStarts;
-        RealTimeUntil(() => video.DecoderStarts > starts, 0.5);
+        RealTime.Until(() => video.DecoderStarts > starts, 0.5);
         Assert.Equal(starts, video.DecoderStarts);
     }
 
@@ -251,19 +236,19 @@ public class CinemaScreenHostTests : HostTest
         Frames(3);
         Assert.False(screen.IsProgressive);
         transfer.ArriveTo(CinemaScreen.ProgressiveStartBytes);
-        Assert.True(RealTimeUntil(() => screen.IsPrepared && screen.IsProgressive, 20));
+        Assert.True(RealTime.Until(() => screen.IsPrepared && screen.IsProgressive, 20));
         string opened = screen.Video!.Url;
         Assert.Equal(transfer.PartialPath, opened);
 
         // Nothing more arrives: the player pauses within 2 s of the end of what has arrived.
-        Assert.True(RealTimeUntil(() => screen.IsBuffering, 20));
+        Assert.True(RealTime.Until(() => screen.IsBuffering, 20));
         Assert.False(screen.Video.IsPlaying);
         Assert.True(screen.ExpectedPosition > screen.AvailableSeconds - CinemaScreen.BufferMargin);
 
         // It goes on once more than 8 s beyond the expected position have arrived.
         float needed = screen.ExpectedPosition + CinemaScreen.BufferResume + 1f;
         transfer.ArriveTo((long)(transfer.TotalBytes * needed / 30f / 0.97f) + 1);
-        Assert.True(RealTimeUntil(() => !screen.IsBuffering && screen.Video.IsPlaying, 10));
+        Assert.True(RealTime.Until(() => !screen.IsBuffering && screen.Video.IsPlaying, 10));
 
         int prepares = screen.Video.DecoderStarts;
         transfer.Complete();
@@ -282,12 +267,12 @@ public class CinemaScreenHostTests : HostTest
         screen.RequestSelect("slow.mp4", "");
         Assert.True(StepUntil(() => transfer.Requests == 1));
         transfer.ArriveTo(CinemaScreen.ProgressiveStartBytes);
-        Assert.True(RealTimeUntil(() => screen.IsProgressive || screen.Video!.Url == transfer.PartialPath, 10));
-        Assert.True(RealTimeUntil(() => !screen.IsProgressive, 20));
+        Assert.True(RealTime.Until(() => screen.IsProgressive || screen.Video!.Url == transfer.PartialPath, 10));
+        Assert.True(RealTime.Until(() => !screen.IsProgressive, 20));
         Assert.False(screen.HasFailed);
         Assert.False(screen.IsPrepared);
         transfer.Complete();
-        Assert.True(RealTimeUntil(() => screen.IsPrepared, 20));
+        Assert.True(RealTime.Until(() => screen.IsPrepared, 20));
         Assert.False(screen.HasFailed);
         Assert.DoesNotContain(Logged, l => l.Text.StartsWith("[Cinema] видео не открылось: ", StringComparison.Ordinal));
     }

@@ -25,21 +25,6 @@ public sealed class CinemaWindowTests : GameTest
         base.Dispose();
     }
 
-    private static bool RealTimeUntil(Func<bool> condition, double seconds = 20)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            EngineLoop.Step((float)Math.Clamp(now - last, 0.001, 0.1));
-            last = now;
-            if (condition()) return true;
-            Thread.Sleep(2);
-        }
-        return false;
-    }
-
     private void Open(string language)
     {
         TestWindow.InitializeLoop();
@@ -64,11 +49,11 @@ public sealed class CinemaWindowTests : GameTest
         });
         _manager = NetworkManager.Create();
         Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(RealTimeUntil(() => _manager.Server.Started));
+        Assert.True(RealTime.Until(() => _manager.Server.Started));
         Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(RealTimeUntil(() => _manager.Client.IsAuthenticated));
+        Assert.True(RealTime.Until(() => _manager.Client.IsAuthenticated));
         Assert.True(_manager.Scenes.LoadGlobalScene(Scene));
-        Assert.True(RealTimeUntil(() =>
+        Assert.True(RealTime.Until(() =>
         {
             var s = GameObject.Find(WorldNewCinema.ScreenObjectName)?.GetComponent<CinemaScreen>();
             if (s is not { IsServerInitialized: true, IsClientInitialized: true }) return false;
@@ -101,11 +86,11 @@ public sealed class CinemaWindowTests : GameTest
     private void Select(string source)
     {
         _screen.RequestSelect(source, source);
-        Assert.True(RealTimeUntil(() => _screen.IsPrepared || _screen.IsMissingFile || _screen.HasFailed, 20), "not prepared: " + source);
+        Assert.True(RealTime.Until(() => _screen.IsPrepared || _screen.IsMissingFile || _screen.HasFailed, 20), "not prepared: " + source);
         var v = _screen.Video!;
         var tex = _screen.ScreenTexture!;
         // The texture takes the film's size once prepared; the decoder then starts again at that size.
-        Assert.True(RealTimeUntil(() => v.FrameWidth == tex.Width && v.FrameHeight == tex.Height && v.LastFrameTime > 0.3, 10));
+        Assert.True(RealTime.Until(() => v.FrameWidth == tex.Width && v.FrameHeight == tex.Height && v.LastFrameTime > 0.3, 10));
     }
 
     [Theory]
@@ -114,7 +99,7 @@ public sealed class CinemaWindowTests : GameTest
     public void TheScreenShowsItsSplashFilmsOfEachShapeAndItsTexts(string language)
     {
         Open(language);
-        RealTimeUntil(() => false, 0.3);
+        RealTime.Until(() => false, 0.3);
         var idle = TestWindow.Capture("cinema-idle-" + language);
         Assert.True(Violet(At(idle, ScreenPixel(idle, -0.4f, -0.3f))), "splash colour " + At(idle, ScreenPixel(idle, -0.4f, -0.3f)));
         Assert.Contains(Loc.T("cinema.idle"), _screen.LabelText, StringComparison.Ordinal);
@@ -133,7 +118,7 @@ public sealed class CinemaWindowTests : GameTest
         Assert.Equal(12f / 2.39f, GameObject.Find(CinemaScreenSurface.PreparedScreenName)!.Transform.LocalScale.Y, 1);
 
         _screen.RequestTogglePlay();
-        Assert.True(RealTimeUntil(() => !_screen.IsPlaying && _screen.LabelText == Loc.T("cinema.paused"), 10));
+        Assert.True(RealTime.Until(() => !_screen.IsPlaying && _screen.LabelText == Loc.T("cinema.paused"), 10));
         var paused = TestWindow.Capture("cinema-paused-" + language);
         // White letters on the dark plate near the bottom of the frame.
         var p0 = ScreenPixel(paused, -0.1f, -0.42f);
@@ -148,8 +133,8 @@ public sealed class CinemaWindowTests : GameTest
         Assert.True(letters > 20, "letters of the paused label: " + letters + " in " + p0 + " .. " + p1 + " of " + paused.Width + "x" + paused.Height);
 
         _screen.RequestSelect("missing.mp4", "Missing");
-        Assert.True(RealTimeUntil(() => _screen.IsMissingFile, 10));
-        RealTimeUntil(() => false, 0.2);
+        Assert.True(RealTime.Until(() => _screen.IsMissingFile, 10));
+        RealTime.Until(() => false, 0.2);
         var missing = TestWindow.Capture("cinema-missing-" + language);
         Assert.True(Violet(At(missing, ScreenPixel(missing, -0.4f, -0.3f))));
         Assert.Equal(8.25f, GameObject.Find(CinemaScreenSurface.PreparedScreenName)!.Transform.LocalScale.Y, 2);

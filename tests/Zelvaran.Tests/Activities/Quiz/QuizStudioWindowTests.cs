@@ -33,21 +33,6 @@ public sealed class QuizStudioWindowTests : GameTest
         base.Dispose();
     }
 
-    private static bool RealTimeUntil(Func<bool> condition, double seconds = 20)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        double last = 0;
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            double now = sw.Elapsed.TotalSeconds;
-            EngineLoop.Step((float)Math.Clamp(now - last, 0.001, 0.1));
-            last = now;
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return false;
-    }
-
     private static void Hold(float seconds, params Key[] keys)
     {
         InputSystem.QueueKeyboardState(new KeyboardState(keys));
@@ -73,11 +58,11 @@ public sealed class QuizStudioWindowTests : GameTest
         });
         _manager = NetworkManager.Create();
         Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(RealTimeUntil(() => _manager.Server.Started));
+        Assert.True(RealTime.Until(() => _manager.Server.Started));
         Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(RealTimeUntil(() => _manager.Client.IsAuthenticated));
+        Assert.True(RealTime.Until(() => _manager.Client.IsAuthenticated));
         Assert.True(_manager.Scenes.LoadGlobalScene(SceneName));
-        Assert.True(RealTimeUntil(() =>
+        Assert.True(RealTime.Until(() =>
         {
             _quiz = GameObject.Find(QuizStudioScene.ActivityName)?.GetComponent<QuizActivity>()!;
             return _quiz is { IsServerInitialized: true, IsClientInitialized: true };
@@ -129,7 +114,7 @@ public sealed class QuizStudioWindowTests : GameTest
         {
             Loc.SetLanguage(language);
             Look(fromBackBench, screenTarget);
-            Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.None && Runner.State == ActivityState.Idle, 30), Dump());
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.None && Runner.State == ActivityState.Idle, 30), Dump());
             var idle = Shot("idle", language);
             Assert.Contains(language == "ru" ? "ТЕЛЕВИКТОРИНА" : "QUIZ SHOW", _parts.Screen.Text);
             // The lit studio: the screen's light text stands out of a dark screen.
@@ -138,12 +123,12 @@ public sealed class QuizStudioWindowTests : GameTest
 
             Assert.True(Runner.ServerJoin(Me));
             Assert.True(Runner.ServerRequestStart());
-            Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.ChoosingQuestion && _quiz.ChooserId == Me, 30), Dump());
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.ChoosingQuestion && _quiz.ChooserId == Me, 30), Dump());
             Shot("board", language);
             Assert.StartsWith("<b>" + (language == "ru" ? "Первый раунд" : "Первый раунд") + "</b>", _parts.Screen.Text);
 
             _quiz.RequestChoose(0, 1);
-            Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.Buzzing, 30), Dump());
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.Buzzing, 30), Dump());
             Shot("options", language);
             Assert.Contains("1) Пушкин   2) Лермонтов   3) Тютчев", _parts.Screen.Text);
 
@@ -159,28 +144,28 @@ public sealed class QuizStudioWindowTests : GameTest
 
             Hold(0.1f, Key.E);
             Hold(0.1f);
-            Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.Answering && _quiz.AnswererId == Me, 10), Dump());
-            Assert.True(RealTimeUntil(() => podium.CurrentColor == QuizColors.Answering, 5));
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.Answering && _quiz.AnswererId == Me, 10), Dump());
+            Assert.True(RealTime.Until(() => podium.CurrentColor == QuizColors.Answering, 5));
             Assert.False(buzzer.CanInteract(default));
             Shot("answering", language);
 
             _quiz.RequestAnswer(QuizStudioScene.Answer);
-            Assert.True(RealTimeUntil(() => _quiz.Phase == QuizPhase.ShowingAnswer, 10), Dump());
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.ShowingAnswer, 10), Dump());
             Look(fromBackBench, screenTarget);
-            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "верно! +200" : "right! +200"), 10), Dump());
+            Assert.True(RealTime.Until(() => _parts.Screen.Text.Contains(language == "ru" ? "верно! +200" : "right! +200"), 10), Dump());
             Shot("result", language);
 
             Look(fromBackBench, screenTarget + new Vector3(-8.7f, 0f, 0f));
-            Assert.True(RealTimeUntil(() => _quiz.ScoreScreen?.Text.EndsWith("   200", StringComparison.Ordinal) == true, 10));
+            Assert.True(RealTime.Until(() => _quiz.ScoreScreen?.Text.EndsWith("   200", StringComparison.Ordinal) == true, 10));
             Assert.StartsWith(language == "ru" ? "СЧЁТ\n" : "SCORES\n", _quiz.ScoreScreen!.Text);
             Shot("scores", language);
 
             Assert.True(Runner.ServerFinishNow());
-            Assert.True(RealTimeUntil(() => Runner.State == ActivityState.Results, 10), Dump());
+            Assert.True(RealTime.Until(() => Runner.State == ActivityState.Results, 10), Dump());
             Look(fromBackBench, screenTarget);
-            Assert.True(RealTimeUntil(() => _parts.Screen.Text.Contains(language == "ru" ? "Игра окончена!" : "Game over!"), 10), Dump());
+            Assert.True(RealTime.Until(() => _parts.Screen.Text.Contains(language == "ru" ? "Игра окончена!" : "Game over!"), 10), Dump());
             Shot("winners", language);
-            Assert.True(RealTimeUntil(() => Runner.State == ActivityState.Idle, 30), Dump());
+            Assert.True(RealTime.Until(() => Runner.State == ActivityState.Idle, 30), Dump());
         }
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
     }
