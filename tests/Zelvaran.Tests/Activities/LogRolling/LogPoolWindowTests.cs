@@ -107,7 +107,8 @@ public sealed class LogPoolWindowTests : GameTest
             Assert.True(_runner.ServerJoin(901));
             Assert.True(_runner.ServerJoin(902));
             Assert.True(_runner.ServerRequestStart());
-            Assert.True(StepUntil(() => _log.IsSpinning && _log.SpinTime > 1f));
+            // The countdown and the standard level's wait for arrivals are about a thousand drawn frames.
+            Assert.True(StepUntil(() => _log.IsSpinning && _log.SpinTime > 1f, 120));
             var turned = rotor.Rotation;
             TestWindow.Capture($"log-{language}-level{level}-spinning");
             Assert.True(StepUntil(() => Quaternion.Dot(turned, rotor.Rotation) is var d && MathF.Abs(d) < 0.995f));
@@ -131,7 +132,7 @@ public sealed class LogPoolWindowTests : GameTest
         CaptureWhen($"log-{language}-round", () => Hud()?.Text.Length > 0);
         _runner.ServerEliminate(Me);
         // The standard round's log waits for everybody to arrive before it turns.
-        Assert.True(StepUntil(() => _log.JudgeControlsShown && _log.IsSpinning && _log.SpinTime > 0f));
+        Assert.True(StepUntil(() => _log.JudgeControlsShown && _log.IsSpinning && _log.SpinTime > 0f, 120));
         TestWindow.Capture($"log-{language}-judge");
         Assert.True(StepUntil(() => _log.LocalJudgeCooldown <= 0f));
         _log.RequestJudge(LogEventKind.Reverse);
