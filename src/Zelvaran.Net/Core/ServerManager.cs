@@ -46,6 +46,10 @@ public sealed class ServerManager
     public ushort Port => State == LocalConnectionState.Stopped ? (ushort)0 : ActiveTransport().Port;
 
     /// <summary>Active connections by client id (the host's own client included).</summary>
+    /// <summary>Asked with a remote address ("host:port") before the transport accepts a connection from it;
+    /// false turns it away before it takes a connection at all (the game's cool-downs and joining pool).</summary>
+    public Func<string, bool>? ConnectionFilter { get; set; }
+
     public IReadOnlyDictionary<int, NetworkConnection> Clients => _clients;
 
     /// <summary>Objects spawned by this server, by object id.</summary>
@@ -88,7 +92,8 @@ public sealed class ServerManager
     private bool StartOn(Func<bool> start)
     {
         if (State != LocalConnectionState.Stopped) return false;
-        _m.Transport.AcceptFilter = () => _clients.Count < Math.Max(1, ActiveTransport().MaxClients);
+        _m.Transport.AcceptFilter = address =>
+            _clients.Count < Math.Max(1, ActiveTransport().MaxClients) && ConnectionFilter?.Invoke(address) != false;
         SetState(LocalConnectionState.Starting);
         bool ok;
         try
