@@ -73,4 +73,24 @@ public class TownTextFacingTests : GameTest
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("en")]
+    public void Every_sign_keeps_its_name_on_one_line_inside_its_width(string language)
+    {
+        Loc.SetLanguage(language);
+        GameScenes.RegisterAll();
+        Zelvaran.Net.NetworkManager.Create();
+        SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
+        EngineLoop.Step(0.02f);
+        var signs = GameObject.FindAll<WorldText>(includeInactive: true).Where(t => t.GameObject.Name == "SignText").ToList();
+        Assert.Equal(WorldNewDress.Signs.Length, signs.Count);
+        foreach (var sign in signs)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(sign.Text), PathOf(sign.Transform));
+            Assert.True(sign.LineCount == 1 && sign.TextBounds.Size.X <= sign.RectSize.X + 0.01f,
+                $"{PathOf(sign.Transform)} \"{sign.Text}\": {sign.LineCount} lines, {sign.TextBounds.Size.X:0.00} of {sign.RectSize.X:0.00} m");
+        }
+    }
 }
