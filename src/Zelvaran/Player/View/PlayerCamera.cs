@@ -44,6 +44,9 @@ public sealed class PlayerCamera : Component
     // The cursor is one for all of them, so a copy going off must not free it under the local player's view.
     private static readonly List<PlayerCamera> EnabledCameras = new();
 
+    /// <summary>A new session starts with no enabled camera of an earlier one.</summary>
+    internal static void ResetStatics() => EnabledCameras.Clear();
+
     private readonly RaycastHit[] _castHits = new RaycastHit[8];
     private readonly List<Collider> _chaseColliders = new();
 
