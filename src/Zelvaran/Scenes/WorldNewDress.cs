@@ -126,7 +126,8 @@ public static class WorldNewDress
         foreach (var (structure, anchorName, key, width, neon) in Signs)
         {
             var root = WorldNewLife.Find(town, structure);
-            var anchor = root?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == anchorName);
+            // An anchor may share its name with a mesh part (the club's "Neon"): the anchor is the one that draws nothing.
+            var anchor = root?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == anchorName && c.GameObject.GetComponent<Renderer>() == null);
             if (root == null || anchor == null) continue;
             var go = new GameObject("SignText");
             go.Transform.SetParent(anchor, false);
