@@ -19,6 +19,10 @@ public class LayerDependencyTests
         "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Activities", "Cinema", "UI", "World", "AutoPlay", "Scenes",
     };
 
+    /// <summary>Folders of the stack whose subfolders are rooms that sort the files by job: a file in a room keeps
+    /// its folder's namespace.</summary>
+    private static readonly string[] FoldersWithRooms = { "Player" };
+
     /// <summary>The engine's namespaces that must not reach each other (the first uses none of the rest).</summary>
     private static readonly (string From, string[] NotTo)[] EngineRules =
     {
@@ -108,7 +112,9 @@ public class LayerDependencyTests
             var relative = Path.GetRelativePath(GameSource, file);
             var folders = relative.Split(Path.DirectorySeparatorChar)[..^1];
             string text = File.ReadAllText(file);
-            string expected = string.Join('.', new[] { "Zelvaran" }.Concat(folders));
+            string expected = folders.Length > 1 && FoldersWithRooms.Contains(folders[0])
+                ? "Zelvaran." + folders[0]
+                : string.Join('.', new[] { "Zelvaran" }.Concat(folders));
             foreach (Match m in NamespaceLine.Matches(text))
                 if (m.Groups[1].Value != expected)
                     violations.Add(relative + ": namespace " + m.Groups[1].Value + ", its folder says " + expected);
