@@ -26,6 +26,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Core.DisplayTextRules.Fillers"] = "a fixed table of filler words",
         ["Zelvaran.Core.PackagedContent._effectiveRoot"] = "set and put back by the content mirror (ContentMirror.ResetForTests)",
         ["Zelvaran.Interaction.ToolSetDown"] = "fixed tables of set-down distances and turns",
+        ["Zelvaran.Player.AvatarNaming"] = "reset by NetworkPlayer.ResetStatics, which forwards to it",
         ["Zelvaran.Player.MetalIcons"] = "fixed stroke tables of the icons",
         ["Zelvaran.Player.MobileControlSymbols.Table"] = "a fixed table of the touch buttons' symbols",
         ["Zelvaran.Player.MobileTouchControls.ContextButtons"] = "a fixed table of the context buttons",
