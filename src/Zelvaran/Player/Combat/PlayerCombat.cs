@@ -11,9 +11,10 @@ namespace Zelvaran.Player;
 
 /// <summary>The avatar's fighting state. The server decides every hit, knock-down, revive and drink and
 /// publishes health, state, drink and the knife; the owner only asks (attack along his view, revive, drink a held
-/// bottle, draw the knife, show a shove), and every peer shows the outcome. The server's rules live in
-/// <see cref="ServerFighter"/> and <see cref="CombatTargeting"/>.</summary>
-public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
+/// bottle, draw the knife, show a shove), and every peer shows the outcome. The server's side lives in
+/// <see cref="CombatServer"/>, the owner's in <see cref="CombatOwner"/> and what every peer shows in
+/// <see cref="CombatPresentation"/>; this component holds the synchronized values and the calls.</summary>
+public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus, ICombatWire
 {
     public const string MissingReferencesError = "PlayerCombat: не заданы ссылки.";
 
@@ -49,10 +50,9 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
     private ServerRpc _serverShoveVisualRpc = null!;
     private ObserversRpc _observersShoveVisual = null!;
 
-    private readonly CombatTargeting _targeting = new();
-    private readonly ReviveHold _revive = new();
-    private readonly Collider[] _reviveColliders = new Collider[MaxReviveColliders];
-    private ServerFighter? _server;
+    private readonly CombatServer _serverSide;
+    private readonly CombatPresentation _looks;
+    private readonly CombatOwner _owner;
     private bool _serverListed;
 
     private NetworkObject? _networkObject;
@@ -63,15 +63,12 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
     private PlayerInputReader? _subscribedInput;
     private PlayerPush? _subscribedPush;
 
-    private bool _attackQueued;
-    private bool _wasHolding;
-    private int _punchIndex;
-    private PlayerCombat? _reviveTarget;
-    private float _swayTime;
-    private Transform? _knife;
-    private FirstPersonViewModel? _viewModel;
-    private float _shoveVisualUntil;
-    private Transform? _cameraTransform;
+    public PlayerCombat()
+    {
+        _serverSide = new CombatServer(this, this);
+        _looks = new CombatPresentation(this);
+        _owner = new CombatOwner(this, this, _looks);
+    }
 
     public CombatConfig? Config { get; private set; }
     public PlayerInputReader? Input { get; private set; }
@@ -95,19 +92,22 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
     public bool IsNetworkSpawned => _networkObject != null && _networkObject.IsSpawned;
     public bool HoldingDrink => _grabber?.Held is { } held && held.GetComponent<DrinkProp>() != null;
 
-    public PlayerCombat? ReviveTarget => _reviveTarget;
-    public float ReviveProgress => _reviveTarget != null && Config != null ? _revive.Progress(Config.ReviveHoldSeconds) : 0f;
+    public PlayerCombat? ReviveTarget => _owner.ReviveTarget;
+    public float ReviveProgress => _owner.ReviveTarget != null && Config != null ? _owner.ReviveProgress(Config) : 0f;
     public bool SuppressAttackHint { get; set; }
-    public int ShoveVisualsPlayed { get; private set; }
+    public int ShoveVisualsPlayed => _looks.ShoveVisualsPlayed;
 
     /// <summary>The fighters of the server running in this process.</summary>
     public static IReadOnlyList<PlayerCombat> ServerFighters => ServerFighterList;
 
     /// <summary>The server's record; none where no server runs this avatar.</summary>
-    public ServerFighter? ServerState => _server;
+    public ServerFighter? ServerState => _serverSide.Fighter;
 
     /// <summary>The server's target search (its counters feed the benchmarks).</summary>
-    public CombatTargeting Targeting => _targeting;
+    public CombatTargeting Targeting => _serverSide.Targeting;
+
+    /// <summary>The server's side of this avatar's fights.</summary>
+    internal CombatServer ServerSide => _serverSide;
 
     public void Configure(CombatConfig? config, PlayerInputReader? input, PlayerCamera? camera,
         RagdollController? ragdoll, PlayerSeat? seat, Animator? animator)
@@ -134,13 +134,13 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
         _serverReviveRpc = AddServerRpc<NetworkObject?>((target, _) => ServerRevive(target), requireOwnership: true);
         _serverDrinkRpc = AddServerRpc<NetworkObject?>((bottle, caller) => ServerDrink(bottle, caller?.ClientId ?? -1),
             requireOwnership: true);
-        _serverToggleKnifeRpc = AddServerRpc(_ => ServerToggleKnife(), requireOwnership: true);
+        _serverToggleKnifeRpc = AddServerRpc(_ => _serverSide.ToggleKnife(), requireOwnership: true);
         _targetHoldDownRpc = AddTargetRpc<float>(OnTargetHoldDown);
         _targetGetUpRpc = AddTargetRpc(OnTargetGetUp);
-        _observersAttackRpc = AddObserversRpc<bool>(OnObserversAttack, excludeOwner: true);
-        _observersGotHitRpc = AddObserversRpc<bool>(OnObserversGotHit);
-        _observersDrankRpc = AddObserversRpc(OnObserversDrank);
-        _serverShoveVisualRpc = AddServerRpc(_ => ServerShoveVisual(), requireOwnership: true);
+        _observersAttackRpc = AddObserversRpc<bool>(_looks.ShowAttack, excludeOwner: true);
+        _observersGotHitRpc = AddObserversRpc<bool>(_looks.ShowGotHit);
+        _observersDrankRpc = AddObserversRpc(_looks.ShowDrank);
+        _serverShoveVisualRpc = AddServerRpc(_ => _serverSide.ShoveVisual(_push), requireOwnership: true);
         _observersShoveVisual = AddObserversRpc(PlayShoveVisual, excludeOwner: true);
     }
 
@@ -191,9 +191,7 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
     protected override void OnStartServer()
     {
         if (Config == null) return;
-        _server = new ServerFighter(Config);
-        _server.Start();
-        Publish();
+        _serverSide.Start(Config);
         if (!_serverListed)
         {
             ServerFighterList.Add(this);
@@ -219,36 +217,28 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
         if (Config == null) return;
         if (IsNetworkSpawned)
         {
-            if (IsServerRunning) ServerTick(Time.DeltaTime);
-            if (IsOwner) OwnerTick(Time.DeltaTime);
-            UpdateHeldKnife();
+            if (IsServerRunning) _serverSide.Tick(Time.DeltaTime);
+            if (IsOwner) _owner.Tick(Time.DeltaTime, Config, _grabber, _body);
+            _looks.UpdateHeldKnife();
             return;
         }
-        if (!IsLocalView) return;
-        UpdateArms();
-        if (!_attackQueued) return;
-        _attackQueued = false;
-        if (CanAct) PlayAttack(false);
+        if (IsLocalView) _owner.TickOffline(_grabber, _body);
     }
 
     protected override void LateUpdate()
     {
         // The camera sets its rotation afresh each frame before this runs, so the sway lasts one frame.
-        if (!IsNetworkSpawned || !IsOwner || !DrunkSway.IsSwaying(Drunk)) return;
-        _cameraTransform ??= Camera?.Camera?.Transform ?? GetComponentInChildren<Engine.Rendering.Camera>()?.Transform;
-        if (_cameraTransform == null) return;
-        var (pitch, roll) = DrunkSway.View(Drunk, _swayTime);
-        _cameraTransform.Rotation *= MathEx.FromEuler(pitch, 0f, roll);
+        if (IsNetworkSpawned && IsOwner) _owner.SwayView();
     }
 
     /// <summary>The server's frame for a component that is switched off (a host's own avatar while its player
     /// spectates): recovery, regeneration and sobering go on.</summary>
     internal void TickServerWhileOff(float deltaTime)
     {
-        if (Config != null && !Enabled && IsNetworkSpawned && IsServerRunning) ServerTick(deltaTime);
+        if (Config != null && !Enabled && IsNetworkSpawned && IsServerRunning) _serverSide.Tick(deltaTime);
     }
 
-    private bool IsServerRunning => _server != null && IsServerInitialized && NetworkManager?.Server.Started == true;
+    private bool IsServerRunning => _serverSide.IsRunning;
 
     public bool IsLocalView => IsOwner || (!IsNetworkSpawned && _player != null && _player.IsLocal);
 
@@ -274,9 +264,9 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
 
     // ---------------------------------------------------------------- server
 
-    private void Publish()
+    void ICombatWire.Publish()
     {
-        var s = _server;
+        var s = _serverSide.Fighter;
         if (s == null) return;
         if (_health.Value != s.Health) _health.Value = s.Health;
         if (_state.Value != s.State) _state.Value = s.State;
@@ -286,150 +276,55 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
         if (_downLeft.Value != s.DownLeft) _downLeft.Value = s.DownLeft;
     }
 
-    private void ServerTick(float deltaTime)
-    {
-        var s = _server!;
-        if (s.Tick(deltaTime, Time.TimeAsDouble)) SendGetUp();
-        Publish();
-    }
-
     /// <summary>Whether this fighter can be hit now: standing and not seated in the server's view.</summary>
-    public bool IsTargetable => _server is { IsFine: true } && IsNetworkSpawned && !(ServerSeated?.Invoke() ?? false);
+    public bool IsTargetable => _serverSide.Fighter is { IsFine: true } && IsNetworkSpawned && !(ServerSeated?.Invoke() ?? false);
 
     public void ServerAttackForTests(Vector3 aim) => ServerAttack(aim);
 
     /// <summary>The server's side of an attack along the attacker's horizontal view.</summary>
-    public void ServerAttack(Vector3 aim)
-    {
-        if (!IsServerRunning || !MathEx.IsFinite(aim)) return;
-        var s = _server!;
-        if (!s.TryAttack(Time.TimeAsDouble, out bool knife, out float reach)) return;
-        _observersAttackRpc.Send(knife);
-        var config = s.Config;
-        var victim = _targeting.FindPlayer(this, aim, reach, config.HitAngle, ServerFighterList);
-        if (victim != null)
-        {
-            var d = victim.Transform.Position - Transform.Position;
-            var flat = new Vector3(d.X, 0f, d.Z);
-            var direction = Normalized(flat.LengthSquared() > 0.001f ? flat : aim);
-            victim.ServerTakeHit(this, direction, knife);
-            return;
-        }
-        var npc = _targeting.FindNpc(this, aim, reach, config.HitAngle, NpcRegistry.Targets);
-        npc?.ServerTakeHit(new NpcHit(OwnerId, Transform.Position, knife, s.Drunk > 0.05f, NameOf(this)));
-    }
-
-    private static Vector3 Normalized(Vector3 v)
-    {
-        float length = v.Length();
-        return length > 1e-5f ? v / length : Vector3.Zero;
-    }
-
-    private void ServerTakeHit(PlayerCombat attacker, Vector3 direction, bool knife)
-    {
-        var s = _server!;
-        var outcome = s.TakeHit(knife, attacker.Drunk, Time.TimeAsDouble);
-        Publish();
-        _observersGotHitRpc.Send(knife);
-        if (outcome == FighterState.Fine)
-        {
-            Ragdoll?.ReceiveImpact(direction * s.Config.PunchImpulse);
-            return;
-        }
-        SendHoldDown(s.DownLeft);
-        Ragdoll?.ReceiveImpact(direction * s.Config.FinishImpulse + new Vector3(0f, ServerFighter.FinishLift, 0f));
-        if (ServiceLocator.TryGet<ITextChat>(out var chat))
-            chat.ServerSystem(outcome == FighterState.Dead ? "fight.killed" : "fight.ko",
-                new[] { NameOf(attacker), NameOf(this) }, _ => false);
-    }
+    public void ServerAttack(Vector3 aim) => _serverSide.Attack(aim, ServerFighterList);
 
     /// <summary>The server's side of a revive request.</summary>
-    internal void ServerRevive(NetworkObject? target)
-    {
-        if (!IsServerRunning || !_server!.IsFine || target == null || !EngineObject.IsAlive(target)) return;
-        var downed = target.GetComponent<PlayerCombat>();
-        if (downed?._server == null || downed._server.IsFine || !downed.IsServerRunning) return;
-        if (!downed._server.CanBeRevived(Time.TimeAsDouble)) return;
-        if (Vector3.Distance(Transform.Position, downed.Transform.Position) > _server.Config.ReviveReach + ReviveSlack) return;
-        downed.ServerRecover(downed._server.Config.ReviveHealth);
-    }
-
-    private void ServerRecover(float health)
-    {
-        _server!.Recover(health, Time.TimeAsDouble);
-        Publish();
-        SendGetUp();
-    }
+    internal void ServerRevive(NetworkObject? target) => _serverSide.Revive(target);
 
     /// <summary>The server's side of a drink request from the given client.</summary>
-    internal void ServerDrink(NetworkObject? bottle, int callerId)
-    {
-        if (!IsServerRunning || !_server!.IsFine || bottle == null || !EngineObject.IsAlive(bottle)) return;
-        var drink = bottle.GetComponent<DrinkProp>();
-        if (drink == null) return;
-        if (Vector3.Distance(bottle.Transform.Position, Transform.Position) > DrinkReach) return;
-        // Only a bottle in the drinker's own hands can be drunk.
-        var prop = bottle.GetComponent<NetworkedPhysicsProp>();
-        if (prop == null || !prop.ServerIsCarriedBy(callerId)) return;
-        if (!_server.TryDrink(drink.Kind, Time.TimeAsDouble)) return;
-        Publish();
-        _observersDrankRpc.Send();
-        prop.ServerRestore(drink.Home, drink.HomeRotation);
-    }
-
-    private void ServerToggleKnife()
-    {
-        if (!IsServerRunning || !_server!.TryToggleKnife()) return;
-        Publish();
-    }
-
-    private void ServerShoveVisual()
-    {
-        if (!IsServerRunning) return;
-        var animation = _push?.Config?.Animation;
-        if (animation == null || (Ragdoll?.IsDown ?? false) || (Seat?.IsSeated ?? false) || (ServerSeated?.Invoke() ?? false)) return;
-        if (!_server!.TryGesture(Time.TimeAsDouble, animation.Seconds)) return;
-        _observersShoveVisual.Send();
-    }
+    internal void ServerDrink(NetworkObject? bottle, int callerId) => _serverSide.Drink(bottle, callerId);
 
     /// <summary>A spirit knocks this standing fighter down for 5 to 180 s; he lets go of what he holds.</summary>
     public void ServerSpiritDown(float seconds)
     {
-        if (!RequireServer() || _server == null) return;
-        if (!_server.TrySpiritDown(seconds, Time.TimeAsDouble)) return;
-        Publish();
-        _grabber?.Release();
-        SendHoldDown(_server.DownLeft);
-        Ragdoll?.ReceiveImpact(new Vector3(0f, ServerFighter.SpiritLift, 0f));
+        if (RequireServer()) _serverSide.SpiritDown(seconds, _grabber);
     }
 
     /// <summary>Gets this fighter up when a spirit holds him down; a fight's knock-down stays.</summary>
     public void ServerClearSpiritDown()
     {
-        if (!RequireServer() || _server == null) return;
-        if (!_server.TryClearSpiritDown(Time.TimeAsDouble)) return;
-        Publish();
-        SendGetUp();
+        if (RequireServer()) _serverSide.ClearSpiritDown();
     }
 
-    public void GiveKnifeForTests()
-    {
-        if (!IsServerRunning) return;
-        _server!.GiveKnife();
-        Publish();
-    }
+    public void GiveKnifeForTests() => _serverSide.GiveKnife();
 
     private bool OwnerValid => Owner is { IsActive: true };
 
-    private void SendHoldDown(float seconds)
+    void ICombatWire.SendHoldDown(float seconds)
     {
         if (OwnerValid) _targetHoldDownRpc.Send(Owner!, seconds);
     }
 
-    private void SendGetUp()
+    void ICombatWire.SendGetUp()
     {
         if (OwnerValid) _targetGetUpRpc.Send(Owner!);
     }
+
+    void ICombatWire.SendAttackSeen(bool knife) => _observersAttackRpc.Send(knife);
+    void ICombatWire.SendGotHit(bool knife) => _observersGotHitRpc.Send(knife);
+    void ICombatWire.SendDrank() => _observersDrankRpc.Send();
+    void ICombatWire.SendShoveSeen() => _observersShoveVisual.Send();
+    void ICombatWire.RequestAttack(Vector3 aim) => _serverAttackRpc.Send(aim);
+    void ICombatWire.RequestRevive(NetworkObject? target) => _serverReviveRpc.Send(target);
+    void ICombatWire.RequestDrink(NetworkObject? bottle) => _serverDrinkRpc.Send(bottle);
+    void ICombatWire.RequestToggleKnife() => _serverToggleKnifeRpc.Send();
+    void ICombatWire.RequestShoveVisual() => _serverShoveVisualRpc.Send();
 
     /// <summary>The fighter's display name: his player name, or "#" and his client id.</summary>
     public static string NameOf(PlayerCombat fighter)
@@ -448,197 +343,29 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
 
     private void OnTargetGetUp() => Ragdoll?.GetUpNow();
 
-    private void OnObserversAttack(bool knife)
-    {
-        PlayAttack(knife);
-        CombatEffects.Swing(Transform.Position + Vector3.UnitY * SwingHeight, knife);
-    }
+    // ---------------------------------------------------------------- owner and presentation
 
-    private void OnObserversGotHit(bool knife)
-    {
-        if (Animator != null && Animator.IsActiveAndEnabled) Animator.SetTrigger(CombatAnimatorParams.GotHit);
-        CombatEffects.Hit(Transform.Position + Vector3.UnitY * SwingHeight, knife);
-        if (IsOwner) _viewModel?.PlayHit();
-    }
+    private void OnAttackPressed() => _owner.OnAttackPressed(_grabber);
 
-    private void OnObserversDrank() => CombatEffects.Drink(Transform.Position + Vector3.UnitY * DrinkHeight);
-
-    // ---------------------------------------------------------------- owner
-
-    private bool IsHolding => _grabber != null && _grabber.IsHolding;
-
-    private void OnAttackPressed()
-    {
-        // The press that throws a held prop never also punches.
-        if (IsLocalView && !_wasHolding && !IsHolding) _attackQueued = true;
-    }
-
-    private void OnUsePressed()
-    {
-        if (CanAct) Use();
-    }
-
-    private void Use()
-    {
-        if (HoldingDrink)
-        {
-            _serverDrinkRpc.Send(_grabber!.Held!.GetComponent<NetworkObject>());
-            return;
-        }
-        if (HasKnife) _serverToggleKnifeRpc.Send();
-    }
-
-    private void OwnerTick(float deltaTime)
-    {
-        if (Ragdoll != null) Ragdoll.ImpactThresholdScale = CombatRules.FallThresholdScale(Drunk, Config!);
-        bool usePressed = !UiInputFocus.IsBlocking &&
-                          (InputSystem.GetKeyDown(Key.Q) || InputSystem.GetGamepadButtonDown(GamepadButton.North));
-        if (usePressed && CanAct) Use();
-        if (_attackQueued)
-        {
-            _attackQueued = false;
-            if (CanAct)
-            {
-                PlayAttack(KnifeOut);
-                CombatEffects.Swing(Transform.Position + Vector3.UnitY * SwingHeight, KnifeOut);
-                _serverAttackRpc.Send(Aim);
-            }
-        }
-        UpdateArms();
-        ReviveStep(deltaTime);
-        Wobble(deltaTime);
-        _wasHolding = IsHolding;
-    }
-
-    private void ReviveStep(float deltaTime)
-    {
-        _reviveTarget = null;
-        bool holding = Input != null && Input.InteractHeld && CanAct;
-        if (holding) _reviveTarget = FindDowned();
-        if (_revive.Step(_reviveTarget != null, deltaTime, Config!.ReviveHoldSeconds))
-            _serverReviveRpc.Send(_reviveTarget!.GetComponent<NetworkObject>());
-    }
-
-    private PlayerCombat? FindDowned()
-    {
-        var origin = Transform.Position;
-        int n = Physics.OverlapSphereNonAlloc(origin, Config!.ReviveReach, _reviveColliders, Physics.AllLayers,
-            QueryTriggers.Ignore);
-        PlayerCombat? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var collider = _reviveColliders[i];
-            var fighter = CombatBodyLink.FighterOf(collider);
-            if (fighter == null || ReferenceEquals(fighter, this) || fighter.State == FighterState.Fine) continue;
-            float distance = Vector3.Distance(origin, collider!.Transform.Position);
-            if (distance > bestDistance) continue;
-            best = fighter;
-            bestDistance = distance;
-        }
-        Array.Clear(_reviveColliders, 0, n);
-        return best;
-    }
-
-    private void Wobble(float deltaTime)
-    {
-        _swayTime += deltaTime;
-        if (!DrunkSway.IsSwaying(Drunk) || _body == null || _body.IsKinematic || (Seat?.IsSeated ?? false)) return;
-        _body.AddForce(Transform.Right * DrunkSway.Wobble(Drunk, _swayTime), ForceMode.Acceleration);
-    }
-
-    // ---------------------------------------------------------------- presentation
-
-    private void UpdateArms()
-    {
-        if (_viewModel == null && !TryMakeArms()) return;
-        var arms = _viewModel!;
-        bool camerasAway = Camera == null || Camera.IsThirdPerson || Camera.IsChasing || Camera.InCabin || Camera.IsFocused;
-        if (camerasAway || State != FighterState.Fine || (Ragdoll?.IsDown ?? false) || (Seat?.IsSeated ?? false))
-        {
-            arms.SetWanted(false);
-            arms.CancelShove();
-        }
-        else if (_grabber == null) arms.SetWanted(true);
-        else
-        {
-            arms.SetWanted(!_grabber.IsHolding);
-            if (_grabber.IsHolding) arms.CancelShove();
-        }
-        arms.SetKnife(KnifeOut);
-    }
-
-    private bool TryMakeArms()
-    {
-        var template = Config?.FirstPersonTemplate;
-        var camera = Camera?.Camera;
-        if (template == null || camera == null) return false;
-        var instance = template();
-        instance.Name = FirstPersonViewModel.ObjectName;
-        instance.Transform.SetParent(camera.Transform, false);
-        var arms = instance.GetComponent<FirstPersonViewModel>();
-        if (arms == null)
-        {
-            instance.Destroy();
-            return false;
-        }
-        arms.Bind(camera, _body);
-        _viewModel = arms;
-        return true;
-    }
+    private void OnUsePressed() => _owner.OnUsePressed(_grabber);
 
     /// <summary>Plays a punch or a stab here: the first-person arms for the local view, the animator for all.</summary>
-    public void PlayAttack(bool knife)
-    {
-        if (!knife) _punchIndex = 1 - _punchIndex;
-        if (IsLocalView && _viewModel != null)
-        {
-            if (knife) _viewModel.PlayStab(true);
-            else _viewModel.PlayPunch(_punchIndex == 1);
-        }
-        if (Animator == null || !Animator.IsActiveAndEnabled) return;
-        if (knife)
-        {
-            Animator.SetTrigger(CombatAnimatorParams.Stab);
-            return;
-        }
-        Animator.SetInteger(CombatAnimatorParams.PunchIndex, _punchIndex);
-        Animator.SetTrigger(CombatAnimatorParams.Punch);
-    }
+    public void PlayAttack(bool knife) => _looks.PlayAttack(knife);
 
     private void OnShoveStarted()
     {
         if (!IsLocalView) return;
-        UpdateArms();
+        _looks.UpdateArms(_grabber, _body);
         PlayShoveVisual();
-        if (IsNetworkSpawned && IsOwner) _serverShoveVisualRpc.Send();
+        if (IsNetworkSpawned && IsOwner) ((ICombatWire)this).RequestShoveVisual();
     }
 
     /// <summary>Plays the two-handed shove here; the held knife hides meanwhile.</summary>
-    public void PlayShoveVisual()
-    {
-        ShoveVisualsPlayed++;
-        _shoveVisualUntil = Time.TimeSeconds + (_push?.Config?.Animation?.Seconds ?? 0f);
-        if (IsLocalView) _viewModel?.PlayShove();
-        if (Animator != null && Animator.IsActiveAndEnabled) Animator.SetTrigger(CombatAnimatorParams.Shove);
-    }
-
-    private void UpdateHeldKnife()
-    {
-        if (_knife == null)
-        {
-            if (!KnifeOut) return;
-            _knife = HeldKnife.Build(Transform, Animator, Config?.KnifeHeldTemplate);
-        }
-        bool shown = KnifeOut && Time.TimeSeconds >= _shoveVisualUntil;
-        // In first person the arms show their own knife.
-        if (shown && IsOwner && _viewModel != null && _viewModel.Visible) shown = false;
-        if (_knife.GameObject.ActiveSelf != shown) _knife.GameObject.SetActive(shown);
-    }
+    public void PlayShoveVisual() => _looks.PlayShoveVisual(_push?.Config?.Animation?.Seconds ?? 0f);
 
     // ---------------------------------------------------------------- test hooks
 
-    public void QueueAttackForTests() => _attackQueued = true;
+    public void QueueAttackForTests() => _owner.QueueAttack();
 
     public void RequestDrinkForTests() => _serverDrinkRpc.Send(_grabber?.Held?.GetComponent<NetworkObject>());
 
@@ -649,7 +376,7 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus
 
     public void RequestReviveForTests(PlayerCombat? target) => _serverReviveRpc.Send(target?.GetComponent<NetworkObject>());
 
-    public FirstPersonViewModel? ViewModelForTests => _viewModel;
+    public FirstPersonViewModel? ViewModelForTests => _looks.ViewModel;
 
-    public Transform? HeldKnifeForTests => _knife;
+    public Transform? HeldKnifeForTests => _looks.HeldKnife;
 }
