@@ -142,6 +142,22 @@ public sealed class AvatarWorld : IDisposable
         }, TimeSpan.FromSeconds(20)), Dump());
     }
 
+    /// <summary>Turns the peer's view to the point and waits until its view looks there and, when a name is
+    /// given, its interactor has that object in focus: only then does a key press act on it.</summary>
+    public void Aim(AppProcess peer, Vector3 point, string? focus = null)
+    {
+        peer.Send("aim " + V(point));
+        Assert.True(Eventually(() =>
+        {
+            string tag = "a" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+            peer.Send("aimed " + tag);
+            if (!peer.WaitForLine("PEER aimed tag=" + tag + " ", TimeSpan.FromSeconds(10))) return false;
+            string line = peer.Lines.Last(l => l.StartsWith("PEER aimed tag=" + tag + " ", StringComparison.Ordinal));
+            return line.Contains(" on=True", StringComparison.Ordinal) &&
+                   (focus == null || line.EndsWith(" focus=" + focus, StringComparison.Ordinal));
+        }, TimeSpan.FromSeconds(20)), "the view does not settle on " + V(point) + (focus != null ? " (" + focus + ")" : "") + "\n" + Dump());
+    }
+
     /// <summary>A point as a command's three numbers.</summary>
     public static string V(Vector3 v) =>
         string.Join(' ', new[] { v.X, v.Y, v.Z }.Select(f => f.ToString("0.###", CultureInfo.InvariantCulture)));

@@ -131,6 +131,23 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
     }
 
     [Fact]
+    public void A_carried_pose_streamed_far_from_the_owners_avatar_is_pulled_back_near_it_before_it_is_applied()
+    {
+        var player = Enter();
+        Use(player, _near);
+        Assert.True(StepUntil(() => _near.IsOwner));
+        Frames(3);
+        // The owner's stream, as a modified client would send it: the crate 50 m off, with a tick past any honest one.
+        var stream = (ServerRpc<uint, Vector3, CompressedQuaternion>)_near.GetComponent<NetworkTransform>()!.Rpcs[0];
+        var far = player.Transform.Position + new Vector3(50f, 0f, 0f);
+        stream.Send(uint.MaxValue - 1, far, CompressedQuaternion.Compress(Quaternion.Identity));
+        Frames(1);
+        float fromAvatar = Vector3.Distance(player.Transform.Position, _near.Transform.Position);
+        Assert.True(fromAvatar <= _near.MaxGrabDistance + NetworkedPhysicsProp.PoseSlack + 0.05f, "at " + fromAvatar);
+        Assert.True(Vector3.Distance(far, _near.Transform.Position) > 40f);
+    }
+
+    [Fact]
     public void A_broken_bottle_cannot_be_taken_and_stands_whole_at_home_ten_seconds_later()
     {
         var player = Enter();
@@ -186,6 +203,24 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
         Frames(2);
         Assert.True(WasLogged(NetworkedPhysicsProp.LogPrefix + "клиенту #" + Manager.Client.ClientId +
                               " отказано взять Sofa: подбор запрещён.", LogKind.Log));
+    }
+
+    [Fact]
+    public void Huge_grab_points_are_refused_before_the_physics_and_a_flood_of_refusals_logs_once_per_burst()
+    {
+        Enter();
+        var eye = _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f);
+        // Finite, but far past any prop: once they reached the physics queries and made them throw.
+        foreach (var point in new[] { new Vector3(3e38f, -3e38f, 3e38f), new Vector3(1e30f, 0f, 0f), new Vector3(0f, 51f, 0f) })
+            _sofa.SendJoinCarryForTests(point, eye, Quaternion.Identity);
+        for (int i = 0; i < 300; i++) _sofa.SendJoinCarryForTests(Vector3.Zero, new Vector3(float.NaN), Quaternion.Identity);
+        Frames(3);
+        Assert.Equal(0, _sofa.NetworkCarrierCount);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Exception);
+        Assert.Single(Logged, l => l.Text.Contains("отказано взять Sofa: негодная поза", StringComparison.Ordinal));
+        // A grab point within the prop is taken as before.
+        _sofa.SendJoinCarryForTests(Vector3.Zero, eye, Quaternion.Identity);
+        Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 1));
     }
 
     [Fact]
