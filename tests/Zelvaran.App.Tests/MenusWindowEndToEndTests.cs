@@ -28,6 +28,8 @@ public sealed class ScreenshotInteractable : Component, IInteractable, IInteract
 /// <summary>The in-game menus in a real window (under Xvfb), driven with queued keys and mouse clicks through the
 /// UI's event system, against a dedicated server and a client in other processes. Pictures of every window, in
 /// Russian and in English, are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class MenusWindowEndToEndTests : InProcessTownTest
 {
     private RaylibBackend? _window;

@@ -327,6 +327,8 @@ public sealed class PackSessionSync : NetworkBehaviour
             _incoming[a.Id] = assembler = created;
         }
 
+        // A chunk that came already (a host resending it) changes nothing.
+        if (assembler.Has(index)) return;
         if (!assembler.Add(index, chunk))
         {
             Fail(a, string.Format(CultureInfo.InvariantCulture, "негодный кусок {0} из {1}", index, total));

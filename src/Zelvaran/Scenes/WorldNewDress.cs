@@ -18,6 +18,7 @@ public static class WorldNewDress
     private static readonly Vector3 SensorSize = new(10f, 3f, 8f);
     private static readonly Color Warm = new(1f, 0.78f, 0.5f);
     private static readonly Color NeonPink = new(1f, 0.35f, 0.75f);
+    private const float MinSignShare = 0.3f;
 
     /// <summary>Entrances with sliding doors, in the plan's order.</summary>
     public static readonly string[] DoorPlaces = { "TvCentre", "Cinema", "Grocery", "Pub", "DepotOffice" };
@@ -34,7 +35,7 @@ public static class WorldNewDress
     /// <summary>Signs and boards: structure, anchor, localization key, text width and whether it glows at night.</summary>
     public static readonly (string Structure, string Anchor, string Key, float Width, bool Neon)[] Signs =
     {
-        ("ActivityHouse", "HouseBoard", "sign.house", 9f, false),
+        ("ActivityHouse", "HouseBoard", "sign.house", 5.4f, false),
         ("TvCentre", "Sign", "sign.tvcentre", 6.6f, true),
         ("Grocery", "Sign", "sign.grocery", 5f, true),
         ("Kiosk", "Sign", "sign.kiosk", 3f, true),
@@ -126,7 +127,8 @@ public static class WorldNewDress
         foreach (var (structure, anchorName, key, width, neon) in Signs)
         {
             var root = WorldNewLife.Find(town, structure);
-            var anchor = root?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == anchorName);
+            // An anchor may share its name with a mesh part (the club's "Neon"): the anchor is the one that draws nothing.
+            var anchor = root?.Transform.Children.FirstOrDefault(c => c.GameObject.Name == anchorName && c.GameObject.GetComponent<Renderer>() == null);
             if (root == null || anchor == null) continue;
             var go = new GameObject("SignText");
             go.Transform.SetParent(anchor, false);
@@ -134,7 +136,12 @@ public static class WorldNewDress
             go.Transform.LocalRotation = MathEx.FromEuler(0f, 180f, 0f);
             go.Transform.LocalPosition = key == "sign.standings" ? new Vector3(0f, 1.1f, 0f) : Vector3.Zero;
             float height = MathF.Min(1.1f, width / 6f);
-            Text(go, height, new Vector2(width, height * 1.4f), neon ? new Color(1f, 0.95f, 0.85f) : new Color(0.98f, 0.96f, 0.9f));
+            var sign = Text(go, height, new Vector2(width, height * 1.4f), neon ? new Color(1f, 0.95f, 0.85f) : new Color(0.98f, 0.96f, 0.9f));
+            // A sign keeps to one line in every language: a longer name is set smaller, never broken mid-word.
+            sign.WordWrap = false;
+            sign.AutoSize = true;
+            sign.FontSizeMax = sign.FontSize;
+            sign.FontSizeMin = sign.FontSize * MinSignShare;
             go.AddComponent<LocalizedText>().SetKey(key);
             if (!neon) continue;
             var glow = new List<Renderer> { go.GetComponent<WorldText>()! };

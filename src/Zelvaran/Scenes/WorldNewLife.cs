@@ -26,10 +26,12 @@ public static class WorldNewLife
     public const float SafeInset = 3f;
 
     /// <summary>The hub's day: the clock's defaults, with the noon light and exposure this renderer's tone mapping
-    /// needs so that the pale paving of the square does not burn out.</summary>
+    /// needs so that the pale paving of the square does not burn out, and a moonlit night in which a player still
+    /// walks the streets and reads the markers (the sky and the sun keep their colours).</summary>
     public static readonly DayCycleConfig HubDay = new()
     {
         NoonIntensity = 1.1f, DayAmbient = new Color(0.42f, 0.45f, 0.52f, 1f), PostExposure = 0f,
+        NightAmbient = new Color(0.2f, 0.23f, 0.34f, 1f), NightExposureLift = 1.2f,
     };
 
     public static DayNightCycle Build(TownSceneBuilder town)

@@ -43,7 +43,7 @@ public static class WorldNewLog
     public const float GateWidth = 2.12f;
     public static readonly Vector3 ButtonPosition = new(-35f, 1.1f, -53.2f);
     public static readonly Vector3 BoardPosition = new(-38.6f, WorldNewSpaces.BoardHeight, -52.6f);
-    public const float BoardYaw = 0f;
+    public const float BoardYaw = WorldNewSpaces.ReadFromNorth;
 
     public const int MaxAxes = 3;
     public const float LogHalfLength = PlatformRadius;

@@ -24,6 +24,9 @@ public static class WorldNewSpaces
     public static readonly Vector2 HouseBoardSize = new(4f, 3f);
     public const float BoardHeight = 2.2f;
 
+    /// <summary>A world text is read from its back, so a text turned half round is read by someone north of it.</summary>
+    public const float ReadFromNorth = 180f;
+
     public static void Build(TownSceneBuilder town)
     {
         var timed = GameObject.Find(WorldNewActivities.TimedObjectName)?.GetComponent<ActivityRunner>();
@@ -31,7 +34,8 @@ public static class WorldNewSpaces
         if (timed != null)
         {
             Pad(parent, timed, TimedPad);
-            Board(timed);
+            // The board stands in the track's infield; its readers gather on the start line and the pad north of it.
+            Board(timed, new Vector3(0f, BoardHeight, 0f), ReadFromNorth);
         }
         HouseBoard(parent);
     }
@@ -57,8 +61,6 @@ public static class WorldNewSpaces
         r.ShadowCasting = ShadowCastingMode.Off;
     }
 
-    internal static void Board(ActivityRunner runner) => Board(runner, new Vector3(0f, BoardHeight, 0f), 0f);
-
     /// <summary>A runner's board at a place of its own (relative to the runner) where its origin is no place for one.</summary>
     internal static void Board(ActivityRunner runner, Vector3 localPosition, float yaw)
     {
@@ -76,8 +78,8 @@ public static class WorldNewSpaces
             if (GameObject.Find("Activity_" + id)?.GetComponent<ActivityRunner>() is { } runner) runners.Add(runner);
         var go = new GameObject("ActivityHouseBoard");
         go.Transform.SetParent(parent, false);
+        // Unturned, so that it reads from the square south of the counter.
         go.Transform.Position = HouseBoardPosition;
-        go.Transform.Rotation = MathEx.FromEuler(0f, 180f, 0f);
         go.AddComponent<ActivityHouseBoard>().Configure(runners.ToArray(), Text(go, 0.22f, HouseBoardSize));
     }
 

@@ -123,6 +123,22 @@ public sealed class ActivityRunnerHostTests : HostTest
     private string[] ChatKeys() => _chat.History.Where(l => l.Kind == ChatKind.System).Select(l => l.Name).ToArray();
 
     [Fact]
+    public void Only_the_servers_own_local_connection_is_the_host_caller_not_a_remote_one_nor_a_stand_in_with_its_id()
+    {
+        Start();
+        // A player joined over the wire: the server holds his connection like the host's own.
+        Manager.Server.OnRemoteConnected(9101, "127.0.0.1:40000");
+        var remote = Manager.Server.Clients.Values.Single(c => !c.IsLocalClient);
+        Assert.True(Manager.Server.TryGetConnection(remote.ClientId, out var held) && ReferenceEquals(held, remote));
+        var standIn = new NetworkConnection(Me, -1, "local", true);
+
+        Assert.True(_timed.IsHostCaller(LocalConnection));
+        Assert.False(_timed.IsHostCaller(remote));
+        Assert.False(_timed.IsHostCaller(standIn));
+        Assert.False(_timed.IsHostCaller(null));
+    }
+
+    [Fact]
     public void A_host_player_signs_up_marks_ready_walks_and_is_ranked_with_the_round_announced()
     {
         var avatar = Start();

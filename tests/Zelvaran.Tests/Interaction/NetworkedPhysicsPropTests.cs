@@ -131,6 +131,23 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
     }
 
     [Fact]
+    public void A_carried_pose_streamed_far_from_the_owners_avatar_is_pulled_back_near_it_before_it_is_applied()
+    {
+        var player = Enter();
+        Use(player, _near);
+        Assert.True(StepUntil(() => _near.IsOwner));
+        Frames(3);
+        // The owner's stream, as a modified client would send it: the crate 50 m off, with a tick past any honest one.
+        var stream = (ServerRpc<uint, Vector3, CompressedQuaternion>)_near.GetComponent<NetworkTransform>()!.Rpcs[0];
+        var far = player.Transform.Position + new Vector3(50f, 0f, 0f);
+        stream.Send(uint.MaxValue - 1, far, CompressedQuaternion.Compress(Quaternion.Identity));
+        Frames(1);
+        float fromAvatar = Vector3.Distance(player.Transform.Position, _near.Transform.Position);
+        Assert.True(fromAvatar <= _near.MaxGrabDistance + NetworkedPhysicsProp.PoseSlack + 0.05f, "at " + fromAvatar);
+        Assert.True(Vector3.Distance(far, _near.Transform.Position) > 40f);
+    }
+
+    [Fact]
     public void A_broken_bottle_cannot_be_taken_and_stands_whole_at_home_ten_seconds_later()
     {
         var player = Enter();

@@ -48,6 +48,10 @@ public sealed class DayCycleConfig
     public float BloomNight { get; init; } = 0.9f;
     public float BloomScatter { get; init; } = 0.65f;
     public float PostExposure { get; init; } = 0.55f;
+
+    /// <summary>EV steps added to the post exposure as the day fades to night (none by default), for a night that
+    /// reads like a moonlit evening rather than a black screen.</summary>
+    public float NightExposureLift { get; init; }
     public float VignetteDay { get; init; } = 0.16f;
     public float VignetteNight { get; init; } = 0.3f;
     public float SaturationDay { get; init; } = 8f;

@@ -17,6 +17,6 @@ public static class PostFxMath
             SkyMath.Lerp(c.VignetteNight, c.VignetteDay, s),
             SkyMath.Lerp(c.SaturationNight, SkyMath.Lerp(c.SaturationDay, c.SaturationDusk, k.Dusk), k.Day),
             SkyMath.Lerp(c.FilterNight, SkyMath.Lerp(c.FilterDay, c.FilterDusk, k.Dusk), k.Day),
-            c.PostExposure);
+            c.PostExposure + c.NightExposureLift * (1f - s));
     }
 }

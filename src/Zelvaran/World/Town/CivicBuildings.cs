@@ -10,6 +10,8 @@ public static class CivicBuildings
 {
     private static TownStructure At(TownPlace p) => new(TownGroups.Buildings, p.Name, p.Center);
 
+    private const int FrontPosts = 4;
+
     public static TownStructure ActivityHouse()
     {
         var p = TownLayout.ActivityHouse;
@@ -25,17 +27,20 @@ public static class CivicBuildings
         var roof = s.Mesh(TownMaterials.SheetMetal, "Roof");
         using (roof.With(Frame(new Vector3(0, h, 0), 0f))) roof.HipRoof(size.X, size.Z, 2.2f, 1.6f, TownPalette.RoofRed);
         s.Solid(new Vector3(0, h + 0.4f, 0), new Vector3(size.X, 0.6f, size.Z));
-        // Carved posts under the overhang at the open front.
-        for (int i = 0; i < 5; i++)
-            walls.Box(new Vector3(-hx + 1f + i * (size.X - 2f) / 4f, h / 2f, -hz - 1.2f), new Vector3(0.25f, h, 0.25f), TownPalette.FrameWhite);
+        // Carved posts under the overhang at the open front, none in the middle, where the house board and the
+        // counter's menu are read and aimed at.
+        for (int i = 0; i < FrontPosts; i++)
+            walls.Box(new Vector3(-hx + 1f + i * (size.X - 2f) / (FrontPosts - 1), h / 2f, -hz - 1.2f), new Vector3(0.25f, h, 0.25f),
+                TownPalette.FrameWhite);
         // The counter whose front edge the onboarding walks to (its top at 1.2 m just outside the wall line).
         var counter = TownLayout.ActivityHouseCounter - p.Center;
         walls.Box(new Vector3(0, 0.55f, counter.Z + 0.45f), new Vector3(size.X - 3f, 1.1f, 0.7f), TownPalette.Timber);
         walls.Box(new Vector3(0, 1.14f, counter.Z + 0.4f), new Vector3(size.X - 2.8f, 0.08f, 0.9f), TownPalette.FrameBlue);
         s.Solid(new Vector3(0, 0.6f, counter.Z + 0.45f), new Vector3(size.X - 3f, 1.2f, 0.9f));
         // The house board over the counter.
-        walls.Box(new Vector3(0, h - 0.2f, -hz - 0.05f), new Vector3(6f, 1.2f, 0.12f), TownPalette.FrameBlue);
-        walls.Box(new Vector3(0, h - 0.2f, -hz - 0.12f), new Vector3(5.6f, 0.9f, 0.04f), TownPalette.FrameWhite);
+        // A white frame round a blue face, on which the sign's pale letters read.
+        walls.Box(new Vector3(0, h - 0.2f, -hz - 0.05f), new Vector3(6f, 1.2f, 0.12f), TownPalette.FrameWhite);
+        walls.Box(new Vector3(0, h - 0.2f, -hz - 0.12f), new Vector3(5.6f, 0.9f, 0.04f), TownPalette.FrameBlue);
         s.Anchors.Add(new TownMarker("Counter", counter, 180f));
         s.Anchors.Add(new TownMarker("HouseBoard", new Vector3(0, h - 0.2f, -hz - 0.15f), 180f));
         return s;

@@ -35,6 +35,17 @@ public class SkyAndPostTests
         Assert.Equal(1f, p.BloomThreshold);
     }
 
+    [Theory]
+    [InlineData(1f, 0.55f)]
+    [InlineData(0.5f, 0.55f + 1.2f * 0.5f)]
+    [InlineData(0f, 0.55f + 1.2f)]
+    public void A_night_exposure_lift_brightens_the_frame_as_the_light_fades_and_leaves_noon_alone(float daylight, float exposure)
+    {
+        var lifted = new DayCycleConfig { NightExposureLift = 1.2f };
+        Assert.Equal(exposure, PostFxMath.Evaluate(lifted, daylight, 0f).Exposure, 4);
+        Assert.Equal(0.55f, PostFxMath.Evaluate(C, daylight, 0f).Exposure, 4);
+    }
+
     [Fact]
     public void Midnight_is_the_night_look()
     {

@@ -20,8 +20,8 @@ public static class CombatEffects
     private static Material? _bloodMaterial;
     private static int _lastPunch = -1;
 
-    /// <summary>How many blood bursts were made in this process (the settings' blood switch is tested by it).</summary>
-    public static int BloodBursts { get; private set; }
+    /// <summary>A new session picks its recorded punches afresh.</summary>
+    internal static void ResetStatics() => _lastPunch = -1;
 
     public static AudioClip Thump => _thump ??= Make("PunchThump", 0.18f, (t, i) =>
         0.8f * MathF.Exp(-22f * t) * MathF.Sin(2f * MathF.PI * t * (70f + 120f * MathF.Exp(-40f * t))) +
@@ -59,7 +59,6 @@ public static class CombatEffects
     /// <summary>A burst of 30 drops that fall and are gone within 2 s.</summary>
     public static void Blood(Vector3 point)
     {
-        BloodBursts++;
         var go = new GameObject(BloodObjectName);
         go.Transform.Position = point;
         var particles = go.AddComponent<ParticleSystem>();

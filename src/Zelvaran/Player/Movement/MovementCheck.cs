@@ -36,6 +36,8 @@ public sealed class MovementCheck
     /// <summary>Real seconds between two warnings about dropped updates of one avatar.</summary>
     public const double DropWarningInterval = 5.0;
 
+    private readonly MovementBudget _budget = new();
+    private readonly ViolationBurst _burst = new();
     private double _nextDropWarning = double.NegativeInfinity;
     private double _graceUntil = double.NegativeInfinity;
     private double _lastCorrectionTime = double.NegativeInfinity;
@@ -51,6 +53,10 @@ public sealed class MovementCheck
 
     /// <summary>Steps that had to be clamped, and updates that were no position at all.</summary>
     public int Violations { get; private set; }
+
+    /// <summary>The owner's violations have gone on for too long to be lag (see <see cref="ViolationBurst"/>):
+    /// its connection is to be closed.</summary>
+    public bool ViolationsSustained => _burst.Sustained;
 
     /// <summary>The avatar sits in a seat or vehicle on the server.</summary>
     public bool Seated { get; private set; }
@@ -114,7 +120,7 @@ public sealed class MovementCheck
     public MoveVerdict Drop(double realNow, int ownerId, string what, bool violation)
     {
         Dropped++;
-        if (violation) Violations++;
+        if (violation) Count(realNow);
         if (realNow >= _nextDropWarning)
         {
             _nextDropWarning = realNow + DropWarningInterval;
@@ -125,21 +131,22 @@ public sealed class MovementCheck
     }
 
     /// <summary>One reported step from <paramref name="from"/> to <paramref name="to"/>; <paramref name="to"/>
-    /// becomes the position the server accepts. <paramref name="vehicleSeat"/> is the seat the avatar is shown in
-    /// while seated in a vehicle.</summary>
-    public MoveVerdict Check(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now, in Limits limits,
-        Transform? vehicleSeat, int ownerId)
+    /// becomes the position the server accepts. <paramref name="now"/> is game time (the pauses),
+    /// <paramref name="realNow"/> the server's real clock (the time and path the owner may claim).
+    /// <paramref name="vehicleSeat"/> is the seat the avatar is shown in while seated in a vehicle.</summary>
+    public MoveVerdict Check(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now, double realNow,
+        in Limits limits, Transform? vehicleSeat, int ownerId)
     {
         var config = limits.Config;
         // Not a place at all: whatever the order or the pause, the owner is put back, to its seat when seated,
         // else where it was.
         if (!MathEx.IsFinite(to))
         {
-            if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
-            return Violate(ref to, MathEx.IsFinite(from) ? from : Vector3.Zero, now, config, ownerId);
+            if (Seated) return CheckSeated(ref to, now, realNow, config, vehicleSeat, ownerId);
+            return Violate(ref to, MathEx.IsFinite(from) ? from : Vector3.Zero, now, realNow, config, ownerId);
         }
         if (!IsLater(previousTick, nextTick)) return MoveVerdict.Dropped;
-        if (Seated) return CheckSeated(ref to, now, config, vehicleSeat, ownerId);
+        if (Seated) return CheckSeated(ref to, now, realNow, config, vehicleSeat, ownerId);
         if (now < _graceUntil) return MoveVerdict.Skipped;
 
         if (now < _expectedTeleportUntil
@@ -151,7 +158,7 @@ public sealed class MovementCheck
 
         // The first update after a spawn or a hand-over is measured from the pose the server gave, with the
         // longest step any update may use up.
-        float dt = previousTick == 0 ? MaxCheckedStep
+        float claimed = previousTick == 0 ? MaxCheckedStep
             : MathF.Min((float)TimeManager.TicksToSeconds(previousTick, nextTick), MaxCheckedStep);
         float maxSpeed, maxUp;
         if (limits.Ragdolled)
@@ -164,17 +171,31 @@ public sealed class MovementCheck
             maxSpeed = limits.SprintSpeed * (1f + config.SpeedTolerance);
             maxUp = config.MaxUpSpeed;
         }
-        if (!MovementValidation.Clamp(from, to, dt, maxSpeed, maxUp, config.SlackDistance, out var allowed))
-            return MoveVerdict.Accepted;
-        return Violate(ref to, allowed, now, config, ownerId);
+        // The step is held to the time the server's clock can pay for, and to what the window's path has left.
+        _budget.Advance(realNow, maxSpeed, maxUp);
+        float dt = _budget.TakeTime(claimed);
+        var left = _budget.Left(config.SlackDistance);
+        float slack = config.SlackDistance;
+        bool limited = MovementValidation.ClampDistances(from, to, MathF.Min(dt * maxSpeed + slack, left.Path),
+            MathF.Min(dt * maxUp + slack, left.Climb), out var allowed);
+        _budget.Spend(new Vector2(allowed.X - from.X, allowed.Z - from.Z).Length(), allowed.Y - from.Y);
+        if (!limited) return MoveVerdict.Accepted;
+        return Violate(ref to, allowed, now, realNow, config, ownerId);
     }
 
     /// <summary>A report that is no movement step but a lie all the same (a snapshot that is not a number).</summary>
-    public void CountViolation() => Violations++;
+    public void CountViolation(double realNow) => Count(realNow);
+
+    private void Count(double realNow)
+    {
+        Violations++;
+        _burst.Record(realNow);
+    }
 
     /// <summary>A seated avatar goes where its seat goes: it is checked against the seat's pose rather than
     /// against a speed (a car is faster than any runner).</summary>
-    private MoveVerdict CheckSeated(ref Vector3 to, double now, PlayerNetworkConfig config, Transform? seat, int ownerId)
+    private MoveVerdict CheckSeated(ref Vector3 to, double now, double realNow, PlayerNetworkConfig config, Transform? seat,
+        int ownerId)
     {
         Vector3 anchor;
         float tolerance;
@@ -199,13 +220,14 @@ public sealed class MovementCheck
         float distance = offset.Length();
         if (MathEx.IsFinite(distance) && distance <= tolerance) return MoveVerdict.Accepted;
         var allowed = MathEx.IsFinite(distance) ? anchor + offset / distance * tolerance : anchor;
-        return Violate(ref to, allowed, now, config, ownerId);
+        return Violate(ref to, allowed, now, realNow, config, ownerId);
     }
 
-    private MoveVerdict Violate(ref Vector3 to, Vector3 allowed, double now, PlayerNetworkConfig config, int ownerId)
+    private MoveVerdict Violate(ref Vector3 to, Vector3 allowed, double now, double realNow, PlayerNetworkConfig config,
+        int ownerId)
     {
         to = allowed;
-        Violations++;
+        Count(realNow);
         if (now - _lastCorrectionTime < config.CorrectionCooldown) return MoveVerdict.Clamped;
         _lastCorrectionTime = now;
         Log.Warning(string.Format(CultureInfo.InvariantCulture,

@@ -61,6 +61,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     private ServerRpc<NetworkObject?, Vector3, Vector3> _serverPush = null!;
 
     private float _sendTimer;
+    private bool _ownerDropped;
 
     // ---------------------------------------------------------------- scene references
 
@@ -212,7 +213,25 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
             SendIfDue(dt);
             return;
         }
+        if (_movementCheck.ViolationsSustained) DropViolatingOwner();
         if (_remoteView.HasSnapshot) ApplyContinuous(dt);
+    }
+
+    /// <summary>Server: the owner kept breaking the movement rules; its connection is closed once, with one line.
+    /// Done from the frame, never from inside the handler of the owner's own update.</summary>
+    private void DropViolatingOwner()
+    {
+        var obj = NetworkObject;
+        var owner = obj?.Owner;
+        var manager = NetworkManager;
+        if (_ownerDropped || obj == null || !obj.IsServerInitialized || owner == null || owner.IsLocalClient
+            || !owner.IsActive || manager == null)
+            return;
+        _ownerDropped = true;
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "[Net] Сервер: клиент #{0} нарушил правила движения {1} раз за {2} с — отключаю. Нарушений всего: {3}.",
+            owner.ClientId, ViolationBurst.Limit, ViolationBurst.Span, Violations));
+        manager.Server.Kick(owner);
     }
 
     // ---------------------------------------------------------------- owner: sending and capture
@@ -294,7 +313,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
                 return false;
             case SnapshotJudgement.NotFinite:
             case SnapshotJudgement.OutOfBounds:
-                _movementCheck.CountViolation();
+                _movementCheck.CountViolation(realNow);
                 return false;
             case SnapshotJudgement.KnockedDown:
                 if (_snapshotGuard.TryTakeGrace(now)) _movementCheck.Grace(now + (Config?.GraceAfterRagdoll ?? 1f));
@@ -353,7 +372,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         if (Config == null || !Config.ValidateMovement) return;
         // Before the first update the server's own copy is where the avatar was spawned or handed over.
         var from = previous.Tick == 0 ? Transform.Position : previous.Position;
-        verdict = CheckMovement(previous.Tick, from, next.Tick, ref position, Time.TimeAsDouble);
+        verdict = CheckMovement(previous.Tick, from, next.Tick, ref position, Time.TimeAsDouble, Time.UnscaledTimeAsDouble);
         if (verdict == MoveVerdict.Dropped)
         {
             next.Dropped = true;
@@ -380,11 +399,16 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
 
     /// <summary>The server's check of one reported step from <paramref name="from"/> to <paramref name="to"/>;
     /// <paramref name="to"/> becomes the position the server accepts.</summary>
-    internal MoveVerdict CheckMovement(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now)
+    internal MoveVerdict CheckMovement(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now) =>
+        CheckMovement(previousTick, from, nextTick, ref to, now, now);
+
+    /// <summary>The same, with <paramref name="realNow"/> the server's real clock apart from game time.</summary>
+    internal MoveVerdict CheckMovement(uint previousTick, Vector3 from, uint nextTick, ref Vector3 to, double now,
+        double realNow)
     {
         float sprint = Movement?.Config?.SprintSpeed ?? new PlayerMovementConfig().SprintSpeed;
         var limits = new MovementCheck.Limits(Config ?? new PlayerNetworkConfig(), _snapshotGuard.Last.Ragdolled, sprint);
-        return _movementCheck.Check(previousTick, from, nextTick, ref to, now, limits, _seat?.VehicleSeat, OwnerId);
+        return _movementCheck.Check(previousTick, from, nextTick, ref to, now, realNow, limits, _seat?.VehicleSeat, OwnerId);
     }
 
     /// <summary>Server: the owner is about to arrive near <paramref name="position"/>; the arrival is accepted

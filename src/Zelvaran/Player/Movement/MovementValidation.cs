@@ -21,11 +21,23 @@ public static class MovementValidation
             return true;
         }
         if (!(dt > 0f)) return false;
+        return ClampDistances(from, to, dt * maxHorizontalSpeed + slack, dt * maxUpSpeed + slack, out allowed);
+    }
 
+    /// <summary>Where the avatar may be after moving from <paramref name="from"/> towards a finite
+    /// <paramref name="to"/> by at most <paramref name="maxHorizontal"/> metres sideways and
+    /// <paramref name="maxUp"/> up. True when the step had to be shortened. Falling is never limited.</summary>
+    public static bool ClampDistances(Vector3 from, Vector3 to, float maxHorizontal, float maxUp, out Vector3 allowed)
+    {
+        allowed = to;
+        if (!MathEx.IsFinite(to))
+        {
+            allowed = from;
+            return true;
+        }
         bool limited = false;
         var horizontal = new Vector2(to.X - from.X, to.Z - from.Z);
         float length = horizontal.Length();
-        float maxHorizontal = dt * maxHorizontalSpeed + slack;
         if (length > maxHorizontal)
         {
             horizontal = length > MinStepLength ? horizontal / length * maxHorizontal : Vector2.Zero;
@@ -33,7 +45,6 @@ public static class MovementValidation
         }
 
         float up = to.Y - from.Y;
-        float maxUp = dt * maxUpSpeed + slack;
         if (up > maxUp)
         {
             up = maxUp;

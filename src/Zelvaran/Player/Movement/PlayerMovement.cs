@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Interaction;
 using Zelvaran.Networking;
 
 namespace Zelvaran.Player;
@@ -27,11 +28,6 @@ public sealed class PlayerMovement : Component
     private const float DefaultStandingHeight = 1.8f;
     private const float HeightTolerance = 1e-5f;
     private const float DefaultMinGroundBodyMass = 10f;
-
-    /// <summary>Whether a collider belongs to a prop that somebody holds: a grabbable prop among its parents with at
-    /// least one holder, or a networked prop held by another player. The holdable props answer it; while none is set
-    /// nothing counts as held.</summary>
-    internal static Func<Collider, bool>? HeldPropCheck { get; set; }
 
     private Rigidbody? _rb;
     private CapsuleCollider? _collider;
@@ -386,7 +382,8 @@ public sealed class PlayerMovement : Component
         return body != null && !body.IsKinematic && body.Mass < min;
     }
 
-    private static bool IsHeldProp(Collider collider) => HeldPropCheck?.Invoke(collider) ?? false;
+    // A prop in somebody's hands is never ground to stand on.
+    private static bool IsHeldProp(Collider collider) => GrabbableProp.IsHeldCollider(collider);
 
     // The buffer is reused; dropping the collider references lets destroyed props go.
     private void ClearHits(int count)
