@@ -25,6 +25,15 @@ fi
 
 if [ -z "${ZVR_TEST_DISPLAY_UP:-}" ]; then
   dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
+  # The game and the test peer, as the end-to-end tests start them, from a ReadyToRun build with tiered PGO off: a
+  # dedicated server reaches its world in about 0.55 of the time. The tests' own assemblies stay the Debug build.
+  programs="$PWD/artifacts/test-programs"
+  case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+  for project in src/Zelvaran.App tests/Zelvaran.TestPeer; do
+    dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -p:TieredPGO=false \
+      -o "$programs" -nologo -v quiet
+  done
+  export ZVR_TEST_PROGRAMS="$programs"
   # One X server for the whole run; window tests open their windows on it.
   exec env ZVR_TEST_DISPLAY_UP=1 xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
 fi
@@ -41,8 +50,9 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# The folders with the slowest classes each get a process; the rest share one.
-folders=(Activities.LogRolling World Player "Cinema|Activities.Quiz")
+# Two processes take the folders with the slowest classes, a third the rest: each process holds up to 2 GB (the
+# project's heap limit), and the App project's processes need the cores.
+folders=("Activities.LogRolling|Cinema" "World|Activities.Quiz")
 names=() pids=()
 shard() { # name project [filter]
   local name=$1 project=$2 filter=${3:-}

@@ -146,6 +146,7 @@ public sealed class AudioSource : Component
         if (_main is { Ended: false, Paused: true }) at = _main.Cursor;
         StopMain();
         _main = new AudioVoice(_clip, oneShot: false, 1f, at);
+        _module?.Wake(this);
         StartNative(_main);
     }
 
@@ -155,6 +156,7 @@ public sealed class AudioSource : Component
         if (clip == null || !EngineObject.IsAlive(clip) || !CanSound()) return;
         var voice = new AudioVoice(clip, oneShot: true, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, 0);
         _oneShots.Add(voice);
+        _module?.Wake(this);
         StartNative(voice);
     }
 
@@ -258,6 +260,12 @@ public sealed class AudioSource : Component
                 if (!v.Ended) yield return v;
         }
     }
+
+    /// <summary>Whether the module still has to move a voice of this source.</summary>
+    internal bool HasVoices => _main != null || _oneShots.Count > 0;
+
+    /// <summary>Kept by the module: whether the source is in its list of sources with voices.</summary>
+    internal bool IsAwake { get; set; }
 
     internal float EffectivePitch => MathF.Abs(_pitch);
 

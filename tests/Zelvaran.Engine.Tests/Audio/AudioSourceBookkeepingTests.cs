@@ -167,6 +167,32 @@ public class AudioSourceBookkeepingTests : EngineTest
     }
 
     [Fact]
+    public void OnlySourcesWithAVoiceAreMovedAndOneThatGoesQuietLeavesAfterItsLastFrame()
+    {
+        var speaker = NewSource(AudioOutputMode.None);
+        for (int i = 0; i < 50; i++) new GameObject("Silent" + i).AddComponent<AudioSource>();
+        var module = EngineLoop.GetModule<AudioModule>()!;
+        EngineLoop.Step(Frame);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.PlayOneShot(speaker.Clip);
+        speaker.Play();
+        Assert.Equal(1, module.AwakeCount);
+        EngineLoop.Run(6, Frame);
+        Assert.False(speaker.IsPlaying);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.Play();
+        speaker.Pause();
+        EngineLoop.Run(3, Frame);
+        Assert.Equal(1, module.AwakeCount);
+        speaker.UnPause();
+        EngineLoop.Run(6, Frame);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.Play();
+        speaker.Enabled = false;
+        Assert.Equal(0, module.AwakeCount);
+    }
+
+    [Fact]
     public void DisablingTheSourceStopsIt()
     {
         var source = NewSource(AudioOutputMode.None);

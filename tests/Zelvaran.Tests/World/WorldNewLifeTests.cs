@@ -143,7 +143,8 @@ public class WorldNewLifeTests : GameTest
         Assert.Equal(11, markers.Length);
         Assert.All(markers, m => Assert.NotNull(m.Label?.GetComponent<LocalizedText>()));
         var texts = GameObject.FindAll<LocalizedText>(true);
-        Assert.Equal(WorldNewDress.Signs.Length + markers.Length + WorldNewStudio.LocalizedLabels, texts.Length);
+        Assert.Equal(WorldNewDress.Signs.Length + markers.Length + WorldNewStudio.LocalizedLabels + WorldNewSignUp.LocalizedLabels,
+            texts.Length);
         foreach (var language in new[] { "ru", "en" })
         {
             Loc.SetLanguage(language);
