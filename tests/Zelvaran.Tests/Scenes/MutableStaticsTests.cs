@@ -35,6 +35,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Player.TouchSprites"] = "generated sprites, made again once destroyed",
         ["Zelvaran.Scenes.WorldNewBatching.BatchedGroups"] = "a fixed table of the town's groups",
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
+        ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
