@@ -471,7 +471,7 @@ public sealed class ServerManager
             _body.WriteBytes(_blob.Span);
         }
         conn.Outbox!.Add(MessageType.Spawn, _body.Span, Channel.Reliable);
-        obj.Observers.Add(conn);
+        if (obj.Observers.Add(conn)) obj.ObserversAdded++;
     }
 
     /// <summary>Despawns an object for everybody and destroys it.</summary>

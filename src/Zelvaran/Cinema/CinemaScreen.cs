@@ -113,6 +113,9 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     /// <summary>Server: the length the server knows (0 unknown).</summary>
     public float ServerLength => _clock.Length;
 
+    /// <summary>The server's side of the screen.</summary>
+    internal CinemaServerClock ServerClock => _clock;
+
     public string PlaceName => Loc.T("place.cinema");
     public bool IsActive => IsNetworkSpawned && _playing.Value && Source.Length > 0;
     public string Detail => DisplayTitle;
@@ -210,6 +213,10 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         _registered = false;
     }
 
+    protected override void OnStartServer() => _clock.WatchDepartures(NetworkManager?.Server);
+
+    protected override void OnStopServer() => _clock.WatchDepartures(null);
+
     protected override void OnStopClient()
     {
         _video?.Stop();
@@ -218,6 +225,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _clock.WatchDepartures(null);
         if (_video != null)
         {
             _video.Prepared -= OnPrepared;

@@ -7,6 +7,9 @@ public sealed class NetworkConfig
 {
     public const ushort DefaultPort = 7770;
     public const int DefaultMaxClients = 8;
+
+    /// <summary>The highest client cap a server may be given (by "-zvr-max-clients" on a dedicated server).</summary>
+    public const int MaxAllowedClients = DedicatedServer.MaxClientsLimit;
     public const float DefaultConnectTimeout = 15f;
     public const float DefaultJoinDeadline = 15f;
     public const int DefaultJoiningPerAddress = 4;
@@ -50,7 +53,7 @@ public sealed class NetworkConfig
         _defaultAddress = defaultAddress ?? string.Empty;
         _publicServerAddress = publicServerAddress ?? Environment.GetEnvironmentVariable(PublicServerVariable)?.Trim() ?? string.Empty;
         _port = port;
-        _maxClients = maxClients;
+        _maxClients = Math.Clamp(maxClients, 1, MaxAllowedClients);
         _logConnections = logConnections;
         _connectTimeout = connectTimeout;
         _directTransportIndex = directTransportIndex;

@@ -2,7 +2,6 @@ using Zelvaran.Core;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.Net;
-using Zelvaran.World.Ambience;
 
 namespace Zelvaran.World.DayNight;
 
