@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The audio system: after the frame's late updates it moves every source's play cursor, ends finished
 /// sounds, and hands positions, volumes and the listener to the device. Streams are fed from its audio thread.

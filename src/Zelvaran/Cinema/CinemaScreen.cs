@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Video;
 using Zelvaran.Net;
