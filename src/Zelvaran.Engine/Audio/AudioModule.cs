@@ -170,7 +170,7 @@ public sealed class AudioModule : EngineModule
     }
 
     /// <summary>What the listener hears, rendered through the loopback output, for the game's own tests.</summary>
-    public void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
+    internal void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
 
     public override void Shutdown()
     {

@@ -254,9 +254,6 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         _seekRpc.Send(ExpectedPosition + seconds);
     }
 
-    /// <summary>Test hook for the raw length call that only the host's own client may make.</summary>
-    public void SendLengthForTests(string source, float length) => _lengthRpc.Send(source, length);
-
     public bool RequestStep(int direction)
     {
         var entries = Entries;

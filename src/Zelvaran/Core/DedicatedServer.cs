@@ -37,7 +37,7 @@ public static class DedicatedServer
         return -1;
     }
 
-    public static void ResetForTests()
+    internal static void ResetForTests()
     {
         _isDedicated = null;
         _portOverride = null;
