@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Scenes;
