@@ -28,7 +28,7 @@ public class LayerDependencyTests
     {
         ("Zelvaran.Engine.Text", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
         ("Zelvaran.Engine.Rendering", new[] { "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
-        ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI" }),
+        ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
     };
 
     /// <summary>Each library and the one project that may reach it.</summary>

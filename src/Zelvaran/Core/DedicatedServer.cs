@@ -73,7 +73,7 @@ public static class DedicatedServer
         return null;
     }
 
-    public static void ResetForTests()
+    internal static void ResetForTests()
     {
         _isDedicated = null;
         _portOverride = null;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Scenes;
@@ -59,9 +60,9 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Resources"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Preferences"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Log"] = "the process's log and its file; tests remove their listeners",
-        ["Zelvaran.Engine.AudioNative"] = "the process's OpenAL library and driver choice",
-        ["Zelvaran.Engine.AudioOutput._generations"] = "counts output devices in the process",
-        ["Zelvaran.Engine.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
+        ["Zelvaran.Engine.Audio.AudioNative"] = "the process's OpenAL library and driver choice",
+        ["Zelvaran.Engine.Audio.AudioOutput._generations"] = "counts output devices in the process",
+        ["Zelvaran.Engine.Audio.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
         ["Zelvaran.Engine.Collider._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.PhysicsBody._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.Scene._nextHandle"] = "handles unique within the process",
@@ -76,6 +77,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Rendering.ParticleSystem"] = "a shared texture of the renderer",
         ["Zelvaran.Engine.Rendering.Display"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.GlyphAtlas.ByFace"] = "glyph atlases by font face",
+        ["Zelvaran.Engine.Rendering.GlRenderer.SoftwareNames"] = "the fixed table of renderer names that draw on the processor",
         ["Zelvaran.Engine.Rendering.GpuReadback"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.Instancing"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.OverlayPass"] = "the drawers of the overlay pass, cleared with the renderer",

@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.World.DayNight;
 
 namespace Zelvaran.World.Ambience;
