@@ -9,6 +9,12 @@ public static class DedicatedServer
     public const string DedicatedFlag = "-zvr-dedicated";
     public const string PortFlag = "-zvr-port";
 
+    /// <summary>Seconds a connection has to finish joining, for an admin who wants another than the default.</summary>
+    public const string JoinDeadlineFlag = "-zvr-join-deadline";
+
+    /// <summary>Seconds an address is first refused after the join deadline dropped one of its connections.</summary>
+    public const string JoinCoolDownFlag = "-zvr-join-cooldown";
+
     /// <summary>Raises (or lowers) the dedicated server's client cap, for admins and benchmarks.</summary>
     public const string MaxClientsFlag = "-zvr-max-clients";
 
@@ -52,7 +58,22 @@ public static class DedicatedServer
         return -1;
     }
 
-    public static void ResetForTests()
+    /// <summary>The seconds given with <paramref name="flag"/> (0 to 86400), or null when none or invalid.</summary>
+    public static float? Seconds(string flag) => ReadSeconds(Application.CommandLine, flag);
+
+    public static float? ReadSeconds(IReadOnlyList<string> arguments, string flag)
+    {
+        for (int i = 0; i < arguments.Count - 1; i++)
+        {
+            if (!string.Equals(arguments[i], flag, StringComparison.OrdinalIgnoreCase)) continue;
+            if (float.TryParse(arguments[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) &&
+                s is >= 0f and <= 86400f)
+                return s;
+        }
+        return null;
+    }
+
+    internal static void ResetForTests()
     {
         _isDedicated = null;
         _portOverride = null;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Scenes;
@@ -28,6 +29,8 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Interaction.ToolSetDown"] = "fixed tables of set-down distances and turns",
         ["Zelvaran.Player.AvatarNaming"] = "reset by NetworkPlayer.ResetStatics, which forwards to it",
         ["Zelvaran.Player.MetalIcons"] = "fixed stroke tables of the icons",
+        ["Zelvaran.UI.HubMapRoute.LastExpanded"] = "the cells the latest route search expanded, read by the benchmark",
+        ["Zelvaran.World.Town.HubMapPainter.Samples"] = "a fixed table of sample points within a map pixel",
         ["Zelvaran.Player.MobileControlSymbols.Table"] = "a fixed table of the touch buttons' symbols",
         ["Zelvaran.Player.MobileTouchControls.ContextButtons"] = "a fixed table of the context buttons",
         ["Zelvaran.Player.RagdollRig.Parts"] = "the fixed table of the rag doll's parts",
@@ -35,6 +38,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Player.TouchSprites"] = "generated sprites, made again once destroyed",
         ["Zelvaran.Scenes.WorldNewBatching.BatchedGroups"] = "a fixed table of the town's groups",
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
+        ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
