@@ -40,11 +40,15 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>0..1.</summary>
+    /// <summary>The loudest a source plays: OpenAL Soft's own gain limit (+60 dB); a device with a lower limit
+    /// plays at its own.</summary>
+    public const float MaxVolume = 1000f;
+
+    /// <summary>0..<see cref="MaxVolume"/>: 1 plays the clip as it is, more amplifies it (a voice turned up).</summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, MaxVolume);
     }
 
     /// <summary>Playback rate, −3..3. Sound cannot run backwards: a negative pitch plays forwards at its size.</summary>

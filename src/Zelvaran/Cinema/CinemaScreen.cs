@@ -114,6 +114,9 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     /// <summary>Server: the length the server knows (0 unknown).</summary>
     public float ServerLength => _clock.Length;
 
+    /// <summary>The server's side of the screen.</summary>
+    internal CinemaServerClock ServerClock => _clock;
+
     public string PlaceName => Loc.T("place.cinema");
     public bool IsActive => IsNetworkSpawned && _playing.Value && Source.Length > 0;
     public string Detail => DisplayTitle;
@@ -211,6 +214,10 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         _registered = false;
     }
 
+    protected override void OnStartServer() => _clock.WatchDepartures(NetworkManager?.Server);
+
+    protected override void OnStopServer() => _clock.WatchDepartures(null);
+
     protected override void OnStopClient()
     {
         _video?.Stop();
@@ -219,6 +226,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _clock.WatchDepartures(null);
         if (_video != null)
         {
             _video.Prepared -= OnPrepared;

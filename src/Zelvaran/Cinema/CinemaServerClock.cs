@@ -22,6 +22,7 @@ internal sealed class CinemaServerClock
     private float _anchorTime;
     private float _length;
     private float _lastResumeSave = float.NegativeInfinity;
+    private ServerManager? _watched;
 
     public CinemaServerClock(CinemaScreen screen, SyncVar<string> source, SyncVar<string> title, SyncVar<bool> playing,
         SyncVar<float> anchorPosition, SyncVar<int> stamp, SyncVar<int> command)
@@ -33,6 +34,23 @@ internal sealed class CinemaServerClock
         _anchorPosition = anchorPosition;
         _stamp = stamp;
         _command = command;
+    }
+
+    /// <summary>The allowance of remote selections, per client.</summary>
+    internal CinemaSelectionAllowance Allowance => _allowance;
+
+    /// <summary>Follows the server's connections (null: none), so that a client who leaves leaves no allowance.</summary>
+    public void WatchDepartures(ServerManager? server)
+    {
+        if (_watched == server) return;
+        if (_watched != null) _watched.RemoteConnectionStateChanged -= OnRemoteConnection;
+        _watched = server;
+        if (server != null) server.RemoteConnectionStateChanged += OnRemoteConnection;
+    }
+
+    private void OnRemoteConnection(NetworkConnection connection, RemoteConnectionState state)
+    {
+        if (state == RemoteConnectionState.Stopped) _allowance.Forget(connection.ClientId);
     }
 
     /// <summary>The length the server knows (0 unknown).</summary>

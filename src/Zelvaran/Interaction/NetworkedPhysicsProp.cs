@@ -41,6 +41,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     private NetworkTransform? _networkTransform;
     private ServerManager? _subscribedServer;
     private float _maxGrabDistance = 4f;
+    private readonly LogBurst _refusedReleases = new();
     private float _carryPoseSendRate = 20f;
     private float _maxHoldOriginOffset = 3f;
 
@@ -224,7 +225,10 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(velocity) || !MathEx.IsFinite(angularVelocity) ||
             !PropPoseRules.TryUnitRotation(rotation, out var turn))
         {
-            Log.Warning($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.");
+            // The owner may send as many as it likes: one line per burst.
+            if (_refusedReleases.TryLog(caller.ClientId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    Time.UnscaledTimeAsDouble, out int held))
+                Log.Warning(LogBurst.WithHeld($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.", held));
             return;
         }
         // A client hands back a pose near its own avatar and no faster than a hand can throw while running.

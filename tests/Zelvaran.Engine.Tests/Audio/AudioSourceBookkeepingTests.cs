@@ -265,16 +265,19 @@ public class AudioSourceBookkeepingTests : EngineTest
     }
 
     [Theory]
-    [InlineData(float.NaN, 1f)]
-    [InlineData(-1f, 0f)]
-    [InlineData(2f, 1f)]
-    public void VolumeStaysInRange(float value, float expected)
+    [InlineData(float.NaN, 1f, 1f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(2f, 2f, 1f)]
+    [InlineData(1e9f, AudioSource.MaxVolume, 1f)]
+    [InlineData(float.PositiveInfinity, AudioSource.MaxVolume, 1f)]
+    public void VolumeStaysInRange(float value, float source, float listener)
     {
-        var source = NewSource(AudioOutputMode.None);
-        source.Volume = value;
-        Assert.Equal(expected, source.Volume);
+        // A source may be louder than its clip (a voice turned up), up to OpenAL's own gain limit; the listener not.
+        var s = NewSource(AudioOutputMode.None);
+        s.Volume = value;
+        Assert.Equal(source, s.Volume);
         AudioListener.Volume = value;
-        Assert.Equal(expected, AudioListener.Volume);
+        Assert.Equal(listener, AudioListener.Volume);
     }
 
     [Fact]

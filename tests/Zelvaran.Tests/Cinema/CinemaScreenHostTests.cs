@@ -45,6 +45,22 @@ public class CinemaScreenHostTests : HostTest
         return screen!;
     }
 
+    [Fact]
+    public void A_client_who_leaves_leaves_no_selection_allowance_behind()
+    {
+        var screen = Host();
+        Manager.Server.OnRemoteConnected(9201, "127.0.0.1:40001");
+        var remote = Manager.Server.Clients.Values.Single(c => !c.IsLocalClient);
+        var allowance = screen.ServerClock.Allowance;
+        Assert.True(allowance.TryTake(remote.ClientId, Time.UnscaledTime));
+        Assert.True(allowance.Knows(remote.ClientId));
+
+        Manager.Server.Kick(remote);
+        Frames(1);
+        Assert.False(Manager.Server.Clients.ContainsKey(remote.ClientId));
+        Assert.False(allowance.Knows(remote.ClientId));
+    }
+
     private CinemaScreen Playing()
     {
         var screen = Host();

@@ -214,6 +214,24 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
     }
 
     [Fact]
+    public void Huge_grab_points_are_refused_before_the_physics_and_a_flood_of_refusals_logs_once_per_burst()
+    {
+        Enter();
+        var eye = _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f);
+        // Finite, but far past any prop: once they reached the physics queries and made them throw.
+        foreach (var point in new[] { new Vector3(3e38f, -3e38f, 3e38f), new Vector3(1e30f, 0f, 0f), new Vector3(0f, 51f, 0f) })
+            JoinCarry(_sofa, point, eye, Quaternion.Identity);
+        for (int i = 0; i < 300; i++) JoinCarry(_sofa, Vector3.Zero, new Vector3(float.NaN), Quaternion.Identity);
+        Frames(3);
+        Assert.Equal(0, _sofa.NetworkCarrierCount);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Exception);
+        Assert.Single(Logged, l => l.Text.Contains("отказано взять Sofa: негодная поза", StringComparison.Ordinal));
+        // A grab point within the prop is taken as before.
+        JoinCarry(_sofa, Vector3.Zero, eye, Quaternion.Identity);
+        Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 1));
+    }
+
+    [Fact]
     public void A_shared_carrier_lets_go_with_a_throw_capped_at_the_hands_top_speed()
     {
         var player = Enter();
