@@ -50,9 +50,9 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# Two processes take the folders with the slowest classes, a third the rest: each process holds up to 2 GB (the
-# project's heap limit), and the App project's processes need the cores.
-folders=("Activities.LogRolling|Cinema" "World|Activities.Quiz")
+# One process takes the folders with the slowest classes, another the rest: left to itself the collector lets such
+# a process grow to some 6 GB, and the App project's processes need the cores.
+folders=("Activities.LogRolling|Cinema|World")
 names=() pids=()
 shard() { # name project [filter]
   local name=$1 project=$2 filter=${3:-}

@@ -29,6 +29,13 @@ public static class GameHost
             Log.Error("Окно не открылось (" + ex.Message + "). Запустите с -batchmode для сервера без окна.");
             return 2;
         }
+        if (backend is RaylibBackend window && GlRenderer.IsSoftware(window.RendererName))
+        {
+            // A processor draws every pixel: the game starts at the cheapest preset; a player's own choice in
+            // the settings still applies over it.
+            Display.UseLowestQualityByDefault();
+            Log.Info("[Render] Программная отрисовка (" + window.RendererName + "): по умолчанию качество " + Display.Quality.Name + ".");
+        }
         EngineLoop.Initialize(backend);
         // Signals arrive on another thread; the loop answers them on the main thread, where a running play
         // driver can still count the stop as a failure and write its summary.

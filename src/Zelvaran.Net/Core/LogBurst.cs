@@ -28,7 +28,8 @@ public sealed class LogBurst
             Prune(now);
             if (_kinds.Count >= MaxKinds) kind = Overflow;
         }
-        if (_kinds.TryGetValue(kind, out var state) && now - state.Logged < Interval)
+        // A clock that went back (another session's) starts the kind afresh.
+        if (_kinds.TryGetValue(kind, out var state) && now - state.Logged < Interval && now >= state.Logged)
         {
             _kinds[kind] = (state.Logged, state.Held + 1);
             return false;

@@ -44,7 +44,8 @@ public sealed class UdpTransport : Transport
             ReconnectDelay = 250,
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
-            IPv6Enabled = false,
+            // A server listens on IPv4 and IPv6 at the same port, so "[::1]:7770" reaches it like "127.0.0.1:7770".
+            IPv6Enabled = true,
         };
         m.MaxConnectAttempts = Math.Max(2, TimeoutMs / m.ReconnectDelay);
         return m;

@@ -41,7 +41,6 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     private NetworkTransform? _networkTransform;
     private ServerManager? _subscribedServer;
     private float _maxGrabDistance = 4f;
-    private readonly LogBurst _refusedReleases = new();
     private float _carryPoseSendRate = 20f;
     private float _maxHoldOriginOffset = 3f;
 
@@ -226,8 +225,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
             !PropPoseRules.TryUnitRotation(rotation, out var turn))
         {
             // The owner may send as many as it likes: one line per burst.
-            if (_refusedReleases.TryLog(caller.ClientId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    Time.UnscaledTimeAsDouble, out int held))
+            if (caller.Refusals.TryLog("release", Time.UnscaledTimeAsDouble, out int held))
                 Log.Warning(LogBurst.WithHeld($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.", held));
             return;
         }

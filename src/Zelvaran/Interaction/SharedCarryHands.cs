@@ -15,7 +15,6 @@ internal sealed class SharedCarryHands
     private readonly Action<NetworkConnection> _sendEnded;
     private readonly Dictionary<NetworkConnection, PropGrabber> _proxies = new();
     private readonly List<NetworkConnection> _ended = new();
-    private readonly LogBurst _denials = new();
 
     /// <summary>Metres from the prop's origin that a grab point may lie at, in the prop's frame: far past any prop
     /// that can be carried, and short of the numbers on which the physics queries overflow.</summary>
@@ -92,8 +91,9 @@ internal sealed class SharedCarryHands
     /// can ask as often as it likes.</summary>
     private void Deny(NetworkConnection caller, string reason)
     {
-        if (_denials.TryLog(caller.ClientId.ToString(System.Globalization.CultureInfo.InvariantCulture) + reason,
-                Time.UnscaledTimeAsDouble, out int held))
+        // Kept on the connection: a hostile client calls every prop, and one line per reason is enough whichever
+        // prop it named.
+        if (caller.Refusals.TryLog("carry " + reason, Time.UnscaledTimeAsDouble, out int held))
             Log.Info(LogBurst.WithHeld($"{NetworkedPhysicsProp.LogPrefix}клиенту #{caller.ClientId} отказано взять {Name}: {reason}.", held));
         _sendDenied(caller);
     }

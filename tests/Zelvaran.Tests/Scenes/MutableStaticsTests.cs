@@ -77,6 +77,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Rendering.ParticleSystem"] = "a shared texture of the renderer",
         ["Zelvaran.Engine.Rendering.Display"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.GlyphAtlas.ByFace"] = "glyph atlases by font face",
+        ["Zelvaran.Engine.Rendering.GlRenderer.SoftwareNames"] = "the fixed table of renderer names that draw on the processor",
         ["Zelvaran.Engine.Rendering.GpuReadback"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.Instancing"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.OverlayPass"] = "the drawers of the overlay pass, cleared with the renderer",
