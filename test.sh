@@ -86,10 +86,10 @@ failed=()
 for i in "${!pids[@]}"; do
   wait "${pids[$i]}" || failed+=("${names[$i]}")
 done
-# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
 echo
-dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
 if [ ${#failed[@]} -gt 0 ]; then
-  echo "Failed: ${failed[*]} (results in $results)" >&2
-  exit 1
+  echo "Failed: ${failed[*]} (results in $results)"
 fi
+# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
+dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
+[ ${#failed[@]} -eq 0 ]
