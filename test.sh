@@ -59,7 +59,9 @@ shard() { # name project [filter]
   local args=(test "tests/$project" -c Debug --no-build -nologo --logger "console;verbosity=minimal"
               --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   [ -n "$filter" ] && args+=(--filter "$filter")
-  dotnet "${args[@]}" &
+  # A command put in the background of a script starts with Ctrl+C and Ctrl+\ ignored, and every process under it
+  # inherits that: the driver's tests stop the game with SIGINT, so the test process gets them back.
+  ( trap - INT QUIT; exec dotnet "${args[@]}" ) &
   names+=("$name") pids+=($!)
 }
 # A folder filter matches its own namespace and those below it; the last process takes whatever no folder names,
