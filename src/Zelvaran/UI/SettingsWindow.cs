@@ -193,7 +193,7 @@ public sealed class SettingsWindow : Component
 
     private void GraphicsTab(RectTransform c, GameSettings d)
     {
-        var qualities = Display.QualityNames;
+        var qualities = Display.QualityNames.Select(SettingsChoices.QualityName).ToArray();
         if (qualities.Length > 0)
             SettingsRows.Choice(c, Loc.T("settings.quality"), qualities,
                 SettingsChoices.QualityIndex(d.QualityLevel, Display.QualityLevel, qualities.Length), i => d.QualityLevel = i);
