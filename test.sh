@@ -23,8 +23,73 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
-dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
-# One X server for the whole run; window tests open their windows on it. The test projects run side by side
-# (each runs its own tests one at a time: they share process-wide engine state).
-xvfb-run -a -s "-screen 0 1920x1080x24" \
-  dotnet test Zelvaran.slnx -c Debug --no-build -nologo --logger "console;verbosity=minimal" "$@"
+if [ -z "${ZVR_TEST_DISPLAY_UP:-}" ]; then
+  dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
+  # The game and the test peer, as the end-to-end tests start them, from a ReadyToRun build with tiered PGO off: a
+  # dedicated server reaches its world in about 0.55 of the time. The tests' own assemblies stay the Debug build.
+  programs="$PWD/artifacts/test-programs"
+  case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+  for project in src/Zelvaran.App tests/Zelvaran.TestPeer; do
+    dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -p:TieredPGO=false \
+      -o "$programs" -nologo -v quiet
+  done
+  export ZVR_TEST_PROGRAMS="$programs"
+  # One X server for the whole run; window tests open their windows on it.
+  exec env ZVR_TEST_DISPLAY_UP=1 xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
+fi
+
+# With arguments (a filter, say) the solution's test projects run as dotnet test runs them, each one test process.
+if [ $# -gt 0 ]; then
+  exec dotnet test Zelvaran.slnx -c Debug --no-build -nologo --logger "console;verbosity=minimal" "$@"
+fi
+
+# Without, the test projects run side by side in several test processes. The game's unit tests run one at a time
+# inside a process (they share the engine's process-wide state), so the project is split by folder into processes
+# of its own. The App project runs its end-to-end classes side by side in one process, and the classes that open a
+# window in the test process (trait Runs=Window) in another.
+results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
+mkdir -p "$results"
+game=Zelvaran.Tests
+# One process takes the folders with the slowest classes, another the rest: left to itself the collector lets such
+# a process grow to some 6 GB, and the App project's processes need the cores.
+folders=("Activities.LogRolling|Cinema|World")
+names=() pids=()
+shard() { # name project [filter]
+  local name=$1 project=$2 filter=${3:-}
+  local args=(test "tests/$project" -c Debug --no-build -nologo --logger "console;verbosity=minimal"
+              --logger "trx;LogFileName=$name.trx" --results-directory "$results")
+  [ -n "$filter" ] && args+=(--filter "$filter")
+  # A command put in the background of a script starts with Ctrl+C and Ctrl+\ ignored, and every process under it
+  # inherits that: the driver's tests stop the game with SIGINT, so the test process gets them back.
+  ( trap - INT QUIT; exec dotnet "${args[@]}" ) &
+  names+=("$name") pids+=($!)
+}
+# A folder filter matches its own namespace and those below it; the last process takes whatever no folder names,
+# so a new folder is never left out.
+rest=""
+for group in "${folders[@]}"; do
+  filter=""
+  IFS='|' read -ra parts <<< "$group"
+  for f in "${parts[@]}"; do
+    filter="${filter:+$filter|}FullyQualifiedName~$game.$f."
+    rest="${rest:+$rest&}FullyQualifiedName!~$game.$f."
+  done
+  shard "game-${parts[0],,}" "$game" "$filter"
+done
+shard game-rest "$game" "$rest"
+shard app Zelvaran.App.Tests "Runs!=Window"
+shard app-window Zelvaran.App.Tests "Runs=Window"
+shard engine Zelvaran.Engine.Tests
+shard net Zelvaran.Net.Tests
+
+failed=()
+for i in "${!pids[@]}"; do
+  wait "${pids[$i]}" || failed+=("${names[$i]}")
+done
+# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
+echo
+dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
+if [ ${#failed[@]} -gt 0 ]; then
+  echo "Failed: ${failed[*]} (results in $results)" >&2
+  exit 1
+fi

@@ -14,6 +14,8 @@ namespace Zelvaran.App.Tests;
 /// HUD through a round, the live score and the results card, in Russian and in English, the boards in the town and
 /// the inside of the room fixture, and leaves by holding Backspace. Frames are kept as PNG files when
 /// ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class ActivityViewsWindowTests : WindowGameTest
 {
     [Fact]

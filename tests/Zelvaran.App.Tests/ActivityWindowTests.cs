@@ -13,6 +13,8 @@ namespace Zelvaran.App.Tests;
 /// <summary>A player in a real window (under Xvfb) plays a round of the timed walk on a dedicated server in
 /// another process: signs up, marks ready, walks with the keys, and reads the round's announcements in the chat,
 /// in Russian and then in English. Frames are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class ActivityWindowTests : WindowGameTest
 {
     private void Press(Key key) => WindowInput.Press(Frame, key);

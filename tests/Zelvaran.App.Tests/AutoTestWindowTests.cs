@@ -10,6 +10,8 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>The driver's options in a windowed game (under Xvfb): a player who starts the game with them gets the
 /// main menu and one warning, never a driver. The frame is kept as a PNG file when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class AutoTestWindowTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "zvr-window-" + Guid.NewGuid().ToString("N"));

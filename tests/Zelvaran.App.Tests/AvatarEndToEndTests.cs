@@ -51,10 +51,13 @@ public sealed class AvatarWorld : IDisposable
             B = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Борис");
             Assert.True(A.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             Assert.True(B.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
-            // Every peer shows both avatars, each client its own as the local one.
-            Assert.True(Eventually(() => Avatars(Server).Count == 2 && Avatars(A).Count == 2 && Avatars(B).Count == 2, Boot), Dump());
-            AId = Own(A).Id;
-            BId = Own(B).Id;
+            // Every peer shows both avatars, each client its own as the local one (asked again while a loaded
+            // machine keeps a peer from answering in time).
+            int a = -1, b = -1;
+            Assert.True(Eventually(() => Avatars(Server).Count == 2 && Avatars(A).Count == 2 && Avatars(B).Count == 2 &&
+                                         (a = Own(A).Id) >= 0 && (b = Own(B).Id) >= 0, Boot), Dump());
+            AId = a;
+            BId = b;
             Assert.NotEqual(AId, BId);
         }
         catch
@@ -137,6 +140,22 @@ public sealed class AvatarWorld : IDisposable
             var a = Of(Server, clientId);
             return Vector2.Distance(new Vector2(a.Position.X, a.Position.Z), new Vector2(ground.X, ground.Z)) < 0.3f;
         }, TimeSpan.FromSeconds(20)), Dump());
+    }
+
+    /// <summary>Turns the peer's view to the point and waits until its view looks there and, when a name is
+    /// given, its interactor has that object in focus: only then does a key press act on it.</summary>
+    public void Aim(AppProcess peer, Vector3 point, string? focus = null)
+    {
+        peer.Send("aim " + V(point));
+        Assert.True(Eventually(() =>
+        {
+            string tag = "a" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+            peer.Send("aimed " + tag);
+            if (!peer.WaitForLine("PEER aimed tag=" + tag + " ", TimeSpan.FromSeconds(10))) return false;
+            string line = peer.Lines.Last(l => l.StartsWith("PEER aimed tag=" + tag + " ", StringComparison.Ordinal));
+            return line.Contains(" on=True", StringComparison.Ordinal) &&
+                   (focus == null || line.EndsWith(" focus=" + focus, StringComparison.Ordinal));
+        }, TimeSpan.FromSeconds(20)), "the view does not settle on " + V(point) + (focus != null ? " (" + focus + ")" : "") + "\n" + Dump());
     }
 
     /// <summary>A point as a command's three numbers.</summary>

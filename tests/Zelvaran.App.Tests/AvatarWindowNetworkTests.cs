@@ -16,6 +16,8 @@ namespace Zelvaran.App.Tests;
 /// joins that server in another process and watches a third process's player walk up the square, in first and in
 /// third person. Frames are kept as PNG files when
 /// ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class AvatarWindowNetworkTests : IDisposable
 {
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(60);

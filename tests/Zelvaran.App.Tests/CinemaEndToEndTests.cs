@@ -225,8 +225,8 @@ public class CinemaEndToEndTests
     public void AHostsClientsFollowItsFilmThroughPauseSeeksTheEndAndAResumeAndCannotSteerIt()
     {
         using var link = new FilmServer(TestFilms.Counting);
-        string film = Path.GetFileName(TestFilms.LongCounting);
-        string withFilm = FolderWith(TestFilms.LongCounting);
+        string film = Path.GetFileName(TestFilms.HallCounting);
+        string withFilm = FolderWith(TestFilms.HallCounting);
         string empty = FolderWith(null);
         try
         {
@@ -265,9 +265,10 @@ public class CinemaEndToEndTests
         var paused = State(host);
         float at = F(paused, "anchor");
         Assert.True(Until(late, s => Landed(s, film, false, at, new Stopwatch()) && s["shown"] == paused["shown"]), Dump(host, late));
-        // The slow counting film's frame n, standing from n / 4 s, has the grey level 16 + n (give or take the
-        // colour conversion's one level).
-        Assert.InRange(int.Parse(paused["shown"], CultureInfo.InvariantCulture), 16 + (int)(at * 4) - 1, 16 + (int)(at * 4) + 1);
+        // The slow counting film's frame n, standing from n / 4 s, has the grey level 16 + n mod 220 (give or take
+        // the colour conversion's one level, and a frame either side of the wrap).
+        int off = ((int.Parse(paused["shown"], CultureInfo.InvariantCulture) - 16 - (int)(at * 4)) % 220 + 220) % 220;
+        Assert.True(off <= 1 || off >= 219, "frame shown at " + at + ": " + paused["shown"]);
 
         // A remote client's toggle, seek, length and library selection change nothing.
         string command = paused["command"];
@@ -298,8 +299,8 @@ public class CinemaEndToEndTests
 
         // The film ends on the host's clock (the host knows its length; the remote 3 s never counted), and play
         // after the end starts it over on every peer.
-        host.Send("cinema seek 58");
-        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "anchor", 60f, 0.1f) && Near(s, "length", 60f, 0.1f)), Dump(host));
+        host.Send("cinema seek 178");
+        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "anchor", 180f, 0.1f) && Near(s, "length", 180f, 0.1f)), Dump(host));
         var again = Command(host, "cinema toggle");
         foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, 0f, again)), Dump(p));
 

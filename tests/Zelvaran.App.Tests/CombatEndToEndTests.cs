@@ -83,8 +83,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         _w.Ready();
         Place(_w.AId, AGround);
         Place(_w.BId, BGround);
-        _w.A.Send("aim " + V(BGround + new Vector3(0f, 1.5f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, BGround + new Vector3(0f, 1.5f, 0f));
 
         // A lands a punch: the server, B himself and A see the same health.
         _w.A.Send("punch");
@@ -111,9 +110,14 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         // Down again; this time A holds E beside him for 2 s and he is up sooner, with 60.
         Place(_w.BId, BGround);
         PunchOut();
-        // The last blow threw him: A steps beside where he lies.
-        Thread.Sleep(800);
+        // The last blow threw him: once he lies still, A steps beside him.
         var lying = Of(_w.A, _w.BId).Hips;
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var was = lying;
+            lying = Of(_w.A, _w.BId).Hips;
+            return Vector2.Distance(was, lying) < 0.03f;
+        }, Wait), _w.Dump());
         Place(_w.AId, new Vector3(lying.X, 0f, lying.Y - 0.9f));
         _w.A.Send("hold E 2.6");
         Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.BId).State == "Fine", TimeSpan.FromSeconds(8)), _w.Dump());
@@ -123,8 +127,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         // A wall the server knows of between them: the punch swings but lands on nobody.
         Place(_w.AId, AGround);
         Place(_w.BId, BGround);
-        _w.A.Send("aim " + V(BGround + new Vector3(0f, 1.5f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, BGround + new Vector3(0f, 1.5f, 0f));
         _w.Server.Send("wall 15 -14.5");
         Assert.True(_w.Server.WaitForLine("PEER wall", Wait), _w.Dump());
         float before = Of(_w.Server, _w.BId).Health;
@@ -175,8 +178,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
 
         var stand = new Vector3(vodka.Position.X, 0f, -34.7f);
         Place(_w.AId, stand);
-        _w.A.Send("aim " + V(vodka.Position));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, vodka.Position, vodka.Name);
         Press(_w.A, "E");
         Assert.True(AvatarWorld.Eventually(() => Bottles(_w.A).Single(b => b.Name == vodka.Name).Held, Wait), _w.Dump());
         Press(_w.A, "Q");
@@ -195,8 +197,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         // B stands before him, away from the counter; two stabs kill.
         var bStand = stand + new Vector3(0f, 0f, 1.2f);
         Place(_w.BId, bStand);
-        _w.A.Send("aim " + V(bStand + new Vector3(0f, 1.5f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, bStand + new Vector3(0f, 1.5f, 0f));
         _w.A.Send("punch");
         Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.BId).Health < 50f, Wait), _w.Dump());
         Thread.Sleep(800);

@@ -9,6 +9,8 @@ namespace Zelvaran.App.Tests;
 /// <summary>A player in a real window (under Xvfb) on a dedicated server in another process sees his fight HUD:
 /// the health bar in its own colour and in the danger colour, the drunk line, the key hint, and the knock-out
 /// message with its count-down. Frames are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class CombatHudWindowTests : WindowGameTest
 {
     [Fact]

@@ -18,6 +18,8 @@ namespace Zelvaran.App.Tests;
 /// <summary>A windowed client (under Xvfb) of a dedicated server in another process at the Activity House counter:
 /// the interact key opens the menu, whose buttons are clicked with the mouse through the UI's event system.
 /// Pictures of the menu in Russian and in English are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class HouseMenuWindowEndToEndTests : InProcessTownTest
 {
     private RaylibBackend? _window;

@@ -47,16 +47,15 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
         const string first = "BeerBottle_0", second = "BeerBottle_1";
         var home = Prop(_w.Server, first).Position;
         _w.Place(_w.AId, new Vector3(home.X, 0f, -34.7f));
-        _w.A.Send("aim " + AvatarWorld.V(home));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, home, first);
         PressInteract(_w.A);
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, first).Held && Prop(_w.Server, first).Owner == _w.AId, Wait),
             _w.Dump());
 
         // Lifted from the counter before the throw.
-        _w.A.Send("aim " + AvatarWorld.V(home + new Vector3(0f, 0.6f, 0f)));
-        Thread.Sleep(500);
-        Assert.True(Prop(_w.A, first).Held, _w.Dump());
+        _w.Aim(_w.A, home + new Vector3(0f, 0.6f, 0f));
+        Assert.True(AvatarWorld.Eventually(() => Prop(_w.A, first) is { Held: true } held && held.Position.Y > home.Y + 0.1f, Wait),
+            _w.Dump());
         // Thrown at the kiosk wall behind the counter: it shatters for everybody.
         _w.A.Send("click");
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.B, first).Broken, Wait), _w.Dump());
@@ -73,16 +72,13 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
         var next = Prop(_w.Server, second).Position;
         _w.Place(_w.AId, new Vector3(next.X, 0f, -34.7f));
         _w.Place(_w.BId, new Vector3(next.X + 0.9f, 0f, -34.7f));
-        _w.A.Send("aim " + AvatarWorld.V(next));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, next, second);
         PressInteract(_w.A);
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, second).Owner == _w.AId, Wait), _w.Dump());
         var held = Prop(_w.B, second).Position;
-        _w.B.Send("aim " + AvatarWorld.V(held));
-        Thread.Sleep(300);
+        _w.Aim(_w.B, held, second);
         PressInteract(_w.B);
-        Thread.Sleep(1000);
-        Assert.False(Prop(_w.B, second).Held, _w.Dump());
+        AvatarWorld.Holds(() => !Prop(_w.B, second).Held, TimeSpan.FromSeconds(1), _w.Dump);
         Assert.Equal(_w.AId, Prop(_w.Server, second).Owner);
         Assert.True(Prop(_w.A, second).Held);
         _w.A.Send("key E down");

@@ -65,8 +65,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         _w.Ready();
         var spot = SpotOf(_w.Server, Bench, 1);
         _w.Place(_w.BId, Ground(spot.Exit));
-        _w.B.Send("aim " + AvatarWorld.V(spot.Pad));
-        Thread.Sleep(300);
+        _w.Aim(_w.B, spot.Pad);
         Press(_w.B, "E");
         Assert.True(AvatarWorld.Eventually(() => OccupantOf(_w.Server, Bench, 1) == _w.BId && OccupantOf(_w.A, Bench, 1) == _w.BId, Wait),
             _w.Dump());
@@ -77,8 +76,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
 
         // A, where B stood up from, reaches for the same seat with his hand, then asks the server for it outright.
         _w.Place(_w.AId, Ground(spot.Exit));
-        _w.A.Send("aim " + AvatarWorld.V(spot.Pad));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, spot.Pad);
         Press(_w.A, "E");
         _w.A.Send("sit " + Bench + " 1");
         Assert.True(_w.A.WaitForLine("PEER sit sent", Wait), _w.Dump());
@@ -133,8 +131,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         var bGround = new Vector3(15f, 0f, -14f);
         _w.Place(_w.AId, aGround);
         _w.Place(_w.BId, bGround);
-        _w.A.Send("aim " + AvatarWorld.V(bGround + new Vector3(0f, 1.2f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, bGround + new Vector3(0f, 1.2f, 0f));
 
         // A plain shove: B staggers back on his feet.
         Press(_w.A, "F");
@@ -145,8 +142,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         // Put in front of A again; A shoves with the sprint key held: B falls, for everybody.
         _w.WaitSettled();
         _w.Place(_w.BId, bGround);
-        _w.A.Send("aim " + AvatarWorld.V(bGround + new Vector3(0f, 1.2f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, bGround + new Vector3(0f, 1.2f, 0f));
         _w.A.Send("key LeftShift down");
         Press(_w.A, "F");
         _w.A.Send("key LeftShift up");
@@ -156,8 +152,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         // One of the crates by the southern gate: the server moves it for A's shove, and B sees it moved.
         var crate = Props(_w.Server, "WoodenCrate").Where(c => MathF.Abs(c.Position.Z + 275f) < 1f).OrderBy(c => c.Name).First();
         _w.Place(_w.AId, new Vector3(crate.Position.X, 0f, crate.Position.Z + 1.2f));
-        _w.A.Send("aim " + AvatarWorld.V(crate.Position + new Vector3(0f, 0.2f, 0f)));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, crate.Position + new Vector3(0f, 0.2f, 0f));
         Press(_w.A, "F");
         Assert.True(AvatarWorld.Eventually(() => Flat(Prop(_w.Server, crate.Name).Position, crate.Position) > 0.2f, Wait), _w.Dump());
         Assert.True(AvatarWorld.Eventually(() => Flat(Prop(_w.B, crate.Name).Position, crate.Position) > 0.2f, Wait), _w.Dump());
@@ -193,8 +188,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         var bottle = last ? free[^1] : free[0];
         var stand = new Vector3(bottle.Position.X, 0f, -34.7f);
         _w.Place(id, stand);
-        peer.Send("aim " + AvatarWorld.V(bottle.Position));
-        Thread.Sleep(300);
+        _w.Aim(peer, bottle.Position, bottle.Name);
         Press(peer, "E");
         Assert.True(AvatarWorld.Eventually(() => Prop(peer, bottle.Name).Held && Prop(_w.Server, bottle.Name).Owner == id, Wait), _w.Dump());
         return (bottle, stand);
@@ -210,9 +204,8 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         var bEnd = sofa.Position + new Vector3(0.6f, 0.2f, 0.3f);
         _w.Place(_w.AId, new Vector3(aEnd.X, 0f, sofa.Position.Z + 1.2f));
         _w.Place(_w.BId, new Vector3(bEnd.X, 0f, sofa.Position.Z + 1.2f));
-        _w.A.Send("aim " + AvatarWorld.V(aEnd));
-        _w.B.Send("aim " + AvatarWorld.V(bEnd));
-        Thread.Sleep(300);
+        _w.Aim(_w.A, aEnd, sofa.Name);
+        _w.Aim(_w.B, bEnd, sofa.Name);
         int logged = _w.Server.Lines.Count;
         Press(_w.A, "E");
         Press(_w.B, "E");
@@ -243,8 +236,7 @@ public sealed class SeatsAndShovesEndToEndTests : IClassFixture<AvatarWorld>
         {
             // A stab pushes him back: he is put before A again.
             if (Flat(AvatarWorld.Of(_w.Server, _w.BId).Position, bStand) > 0.3f) _w.Place(_w.BId, bStand);
-            _w.A.Send("aim " + AvatarWorld.V(bStand + new Vector3(0f, 1.5f, 0f)));
-            Thread.Sleep(300);
+            _w.Aim(_w.A, bStand + new Vector3(0f, 1.5f, 0f));
             _w.A.Send("punch");
             Thread.Sleep(900);
         }

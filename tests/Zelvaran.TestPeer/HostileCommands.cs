@@ -16,6 +16,9 @@ namespace Zelvaran.TestPeer;
 /// <item>"hostile &lt;seconds&gt; &lt;seed&gt; [calls per frame] [behaviour type name]": starts the storm, on the behaviours of
 /// that type alone when one is named (the quiz studio's "QuizActivity"); "PEER hostile done sent=…" at its end</item>
 /// <item>"mem &lt;tag&gt;": "PEER mem tag=… managed=… working=…" (bytes, after a full collection)</item>
+/// <item>"speedhack &lt;seconds&gt; &lt;updates a second&gt; &lt;ticks per update&gt; &lt;metres per update&gt;": the own avatar's
+/// root updates, sent straight to the server with the ticks and steps given (along +x from where it stands),
+/// whatever the server answers; "PEER speedhack done sent=…" at its end</item>
 /// </list></summary>
 public sealed class HostileCommands
 {
@@ -33,6 +36,16 @@ public sealed class HostileCommands
     private string? _only;
     private long _sent;
     private bool _running;
+    private double _hackUntil = double.NegativeInfinity;
+    private double _hackNext;
+    private double _hackInterval;
+    private uint _hackTick;
+    private uint _hackTicks;
+    private float _hackStep;
+    private Vector3 _hackPosition;
+    private int _hackSent;
+    private NetworkTransform? _hackTransform;
+    private object? _hackRpc;
 
     public bool Handle(string command, double now)
     {
@@ -52,6 +65,13 @@ public sealed class HostileCommands
                 _running = true;
                 Console.WriteLine("PEER hostile start");
                 return true;
+            case "speedhack" when w.Length == 5
+                                   && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double hackSeconds)
+                                   && double.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) && rate > 0
+                                   && uint.TryParse(w[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out uint ticks)
+                                   && float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float step):
+                StartSpeedHack(now, hackSeconds, rate, ticks, step);
+                return true;
             case "mem" when w.Length == 2:
                 long managed = GC.GetTotalMemory(forceFullCollection: true);
                 using (var self = Process.GetCurrentProcess())
@@ -63,8 +83,54 @@ public sealed class HostileCommands
         }
     }
 
+    private void StartSpeedHack(double now, double seconds, double rate, uint ticks, float step)
+    {
+        var own = GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
+        _hackTransform = own?.GetComponent<NetworkTransform>();
+        _hackRpc = typeof(NetworkTransform).GetField("_ownerUpdate", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?.GetValue(_hackTransform);
+        if (_hackTransform == null || _hackRpc == null)
+        {
+            Console.WriteLine("PEER speedhack failed: no own avatar");
+            return;
+        }
+        _hackUntil = now + seconds;
+        _hackNext = now;
+        _hackInterval = 1.0 / rate;
+        _hackTicks = ticks;
+        _hackStep = step;
+        _hackPosition = _hackTransform.Transform.Position;
+        _hackTick = (NetworkManager.Instance?.TimeManager.Tick ?? 1) + 1000;
+        _hackSent = 0;
+        Console.WriteLine("PEER speedhack start pos=" + _hackPosition.X.ToString("0.00", CultureInfo.InvariantCulture));
+    }
+
+    private void SpeedHackTick(double now)
+    {
+        if (_hackRpc == null) return;
+        if (now >= _hackUntil || !EngineObject.IsAlive(_hackTransform))
+        {
+            _hackRpc = null;
+            Console.WriteLine("PEER speedhack done sent=" + _hackSent.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var send = _hackRpc.GetType().GetMethod("Send")!;
+        while (_hackNext <= now)
+        {
+            _hackNext += _hackInterval;
+            _hackTick += _hackTicks;
+            _hackPosition += new Vector3(_hackStep, 0f, 0f);
+            send.Invoke(_hackRpc, new object[]
+            {
+                _hackTick, _hackPosition, CompressedQuaternion.Compress(Quaternion.Identity), Channel.Unreliable,
+            });
+            _hackSent++;
+        }
+    }
+
     public void Tick(double now)
     {
+        SpeedHackTick(now);
         if (!_running) return;
         if (now >= _until)
         {

@@ -10,6 +10,8 @@ namespace Zelvaran.TestPeer;
 /// <summary>The peer's commands for props and seats.
 /// <list type="bullet">
 /// <item>"aim &lt;x&gt; &lt;y&gt; &lt;z&gt;": turns the own view to look at the point from the eyes</item>
+/// <item>"aimed &lt;tag&gt;": "PEER aimed tag=… on=… focus=…": whether the own view now looks at the point of the last
+/// "aim" (within 2°), and the name of the object the interactor has in focus ("-" for none)</item>
 /// <item>"click": one press of the left mouse button (the throw)</item>
 /// <item>"props &lt;tag&gt; &lt;name prefix&gt;": one "PEER prop tag=… name=…" line per networked prop of that name,
 /// then "PEER props &lt;tag&gt; end n=…"</item>
@@ -19,6 +21,8 @@ namespace Zelvaran.TestPeer;
 /// </list></summary>
 public sealed class PropCommands
 {
+    private Vector3? _aimed;
+
     public bool Handle(string command)
     {
         string[] w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -27,6 +31,9 @@ public sealed class PropCommands
         {
             case "aim" when w.Length == 4 && TryVector(w, 1, out var point):
                 Aim(point);
+                return true;
+            case "aimed" when w.Length == 2:
+                Aimed(w[1]);
                 return true;
             case "click" when w.Length == 1:
                 InputSystem.QueueMouseState(new MouseState(new Vector2(400f, 300f), Left: true));
@@ -55,8 +62,9 @@ public sealed class PropCommands
 
     private static NetworkPlayer? Own() => GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
 
-    private static void Aim(Vector3 point)
+    private void Aim(Vector3 point)
     {
+        _aimed = point;
         var own = Own();
         var eye = own?.GetComponent<Interactor>()?.ReachOrigin;
         var camera = own?.GetComponent<PlayerCamera>();
@@ -70,6 +78,17 @@ public sealed class PropCommands
         float pitch = MathF.Asin(Math.Clamp(-d.Y / MathF.Max(d.Length(), 1e-4f), -1f, 1f)) * 180f / MathF.PI;
         camera.SetLook(MathEx.Wrap360(yaw), pitch);
         Console.WriteLine("PEER aim " + F(point));
+    }
+
+    private void Aimed(string tag)
+    {
+        var interactor = Own()?.GetComponent<Interactor>();
+        var eye = interactor?.ReachOrigin;
+        bool on = false;
+        if (eye != null && _aimed is { } point && Vector3.Distance(point, eye.Position) > 1e-3f)
+            on = Vector3.Dot(eye.Forward, Vector3.Normalize(point - eye.Position)) > MathF.Cos(2f * MathF.PI / 180f);
+        string focus = interactor?.Current is Component c ? c.GameObject.Name : "-";
+        Console.WriteLine("PEER aimed tag=" + tag + " on=" + on + " focus=" + focus);
     }
 
     private static void Props(string tag, string prefix)

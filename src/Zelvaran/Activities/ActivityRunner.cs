@@ -38,11 +38,12 @@ public sealed class ActivityRunner : NetworkBehaviour
     private ServerRpc _startRpc = null!;
 
     private readonly ScoreBoard _scores = new();
-    private readonly List<int> _queuedJoin = new();
-    private readonly List<int> _drainBuffer = new();
+    private readonly ActivityJoinQueue _queuedJoin = new();
     private readonly ActivityPeerView _view = new();
     private readonly ArenaPlacement _arena;
-    private ActivityRequestLimiter _limiter = new();
+    private readonly ActivityRequestGate _gate = new();
+    private readonly ActivitySpectators _watchers;
+    private readonly ActivityRound _rounds;
 
     private ActivityConfig? _config;
     private Component? _activity;
@@ -51,12 +52,13 @@ public sealed class ActivityRunner : NetworkBehaviour
     private ActivityStateMachine? _machine;
     private ServerManager? _server;
     private readonly ActivityPublisher _publisher;
-    private int _round;
 
     public ActivityRunner()
     {
         _publisher = new ActivityPublisher(_participants, _readyPlayers, _rematchVoters, _readyCount, _ranking);
         _arena = new ArenaPlacement(this);
+        _watchers = new ActivitySpectators(_spectators, _eliminated, _arena, AvatarOf, () => ActivityId);
+        _rounds = new ActivityRound(this, _state, _stateStartTick, _stateDuration, _stopReason, _scores, _watchers, RebuildRanking);
     }
 
     /// <summary>Lets players join activities announced as coming soon (the play driver sets it).</summary>
@@ -94,7 +96,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     /// <summary>How often one connection may send requests to this runner.</summary>
     public ActivityRequestLimitConfig RequestLimit
     {
-        set => _limiter = new ActivityRequestLimiter(value);
+        set => _gate.SetLimit(value);
     }
 
     /// <summary>Server only: the state machine, absent on clients and when configuration or game is missing.</summary>
@@ -264,7 +266,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         machine.StateChanged -= OnMachineStateChanged;
         _machine = null;
         _queuedJoin.Clear();
-        _limiter.Clear();
+        _gate.Clear();
     }
 
     private bool ServerRuns => _machine != null && IsServerInitialized && NetworkManager?.Server.Started == true;
@@ -288,14 +290,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     // ---------------------------------------------------------------- requests (server side)
 
     /// <summary>Holds every caller to the flood limit; the first dropped request of a burst is logged.</summary>
-    private bool Admit(NetworkConnection? caller)
-    {
-        if (caller == null || !ServerRuns) return false;
-        if (_limiter.TryAccept(caller.ClientId, Time.UnscaledTimeAsDouble, out bool firstDrop)) return true;
-        if (firstDrop)
-            Log.Warning(LogPrefix + ActivityId + ": запросы игрока #" + caller.ClientId + " идут слишком часто, лишние отброшены.");
-        return false;
-    }
+    private bool Admit(NetworkConnection? caller) => _gate.Admit(caller, ServerRuns, ActivityId);
 
     /// <summary>A request to this runner's game counts against the same per-connection allowance as the runner's
     /// own requests, so a flood of game requests is dropped and logged once per burst like theirs.</summary>
@@ -310,22 +305,14 @@ public sealed class ActivityRunner : NetworkBehaviour
         action(caller!.ClientId);
     }
 
-    /// <summary>Start and cancel belong to the player at the server's own machine. That is decided by the
-    /// connection the server itself holds for the caller, never by an id (a dedicated server's first client is
-    /// a remote player) or by anything the client says; a dedicated server has no such player.</summary>
+    /// <summary>Start and cancel belong to the player at the server's own machine.</summary>
     private void HandleHostOnly(NetworkConnection? caller, Action action)
     {
         if (!Admit(caller) || !IsHostConnection(caller!)) return;
         action();
     }
 
-    private bool IsHostConnection(NetworkConnection caller)
-    {
-        if (DedicatedServer.IsDedicated) return false;
-        var server = NetworkManager?.Server;
-        return server != null && server.TryGetConnection(caller.ClientId, out var known) &&
-               ReferenceEquals(known, caller) && known.IsLocalClient;
-    }
+    private bool IsHostConnection(NetworkConnection caller) => ActivityRequestGate.IsHostConnection(NetworkManager, caller);
 
     private void OnJoinRequest(NetworkConnection? caller)
     {
@@ -367,7 +354,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         int id = connection.ClientId;
         ServerStopSpectating(id);
         ServerLeave(id);
-        _limiter.Forget(id);
+        _gate.Forget(id);
     }
 
     // ---------------------------------------------------------------- server operations
@@ -429,7 +416,7 @@ public sealed class ActivityRunner : NetworkBehaviour
             _scores.MarkLeft(clientId);
             _game?.ServerParticipantLeft(clientId);
         }
-        if (_eliminated.Remove(clientId) && TryGetAvatar(clientId, out var avatar)) avatar!.ServerSetSpectating(false);
+        _watchers.ForgetEliminated(clientId);
         _arena.Forget(clientId);
         bool left = machine.Leave(clientId);
         Republish();
@@ -491,44 +478,16 @@ public sealed class ActivityRunner : NetworkBehaviour
             if (ReferenceEquals(other, this) || !other.ServerRuns) continue;
             if (other._machine!.IsParticipant(clientId) || other._spectators.Contains(clientId)) busyElsewhere = true;
         }
-        var block = SpectatorRules.Check(_machine.State, _machine.IsParticipant(clientId), _spectators.Contains(clientId),
-            _spectators.Count, MaxSpectators, busyElsewhere);
-        if (block != SpectateBlock.None)
-        {
-            Log.Info(LogPrefix + ActivityId + ": зритель #" + clientId + " отклонён: " + block + " (зрителей " +
-                     _spectators.Count + "/" + MaxSpectators + ", состояние " + _machine.State + ").");
-            return false;
-        }
-        _spectators.Add(clientId);
-        if (TryGetAvatar(clientId, out var avatar)) avatar!.ServerSetSpectating(true);
-        _arena.BringSpectator(clientId);
-        Log.Info(LogPrefix + ActivityId + ": игрок #" + clientId + " смотрит игру.");
-        return true;
+        return _watchers.Spectate(clientId, _machine, MaxSpectators, busyElsewhere);
     }
 
     public bool ServerStopSpectating(int clientId)
     {
-        if (!RequireServer() || !_spectators.Contains(clientId)) return false;
-        _spectators.Remove(clientId);
-        bool placed = _arena.IsInArena(clientId) || _arena.IsArriving(clientId);
-        _arena.Forget(clientId);
-        bool found = TryGetAvatar(clientId, out var avatar);
-        if (found) avatar!.ServerSetSpectating(false);
-        if (placed) _arena.SendBack(clientId);
-        Log.Info(LogPrefix + ActivityId + ": игрок #" + clientId + " перестал смотреть.");
-        return true;
+        return RequireServer() && _watchers.StopSpectating(clientId);
     }
 
     /// <summary>Knocks a participant of the running round out: he keeps his score row and watches as a ghost.</summary>
-    public bool ServerEliminate(int clientId)
-    {
-        if (_machine == null || _machine.State != ActivityState.Running || !_machine.IsParticipant(clientId) ||
-            _eliminated.Contains(clientId)) return false;
-        _eliminated.Add(clientId);
-        if (TryGetAvatar(clientId, out var avatar)) avatar!.ServerSetSpectating(true);
-        Log.Info(LogPrefix + ActivityId + ": игрок #" + clientId + " выбыл и смотрит игру призраком.");
-        return true;
-    }
+    public bool ServerEliminate(int clientId) => _watchers.Eliminate(clientId, _machine);
 
     public bool TryGetAvatar(int clientId, out IPlayerAvatar? avatar) =>
         PlayerAvatars.TryFind(NetworkManager?.Server, clientId, out avatar);
@@ -565,12 +524,7 @@ public sealed class ActivityRunner : NetworkBehaviour
 
     private void DrainQueue()
     {
-        if (_queuedJoin.Count == 0 || _state.Value > ActivityState.Countdown) return;
-        _drainBuffer.Clear();
-        _drainBuffer.AddRange(_queuedJoin);
-        _queuedJoin.Clear();
-        foreach (int id in _drainBuffer)
-            if (IsConnected(id)) ServerJoinFromMenu(id);
+        if (_state.Value <= ActivityState.Countdown) _queuedJoin.Drain(IsConnected, id => ServerJoinFromMenu(id));
     }
 
     /// <summary>Mirrors the machine into the synchronized values. Each list is rewritten only when its content
@@ -592,85 +546,7 @@ public sealed class ActivityRunner : NetworkBehaviour
 
     private void OnMachineStateChanged(ActivityState previous, ActivityState next)
     {
-        var machine = _machine;
-        if (machine == null) return;
-        if (previous == ActivityState.Running)
-        {
-            var reason = machine.LastStopReason;
-            _round++;
-            try
-            {
-                _game?.ServerStop(reason);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-            _stopReason.Value = reason;
-            RebuildRanking();
-            foreach (int id in _eliminated)
-                if (TryGetAvatar(id, out var ghost)) ghost!.ServerSetSpectating(false);
-            _eliminated.Clear();
-        }
-        if (next == ActivityState.Running)
-        {
-            _scores.Reset(machine.Participants);
-            RebuildRanking();
-        }
-        _stateStartTick.Value = NetworkManager?.TimeManager.Tick ?? 0;
-        _stateDuration.Value = machine.StateDuration;
-        _state.Value = next;
-        Announce(next, machine);
-        if (next == ActivityState.Running)
-        {
-            _arena.SendParticipants(machine.Participants);
-            int round = ++_round;
-            var context = new ActivityContext(machine.Participants, machine.Rules,
-                reason => round == _round && _machine == machine && machine.Finish(reason),
-                _scores, AvatarOf,
-                id => round == _round && ServerEliminate(id));
-            try
-            {
-                _game?.ServerStart(context);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
-        }
-        if (next == ActivityState.Idle || (previous == ActivityState.Countdown && next == ActivityState.Lobby))
-        {
-            _arena.ReturnEveryone();
-            ReleaseSpectators();
-        }
-        else if (previous == ActivityState.Results && next == ActivityState.Countdown)
-        {
-            _arena.ReturnNonParticipants(machine.IsParticipant);
-            ReleaseSpectators();
-        }
-    }
-
-    private void Announce(ActivityState next, ActivityStateMachine machine)
-    {
-        switch (next)
-        {
-            case ActivityState.Countdown:
-                ActivityChat.Countdown(ChatName, machine.Rules.CountdownTime, machine.Participants.Count);
-                break;
-            case ActivityState.Running:
-                ActivityChat.Started(ChatName, machine.Participants.Count);
-                break;
-            case ActivityState.Results:
-                ActivityChat.Finished(ChatName, ActivityChat.WinnerNames(_ranking));
-                break;
-        }
-    }
-
-    private void ReleaseSpectators()
-    {
-        foreach (int id in _spectators)
-            if (TryGetAvatar(id, out var avatar)) avatar!.ServerSetSpectating(false);
-        _spectators.Clear();
+        if (_machine is { } machine) _rounds.OnStateChanged(machine, _game, previous, next);
     }
 
     // ---------------------------------------------------------------- every peer, after the frame's updates

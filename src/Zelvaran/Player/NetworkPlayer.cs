@@ -44,24 +44,15 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>Game seconds between the server's looks at whether a standing avatar has ground under it.</summary>
     public const float GroundProbeInterval = ServerRescueGuard.GroundProbeInterval;
 
-    private const float GroundProbeSlack = 0.25f;
-
-
     private static readonly Dictionary<int, NetworkPlayer> ById = new();
-    private static readonly IdentityBindingTable IdentityBindings = new();
-    private static ServerManager? _bindingsServer;
 
-    private readonly List<Component> _localOnlyBehaviours = new();
-    private readonly List<GameObject> _localOnlyObjects = new();
-    private readonly List<Component> _offWhileSpectating = new();
-    private readonly List<Component> _stoppedBySpectating = new();
-    private Rigidbody? _body;
-    private RagdollController? _ragdoll;
+    private readonly AvatarParts _parts;
+    private readonly AvatarForms _forms = new();
+    private readonly AvatarTeleporter _teleporter;
+    private readonly SpawnReturn _spawnReturn;
+    private readonly AvatarRescue _rescue;
+    private readonly AvatarNaming _naming = new();
     private RagdollController? _hookedRagdoll;
-    private PlayerMovement? _movement;
-    private PlayerCamera? _camera;
-    private PlayerSeat? _seat;
-    private PlayerNetworkSync? _sync;
 
     private readonly SyncVar<string> _playerName = new(string.Empty);
     private readonly SyncVar<int> _falls = new(0);
@@ -75,40 +66,39 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     private ServerRpc<Vector3> _serverRescue = null!;
     private ServerRpc<string, string> _serverSetName = null!;
 
-    private bool _applied;
     private readonly AvatarSessionEntry _sessionEntry = new();
     private readonly ProfileKeeper _profile = new(ProfileSaveSeconds, MinSavedPlaceY);
-    private readonly NameRequestGate _nameRequests = new(NameRequestInterval);
-
-    private double _unstuckReady;
-    private double _unstuckServerReady;
-    private readonly FallRescue _rescue = new();
     private readonly FallTally _fallTally = new();
     private readonly SpectateTargetCheck _spectateCheck = new();
 
-    // The server's own view of the rescue, for avatars that a client moves.
-    private readonly ServerRescueGuard _serverRescueGuard = new();
-
-    private SafeSpotFinder? _spotFinder;
+    public NetworkPlayer()
+    {
+        _parts = new AvatarParts(this);
+        _teleporter = new AvatarTeleporter(this, _parts, (owner, p, r) => _targetTeleport.Send(owner, p, r),
+            (owner, yaw) => _targetSetLook.Send(owner, yaw));
+        _spawnReturn = new SpawnReturn(this, _parts, _teleporter, ServerTeleport);
+        _rescue = new AvatarRescue(this, _parts, _teleporter, ServerTeleport, () => ReturnToSpawn(networked: true),
+            target => _serverRescue.Send(target));
+    }
 
     /// <summary>Components that run only on the owner's machine (input, movement, camera, interaction).</summary>
-    public List<Component> LocalOnlyBehaviours => _localOnlyBehaviours;
+    public List<Component> LocalOnlyBehaviours => _forms.LocalOnlyBehaviours;
 
     /// <summary>The owner's components that stop while the avatar spectates (interaction, push, fighting).</summary>
-    public List<Component> OffWhileSpectating => _offWhileSpectating;
+    public List<Component> OffWhileSpectating => _forms.OffWhileSpectating;
 
     /// <summary>Child objects that exist only for the owner (camera, HUD).</summary>
-    public List<GameObject> LocalOnlyObjects => _localOnlyObjects;
+    public List<GameObject> LocalOnlyObjects => _forms.LocalOnlyObjects;
 
     /// <summary>The avatar's root body; the one on this object when none is set.</summary>
     public Rigidbody? Body
     {
-        get => _body;
-        set => _body = value;
+        get => _parts.Body;
+        set => _parts.Body = value;
     }
 
     /// <summary>True on the machine that owns this avatar.</summary>
-    public bool IsLocal { get; private set; }
+    public bool IsLocal => _forms.IsLocal;
 
     public string PlayerName => _playerName.Value ?? string.Empty;
     public int SpectateTarget => _spectateTarget.Value;
@@ -119,26 +109,18 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>The avatar's rag doll; the one below the avatar when none is set.</summary>
     public RagdollController? Ragdoll
     {
-        get => EngineObject.IsAlive(_ragdoll) ? _ragdoll : _ragdoll = GetComponentInChildren<RagdollController>(includeInactive: true);
+        get => _parts.Ragdoll;
         set
         {
-            _ragdoll = value;
+            _parts.Ragdoll = value;
             HookRagdoll();
         }
     }
 
     /// <summary>As the snapshot synchronization reports it; false without one.</summary>
-    public bool IsCrouching => Sync is { } sync && sync.IsCrouching;
+    public bool IsCrouching => _parts.Sync is { } sync && sync.IsCrouching;
 
     public bool IsSpectating => _spectating.Value;
-
-    // The parts below are added after this component in the template, so they are looked up when first needed.
-    private PlayerMovement? Movement => EngineObject.IsAlive(_movement) ? _movement : _movement = GetComponent<PlayerMovement>();
-    private PlayerCamera? ViewCamera =>
-        EngineObject.IsAlive(_camera) ? _camera : _camera = GetComponentInChildren<PlayerCamera>(includeInactive: true);
-    private PlayerSeat? Seat => EngineObject.IsAlive(_seat) ? _seat : _seat = GetComponent<PlayerSeat>();
-    private PlayerNetworkSync? Sync => EngineObject.IsAlive(_sync) ? _sync : _sync = GetComponent<PlayerNetworkSync>();
-    private SafeSpotFinder SpotFinder => _spotFinder ??= new SafeSpotFinder(Transform);
 
     /// <summary>The host's own avatar: the server's process simulates it, so the server trusts what it reports.</summary>
     private bool ServerOwnsAvatar => Owner is { IsLocalClient: true };
@@ -148,18 +130,18 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>The owner's rescue height offset; 0, or the height of a teleport target below y = 0.</summary>
     internal float RescueFloorOffset => _rescue.FloorOffset;
 
-    internal float ServerRescueFloorOffset => _serverRescueGuard.FloorOffset;
+    internal float ServerRescueFloorOffset => _rescue.ServerFloorOffset;
 
-    internal GroundedTrail ServerGroundedTrail => _serverRescueGuard.Trail;
+    internal GroundedTrail ServerGroundedTrail => _rescue.ServerTrail;
 
     /// <summary>The player id whose profile this avatar saves (server side), or none.</summary>
     internal string? ProfileId => _profile.ProfileId;
 
-    internal static int BindingCount => IdentityBindings.Count;
+    internal static int BindingCount => AvatarNaming.BindingCount;
 
-    internal static bool IsBound(string playerId, out int clientId) => IdentityBindings.TryGet(playerId, out clientId);
+    internal static bool IsBound(string playerId, out int clientId) => AvatarNaming.IsBound(playerId, out clientId);
 
-    internal static void BindForTests(string playerId, int clientId) => IdentityBindings.Bind(playerId, clientId);
+    internal static void BindForTests(string playerId, int clientId) => AvatarNaming.Bind(playerId, clientId);
 
     /// <summary>The server's handling of a name request, as if the owner had sent it.</summary>
     internal void RequestNameForTests(string requested, string playerId) => OfferName(requested, playerId);
@@ -170,9 +152,9 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     {
         get
         {
-            var sync = Sync;
+            var sync = _parts.Sync;
             if (!ServerOwnsAvatar && sync != null && sync.HasServerSnapshot) return sync.LastServerSnapshot.Yaw;
-            var camera = ViewCamera;
+            var camera = _parts.Camera;
             if (camera != null && (ServerOwnsAvatar || !IsSpawned)) return camera.Yaw;
             return MathEx.ToEuler(Transform.Rotation).Y;
         }
@@ -196,9 +178,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     public static void ResetStatics()
     {
         ById.Clear();
-        IdentityBindings.Clear();
-        if (_bindingsServer != null) _bindingsServer.ConnectionStateChanged -= OnServerState;
-        _bindingsServer = null;
+        AvatarNaming.ResetStatics();
     }
 
     // ---------------------------------------------------------------- registration
@@ -212,8 +192,8 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         Register(_spectateTarget);
 
         _serverSetSpectateTarget = AddServerRpc<int>(OnServerSetSpectateTarget, requireOwnership: true);
-        _targetTeleport = AddTargetRpc<Vector3, CompressedQuaternion>(OnTargetTeleport);
-        _targetSetLook = AddTargetRpc<float>(OnTargetSetLook);
+        _targetTeleport = AddTargetRpc<Vector3, CompressedQuaternion>(_teleporter.OnTargetTeleport);
+        _targetSetLook = AddTargetRpc<float>(_teleporter.OnTargetSetLook);
         _serverReturnToSpawn = AddServerRpc(OnServerReturnToSpawn, requireOwnership: true);
         _serverRescue = AddServerRpc<Vector3>(OnServerRescue, requireOwnership: true);
         _serverSetName = AddServerRpc<string, string>(OnServerSetName, requireOwnership: true);
@@ -226,7 +206,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     protected override void Awake()
     {
         base.Awake();
-        _body ??= GetComponent<Rigidbody>();
+        _parts.Body ??= GetComponent<Rigidbody>();
         HookRagdoll();
     }
 
@@ -246,7 +226,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         // avatar, also when the avatar was assembled piece by piece.
         if (GetComponent<PlayerBodySounds>() == null) GameObject.AddComponent<PlayerBodySounds>();
         var obj = NetworkObject;
-        if (!_applied && (obj == null || !obj.IsNetworked)) SetLocal(true);
+        if (!_forms.Applied && (obj == null || !obj.IsNetworked)) SetLocal(true);
     }
 
     // ---------------------------------------------------------------- network lifecycle
@@ -254,20 +234,14 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     protected override void OnStartServer()
     {
         HookRagdoll();
-        var server = NetworkManager?.Server;
-        if (server != null && _bindingsServer != server)
-        {
-            if (_bindingsServer != null) _bindingsServer.ConnectionStateChanged -= OnServerState;
-            _bindingsServer = server;
-            server.ConnectionStateChanged += OnServerState;
-        }
+        AvatarNaming.Watch(NetworkManager?.Server);
 
         // The root always stands unrotated; the facing belongs to the owner's camera.
         float yaw = MathEx.ToEuler(Transform.Rotation).Y;
         if (MathF.Abs(MathEx.DeltaAngle(yaw, 0f)) > 0.01f)
         {
             Transform.Rotation = Quaternion.Identity;
-            if (_body != null) _body.Rotation = Quaternion.Identity;
+            if (_parts.Body != null) _parts.Body.Rotation = Quaternion.Identity;
             // The owner's side may not show the object yet in this frame.
             StartRoutine(HandOverYaw(yaw));
         }
@@ -283,7 +257,7 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         if (_profile.ProfileId is { Length: > 0 } id)
         {
             SaveProfile();
-            IdentityBindings.Release(id, OwnerId);
+            AvatarNaming.Release(id, OwnerId);
         }
         if (!IsClientInitialized) LeaveSession();
     }
@@ -309,15 +283,11 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     protected override void Update()
     {
-        if (IsLocal) UpdateFallRescue();
+        if (IsLocal) _rescue.UpdateOwner(IsSpawned);
         if (!ServerRunsHere) return;
-        if (!ServerOwnsAvatar)
-        {
-            RecordGroundedPlace();
-            ServePendingRescue();
-        }
+        if (!ServerOwnsAvatar) _rescue.UpdateServer(OwnerId);
         double now = Time.UnscaledTimeAsDouble;
-        if (_nameRequests.TryTakeDue(now, out var name, out var id)) ApplyName(name, id);
+        if (_naming.TryTakeDue(now, out var name, out var id)) ApplyName(name, id);
         if (_profile.IsSaveDue(now)) SaveProfile();
     }
 
@@ -332,65 +302,12 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         LeaveSession();
     }
 
-    private static void OnServerState(LocalConnectionState state)
-    {
-        // Client ids start again from 0 on the next run: a binding kept from this one would name a stranger.
-        if (state is LocalConnectionState.Stopping or LocalConnectionState.Stopped) IdentityBindings.Clear();
-    }
-
     // ---------------------------------------------------------------- forms
 
-    internal void SetLocal(bool local)
-    {
-        if (_applied && IsLocal == local) return;
-        _applied = true;
-        IsLocal = local;
-        GameObject.Name = local ? LocalName : RemoteName;
-        foreach (var go in _localOnlyObjects)
-            if (EngineObject.IsAlive(go)) go.SetActive(local);
-        foreach (var c in _localOnlyBehaviours)
-            if (EngineObject.IsAlive(c)) c.Enabled = local;
-        if (_body != null)
-        {
-            _body.IsKinematic = !local;
-            if (!local) _body.Interpolation = RigidbodyInterpolation.None;
-        }
-        Ragdoll?.SetRemote(!local);
-        if (_spectating.Value) StopWhileSpectating(local);
-    }
+    internal void SetLocal(bool local) =>
+        _forms.SetLocal(GameObject, local, _parts.Body, Ragdoll, _spectating.Value);
 
-    internal void ApplySpectating(bool on)
-    {
-        var capsule = GetComponent<CapsuleCollider>();
-        if (capsule != null) capsule.IsTrigger = on;
-        var ghost = GetComponent<SpectatorGhost>();
-        if (on)
-        {
-            ghost ??= GameObject.AddComponent<SpectatorGhost>();
-            ghost.Enabled = true;
-        }
-        else if (ghost != null) ghost.Enabled = false;
-        StopWhileSpectating(on && IsLocal);
-    }
-
-    /// <summary>Stops the owner's interaction, push and fighting while spectating; afterwards restarts only what
-    /// this stopped, so that a seat's own switch-off stays.</summary>
-    private void StopWhileSpectating(bool stop)
-    {
-        if (stop)
-        {
-            foreach (var c in _offWhileSpectating)
-            {
-                if (!EngineObject.IsAlive(c) || !c.Enabled) continue;
-                c.Enabled = false;
-                if (!_stoppedBySpectating.Contains(c)) _stoppedBySpectating.Add(c);
-            }
-            return;
-        }
-        foreach (var c in _stoppedBySpectating)
-            if (EngineObject.IsAlive(c)) c.Enabled = true;
-        _stoppedBySpectating.Clear();
-    }
+    internal void ApplySpectating(bool on) => _forms.ApplySpectating(GameObject, on);
 
     private void OnSpectatingChanged(bool previous, bool next, bool asServer) => ApplySpectating(next);
 
@@ -458,55 +375,19 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     private void OnServerSetName(string requested, string playerId, NetworkConnection caller) => OfferName(requested, playerId);
 
-    /// <summary>A request too soon after the last one waits: the latest is served once the interval has passed.</summary>
     private void OfferName(string? requested, string? playerId)
     {
-        string name = requested ?? string.Empty, id = playerId ?? string.Empty;
-        if (_nameRequests.Offer(name, id, Time.UnscaledTimeAsDouble)) ApplyName(name, id);
+        if (_naming.Offer(requested, playerId, Time.UnscaledTimeAsDouble, out var name, out var id)) ApplyName(name, id);
     }
 
     private void ApplyName(string requested, string playerId)
     {
         var server = NetworkManager?.Server;
         if (server == null || !server.Started || !IsServerInitialized) return;
-        _nameRequests.Served(Time.UnscaledTimeAsDouble);
         int owner = OwnerId;
-
-        var taken = new List<string>();
-        foreach (var conn in server.Clients.Values)
-        {
-            if (conn.ClientId == owner) continue;
-            var other = conn.FirstObject?.GetComponent<NetworkPlayer>();
-            if (other != null) taken.Add(other.PlayerName);
-        }
-        string name = PlayerNameRules.MakeUnique(PlayerNameRules.Sanitize(requested), taken);
-        _playerName.Value = name;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}Сервер: игрок клиента #{1} — «{2}».", "[Net] ", owner, name));
-
-        IdentityBindings.Prune(server.Clients.ContainsKey);
-        var result = IdentityBindings.Judge(playerId, owner, OwnerAddress());
-        if (result == IdentityCheck.Accept)
-        {
-            IdentityBindings.Accept(playerId, owner, _profile.ProfileId);
-            RestoreProfile(playerId);
-            return;
-        }
-        _profile.Forget();
-        Log.Warning(string.Format(CultureInfo.InvariantCulture,
-            "{0}Сервер: клиент #{1} прислал недопустимый id «{2}» ({3}) — профиль не восстанавливаю.",
-            "[Net] ", owner, PeerText.ForLog(playerId), result));
-    }
-
-    private string OwnerAddress()
-    {
-        try
-        {
-            return NetworkObject?.Owner?.Address ?? string.Empty;
-        }
-        catch (Exception)
-        {
-            return string.Empty;
-        }
+        _playerName.Value = _naming.ServeName(server, owner, requested, Time.UnscaledTimeAsDouble);
+        if (_naming.CheckId(server, owner, NetworkObject?.Owner, playerId, _profile.ProfileId)) RestoreProfile(playerId);
+        else _profile.Forget();
     }
 
     // ---------------------------------------------------------------- profiles
@@ -534,89 +415,26 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
         _profile.Save(PlayerName, _falls.Value, GameObject.Scene.Name, Transform.Position, FacingYaw, DateTime.UtcNow,
             Time.UnscaledTimeAsDouble);
 
-    // ---------------------------------------------------------------- teleports
+    // ---------------------------------------------------------------- teleports and look
 
     /// <summary>Server only: the owner moves its own avatar, so the server asks it to and tells its own
     /// movement check to expect the jump.</summary>
     public void ServerTeleport(Vector3 position, Quaternion rotation)
     {
-        if (!RequireServer()) return;
-        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation))
-        {
-            Log.Warning("[Net] Сервер: телепорт в недопустимую точку " + PlaceText.Of(position) + " пропущен.");
-            return;
-        }
-        var seat = Seat;
-        if (seat != null)
-        {
-            seat.SetRemoteVehicleSeat(null);
-            seat.ServerSetSeated(false);
-        }
-        Sync?.ExpectTeleport(position, TeleportArrivalWindow);
-        _serverRescueGuard.TeleportedTo(position.Y);
-        var owner = NetworkObject!.Owner;
-        if (owner != null && owner.IsLocalClient) TeleportLocal(position, rotation);
-        else if (owner != null && owner.IsActive) _targetTeleport.Send(owner, position, CompressedQuaternion.Compress(rotation));
+        if (RequireServer()) _teleporter.ServerTeleport(position, rotation, NetworkObject!.Owner);
     }
 
     /// <summary>Moves the avatar on this peer (the owner's) once nothing holds it down; the root stands
     /// unrotated and the rotation becomes the camera's yaw.</summary>
-    public void TeleportLocal(Vector3 position, Quaternion rotation)
-    {
-        Ragdoll?.PrepareForTeleport();
-        StopAllRoutines();
-        StartRoutine(TeleportWhenStanding(position, rotation));
-    }
-
-    private IEnumerator TeleportWhenStanding(Vector3 target, Quaternion rotation)
-    {
-        while (Ragdoll is { IsDown: true }) yield return null;
-        var movement = Movement;
-        if (movement != null)
-        {
-            target = movement.GroundedPosition(target);
-            movement.ResetAfterTeleport();
-        }
-        var seat = Seat;
-        if (seat != null && seat.IsSeated) seat.StandLocal(target);
-        _rescue.ArrivedAt(target.Y);
-        Transform.SetPositionAndRotation(target, Quaternion.Identity);
-        if (_body != null)
-        {
-            _body.Teleport(target, Quaternion.Identity);
-            if (!_body.IsKinematic)
-            {
-                _body.Velocity = Vector3.Zero;
-                _body.AngularVelocity = Vector3.Zero;
-            }
-        }
-        ViewCamera?.SetLook(MathEx.ToEuler(rotation).Y, 0f);
-    }
+    public void TeleportLocal(Vector3 position, Quaternion rotation) => _teleporter.TeleportLocal(position, rotation);
 
     /// <summary>Below the world's floor the rescue height moves down with the place the avatar was sent to.</summary>
     internal static float RescueFloorOffsetFor(float targetY) => FallRescue.FloorOffsetFor(targetY);
 
-    private void OnTargetTeleport(Vector3 position, CompressedQuaternion rotation)
-    {
-        var q = rotation.Decompress();
-        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(q)) return;
-        TeleportLocal(position, q);
-    }
-
-    // ---------------------------------------------------------------- look
-
     /// <summary>Server only: points the owner's camera.</summary>
     public void ServerSetLook(float yaw)
     {
-        if (!RequireServer() || !MathEx.IsFinite(yaw)) return;
-        var owner = NetworkObject!.Owner;
-        if (owner != null && owner.IsLocalClient) ViewCamera?.SetLook(yaw, 0f);
-        else if (owner != null && owner.IsActive) _targetSetLook.Send(owner, yaw);
-    }
-
-    private void OnTargetSetLook(float yaw)
-    {
-        if (MathEx.IsFinite(yaw)) ViewCamera?.SetLook(yaw, 0f);
+        if (RequireServer()) _teleporter.ServerSetLook(yaw, NetworkObject!.Owner);
     }
 
     private IEnumerator HandOverYaw(float yaw)
@@ -627,18 +445,12 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
 
     // ---------------------------------------------------------------- return to spawn
 
-    private float UnstuckCooldown => Movement?.Config?.UnstuckCooldown ?? DefaultUnstuckCooldown;
-
     /// <summary>The pause menu's unstuck button: the local avatar, out of its cooldown, in a scene with a spawn point.</summary>
-    public bool CanReturnToSpawn =>
-        IsLocal && Time.UnscaledTimeAsDouble >= _unstuckReady && PlayerSpawnPoints.InScene(GameObject.Scene).Count > 0;
+    public bool CanReturnToSpawn => _spawnReturn.CanRequest(IsLocal, Time.UnscaledTimeAsDouble);
 
     public void RequestReturnToSpawn()
     {
-        if (!CanReturnToSpawn) return;
-        _unstuckReady = Time.UnscaledTimeAsDouble + UnstuckCooldown;
-        var ragdoll = Ragdoll;
-        if (ragdoll is { IsDown: true }) ragdoll.GetUpNow();
+        if (!_spawnReturn.TryBeginRequest(IsLocal, Time.UnscaledTimeAsDouble)) return;
         if (IsSpawned) _serverReturnToSpawn.Send();
         else ReturnToSpawn(networked: false);
     }
@@ -648,93 +460,24 @@ public sealed class NetworkPlayer : NetworkBehaviour, IPlayerAvatar
     /// <summary>The server's own cooldown holds against a client that skips its own.</summary>
     internal void ServerReturnToSpawnRequest()
     {
-        if (!ServerRunsHere) return;
-        double now = Time.UnscaledTimeAsDouble;
-        if (now < _unstuckServerReady) return;
-        _unstuckServerReady = now + UnstuckCooldown;
-        ReturnToSpawn(networked: true);
+        if (ServerRunsHere) _spawnReturn.ServerRequest(Time.UnscaledTimeAsDouble, OwnerId);
     }
 
     /// <summary>Sends the avatar to the first free spot at or around its spawn point; nothing when none is free.</summary>
-    public void ReturnToSpawn(bool networked)
-    {
-        var point = PlayerSpawnPoints.Pick(PlayerSpawnPoints.InScene(GameObject.Scene), Math.Max(0, OwnerId));
-        if (point == null) return;
-        var config = Movement?.Config ?? new PlayerMovementConfig();
-        if (!SpotFinder.TryFindSpawnSpot(point.Transform.Position, config, out var foot)) return;
-        if (networked) ServerTeleport(foot, point.Transform.Rotation);
-        else TeleportLocal(foot, point.Transform.Rotation);
-    }
+    public void ReturnToSpawn(bool networked) => _spawnReturn.ReturnToSpawn(networked, OwnerId);
 
     /// <summary>A safe standing spot at a saved place: fixed, not too steep ground right below it, and room to
     /// stand. False for places below the world or without movement tuning.</summary>
     public bool TryFindSafeProfilePosition(Vector3 position, out Vector3 foot) =>
-        SpotFinder.TryFindSafeProfilePosition(position, Movement?.Config, MinSavedPlaceY, out foot);
+        _spawnReturn.TryFindSafeProfilePosition(position, out foot);
 
     // ---------------------------------------------------------------- fall rescue
-
-    private void UpdateFallRescue()
-    {
-        var movement = Movement;
-        var config = movement?.Config;
-        if (config == null) return;
-        var root = Transform.Position;
-        if (!_rescue.TryStart(Time.TimeAsDouble, root.Y, config.FallRescueHeight)) return;
-        var target = movement!.TryGetLastSafePosition(out var safe) ? safe : new Vector3(0f, 1f, 0f);
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Player] Провалился ниже мира ({0}) — возвращаю на {1}.",
-            PlaceText.Coordinates(root), PlaceText.Of(target)));
-        var ragdoll = Ragdoll;
-        if (ragdoll is { IsDown: true }) ragdoll.GetUpNow();
-        if (IsSpawned) _serverRescue.Send(target);
-        else TeleportLocal(target, Transform.Rotation);
-    }
 
     private void OnServerRescue(Vector3 target, NetworkConnection caller) => ServerRescueRequest(target);
 
     /// <summary>The server serves a rescue only for an avatar that it has really seen fall below the rescue
     /// height, at most once per cooldown, and only back to a place where it saw the avatar stand; any other
     /// target becomes a return to spawn.</summary>
-    internal RescueDecision ServerRescueRequest(Vector3 target)
-    {
-        if (!ServerRunsHere) return RescueDecision.Refused;
-        var decision = _serverRescueGuard.Request(target, Time.TimeAsDouble, ServerOwnsAvatar, IsBelowServerRescueHeight());
-        CarryOut(decision, target);
-        return decision;
-    }
-
-    private void ServePendingRescue()
-    {
-        var decision = _serverRescueGuard.Poll(Time.TimeAsDouble, IsBelowServerRescueHeight(), out var target);
-        if (decision == RescueDecision.Refused)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "[Net] Сервер: клиент #{0} просил спасения из-под мира, но стоит на {1} — отказано.", OwnerId,
-                PlaceText.Of(Transform.Position)));
-            return;
-        }
-        if (decision is { } served) CarryOut(served, target);
-    }
-
-    private void CarryOut(RescueDecision decision, Vector3 target)
-    {
-        if (decision == RescueDecision.Teleported) ServerTeleport(target, Transform.Rotation);
-        else if (decision == RescueDecision.ReturnedToSpawn) ReturnToSpawn(networked: true);
-    }
-
-    private bool IsBelowServerRescueHeight()
-    {
-        float height = Movement?.Config?.FallRescueHeight ?? new PlayerMovementConfig().FallRescueHeight;
-        return _serverRescueGuard.IsBelowRescueHeight(Transform.Position.Y, height);
-    }
-
-    /// <summary>Remembers where the server sees a client's avatar stand on fixed ground, from the positions it
-    /// accepted; looked at after each move of half a metre and every half second while standing.</summary>
-    private void RecordGroundedPlace()
-    {
-        var position = Transform.Position;
-        if (!_serverRescueGuard.ShouldProbe(position, Time.TimeAsDouble)) return;
-        var config = Movement?.Config ?? new PlayerMovementConfig();
-        float reach = config.StandingHeight / 2f + config.GroundSnapDistance + GroundProbeSlack;
-        if (SpotFinder.HasFixedGroundBelow(position, reach, config)) _serverRescueGuard.Trail.Add(position);
-    }
+    internal RescueDecision ServerRescueRequest(Vector3 target) =>
+        ServerRunsHere ? _rescue.ServerRequest(target, ServerOwnsAvatar) : RescueDecision.Refused;
 }

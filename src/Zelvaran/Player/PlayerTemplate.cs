@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
@@ -25,8 +26,6 @@ public static class PlayerTemplate
         // The components wake once all of them are wired, wherever the avatar is built.
         using var batch = AwakeBatch.Begin();
         var movementConfig = new PlayerMovementConfig();
-        // A prop in somebody's hands is never ground to stand on.
-        PlayerMovement.HeldPropCheck ??= GrabbableProp.IsHeldCollider;
         var go = new GameObject("Player");
         go.AddComponent<NetworkObject>();
         var body = AddBody(go);

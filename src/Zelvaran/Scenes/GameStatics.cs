@@ -3,6 +3,7 @@ using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Interaction;
 using Zelvaran.Networking;
 using Zelvaran.Player;
@@ -35,6 +36,8 @@ public static class GameStatics
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),
         new StaticReset("PlayerCombat.ResetStatics", PlayerCombat.ResetStatics),
+        new StaticReset("CombatEffects.ResetStatics", CombatEffects.ResetStatics),
+        new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

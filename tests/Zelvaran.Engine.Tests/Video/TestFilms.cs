@@ -35,6 +35,12 @@ internal static class TestFilms
         "-f", "lavfi", "-i", "color=c=black:s=160x90:r=4:d=60,format=gray,geq=lum='16+N'",
         "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "4", "-movflags", "+faststart");
 
+    /// <summary>4 frames a second for 180 s, a hall's film that still plays when a late joiner has started and
+    /// prepared it on a loaded machine; frame n has the grey level 16 + n mod 220.</summary>
+    public static string HallCounting => Make("hall-counting.mp4",
+        "-f", "lavfi", "-i", "color=c=black:s=160x90:r=4:d=180,format=gray,geq=lum='16+mod(N,220)'",
+        "-c:v", "libx264", "-qp", "0", "-pix_fmt", "yuv420p", "-g", "4", "-movflags", "+faststart");
+
     /// <summary>testsrc2 with a 440 Hz tone, 3 s.</summary>
     public static string Tone => Make("tone.mp4",
         "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=3", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=44100:duration=3",

@@ -49,7 +49,7 @@ public class MovementCheckTests : GameTest
                 break;
         }
         var to = new Vector3(x, y, z);
-        var verdict = check.Check(previous, From, next, ref to, T0, Walking, null, 4);
+        var verdict = check.Check(previous, From, next, ref to, T0, T0, Walking, null, 4);
 
         Assert.Equal(MoveVerdict.Corrected, verdict);
         Assert.Equal(From, to);
@@ -64,11 +64,11 @@ public class MovementCheckTests : GameTest
         var check = new MovementCheck();
         var nan = new Vector3(float.NaN);
         var to = nan;
-        Assert.Equal(MoveVerdict.Corrected, check.Check(100, From, 105, ref to, T0, Walking, null, 0));
+        Assert.Equal(MoveVerdict.Corrected, check.Check(100, From, 105, ref to, T0, T0, Walking, null, 0));
         to = nan;
-        Assert.Equal(MoveVerdict.Clamped, check.Check(105, From, 110, ref to, T0 + 0.1, Walking, null, 0));
+        Assert.Equal(MoveVerdict.Clamped, check.Check(105, From, 110, ref to, T0 + 0.1, T0 + 0.1, Walking, null, 0));
         Assert.Equal(From, to);
-        check.CountViolation();
+        check.CountViolation(T0 + 0.1);
         Assert.Equal(3, check.Violations);
     }
 
@@ -80,14 +80,14 @@ public class MovementCheckTests : GameTest
         check.ExpectTeleport(target, 15f, T0);
         Assert.True(check.IsTeleportExpected(T0 + 1));
         var to = target + new Vector3(1.9f, 0f, 0f);
-        Assert.Equal(MoveVerdict.Accepted, check.Check(100, From, 105, ref to, T0 + 1, Walking, null, 0));
+        Assert.Equal(MoveVerdict.Accepted, check.Check(100, From, 105, ref to, T0 + 1, T0 + 1, Walking, null, 0));
         Assert.False(check.IsTeleportExpected(T0 + 1));
 
         // 0.1 s: 1.4 m walking, 4.5 m fallen.
         var fallen = Walking with { Ragdolled = true };
         to = From + new Vector3(4f, 0f, 0f);
-        Assert.Equal(MoveVerdict.Accepted, check.Check(105, From, 110, ref to, T0 + 2, fallen, null, 0));
-        Assert.Equal(MoveVerdict.Corrected, check.Check(110, From, 115, ref to, T0 + 2, Walking, null, 0));
+        Assert.Equal(MoveVerdict.Accepted, check.Check(105, From, 110, ref to, T0 + 2, T0 + 2, fallen, null, 0));
+        Assert.Equal(MoveVerdict.Corrected, check.Check(110, From, 115, ref to, T0 + 2, T0 + 2, Walking, null, 0));
         Assert.Equal(1, check.Violations);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Interaction;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;
@@ -14,12 +15,6 @@ public abstract class MovementTest : GameTest
     protected MovementTest() => Floor = StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), "Floor");
 
     protected BoxCollider Floor { get; }
-
-    public override void Dispose()
-    {
-        PlayerMovement.HeldPropCheck = null;
-        base.Dispose();
-    }
 
     protected static void Frames(int count) => EngineLoop.Run(count, Step);
 
@@ -246,7 +241,7 @@ public class PlayerMovementTests : MovementTest
     {
         var crate = LooseBox(new Vector3(0f, 0.25f, 0f), new Vector3(1f, 0.5f, 1f), 50f, "Crate");
         var crateCollider = crate.GetComponent<BoxCollider>()!;
-        PlayerMovement.HeldPropCheck = c => c == crateCollider;
+        crate.GameObject.AddComponent<GrabbableProp>().AddHolder(new GameObject("Hands").AddComponent<PropGrabber>());
         var m = Avatar(new Vector3(0f, 0.5f + Ride, 0f));
         Seconds(0.6f);
         Assert.NotSame(crateCollider, m.GroundCollider);
