@@ -25,6 +25,15 @@ fi
 
 if [ -z "${ZVR_TEST_DISPLAY_UP:-}" ]; then
   dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
+  # The game and the test peer, as the end-to-end tests start them, from a ReadyToRun build with tiered PGO off: a
+  # dedicated server reaches its world in about 0.55 of the time. The tests' own assemblies stay the Debug build.
+  programs="$PWD/artifacts/test-programs"
+  case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+  for project in src/Zelvaran.App tests/Zelvaran.TestPeer; do
+    dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -p:TieredPGO=false \
+      -o "$programs" -nologo -v quiet
+  done
+  export ZVR_TEST_PROGRAMS="$programs"
   # One X server for the whole run; window tests open their windows on it.
   exec env ZVR_TEST_DISPLAY_UP=1 xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
 fi
@@ -41,15 +50,18 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# The folders with the slowest classes each get a process; the rest share one.
-folders=(Activities.LogRolling World Player "Cinema|Activities.Quiz")
+# One process takes the folders with the slowest classes, another the rest: left to itself the collector lets such
+# a process grow to some 6 GB, and the App project's processes need the cores.
+folders=("Activities.LogRolling|Cinema|World")
 names=() pids=()
 shard() { # name project [filter]
   local name=$1 project=$2 filter=${3:-}
   local args=(test "tests/$project" -c Debug --no-build -nologo --logger "console;verbosity=minimal"
               --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   [ -n "$filter" ] && args+=(--filter "$filter")
-  dotnet "${args[@]}" &
+  # A command put in the background of a script starts with Ctrl+C and Ctrl+\ ignored, and every process under it
+  # inherits that: the driver's tests stop the game with SIGINT, so the test process gets them back.
+  ( trap - INT QUIT; exec dotnet "${args[@]}" ) &
   names+=("$name") pids+=($!)
 }
 # A folder filter matches its own namespace and those below it; the last process takes whatever no folder names,

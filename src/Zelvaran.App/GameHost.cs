@@ -11,8 +11,9 @@ namespace Zelvaran.App;
 /// <summary>Picks the windowed or the headless host from the command line and runs the frame loop.</summary>
 public static class GameHost
 {
-    /// <summary>The headless loop's rate: servers need no more, and the fixed step is 50 Hz.</summary>
-    public const int HeadlessFramesPerSecond = 60;
+    /// <summary>The headless loop's rate: the network's tick rate, which is also the fixed step's, so that each
+    /// frame of a server runs one physics step and sends what one tick changed.</summary>
+    public const int HeadlessFramesPerSecond = Zelvaran.Net.TimeManager.TickRate;
 
     public static int Run(string[] args)
     {
@@ -27,6 +28,13 @@ public static class GameHost
         {
             Log.Error("Окно не открылось (" + ex.Message + "). Запустите с -batchmode для сервера без окна.");
             return 2;
+        }
+        if (backend is RaylibBackend window && GlRenderer.IsSoftware(window.RendererName))
+        {
+            // A processor draws every pixel: the game starts at the cheapest preset; a player's own choice in
+            // the settings still applies over it.
+            Display.UseLowestQualityByDefault();
+            Log.Info("[Render] Программная отрисовка (" + window.RendererName + "): по умолчанию качество " + Display.Quality.Name + ".");
         }
         EngineLoop.Initialize(backend);
         // Signals arrive on another thread; the loop answers them on the main thread, where a running play

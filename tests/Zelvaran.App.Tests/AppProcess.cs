@@ -31,7 +31,7 @@ public sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        psi.ArgumentList.Add(ProgramPath(program));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(dataOption ? "-zvr-data" : "--data");
         psi.ArgumentList.Add(DataFolder);
@@ -44,6 +44,19 @@ public sealed class AppProcess : IDisposable
     }
 
     public string DataFolder { get; }
+
+    /// <summary>Names the folder of a ReadyToRun build of the game and the test peer (test.sh publishes one): they
+    /// start there in about half the time. Without it, or without the program in it, the test output's own copy
+    /// starts.</summary>
+    public const string ProgramsVariable = "ZVR_TEST_PROGRAMS";
+
+    /// <summary>Where the program starts from.</summary>
+    public static string ProgramPath(string program)
+    {
+        string? folder = Environment.GetEnvironmentVariable(ProgramsVariable);
+        if (!string.IsNullOrEmpty(folder) && File.Exists(Path.Combine(folder, program))) return Path.Combine(folder, program);
+        return Path.Combine(AppContext.BaseDirectory, program);
+    }
 
     /// <summary>A test peer driven through its standard input.</summary>
     public static AppProcess Peer(params string[] args) => new("Zelvaran.TestPeer.dll", args, dataOption: false);

@@ -51,10 +51,13 @@ public sealed class AvatarWorld : IDisposable
             B = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Борис");
             Assert.True(A.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
             Assert.True(B.WaitForLine("mode=Client connected=True scene=WorldNew", Boot), Dump());
-            // Every peer shows both avatars, each client its own as the local one.
-            Assert.True(Eventually(() => Avatars(Server).Count == 2 && Avatars(A).Count == 2 && Avatars(B).Count == 2, Boot), Dump());
-            AId = Own(A).Id;
-            BId = Own(B).Id;
+            // Every peer shows both avatars, each client its own as the local one (asked again while a loaded
+            // machine keeps a peer from answering in time).
+            int a = -1, b = -1;
+            Assert.True(Eventually(() => Avatars(Server).Count == 2 && Avatars(A).Count == 2 && Avatars(B).Count == 2 &&
+                                         (a = Own(A).Id) >= 0 && (b = Own(B).Id) >= 0, Boot), Dump());
+            AId = a;
+            BId = b;
             Assert.NotEqual(AId, BId);
         }
         catch

@@ -49,10 +49,14 @@ public sealed class ExtrasWorld : IDisposable
             C = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Вера");
             foreach (var p in new[] { A, B, C })
                 Assert.True(p.WaitForLine("mode=Client connected=True scene=WorldNew", AvatarWorld.Boot), Dump());
-            Assert.True(AvatarWorld.Eventually(() => All.All(p => Extras(p).Count == 3), AvatarWorld.Boot), Dump());
-            AId = Own(A).Id;
-            BId = Own(B).Id;
-            CId = Own(C).Id;
+            // Asked again while a loaded machine keeps a peer from answering in time.
+            int a = -1, b = -1, c = -1;
+            Assert.True(AvatarWorld.Eventually(() => All.All(p => Extras(p).Count == 3) &&
+                                                     (a = Own(A).Id) >= 0 && (b = Own(B).Id) >= 0 && (c = Own(C).Id) >= 0,
+                AvatarWorld.Boot), Dump());
+            AId = a;
+            BId = b;
+            CId = c;
         }
         catch
         {

@@ -13,8 +13,12 @@ if (args.Length >= 1 && args[0] == "life-fps")
 if (args.Length >= 1 && args[0] == "town-fps")
     return TownFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int tf) && tf > 0 ? tf : 60);
 if (args.Length >= 2 && args[0] == "town-shots") return TownFrames.Shots(args[1]);
+// "town-presets [frames] [rounds] [--no-msaa] [--shots dir]" times the square at each quality preset.
+if (args.Length >= 1 && args[0] == "town-presets") return TownPresetFrames.Measure(args);
 if (args.Length >= 1 && args[0] == "town-server")
     return TownServerFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int ts) && ts > 0 ? ts : 5);
+// "real-server [seconds] [rounds] [--before <Zelvaran.App.dll>] [--counts 0,8,…]" times the real dedicated server process.
+if (args.Length >= 1 && args[0] == "real-server") return RealServerBench.Run(args);
 if (args.Length >= 1 && args[0] == "town-build")
     return TownBuildCost.Measure(args.Length >= 2 && int.TryParse(args[1], out int tb) && tb > 0 ? tb : 5);
 if (args.Length >= 1 && args[0] == "sync-ab")
@@ -25,6 +29,9 @@ if (args.Length >= 1 && args[0] == "video-realtime")
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
+// "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
+if (args.Length >= 1 && args[0] == "carry-bytes")
+    return CarryPoseBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int cb) && cb > 0 ? cb : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);

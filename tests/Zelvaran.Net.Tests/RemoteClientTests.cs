@@ -71,6 +71,20 @@ public class RemoteClientTests : NetTest
     }
 
     [Fact]
+    public void A_client_joins_over_the_IPv6_loopback_address_at_the_servers_own_port()
+    {
+        Host();
+        using var peer = PeerProcess.Start(3f);
+        Assert.True(StepUntil(() => peer.Has("ready")), peer.Transcript);
+        peer.Send("connect ::1 " + _port);
+        Until(peer, "auth 1");
+        Until(peer, "scene-loaded NetTestWorld Single");
+        var conn = Remote(1);
+        Assert.False(conn.IsLocalClient);
+        Assert.StartsWith("[::1]:", conn.Address);
+    }
+
+    [Fact]
     public void Server_observers_and_targeted_calls_arrive_on_both_channels()
     {
         Host();

@@ -73,7 +73,7 @@ public static class LogCommands
         if (_hover is not float height) return;
         var log = Find();
         var own = GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
-        var top = log?._platformTop;
+        var top = log?.PlatformTop;
         if (log == null || own == null || top == null || own.GetComponent<RagdollController>() is { IsDown: true }) return;
         float wanted = top.Position.Y + (log.Config?.FeetBelowRoot ?? 0.9f) + height;
         var at = own.Position;
@@ -121,7 +121,7 @@ public static class LogCommands
                           " shoves=" + string.Join(",", log.ShoveReady.Keys.OrderBy(k => k)) +
                           " spin=" + F(log.SpinTime) +
                           " remaining=" + string.Join(",", log.Remaining) +
-                          " feedback=" + (log._feedbackKey.Length > 0 ? log._feedbackKey : "-"));
+                          " feedback=" + (log.FeedbackKey.Length > 0 ? log.FeedbackKey : "-"));
     }
 
     private static bool TryFloat(string s, out float value) =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The audio system: after the frame's late updates it moves every source's play cursor, ends finished
 /// sounds, and hands positions, volumes and the listener to the device. Streams are fed from its audio thread.
@@ -12,6 +12,8 @@ public sealed class AudioModule : EngineModule
     private const int RenderBlock = 1024;
 
     private readonly List<AudioSource> _sources = new();
+    // Only sources with a voice are moved each frame: a town has hundreds of sources, most of them silent.
+    private readonly List<AudioSource> _awake = new();
     private readonly List<AudioSource> _frameSources = new();
     private readonly List<StreamFeed> _feeds = new();
     private readonly float[] _renderChunk = new float[RenderBlock * 2];
@@ -50,16 +52,42 @@ public sealed class AudioModule : EngineModule
         if (!_sources.Contains(source)) _sources.Add(source);
     }
 
-    internal void Unregister(AudioSource source) => _sources.Remove(source);
+    internal void Unregister(AudioSource source)
+    {
+        _sources.Remove(source);
+        if (!source.IsAwake) return;
+        source.IsAwake = false;
+        _awake.Remove(source);
+    }
+
+    /// <summary>A source that got a voice is moved from this frame's end on.</summary>
+    internal void Wake(AudioSource source)
+    {
+        if (source.IsAwake) return;
+        source.IsAwake = true;
+        _awake.Add(source);
+    }
+
+    /// <summary>Sources the frame's end moves (those with a voice, and those whose voice ended since).</summary>
+    internal int AwakeCount => _awake.Count;
 
     public override void FrameEnd()
     {
         if (Output != null) ApplyListener();
         double dt = Time.UnscaledDeltaTime;
+        if (_awake.Count == 0) return;
+        // Advancing may end a source's object, which leaves the lists: walk a copy.
         _frameSources.Clear();
-        _frameSources.AddRange(_sources);
+        _frameSources.AddRange(_awake);
         foreach (var s in _frameSources) s.Advance(dt);
         _frameSources.Clear();
+        // A source falls asleep only after the frame that saw its last voice end, so that frame still ran for it.
+        for (int i = _awake.Count - 1; i >= 0; i--)
+        {
+            if (_awake[i].HasVoices) continue;
+            _awake[i].IsAwake = false;
+            _awake.RemoveAt(i);
+        }
     }
 
     internal void OnClipDestroyed(AudioClip clip)
@@ -142,7 +170,7 @@ public sealed class AudioModule : EngineModule
     }
 
     /// <summary>What the listener hears, rendered through the loopback output, for the game's own tests.</summary>
-    public void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
+    internal void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
 
     public override void Shutdown()
     {

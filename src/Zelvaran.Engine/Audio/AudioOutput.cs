@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>One open OpenAL device with its context, and the pool of native sources played on it.</summary>
 internal sealed unsafe class AudioOutput : IDisposable
@@ -28,18 +28,25 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly List<uint> _allSources = new();
     private bool _sourcesExhausted;
 
-    private AudioOutput(Device* device, Context* context, bool loopback, int sampleRate)
+    /// <summary>OpenAL Soft's query of the largest gain a source may take (AL_SOFT_gain_clamp_ex).</summary>
+    private const int AlGainLimitSoft = 0x200E;
+
+    private AudioOutput(Device* device, Context* context, bool loopback, int sampleRate, float gainLimit)
     {
         _device = device;
         _context = context;
         IsLoopback = loopback;
         SampleRate = sampleRate;
+        GainLimit = gainLimit;
         Generation = Interlocked.Increment(ref _generations);
     }
 
     public AL Al => AudioNative.Al!;
     public bool IsLoopback { get; }
     public int SampleRate { get; }
+
+    /// <summary>The largest gain a source of this device plays at: OpenAL's own limit, at least 1.</summary>
+    public float GainLimit { get; }
 
     /// <summary>Distinguishes this output from earlier ones, whose buffers a clip may still name.</summary>
     public int Generation { get; }
@@ -90,8 +97,14 @@ internal sealed unsafe class AudioOutput : IDisposable
         al.DistanceModel(DistanceModel.LinearDistanceClamped);
         al.DopplerFactor(0f);
         al.GetError();
+        float gainLimit = 1f;
+        if (al.IsExtensionPresent("AL_SOFT_gain_clamp_ex"))
+        {
+            float limit = al.GetStateProperty((StateFloat)AlGainLimitSoft);
+            if (al.GetError() == AudioError.NoError && float.IsFinite(limit) && limit > 1f) gainLimit = limit;
+        }
         AudioNative.DeviceOpened();
-        return new AudioOutput(device, context, loopback, rate);
+        return new AudioOutput(device, context, loopback, rate, gainLimit);
     }
 
     /// <summary>A native source from the pool, or 0 when the device has none left.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Plays clips from its object's place: flat (spatial blend 0), positional (1) or a blend of both, fading
 /// linearly from full volume at <see cref="MinDistance"/> to silence at <see cref="MaxDistance"/>, without
@@ -40,11 +40,15 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>0..1.</summary>
+    /// <summary>The loudest a source plays: OpenAL Soft's own gain limit (+60 dB); a device with a lower limit
+    /// plays at its own.</summary>
+    public const float MaxVolume = 1000f;
+
+    /// <summary>0..<see cref="MaxVolume"/>: 1 plays the clip as it is, more amplifies it (a voice turned up).</summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, MaxVolume);
     }
 
     /// <summary>Playback rate, −3..3. Sound cannot run backwards: a negative pitch plays forwards at its size.</summary>
@@ -142,6 +146,7 @@ public sealed class AudioSource : Component
         if (_main is { Ended: false, Paused: true }) at = _main.Cursor;
         StopMain();
         _main = new AudioVoice(_clip, oneShot: false, 1f, at);
+        _module?.Wake(this);
         StartNative(_main);
     }
 
@@ -151,6 +156,7 @@ public sealed class AudioSource : Component
         if (clip == null || !EngineObject.IsAlive(clip) || !CanSound()) return;
         var voice = new AudioVoice(clip, oneShot: true, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, 0);
         _oneShots.Add(voice);
+        _module?.Wake(this);
         StartNative(voice);
     }
 
@@ -254,6 +260,12 @@ public sealed class AudioSource : Component
                 if (!v.Ended) yield return v;
         }
     }
+
+    /// <summary>Whether the module still has to move a voice of this source.</summary>
+    internal bool HasVoices => _main != null || _oneShots.Count > 0;
+
+    /// <summary>Kept by the module: whether the source is in its list of sources with voices.</summary>
+    internal bool IsAwake { get; set; }
 
     internal float EffectivePitch => MathF.Abs(_pitch);
 

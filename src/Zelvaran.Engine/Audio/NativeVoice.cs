@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>One sound playing on the device. OpenAL has no blend between flat and positional sound, so a voice
 /// is a pair of native sources started together on the same samples: a flat one (placed on the listener, no
@@ -44,6 +44,9 @@ internal sealed unsafe class NativeVoice
         al.SetSourceProperty(flat, SourceFloat.RolloffFactor, 0f);
         al.SetSourceProperty(positional, SourceBoolean.SourceRelative, false);
         al.SetSourceProperty(positional, SourceFloat.RolloffFactor, 1f);
+        // OpenAL caps a source's gain at 1 unless told otherwise: a source turned up past 1 must be heard so.
+        al.SetSourceProperty(flat, SourceFloat.MaxGain, output.GainLimit);
+        al.SetSourceProperty(positional, SourceFloat.MaxGain, output.GainLimit);
         voice.Apply(settings);
         voice._paused = paused;
         if (clip.IsStreamed)
@@ -92,8 +95,9 @@ internal sealed unsafe class NativeVoice
         var al = _output.Al;
         float blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         float pitch = MathF.Max(s.Pitch, MinNativePitch);
-        al.SetSourceProperty(Flat, SourceFloat.Gain, s.Volume * (1f - blend));
-        al.SetSourceProperty(Positional, SourceFloat.Gain, s.Volume * blend);
+        float volume = Math.Clamp(s.Volume, 0f, _output.GainLimit);
+        al.SetSourceProperty(Flat, SourceFloat.Gain, volume * (1f - blend));
+        al.SetSourceProperty(Positional, SourceFloat.Gain, volume * blend);
         al.SetSourceProperty(Flat, SourceFloat.Pitch, pitch);
         al.SetSourceProperty(Positional, SourceFloat.Pitch, pitch);
         var p = AudioSpace.ToNative(s.Position);

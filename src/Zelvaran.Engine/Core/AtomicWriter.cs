@@ -15,7 +15,20 @@ public static class AtomicWriter
     /// file being replaced becomes "P.bak"; without it "P.bak" is left as it is, for when the file being replaced
     /// is known to be damaged and the backup is the only good copy. Errors of the last attempt propagate; a failed
     /// write never leaves its temporary file behind.</summary>
-    public static void Write(string path, string? text, bool keepBackup = true)
+    public static void Write(string path, string? text, bool keepBackup = true) =>
+        Write(path, text, keepBackup, folder => FolderSync.Flush(folder));
+
+    /// <summary>As <see cref="Write(string, string?, bool)"/>, with the folder synced by
+    /// <paramref name="syncFolder"/> once the new file has its name.</summary>
+    internal static void Write(string path, string? text, bool keepBackup, Action<string> syncFolder)
+    {
+        string folderToSync = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Put(path, text, keepBackup);
+        // The rename lives in the folder: only once the folder is on the disk is the new file there for good.
+        syncFolder(folderToSync);
+    }
+
+    private static void Put(string path, string? text, bool keepBackup)
     {
         string tmp = path + TempSuffix;
         string bak = path + BackupSuffix;

@@ -82,6 +82,8 @@ internal sealed class PhysicsEvents
             var body = bodies[i];
             foreach (var arbiter in body.J.Contacts)
             {
+                // Two sleeping bodies touch as they did: their pair is kept (see Collect), with no call each step.
+                if (!arbiter.Body1.IsActive && !arbiter.Body2.IsActive) continue;
                 // Each arbiter is seen from both of its bodies; take it once.
                 var other = arbiter.Body1 == body.J ? arbiter.Body2 : arbiter.Body1;
                 if (arbiter.Body1 != body.J && other.Tag is PhysicsBody { IsStatic: false }) continue;
@@ -156,9 +158,9 @@ internal sealed class PhysicsEvents
                 p.Entered = true;
                 continue;
             }
-            if (trigger && Resting(p))
+            if (Resting(p))
             {
-                // The solver skips pairs of sleeping bodies: they still overlap.
+                // The solver skips pairs of sleeping bodies: they still overlap, or still touch.
                 p.SeenStep = _step;
                 continue;
             }

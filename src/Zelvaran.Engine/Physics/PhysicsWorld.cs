@@ -524,6 +524,10 @@ internal sealed partial class PhysicsWorld : IDisposable
             var body = rb.Body!;
             var j = body.J;
             rb.VelocityBeforeStep = j.Velocity.ToV();
+            // The solver sweeps every body that asks for continuous detection, awake or not: a resting body asks
+            // only once it moves again (it starts from rest, so its first step needs no sweep).
+            bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && j.IsActive;
+            if (j.EnableCcd != ccd) j.EnableCcd = ccd;
             if (rb.IsKinematic || !body.CanBeDynamic)
             {
                 PrepareKinematicMove(rb, body, dt);

@@ -121,7 +121,11 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < count; i++) Spawn();
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    /// <summary>Particles are only a picture: a batch-mode process simulates none.</summary>
+    protected override void Update()
+    {
+        if (!Application.IsBatchMode) Simulate(Time.DeltaTime);
+    }
 
     /// <summary>Advances the system by a time (the frame does it by itself).</summary>
     public void Simulate(float dt)

@@ -44,7 +44,8 @@ public sealed class UdpTransport : Transport
             ReconnectDelay = 250,
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
-            IPv6Enabled = false,
+            // A server listens on IPv4 and IPv6 at the same port, so "[::1]:7770" reaches it like "127.0.0.1:7770".
+            IPv6Enabled = true,
         };
         m.MaxConnectAttempts = Math.Max(2, TimeoutMs / m.ReconnectDelay);
         return m;
@@ -61,7 +62,8 @@ public sealed class UdpTransport : Transport
         server.MaxFragmentsCount = MaxClientFragments;
         listener.ConnectionRequestEvent += request =>
         {
-            bool full = server.ConnectedPeersCount >= MaxClients || AcceptFilter?.Invoke() == false;
+            bool full = server.ConnectedPeersCount >= MaxClients
+                        || AcceptFilter?.Invoke(request.RemoteEndPoint?.ToString() ?? string.Empty) == false;
             if (full) request.Reject();
             else request.AcceptIfKey(ConnectionKey);
         };

@@ -231,7 +231,10 @@ public sealed class ActivityHud : Component
         var subKey = (state, participant, spectator, runner.IsLocalReady, runner.IsLocalEliminated, runner.LastStopReason);
         if (subKey == _subKey && _sub!.Text.Length > 0) return;
         _subKey = subKey;
-        string sub = ActivityHudLines.Sub(state, participant, spectator, subKey.Item4, subKey.Item5, subKey.Item6);
+        // The ready hint names the key that readies, as the player has it bound.
+        var actions = ServiceLocator.TryGet<PlayerInputReader>(out var reader) && IsAlive(reader) ? reader.Actions : null;
+        string sub = KeyNames.Expand(ActivityHudLines.Sub(state, participant, spectator, subKey.Item4, subKey.Item5, subKey.Item6),
+            actions);
         Assign(_sub, sub);
         SetActive(_sub?.GameObject, sub.Length > 0);
     }

@@ -4,8 +4,8 @@ using Zelvaran.Engine;
 
 namespace Zelvaran.AutoPlay;
 
-/// <summary>A live log-rolling game behind the driver's view; the anchor and the feedback key are read by
-/// their member names, as the driver is meant to.</summary>
+/// <summary>A live log-rolling game behind the driver's view: its motion and its local controls are read from the
+/// objects that own them, the platform top and the feedback key by their member names, as the driver is meant to.</summary>
 public sealed class LogActivityView : IAutoTestLog
 {
     private readonly LogActivity _game;
@@ -14,17 +14,17 @@ public sealed class LogActivityView : IAutoTestLog
 
     public LogActivity Game => _game;
 
-    public int Phase => _game.Phase;
-    public int AxisCount => _game.AxisCount;
-    public int CurrentHighBeamMask => _game.CurrentHighBeamMask;
-    public string WarningText => _game.WarningText ?? string.Empty;
-    public int CurrentDirection => _game.CurrentDirection;
-    public float CurrentAngularSpeed => _game.CurrentAngularSpeed;
-    public float TimeToReversal => _game.TimeToReversal;
-    public float TimeToSurge => _game.TimeToSurge;
-    public bool JudgeControlsShown => _game.JudgeControlsShown;
+    public int Phase => _game.Motion.Phase;
+    public int AxisCount => _game.Motion.AxisCount;
+    public int CurrentHighBeamMask => _game.Motion.CurrentHighBeamMask;
+    public string WarningText => _game.LocalControls.WarningText ?? string.Empty;
+    public int CurrentDirection => _game.Motion.CurrentDirection;
+    public float CurrentAngularSpeed => _game.Motion.CurrentAngularSpeed;
+    public float TimeToReversal => _game.Motion.TimeToReversal;
+    public float TimeToSurge => _game.Motion.TimeToSurge;
+    public bool JudgeControlsShown => _game.LocalControls.JudgeControlsShown;
     public float LocalJudgeCooldown => _game.LocalJudgeCooldown;
-    public string FeedbackKey => _game._feedbackKey ?? string.Empty;
+    public string FeedbackKey => _game.LocalControls._feedbackKey ?? string.Empty;
 
     public Vector3 PlatformTop =>
         _game._platformTop is { } top && EngineObject.IsAlive(top.GameObject) ? top.Position : _game.Transform.Position;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Video;
 using Zelvaran.Net;
@@ -9,7 +10,8 @@ namespace Zelvaran.Cinema;
 
 /// <summary>The networked screen of the cinema hall. The server decides what plays, whether it runs and where it
 /// stands (an anchor position, a stamp raised at every anchor and a command counter raised at every jump); every
-/// client plays the same film in its own player and keeps it in step from the moment it sees an anchor.</summary>
+/// client plays the same film in its own player and keeps it in step from the moment it sees an anchor. The
+/// server's side lives in <see cref="CinemaServerClock"/>, a client's playing in <see cref="CinemaPlayback"/>.</summary>
 public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
 {
     public const float SeekEpsilon = 0.05f;
@@ -39,7 +41,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     private readonly SyncVar<int> _command = new();
     private readonly SyncVar<int> _hostPreparing = new(-1);
     private readonly SyncVar<string> _hostPreparationText = new(string.Empty);
-    private readonly CinemaSelectionAllowance _allowance = new();
+    private readonly CinemaServerClock _clock;
+    private readonly CinemaPlayback _playback;
 
     private ServerRpc<string> _submitLinkRpc = null!;
     private ServerRpc<string, string> _selectRpc = null!;
@@ -59,28 +62,12 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     private WorldText? _nowPlaying;
     private string _shownTitle = string.Empty;
 
-    // Server side.
-    private float _serverAnchorTime;
-    private float _length;
-    private float _lastResumeSave = float.NegativeInfinity;
+    public CinemaScreen()
+    {
+        _clock = new CinemaServerClock(this, _source, _title, _playing, _anchorPosition, _stamp, _command);
+        _playback = new CinemaPlayback(this);
+    }
 
-    // Client side.
-    private string _loadedSource = string.Empty;
-    private int _seenStamp = -1;
-    private int _seenCommand = -1;
-    private float _localAnchorPosition;
-    private float _localAnchorTime;
-    private bool _forceSeek;
-    private float _seekSettleUntil;
-    private bool _prepared;
-    private bool _missing;
-    private bool _failed;
-    private bool _downloading;
-    private string _downloadError = string.Empty;
-    private bool _progressive;
-    private bool _progressiveGaveUp;
-    private bool _buffering;
-    private bool _hitPartialEnd;
     private bool _cabin;
     private bool _seatListening;
     private string? _hint;
@@ -98,14 +85,14 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public string Source => _source.Value ?? string.Empty;
     public string Title => _title.Value ?? string.Empty;
     public string DisplayTitle => Source.Length == 0 ? string.Empty : Title.Length > 0 ? Title : Source;
-    public bool IsPrepared => _prepared;
-    public bool IsMissingFile => _missing;
-    public bool HasFailed => _failed;
-    public bool IsBuffering => _buffering;
-    public bool IsProgressive => _progressive;
-    public float KnownLength => _length > 0f ? _length : _prepared && _video != null ? (float)_video.Length : 0f;
+    public bool IsPrepared => _playback.Prepared;
+    public bool IsMissingFile => _playback.Missing;
+    public bool HasFailed => _playback.Failed;
+    public bool IsBuffering => _playback.Buffering;
+    public bool IsProgressive => _playback.Progressive;
+    public float KnownLength => _clock.Length > 0f ? _clock.Length : _playback.Prepared && _video != null ? (float)_video.Length : 0f;
     public float Length => KnownLength;
-    public float ExpectedPosition => CinemaClock.Position(_localAnchorPosition, Now - _localAnchorTime, _playing.Value, KnownLength);
+    public float ExpectedPosition => _playback.ExpectedPosition(_playing.Value, KnownLength);
     public bool VideoIsPlaying => _video != null && _video.IsPlaying;
     public float VideoTime => _video != null ? (float)_video.Time : 0f;
     public bool IsNetworkSpawned => NetworkObject != null && IsSpawned;
@@ -114,7 +101,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public float SpatialBlend => _audio?.SpatialBlend ?? 1f;
     public float DopplerLevel => _audio?.DopplerLevel ?? 1f;
     public RenderTexture? ScreenTexture => _surface?.Texture;
-    public bool HasPicture => IsNetworkSpawned && Source.Length > 0 && _prepared && !_missing && !_failed;
+    public bool HasPicture => IsNetworkSpawned && Source.Length > 0 && _playback.Prepared && !_playback.Missing && !_playback.Failed;
     public int Stamp => _stamp.Value;
     public int Command => _command.Value;
     public float AnchorPosition => _anchorPosition.Value;
@@ -125,7 +112,10 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public VideoPlayer? Video => _video;
 
     /// <summary>Server: the length the server knows (0 unknown).</summary>
-    public float ServerLength => _length;
+    public float ServerLength => _clock.Length;
+
+    /// <summary>The server's side of the screen.</summary>
+    internal CinemaServerClock ServerClock => _clock;
 
     public string PlaceName => Loc.T("place.cinema");
     public bool IsActive => IsNetworkSpawned && _playing.Value && Source.Length > 0;
@@ -224,6 +214,10 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         _registered = false;
     }
 
+    protected override void OnStartServer() => _clock.WatchDepartures(NetworkManager?.Server);
+
+    protected override void OnStopServer() => _clock.WatchDepartures(null);
+
     protected override void OnStopClient()
     {
         _video?.Stop();
@@ -232,6 +226,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _clock.WatchDepartures(null);
         if (_video != null)
         {
             _video.Prepared -= OnPrepared;
@@ -245,11 +240,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
 
     public void RequestSelect(string? source, string? title) => _selectRpc.Send(source ?? string.Empty, title ?? string.Empty);
 
+    /// <summary>Pauses or plays what is on the screen; with nothing on it, puts the library's first film on, and
+    /// with an empty library says so for a while.</summary>
     public void RequestTogglePlay()
     {
         if (Source.Length == 0)
         {
-            ShowHint(Loc.T("cinema.idle"), ShortHintSeconds);
+            if (!RequestStep(1)) ShowHint(Loc.T("cinema.nofilms"), ShortHintSeconds);
             return;
         }
         _togglePlayRpc.Send();
@@ -266,9 +263,6 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         }
         _seekRpc.Send(ExpectedPosition + seconds);
     }
-
-    /// <summary>Test hook for the raw length call that only the host's own client may make.</summary>
-    public void SendLengthForTests(string source, float length) => _lengthRpc.Send(source, length);
 
     public bool RequestStep(int direction)
     {
@@ -314,12 +308,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     {
         UpdateSound();
         if (!IsNetworkSpawned) return;
-        if (IsServerInitialized) ServerTick();
+        if (IsServerInitialized) _clock.Tick(_config?.RefreshSeconds ?? DefaultRefreshSeconds);
         UpdateNowPlaying();
         if (!IsClientInitialized) return;
-        PickUpAnchor();
-        if (_downloading) PollDownload();
-        if (_prepared) Drive();
+        _playback.PickUpAnchor(_stamp.Value, _anchorPosition.Value, _command.Value, Source, _transfer);
+        if (_playback.Downloading) _playback.PollDownload(_transfer);
+        if (_playback.Prepared)
+            _playback.Drive(_playing.Value, KnownLength, _config?.DriftLimit ?? DefaultDriftLimit, AvailableSeconds, _transfer);
         UpdateLabel();
     }
 
@@ -346,175 +341,34 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
 
     // ---- server ----
 
-    private float ServerPosition => CinemaClock.Position(_anchorPosition.Value, Now - _serverAnchorTime, _playing.Value, _length);
-
-    private void Anchor(bool playing, float position, bool command)
-    {
-        _anchorPosition.Value = position;
-        _playing.Value = playing;
-        _serverAnchorTime = Now;
-        _stamp.Value++;
-        if (command) _command.Value++;
-        if (Source.Length > 0 && (command || Now - _lastResumeSave >= ResumeSaveSeconds))
-        {
-            _lastResumeSave = Now;
-            CinemaResume.Set(Source, position, _length);
-        }
-    }
-
-    private void ServerTick()
-    {
-        if (!_playing.Value) return;
-        float p = ServerPosition;
-        if (_length > 0f && p >= _length - CinemaClock.EndMargin) Anchor(false, _length, true);
-        else if (Now - _serverAnchorTime >= (_config?.RefreshSeconds ?? DefaultRefreshSeconds)) Anchor(true, p, false);
-    }
-
-    private bool IsHost(NetworkConnection? caller) => caller is { IsLocalClient: true };
-
     private void OnSelect(string source, string title, NetworkConnection caller)
     {
-        if (!IsServerInitialized || caller == null) return;
-        source ??= string.Empty;
-        bool host = IsHost(caller);
-        if (!host && !CinemaPlaylist.IsLink(source)) return;
-        if (!CinemaPlaylist.IsValidSource(source, _config?.MaxLinkLength ?? DefaultMaxLinkLength)) return;
-        if (!host && !_allowance.TryTake(caller.ClientId, Now)) return;
-        ApplySelection(source, title);
+        if (IsServerInitialized && caller != null) _clock.OnSelect(source, title, caller, _config?.MaxLinkLength ?? DefaultMaxLinkLength);
     }
 
     /// <summary>Server: puts a source on the screen; it starts at once, at its resume position.</summary>
     public void ApplySelection(string source, string? title)
     {
         if (!IsServerInitialized) return;
-        _length = 0f;
-        _source.Value = source;
-        _title.Value = CinemaText.Cut(title, CinemaText.MaxTitleLength);
-        float p = CinemaResume.Get(source);
-        if (p > 0f) ShowHint(Loc.T("cinema.resume", CinemaResume.Format(p)), ResumeHintSeconds);
-        Anchor(true, p, true);
+        _clock.Select(source, title, p => ShowHint(Loc.T("cinema.resume", CinemaResume.Format(p)), ResumeHintSeconds));
     }
 
     private void OnTogglePlay(NetworkConnection caller)
     {
-        if (!IsServerInitialized || !IsHost(caller) || Source.Length == 0) return;
-        float p = ServerPosition;
-        if (!_playing.Value && _length > 0f && p >= _length - CinemaClock.EndMargin) p = 0f;
-        Anchor(!_playing.Value, p, true);
+        if (IsServerInitialized) _clock.OnTogglePlay(caller);
     }
 
     private void OnSeek(float target, NetworkConnection caller)
     {
-        if (!IsServerInitialized || !IsHost(caller) || Source.Length == 0) return;
-        // Any non-finite target is ignored: an infinity before the length is known would become everybody's anchor.
-        if (!MathEx.IsFinite(target)) return;
-        if (target < 0f) target = 0f;
-        else if (_length > 0f) target = MathF.Min(target, MathF.Max(0f, _length - 0.1f));
-        Anchor(_playing.Value, target, true);
+        if (IsServerInitialized) _clock.OnSeek(target, caller);
     }
 
     private void OnLength(string source, float length, NetworkConnection caller)
     {
-        if (!IsServerInitialized || !IsHost(caller) || Source.Length == 0) return;
-        if (!string.Equals(source, Source, StringComparison.Ordinal) || !(length > 0f) || !MathEx.IsFinite(length)) return;
-        _length = length;
+        if (IsServerInitialized) _clock.OnLength(source, length, caller);
     }
 
     // ---- client ----
-
-    private void PickUpAnchor()
-    {
-        if (_stamp.Value != _seenStamp)
-        {
-            _seenStamp = _stamp.Value;
-            _localAnchorPosition = _anchorPosition.Value;
-            _localAnchorTime = Now;
-        }
-        if (_command.Value != _seenCommand)
-        {
-            _seenCommand = _command.Value;
-            _forceSeek = true;
-        }
-        if (!string.Equals(Source, _loadedSource, StringComparison.Ordinal)) Load(Source);
-    }
-
-    private void Load(string source)
-    {
-        _loadedSource = source;
-        _downloading = _prepared = _missing = _failed = _progressive = _progressiveGaveUp = _buffering = _hitPartialEnd = false;
-        _downloadError = string.Empty;
-        _forceSeek = true;
-        _seekSettleUntil = 0f;
-        if (_video == null) return;
-        _video.Stop();
-        _surface?.Clear();
-        _surface?.ResetFit();
-        if (source.Length == 0) return;
-        string? path = _transfer is { ForceDownload: true } ? null : CinemaPlaylist.Resolve(source);
-        if (path != null)
-        {
-            Open(path);
-            return;
-        }
-        if (_transfer != null && CinemaPlaylist.IsPlayableFile(source))
-        {
-            _downloading = true;
-            _transfer.Request(source);
-            return;
-        }
-        _missing = true;
-    }
-
-    private void Open(string path)
-    {
-        _video!.Url = path;
-        _video.Prepare();
-    }
-
-    private void PollDownload()
-    {
-        var t = _transfer;
-        if (t == null || !string.Equals(t.Name, _loadedSource, StringComparison.Ordinal)) return;
-        switch (t.State)
-        {
-            case FilmTransferState.Failed:
-                _downloading = false;
-                _missing = true;
-                _downloadError = t.Error ?? string.Empty;
-                if (_progressive)
-                {
-                    _progressive = false;
-                    _prepared = false;
-                    _video?.Stop();
-                    _surface?.Clear();
-                }
-                break;
-            case FilmTransferState.Ready:
-                _downloading = false;
-                _buffering = false;
-                if (_progressive && _prepared)
-                {
-                    // The open partial file is now complete and simply goes on.
-                    _progressive = false;
-                    _forceSeek = true;
-                }
-                else
-                {
-                    _progressive = false;
-                    Open(t.ReadyPath);
-                }
-                break;
-            case FilmTransferState.Downloading:
-                if (_progressive || _progressiveGaveUp) break;
-                if (t.ReceivedBytes >= Math.Min(t.TotalBytes, ProgressiveStartBytes))
-                {
-                    _buffering = false;
-                    _progressive = true;
-                    Open(t.PartialPath);
-                }
-                break;
-        }
-    }
 
     /// <summary>Seconds of the partial file that have arrived, with a small margin for the container's tail.</summary>
     public float AvailableSeconds
@@ -526,57 +380,6 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         }
     }
 
-    private void Drive()
-    {
-        var v = _video!;
-        float expected = ExpectedPosition;
-        float length = KnownLength;
-        bool shouldPlay = _playing.Value && !(length > 0f && expected >= length - CinemaClock.EndMargin);
-        if (_progressive)
-        {
-            float avail = AvailableSeconds;
-            if (_hitPartialEnd)
-            {
-                if (avail - BufferResume > v.Time)
-                {
-                    _buffering = _hitPartialEnd = _prepared = false;
-                    v.Stop();
-                    Open(_transfer!.PartialPath);
-                }
-                return;
-            }
-            if (_buffering)
-            {
-                if (!(expected < avail - BufferResume)) return;
-                _buffering = false;
-                _forceSeek = true;
-            }
-            else if (expected > avail - BufferMargin)
-            {
-                _buffering = true;
-                if (v.IsPlaying) v.Pause();
-                return;
-            }
-        }
-        float now = Now;
-        float gap = MathF.Abs((float)v.Time - expected);
-        bool drift = shouldPlay && now >= _seekSettleUntil && gap > (_config?.DriftLimit ?? DefaultDriftLimit);
-        if ((drift || _forceSeek) && gap > SeekEpsilon)
-        {
-            _forceSeek = false;
-            bool wasRunning = v.IsPlaying;
-            if (wasRunning) v.Pause();
-            _seekSettleUntil = now + SeekSettle;
-            v.Time = expected;
-            if (shouldPlay || !wasRunning) v.Play();
-            if (!shouldPlay) v.Pause();
-            return;
-        }
-        _forceSeek = false;
-        if (v.IsPlaying && !shouldPlay) v.Pause();
-        else if (!v.IsPlaying && shouldPlay) v.Play();
-    }
-
     private void OnPrepared(VideoPlayer v)
     {
         if (_surface != null && _surface.Fit(v.Width, v.Height, v.PixelAspectNumerator, v.PixelAspectDenominator,
@@ -584,32 +387,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         {
             v.TargetTexture = _surface.Texture;
         }
-        _prepared = true;
-        _forceSeek = true;
-        if (IsServerInitialized && IsClientInitialized) _lengthRpc.Send(_loadedSource, (float)v.Length);
+        _playback.OnPrepared();
+        if (IsServerInitialized && IsClientInitialized) _lengthRpc.Send(_playback.LoadedSource, (float)v.Length);
     }
 
-    private void OnEndReached(VideoPlayer v)
-    {
-        if (!_progressive || !_downloading) return;
-        _buffering = true;
-        _hitPartialEnd = true;
-        v.Pause();
-    }
+    private void OnEndReached(VideoPlayer v) => _playback.OnEndReached(v);
 
-    private void OnError(VideoPlayer v, string message)
-    {
-        if (_progressive)
-        {
-            _prepared = false;
-            _progressive = false;
-            _progressiveGaveUp = true;
-            return;
-        }
-        _failed = true;
-        _prepared = false;
-        Log.Warning("[Cinema] видео не открылось: " + message);
-    }
+    private void OnError(VideoPlayer v, string message) => _playback.OnError(message);
 
     private void UpdateLabel()
     {
@@ -619,8 +403,9 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         var t = _transfer;
         var state = new CinemaLabelState(
             hint, HostPreparationText, _hostPreparing.Value, Source, IsServerInitialized, false, string.Empty,
-            _downloading, _progressive, _prepared, _buffering, t?.State ?? FilmTransferState.Idle, t?.Progress ?? 0f,
-            _missing, _downloadError, _failed, _playing.Value,
+            _playback.Downloading, _playback.Progressive, _playback.Prepared, _playback.Buffering,
+            t?.State ?? FilmTransferState.Idle, t?.Progress ?? 0f,
+            _playback.Missing, _playback.DownloadError, _playback.Failed, _playing.Value,
             IsServerInitialized && t != null ? t.LoadingViewers(Source) : 0);
         string text = CinemaLabelRules.Text(state);
         bool splash = CinemaLabelRules.Splash(state);

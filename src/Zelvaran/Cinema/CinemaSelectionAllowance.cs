@@ -26,4 +26,7 @@ public sealed class CinemaSelectionAllowance
     }
 
     public void Forget(int clientId) => _clients.Remove(clientId);
+
+    /// <summary>Whether the client has made a selection that the allowance still remembers.</summary>
+    public bool Knows(int clientId) => _clients.ContainsKey(clientId);
 }

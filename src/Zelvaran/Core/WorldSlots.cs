@@ -54,8 +54,9 @@ public static class WorldSlots
     /// <summary>Every place: the hub, the scenes' slots, the reserves.</summary>
     public static readonly IReadOnlyList<WorldSlot> All = new[] { Hub }.Concat(Scenes).Concat(Reserves).ToArray();
 
-    /// <summary>The world's bounds list: the hub's zone first, then one zone per scene slot in table order.</summary>
-    public static readonly IReadOnlyList<WorldSlot> Zones = new[] { Hub }.Concat(Scenes).ToArray();
+    /// <summary>The world's bounds list: the hub's zone first, then one zone per slot in table order, the reserves
+    /// too, so a room placed in a reserve never finds its players outside the world.</summary>
+    public static readonly IReadOnlyList<WorldSlot> Zones = All;
 
     /// <summary>Finds a place by its name (ordinal).</summary>
     public static bool TryGet(string? name, out WorldSlot slot)

@@ -68,6 +68,9 @@ public sealed class ChunkAssembler
         return true;
     }
 
+    /// <summary>Whether chunk <paramref name="index"/> has come already (false for an index out of range).</summary>
+    public bool Has(int index) => index >= 0 && index < _slots.Length && _slots[index] != null;
+
     /// <summary>Null until every slot is filled, then the slots in index order (a new buffer each call).</summary>
     public byte[]? Assemble()
     {

@@ -6,7 +6,9 @@ namespace Zelvaran.Interaction;
 
 /// <summary>The network side of a physics prop: who simulates it, the hand-back of a throw or drop to the
 /// server, shared carries through server-side proxy hands, breaking and restoring for everybody, and the lock
-/// server code puts on a prop. A single-holder prop moves by ownership; a shared one stays with the server.</summary>
+/// server code puts on a prop. A single-holder prop moves by ownership; a shared one stays with the server.
+/// This peer's carrying lives in <see cref="PropCarryClient"/>, the server's hands of a shared carry in
+/// <see cref="SharedCarryHands"/>.</summary>
 public sealed class NetworkedPhysicsProp : NetworkBehaviour
 {
     public const string LogPrefix = "[Net] Сервер: ";
@@ -31,21 +33,26 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     private ServerRpc _serverRequestBreak = null!;
     private ObserversRpc _observersRelease = null!;
 
-    private readonly Dictionary<NetworkConnection, PropGrabber> _carryProxies = new();
-    private readonly List<NetworkConnection> _endedCarries = new();
+    private readonly SharedCarryHands _hands;
+    private readonly PropCarryClient _carry;
     private Rigidbody? _body;
     private GrabbableProp? _grabbable;
     private BreakableProp? _breakable;
     private NetworkTransform? _networkTransform;
     private ServerManager? _subscribedServer;
-    private bool _releaseSent;
-    private int _releaseFrame = -1;
-    private int _fixedFrame;
-    private PropGrabber? _localCarrier;
-    private float _poseTimer;
     private float _maxGrabDistance = 4f;
     private float _carryPoseSendRate = 20f;
     private float _maxHoldOriginOffset = 3f;
+
+    public NetworkedPhysicsProp()
+    {
+        _hands = new SharedCarryHands(this, _carriers, c => _targetGrabDenied.Send(c), c => _targetCarryEnded.Send(c));
+        _carry = new PropCarryClient(this, _hands,
+            (point, eye, turn) => _serverJoinCarry.Send(point, eye, turn),
+            (eye, turn) => _serverCarryPose.Send(eye, turn, Channel.Unreliable),
+            velocityChange => _serverLeaveCarry.Send(velocityChange),
+            (position, turn, velocity, spin) => _serverRelease.Send(position, turn, velocity, spin));
+    }
 
     public float MaxGrabDistance { get => _maxGrabDistance; set => _maxGrabDistance = AtLeast(value, 0.5f); }
 
@@ -64,11 +71,11 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     public int NetworkCarrierCount => IsSpawned ? _carriers.Value : 0;
     public bool IsHeldByOther => IsSpawned && HasOwner && !IsOwner;
     public bool IsShared => Grabbable is { MaxHolders: > 1 };
-    public bool IsCarryingShared => _localCarrier != null;
-    public IReadOnlyDictionary<NetworkConnection, PropGrabber> CarryProxiesForTests => _carryProxies;
+    public bool IsCarryingShared => _carry.IsCarryingShared;
+    internal IReadOnlyDictionary<NetworkConnection, PropGrabber> CarryProxiesForTests => _hands.Proxies;
 
-    private GrabbableProp? Grabbable => _grabbable ??= GetComponent<GrabbableProp>();
-    private Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
+    internal GrabbableProp? Grabbable => _grabbable ??= GetComponent<GrabbableProp>();
+    internal Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
 
     protected override void OnRegisterNetwork()
     {
@@ -81,7 +88,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         _serverJoinCarry = AddServerRpc<Vector3, Vector3, CompressedQuaternion>(ServerJoinCarry);
         _serverCarryPose = AddServerRpc<Vector3, CompressedQuaternion>(ServerCarryPose);
         _serverLeaveCarry = AddServerRpc<Vector3>(ServerLeaveCarry);
-        _targetCarryEnded = AddTargetRpc(OnCarryEnded);
+        _targetCarryEnded = AddTargetRpc(_carry.CarryEnded);
         _serverRequestBreak = AddServerRpc(ServerRequestBreak, requireOwnership: true);
         _observersRelease = AddObserversRpc(OnObserversRelease);
     }
@@ -115,7 +122,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         if (_subscribedServer != null) _subscribedServer.ClientObjectsDestroying -= OnClientLeaving;
         _subscribedServer = null;
         if (_networkTransform != null) _networkTransform.DataReceived -= OnPoseReceived;
-        DestroyAllProxies();
+        _hands.DestroyAll();
     }
 
     protected override void OnStartClient()
@@ -126,8 +133,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
 
     protected override void OnOwnershipClient(int previousOwnerId)
     {
-        _releaseSent = false;
-        _releaseFrame = -1;
+        _carry.ResetHandshake();
         if (!IsServerInitialized && Body != null) Body.IsKinematic = !IsOwner;
     }
 
@@ -142,7 +148,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     {
         _broken.OnChange -= OnBrokenChanged;
         if (_subscribedServer != null) _subscribedServer.ClientObjectsDestroying -= OnClientLeaving;
-        DestroyAllProxies();
+        _hands.DestroyAll();
     }
 
     // ---------------------------------------------------------------- local side
@@ -156,19 +162,10 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
             return;
         }
         if (IsServerInitialized) return;
-        _localCarrier = grabber;
-        _poseTimer = 0f;
-        var eye = grabber.HoldOrigin ?? grabber.Transform;
-        _serverJoinCarry.Send(Transform.InverseTransformPoint(grabPoint), eye.Position,
-            CompressedQuaternion.Compress(eye.Rotation));
+        _carry.JoinShared(grabber, grabPoint);
     }
 
-    public void OnLocalThrow(Vector3 velocityChange)
-    {
-        if (_localCarrier == null) return;
-        _localCarrier = null;
-        _serverLeaveCarry.Send(velocityChange);
-    }
+    public void OnLocalThrow(Vector3 velocityChange) => _carry.Throw(velocityChange);
 
     public void RequestOwnership()
     {
@@ -183,121 +180,26 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     }
 
     /// <summary>How many releases this peer has sent, for tests of the handshake.</summary>
-    public int ReleasesSentForTests { get; private set; }
+    internal int ReleasesSentForTests => _carry.ReleasesSent;
 
-    /// <summary>Sends a release as an owner would, with whatever pose a test gives.</summary>
-    public void SendReleaseForTests(Vector3 position, CompressedQuaternion rotation, Vector3 velocity,
-        Vector3 angularVelocity) => _serverRelease.Send(position, rotation, velocity, angularVelocity);
 
-    /// <summary>Asks to join a shared carry as a remote client's hand would.</summary>
-    public void SendJoinCarryForTests(Vector3 localGrabPoint, Vector3 eye, Quaternion eyeRotation) =>
-        _serverJoinCarry.Send(localGrabPoint, eye, CompressedQuaternion.Compress(eyeRotation));
-
-    public void SendCarryPoseForTests(Vector3 eye, Quaternion eyeRotation) =>
-        _serverCarryPose.Send(eye, CompressedQuaternion.Compress(eyeRotation));
-
-    public void SendLeaveCarryForTests(Vector3 velocityChange) => _serverLeaveCarry.Send(velocityChange);
-
-    protected override void FixedUpdate()
-    {
-        _fixedFrame++;
-        if (IsServerInitialized && IsShared) ServerCarryTick();
-        if (_localCarrier != null)
-        {
-            ClientCarryTick();
-            return;
-        }
-        ReleaseHandshake();
-    }
-
-    private void ReleaseHandshake()
-    {
-        var grabbable = Grabbable;
-        if (grabbable != null && HasLocalHolder(grabbable))
-        {
-            _releaseSent = false;
-            _releaseFrame = -1;
-            return;
-        }
-        if (!IsSpawned || !IsOwner || _releaseSent || Body == null) return;
-        if (_releaseFrame < 0)
-        {
-            _releaseFrame = _fixedFrame + 1;
-            return;
-        }
-        if (_fixedFrame < _releaseFrame) return;
-        _releaseSent = true;
-        _releaseFrame = -1;
-        ReleasesSentForTests++;
-        _serverRelease.Send(Body.Position, CompressedQuaternion.Compress(Body.Rotation), Body.Velocity,
-            Body.AngularVelocity);
-    }
-
-    /// <summary>A hand of this peer holds the prop (not a server proxy).</summary>
-    private bool HasLocalHolder(GrabbableProp grabbable)
-    {
-        foreach (var holder in grabbable.Holders)
-            if (!IsProxy(holder)) return true;
-        return false;
-    }
-
-    private bool IsProxy(PropGrabber holder)
-    {
-        foreach (var proxy in _carryProxies.Values)
-            if (proxy == holder) return true;
-        return false;
-    }
-
-    private void ClientCarryTick()
-    {
-        var carrier = _localCarrier!;
-        if (!EngineObject.IsAlive(carrier) || carrier.Held != Grabbable)
-        {
-            _localCarrier = null;
-            _serverLeaveCarry.Send(Vector3.Zero);
-            return;
-        }
-        _poseTimer += Time.FixedDeltaTime;
-        if (_poseTimer < 1f / _carryPoseSendRate) return;
-        _poseTimer = 0f;
-        var eye = carrier.HoldOrigin ?? carrier.Transform;
-        _serverCarryPose.Send(eye.Position, CompressedQuaternion.Compress(eye.Rotation), Channel.Unreliable);
-    }
+    protected override void FixedUpdate() => _carry.FixedTick(IsServerInitialized && IsShared);
 
     private void OnGrabDenied()
     {
-        _localCarrier = null;
-        ReleaseLocalHands();
-    }
-
-    private void OnCarryEnded()
-    {
-        var carrier = _localCarrier;
-        _localCarrier = null;
-        if (carrier != null && EngineObject.IsAlive(carrier) && carrier.Held == Grabbable) carrier.Release();
+        _carry.DropCarrier();
+        _carry.ReleaseHands();
     }
 
     private void OnObserversRelease()
     {
-        _localCarrier = null;
-        ReleaseLocalHands();
-    }
-
-    private void ReleaseLocalHands()
-    {
-        var grabbable = Grabbable;
-        if (grabbable == null) return;
-        for (int i = grabbable.Holders.Count - 1; i >= 0; i--)
-        {
-            if (i >= grabbable.Holders.Count) continue;
-            var holder = grabbable.Holders[i];
-            if (!IsProxy(holder)) holder.Release();
-        }
+        _carry.DropCarrier();
+        _carry.ReleaseHands();
     }
 
     // ---------------------------------------------------------------- server side
 
-    private Vector3? AvatarPosition(NetworkConnection? connection) => connection?.FirstObject?.Transform.Position;
+    internal static Vector3? AvatarPosition(NetworkConnection? connection) => connection?.FirstObject?.Transform.Position;
 
     private void ServerRequestOwnership(NetworkConnection caller)
     {
@@ -322,7 +224,9 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(velocity) || !MathEx.IsFinite(angularVelocity) ||
             !PropPoseRules.TryUnitRotation(rotation, out var turn))
         {
-            Log.Warning($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.");
+            // The owner may send as many as it likes: one line per burst.
+            if (caller.Refusals.TryLog("release", Time.UnscaledTimeAsDouble, out int held))
+                Log.Warning(LogBurst.WithHeld($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.", held));
             return;
         }
         // A client hands back a pose near its own avatar and no faster than a hand can throw while running.
@@ -355,106 +259,17 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     private void ServerJoinCarry(Vector3 localGrabPoint, Vector3 eye, CompressedQuaternion eyeRotation,
         NetworkConnection caller)
     {
-        if (caller == null) return;
-        if (!MathEx.IsFinite(localGrabPoint) || !MathEx.IsFinite(eye) ||
-            !PropPoseRules.TryUnitRotation(eyeRotation, out var turn))
-        {
-            Deny(caller, "негодная поза");
-            return;
-        }
-        var grabbable = Grabbable;
-        var grabPoint = ClosestPointOnProp(Transform.TransformPoint(localGrabPoint));
-        var hand = caller.FirstObject?.GetComponentInChildren<PropGrabber>(includeInactive: true);
-        string? reason = null;
-        if (grabbable == null || !grabbable.PickupAllowed) reason = "подбор запрещён";
-        else if (_broken.Value) reason = "разбит";
-        else if (hand == null || hand.Config == null) reason = "нет персонажа";
-        else if (_carryProxies.ContainsKey(caller)) reason = "уже держит";
-        else if (grabbable.Holders.Count >= grabbable.MaxHolders) reason = "все места заняты";
-        else if (AvatarPosition(caller) is not { } avatar || Vector3.Distance(avatar, grabPoint) > _maxGrabDistance)
-            reason = "слишком далеко";
-        if (reason != null)
-        {
-            Deny(caller, reason);
-            return;
-        }
-        var proxy = PropGrabber.CreateProxy($"{GameObject.Name}_CarryProxy_{caller.ClientId}", hand!.Config!,
-            hand.GameObject.GetComponents<Collider>());
-        proxy.SetHoldPose(ClampEye(caller, eye), turn);
-        if (!proxy.Grab(grabbable!, grabPoint))
-        {
-            proxy.GameObject.Destroy();
-            Log.Info($"{LogPrefix}клиенту #{caller.ClientId} отказано взять {GameObject.Name}: рука не взялась.");
-            _targetGrabDenied.Send(caller);
-            return;
-        }
-        _carryProxies[caller] = proxy;
-        UpdateCarriers();
-        Log.Info($"{LogPrefix}клиент #{caller.ClientId} взялся за {GameObject.Name}, несут: {grabbable!.Holders.Count}, " +
-                    $"от руки до точки захвата {Vector3.Distance(proxy.HoldPoint, grabPoint):0.00} м.");
-    }
-
-    private void Deny(NetworkConnection caller, string reason)
-    {
-        Log.Info($"{LogPrefix}клиенту #{caller.ClientId} отказано взять {GameObject.Name}: {reason}.");
-        _targetGrabDenied.Send(caller);
-    }
-
-    private Vector3 ClampEye(NetworkConnection caller, Vector3 eye) =>
-        AvatarPosition(caller) is { } avatar ? PropPoseRules.ClampNear(eye, avatar, _maxHoldOriginOffset) : eye;
-
-    private Vector3 ClosestPointOnProp(Vector3 point)
-    {
-        var grabbable = Grabbable;
-        if (grabbable == null) return Transform.Position;
-        bool any = false;
-        var best = Transform.Position;
-        float bestDistance = float.MaxValue;
-        foreach (var collider in grabbable.Colliders)
-        {
-            if (!EngineObject.IsAlive(collider) || !collider.IsActiveAndEnabled) continue;
-            var p = collider.ClosestPoint(point);
-            float d = Vector3.DistanceSquared(p, point);
-            if (d >= bestDistance) continue;
-            bestDistance = d;
-            best = p;
-            any = true;
-        }
-        return any ? best : Transform.Position;
+        if (caller != null) _hands.Join(localGrabPoint, eye, eyeRotation, caller, _broken.Value);
     }
 
     private void ServerCarryPose(Vector3 eye, CompressedQuaternion eyeRotation, NetworkConnection caller)
     {
-        if (caller == null || !_carryProxies.TryGetValue(caller, out var proxy)) return;
-        if (!MathEx.IsFinite(eye) || !PropPoseRules.TryUnitRotation(eyeRotation, out var turn)) return;
-        proxy.SetHoldPose(ClampEye(caller, eye), turn);
+        if (caller != null) _hands.Pose(eye, eyeRotation, caller);
     }
 
     private void ServerLeaveCarry(Vector3 velocityChange, NetworkConnection caller)
     {
-        if (caller == null || !_carryProxies.TryGetValue(caller, out var proxy)) return;
-        float maxThrow = proxy.Config?.MaxThrowSpeed ?? 0f;
-        DestroyProxy(caller);
-        bool thrown = MathEx.IsFinite(velocityChange) && velocityChange != Vector3.Zero;
-        Log.Info($"{LogPrefix}клиент #{caller.ClientId} отпустил {GameObject.Name}" + (thrown ? " (бросок)." : "."));
-        var body = Body;
-        if (thrown && body != null && !body.IsKinematic)
-            body.AddForce(PropPoseRules.ClampSpeed(velocityChange, maxThrow), ForceMode.VelocityChange);
-    }
-
-    private void ServerCarryTick()
-    {
-        _endedCarries.Clear();
-        foreach (var (connection, proxy) in _carryProxies)
-            if (!EngineObject.IsAlive(proxy) || proxy.Held != Grabbable) _endedCarries.Add(connection);
-        foreach (var connection in _endedCarries)
-        {
-            Log.Info($"{LogPrefix}рука клиента #{connection.ClientId} выпустила {GameObject.Name} (застрял или отстал от руки).");
-            DestroyProxy(connection);
-            if (connection.IsActive) _targetCarryEnded.Send(connection);
-        }
-        _endedCarries.Clear();
-        UpdateCarriers();
+        if (caller != null) _hands.Leave(velocityChange, caller);
     }
 
     private void ServerRequestBreak(NetworkConnection caller)
@@ -508,62 +323,31 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     private void TakeBackFromEveryone()
     {
         if (HasOwner) NetworkObject!.RemoveOwnership();
-        DestroyAllProxies();
-        if (_carriers.Value != 0) _carriers.Value = 0;
-        ReleaseLocalHands();
+        _hands.DestroyAll();
+        _hands.ClearCarriers();
+        _carry.ReleaseHands();
         _observersRelease.Send();
-        UpdateCarriers();
+        _hands.UpdateCarriers();
     }
 
     public bool ServerIsCarriedBy(int clientId)
     {
         if (!IsServerInitialized) return false;
         if (HasOwner && OwnerId == clientId) return true;
-        foreach (var connection in _carryProxies.Keys)
-            if (connection.ClientId == clientId) return true;
+        if (_hands.HasHandOf(clientId)) return true;
         var grabbable = Grabbable;
         if (grabbable == null) return false;
         foreach (var holder in grabbable.Holders)
         {
             var owner = holder.GetComponentInParent<NetworkObject>();
-            if (owner != null && owner.OwnerId == clientId && !IsProxy(holder)) return true;
+            if (owner != null && owner.OwnerId == clientId && !_hands.IsProxy(holder)) return true;
         }
         return false;
     }
 
-    private void DestroyProxy(NetworkConnection connection)
-    {
-        if (!_carryProxies.Remove(connection, out var proxy)) return;
-        if (EngineObject.IsAlive(proxy))
-        {
-            proxy.Release();
-            proxy.GameObject.Destroy();
-        }
-        if (IsServerInitialized) UpdateCarriers();
-    }
-
-    private void DestroyAllProxies()
-    {
-        foreach (var proxy in _carryProxies.Values)
-        {
-            if (!EngineObject.IsAlive(proxy)) continue;
-            proxy.Release();
-            proxy.GameObject.Destroy();
-        }
-        _carryProxies.Clear();
-    }
-
-    private void UpdateCarriers()
-    {
-        if (!IsServerInitialized) return;
-        int holders = Grabbable?.Holders.Count ?? 0;
-        byte value = (byte)Math.Min(255, holders);
-        if (_carriers.Value != value) _carriers.Value = value;
-    }
-
     private void OnClientLeaving(NetworkConnection connection)
     {
-        DestroyProxy(connection);
+        _hands.Destroy(connection);
         if (HasOwner && OwnerId == connection.ClientId)
         {
             NetworkObject!.RemoveOwnership();

@@ -15,6 +15,9 @@ public static class WorldNewHouse
     public const string CounterAnchor = "Counter";
     private const float Tolerance = 0.01f;
 
+    /// <summary>How high above the floor the counter's aim volume reaches (the house board hangs above it).</summary>
+    public const float AimHeight = 2.1f;
+
     public static ActivityHouseMenu? Build(TownSceneBuilder town)
     {
         var house = town.Group(TownGroups.Buildings).Transform.Find(TownLayout.ActivityHouse.Name);
@@ -54,9 +57,13 @@ public static class WorldNewHouse
             var front = box.Center.Z - box.Size.Z / 2f;
             if (MathF.Abs(top - counter.Y) > Tolerance || MathF.Abs(front - counter.Z) > Tolerance
                 || MathF.Abs(box.Center.X - counter.X) > box.Size.X / 2f) continue;
+            // The counter's menu is aimed at over the whole counter front, up to a head's height above the floor:
+            // a player looking straight at the counter from the square finds it, not only with the crosshair on
+            // the counter's edge.
             var moved = menu.AddComponent<BoxCollider>();
-            moved.Center = box.Center - counter;
-            moved.Size = box.Size;
+            float bottom = box.Center.Y - box.Size.Y / 2f;
+            moved.Size = new Vector3(box.Size.X, AimHeight - bottom, box.Size.Z);
+            moved.Center = new Vector3(box.Center.X, (bottom + AimHeight) / 2f, box.Center.Z) - counter;
             box.Destroy();
             return;
         }

@@ -62,7 +62,9 @@ public static class WorldNewProps
         foreach (float z in new[] { 104f, 110f })
             yield return (Crate, new Vector3(x, 0f, z));
         foreach (float x in new[] { -5.5f, -4.5f, 14.5f, 15.5f }) yield return (Crate, new Vector3(x, 0f, -275f));
-        for (int i = 0; i < 4; i++) yield return (Barrel, new Vector3(230f + 1.2f * i, 0f, 122f));
+        // On the depot's loading dock (1.2 m high, z 121 to 125): at its foot they stood inside it and were thrown
+        // out through the yard.
+        for (int i = 0; i < 4; i++) yield return (Barrel, new Vector3(230f + 1.2f * i, 1.2f, 123f));
         for (int i = 0; i < 6; i++) yield return (Cone, new Vector3(-48f + 3.2f * i, 0f, -39.5f));
         yield return (Ball, new Vector3(20f, 0f, -50f));
         yield return (Ball, new Vector3(22f, 0f, -52f));

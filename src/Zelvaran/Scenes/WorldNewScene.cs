@@ -20,6 +20,7 @@ public static class WorldNewScene
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);
+        WorldNewSignUp.Build(town);
         WorldNewViews.Build(town);
         WorldNewStudio.Build(town);
         WorldNewBatching.Build(town);

@@ -78,6 +78,12 @@ public static class SettingsChoices
         return 0;
     }
 
+    /// <summary>A preset's name with the share of the window its scene is drawn at, when that is less than all.</summary>
+    public static string QualityOption(Zelvaran.Engine.Rendering.QualityPreset preset) =>
+        preset.SceneScale < 1f
+            ? string.Format(CultureInfo.InvariantCulture, "{0} · {1:0} %", preset.Name, preset.SceneScale * 100f)
+            : preset.Name;
+
     public static string ResolutionOption(int width, int height) =>
         string.Format(CultureInfo.InvariantCulture, "{0}×{1}", width, height);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Audio;
 
 namespace Zelvaran.Engine.Tests.Audio;
 
@@ -123,6 +124,29 @@ public class AudioLoopbackTests : EngineTest
         AudioListener.Volume = volume;
         EngineLoop.Step(0.02f);
         double scaled = Level(AudioTestKit.Listen(_module));
+        Assert.Equal(expected, scaled / full, 2);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5)]
+    [InlineData(2f, 2.0)]
+    [InlineData(4f, 4.0)]
+    public void ASourcesVolumeScalesItsLevelAboveOneToo(float volume, double expected)
+    {
+        // A quiet tone, so that four times it stays far from any clipping.
+        var go = new GameObject("Quiet");
+        go.Transform.Position = new Vector3(0, 0, 1);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = AudioTestKit.SineClip(amplitude: 0.05f);
+        source.Loop = true;
+        source.SpatialBlend = 0f;
+        source.Play();
+        EngineLoop.Step(0.02f);
+        double full = Level(AudioTestKit.Listen(_module));
+        source.Volume = volume;
+        EngineLoop.Step(0.02f);
+        double scaled = Level(AudioTestKit.Listen(_module));
+        Assert.True(full > 0.01, "level at volume 1: " + full);
         Assert.Equal(expected, scaled / full, 2);
     }
 

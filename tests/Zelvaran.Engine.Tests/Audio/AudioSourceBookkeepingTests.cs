@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Audio;
 
 namespace Zelvaran.Engine.Tests.Audio;
 
@@ -167,6 +168,32 @@ public class AudioSourceBookkeepingTests : EngineTest
     }
 
     [Fact]
+    public void OnlySourcesWithAVoiceAreMovedAndOneThatGoesQuietLeavesAfterItsLastFrame()
+    {
+        var speaker = NewSource(AudioOutputMode.None);
+        for (int i = 0; i < 50; i++) new GameObject("Silent" + i).AddComponent<AudioSource>();
+        var module = EngineLoop.GetModule<AudioModule>()!;
+        EngineLoop.Step(Frame);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.PlayOneShot(speaker.Clip);
+        speaker.Play();
+        Assert.Equal(1, module.AwakeCount);
+        EngineLoop.Run(6, Frame);
+        Assert.False(speaker.IsPlaying);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.Play();
+        speaker.Pause();
+        EngineLoop.Run(3, Frame);
+        Assert.Equal(1, module.AwakeCount);
+        speaker.UnPause();
+        EngineLoop.Run(6, Frame);
+        Assert.Equal(0, module.AwakeCount);
+        speaker.Play();
+        speaker.Enabled = false;
+        Assert.Equal(0, module.AwakeCount);
+    }
+
+    [Fact]
     public void DisablingTheSourceStopsIt()
     {
         var source = NewSource(AudioOutputMode.None);
@@ -238,16 +265,19 @@ public class AudioSourceBookkeepingTests : EngineTest
     }
 
     [Theory]
-    [InlineData(float.NaN, 1f)]
-    [InlineData(-1f, 0f)]
-    [InlineData(2f, 1f)]
-    public void VolumeStaysInRange(float value, float expected)
+    [InlineData(float.NaN, 1f, 1f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(2f, 2f, 1f)]
+    [InlineData(1e9f, AudioSource.MaxVolume, 1f)]
+    [InlineData(float.PositiveInfinity, AudioSource.MaxVolume, 1f)]
+    public void VolumeStaysInRange(float value, float source, float listener)
     {
-        var source = NewSource(AudioOutputMode.None);
-        source.Volume = value;
-        Assert.Equal(expected, source.Volume);
+        // A source may be louder than its clip (a voice turned up), up to OpenAL's own gain limit; the listener not.
+        var s = NewSource(AudioOutputMode.None);
+        s.Volume = value;
+        Assert.Equal(source, s.Volume);
         AudioListener.Volume = value;
-        Assert.Equal(expected, AudioListener.Volume);
+        Assert.Equal(listener, AudioListener.Volume);
     }
 
     [Fact]

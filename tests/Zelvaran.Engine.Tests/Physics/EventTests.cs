@@ -21,6 +21,37 @@ public class EventTests : EngineTest
         public void OnCollisionExit(Collision collision) => Exits.Add(collision);
     }
 
+    private sealed class StayLog : Component, ICollisionStayHandler, ICollisionExitHandler
+    {
+        public int Stays;
+        public int Exits;
+        public void OnCollisionStay(Collision collision) => Stays++;
+        public void OnCollisionExit(Collision collision) => Exits++;
+    }
+
+    [Fact]
+    public void A_sleeping_body_costs_no_contact_calls_or_sweeps_and_leaves_its_contact_when_it_moves_again()
+    {
+        PhysicsScene.Ground();
+        var box = PhysicsScene.DynamicBox(new Vector3(0f, 0.6f, 0f));
+        box.CollisionDetection = CollisionDetectionMode.Continuous;
+        var log = box.GameObject.AddComponent<StayLog>();
+        for (int i = 0; i < 500 && !box.IsSleeping; i++) PhysicsScene.Steps(1);
+        Assert.True(box.IsSleeping);
+        Assert.True(log.Stays > 0);
+        PhysicsScene.Steps(1);
+        int stays = log.Stays, exits = log.Exits;
+        Assert.False(box.Body!.J.EnableCcd);
+        PhysicsScene.Steps(50);
+        Assert.Equal((stays, exits), (log.Stays, log.Exits));
+        box.UseGravity = false;
+        box.WakeUp();
+        box.Velocity = new Vector3(0f, 3f, 0f);
+        PhysicsScene.Steps(10);
+        Assert.True(box.Body!.J.EnableCcd);
+        Assert.Equal(exits + 1, log.Exits);
+    }
+
     [Fact]
     public void TriggerEnterAndExitFireOnceEachOnBothObjects()
     {

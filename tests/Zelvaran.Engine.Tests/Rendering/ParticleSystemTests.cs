@@ -25,6 +25,25 @@ public class ParticleSystemTests : EngineTest
         return buffer;
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ABatchModeProcessSimulatesNoParticles(bool batch, bool emits)
+    {
+        try
+        {
+            Application.SetBatchModeForTests(batch);
+            var ps = Make(p => p.RateOverTime = 50f);
+            ps.Play();
+            EngineLoop.Run(10, Frame);
+            Assert.Equal(emits, ps.ParticleCount > 0);
+        }
+        finally
+        {
+            Application.SetBatchModeForTests(false);
+        }
+    }
+
     [Fact]
     public void OneShotBurstEmitsItsCountOnceAndDiesOut()
     {

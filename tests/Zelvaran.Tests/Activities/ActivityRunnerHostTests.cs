@@ -123,6 +123,22 @@ public sealed class ActivityRunnerHostTests : HostTest
     private string[] ChatKeys() => _chat.History.Where(l => l.Kind == ChatKind.System).Select(l => l.Name).ToArray();
 
     [Fact]
+    public void Only_the_servers_own_local_connection_is_the_host_caller_not_a_remote_one_nor_a_stand_in_with_its_id()
+    {
+        Start();
+        // A player joined over the wire: the server holds his connection like the host's own.
+        Manager.Server.OnRemoteConnected(9101, "127.0.0.1:40000");
+        var remote = Manager.Server.Clients.Values.Single(c => !c.IsLocalClient);
+        Assert.True(Manager.Server.TryGetConnection(remote.ClientId, out var held) && ReferenceEquals(held, remote));
+        var standIn = new NetworkConnection(Me, -1, "local", true);
+
+        Assert.True(_timed.IsHostCaller(LocalConnection));
+        Assert.False(_timed.IsHostCaller(remote));
+        Assert.False(_timed.IsHostCaller(standIn));
+        Assert.False(_timed.IsHostCaller(null));
+    }
+
+    [Fact]
     public void A_host_player_signs_up_marks_ready_walks_and_is_ranked_with_the_round_announced()
     {
         var avatar = Start();
@@ -338,5 +354,39 @@ public sealed class ActivityRunnerHostTests : HostTest
         Assert.Equal(0, changes);
         Assert.Equal(1, _timed.ReadyCount);
         Assert.Equal(new[] { 70 }, _timed.ReadyPlayers);
+    }
+
+    [Fact]
+    public void A_score_change_rewrites_only_the_ranking_rows_it_moved()
+    {
+        Start();
+        _other.ServerJoin(Me);
+        _other.ServerJoin(70);
+        _other.ServerSetReady(Me, true);
+        _other.ServerSetReady(70, true);
+        Assert.True(StepUntil(() => _other.State == ActivityState.Running && _other.Ranking.Count == 2));
+        var ops = new List<(SyncListOperation Op, int Index)>();
+        ((SyncList<ScoreEntry>)_other.Ranking).OnChange += (op, index, _, _, server) =>
+        {
+            if (server) ops.Add((op, index));
+        };
+        var scores = OtherGame.Context!.Scores;
+        (int Player, float Score, (SyncListOperation, int)[] Writes)[] steps =
+        {
+            // 70 takes the lead: both places change.
+            (70, 5f, new[] { (SyncListOperation.Set, 0), (SyncListOperation.Set, 1) }),
+            // The leader scores again: only the first row.
+            (70, 6f, new[] { (SyncListOperation.Set, 0) }),
+            // The second scores, still second: only the second row.
+            (Me, 1f, new[] { (SyncListOperation.Set, 1) }),
+        };
+        foreach (var (player, score, writes) in steps)
+        {
+            ops.Clear();
+            scores.Set(player, score);
+            Frames(2);
+            Assert.Equal(writes, ops.ToArray());
+        }
+        Assert.Equal(new[] { (70, 6f, 1), (Me, 1f, 2) }, _other.Ranking.Select(r => (r.ClientId, r.Score, r.Place)).ToArray());
     }
 }

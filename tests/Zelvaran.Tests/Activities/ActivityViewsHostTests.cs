@@ -1,3 +1,4 @@
+using Zelvaran.Player;
 using System.Numerics;
 using System.Text;
 using Zelvaran.Activities;
@@ -96,7 +97,9 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _hud.IsShown));
         Assert.Equal("WALK", _hud.TitleText);
         Assert.Equal("Signed up 1 of 4, ready 0", _hud.StageText);
-        Assert.Equal(Loc.T("activity.hud.ready_hint"), _hud.SubText);
+        // The hint names the key that readies (with no avatar's bindings, the action's name).
+        Assert.Equal(KeyNames.Expand(Loc.T("activity.hud.ready_hint"), null), _hud.SubText);
+        Assert.DoesNotContain(KeyNames.TokenStart, _hud.SubText);
         Assert.Equal("", _hud.ObjectiveText);
 
         Assert.True(_runner.ServerSetReady(Me, true));

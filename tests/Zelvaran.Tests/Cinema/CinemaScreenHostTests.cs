@@ -3,6 +3,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Tests.Video;
+using Zelvaran.Net;
 using Zelvaran.Tests.Networking;
 
 namespace Zelvaran.Tests.Cinema;
@@ -42,6 +43,48 @@ public class CinemaScreenHostTests : HostTest
             return screen is { IsServerInitialized: true, IsClientInitialized: true };
         }));
         return screen!;
+    }
+
+    [Fact]
+    public void A_client_who_leaves_leaves_no_selection_allowance_behind()
+    {
+        var screen = Host();
+        Manager.Server.OnRemoteConnected(9201, "127.0.0.1:40001");
+        var remote = Manager.Server.Clients.Values.Single(c => !c.IsLocalClient);
+        var allowance = screen.ServerClock.Allowance;
+        Assert.True(allowance.TryTake(remote.ClientId, Time.UnscaledTime));
+        Assert.True(allowance.Knows(remote.ClientId));
+
+        Manager.Server.Kick(remote);
+        Frames(1);
+        Assert.False(Manager.Server.Clients.ContainsKey(remote.ClientId));
+        Assert.False(allowance.Knows(remote.ClientId));
+    }
+
+    [Fact]
+    public void Play_with_nothing_on_the_screen_puts_the_librarys_first_film_on()
+    {
+        var screen = Host();
+        screen.RequestTogglePlay();
+        Assert.True(StepUntil(() => screen.Source == "counting.mp4"));
+        Assert.True(screen.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_with_an_empty_library_says_so_for_three_seconds()
+    {
+        string empty = Path.Combine(DataDir, "no-films");
+        Directory.CreateDirectory(empty);
+        CinemaPlaylist.Folder = empty;
+        var screen = Host();
+        Frames(2);
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        screen.RequestTogglePlay();
+        Frames(2);
+        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.nofilms")), screen.LabelText);
+        Assert.Equal(string.Empty, screen.Source);
+        Assert.True(RealTime.Until(() => screen.LabelText == CinemaLabelRules.WithSplash(Loc.T("cinema.idle")), 10));
+        Assert.True(shown.Elapsed.TotalSeconds >= CinemaScreen.ShortHintSeconds - 0.1, "gone after " + shown.Elapsed.TotalSeconds + " s");
     }
 
     private CinemaScreen Playing()
@@ -189,11 +232,11 @@ public class CinemaScreenHostTests : HostTest
         screen.RequestSelect("https://example.invalid/film.mp4", new string('x', 119) + "\U0001F600");
         Assert.True(StepUntil(() => screen.Source.Length > 0));
         Assert.Equal(new string('x', 119), screen.Title);
-        screen.SendLengthForTests("other.mp4", 50f);
-        screen.SendLengthForTests(screen.Source, float.PositiveInfinity);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send("other.mp4", 50f);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(screen.Source, float.PositiveInfinity);
         Frames(5);
         Assert.Equal(0f, screen.ServerLength);
-        screen.SendLengthForTests(screen.Source, 50f);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(screen.Source, 50f);
         Assert.True(StepUntil(() => screen.ServerLength == 50f));
     }
 

@@ -36,6 +36,22 @@ public class RuntimeFileLoggerTests : GameTest
     }
 
     [Fact]
+    public void PastItsCapTheFileRollsOverAndStartsAgainSoItNeverGrowsWithoutEnd()
+    {
+        RuntimeFileLogger.MaxBytes = 4096;
+        RuntimeFileLogger.Start();
+        for (int i = 0; i < 400; i++) Log.Info("строка " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + new string('x', 40));
+        RuntimeFileLogger.Stop();
+
+        string rolled = Path.Combine(Application.DataPath, RuntimeFileLogger.RolledFileName);
+        Assert.True(new FileInfo(RuntimeFileLogger.Path).Length <= 4096);
+        Assert.True(new FileInfo(rolled).Length <= 4096);
+        // The newest lines are in the file, the ones before them in the roll, and no line is cut.
+        Assert.EndsWith("строка 399 " + new string('x', 40), File.ReadAllLines(RuntimeFileLogger.Path)[^1]);
+        Assert.All(File.ReadAllLines(rolled), l => Assert.EndsWith(new string('x', 40), l));
+    }
+
+    [Fact]
     public void EveryStartOverwritesTheFile()
     {
         RuntimeFileLogger.Start();

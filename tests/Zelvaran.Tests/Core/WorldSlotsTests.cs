@@ -55,11 +55,12 @@ public class WorldSlotsTests
     }
 
     [Fact]
-    public void ZonesListTheHubThenTheScenesInTableOrder()
+    public void ZonesListTheHubThenTheScenesThenTheReservesInTableOrder()
     {
         Assert.Equal(new[] { "Hub", "ShamanOffice", "ShamanLocation_aal", "ShamanLocation_kyzyl-house",
             "ShamanLocation_taiga-winter", "ShamanLocation_por-bazhyn", "ShamanLocation_por-bazhyn-2",
-            "Delivery_Mountain", "Delivery_Lake" }, WorldSlots.Zones.Select(z => z.Name));
+            "Delivery_Mountain", "Delivery_Lake", "Reserve1", "Reserve2", "Reserve3", "Reserve4", "Reserve5", "Reserve6",
+            "Reserve7", "Reserve8" }, WorldSlots.Zones.Select(z => z.Name));
         Assert.Equal(new Vector3(-400f, -12f, -320f), WorldSlots.Hub.ZoneMin);
         Assert.Equal(new Vector3(400f, 60f, 400f), WorldSlots.Hub.ZoneMax);
         var office = WorldSlots.Scenes[0];

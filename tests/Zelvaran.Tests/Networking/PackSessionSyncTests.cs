@@ -206,6 +206,22 @@ public class PackSessionSyncTests : HostTest
     }
 
     [Fact]
+    public void AChunkReceivedTwiceIsIgnoredAndTheTransferGoesOn()
+    {
+        var after = new List<PackSyncStatus>();
+        StartReceiving(sync =>
+        {
+            sync.OnTargetPackChunk("poster", 0, 2, new byte[ChunkAssembler.ChunkSize]);
+            after.Add(sync.GetStatus("poster"));
+            // A resend of the same index (the host repeated it): still one transfer, waiting for chunk 1.
+            sync.OnTargetPackChunk("poster", 0, 2, new byte[ChunkAssembler.ChunkSize]);
+            after.Add(sync.GetStatus("poster"));
+        });
+        Assert.Equal(new[] { PackSyncStatus.Receiving, PackSyncStatus.Receiving }, after);
+        Assert.DoesNotContain(Logged, l => l.Text.Contains("негодный кусок", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ABrokenBundleEndsUnavailableWithNothingWritten()
     {
         var after = PackSyncStatus.Unknown;

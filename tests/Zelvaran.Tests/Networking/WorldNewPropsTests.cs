@@ -33,8 +33,11 @@ public class WorldNewPropsTests : HostTest
         Assert.Equal(2, props.Count(p => p.IsShared));
         Assert.Equal(18, props.Count(p => p.GetComponent<DrinkProp>() != null));
         // Everything settles where it was put: nothing falls through, nothing breaks on its own.
+        var placed = props.ToDictionary(p => p, p => p.Transform.Position);
         Frames(60);
         Assert.DoesNotContain(props, p => p.IsBrokenNetworked);
+        Assert.All(props, p => Assert.True(Vector3.Distance(placed[p], p.Transform.Position) < 0.3f,
+            p.Name + " moved from " + placed[p] + " to " + p.Transform.Position));
 
         var bottle = props.Select(p => p.GetComponent<DrinkProp>()).First(d => d != null)!;
         var home = bottle.Home;

@@ -136,7 +136,8 @@ public sealed class PlayerVoiceTests : AvatarHostTest
     [Theory]
     [InlineData(0.8f, false, 1f, 0.8f)]
     [InlineData(0.5f, false, 1.5f, 0.75f)]
-    [InlineData(0.8f, false, 1.5f, 1f)] // a source plays at full volume at the most
+    [InlineData(0.8f, false, 1.5f, 1.2f)] // a speaker turned up plays louder than his samples
+    [InlineData(1f, false, 2f, 2f)]
     [InlineData(1f, true, 2f, 0f)] // muted: silent whatever the volumes
     public void A_remote_speaker_plays_at_the_voice_volume_times_his_own_and_not_at_all_when_muted(float voiceVolume,
         bool muted, float playerVolume, float expected)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Scenes;
@@ -26,7 +27,10 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Core.DisplayTextRules.Fillers"] = "a fixed table of filler words",
         ["Zelvaran.Core.PackagedContent._effectiveRoot"] = "set and put back by the content mirror (ContentMirror.ResetForTests)",
         ["Zelvaran.Interaction.ToolSetDown"] = "fixed tables of set-down distances and turns",
+        ["Zelvaran.Player.AvatarNaming"] = "reset by NetworkPlayer.ResetStatics, which forwards to it",
         ["Zelvaran.Player.MetalIcons"] = "fixed stroke tables of the icons",
+        ["Zelvaran.UI.HubMapRoute.LastExpanded"] = "the cells the latest route search expanded, read by the benchmark",
+        ["Zelvaran.World.Town.HubMapPainter.Samples"] = "a fixed table of sample points within a map pixel",
         ["Zelvaran.Player.MobileControlSymbols.Table"] = "a fixed table of the touch buttons' symbols",
         ["Zelvaran.Player.MobileTouchControls.ContextButtons"] = "a fixed table of the context buttons",
         ["Zelvaran.Player.RagdollRig.Parts"] = "the fixed table of the rag doll's parts",
@@ -34,6 +38,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Player.TouchSprites"] = "generated sprites, made again once destroyed",
         ["Zelvaran.Scenes.WorldNewBatching.BatchedGroups"] = "a fixed table of the town's groups",
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
+        ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
@@ -55,9 +60,9 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Resources"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Preferences"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Log"] = "the process's log and its file; tests remove their listeners",
-        ["Zelvaran.Engine.AudioNative"] = "the process's OpenAL library and driver choice",
-        ["Zelvaran.Engine.AudioOutput._generations"] = "counts output devices in the process",
-        ["Zelvaran.Engine.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
+        ["Zelvaran.Engine.Audio.AudioNative"] = "the process's OpenAL library and driver choice",
+        ["Zelvaran.Engine.Audio.AudioOutput._generations"] = "counts output devices in the process",
+        ["Zelvaran.Engine.Audio.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
         ["Zelvaran.Engine.Collider._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.PhysicsBody._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.Scene._nextHandle"] = "handles unique within the process",
@@ -72,6 +77,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Rendering.ParticleSystem"] = "a shared texture of the renderer",
         ["Zelvaran.Engine.Rendering.Display"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.GlyphAtlas.ByFace"] = "glyph atlases by font face",
+        ["Zelvaran.Engine.Rendering.GlRenderer.SoftwareNames"] = "the fixed table of renderer names that draw on the processor",
         ["Zelvaran.Engine.Rendering.GpuReadback"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.Instancing"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.OverlayPass"] = "the drawers of the overlay pass, cleared with the renderer",

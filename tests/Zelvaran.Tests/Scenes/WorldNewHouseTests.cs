@@ -38,8 +38,9 @@ public sealed class WorldNewHouseTests : HostTest
 
         // The counter's box moved onto the menu: nothing else stands along its top front edge.
         var box = Assert.Single(menu.GameObject.GetComponents<BoxCollider>());
-        Assert.True(Vector3.Distance(new Vector3(11f, 1.2f, 0.9f), box.Size) < 1e-4f, box.Size.ToString());
-        Assert.True(Vector3.Distance(new Vector3(0f, -0.6f, 0.45f), box.Center) < 1e-4f, box.Center.ToString());
+        // It reaches from the floor to a head's height over the counter front.
+        Assert.True(Vector3.Distance(new Vector3(11f, 2.1f, 0.9f), box.Size) < 1e-4f, box.Size.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0f, -0.15f, 0.45f), box.Center) < 1e-4f, box.Center.ToString());
         var house = menu.Transform.Parent!;
         Assert.DoesNotContain(house.GameObject.GetComponents<BoxCollider>(),
             b => MathF.Abs(b.Center.Y + b.Size.Y / 2f - 1.2f) < 0.01f && MathF.Abs(b.Center.Z - b.Size.Z / 2f + 4.2f) < 0.01f);
@@ -54,6 +55,17 @@ public sealed class WorldNewHouseTests : HostTest
         var target = aim.FindTarget(eye - forward * 2.5f, forward, eye, out var point);
         Assert.Same(menu, target);
         Assert.Equal(28.8f, point.Z, 2);
+
+        // Looking straight at the counter along its front, level or a little up or down, finds it too.
+        foreach (float x in new[] { -4.5f, -2f, 0f, 1f, 3.5f })
+        foreach (float distance in new[] { 0.8f, 1.5f })
+        foreach (float pitch in new[] { -8f, 0f, 12f })
+        {
+            var from = new Vector3(x, 1.6f, 28.8f - distance);
+            var look = Vector3.Normalize(new Vector3(0f, -MathF.Sin(pitch * MathF.PI / 180f), MathF.Cos(pitch * MathF.PI / 180f)));
+            Assert.True(ReferenceEquals(menu, aim.FindTarget(from - look * 2.5f, look, from, out _)),
+                $"from x {x}, {distance} m away, pitch {pitch}: the aim missed the counter");
+        }
 
         var hints = GameObject.Find(UiRuntime.ObjectName)!.GetComponent<OnboardingHints>()!;
         var found = hints.FindHouse();

@@ -86,4 +86,11 @@ public class SettingsChoicesTests
     [InlineData(9, 2, 4, 3)]
     public void Quality_shows_the_stored_level_or_the_engine_one(int stored, int engine, int count, int expected) =>
         Assert.Equal(expected, SettingsChoices.QualityIndex(stored, engine, count));
+
+    [Theory]
+    [InlineData(0.5f, "Low · 50 %")]
+    [InlineData(0.75f, "Low · 75 %")]
+    [InlineData(1f, "Low")]
+    public void A_preset_names_its_render_scale_when_it_draws_the_scene_smaller(float scale, string shown) =>
+        Assert.Equal(shown, SettingsChoices.QualityOption(new Zelvaran.Engine.Rendering.QualityPreset("Low", 4, false, 1f, false, scale)));
 }

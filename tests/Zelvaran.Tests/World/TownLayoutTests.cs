@@ -53,6 +53,9 @@ public class TownLayoutTests
             ("ShamanLocation_kyzyl-house", new(0, 0, 2500)), ("ShamanLocation_taiga-winter", new(-2500, 0, 2500)),
             ("ShamanLocation_por-bazhyn", new(-2500, 0, 0)), ("ShamanLocation_por-bazhyn-2", new(-2500, 0, -2500)),
             ("Delivery_Mountain", new(0, 0, -2500)), ("Delivery_Lake", new(2500, 0, -2500)),
+            ("Reserve1", new(5000, 0, -2500)), ("Reserve2", new(5000, 0, 0)), ("Reserve3", new(5000, 0, 2500)),
+            ("Reserve4", new(-5000, 0, -2500)), ("Reserve5", new(-5000, 0, 0)), ("Reserve6", new(-5000, 0, 2500)),
+            ("Reserve7", new(0, 0, 5000)), ("Reserve8", new(0, 0, -5000)),
         };
         Assert.Equal(expected.Length + 1, zones.Count);
         for (int i = 0; i < expected.Length; i++)

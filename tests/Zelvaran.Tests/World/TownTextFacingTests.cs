@@ -31,6 +31,8 @@ public class TownTextFacingTests : GameTest
         // The host's desk is at the stage's east end, read from the stage.
         ("Buildings/QuizStudioProps/ModeButtonLabel", West), ("Buildings/QuizStudioProps/PackButtonLabel", West),
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
+        // The sign-up stands' labels face the pads (and the quiz's lobby).
+        ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
     };
 
     private static string PathOf(Transform t)
@@ -68,7 +70,7 @@ public class TownTextFacingTests : GameTest
                 faults.Add($"{path} at {at} reads towards {readers}, its place opens towards {row[0].Readers}");
             if (at.Y < 0.5f) faults.Add($"{path} at {at} stands in the ground");
             // A reader needs a metre and a half in front of it.
-            if (Physics.Raycast(at + readers * 0.05f, readers, out var hit, 1.5f))
+            if (Physics.Raycast(at + readers * 0.05f, readers, out var hit, 1.5f, triggers: QueryTriggers.Ignore))
                 faults.Add($"{path} at {at} faces {hit.GameObject.Name} {hit.Distance:0.00} m away");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -80,6 +80,17 @@ public class WorldNewLifeTests : GameTest
     }
 
     [Fact]
+    public void Every_slot_of_the_table_reserves_too_has_its_zone_so_nobody_standing_in_one_is_sent_back()
+    {
+        var bounds = One<WorldBounds>();
+        foreach (var slot in WorldSlots.All)
+        {
+            Assert.Contains(bounds.Zones, z => z.Name == slot.Name);
+            Assert.True(WorldBounds.IsInsideAny(slot.Origin + Vector3.UnitY, 0f), slot.Name + " is outside the world");
+        }
+    }
+
+    [Fact]
     public void Night_lights_the_town_and_day_puts_it_out()
     {
         var clock = One<DayNightCycle>();
@@ -132,7 +143,8 @@ public class WorldNewLifeTests : GameTest
         Assert.Equal(11, markers.Length);
         Assert.All(markers, m => Assert.NotNull(m.Label?.GetComponent<LocalizedText>()));
         var texts = GameObject.FindAll<LocalizedText>(true);
-        Assert.Equal(WorldNewDress.Signs.Length + markers.Length + WorldNewStudio.LocalizedLabels, texts.Length);
+        Assert.Equal(WorldNewDress.Signs.Length + markers.Length + WorldNewStudio.LocalizedLabels + WorldNewSignUp.LocalizedLabels,
+            texts.Length);
         foreach (var language in new[] { "ru", "en" })
         {
             Loc.SetLanguage(language);

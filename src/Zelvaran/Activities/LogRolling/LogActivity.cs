@@ -30,6 +30,7 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
     private LogConfig[] _difficultyConfigs = Array.Empty<LogConfig>();
     private GameObject[] _difficultyVisuals = Array.Empty<GameObject>();
     private Rigidbody? _rotor;
+    // The play driver reads this member by its name.
     internal Transform? _platformTop;
     private float _platformRadius = DefaultPlatformRadius;
     private Transform? _platform;
@@ -53,10 +54,6 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
     private TargetRpc<string> _targetFeedback = null!;
 
     // The local player's state, read by the local controls and by the play driver.
-    internal float _localShoveReady;
-    internal uint _seenRoundTick;
-    internal string _feedbackKey = string.Empty;
-    internal float _feedbackUntil;
 
     private readonly LogMotion _motion;
     private readonly LogServerRound _serverRound;
@@ -197,7 +194,7 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
             var r = Runner;
             if (r == null) return 0f;
             float ready = _shoveReady.TryGetValue(r.LocalClientId, out float v) ? v : 0f;
-            return Math.Max(0f, Math.Max(_localShoveReady, ready) - SpinTime);
+            return Math.Max(0f, Math.Max(_local.ShoveReadyAt, ready) - SpinTime);
         }
     }
 
@@ -223,7 +220,10 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
     public void ShowLocalFeedback(string key) => _local.ShowLocalFeedback(key);
 
     /// <summary>The key of the last feedback line this peer's player was sent.</summary>
-    public string FeedbackKey => _feedbackKey;
+    public string FeedbackKey => _local.FeedbackKey;
+
+    /// <summary>What the log does on this peer's own machine.</summary>
+    internal LogLocalControls LocalControls => _local;
 
     // ---------------------------------------------------------------- requests
 
@@ -284,7 +284,7 @@ public sealed class LogActivity : NetworkBehaviour, IActivity, IActivityDifficul
 
     public void ServerStart(ActivityContext context)
     {
-        _localShoveReady = 0f;
+        _local.ForgetShove();
         _serverRound.Start(context);
     }
 

@@ -25,6 +25,12 @@ public sealed class LogLocalControls
     private UiBanner? _warning;
     private UiHint? _judgeHint;
     private ActivityRunner? _runner;
+    private uint _seenRoundTick;
+    private float _localShoveReady;
+    private float _feedbackUntil;
+
+    // The play driver reads this member by its name.
+    internal string _feedbackKey = string.Empty;
 
     public LogLocalControls(LogActivity activity) => _activity = activity ?? throw new ArgumentNullException(nameof(activity));
 
@@ -35,6 +41,22 @@ public sealed class LogLocalControls
     public string WarningText => Banner is { IsShown: true } banner ? banner.Text : string.Empty;
 
     public bool JudgeControlsShown => _hud != null && _hud.JudgeControlsShown;
+
+    /// <summary>The key of the last feedback line this peer's player was sent.</summary>
+    public string FeedbackKey => _feedbackKey;
+
+    /// <summary>Until when (unscaled seconds) the feedback line shows.</summary>
+    internal float FeedbackUntil => _feedbackUntil;
+
+    /// <summary>The spin time from which this player may shove again, by his own count (the server keeps its own).</summary>
+    internal float ShoveReadyAt
+    {
+        get => _localShoveReady;
+        set => _localShoveReady = value;
+    }
+
+    /// <summary>A new round starts without the last one's shove cooldown.</summary>
+    public void ForgetShove() => _localShoveReady = 0f;
 
     private ActivityRunner? Runner =>
         Component.IsAlive(_runner) ? _runner : _runner = Component.IsAlive(_activity) ? _activity.GetComponent<ActivityRunner>() : null;
@@ -67,20 +89,20 @@ public sealed class LogLocalControls
         {
             ReleaseOverrides();
             bool due = runner != null && runner.State == ActivityState.Results && runner.IsLocalInRanking &&
-                       Time.UnscaledTime < _activity._feedbackUntil && !UiInputFocus.IsBlocking;
-            if (due) _hud?.ShowFeedback(Loc.T(_activity._feedbackKey));
+                       Time.UnscaledTime < _feedbackUntil && !UiInputFocus.IsBlocking;
+            if (due) _hud?.ShowFeedback(Loc.T(_feedbackKey));
             else _hud?.Hide();
             return;
         }
         if (Escalating)
         {
             uint tick = _activity.SpinStartTick;
-            if (tick != _activity._seenRoundTick)
+            if (tick != _seenRoundTick)
             {
                 // A new round drops the last round's shove cooldown and feedback line.
-                _activity._seenRoundTick = tick;
-                _activity._localShoveReady = 0f;
-                _activity._feedbackUntil = 0f;
+                _seenRoundTick = tick;
+                _localShoveReady = 0f;
+                _feedbackUntil = 0f;
             }
             if (!ServiceLocator.TryGet<IPlayerPushOverride>(out _)) ServiceLocator.Register<IPlayerPushOverride>(_activity);
             if (!ServiceLocator.TryGet<ISpectatorInputPolicy>(out _)) ServiceLocator.Register<ISpectatorInputPolicy>(_activity);
@@ -95,7 +117,7 @@ public sealed class LogLocalControls
             return;
         }
         _hud ??= new LogActivityHud(_activity.RequestJudge, PlatformCapabilities.IsMobile);
-        string? feedback = Time.UnscaledTime < _activity._feedbackUntil ? Loc.T(_activity._feedbackKey) : null;
+        string? feedback = Time.UnscaledTime < _feedbackUntil ? Loc.T(_feedbackKey) : null;
         _hud.Refresh(runner.IsLocalEliminated, Escalating, _activity.Phase, _activity.LocalShoveCooldown,
             _activity.LocalJudgeCooldown, _activity.CanSurge, feedback, _activity.CurrentAngularSpeed,
             _activity.CurrentDirection, runner.Participants.Count);
@@ -198,7 +220,7 @@ public sealed class LogLocalControls
         bool focus = UiInputFocus.IsBlocking;
         if (!eliminated && cooling && !focus) ShowLocalFeedback("log.shove.wait");
         if (eliminated || cooling || focus) return true;
-        _activity._localShoveReady = _activity.SpinTime + _activity.Config!.ShoveCooldown;
+        _localShoveReady = _activity.SpinTime + _activity.Config!.ShoveCooldown;
         var camera = Camera.Main;
         var forward = camera != null ? camera.Transform.Forward : Vector3.UnitZ;
         _activity.RequestShove(forward);
@@ -208,8 +230,8 @@ public sealed class LogLocalControls
 
     public void ShowLocalFeedback(string key)
     {
-        _activity._feedbackKey = key ?? string.Empty;
-        _activity._feedbackUntil = Time.UnscaledTime + (_activity.Config?.FeedbackSeconds ?? 0f);
+        _feedbackKey = key ?? string.Empty;
+        _feedbackUntil = Time.UnscaledTime + (_activity.Config?.FeedbackSeconds ?? 0f);
     }
 
     /// <summary>Gives the push key and the spectator's keys back, each only while this activity holds it.</summary>

@@ -27,14 +27,10 @@ public sealed class QuizActivity : NetworkBehaviour, IActivity, IQuizStudioHost
     private QuizConfig? _config;
     private string _packId = DefaultPackId;
     private QuizPodium[] _podiums = Array.Empty<QuizPodium>();
-    internal WorldText? _screen;
+    private WorldText? _screen;
     private Transform? _presenterPoint;
-    internal float _refreshInterval = 0.1f;
-
-    // The studio view's own state.
-    internal float _refreshTimer;
-    internal int _viewHash;
-    internal TextLabel? _scoreScreen;
+    private float _refreshInterval = 0.1f;
+    private float _refreshTimer;
 
     private readonly QuizSyncState _state = new();
     private readonly QuizJudgementNotice _notice = new();

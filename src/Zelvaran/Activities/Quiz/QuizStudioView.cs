@@ -32,19 +32,21 @@ public sealed class QuizStudioView
     private readonly List<int> _seatScores = new();
     private GameObject? _scoreDisplay;
     private (int Id, int Score, string? Name)[] _plates = Array.Empty<(int, int, string?)>();
+    private int _viewHash;
+    private TextLabel? _scoreScreen;
 
     public QuizStudioView(QuizActivity activity) => _activity = activity;
 
     public QuizActivity Activity => _activity;
 
     /// <summary>The scores board's text beside the screen, once a client built it.</summary>
-    public TextLabel? ScoreScreen => _activity._scoreScreen;
+    public TextLabel? ScoreScreen => _scoreScreen;
 
     /// <summary>Called every refresh interval on every peer.</summary>
     public void Refresh()
     {
         bool spawned = _activity.IsNetworkSpawned;
-        var screen = _activity._screen;
+        var screen = _activity.Screen;
         if (screen != null && EngineObject.IsAlive(screen))
         {
             screen.Enabled = true;
@@ -55,8 +57,8 @@ public sealed class QuizStudioView
         if (!spawned || !_activity.IsClientInitialized) return;
         RefreshScores();
         int hash = ViewHash();
-        if (hash == _activity._viewHash) return;
-        _activity._viewHash = hash;
+        if (hash == _viewHash) return;
+        _viewHash = hash;
         _activity.RaiseViewChanged();
     }
 
@@ -64,7 +66,7 @@ public sealed class QuizStudioView
     {
         if (_scoreDisplay != null && EngineObject.IsAlive(_scoreDisplay)) EngineObject.Destroy(_scoreDisplay);
         _scoreDisplay = null;
-        _activity._scoreScreen = null;
+        _scoreScreen = null;
     }
 
     private void RefreshPodiums(bool spawned)
@@ -220,15 +222,15 @@ public sealed class QuizStudioView
 
     private void RefreshScores()
     {
-        if (_activity._scoreScreen == null || !EngineObject.IsAlive(_activity._scoreScreen))
+        if (_scoreScreen == null || !EngineObject.IsAlive(_scoreScreen))
         {
-            _activity._scoreScreen = null;
-            var screen = _activity._screen;
+            _scoreScreen = null;
+            var screen = _activity.Screen;
             if (screen == null || !EngineObject.IsAlive(screen)) return;
             BuildScoreBoard(screen);
         }
         string text = DescribeScores();
-        if (_activity._scoreScreen != null && !string.Equals(_activity._scoreScreen.Text, text, StringComparison.Ordinal)) _activity._scoreScreen.Text = text;
+        if (_scoreScreen != null && !string.Equals(_scoreScreen.Text, text, StringComparison.Ordinal)) _scoreScreen.Text = text;
     }
 
     private void BuildScoreBoard(WorldText screen)
@@ -266,7 +268,7 @@ public sealed class QuizStudioView
         label.RichText = false;
         label.RaycastTarget = false;
         _scoreDisplay = go;
-        _activity._scoreScreen = label;
+        _scoreScreen = label;
     }
 
     private static void Inset(RectTransform rect, float inset)

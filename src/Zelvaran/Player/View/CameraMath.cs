@@ -30,4 +30,9 @@ public static class CameraMath
 
     public static float KeepAboveGround(float cameraY, float groundY, float clearance) =>
         MathF.Max(cameraY, groundY + clearance);
+
+    /// <summary>The share of the way an exponential ease at <paramref name="rate"/> per second covers in one step.</summary>
+    internal static float Ease(float rate, float dt) => Clamp01(1f - MathF.Exp(-rate * dt));
+
+    internal static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 }

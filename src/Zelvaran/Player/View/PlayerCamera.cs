@@ -9,7 +9,9 @@ namespace Zelvaran.Player;
 /// <summary>The local avatar's view: first person, third person over the shoulder with collision, a cabin view
 /// fixed to a vehicle's anchor, a chase camera behind a vehicle or a followed player, and a focus mode that turns
 /// the view towards a point. It also owns the cursor lock while playing and hides the body whenever the camera
-/// sits inside it (the body keeps its shadow).</summary>
+/// sits inside it (the body keeps its shadow). The chase camera lives in <see cref="ChaseView"/>, the
+/// over-the-shoulder placement in <see cref="ThirdPersonPlacement"/> and the body's hiding in
+/// <see cref="BodyShadowView"/>.</summary>
 public sealed class PlayerCamera : Component
 {
     /// <summary>Kept between the third-person camera and what it bumps into.</summary>
@@ -25,20 +27,9 @@ public sealed class PlayerCamera : Component
     private const float CabinHeadTurnLimit = 70f;
     private const float CabinMinPitch = -35f;
     private const float CabinMaxPitch = 45f;
-    private const float OrbitMinPitch = -20f;
-    private const float OrbitMaxPitch = 50f;
-    private const float OrbitYawReturnRate = 120f;
-    private const float OrbitPitchReturnRate = 60f;
     private const float FocusRate = 8f;
     private const float FovReturnRate = 6f;
-    private const float ChaseFovRate = 4f;
     private const float FovSnap = 0.05f;
-    private const float GroundProbeLift = 0.5f;
-    private const float GroundProbeLength = 200f;
-    private const float GroundAboveEyes = 0.05f;
-    private const float ChaseLookAhead = 0.06f;
-    private const float ChaseMinDistance = 0.5f;
-    private const float ChaseRoofGap = 0.05f;
 
     // Every avatar is built with a camera that wakes enabled; other players' copies are switched off at once.
     // The cursor is one for all of them, so a copy going off must not free it under the local player's view.
@@ -47,27 +38,18 @@ public sealed class PlayerCamera : Component
     /// <summary>A new session starts with no enabled camera of an earlier one.</summary>
     internal static void ResetStatics() => EnabledCameras.Clear();
 
-    private readonly RaycastHit[] _castHits = new RaycastHit[8];
-    private readonly List<Collider> _chaseColliders = new();
+    private readonly ChaseView _chase = new();
+    private readonly ThirdPersonPlacement _thirdPerson = new();
+    private readonly BodyShadowView _bodyView = new();
 
     private bool _cursorLocked;
     private bool _unlockedForUi;
-    private MeshRenderer[]? _bodyRenderers;
-    private ShadowCastingMode[]? _bodyShadowModes;
-    private bool? _bodyHidden;
     private bool _hasYawLimit;
     private float _yawLimitCenter;
     private float _yawLimitHalf;
     private bool _focusActive;
     private Vector3 _focusPoint;
     private float _focusFov;
-    private Transform? _chaseTarget;
-    private Rigidbody? _chaseBody;
-    private bool _chaseOff;
-    private float _chaseHeading;
-    private float _orbitYaw;
-    private float _orbitPitch;
-    private float _orbitIdle;
     private float _baseFov;
     private bool _fovBoosted;
     private Transform? _cabinAnchor;
@@ -96,10 +78,10 @@ public sealed class PlayerCamera : Component
     public Camera? ViewCamera => Camera;
     public bool IsThirdPerson { get; set; }
     public bool InCabin => _cabinAnchor != null;
-    public bool IsChasing => _chaseTarget != null && !_chaseOff;
+    public bool IsChasing => _chase.IsChasing;
 
     /// <summary>What the camera chases, none while it does not.</summary>
-    public Transform? ChaseTarget => IsChasing ? _chaseTarget : null;
+    public Transform? ChaseTarget => IsChasing ? _chase.Target : null;
     public bool IsFocused => _focusActive;
 
     /// <summary>Whether the body visual turns with the view; others (emotes) take it over by clearing this.</summary>
@@ -194,26 +176,16 @@ public sealed class PlayerCamera : Component
     /// shows the cabin view until the view key switches over.</summary>
     public void BeginChase(Transform? target, bool startInCabin)
     {
-        _chaseTarget = target;
-        _chaseBody = target?.GameObject.GetComponentInParent<Rigidbody>();
-        _chaseOff = startInCabin;
-        _chaseHeading = target != null ? target.EulerAngles.Y : Yaw;
-        ResetOrbit();
-        _chaseColliders.Clear();
         // Only a car the avatar sits in lifts the pivot over its roof; a followed player's colliders do not.
-        if (target != null && _seatFollower != null && _seatFollower.IsSeated)
-            _chaseColliders.AddRange(target.GameObject.GetComponentsInChildren<Collider>());
+        _chase.Begin(target, startInCabin, Yaw, _seatFollower != null && _seatFollower.IsSeated);
     }
 
     public void EndChase()
     {
-        if (_chaseTarget == null) return;
-        Yaw = MathEx.Wrap360(_chaseHeading + _orbitYaw);
+        if (_chase.Target == null) return;
+        Yaw = _chase.LeavingYaw;
         Pitch = 0f;
-        _chaseTarget = null;
-        _chaseBody = null;
-        _chaseColliders.Clear();
-        _chaseOff = false;
+        _chase.End();
     }
 
     /// <summary>Turns the view towards a world point and narrows the field of view (first and third person).</summary>
@@ -249,7 +221,7 @@ public sealed class PlayerCamera : Component
         }
         if (IsChasing)
         {
-            Yaw = MathEx.Wrap360(_chaseHeading);
+            Yaw = MathEx.Wrap360(_chase.Heading);
             Pitch = 0f;
         }
 
@@ -290,7 +262,7 @@ public sealed class PlayerCamera : Component
             float horizontal = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
             float targetPitch = ClampPitch(-MathF.Atan2(d.Y, horizontal) * MathEx.Rad2Deg, config.MinPitch,
                 config.MaxPitch);
-            float k = Ease(FocusRate, dt);
+            float k = CameraMath.Ease(FocusRate, dt);
             Yaw = MathEx.Wrap360(Yaw + k * MathEx.DeltaAngle(Yaw, targetYaw));
             Pitch += k * (targetPitch - Pitch);
             return;
@@ -304,18 +276,7 @@ public sealed class PlayerCamera : Component
         var degrees = CameraMath.LookDegrees(look, Input.LookFromPointer, invert, factor * config.MouseSensitivity,
             factor * config.GamepadSensitivity, dt);
 
-        if (IsChasing)
-        {
-            _orbitYaw += degrees.X;
-            _orbitPitch = Math.Clamp(_orbitPitch - degrees.Y, OrbitMinPitch, OrbitMaxPitch);
-            if (look.LengthSquared() > 1e-4f) _orbitIdle = 0f;
-            else _orbitIdle += dt;
-            if (_orbitIdle > OrbitReturnDelay)
-            {
-                _orbitYaw = TurnTowardsZero(_orbitYaw, OrbitYawReturnRate * dt);
-                _orbitPitch = MathEx.MoveTowards(_orbitPitch, 0f, OrbitPitchReturnRate * dt);
-            }
-        }
+        if (IsChasing) _chase.Orbit(degrees, look.LengthSquared() > 1e-4f, dt);
         else if (_cabinAnchor != null)
         {
             _cabinYaw = Math.Clamp(_cabinYaw + degrees.X, -CabinHeadTurnLimit, CabinHeadTurnLimit);
@@ -341,12 +302,13 @@ public sealed class PlayerCamera : Component
         YawPivot!.LocalPosition = new Vector3(0f,
             CameraMath.EyeHeight(movement.RideHeight * 2f, movement.CurrentHeight, config.EyeBelowTop), 0f);
 
-        ApplyBodyHidden(!(IsThirdPerson && !IsChasing && !InCabin));
+        _bodyView.Apply(BodyVisual, !(IsThirdPerson && !IsChasing && !InCabin));
 
         if (IsChasing)
         {
             camera.NearClipPlane = _normalNearClip;
-            ChaseStep(dt);
+            _chase.Step(camera, config, Transform, _baseFov, dt);
+            _fovBoosted = true;
             return;
         }
 
@@ -362,7 +324,7 @@ public sealed class PlayerCamera : Component
 
         if (_focusActive)
         {
-            camera.FieldOfView += (_focusFov - camera.FieldOfView) * Ease(FocusRate, dt);
+            camera.FieldOfView += (_focusFov - camera.FieldOfView) * CameraMath.Ease(FocusRate, dt);
             _fovBoosted = true;
         }
         else ReturnFov(dt);
@@ -370,7 +332,7 @@ public sealed class PlayerCamera : Component
         if (IsThirdPerson)
         {
             camera.NearClipPlane = _normalNearClip;
-            cameraTransform.Position = ThirdPersonPosition(config);
+            cameraTransform.Position = _thirdPerson.Position(PitchPivot!, Transform, config);
         }
         else
         {
@@ -380,112 +342,11 @@ public sealed class PlayerCamera : Component
         cameraTransform.LocalRotation = Quaternion.Identity;
     }
 
-    private Vector3 ThirdPersonPosition(PlayerCameraConfig config)
-    {
-        var pivot = PitchPivot!.Position;
-        var desired = PitchPivot.TransformPoint(new Vector3(config.ThirdPersonShoulder, config.ThirdPersonHeight,
-            -config.ThirdPersonDistance));
-        var offset = desired - pivot;
-        float wanted = offset.Length();
-        if (wanted < 1e-5f) return pivot;
-        var direction = offset / wanted;
-
-        bool hit = false;
-        float hitDistance = 0f;
-        int n = Physics.SphereCastNonAlloc(pivot, config.CollisionRadius, direction, _castHits, wanted,
-            config.CollisionMask, QueryTriggers.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var h = _castHits[i];
-            if (h.Distance <= 0f || IsBoundary(h.Collider)) continue;
-            hit = true;
-            hitDistance = h.Distance;
-            break;
-        }
-        float distance = CameraMath.ObstructedDistance(wanted, hit, hitDistance, ThirdPersonSkin);
-        var position = pivot + direction * distance;
-        return KeepOverGround(position, pivot.Y, config);
-    }
-
-    // The ground under the camera, but never something above the eyes (an overhang or a ceiling behind the player).
-    private Vector3 KeepOverGround(Vector3 position, float pivotY, PlayerCameraConfig config)
-    {
-        var origin = new Vector3(position.X, MathF.Max(pivotY, position.Y) + GroundProbeLift, position.Z);
-        int n = Physics.RaycastNonAlloc(origin, -Vector3.UnitY, _castHits, GroundProbeLength, config.CollisionMask,
-            QueryTriggers.Ignore);
-        bool found = false;
-        float ground = float.NegativeInfinity;
-        for (int i = 0; i < n; i++)
-        {
-            var h = _castHits[i];
-            if (h.Collider.Transform.IsChildOf(Transform) || IsBoundary(h.Collider)) continue;
-            if (h.Point.Y > pivotY + GroundAboveEyes) continue;
-            if (h.Point.Y <= ground) continue;
-            ground = h.Point.Y;
-            found = true;
-        }
-        if (found) position.Y = CameraMath.KeepAboveGround(position.Y, ground, config.GroundClearance);
-        return position;
-    }
-
-    private void ChaseStep(float dt)
-    {
-        var config = Config!;
-        var camera = Camera!;
-        var target = _chaseTarget!;
-
-        var velocity = _chaseBody != null ? _chaseBody.Velocity : Vector3.Zero;
-        velocity.Y = 0f;
-        float speed = velocity.Length();
-        float targetHeading = target.EulerAngles.Y;
-        if (speed > MinChaseSpeed && Vector3.Dot(velocity, target.Forward) > 0f)
-        {
-            float travel = MathF.Atan2(velocity.X, velocity.Z) * MathEx.Rad2Deg;
-            float share = config.ChaseVelocityBlend * Clamp01((speed - MinChaseSpeed) * 0.125f);
-            targetHeading += share * MathEx.DeltaAngle(targetHeading, travel);
-        }
-        _chaseHeading += MathEx.DeltaAngle(_chaseHeading, targetHeading) * Ease(config.ChaseHeadingRate, dt);
-
-        float s = config.ChaseSpeedReference > 0f ? Clamp01(speed / config.ChaseSpeedReference) : 1f;
-
-        var targetPosition = target.Position;
-        float pivotY = targetPosition.Y + config.ChaseLookHeight;
-        foreach (var c in _chaseColliders)
-        {
-            if (!EngineObject.IsAlive(c) || !c.IsActiveAndEnabled || c.IsTrigger) continue;
-            pivotY = MathF.Max(pivotY, c.Bounds.Max.Y + config.CollisionRadius + ChaseRoofGap);
-        }
-        var pivot = new Vector3(targetPosition.X + ChaseLookAhead * velocity.X, pivotY,
-            targetPosition.Z + ChaseLookAhead * velocity.Z);
-
-        var direction = Vector3.Transform(-Vector3.UnitZ,
-            MathEx.FromEuler(config.ChasePitch + _orbitPitch, _chaseHeading + _orbitYaw, 0f));
-        float distance = config.ChaseDistance + s * config.ChaseSpeedDistance;
-        int n = Physics.SphereCastNonAlloc(pivot, config.CollisionRadius, direction, _castHits, distance,
-            config.CollisionMask, QueryTriggers.Ignore);
-        float allowed = distance;
-        for (int i = 0; i < n; i++)
-        {
-            var h = _castHits[i];
-            if (h.Distance <= 0f) continue;
-            var t = h.Collider.Transform;
-            if (t.IsChildOf(target) || t.IsChildOf(Transform)) continue;
-            allowed = MathF.Min(allowed, h.Distance - ThirdPersonSkin);
-        }
-
-        var cameraTransform = camera.Transform;
-        cameraTransform.Position = pivot + direction * MathF.Max(allowed, ChaseMinDistance);
-        cameraTransform.LookAt(pivot, Vector3.UnitY);
-
-        camera.FieldOfView += (_baseFov + s * config.ChaseFovBoost - camera.FieldOfView) * Ease(ChaseFovRate, dt);
-        _fovBoosted = true;
-    }
-
     private void ReturnFov(float dt)
     {
         if (!_fovBoosted) return;
         var camera = Camera!;
-        float fov = camera.FieldOfView + (_baseFov - camera.FieldOfView) * Ease(FovReturnRate, dt);
+        float fov = camera.FieldOfView + (_baseFov - camera.FieldOfView) * CameraMath.Ease(FovReturnRate, dt);
         if (MathF.Abs(fov - _baseFov) <= FovSnap)
         {
             fov = _baseFov;
@@ -494,42 +355,23 @@ public sealed class PlayerCamera : Component
         camera.FieldOfView = fov;
     }
 
-    private void ApplyBodyHidden(bool hidden)
-    {
-        if (BodyVisual == null || _bodyHidden == hidden) return;
-        _bodyHidden = hidden;
-        if (_bodyRenderers == null)
-        {
-            _bodyRenderers = BodyVisual.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            _bodyShadowModes = new ShadowCastingMode[_bodyRenderers.Length];
-            for (int i = 0; i < _bodyRenderers.Length; i++) _bodyShadowModes[i] = _bodyRenderers[i].ShadowCasting;
-        }
-        for (int i = 0; i < _bodyRenderers.Length; i++)
-        {
-            var r = _bodyRenderers[i];
-            if (!EngineObject.IsAlive(r)) continue;
-            r.ShadowCasting = hidden ? ShadowCastingMode.ShadowsOnly : _bodyShadowModes![i];
-        }
-    }
-
     // ---------------------------------------------------------------- key handlers
 
     private void OnToggleView()
     {
         // Ctrl+V pastes; it must not switch the view under a text field that just lost the focus.
         if (InputSystem.GetKey(Key.LeftCtrl) || InputSystem.GetKey(Key.RightCtrl)) return;
-        if (_chaseTarget == null)
+        if (_chase.Target == null)
         {
             IsThirdPerson = !IsThirdPerson;
             return;
         }
-        if (!_chaseOff)
+        if (_chase.IsChasing)
         {
-            Yaw = MathEx.Wrap360(_chaseHeading + _orbitYaw);
+            Yaw = _chase.LeavingYaw;
             Pitch = 0f;
         }
-        _chaseOff = !_chaseOff;
-        ResetOrbit();
+        _chase.Toggle();
     }
 
     private void OnPause()
@@ -545,7 +387,7 @@ public sealed class PlayerCamera : Component
         float next = settings.FieldOfView;
         if (next == _baseFov) return;
         _baseFov = next;
-        if (!_focusActive && _chaseTarget == null)
+        if (!_focusActive && _chase.Target == null)
         {
             Camera!.FieldOfView = next;
             _fovBoosted = false;
@@ -559,26 +401,7 @@ public sealed class PlayerCamera : Component
 
     // ---------------------------------------------------------------- helpers
 
-    private void ResetOrbit()
-    {
-        _orbitYaw = 0f;
-        _orbitPitch = 0f;
-        _orbitIdle = 0f;
-    }
-
-    private static bool IsBoundary(Collider c) => c.GameObject.GetComponentInParent<WorldBoundary>() != null;
-
-    private static float Ease(float rate, float dt) => Clamp01(1f - MathF.Exp(-rate * dt));
-
-    private static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-
     private static float ClampPitch(float pitch, float min, float max) => MathF.Min(MathF.Max(pitch, min), max);
 
     private static float ClampSymmetric(float v, float half) => MathF.Min(MathF.Max(v, -half), half);
-
-    private static float TurnTowardsZero(float angle, float maxStep)
-    {
-        float d = MathEx.DeltaAngle(angle, 0f);
-        return MathF.Abs(d) <= maxStep ? 0f : angle + MathF.Sign(d) * maxStep;
-    }
 }

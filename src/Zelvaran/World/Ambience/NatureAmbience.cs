@@ -1,5 +1,6 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.World.DayNight;
 
 namespace Zelvaran.World.Ambience;
@@ -66,6 +67,8 @@ public sealed class NatureAmbience : Component
 
     protected override void Update()
     {
+        // A batch-mode process plays no sound.
+        if (Application.IsBatchMode) return;
         float a = SettingsService.CurrentOrNull?.AmbientVolume ?? 1f;
         float hour = _clock != null && !EngineObject.IsDestroyedObject(_clock) ? _clock.Hour : NoonHour;
         float day = DayCycleMath.Daylight(hour, _twilightDegrees);

@@ -1,8 +1,8 @@
 using Zelvaran.Core;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.Net;
-using Zelvaran.World.Ambience;
 
 namespace Zelvaran.World.DayNight;
 
@@ -125,7 +125,12 @@ public sealed class DayNightCycle : NetworkBehaviour, IWorldClock
         _startHour.Value = _config?.StartHour ?? NoonHour;
     }
 
-    protected override void Update() => Apply();
+    /// <summary>The light, sky, fog and ambient sound of the hour; a batch-mode process shows and plays none of
+    /// them after the first, and its clock is the synchronized start tick, not this.</summary>
+    protected override void Update()
+    {
+        if (!Application.IsBatchMode) Apply();
+    }
 
     private void Apply()
     {

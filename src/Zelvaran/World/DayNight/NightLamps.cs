@@ -74,6 +74,8 @@ public sealed class NightLamps : Component
 
     protected override void Update()
     {
+        // Only a picture: a batch-mode process has nobody to show it to.
+        if (Application.IsBatchMode) return;
         if (_cycle == null)
         {
             _cycle = _lookup.Resolve(null, Time.DeltaTime);

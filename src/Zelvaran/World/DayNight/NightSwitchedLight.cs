@@ -38,6 +38,8 @@ public sealed class NightSwitchedLight : Component
 
     protected override void Update()
     {
+        // Only a picture: a batch-mode process has nobody to show it to.
+        if (Application.IsBatchMode) return;
         _cycle = _lookup.Resolve(_cycle, Time.DeltaTime);
         var cycle = _cycle;
         if (cycle == null || cycle.Config == null) return;

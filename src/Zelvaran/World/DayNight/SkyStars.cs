@@ -61,6 +61,7 @@ public sealed class SkyStars : Component
 
     protected override void LateUpdate()
     {
+        if (Application.IsBatchMode) return;
         var cam = Camera.Main;
         if (cam == null) return;
         Transform.Position = cam.Transform.Position;

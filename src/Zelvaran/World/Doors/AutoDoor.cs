@@ -5,9 +5,14 @@ using Zelvaran.Engine;
 namespace Zelvaran.World.Doors;
 
 /// <summary>A two-leaf sliding door that opens while anything with a physics body stands in the sensor box before
-/// it, stays open a little after, and closes. Not networked: every peer runs it from the bodies it sees.</summary>
+/// it, stays open a little after, and closes. Not networked: every peer runs it from the bodies it sees. A
+/// batch-mode process (a dedicated server) looks into the sensor a few times a second instead of every frame: its
+/// leaves only block or let bodies through, and nobody watches them slide.</summary>
 public sealed class AutoDoor : Component
 {
+    /// <summary>Seconds between two looks into the sensor in batch mode.</summary>
+    public const float BatchPollInterval = 0.2f;
+
     private Transform? _leafA;
     private Transform? _leafB;
     private Vector3 _openOffsetA = new(0f, 0f, 2f);
@@ -28,10 +33,15 @@ public sealed class AutoDoor : Component
     private Collider[] _collidersB = Array.Empty<Collider>();
     private bool _blocking = true;
     private bool _started;
+    private float _nextPoll = float.NegativeInfinity;
+    private float _shownEase = float.NaN;
 
     public float Fraction => _fraction;
     public bool IsOpenTarget => _wasOpen;
     public DoorSensor Sensor => _sensor;
+
+    /// <summary>Looks into the sensor so far.</summary>
+    public int Polls { get; private set; }
     public float OpenSeconds { get => _openSeconds; set => _openSeconds = value; }
     public float CloseDelay { get => _closeDelay; set => _closeDelay = value; }
 
@@ -62,7 +72,12 @@ public sealed class AutoDoor : Component
     {
         if (!_started) return;
         float now = Time.TimeSeconds;
-        if (_sensor.Occupied(SensorWorldCenter, _sensorSize / 2f, Transform.Rotation)) _lastPresence = now;
+        if (now >= _nextPoll)
+        {
+            if (Application.IsBatchMode) _nextPoll = now + BatchPollInterval;
+            Polls++;
+            if (_sensor.Occupied(SensorWorldCenter, _sensorSize / 2f, Transform.Rotation)) _lastPresence = now;
+        }
         bool open = now - _lastPresence < _closeDelay;
         if (open != _wasOpen)
         {
@@ -71,8 +86,14 @@ public sealed class AutoDoor : Component
         }
         _fraction = AutoDoorMath.Step(_fraction, open, _openSeconds, Time.DeltaTime);
         float e = AutoDoorMath.Ease(_fraction);
-        if (_leafA != null) _leafA.LocalPosition = _closedA + _openOffsetA * e;
-        if (_leafB != null) _leafB.LocalPosition = _closedB - _openOffsetA * e;
+        // A leaf written at rest would still count as moved, and the physics would take its collider's pose
+        // again every step.
+        if (e != _shownEase)
+        {
+            _shownEase = e;
+            if (_leafA != null) _leafA.LocalPosition = _closedA + _openOffsetA * e;
+            if (_leafB != null) _leafB.LocalPosition = _closedB - _openOffsetA * e;
+        }
         bool block = AutoDoorMath.BlocksPassage(_fraction, _blockUntil);
         if (block == _blocking) return;
         _blocking = block;

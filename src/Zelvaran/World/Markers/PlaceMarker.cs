@@ -78,6 +78,8 @@ public sealed class PlaceMarker : Component
 
     protected override void LateUpdate()
     {
+        // Only a picture: a batch-mode process has nobody to show it to.
+        if (Application.IsBatchMode) return;
         var cam = Camera.Main;
         if (cam == null) return;
         Follow(cam.Transform.Position, Time.TimeSeconds, Time.DeltaTime);

@@ -1,6 +1,7 @@
 using Zelvaran.Core;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Networking;
 

@@ -26,6 +26,7 @@ public sealed class IndoorLights : Component
 
     protected override void LateUpdate()
     {
+        if (Application.IsBatchMode) return;
         var camera = Camera.Main;
         Apply(camera != null && _room.Contains(camera.Transform.Position));
     }

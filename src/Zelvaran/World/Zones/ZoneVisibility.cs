@@ -43,7 +43,12 @@ public sealed class ZoneVisibility : Component
         _current = null;
     }
 
-    protected override void LateUpdate() => Sweep(Camera.Main);
+    /// <summary>A batch-mode process draws nothing, so hiding renderers there would only cost its frame.</summary>
+    protected override void LateUpdate()
+    {
+        if (Application.IsBatchMode) return;
+        Sweep(Camera.Main);
+    }
 
     /// <summary>One frame's pass for a camera.</summary>
     public void Sweep(Camera? cam)

@@ -284,10 +284,10 @@ public sealed class LogLocalControlsHostTests : ActivityHostTest
 
         // The old feedback would still be due; the new round's first frame drops it with the old cooldown.
         _log.ShowLocalFeedback("log.shove.hit");
-        _log._localShoveReady = 1000f;
+        _log.LocalControls.ShoveReadyAt = 1000f;
         Spin(901, 902);
-        Assert.Equal(0f, _log._localShoveReady);
-        Assert.Equal(0f, _log._feedbackUntil);
+        Assert.Equal(0f, _log.LocalControls.ShoveReadyAt);
+        Assert.Equal(0f, _log.LocalControls.FeedbackUntil);
         Assert.StartsWith("Stage 1/3", Hud.Text, StringComparison.Ordinal);
         Assert.Contains("Fall off and you become a judge.", Hud.Text);
     }

@@ -94,4 +94,39 @@ public class AutoDoorTests : GameTest
         Assert.Equal(40, door.Sensor.LastBodies);
         Assert.True(door.Sensor.Capacity >= 64);
     }
+
+    [Theory]
+    [InlineData(false, 50, 51)]
+    [InlineData(true, 5, 6)]
+    public void The_sensor_is_looked_into_every_frame_in_a_window_and_five_times_a_second_in_batch_mode(bool batch,
+        int least, int most)
+    {
+        Application.SetBatchModeForTests(batch);
+        var (door, _, _) = MakeDoor();
+        Run(0.02f);
+        int before = door.Polls;
+        Run(1f);
+        Assert.InRange(door.Polls - before, least, most);
+        Body(new Vector3(3, 1, 0));
+        Run(AutoDoor.BatchPollInterval + 0.04f);
+        Assert.True(door.IsOpenTarget);
+    }
+
+    [Fact]
+    public void Leaves_at_rest_are_left_alone_so_the_physics_has_nothing_to_take_again()
+    {
+        var (door, a, b) = MakeDoor();
+        Run(0.1f);
+        int va = a.Version, vb = b.Version;
+        Run(0.5f);
+        Assert.Equal((va, vb), (a.Version, b.Version));
+        var visitor = Body(new Vector3(3, 1, 0));
+        Run(1.3f);
+        Assert.Equal(1f, door.Fraction);
+        va = a.Version;
+        Run(0.5f);
+        Assert.Equal(va, a.Version);
+        Assert.Equal(1f, a.LocalPosition.Z, 3);
+        EngineObject.Destroy(visitor.GameObject);
+    }
 }

@@ -81,6 +81,7 @@ public class WorldBoundsMathTests
         var names = WorldSlots.Zones.Select(z => z.Name).ToArray();
         Assert.Equal("Hub", names[0]);
         Assert.Equal("ShamanOffice", names[1]);
-        Assert.Equal("Delivery_Lake", names[^1]);
+        Assert.Equal("Delivery_Lake", names[WorldSlots.Scenes.Count]);
+        Assert.Equal("Reserve8", names[^1]);
     }
 }

@@ -126,4 +126,18 @@ public class ZoneVisibilityTests : GameTest
         a.Enabled = false;
         Assert.True(WorldBounds.IsInsideAny(new Vector3(9999, 0, 0), 0));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_batch_mode_process_hides_nothing(bool batch, bool roomVisible)
+    {
+        Application.SetBatchModeForTests(batch);
+        var room = Thing("OfficeDesk", new Vector3(2500, 1, 0));
+        CameraAt(new Vector3(0, 2, 0));
+        var (_, vis) = Systems();
+        EngineLoop.Run(3, 0.02f);
+        Assert.Equal(roomVisible, room.IsVisible);
+        Assert.Equal(batch ? null : Hub, vis.Current);
+    }
 }
