@@ -160,6 +160,27 @@ public class HubMapTests : MenuTest
     }
 
     [Fact]
+    public void On_a_phone_the_mini_map_stands_at_the_top_left_and_the_touch_docks_move_aside_while_it_shows()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        var reader = EnterWorld();
+        Assert.True(ServiceLocator.TryGet<MobileTouchControls>(out var touch));
+        var ui = Map.Ui!;
+        Assert.Equal(new Vector2(0f, 1f), ui.MiniFrame.AnchorMin);
+        Assert.Equal(new Vector2(36f, -36f), ui.MiniFrame.AnchoredPosition);
+        var body = reader.GetComponent<NetworkPlayer>()?.Body;
+        if (body != null) body.IsKinematic = true;
+        var docked = touch!.Overlay!.QuickDock.AnchoredPosition;
+        Walk(reader, 2f, 0.2f);
+        Assert.True(Map.MiniShown);
+        Assert.False(ui.Room.GameObject.ActiveSelf);
+        Assert.True(touch.Overlay.QuickDock.AnchoredPosition.X > docked.X + 100f);
+        Walk(reader, 0f, 0.8f);
+        Assert.False(Map.MiniShown);
+        Assert.Equal(docked, touch.Overlay.QuickDock.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_destination_off_the_map_is_ignored_and_one_cut_off_from_the_roads_reports_no_route()
     {
         EnterWorld();
