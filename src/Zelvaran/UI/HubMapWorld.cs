@@ -37,24 +37,30 @@ public sealed class HubMapWorld
         _heading = MathF.Atan2(forward.X, forward.Z) * Degrees;
         _friends.Clear();
         _car = null;
-        foreach (var obj in client.Spawned.Values)
-        {
-            if (!EngineObject.IsAlive(obj)) continue;
-            var other = obj.GetComponent<NetworkPlayer>();
-            if (other != null && !ReferenceEquals(other, avatar) && !other.IsSpectating)
-            {
-                var o = other.Transform.Position;
-                var point = new Vector2(o.X, o.Z);
-                if (data.Contains(point)) _friends.Add(point);
-            }
-            // The own car: whichever car this player called, the last one found.
-            if (obj.GetComponent<IPersonalCar>() is { } car && car.SummonerId == avatar.ClientId)
-            {
-                var c = obj.Transform.Position;
-                _car = new Vector2(c.X, c.Z);
-            }
-        }
+        // Walked as the dictionary it is: through its read-only face the enumerator would be boxed each refresh.
+        if (client.Spawned is Dictionary<int, NetworkObject> spawned)
+            foreach (var obj in spawned.Values) Look(obj, avatar, data);
+        else
+            foreach (var obj in client.Spawned.Values) Look(obj, avatar, data);
         return true;
+    }
+
+    private void Look(NetworkObject obj, NetworkPlayer avatar, HubMapData data)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        var other = obj.GetComponent<NetworkPlayer>();
+        if (other != null && !ReferenceEquals(other, avatar) && !other.IsSpectating)
+        {
+            var o = other.Transform.Position;
+            var point = new Vector2(o.X, o.Z);
+            if (data.Contains(point)) _friends.Add(point);
+        }
+        // The own car: whichever car this player called, the last one found.
+        if (obj.GetComponent<IPersonalCar>() is { } car && car.SummonerId == avatar.ClientId)
+        {
+            var c = obj.Transform.Position;
+            _car = new Vector2(c.X, c.Z);
+        }
     }
 
     /// <summary>The camera's forward axis, or the avatar's without one; in a car, the car's.</summary>

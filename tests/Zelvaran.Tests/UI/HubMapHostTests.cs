@@ -9,6 +9,12 @@ using Zelvaran.UI;
 
 namespace Zelvaran.Tests.UI;
 
+/// <summary>A personal car as the map sees it: who called it.</summary>
+public sealed class FakePersonalCar : Component, IPersonalCar
+{
+    public int SummonerId { get; set; } = -1;
+}
+
 /// <summary>The hub map on a host whose own avatar stands on the town's road grid in a small "WorldNew" that holds
 /// the timed test activity.</summary>
 public sealed class HubMapHostTests : HostTest
@@ -72,6 +78,43 @@ public sealed class HubMapHostTests : HostTest
         Player.TeleportLocal(new Vector3(point.X, 1f, point.Y), Quaternion.Identity);
         Frames(1);
         _map.RefreshWorld();
+    }
+
+    private const int CarPrefab = 9040;
+
+    [Fact]
+    public void The_refresh_marks_other_players_on_the_map_not_watching_and_only_the_car_this_player_called()
+    {
+        Manager.Prefabs.Register(CarPrefab, () =>
+        {
+            var go = new GameObject("FakeCar");
+            go.AddComponent<Zelvaran.Net.NetworkObject>();
+            go.AddComponent<FakePersonalCar>();
+            return go;
+        });
+        Start();
+        var other = Manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(20f, 1f, -30f), Quaternion.Identity)!;
+        var away = Manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(500f, 1f, 0f), Quaternion.Identity)!;
+        Assert.True(Manager.Server.Spawn(other) && Manager.Server.Spawn(away));
+        int me = Player.ClientId;
+        var mine = Manager.Prefabs.Instantiate(CarPrefab, new Vector3(-46f, 0.5f, -36f), Quaternion.Identity)!;
+        mine.GetComponent<FakePersonalCar>()!.SummonerId = me;
+        var theirs = Manager.Prefabs.Instantiate(CarPrefab, new Vector3(60f, 0.5f, 60f), Quaternion.Identity)!;
+        theirs.GetComponent<FakePersonalCar>()!.SummonerId = me + 1;
+        Assert.True(Manager.Server.Spawn(mine) && Manager.Server.Spawn(theirs));
+        Frames(5);
+        StandAt(new Vector2(0f, -30f));
+        Assert.Equal(new[] { new Vector2(20f, -30f) }, _map.World.Friends.Select(f => new Vector2(MathF.Round(f.X), MathF.Round(f.Y))));
+        Assert.Equal(new Vector2(-46f, -36f), _map.World.Car);
+        // The camera looks north at start: the arrow points up.
+        Assert.InRange(_map.World.Heading, -1f, 1f);
+
+        other.GetComponent<NetworkPlayer>()!.ServerSetSpectating(true);
+        Assert.True(StepUntil(() =>
+        {
+            _map.RefreshWorld();
+            return _map.World.Friends.Count == 0;
+        }));
     }
 
     [Fact]
