@@ -29,8 +29,6 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Interaction.ToolSetDown"] = "fixed tables of set-down distances and turns",
         ["Zelvaran.Player.AvatarNaming"] = "reset by NetworkPlayer.ResetStatics, which forwards to it",
         ["Zelvaran.Player.MetalIcons"] = "fixed stroke tables of the icons",
-        ["Zelvaran.UI.HubMapRoute.LastExpanded"] = "the cells the latest route search expanded, read by the benchmark",
-        ["Zelvaran.World.Town.HubMapPainter.Samples"] = "a fixed table of sample points within a map pixel",
         ["Zelvaran.Player.MobileControlSymbols.Table"] = "a fixed table of the touch buttons' symbols",
         ["Zelvaran.Player.MobileTouchControls.ContextButtons"] = "a fixed table of the context buttons",
         ["Zelvaran.Player.RagdollRig.Parts"] = "the fixed table of the rag doll's parts",
