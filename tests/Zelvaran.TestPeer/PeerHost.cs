@@ -200,6 +200,7 @@ public static class PeerHost
             ViewsCommands.Tick();
             LogCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
+            packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);
             Thread.Sleep(10);
         }

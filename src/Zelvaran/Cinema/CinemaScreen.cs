@@ -240,11 +240,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
 
     public void RequestSelect(string? source, string? title) => _selectRpc.Send(source ?? string.Empty, title ?? string.Empty);
 
+    /// <summary>Pauses or plays what is on the screen; with nothing on it, puts the library's first film on, and
+    /// with an empty library says so for a while.</summary>
     public void RequestTogglePlay()
     {
         if (Source.Length == 0)
         {
-            ShowHint(Loc.T("cinema.idle"), ShortHintSeconds);
+            if (!RequestStep(1)) ShowHint(Loc.T("cinema.nofilms"), ShortHintSeconds);
             return;
         }
         _togglePlayRpc.Send();

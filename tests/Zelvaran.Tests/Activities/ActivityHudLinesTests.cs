@@ -1,6 +1,7 @@
 using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.UiKit;
 
 namespace Zelvaran.Tests.Activities;
 
@@ -58,5 +59,18 @@ public sealed class ActivityHudLinesTests : GameTest
         Assert.Equal(Loc.T("activity.hud.leave_hold") + " · " + Loc.T("activity.hud.cancel_hold"), ActivityHudLines.KeyHint(true, true));
         Assert.Equal(Loc.T("activity.hud.cancel_hold"), ActivityHudLines.KeyHint(false, true));
         Assert.Equal("", ActivityHudLines.KeyHint(false, false));
+    }
+
+    [Theory]
+    [InlineData("ru", "Backspace (держать)", "End (держать)")]
+    [InlineData("en", "Backspace (hold)", "End (hold)")]
+    public void The_hold_hint_shows_each_key_highlighted_in_either_language(string language, string leave, string cancel)
+    {
+        Loc.SetLanguage(language);
+        string shown = UiHint.AsList(ActivityHudLines.KeyHint(member: true, host: true));
+        string[] items = shown.Split('\n');
+        Assert.Equal(2, items.Length);
+        Assert.StartsWith(UiSkin.Key(leave) + " — ", items[0]);
+        Assert.StartsWith(UiSkin.Key(cancel) + " — ", items[1]);
     }
 }

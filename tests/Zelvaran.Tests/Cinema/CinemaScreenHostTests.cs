@@ -61,6 +61,32 @@ public class CinemaScreenHostTests : HostTest
         Assert.False(allowance.Knows(remote.ClientId));
     }
 
+    [Fact]
+    public void Play_with_nothing_on_the_screen_puts_the_librarys_first_film_on()
+    {
+        var screen = Host();
+        screen.RequestTogglePlay();
+        Assert.True(StepUntil(() => screen.Source == "counting.mp4"));
+        Assert.True(screen.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_with_an_empty_library_says_so_for_three_seconds()
+    {
+        string empty = Path.Combine(DataDir, "no-films");
+        Directory.CreateDirectory(empty);
+        CinemaPlaylist.Folder = empty;
+        var screen = Host();
+        Frames(2);
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        screen.RequestTogglePlay();
+        Frames(2);
+        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.nofilms")), screen.LabelText);
+        Assert.Equal(string.Empty, screen.Source);
+        Assert.True(RealTime.Until(() => screen.LabelText == CinemaLabelRules.WithSplash(Loc.T("cinema.idle")), 10));
+        Assert.True(shown.Elapsed.TotalSeconds >= CinemaScreen.ShortHintSeconds - 0.1, "gone after " + shown.Elapsed.TotalSeconds + " s");
+    }
+
     private CinemaScreen Playing()
     {
         var screen = Host();

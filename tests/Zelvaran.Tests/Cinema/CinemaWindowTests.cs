@@ -25,7 +25,7 @@ public sealed class CinemaWindowTests : GameTest
         base.Dispose();
     }
 
-    private void Open(string language)
+    private void Open(string language, bool films = true)
     {
         TestWindow.InitializeLoop();
         Loc.Folder = Path.Combine(Application.ContentPath, Loc.FolderName);
@@ -33,9 +33,12 @@ public sealed class CinemaWindowTests : GameTest
         Loc.Reload();
         string folder = Path.Combine(DataDir, "films");
         Directory.CreateDirectory(folder);
-        File.Copy(TestFilms.Tone, Path.Combine(folder, "wide.mp4"));
-        File.Copy(TestFilms.UnknownPixels, Path.Combine(folder, "square.mp4"));
-        File.Copy(TestFilms.Scope, Path.Combine(folder, "scope.mp4"));
+        if (films)
+        {
+            File.Copy(TestFilms.Tone, Path.Combine(folder, "wide.mp4"));
+            File.Copy(TestFilms.UnknownPixels, Path.Combine(folder, "square.mp4"));
+            File.Copy(TestFilms.Scope, Path.Combine(folder, "scope.mp4"));
+        }
         CinemaPlaylist.Folder = folder;
         SceneRegistry.Register(Scene, _ =>
         {
@@ -145,5 +148,20 @@ public sealed class CinemaWindowTests : GameTest
         Assert.NotNull(now);
         Assert.NotNull(square);
         Assert.NotNull(scope);
+    }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("en")]
+    public void Play_with_an_empty_library_shows_that_there_are_no_films_on_the_splash(string language)
+    {
+        Open(language, films: false);
+        RealTime.Until(() => false, 0.3);
+        _screen.RequestTogglePlay();
+        RealTime.Until(() => false, 0.2);
+        var shot = TestWindow.Capture("cinema-nofilms-" + language);
+        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.nofilms")), _screen.LabelText);
+        Assert.DoesNotContain("[", Loc.T("cinema.nofilms"), StringComparison.Ordinal);
+        Assert.True(Violet(At(shot, ScreenPixel(shot, -0.4f, -0.3f))), "splash colour " + At(shot, ScreenPixel(shot, -0.4f, -0.3f)));
     }
 }

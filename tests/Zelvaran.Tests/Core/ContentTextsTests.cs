@@ -32,6 +32,7 @@ public class ContentTextsTests : GameTest
     [InlineData("presence.lobby")]
     [InlineData("place.active")]
     [InlineData("place.idle")]
+    [InlineData("cinema.nofilms")]
     public void KeysOfTheShellAreShipped(string key)
     {
         var ru = Load("ru", new List<string>());
