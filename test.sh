@@ -50,16 +50,18 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# Two processes take the folders with the slowest classes, a third the rest: each process holds up to 2 GB (the
-# project's heap limit), and the App project's processes need the cores.
-folders=("Activities.LogRolling|Cinema" "World|Activities.Quiz")
+# One process takes the folders with the slowest classes, another the rest: left to itself the collector lets such
+# a process grow to some 6 GB, and the App project's processes need the cores.
+folders=("Activities.LogRolling|Cinema|World")
 names=() pids=()
 shard() { # name project [filter]
   local name=$1 project=$2 filter=${3:-}
   local args=(test "tests/$project" -c Debug --no-build -nologo --logger "console;verbosity=minimal"
               --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   [ -n "$filter" ] && args+=(--filter "$filter")
-  dotnet "${args[@]}" &
+  # A command put in the background of a script starts with Ctrl+C and Ctrl+\ ignored, and every process under it
+  # inherits that: the driver's tests stop the game with SIGINT, so the test process gets them back.
+  ( trap - INT QUIT; exec dotnet "${args[@]}" ) &
   names+=("$name") pids+=($!)
 }
 # A folder filter matches its own namespace and those below it; the last process takes whatever no folder names,
@@ -84,10 +86,10 @@ failed=()
 for i in "${!pids[@]}"; do
   wait "${pids[$i]}" || failed+=("${names[$i]}")
 done
-# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
 echo
-dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
 if [ ${#failed[@]} -gt 0 ]; then
-  echo "Failed: ${failed[*]} (results in $results)" >&2
-  exit 1
+  echo "Failed: ${failed[*]} (results in $results)"
 fi
+# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
+dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
+[ ${#failed[@]} -eq 0 ]

@@ -14,8 +14,9 @@ public class HostileClientEndToEndTests
     /// of one object per hostile call (over 100,000 of them) would pass it.</summary>
     private const long HeapSlack = 48L << 20;
 
-    /// <summary>The server's log may grow by this much over the storm, bytes.</summary>
-    private const long LogSlack = 4L << 20;
+    /// <summary>The server's log may grow by this much over the storm, bytes: every refusal a call can provoke
+    /// is logged once per burst of its kind.</summary>
+    private const long LogSlack = 64L << 10;
 
     private static long Memory(AppProcess peer, string tag)
     {
@@ -31,6 +32,11 @@ public class HostileClientEndToEndTests
         var dir = new DirectoryInfo(peer.DataFolder);
         return dir.Exists ? dir.EnumerateFiles("*.log", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
     }
+
+    /// <summary>The server's most frequent kinds of line (numbers folded), for a log that grew too much.</summary>
+    private static string MostRepeated(AppProcess server) => string.Join("\n", server.Lines
+        .Select(l => System.Text.RegularExpressions.Regex.Replace(l.Length > 90 ? l[..90] : l, @"[-\d.,E+]+", "#"))
+        .GroupBy(k => k).OrderByDescending(g => g.Count()).Take(20).Select(g => g.Count() + " × " + g.Key));
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
@@ -86,7 +92,7 @@ public class HostileClientEndToEndTests
         long heap1 = Memory(w.Server, "after");
         long log1 = LogSize(w.Server);
         Assert.True(heap1 - heap0 < HeapSlack, $"the server's heap grew from {heap0} to {heap1}");
-        Assert.True(log1 - log0 < LogSlack, $"the server's log grew from {log0} to {log1}");
+        Assert.True(log1 - log0 < LogSlack, $"the server's log grew from {log0} to {log1}; most repeated:\n" + MostRepeated(w.Server));
         Console.WriteLine($"hostile storm: heap {heap0} -> {heap1}, log {log0} -> {log1}, " +
                           hostile.Lines.Last(l => l.StartsWith("PEER hostile done", StringComparison.Ordinal)));
     }

@@ -28,6 +28,7 @@ public class LayerDependencyTests
     {
         ("Zelvaran.Engine.Text", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
         ("Zelvaran.Engine.Rendering", new[] { "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
+        ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
     };
 
     /// <summary>Each library and the one project that may reach it.</summary>
@@ -92,6 +93,37 @@ public class LayerDependencyTests
         }
         Assert.True(violations.Count == 0, "A folder uses one above it:\n" + string.Join("\n", violations));
     }
+
+    /// <summary>The subfolders of one folder of the game (World's ambience and its day-and-night clock, say) may
+    /// use one another one way only.</summary>
+    [Fact]
+    public void NoTwoSubfoldersOfAFolderUseEachOther()
+    {
+        var uses = new HashSet<(string From, string To)>();
+        foreach (var type in Loaded.Value.Types.Where(IsGameAssembly))
+        {
+            string? from = SubfolderOf(type.Namespace?.FullName);
+            if (from == null) continue;
+            foreach (var target in type.Dependencies.Select(d => d.Target).Where(IsGameAssembly))
+            {
+                string? to = SubfolderOf(target.Namespace?.FullName);
+                if (to != null && to != from && Parent(to) == Parent(from)) uses.Add((from, to));
+            }
+        }
+        var cycles = uses.Where(u => string.CompareOrdinal(u.From, u.To) < 0 && uses.Contains((u.To, u.From)))
+            .Select(u => u.From + " <-> " + u.To).OrderBy(c => c, StringComparer.Ordinal).ToArray();
+        Assert.True(cycles.Length == 0, "Subfolders that use each other:\n" + string.Join("\n", cycles));
+    }
+
+    /// <summary>"Zelvaran.World.Ambience" for a namespace at or below it; null for a folder's own namespace.</summary>
+    private static string? SubfolderOf(string? ns)
+    {
+        if (ns == null || !ns.StartsWith("Zelvaran.", StringComparison.Ordinal)) return null;
+        var parts = ns.Split('.');
+        return parts.Length >= 3 ? string.Join('.', parts.Take(3)) : null;
+    }
+
+    private static string Parent(string ns) => ns[..ns.LastIndexOf('.')];
 
     private static readonly Regex UsingLine = new(@"^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?(Zelvaran(?:\.\w+)+)",
         RegexOptions.Compiled | RegexOptions.Multiline);

@@ -103,13 +103,14 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         var runner = ActivityRunner.All.First(r => r.ActivityId == TimedTestActivity.ActivityId);
         Assert.True(RunUntil(() => runner.IsNetworkSpawned, Boot));
 
-        // Away from every spawn marker first, then signed up for the timed walk by its request.
-        InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
-        RunFor(1.5);
-        InputSystem.QueueKeyboardState(KeyboardState.Empty);
+        // Away from every spawn marker first, then signed up for the timed walk by its request. W is held until
+        // he is 3 m away, not for a set time: a loaded machine draws few frames a second, each at most 0.1 s long.
         var spawns = PlayerSpawnPoints.InScene(me.GameObject.Scene).Select(p => p.Transform.Position).ToList();
         float NearestSpawn() => spawns.Min(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(me.Position.X, me.Position.Z)));
-        Assert.True(RunUntil(() => NearestSpawn() > 3f, TimeSpan.FromSeconds(30)), "walked to " + me.Position);
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
+        bool away = RunUntil(() => NearestSpawn() > 3f, TimeSpan.FromSeconds(30));
+        InputSystem.QueueKeyboardState(KeyboardState.Empty);
+        Assert.True(away, "walked to " + me.Position);
         runner.RequestJoin();
         Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), Dump());
         server.Send("activity " + TimedTestActivity.ActivityId + " report joined");

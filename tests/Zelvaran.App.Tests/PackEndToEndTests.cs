@@ -259,4 +259,43 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.Empty(Directory.EnumerateFiles(_data, "x", SearchOption.AllDirectories));
         Assert.NotEqual(UserPackId, GameObject.FindFirst<PackWall>()!.ShownPackId);
     }
+
+    /// <summary>A host that announces a new pack every half second and starts a transfer of each that it never
+    /// finishes, thirty times, then announces its own pack: the client holds a few transfers at once, lets the
+    /// withdrawn ones go with their memory, writes none of them, and the honest pack still arrives.</summary>
+    [Fact]
+    public void AHostChurningUnfinishedTransfersKeepsTheClientsMemoryBoundedAndItsOwnPackStillArrives()
+    {
+        const int churn = 30;
+        var server = ServerLauncher.Peer(out int port, data => WriteUserPack(data));
+        _peers.Add(server);
+        Assert.True(server.WaitForLine("[Content] хост выбрал пак «" + UserPackId + "»", TimeSpan.FromSeconds(20)), Dump());
+        server.Send("pack-churn " + churn + " 0.5");
+        var session = JoinPeerServer(port);
+        PackSessionSync? sync = null;
+        Assert.True(RunUntil(() => ServiceLocator.TryGet(out sync), Boot), Dump());
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        int mostRunning = 0;
+        long mostHeld = 0;
+        Assert.True(RunUntil(() =>
+        {
+            mostRunning = Math.Max(mostRunning, sync!.Intake.Running);
+            mostHeld = Math.Max(mostHeld, sync.Intake.HeldBytes);
+            return server.LastLine("PEER pack-churn done") != null;
+        }, TimeSpan.FromSeconds(90)), Dump());
+        long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+        int asked = Logged("[Content] пака «churn-");
+
+        // The host's own pack, announced again, comes whole.
+        Assert.True(RunUntil(() => sync!.GetStatus(UserPackId) == PackSyncStatus.Same, TimeSpan.FromSeconds(30)), Dump());
+        Assert.True(session.IsClientConnected);
+        Assert.True(asked >= 5, asked + " churned packs asked for");
+        Assert.True(mostRunning <= PackIntake.MaxAtOnce, mostRunning + " transfers at once");
+        Assert.True(mostHeld <= PackIntake.MaxAtOnce * 10L * ChunkAssembler.ChunkSize, mostHeld + " bytes held in transfers");
+        Assert.True(grown < 8L * 1024 * 1024, "the client kept " + grown / 1024 + " KB");
+        var received = Directory.EnumerateDirectories(Path.Combine(ReceivedPacks(_data), PackTypes.Props)).Select(Path.GetFileName).ToArray();
+        Assert.Equal(new[] { UserPackId }, received);
+        Console.WriteLine($"pack churn: {asked} churned packs asked for, at most {mostRunning} transfers and {mostHeld / 1024} KB held, heap +{grown / 1024} KB, " +
+                          server.LastLine("PEER pack-churn done"));
+    }
 }

@@ -34,6 +34,11 @@ internal static class ServerLauncher
     public static AppProcess Peer(out int port, Action<string>? prepareData = null) =>
         Start(p => AppProcess.PeerWith(prepareData, "--dedicated", "--port", p), null, out port);
 
+    /// <summary>The test peer as a dedicated server with more of the server's options (an admin's
+    /// "-zvr-join-deadline 5", say).</summary>
+    public static AppProcess PeerWithOptions(out int port, params string[] options) =>
+        Start(p => AppProcess.PeerWith(null, new[] { "--dedicated", "--port", p }.Concat(options).ToArray()), null, out port);
+
     /// <summary>The test peer hosting the town with its own player (a host, not a dedicated server) on a free port;
     /// <paramref name="prepareData"/> fills each fresh data folder before its start.</summary>
     public static AppProcess Host(out int port, string name, Action<string>? prepareData = null)

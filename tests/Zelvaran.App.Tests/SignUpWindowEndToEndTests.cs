@@ -16,6 +16,8 @@ namespace Zelvaran.App.Tests;
 /// <summary>A windowed client (under Xvfb) of a dedicated server in another process signs up on the timed walk's
 /// pad, reads the HUD's hint naming the key, and readies with E at the stand beside the pad without stepping off
 /// it: the countdown begins. Pictures in Russian and English are kept when ZVR_TEST_FRAMES names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class SignUpWindowEndToEndTests : InProcessTownTest
 {
     private RaylibBackend? _window;

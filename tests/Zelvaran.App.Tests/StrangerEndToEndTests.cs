@@ -10,12 +10,13 @@ using Xunit.Abstractions;
 namespace Zelvaran.App.Tests;
 
 /// <summary>Strangers against a dedicated server process: sockets that connect with the public key and then
-/// only keep the link alive must not hold the slots past the join deadline, and garbage from a sender who does
+/// only keep the link alive hold no more than the joining pool and nothing past the join deadline, and garbage from a sender who does
 /// not know the key must neither fill a small disk with log nor stop the server.</summary>
 public class StrangerEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
     private const int Slots = 8;
+    private const int JoiningPool = 8;
     private readonly ITestOutputHelper _output;
 
     public StrangerEndToEndTests(ITestOutputHelper output) => _output = output;
@@ -31,7 +32,7 @@ public class StrangerEndToEndTests
     }
 
     [Fact]
-    public void EightIdleSocketsTakeTheSlotsAreDroppedAtTheDeadlineAndARealClientThenJoins()
+    public void EightIdleSocketsFillTheJoiningPoolAreDroppedAtTheDeadlineAndARealClientThenJoins()
     {
         using var server = ServerLauncher.Peer(out int port);
         var listener = new EventBasedNetListener();
@@ -40,24 +41,26 @@ public class StrangerEndToEndTests
         var idle = new List<NetManager>();
         try
         {
-            // Each from a source port of its own; LiteNetLib's own pings keep them alive.
+            // Each from a source port of its own on 127.0.0.2 (the deadline puts their address on cool-down, and
+            // the real clients come from 127.0.0.1); LiteNetLib's own pings keep them alive.
             for (int i = 0; i < Slots; i++)
             {
                 var socket = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = 60000 };
-                Assert.True(socket.Start());
+                Assert.True(socket.Start(IPAddress.Parse("127.0.0.2"), IPAddress.IPv6None, 0));
                 socket.Connect("127.0.0.1", port, "Zelvaran/1");
                 idle.Add(socket);
             }
             Assert.True(AvatarWorld.Eventually(() => Volatile.Read(ref connected) == Slots, Wait), Dump(server));
             var clock = System.Diagnostics.Stopwatch.StartNew();
 
-            // While they hold every slot, a real client is turned away.
+            // They fill the joining pool (as many as the players' slots). While they hold it, a real client is
+            // turned away.
             using (var early = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Ранний"))
                 Assert.True(early.WaitForLine("PEER disconnected=ConnectFailed", Wait), Dump(server, early));
 
-            // At the deadline each of them is dropped with one line.
+            // At the deadline each of those joining is dropped with one line.
             Assert.True(AvatarWorld.Eventually(() =>
-                server.Lines.Count(l => l.Contains("не вошёл в игру за 15 с", StringComparison.Ordinal)) == Slots, Wait), Dump(server));
+                server.Lines.Count(l => l.Contains("не вошёл в игру за 15 с", StringComparison.Ordinal)) == JoiningPool, Wait), Dump(server));
             Assert.True(clock.Elapsed > TimeSpan.FromSeconds(12), "dropped before the deadline: " + clock.Elapsed);
 
             using var real = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Поздний");
@@ -65,7 +68,7 @@ public class StrangerEndToEndTests
             Assert.True(real.WaitForLine(":Поздний*", Wait), Dump(real));
             // Joined in time, it is not dropped at its own deadline.
             AvatarWorld.Holds(() =>
-                    Pause() && server.Lines.Count(l => l.Contains("не вошёл в игру", StringComparison.Ordinal)) == Slots &&
+                    Pause() && server.Lines.Count(l => l.Contains("не вошёл в игру", StringComparison.Ordinal)) == JoiningPool &&
                     !real.Lines.Any(l => l.StartsWith("PEER disconnected=", StringComparison.Ordinal)),
                 TimeSpan.FromSeconds(16), () => Dump(server, real));
         }

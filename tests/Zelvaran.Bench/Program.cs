@@ -13,8 +13,12 @@ if (args.Length >= 1 && args[0] == "life-fps")
 if (args.Length >= 1 && args[0] == "town-fps")
     return TownFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int tf) && tf > 0 ? tf : 60);
 if (args.Length >= 2 && args[0] == "town-shots") return TownFrames.Shots(args[1]);
+// "town-presets [frames] [rounds] [--no-msaa] [--shots dir]" times the square at each quality preset.
+if (args.Length >= 1 && args[0] == "town-presets") return TownPresetFrames.Measure(args);
 if (args.Length >= 1 && args[0] == "town-server")
     return TownServerFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int ts) && ts > 0 ? ts : 5);
+// "real-server [seconds] [rounds] [--before <Zelvaran.App.dll>] [--counts 0,8,…]" times the real dedicated server process.
+if (args.Length >= 1 && args[0] == "real-server") return RealServerBench.Run(args);
 if (args.Length >= 1 && args[0] == "town-build")
     return TownBuildCost.Measure(args.Length >= 2 && int.TryParse(args[1], out int tb) && tb > 0 ? tb : 5);
 if (args.Length >= 1 && args[0] == "sync-ab")

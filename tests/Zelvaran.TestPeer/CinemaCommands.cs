@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvaran.Cinema;
 using Zelvaran.Engine;
+using Zelvaran.Net;
 
 namespace Zelvaran.TestPeer;
 
@@ -40,7 +41,7 @@ public static class CinemaCommands
             screen.RequestSeek(s);
         else if (rest.StartsWith("length ", StringComparison.Ordinal) && rest.Split(' ', 3) is { Length: 3 } l &&
                  float.TryParse(l[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float length))
-            screen.SendLengthForTests(l[2], length);
+            RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(l[2], length);
         else if (rest == "state") Console.WriteLine(State(screen));
         else return false;
         return true;

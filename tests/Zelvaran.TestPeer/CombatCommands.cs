@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Net;
 using Zelvaran.Player;
 
 namespace Zelvaran.TestPeer;
@@ -31,18 +32,17 @@ public static class CombatCommands
                 Console.WriteLine("PEER punch " + (Own() != null ? "ok" : "none"));
                 return true;
             case "punchtwice" when w.Length == 1:
-                var own = Own();
-                if (own == null) Console.WriteLine("PEER punchtwice none");
-                else own.StartRoutine(PunchTwice(own));
+                if (Own() is { } puncher) puncher.StartRoutine(PunchTwice(puncher));
+                else Console.WriteLine("PEER punchtwice none");
                 return true;
             case "revive" when w.Length == 2 && int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id):
                 var target = GameObject.FindAll<PlayerCombat>().FirstOrDefault(c => c.OwnerId == id);
-                Own()?.RequestReviveForTests(target);
+                if (Own() is { } reviver) RawCalls.Get<ServerRpc<NetworkObject?>>(reviver, 1).Send(target?.GetComponent<NetworkObject>());
                 Console.WriteLine("PEER revive " + (target != null ? "sent" : "none"));
                 return true;
             case "drinkof" when w.Length == 2:
                 var bottle = GameObject.FindAll<Zelvaran.Interaction.DrinkProp>().FirstOrDefault(d => d.GameObject.Name == w[1]);
-                Own()?.RequestDrinkOfForTests(bottle?.GetComponent<Zelvaran.Net.NetworkObject>());
+                if (Own() is { } own) RawCalls.Get<ServerRpc<NetworkObject?>>(own, 2).Send(bottle?.GetComponent<NetworkObject>());
                 Console.WriteLine("PEER drinkof " + (bottle != null ? "sent" : "none"));
                 return true;
             // On the server: hits a player's fighter as many times as asked, or gives him a vodka, without an attacker.

@@ -20,6 +20,10 @@ namespace Zelvaran.TestPeer;
 /// crafted transfer of the announced pack (a total of 2^31 − 1, a chunk a byte too long, or a whole bundle holding
 /// "a/../../x"), then <c>flood</c> full chunks of it and of ids never announced, then a system chat line keyed
 /// <see cref="BarrierKey"/> with the tag, which arrives behind them all; "PEER pack-hostile sent=…"</item>
+/// <item>"pack-churn &lt;count&gt; &lt;seconds&gt;": a hostile host: announces a new props pack every <c>seconds</c>,
+/// <c>count</c> of them, and sends every client half of each (chunk after chunk, never the rest) while it is the
+/// announced one; requests for them go unanswered; then it announces its own pack again;
+/// "PEER pack-churn done announced=… sent=…"</item>
 /// </list></summary>
 public sealed class PackCommands
 {
@@ -48,8 +52,65 @@ public sealed class PackCommands
             case "pack-hostile" when w.Length == 4 && int.TryParse(w[2], out int flood):
                 Hostile(w[1], flood, w[3]);
                 return true;
+            case "pack-churn" when w.Length == 3 && int.TryParse(w[1], out int churn)
+                                   && double.TryParse(w[2], System.Globalization.NumberStyles.Float,
+                                       System.Globalization.CultureInfo.InvariantCulture, out double every):
+                _churnLeft = churn;
+                _churnEvery = every;
+                _churnNext = 0;
+                _churnCount = 0;
+                _churnSent = 0;
+                _churnOriginal = ServiceLocator.TryGet<PackSessionSync>(out var s) && s.Announced.Count > 0 ? s.Announced[0] : null;
+                return true;
             default:
                 return false;
+        }
+    }
+
+    private int _churnLeft;
+    private double _churnEvery;
+    private double _churnNext;
+    private int _churnCount;
+    private long _churnSent;
+    private PackAnnouncement? _churnOriginal;
+
+    /// <summary>Half a transfer, 10 of 20 chunks, of the pack announced now.</summary>
+    private const int ChurnTotal = 20;
+
+    public void Tick(double now)
+    {
+        if (_churnLeft <= 0 && _churnCount == 0) return;
+        var manager = NetworkManager.Instance;
+        if (!ServiceLocator.TryGet<PackSessionSync>(out var sync) || manager == null || !manager.Server.Started) return;
+        var announced = (SyncList<PackAnnouncement>)typeof(PackSessionSync).GetField("_announced", Private)!.GetValue(sync)!;
+        if (now >= _churnNext)
+        {
+            _churnNext = now + _churnEvery;
+            if (_churnLeft <= 0)
+            {
+                if (_churnOriginal != null) announced[0] = _churnOriginal;
+                Console.WriteLine("PEER pack-churn done announced=" + _churnCount + " sent=" + _churnSent);
+                _churnCount = 0;
+                return;
+            }
+            _churnLeft--;
+            _churnCount++;
+            var next = new PackAnnouncement("churn-" + _churnCount, PackTypes.Props, 1, string.Empty,
+                (long)ChurnTotal * ChunkAssembler.ChunkSize - 1000);
+            if (announced.Count == 0) announced.Add(next);
+            else announced[0] = next;
+            var ledger = (PackServerLedger)typeof(PackSessionSync).GetField("_ledger", Private)!.GetValue(sync)!;
+            for (int client = 0; client < WithheldClients; client++) ledger.TryClaimSend(client, next.Id, next.Hash);
+        }
+        if (_churnCount == 0) return;
+        var chunk = (TargetRpc<string, int, int, byte[]>)typeof(PackSessionSync).GetField("_targetPackChunk", Private)!.GetValue(sync)!;
+        var full = new byte[ChunkAssembler.ChunkSize];
+        string id = "churn-" + _churnCount;
+        foreach (var client in manager.Server.Clients.Values)
+        {
+            if (client.IsLocalClient) continue;
+            chunk.Send(client, id, (int)(_churnSent % (ChurnTotal / 2)), ChurnTotal, full);
+            _churnSent++;
         }
     }
 

@@ -44,7 +44,7 @@ public static class SeatAndShoveCommands
                 return true;
             case "releaseat" when w.Length == 5 && PropCommands.TryVector(w, 2, out var at):
                 var prop = Prop(w[1]);
-                prop?.SendReleaseForTests(at, CompressedQuaternion.Compress(Quaternion.Identity), Vector3.Zero, Vector3.Zero);
+                if (prop != null) RawCalls.Get<ServerRpc<Vector3, CompressedQuaternion, Vector3, Vector3>>(prop, 2).Send(at, CompressedQuaternion.Compress(Quaternion.Identity), Vector3.Zero, Vector3.Zero);
                 Console.WriteLine("PEER releaseat " + (prop != null ? "sent" : "none"));
                 return true;
             case "lock" when w.Length == 3 && w[2] is "on" or "off":

@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>A mono sound: samples held in memory, or a stream read while it plays (a file decoded on the fly,
 /// or a reader callback on the audio thread).</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>A sound file being read in the background; a routine yields it to wait for the clip.</summary>
 public sealed class AudioClipRequest : FileRequest<AudioClip>

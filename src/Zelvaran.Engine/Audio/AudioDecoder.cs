@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Opens sound files by type and decodes them into mono samples.</summary>
 internal static class AudioDecoder

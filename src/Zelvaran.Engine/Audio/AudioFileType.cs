@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Encodings an audio file can be loaded from.</summary>
 public enum AudioFileType

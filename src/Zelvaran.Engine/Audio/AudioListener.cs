@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The ears of the scene, normally on the main camera's object. With several, the one enabled last hears.</summary>
 public sealed class AudioListener : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The audio system: after the frame's late updates it moves every source's play cursor, ends finished
 /// sounds, and hands positions, volumes and the listener to the device. Streams are fed from its audio thread.
@@ -170,7 +170,7 @@ public sealed class AudioModule : EngineModule
     }
 
     /// <summary>What the listener hears, rendered through the loopback output, for the game's own tests.</summary>
-    public void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
+    internal void RenderForTests(float[] interleavedStereo, int frames) => Render(interleavedStereo, frames);
 
     public override void Shutdown()
     {

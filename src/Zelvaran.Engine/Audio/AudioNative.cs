@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The process's one copy of OpenAL Soft. Machines without a sound device get the library's null
 /// driver, which only takes effect when chosen before the library initialises, so a failed first open

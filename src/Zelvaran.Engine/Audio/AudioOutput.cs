@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>One open OpenAL device with its context, and the pool of native sources played on it.</summary>
 internal sealed unsafe class AudioOutput : IDisposable

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Where the audio module sends its sound.</summary>
 public enum AudioOutputMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Plays clips from its object's place: flat (spatial blend 0), positional (1) or a blend of both, fading
 /// linearly from full volume at <see cref="MinDistance"/> to silence at <see cref="MaxDistance"/>, without

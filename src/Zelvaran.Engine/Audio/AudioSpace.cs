@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The world is left-handed (+Z forward) and OpenAL right-handed (−Z forward); mirroring Z maps one onto
 /// the other with +X staying on the listener's right.</summary>

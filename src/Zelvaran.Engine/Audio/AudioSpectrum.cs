@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>The spectrum of what a source plays: the samples just before each voice's cursor, resampled to the
 /// output rate (so bin k stands for k × rate / 2 / bins whatever the clip's own rate), mixed, Hann-windowed and

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>One playing of a clip on a source: its play cursor and state, kept by the engine itself so that
 /// batch mode, with no device, answers the same as a machine with one; the native voice only follows it.</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Reads a generated streamed clip through its callback; the clip's length bounds a sound that does not loop.</summary>
 internal sealed class CallbackReader : ISampleReader

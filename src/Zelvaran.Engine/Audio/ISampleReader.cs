@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>A source of mono samples read in order: a file decoder or a streamed clip's callback.</summary>
 internal interface ISampleReader : IDisposable

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>A decoder that yields interleaved frames, mixed down to mono for the engine's clips.</summary>
 internal abstract class InterleavedReader : ISampleReader

@@ -1,6 +1,6 @@
 using NLayer;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>MPEG layer 3 through NLayer, mixed down to mono.</summary>
 internal sealed class MpegReader : InterleavedReader

@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>One sound playing on the device. OpenAL has no blend between flat and positional sound, so a voice
 /// is a pair of native sources started together on the same samples: a flat one (placed on the listener, no

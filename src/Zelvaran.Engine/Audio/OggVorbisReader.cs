@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Ogg Vorbis through NVorbis, mixed down to mono.</summary>
 internal sealed class OggVorbisReader : InterleavedReader

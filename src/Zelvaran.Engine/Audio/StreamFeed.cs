@@ -1,6 +1,6 @@
 using Silk.NET.OpenAL;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Keeps a streamed voice's pair of native sources fed with a few queued buffers. It runs on the audio
 /// thread (or, on a loopback device, before each render) and allocates nothing while it runs: the blocks, the

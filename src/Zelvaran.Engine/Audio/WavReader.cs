@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Audio;
 
 /// <summary>Reads RIFF WAVE files: PCM of 8, 16, 24 or 32 bits and IEEE floats of 32 or 64 bits, any channel count
 /// (mixed down to mono). A header that claims more data than the file holds is trusted only as far as the file goes.</summary>

@@ -66,7 +66,7 @@ public static class Application
         _dataPath = null;
     }
 
-    public static void SetBatchModeForTests(bool batch) => IsBatchMode = batch;
+    internal static void SetBatchModeForTests(bool batch) => IsBatchMode = batch;
 
     public static void SetDataPath(string? path) => _dataPath = path;
 

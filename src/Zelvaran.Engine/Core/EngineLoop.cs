@@ -28,9 +28,20 @@ public static class EngineLoop
         _fixedAccumulator = 0;
         _quitNotified = false;
         // Input and the UI work on every host (headless too); their modules start with the loop.
-        Input.InputSystem.EnsureModule();
-        UI.UiModule.EnsureModule();
+        foreach (var start in LoopStarts.Value) start();
     }
+
+    private static readonly Lazy<Action[]> LoopStarts = new(FindLoopStarts);
+
+    private static Action[] FindLoopStarts() =>
+        typeof(EngineLoop).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public |
+                                          System.Reflection.BindingFlags.NonPublic))
+            .Select(m => (Method: m, Mark: (StartsWithLoopAttribute?)Attribute.GetCustomAttribute(m, typeof(StartsWithLoopAttribute))))
+            .Where(x => x.Mark != null && x.Method.GetParameters().Length == 0)
+            .OrderBy(x => x.Mark!.Order)
+            .Select(x => (Action)x.Method.CreateDelegate(typeof(Action)))
+            .ToArray();
 
     /// <summary>The loop's module of type <typeparamref name="T"/>, made by <paramref name="create"/> and added
     /// when the loop has none yet. Every module joins the loop this way.</summary>

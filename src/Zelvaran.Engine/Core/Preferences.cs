@@ -13,6 +13,7 @@ public static class Preferences
     private static Dictionary<string, string>? _values;
     private static bool _dirty;
     private static bool _damagedInPlace;
+    private static bool _backUpNext;
 
     public static bool PersistInBatchMode { get; set; }
 
@@ -36,9 +37,16 @@ public static class Preferences
             ? f
             : fallback;
 
-    public static void SetString(string key, string value)
+    public static void SetString(string key, string value) => SetString(key, value, backUp: false);
+
+    /// <summary>With <paramref name="backUp"/> (the player's id, the player's name), the next save also writes
+    /// the backup, so that a file damaged later never costs the value: the backup a plain save keeps is the file
+    /// as it was before, which on a first run does not hold it yet.</summary>
+    public static void SetString(string key, string value, bool backUp)
     {
-        Values[key] = value ?? string.Empty;
+        value ??= string.Empty;
+        if (backUp && (!Values.TryGetValue(key, out var old) || old != value)) _backUpNext = true;
+        Values[key] = value;
         _dirty = true;
         Save();
     }
@@ -65,8 +73,15 @@ public static class Preferences
         }
         try
         {
-            AtomicWriter.Write(FilePath, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            string text = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
+            AtomicWriter.Write(FilePath, text);
             _dirty = false;
+            if (_backUpNext)
+            {
+                // The file itself is in place; the backup follows with the same text.
+                AtomicWriter.Write(FilePath + AtomicWriter.BackupSuffix, text, keepBackup: false);
+                _backUpNext = false;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -128,6 +143,7 @@ public static class Preferences
         _values = null;
         _dirty = false;
         _damagedInPlace = false;
+        _backUpNext = false;
         PersistInBatchMode = false;
     }
 }

@@ -124,6 +124,7 @@ public static class InputSystem
     // ---- frame
 
     /// <summary>Makes sure the loop polls input each frame (the module is dropped at engine shutdown).</summary>
+    [StartsWithLoop(0)]
     public static void EnsureModule()
     {
         EngineLoop.Join(() => new InputModule());

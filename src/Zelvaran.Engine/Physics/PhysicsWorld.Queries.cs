@@ -303,9 +303,15 @@ internal sealed partial class PhysicsWorld
 
     // ---- single colliders -----------------------------------------------------------------------------
 
+    /// <summary>Metres from a body beyond which no closest point is searched: the solver's arithmetic overflows
+    /// on points that far off (a support map then meets a value that is not a number), and no world is that large.</summary>
+    public const float MaxClosestPointReach = 1e6f;
+
     public static Vector3 ClosestPoint(Collider c, Vector3 point)
     {
         if (c.Body == null || c.Shapes.Count == 0 || !MathEx.IsFinite(point)) return point;
+        var near = c.Shapes[0].RigidBody?.Position.ToV() ?? c.Transform.Position;
+        if (!(Vector3.Distance(point, near) <= MaxClosestPointReach)) return point;
         var best = point;
         float bestDistance = float.PositiveInfinity;
         var p = SupportPrimitives.CreatePoint();

@@ -8,8 +8,8 @@ public static class Display
     /// <summary>The presets, cheapest first.</summary>
     public static readonly IReadOnlyList<QualityPreset> Presets = new[]
     {
-        new QualityPreset("Low", 4, false, 0.5f, false),
-        new QualityPreset("Medium", 8, false, 0.75f, false),
+        new QualityPreset("Low", 4, false, 0.5f, false, RenderScale: 0.5f),
+        new QualityPreset("Medium", 8, false, 0.75f, false, RenderScale: 0.75f),
         new QualityPreset("High", 16, true, 1f, true),
         new QualityPreset("Ultra", 16, true, 1f, true),
     };
@@ -36,6 +36,14 @@ public static class Display
     public static int QualityLevel => _qualityLevel;
 
     public static QualityPreset Quality => Presets[_qualityLevel];
+
+    /// <summary>Makes the cheapest preset the one in force until a preset is chosen (a window on a renderer that
+    /// draws on the processor).</summary>
+    public static void UseLowestQualityByDefault()
+    {
+        _qualityLevel = 0;
+        Active?.ApplyQuality(Quality, true);
+    }
 
     /// <summary>Switches the preset (an index outside the list is clamped into it).</summary>
     public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)

@@ -3,8 +3,9 @@ using RL = Raylib_cs;
 
 namespace Zelvaran.Engine.Rendering;
 
-/// <summary>Draws a camera into an off-screen target the size of the screen, then onto the screen through
-/// the post shader with the profile's exposure, tone mapping, bloom, colour and vignette.</summary>
+/// <summary>Draws a camera into an off-screen target the size of the screen times the render scale, then onto the
+/// screen through the post shader with the profile's exposure, tone mapping, bloom, colour and vignette (scaled up
+/// with a bilinear filter when the target is smaller).</summary>
 internal sealed class PostPass : IDisposable
 {
     private RL.Shader _shader;
@@ -12,10 +13,14 @@ internal sealed class PostPass : IDisposable
     private int _locTexel, _locExposure, _locAces, _locThreshold, _locBloom, _locRadius, _locVignette, _locSmooth,
         _locAspect, _locSaturation, _locFilter;
 
-    public void Draw(Camera cam, PostProcessProfile p, ForwardRenderer renderer)
+    /// <summary>What a camera without a profile of its own is drawn through at a render scale below 1.</summary>
+    public static readonly PostProcessProfile Neutral = new();
+
+    public void Draw(Camera cam, PostProcessProfile p, ForwardRenderer renderer, float scale = 1f)
     {
         int w = Math.Max(1, RL.Raylib.GetScreenWidth()), h = Math.Max(1, RL.Raylib.GetScreenHeight());
-        Ensure(w, h);
+        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        Ensure(tw, th);
         RL.Raylib.BeginTextureMode(_target);
         RL.Raylib.ClearBackground(RL.Color.Black);
         renderer.DrawCamera(cam);
@@ -35,8 +40,10 @@ internal sealed class PostPass : IDisposable
         RL.Raylib.SetShaderValue(_shader, _locFilter, p.ColorFilter.ToVector3(), RL.ShaderUniformDataType.Vec3);
 
         RL.Raylib.BeginShaderMode(_shader);
-        // Render targets are stored bottom row first: flip them onto the screen.
-        RL.Raylib.DrawTextureRec(_target.Texture, new RL.Rectangle(0, 0, w, -h), Vector2.Zero, RL.Color.White);
+        // Render targets are stored bottom row first: flip them onto the screen. The bloom's texel stays the
+        // screen's, so a smaller target glows as far on screen as a full one.
+        RL.Raylib.DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, tw, -th), new RL.Rectangle(0, 0, w, h),
+            Vector2.Zero, 0f, RL.Color.White);
         RL.Raylib.EndShaderMode();
     }
 
@@ -61,6 +68,7 @@ internal sealed class PostPass : IDisposable
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_target.Id != 0) RL.Raylib.UnloadRenderTexture(_target);
         _target = RL.Raylib.LoadRenderTexture(w, h);
+        RL.Raylib.SetTextureFilter(_target.Texture, RL.TextureFilter.Bilinear);
     }
 
     public void Dispose()

@@ -17,11 +17,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
     private string? _capturePath;
     private readonly List<Camera> _cameras = new();
 
-    public RaylibBackend(int width = 1280, int height = 720, string title = "Zelvaran", bool resizable = true)
+    /// <summary>Opens the window. <paramref name="multisampled"/> asks for a 4× multisampled screen buffer, which
+    /// smooths only what is drawn straight onto the screen (a scene drawn through the post pass is drawn into a
+    /// plain target first), and on a renderer that draws on the processor costs every pixel four samples.</summary>
+    public RaylibBackend(int width = 1280, int height = 720, string title = "Zelvaran", bool resizable = true,
+        bool multisampled = true)
     {
         if (_open != null) throw new InvalidOperationException("Окно уже открыто.");
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.Msaa4xHint;
+        var flags = multisampled ? RL.ConfigFlags.Msaa4xHint : 0;
         if (resizable) flags |= RL.ConfigFlags.ResizableWindow;
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), title ?? "Zelvaran");
@@ -33,6 +37,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         if (!_renderer.IsReady) Log.Error("[Render] Шейдер не собрался; объекты рисуются без освещения.");
         RenderDevice.Current = this;
         Display.Device = this;
+        RendererName = GlRenderer.Read();
         ApplyFrameTiming(Display.VSyncCount, Display.TargetFrameRate);
         _renderer.MaxLights = Display.Quality.MaxLights;
     }
@@ -41,7 +46,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
     public int ScreenWidth => _isOpen ? RL.Raylib.GetScreenWidth() : 0;
     public int ScreenHeight => _isOpen ? RL.Raylib.GetScreenHeight() : 0;
 
-    public GraphicsInfo Graphics => new("OpenGL (Raylib)", 0, "OpenGL 3.3");
+    /// <summary>The GL driver's renderer name (empty when it could not be read).</summary>
+    public string RendererName { get; } = string.Empty;
+
+    public GraphicsInfo Graphics => new(RendererName.Length > 0 ? RendererName : "OpenGL (Raylib)", 0, "OpenGL 3.3");
 
     public bool CloseRequested => _isOpen && RL.Raylib.WindowShouldClose();
 
@@ -83,10 +91,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(ForwardRenderer.ToRl(ClearColor));
         var post = PostProcessVolume.Active;
+        float scale = Display.Quality.SceneScale;
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture != null) continue;
-            if (cam.PostProcessing && post is { IsNeutral: false }) _post.Draw(cam, post, _renderer);
+            if (cam.PostProcessing && post is { IsNeutral: false }) _post.Draw(cam, post, _renderer, scale);
+            // Only a camera that paints the whole screen can be drawn smaller and scaled up; one drawn over it
+            // (first-person arms, say) draws at full size.
+            else if (scale < 1f && cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+                _post.Draw(cam, PostPass.Neutral, _renderer, scale);
             else _renderer.DrawCamera(cam);
         }
         OverlayPass.Run();

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Zelvaran.Engine.Audio;
 
 namespace Zelvaran.Engine.Rendering;
 

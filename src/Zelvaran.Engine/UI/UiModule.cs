@@ -11,6 +11,7 @@ public sealed class UiModule : EngineModule
 
     public override int Order => ModuleOrder;
 
+    [StartsWithLoop(1)]
     public static void EnsureModule()
     {
         EngineLoop.Join(() => new UiModule());

@@ -21,7 +21,7 @@ public static class FfmpegTools
     private static string? _overrideFolder;
 
     /// <summary>Tests point the search at a folder (an empty one finds nothing); null searches the path again.</summary>
-    public static void SetSearchFolderForTests(string? folder) => _overrideFolder = folder;
+    internal static void SetSearchFolderForTests(string? folder) => _overrideFolder = folder;
 
     public static string? Find(string tool)
     {

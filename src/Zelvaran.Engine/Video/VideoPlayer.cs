@@ -1,3 +1,4 @@
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Engine.Video;

@@ -60,6 +60,12 @@ public sealed class NetworkConnection
     internal double ViolationWindowStart;
     internal int LoggedViolations;
 
+    private LogBurst? _refusals;
+
+    /// <summary>The server's lines about this connection's refused calls, one per burst of each kind: a client
+    /// can provoke a refusal as often as it likes.</summary>
+    public LogBurst Refusals => _refusals ??= new LogBurst();
+
     internal void AddScene(string name) => _scenes.Add(name);
     internal bool RemoveScene(string name) => _scenes.Remove(name);
     internal void ClearScenes() => _scenes.Clear();

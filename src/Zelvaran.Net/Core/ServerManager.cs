@@ -46,6 +46,12 @@ public sealed class ServerManager
     public ushort Port => State == LocalConnectionState.Stopped ? (ushort)0 : ActiveTransport().Port;
 
     /// <summary>Active connections by client id (the host's own client included).</summary>
+    /// <summary>Asked with a remote address ("host:port") before the transport accepts a connection from it;
+    /// false turns it away before it takes a connection at all (the game's cool-downs and joining pool).</summary>
+    public Func<string, bool>? ConnectionFilter { get; set; }
+
+    private readonly LogBurst _callExceptions = new();
+
     public IReadOnlyDictionary<int, NetworkConnection> Clients => _clients;
 
     /// <summary>Objects spawned by this server, by object id.</summary>
@@ -88,7 +94,8 @@ public sealed class ServerManager
     private bool StartOn(Func<bool> start)
     {
         if (State != LocalConnectionState.Stopped) return false;
-        _m.Transport.AcceptFilter = () => _clients.Count < Math.Max(1, ActiveTransport().MaxClients);
+        _m.Transport.AcceptFilter = address =>
+            _clients.Count < Math.Max(1, ActiveTransport().MaxClients) && ConnectionFilter?.Invoke(address) != false;
         SetState(LocalConnectionState.Starting);
         bool ok;
         try
@@ -464,7 +471,7 @@ public sealed class ServerManager
             _body.WriteBytes(_blob.Span);
         }
         conn.Outbox!.Add(MessageType.Spawn, _body.Span, Channel.Reliable);
-        obj.Observers.Add(conn);
+        if (obj.Observers.Add(conn)) obj.ObserversAdded++;
     }
 
     /// <summary>Despawns an object for everybody and destroys it.</summary>
@@ -700,8 +707,20 @@ public sealed class ServerManager
         }
         catch (Exception ex)
         {
-            Log.Exception(ex);
+            LogCallException(conn, ex);
         }
+    }
+
+    /// <summary>A client's message that threw: the first of a kind (per connection, exception type and place) is
+    /// logged with its stack, and a client that provokes it again and again gets one line per burst with a count.</summary>
+    private void LogCallException(NetworkConnection conn, Exception ex)
+    {
+        string kind = conn.ClientId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " +
+                      ex.GetType().FullName + " " + ex.TargetSite?.DeclaringType?.FullName + "." + ex.TargetSite?.Name;
+        if (!_callExceptions.TryLog(kind, _m.TimeManager.Now, out int held)) return;
+        Log.Write(LogBurst.WithHeld("[Net] Сервер: сообщение клиента #" + conn.ClientId + " вызвало " + ex.GetType().Name + ": " +
+                                    PeerText.ForLog(ex.Message), held),
+            LogKind.Exception, ex.StackTrace ?? string.Empty);
     }
 
     private void HandleServerRpc(NetworkConnection conn, NetReader r)

@@ -61,6 +61,10 @@ public sealed class NetworkObject : Component
     /// <summary>Connections (besides the host's local client) that were sent this object.</summary>
     internal HashSet<NetworkConnection> Observers { get; } = new();
 
+    /// <summary>Server: how many times a connection was sent this object so far. A behaviour whose state travels
+    /// only as calls (not as synchronized values) watches it to bring a newcomer up to date.</summary>
+    public int ObserversAdded { get; internal set; }
+
     internal bool Dirty { get; set; }
 
     internal NetworkBehaviour[] EnsureBehaviours()

@@ -27,8 +27,9 @@ public abstract class Transport
 
     internal ITransportListener? Listener { get; set; }
 
-    /// <summary>Asked before a new remote connection is accepted (the layer counts its local client too).</summary>
-    internal Func<bool>? AcceptFilter { get; set; }
+    /// <summary>Asked with the remote address ("host:port") before a new remote connection is accepted (the layer
+    /// counts its local client too, and asks the game whether the address may come in).</summary>
+    internal Func<string, bool>? AcceptFilter { get; set; }
 
     public abstract bool IsServerStarted { get; }
     public abstract bool IsClientStarted { get; }

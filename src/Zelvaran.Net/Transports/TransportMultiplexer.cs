@@ -28,7 +28,7 @@ public sealed class TransportMultiplexer : Transport
         int index = _children.Count;
         _children.Add(child);
         child.Listener = new ChildListener(this, index);
-        child.AcceptFilter = () => AcceptFilter?.Invoke() ?? true;
+        child.AcceptFilter = address => AcceptFilter?.Invoke(address) ?? true;
         child.ServerReceivedData += RaiseServerReceived;
         child.ClientReceivedData += RaiseClientReceived;
     }

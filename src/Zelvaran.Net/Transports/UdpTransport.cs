@@ -62,7 +62,8 @@ public sealed class UdpTransport : Transport
         server.MaxFragmentsCount = MaxClientFragments;
         listener.ConnectionRequestEvent += request =>
         {
-            bool full = server.ConnectedPeersCount >= MaxClients || AcceptFilter?.Invoke() == false;
+            bool full = server.ConnectedPeersCount >= MaxClients
+                        || AcceptFilter?.Invoke(request.RemoteEndPoint?.ToString() ?? string.Empty) == false;
             if (full) request.Reject();
             else request.AcceptIfKey(ConnectionKey);
         };

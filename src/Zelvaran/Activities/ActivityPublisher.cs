@@ -4,7 +4,7 @@ namespace Zelvaran.Activities;
 
 /// <summary>The server's mirroring of a state machine into the runner's synchronized lists. Each list is
 /// rewritten only when its content differs, the ready count only when it changed and the ranking only when the
-/// board's version moved, so an idle or steady activity sends nothing. The work lists are reused.</summary>
+/// board's version moved, and then only in its changed rows, so an idle or steady activity sends nothing. The work lists are reused.</summary>
 public sealed class ActivityPublisher
 {
     private readonly SyncList<int> _participants;
@@ -55,8 +55,19 @@ public sealed class ActivityPublisher
         if (scores.Version == _rankedVersion) return;
         _rankedVersion = scores.Version;
         scores.BuildRanking(order, ActivityRunner.NameOf, _rankingBuffer);
-        _ranking.Clear();
-        foreach (var row in _rankingBuffer) _ranking.Add(row);
+        WriteChangedRows(_ranking, _rankingBuffer);
+    }
+
+    /// <summary>Makes <paramref name="target"/> hold <paramref name="rows"/> by writing only the places whose row
+    /// differs, then adding or dropping rows at the end: a score change costs its own rows, not the whole table.</summary>
+    public static void WriteChangedRows<T>(SyncList<T> target, IReadOnlyList<T> rows)
+    {
+        var same = EqualityComparer<T>.Default;
+        int shared = Math.Min(target.Count, rows.Count);
+        for (int i = 0; i < shared; i++)
+            if (!same.Equals(target[i], rows[i])) target[i] = rows[i];
+        while (target.Count > rows.Count) target.RemoveAt(target.Count - 1);
+        for (int i = target.Count; i < rows.Count; i++) target.Add(rows[i]);
     }
 
     /// <summary>Leaves the list alone when it already holds the same ids in the same places.</summary>

@@ -16,9 +16,11 @@ internal sealed class ActivityRequestGate
     {
         if (caller == null || !serverRuns) return false;
         if (_limiter.TryAccept(caller.ClientId, Time.UnscaledTimeAsDouble, out bool firstDrop)) return true;
-        if (firstDrop)
-            Log.Warning(ActivityRunner.LogPrefix + activityId + ": запросы игрока #" + caller.ClientId +
-                        " идут слишком часто, лишние отброшены.");
+        // A client that floods on and on starts a new burst as often as a token comes back: one line per burst
+        // of ten seconds, with the count of those held back.
+        if (firstDrop && caller.Refusals.TryLog("flood " + activityId, Time.UnscaledTimeAsDouble, out int held))
+            Log.Warning(LogBurst.WithHeld(ActivityRunner.LogPrefix + activityId + ": запросы игрока #" + caller.ClientId +
+                                          " идут слишком часто, лишние отброшены.", held));
         return false;
     }
 

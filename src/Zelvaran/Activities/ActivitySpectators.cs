@@ -14,6 +14,7 @@ internal sealed class ActivitySpectators
     private readonly ArenaPlacement _arena;
     private readonly Func<int, IPlayerAvatar?> _avatarOf;
     private readonly Func<string> _activityId;
+    private readonly LogBurst _refusals = new();
 
     public ActivitySpectators(SyncList<int> spectators, SyncList<int> eliminated, ArenaPlacement arena,
         Func<int, IPlayerAvatar?> avatarOf, Func<string> activityId)
@@ -35,8 +36,11 @@ internal sealed class ActivitySpectators
             _spectators.Count, maxSpectators, busyElsewhere);
         if (block != SpectateBlock.None)
         {
-            Log.Info(Prefix + ": зритель #" + clientId + " отклонён: " + block + " (зрителей " +
-                     _spectators.Count + "/" + maxSpectators + ", состояние " + machine.State + ").");
+            // A client can ask again and again: one line per burst of each refusal.
+            if (_refusals.TryLog(clientId.ToString(System.Globalization.CultureInfo.InvariantCulture) + block,
+                    Time.UnscaledTimeAsDouble, out int held))
+                Log.Info(LogBurst.WithHeld(Prefix + ": зритель #" + clientId + " отклонён: " + block + " (зрителей " +
+                                           _spectators.Count + "/" + maxSpectators + ", состояние " + machine.State + ").", held));
             return false;
         }
         _spectators.Add(clientId);

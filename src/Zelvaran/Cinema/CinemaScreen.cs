@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Video;
 using Zelvaran.Net;
@@ -262,9 +263,6 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         }
         _seekRpc.Send(ExpectedPosition + seconds);
     }
-
-    /// <summary>Test hook for the raw length call that only the host's own client may make.</summary>
-    public void SendLengthForTests(string source, float length) => _lengthRpc.Send(source, length);
 
     public bool RequestStep(int direction)
     {

@@ -17,14 +17,14 @@ public sealed class CinemaSessionDownloads
 
     public string Folder { get; }
 
-    public static CinemaSessionDownloads OpenForTests(string folder)
+    internal static CinemaSessionDownloads OpenForTests(string folder)
     {
         var downloads = new CinemaSessionDownloads(folder);
         _active.Add(downloads);
         return downloads;
     }
 
-    public void CloseForTests() => _active.Remove(this);
+    internal void CloseForTests() => _active.Remove(this);
 
     /// <summary>Every ".mp4" of every open folder, in folder order.</summary>
     public static IEnumerable<string> Files()

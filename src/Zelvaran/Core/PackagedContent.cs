@@ -10,6 +10,6 @@ public static class PackagedContent
     public static string EffectiveRoot => _effectiveRoot ?? Application.ContentPath;
 
     /// <summary>Null or empty means the packaged folder again. The mirror switches the root through it.</summary>
-    public static void SetEffectiveRootForTests(string? root) =>
+    internal static void SetEffectiveRootForTests(string? root) =>
         _effectiveRoot = string.IsNullOrEmpty(root) ? null : root;
 }

@@ -17,7 +17,7 @@ public static class PlatformCapabilities
 
     public static bool HasVideoTools => !IsMobile;
 
-    public static void SetMobileDetectorForTests(Func<bool>? detector)
+    internal static void SetMobileDetectorForTests(Func<bool>? detector)
     {
         _mobileDetector = detector ?? DefaultDetector;
         _isMobile = null;

@@ -24,7 +24,7 @@ public static class PlayerIdentity
             string stored = Preferences.GetString(PrefsKey);
             if (!string.IsNullOrEmpty(stored)) return stored;
             string id = NewGuidId();
-            Preferences.SetString(PrefsKey, id);
+            Preferences.SetString(PrefsKey, id, backUp: true);
             Preferences.Save();
             return id;
         }

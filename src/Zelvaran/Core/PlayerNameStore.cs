@@ -33,7 +33,7 @@ public static class PlayerNameStore
         }
         else
         {
-            Preferences.SetString(PrefsKey, name);
+            Preferences.SetString(PrefsKey, name, backUp: true);
             Preferences.Save();
         }
         return name;

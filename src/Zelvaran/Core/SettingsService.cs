@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Core;

@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 
 namespace Zelvaran.Core;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Data;

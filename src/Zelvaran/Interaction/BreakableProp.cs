@@ -25,7 +25,7 @@ public sealed class BreakableProp : Component, ICollisionEnterHandler
     public event Action<BreakableProp>? Broken;
 
     /// <summary>Fragment rolls in tests come from a known seed.</summary>
-    public void SetRandomForTests(int seed) => _random = new Random(seed);
+    internal void SetRandomForTests(int seed) => _random = new Random(seed);
 
     protected override void Start()
     {

@@ -72,7 +72,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     public bool IsHeldByOther => IsSpawned && HasOwner && !IsOwner;
     public bool IsShared => Grabbable is { MaxHolders: > 1 };
     public bool IsCarryingShared => _carry.IsCarryingShared;
-    public IReadOnlyDictionary<NetworkConnection, PropGrabber> CarryProxiesForTests => _hands.Proxies;
+    internal IReadOnlyDictionary<NetworkConnection, PropGrabber> CarryProxiesForTests => _hands.Proxies;
 
     internal GrabbableProp? Grabbable => _grabbable ??= GetComponent<GrabbableProp>();
     internal Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
@@ -180,20 +180,8 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     }
 
     /// <summary>How many releases this peer has sent, for tests of the handshake.</summary>
-    public int ReleasesSentForTests => _carry.ReleasesSent;
+    internal int ReleasesSentForTests => _carry.ReleasesSent;
 
-    /// <summary>Sends a release as an owner would, with whatever pose a test gives.</summary>
-    public void SendReleaseForTests(Vector3 position, CompressedQuaternion rotation, Vector3 velocity,
-        Vector3 angularVelocity) => _serverRelease.Send(position, rotation, velocity, angularVelocity);
-
-    /// <summary>Asks to join a shared carry as a remote client's hand would.</summary>
-    public void SendJoinCarryForTests(Vector3 localGrabPoint, Vector3 eye, Quaternion eyeRotation) =>
-        _serverJoinCarry.Send(localGrabPoint, eye, CompressedQuaternion.Compress(eyeRotation));
-
-    public void SendCarryPoseForTests(Vector3 eye, Quaternion eyeRotation) =>
-        _serverCarryPose.Send(eye, CompressedQuaternion.Compress(eyeRotation));
-
-    public void SendLeaveCarryForTests(Vector3 velocityChange) => _serverLeaveCarry.Send(velocityChange);
 
     protected override void FixedUpdate() => _carry.FixedTick(IsServerInitialized && IsShared);
 
@@ -236,7 +224,9 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(velocity) || !MathEx.IsFinite(angularVelocity) ||
             !PropPoseRules.TryUnitRotation(rotation, out var turn))
         {
-            Log.Warning($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.");
+            // The owner may send as many as it likes: one line per burst.
+            if (caller.Refusals.TryLog("release", Time.UnscaledTimeAsDouble, out int held))
+                Log.Warning(LogBurst.WithHeld($"{LogPrefix}клиенту #{caller.ClientId} отказано отпустить {GameObject.Name}: негодная поза.", held));
             return;
         }
         // A client hands back a pose near its own avatar and no faster than a hand can throw while running.

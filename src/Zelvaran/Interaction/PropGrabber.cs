@@ -155,7 +155,13 @@ public sealed class PropGrabber : Component
         if (prop == null) return;
         if (_joint != null)
         {
-            if (EngineObject.IsAlive(_joint)) _joint.Destroy();
+            if (EngineObject.IsAlive(_joint))
+            {
+                // Off at once: the joint goes only at the end of the frame, and a throw made from the input pass
+                // would otherwise be dragged back towards the hand by its drive in this frame's physics steps.
+                _joint.Enabled = false;
+                _joint.Destroy();
+            }
             _joint = null;
         }
         bool wasInView = _inView;

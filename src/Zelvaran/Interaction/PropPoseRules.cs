@@ -16,6 +16,8 @@ public static class PropPoseRules
     {
         var offset = point - anchor;
         float distance = offset.Length();
+        // A point so far off that its distance overflows is put at the anchor, never made a number it is not.
+        if (!float.IsFinite(distance)) return MathEx.IsFinite(anchor) ? anchor : point;
         if (!(distance > maxDistance) || distance <= 1e-6f) return point;
         return anchor + offset / distance * maxDistance;
     }

@@ -78,8 +78,6 @@ public sealed class SeatingArea : NetworkBehaviour
         if (HasLocalOccupant) _serverStandRpc.Send();
     }
 
-    public void RequestStandForTests() => _serverStandRpc.Send();
-
     public bool CanSit(int seat, GameObject? interactor)
     {
         if (!IsSpawned || _localSeat != NoOne || OccupantOf(seat) != NoOne || seat < 0 || seat >= _occupants.Count)

@@ -16,6 +16,10 @@ internal sealed class SharedCarryHands
     private readonly Dictionary<NetworkConnection, PropGrabber> _proxies = new();
     private readonly List<NetworkConnection> _ended = new();
 
+    /// <summary>Metres from the prop's origin that a grab point may lie at, in the prop's frame: far past any prop
+    /// that can be carried, and short of the numbers on which the physics queries overflow.</summary>
+    public const float MaxLocalGrabPoint = 50f;
+
     public SharedCarryHands(NetworkedPhysicsProp prop, SyncVar<byte> carriers, Action<NetworkConnection> sendDenied,
         Action<NetworkConnection> sendEnded)
     {
@@ -46,7 +50,7 @@ internal sealed class SharedCarryHands
     public void Join(Vector3 localGrabPoint, Vector3 eye, CompressedQuaternion eyeRotation, NetworkConnection caller, bool broken)
     {
         if (!MathEx.IsFinite(localGrabPoint) || !MathEx.IsFinite(eye) ||
-            !PropPoseRules.TryUnitRotation(eyeRotation, out var turn))
+            !(localGrabPoint.Length() <= MaxLocalGrabPoint) || !PropPoseRules.TryUnitRotation(eyeRotation, out var turn))
         {
             Deny(caller, "негодная поза");
             return;
@@ -74,8 +78,7 @@ internal sealed class SharedCarryHands
         if (!proxy.Grab(grabbable!, grabPoint))
         {
             proxy.GameObject.Destroy();
-            Log.Info($"{NetworkedPhysicsProp.LogPrefix}клиенту #{caller.ClientId} отказано взять {Name}: рука не взялась.");
-            _sendDenied(caller);
+            Deny(caller, "рука не взялась");
             return;
         }
         _proxies[caller] = proxy;
@@ -84,9 +87,14 @@ internal sealed class SharedCarryHands
                  $"от руки до точки захвата {Vector3.Distance(proxy.HoldPoint, grabPoint):0.00} м.");
     }
 
+    /// <summary>A refused join, told to the caller every time and logged once per burst of its reason: a client
+    /// can ask as often as it likes.</summary>
     private void Deny(NetworkConnection caller, string reason)
     {
-        Log.Info($"{NetworkedPhysicsProp.LogPrefix}клиенту #{caller.ClientId} отказано взять {Name}: {reason}.");
+        // Kept on the connection: a hostile client calls every prop, and one line per reason is enough whichever
+        // prop it named.
+        if (caller.Refusals.TryLog("carry " + reason, Time.UnscaledTimeAsDouble, out int held))
+            Log.Info(LogBurst.WithHeld($"{NetworkedPhysicsProp.LogPrefix}клиенту #{caller.ClientId} отказано взять {Name}: {reason}.", held));
         _sendDenied(caller);
     }
 

@@ -25,12 +25,14 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     private bool _hostClientPending;
     private readonly JoinGate _joinGate;
     private readonly List<int> _refused = new();
+    private readonly LogBurst _refusals = new();
+    private readonly HashSet<int> _refusedLeaving = new();
 
     public NetworkSessionService(NetworkManager manager, NetworkConfig config)
     {
         _manager = manager ?? throw new ArgumentNullException(nameof(manager));
         _config = config ?? throw new ArgumentNullException(nameof(config));
-        _joinGate = new JoinGate(config.JoinDeadline, config.JoiningPerAddress);
+        _joinGate = new JoinGate(config.JoinDeadline, config.JoiningPerAddress, config.JoiningPool, config.JoinCoolDown);
     }
 
     public event Action? StateChanged;
@@ -42,7 +44,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public NetworkManager Manager => _manager;
 
-    /// <summary>A dedicated server's port option wins; batch mode listens on its own port; else the settings'.</summary>
+    /// <summary>The port option wins; batch mode listens on its own port; else the settings'.</summary>
     /// <summary>A port for a batch-mode host started by the test tools, which would otherwise all listen on the
     /// one batch port; never set by the game.</summary>
     internal static ushort? ListenPortForTests { get; set; }
@@ -81,6 +83,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         _manager.Server.RemoteConnectionStateChanged += OnRemoteState;
         _manager.Client.ConnectionStateChanged += OnClientState;
         _manager.Client.Authenticated += OnAuthenticated;
+        _manager.Server.ConnectionFilter = AdmitsAddress;
         _subscribed = true;
     }
 
@@ -92,6 +95,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
             _manager.Server.RemoteConnectionStateChanged -= OnRemoteState;
             _manager.Client.ConnectionStateChanged -= OnClientState;
             _manager.Client.Authenticated -= OnAuthenticated;
+            if (_manager.Server.ConnectionFilter == AdmitsAddress) _manager.Server.ConnectionFilter = null;
         }
         _subscribed = false;
     }
@@ -133,15 +137,41 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
                 _joinGate.Left(id);
                 continue;
             }
-            if (HasJoined(connection, session)) _joinGate.Joined(id);
+            if (!HasJoined(connection, session)) continue;
+            // A player's slot is taken only now; with every one held the newcomer is told the server is full.
+            if (JoinedPlayerCount >= _config.MaxClients)
+            {
+                _joinGate.Left(id);
+                LogRefusal("full", now, string.Format(CultureInfo.InvariantCulture,
+                    "Сервер: все {0} мест игроков заняты — клиента #{1} ({2}) не принимаю.", _config.MaxClients, id,
+                    JoinGate.HostOf(connection.Address)));
+                server.Kick(connection);
+                continue;
+            }
+            _joinGate.Joined(id);
         }
         foreach (var id in _joinGate.TakeOverdue(now).ToArray())
         {
             if (!server.TryGetConnection(id, out var connection)) continue;
-            Log.Warning(LogPrefix + string.Format(CultureInfo.InvariantCulture,
-                "Сервер: клиент #{0} ({1}) не вошёл в игру за {2} с — отключаю.", id, connection.Address, _config.JoinDeadline));
+            // One line per connection: the joining pool and the cool-down bound how many a stranger can have.
+            string host = JoinGate.HostOf(connection.Address);
+            double coolDown = _joinGate.CoolDownLeft(host, now);
+            string text = string.Format(CultureInfo.InvariantCulture,
+                "Сервер: клиент #{0} ({1}) не вошёл в игру за {2} с — отключаю.", id, connection.Address, _config.JoinDeadline);
+            if (coolDown > 0)
+                text += string.Format(CultureInfo.InvariantCulture, " Подключения с {0} не принимаю {1:0} с.", host, coolDown);
+            Log.Warning(LogPrefix + text);
             server.Kick(connection);
         }
+    }
+
+    /// <summary>Server: connections that have finished joining (the host's own included), which hold the players' slots.</summary>
+    public int JoinedPlayerCount => IsServer ? Math.Max(0, _manager.Server.Clients.Count - _joinGate.Pending.Count - _refused.Count) : 0;
+
+    /// <summary>A refusal that strangers can provoke as often as they like: one line per burst and kind.</summary>
+    private void LogRefusal(string kind, double now, string text)
+    {
+        if (_refusals.TryLog(kind, now, out int held)) Log.Warning(LogPrefix + LogBurst.WithHeld(text, held));
     }
 
     /// <summary>A connection has joined once it has loaded a scene and its player has been given a name.</summary>
@@ -314,7 +344,8 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         }
         if (_manager.Transport is TransportMultiplexer mux) mux.SetClientTransport(TransportIndex(route));
         if (route == NetworkRoute.Direct) transport.Port = Port;
-        transport.MaxClients = _config.MaxClients;
+        // The transport takes the players and the joining pool; which of them a connection may hold is decided here.
+        transport.MaxClients = _config.MaxClients + Math.Max(0, _config.JoiningPool);
         transport.ClientAddress = clientAddress;
         return true;
     }
@@ -349,12 +380,10 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
     {
         if (state == RemoteConnectionState.Started)
         {
-            if (!connection.IsLocalClient && !_joinGate.Admit(connection.ClientId, connection.Address, Time.UnscaledTimeAsDouble))
+            if (!connection.IsLocalClient && Refuses(connection, connection.Address, Time.UnscaledTimeAsDouble))
             {
-                Log.Warning(LogPrefix + string.Format(CultureInfo.InvariantCulture,
-                    "Сервер: с адреса {0} уже входят {1} подключений — клиента #{2} не принимаю.",
-                    JoinGate.HostOf(connection.Address), _config.JoiningPerAddress, connection.ClientId));
                 _refused.Add(connection.ClientId);
+                _refusedLeaving.Add(connection.ClientId);
                 StateChanged?.Invoke();
                 return;
             }
@@ -365,11 +394,59 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
         else
         {
             _joinGate.Left(connection.ClientId);
+            // A refused connection's end is no news: its refusal was logged, once per burst.
+            if (_refusedLeaving.Remove(connection.ClientId))
+            {
+                StateChanged?.Invoke();
+                return;
+            }
             LogConnection(string.Format(CultureInfo.InvariantCulture, "Сервер: клиент #{0} отключился. Всего: {1}.",
                 connection.ClientId, ConnectedClientCount));
             RemoteClientDisconnected?.Invoke(connection.ClientId);
         }
         StateChanged?.Invoke();
+    }
+
+    private Func<string, bool>? _admitsAddress;
+    private Func<string, bool> AdmitsAddress => _admitsAddress ??= address => !Refuses(null, address, Time.UnscaledTimeAsDouble);
+
+    /// <summary>Whether a new remote connection is turned away (with one line per burst of its kind): every
+    /// player's slot held, its address on cool-down, the joining pool or its address's share of it full. Asked
+    /// by the transport before it accepts a connection (<paramref name="connection"/> null), so that strangers
+    /// turned away take no connection at all, and again once it has started.</summary>
+    private bool Refuses(NetworkConnection? connection, string? address, double now)
+    {
+        string host = JoinGate.HostOf(address);
+        string who = connection != null
+            ? "клиента #" + connection.ClientId.ToString(CultureInfo.InvariantCulture) + " (" + host + ")"
+            : "подключение с " + host;
+        // A started newcomer is among the server's clients already.
+        if (JoinedPlayerCount - (connection != null ? 1 : 0) >= _config.MaxClients)
+        {
+            LogRefusal("full", now, string.Format(CultureInfo.InvariantCulture,
+                "Сервер: все {0} мест игроков заняты — {1} не принимаю.", _config.MaxClients, who));
+            return true;
+        }
+        var verdict = connection != null ? _joinGate.Consider(connection.ClientId, address, now) : _joinGate.Check(address, now);
+        switch (verdict)
+        {
+            case JoinAdmission.CoolingDown:
+                LogRefusal("cool " + host, now, string.Format(CultureInfo.InvariantCulture,
+                    "Сервер: подключения с {0} не принимаю ещё {1:0} с (не вошли в игру вовремя).",
+                    host, _joinGate.CoolDownLeft(host, now)));
+                return true;
+            case JoinAdmission.JoiningFull:
+                LogRefusal("joining", now, string.Format(CultureInfo.InvariantCulture,
+                    "Сервер: уже входят {0} подключений — {1} не принимаю.", _config.JoiningPool, who));
+                return true;
+            case JoinAdmission.AddressBusy:
+                LogRefusal("address " + host, now, string.Format(CultureInfo.InvariantCulture,
+                    "Сервер: с адреса {0} уже входят {1} подключений — {2} не принимаю.",
+                    host, _config.JoiningPerAddress, who));
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void OnClientState(LocalConnectionState state)

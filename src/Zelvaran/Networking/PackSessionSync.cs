@@ -20,7 +20,8 @@ public sealed class PackSessionSync : NetworkBehaviour
 
     private readonly SyncList<PackAnnouncement> _announced = new();
     private readonly Dictionary<string, PackSyncStatus> _status = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ChunkAssembler> _incoming = new(StringComparer.Ordinal);
+    private readonly PackIntake _intake = new();
+    private readonly HashSet<string> _followed = new(StringComparer.Ordinal);
     private readonly PackServerLedger _ledger = new();
     private int _maxTransferKb = 512;
     private float _messageSeconds = 8f;
@@ -41,6 +42,16 @@ public sealed class PackSessionSync : NetworkBehaviour
     public IReadOnlyList<PackAnnouncement> Announced => _announced;
 
     public long MaxTransferBytes => (long)_maxTransferKb * 1024;
+
+    /// <summary>The bound of the packs received from hosts on this machine's disk.</summary>
+    public long MaxCacheBytes { get; set; } = ReceivedPackCache.DefaultMaxBytes;
+
+    /// <summary>The pack's folder when it lies among the received ones, else null (a user's own pack is never the cache's).</summary>
+    private static string? ReceivedFolderOf(ContentPack pack)
+    {
+        string root = ContentRegistry.ReceivedRoot;
+        return pack.Folder.StartsWith(root, StringComparison.Ordinal) ? pack.Folder : null;
+    }
 
     public float MessageSeconds => _messageSeconds;
 
@@ -249,22 +260,39 @@ public sealed class PackSessionSync : NetworkBehaviour
     protected override void OnStopClient()
     {
         _status.Clear();
-        _incoming.Clear();
+        _intake.Clear();
         _dirty = false;
     }
 
     private bool ClientRuns() => IsClientInitialized && NetworkManager?.Client.IsAuthenticated == true;
 
+    /// <summary>The client's transfers in memory, for the checks of a hostile host.</summary>
+    public PackIntake Intake => _intake;
+
     protected override void Update()
     {
+        if (_intake.Running > 0 && ClientRuns()) DropIdleTransfers(Time.UnscaledTimeAsDouble);
         if (!_dirty || !ClientRuns()) return;
         _dirty = false;
         CheckAnnouncements();
     }
 
+    private void DropIdleTransfers(double now)
+    {
+        foreach (var id in _intake.TakeIdle(now).ToArray())
+        {
+            if (!TryGetAnnouncedById(id, out var a)) continue;
+            Fail(a, string.Format(CultureInfo.InvariantCulture, "хост не присылает куски {0:0} с", PackIntake.IdleSeconds));
+        }
+    }
+
     private void CheckAnnouncements()
     {
         var registry = ContentRegistry.GetOrCreate();
+        _followed.Clear();
+        foreach (var a in PackSyncRules.Followed(_announced)) _followed.Add(a.Id);
+        // A transfer of a pack the host no longer announces is let go with its memory.
+        foreach (var id in _intake.TakeWithdrawn(_followed)) _status.Remove(id);
         foreach (var a in PackSyncRules.Followed(_announced))
         {
             var current = GetStatus(a.Id);
@@ -279,12 +307,20 @@ public sealed class PackSessionSync : NetworkBehaviour
                         "он {0} КБ, по сети — до {1} КБ; положите пак в папку Mods", a.Size / 1024, _maxTransferKb));
                     continue;
                 }
+                if (!_intake.TryBegin(a.Id, Time.UnscaledTimeAsDouble, out bool overAllowance))
+                {
+                    if (overAllowance)
+                        Log.Warning(ContentRegistry.LogPrefix + string.Format(CultureInfo.InvariantCulture,
+                            "хост объявил уже {0} разных паков — новые не запрашиваю до следующей игры.", PackIntake.Allowance));
+                    continue;
+                }
                 Log.Info(ContentRegistry.LogPrefix + string.Format(CultureInfo.InvariantCulture,
                     "пака «{0}» нет — прошу у хоста ({1} КБ).", a.Id, a.Size / 1024));
                 SetStatus(a, PackSyncStatus.Receiving, local, null);
                 _serverRequestPackRpc.Send(a.Id);
                 continue;
             }
+            if (result == PackSyncStatus.Same && local != null && current != PackSyncStatus.Same) ReceivedPackCache.Touch(ReceivedFolderOf(local));
             if (result != current) SetStatus(a, result, local, null);
         }
     }
@@ -306,7 +342,7 @@ public sealed class PackSessionSync : NetworkBehaviour
     {
         if (!TryGetAnnouncedById(id, out var a)) return;
         ContentRegistry.GetOrCreate().TryGet(a.Id, out var local);
-        _incoming.Remove(a.Id);
+        EndTransfer(a.Id);
         SetStatus(a, PackSyncStatus.Unavailable, local, reason);
     }
 
@@ -315,16 +351,12 @@ public sealed class PackSessionSync : NetworkBehaviour
         // Only a transfer this client asked for: anything else would let a host fill the client's memory.
         if (!TryGetAnnouncedById(id, out var a) || GetStatus(a.Id) != PackSyncStatus.Receiving) return;
 
-        if (!_incoming.TryGetValue(a.Id, out var assembler) || assembler.Total != total)
+        if (!_intake.TryGetAssembler(a.Id, total, MaxTransferBytes, Time.UnscaledTimeAsDouble, out var assembler)) return;
+        if (assembler == null)
         {
-            var created = ChunkAssembler.TryCreate(total, MaxTransferBytes);
-            if (created == null)
-            {
-                Fail(a, string.Format(CultureInfo.InvariantCulture, "кусков {0} — больше, чем бывает у пака до {1} КБ",
-                    total, _maxTransferKb));
-                return;
-            }
-            _incoming[a.Id] = assembler = created;
+            Fail(a, string.Format(CultureInfo.InvariantCulture, "кусков {0} — больше, чем бывает у пака до {1} КБ",
+                total, _maxTransferKb));
+            return;
         }
 
         // A chunk that came already (a host resending it) changes nothing.
@@ -336,7 +368,7 @@ public sealed class PackSessionSync : NetworkBehaviour
         }
         if (!assembler.IsComplete) return;
 
-        _incoming.Remove(a.Id);
+        EndTransfer(a.Id);
         byte[]? bundle = assembler.Assemble();
         string? folder = PackBundle.Unpack(bundle, ContentRegistry.ReceivedRoot, a.Id, a.Hash, MaxTransferBytes, out string? error);
         if (folder == null)
@@ -346,6 +378,11 @@ public sealed class PackSessionSync : NetworkBehaviour
         }
 
         var registry = ContentRegistry.GetOrCreate();
+        // The received packs stay within their bound: the least recently used go, never one the host announces.
+        var inUse = new List<string> { folder };
+        foreach (var followed in _followed)
+            if (registry.TryGet(followed, out var used) && used != null) inUse.Add(used.Folder);
+        ReceivedPackCache.Enforce(ContentRegistry.ReceivedRoot, MaxCacheBytes, inUse);
         registry.Rescan();
         registry.TryGet(a.Id, out var local);
         var result = PackSyncRules.Compare(a.Hash, a.Version, local);
@@ -355,9 +392,16 @@ public sealed class PackSessionSync : NetworkBehaviour
         SetStatus(a, result, local, null);
     }
 
+    /// <summary>A transfer ended: its memory goes, and a pack that waited for a free transfer is asked for.</summary>
+    private void EndTransfer(string id)
+    {
+        _intake.End(id);
+        _dirty = true;
+    }
+
     private void Fail(PackAnnouncement a, string? reason)
     {
-        _incoming.Remove(a.Id);
+        EndTransfer(a.Id);
         ContentRegistry.GetOrCreate().TryGet(a.Id, out var local);
         SetStatus(a, PackSyncStatus.Unavailable, local, reason);
     }

@@ -3,6 +3,7 @@ using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Interaction;
 using Zelvaran.Networking;
 using Zelvaran.Player;

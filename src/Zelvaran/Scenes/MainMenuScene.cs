@@ -1,3 +1,4 @@
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
@@ -25,7 +26,12 @@ public static class MainMenuScene
         var manager = go.AddComponent<NetworkManager>();
         var root = go.AddComponent<NetworkRoot>();
         root.Manager = manager;
-        root.Config = new NetworkConfig();
+        root.Config = new NetworkConfig(
+            maxClients: DedicatedServer.IsDedicated && DedicatedServer.MaxClientsOverride > 0
+                ? DedicatedServer.MaxClientsOverride
+                : NetworkConfig.DefaultMaxClients,
+            joinDeadline: DedicatedServer.Seconds(DedicatedServer.JoinDeadlineFlag) ?? NetworkConfig.DefaultJoinDeadline,
+            joinCoolDown: DedicatedServer.Seconds(DedicatedServer.JoinCoolDownFlag) ?? NetworkConfig.DefaultJoinCoolDown);
         root.StressConfig = new NetworkStressConfig(propTemplate: NetworkPrefabs.StressBox);
         go.AddComponent<NetworkDebugHud>();
         return root;

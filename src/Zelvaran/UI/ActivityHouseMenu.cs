@@ -42,20 +42,9 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
     private int _selected;
     private ActivityRunner? _queuedRunner;
     private bool _localGameWasStarting;
-    private GameObject? _window;
-    private readonly List<Button> _items = new();
-    private readonly List<TextLabel> _itemLabels = new();
-    private TextLabel? _name, _status, _players, _goal, _controls, _win;
-    private Button? _join, _ready, _start;
-    private TextLabel? _reason;
-    private TextLabel? _places;
-    private GameObject? _difficultyPanel;
+    private readonly ActivityHouseWindow _view = new();
     internal Button? _difficultyButton;
-    private TextLabel? _difficultyDescription;
-    private GameObject? _backdrop;
     private float _nextRefresh;
-
-    private ScrollRect? _scroll;
     private readonly LanguageWatch _language = new();
 
     public bool IsOpen => _open;
@@ -70,12 +59,12 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     public ActivityRunner? Selected => _selected >= 0 && _selected < _runners.Length ? _runners[_selected] : null;
 
-    public string ReasonText => IsAlive(_reason) ? _reason.Text : string.Empty;
+    public string ReasonText => _view.Reason is { } reason && IsAlive(reason) ? reason.Text : string.Empty;
 
-    public bool CanPressJoin => IsAlive(_join) && _join.Interactable;
+    public bool CanPressJoin => _view.Join is { } join && IsAlive(join) && join.Interactable;
 
     /// <summary>The window's root once built (tests and the driver look into it).</summary>
-    public GameObject? Window => IsAlive(_window) ? _window : null;
+    public GameObject? Window => _view.Root;
 
     public bool CanInteract(InteractionContext context) => !_open && _runners.Length > 0;
 
@@ -85,7 +74,7 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
     {
         _runners = runners ?? Array.Empty<ActivityRunner?>();
         // The list holds one item per runner: a new list is built with the next opening.
-        if (!IsAlive(_window)) return;
+        if (_view.Root == null) return;
         Close();
         DestroyWindow();
     }
@@ -108,10 +97,9 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         UiInputFocus.HoldEscape(this);
         _escapeReleaseFrame = -1;
         // Texts written in another language are written anew.
-        if (_language.TakeChanged() && IsAlive(_window)) DestroyWindow();
-        if (!IsAlive(_window)) Build();
-        _backdrop!.SetActive(true);
-        _window!.SetActive(true);
+        if (_language.TakeChanged() && _view.Root != null) DestroyWindow();
+        if (_view.Root == null) Build();
+        _view.Show(true);
         _nextRefresh = Time.UnscaledTime + RefreshEvery;
         Refresh();
         KeepSelectedInView();
@@ -184,11 +172,11 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     protected override void LateUpdate()
     {
-        if (!_open || !IsAlive(_window) || RectTransform.Of(_window).ParentRect is not { } parent) return;
-        var rect = RectTransform.Of(_window);
+        if (!_open || _view.Root is not { } window || RectTransform.Of(window).ParentRect is not { } parent) return;
+        var rect = RectTransform.Of(window);
         float s = ActivityHouseRules.Scale(parent.Size.X, parent.Size.Y, WindowWidth, rect.Size.Y);
         var scale = new Vector3(s, s, 1f);
-        if (_window.Transform.LocalScale != scale) _window.Transform.LocalScale = scale;
+        if (window.Transform.LocalScale != scale) window.Transform.LocalScale = scale;
     }
 
     private bool LocalGameStarting()
@@ -208,195 +196,47 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         UiInputFocus.GetOrCreate().Release(this);
     }
 
-    private void ShowWindow(bool shown)
-    {
-        if (IsAlive(_backdrop)) _backdrop.SetActive(shown);
-        if (IsAlive(_window)) _window.SetActive(shown);
-    }
+    private void ShowWindow(bool shown) => _view.Show(shown);
 
     private void DestroyWindow()
     {
-        if (IsAlive(_backdrop)) _backdrop.Destroy();
-        if (IsAlive(_window)) _window.Destroy();
-        _backdrop = null;
-        _window = null;
-        _items.Clear();
-        _itemLabels.Clear();
+        _view.Destroy();
+        _difficultyButton = null;
     }
-
-    // ---------------------------------------------------------------- building
 
     private void Build()
     {
-        _backdrop = WindowParts.Backdrop(BackdropName, BackdropAlpha);
-        var panel = WindowParts.Card(WindowName, WindowWidth, new RectOffset(32, 32, 26, 22), 18f);
-        _window = panel.GameObject;
-
-        var header = UiBuilder.Row(panel, "Header");
-        var title = WindowParts.Title(header, 32f, TextAnchor.MiddleLeft, Loc.T("house.window"));
-        Element(title.GameObject).FlexibleWidth = 1f;
-        var close = UiBuilder.Button(header, "Close", Loc.T("house.close"), Close);
-        Element(close.GameObject).PreferredWidth = CloseWidth;
-        CaptionSize(close, 20f);
-        Look(close);
-
-        var body = UiBuilder.Row(panel, "Body");
-        var bodyLayout = body.GameObject.GetComponent<HorizontalLayoutGroup>()!;
-        bodyLayout.Spacing = 24f;
-        bodyLayout.ChildAlignment = TextAnchor.UpperLeft;
-        bodyLayout.ChildForceExpandHeight = true;
-
-        var list = UiBuilder.ScrollList(body, "Games", BodyHeight, 8f);
-        var outer = list.ParentRect!.ParentRect!;
-        _scroll = outer.GameObject.GetComponent<ScrollRect>();
-        var outerElement = Element(outer.GameObject);
-        outerElement.MinWidth = ListWidth;
-        outerElement.PreferredWidth = ListWidth;
-        outerElement.FlexibleWidth = 0f;
-        for (int i = 0; i < _runners.Length; i++)
-        {
-            int index = i;
-            var item = UiBuilder.Button(list, "Game " + i.ToString(CultureInfo.InvariantCulture), string.Empty, () => Select(index));
-            Element(item.GameObject).MinHeight = ItemHeight;
-            var label = Caption(item)!;
-            label.Alignment = TextAnchor.MiddleLeft;
-            label.EnableAutoSizing = false;
-            label.FontSize = 18.4f;
-            label.WordWrap = false;
-            var lr = label.RectTransform;
-            lr.Stretch();
-            lr.OffsetMin = new Vector2(16f, 4f);
-            lr.OffsetMax = new Vector2(-12f, -4f);
-            _items.Add(item);
-            _itemLabels.Add(label);
-        }
-
-        var card = UiBuilder.Column(body, "Card", 8f);
-        var cardElement = Element(card.GameObject);
-        cardElement.FlexibleWidth = 1f;
-        cardElement.MinHeight = BodyHeight;
-        cardElement.PreferredHeight = BodyHeight;
-        cardElement.FlexibleHeight = 0f;
-        _name = UiBuilder.Label(card, "Name", 28f, TextAnchor.MiddleLeft);
-        _name.Bold = true;
-        _status = UiBuilder.Label(card, "Status", 20f, TextAnchor.MiddleLeft);
-        _status.Color = UiTheme.Accent;
-        _players = UiBuilder.Label(card, "Players", 18.7f, TextAnchor.MiddleLeft);
-        _players.Color = UiTheme.TextDim;
-        _goal = Section(card, "house.section.goal");
-        _controls = Section(card, "house.section.controls");
-        _win = Section(card, "house.section.win");
-
-        var difficulty = UiBuilder.Column(card, "LogDifficulty", 5f);
-        _difficultyPanel = difficulty.GameObject;
-        _difficultyButton = UiBuilder.Button(difficulty, "ChangeDifficulty", string.Empty, ChangeDifficulty);
-        CaptionSize(_difficultyButton, 20f);
-        Look(_difficultyButton);
-        _difficultyDescription = UiBuilder.Label(difficulty, "Description", 18.7f, TextAnchor.UpperLeft);
-        _difficultyDescription.Color = UiTheme.TextDim;
-        _difficultyPanel.SetActive(false);
-
-        var spacer = UiBuilder.Column(card, "Spacer", 0f);
-        Element(spacer.GameObject).FlexibleHeight = 1f;
-
-        var buttons = UiBuilder.Row(card, "Buttons");
-        buttons.GameObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = true;
-        _join = ActionButton(buttons, "Join", PressJoin);
-        _ready = ActionButton(buttons, "Ready", PressReady);
-        _start = ActionButton(buttons, "Start", PressStart);
-        _reason = UiBuilder.Label(card, "Reason", 18.7f, TextAnchor.MiddleLeft);
-        _reason.Color = UiTheme.TextDim;
-
-        var footer = UiBuilder.Row(panel, "Footer");
-        _places = UiBuilder.Label(footer, "Places", 18.7f, TextAnchor.MiddleLeft);
-        _places.Color = UiTheme.TextDim;
-        Element(_places.GameObject).FlexibleWidth = 1f;
-        var hint = UiBuilder.Label(footer, "Hint", 18.7f, TextAnchor.MiddleRight);
-        hint.Color = UiTheme.TextDim;
-        hint.Text = Loc.T("house.hint");
-
-        _backdrop.SetActive(false);
-        _window.SetActive(false);
+        _view.Build(_runners.Length, Close, Select, PressJoin, PressReady, PressStart, ChangeDifficulty);
+        // The play driver reads the level button by this member's name.
+        _difficultyButton = _view.DifficultyButton;
     }
 
-    private static LayoutElement Element(GameObject go) =>
-        go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+    private static TextLabel? Caption(Button button) => ActivityHouseWindow.Caption(button);
 
-    private static TextLabel? Caption(Button button) => button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<TextLabel>();
+    private static void SetText(TextLabel? label, string text) => ActivityHouseWindow.SetText(label, text);
 
-    private static void CaptionSize(Button button, float size)
-    {
-        if (Caption(button) is not { } caption) return;
-        caption.FontSize = size;
-        caption.FontSizeMax = size;
-        caption.FontSizeMin = MathF.Min(size, 18f);
-    }
+    private static void SetButton(Button? button, string caption, bool interactable) =>
+        ActivityHouseWindow.SetButton(button, caption, interactable);
 
-    /// <summary>Join and Start carry the primary look; every other button the plain one.</summary>
-    private static void Look(Button button) =>
-        UiBuilder.Primary(button, button.GameObject.Name is "Join" or "Start");
+    private static void Show(Component? widget, bool shown) => ActivityHouseWindow.Show(widget, shown);
 
-    private static Button ActionButton(RectTransform parent, string name, Action onClick)
-    {
-        var button = UiBuilder.Button(parent, name, string.Empty, onClick);
-        var element = Element(button.GameObject);
-        element.MinHeight = ButtonHeight;
-        element.FlexibleWidth = 1f;
-        CaptionSize(button, 20f);
-        Look(button);
-        return button;
-    }
-
-    private static TextLabel Section(RectTransform card, string key)
-    {
-        var gap = UiBuilder.Column(card, "Gap", 0f);
-        Element(gap.GameObject).MinHeight = SectionGap;
-        var title = UiBuilder.Label(card, key, 17.6f, TextAnchor.MiddleLeft);
-        title.Text = Loc.T(key).ToUpperInvariant();
-        title.Color = UiTheme.Accent;
-        title.Bold = true;
-        title.CharacterSpacing = 4f;
-        return UiBuilder.Label(card, key + " text", 20f, TextAnchor.UpperLeft);
-    }
-
-    private static void SetText(TextLabel? label, string text)
-    {
-        if (label != null && label.Text != text) label.Text = text;
-    }
-
-    private static void SetButton(Button? button, string caption, bool interactable)
-    {
-        if (button == null) return;
-        var label = Caption(button);
-        if (label != null)
-        {
-            if (label.Text != caption) label.Text = caption;
-            var color = label.Color;
-            float alpha = interactable ? 1f : DisabledCaptionAlpha;
-            if (color.A != alpha) label.Color = color with { A = alpha };
-        }
-        if (button.Interactable != interactable) button.Interactable = interactable;
-    }
-
-    private static void Show(Component? widget, bool shown)
-    {
-        if (widget != null && widget.GameObject.ActiveSelf != shown) widget.GameObject.SetActive(shown);
-    }
+    private static void Disable(Button? button) =>
+        SetButton(button, button != null ? Caption(button)?.Text ?? string.Empty : string.Empty, false);
 
     // ---------------------------------------------------------------- refresh
 
     /// <summary>Rewrites the list, the card of the picked game and the footer from the runners' state.</summary>
     public void Refresh()
     {
-        if (!IsAlive(_window)) return;
-        for (int i = 0; i < _items.Count; i++) RefreshItem(i);
+        if (_view.Root == null) return;
+        for (int i = 0; i < _view.Items.Count; i++) RefreshItem(i);
         RefreshCard();
-        SetText(_places, ActivityHouseBoard.PlacesLine(PlacesSeparator));
+        SetText(_view.Places, ActivityHouseBoard.PlacesLine(PlacesSeparator));
     }
 
     private void RefreshItem(int i)
     {
-        var item = _items[i];
+        var item = _view.Items[i];
         var runner = i < _runners.Length ? _runners[i] : null;
         if (runner == null || !IsAlive(runner))
         {
@@ -409,25 +249,25 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         int participants = spawned ? runner.Participants.Count : 0;
         bool local = spawned && runner.IsLocalParticipant;
         string status = ActivityHouseRules.ItemStatus(runner.ComingSoon, state, participants, runner.Rules.MaxPlayers, local);
-        SetText(_itemLabels[i], ActivityHouseRules.ItemLabel(runner.DisplayName, status));
+        SetText(_view.ItemLabels[i], ActivityHouseRules.ItemLabel(runner.DisplayName, status));
         bool selected = i == _selected;
         var sprite = selected ? UiSkin.ButtonPressed : UiSkin.Button;
         if (item.Image is { } image && image.Sprite != sprite) image.Sprite = sprite;
-        var label = _itemLabels[i];
+        var label = _view.ItemLabels[i];
         float alpha = ActivityHouseRules.ItemAlpha(state, selected);
         if (label.Color.A != alpha) label.Color = label.Color with { A = alpha };
     }
 
     private void RefreshCard()
     {
-        if (IsAlive(_difficultyPanel) && _difficultyPanel.ActiveSelf) _difficultyPanel.SetActive(false);
+        if (_view.DifficultyPanel is { } panel && IsAlive(panel) && panel.ActiveSelf) panel.SetActive(false);
         var runner = Selected;
         if (runner == null || !IsAlive(runner))
         {
-            SetButton(_join, _join != null ? Caption(_join)?.Text ?? string.Empty : string.Empty, false);
-            SetButton(_ready, _ready != null ? Caption(_ready)?.Text ?? string.Empty : string.Empty, false);
-            SetButton(_start, _start != null ? Caption(_start)?.Text ?? string.Empty : string.Empty, false);
-            SetText(_name, Loc.T("house.pick"));
+            Disable(_view.Join);
+            Disable(_view.Ready);
+            Disable(_view.Start);
+            SetText(_view.Name, Loc.T("house.pick"));
             return;
         }
 
@@ -439,15 +279,15 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
         var rules = runner.Rules;
         var config = runner.Config;
 
-        SetText(_name, runner.DisplayName);
-        SetText(_status, ActivityHouseStatus.Describe(state, participants, rules.MaxPlayers));
+        SetText(_view.Name, runner.DisplayName);
+        SetText(_view.Status, ActivityHouseStatus.Describe(state, participants, rules.MaxPlayers));
         string players = Loc.T("house.players", rules.MinPlayers, rules.MaxPlayers);
         if (participants >= 1)
             players += PlacesSeparator + Loc.T("house.joined", participants, rules.MaxPlayers, runner.ReadyCount);
-        SetText(_players, players);
-        SetText(_goal, config != null ? config.GoalText : runner.RulesText);
-        SetText(_controls, config != null ? UiHint.AsList(KeyNames.Expand(config.ControlsText, Actions())) : string.Empty);
-        SetText(_win, config != null ? config.WinText : string.Empty);
+        SetText(_view.Players, players);
+        SetText(_view.Goal, config != null ? config.GoalText : runner.RulesText);
+        SetText(_view.Controls, config != null ? UiHint.AsList(KeyNames.Expand(config.ControlsText, Actions())) : string.Empty);
+        SetText(_view.Win, config != null ? config.WinText : string.Empty);
 
         RefreshDifficulty(runner, local, host);
         RefreshButtons(runner, spawned, state, participants, local, host, rules);
@@ -466,8 +306,8 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     private void RefreshDifficulty(ActivityRunner runner, bool local, bool host)
     {
-        if (DifficultyOf(runner) is not { } game || !IsAlive(_difficultyPanel)) return;
-        _difficultyPanel.SetActive(true);
+        if (DifficultyOf(runner) is not { } game || _view.DifficultyPanel is not { } panel || !IsAlive(panel)) return;
+        panel.SetActive(true);
         int level = ActivityHouseRules.ClampLevel(game.Difficulty);
         bool delivery = runner.ActivityId == ActivityHouseRules.DeliveryId;
         bool may = MayChoose(game);
@@ -475,7 +315,7 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
             ? ActivityHouseRules.LogHintKey(game.CanChangeDifficulty, may, local)
             : ActivityHouseRules.OtherHintKey(host);
         SetButton(_difficultyButton, ActivityHouseRules.DifficultyCaption(delivery, level), may);
-        SetText(_difficultyDescription, ActivityHouseRules.DifficultyDescription(delivery, level, hint));
+        SetText(_view.DifficultyDescription, ActivityHouseRules.DifficultyDescription(delivery, level, hint));
     }
 
     private void RefreshButtons(ActivityRunner runner, bool spawned, ActivityState state, int participants, bool local,
@@ -487,13 +327,13 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
             ReferenceEquals(_queuedRunner, runner), spectate, !local && LocalIsParticipantElsewhere(runner), IsLog(runner));
         var card = ActivityHouseCard.Buttons(facts);
         if (card.DropQueue && ReferenceEquals(_queuedRunner, runner)) _queuedRunner = null;
-        if (card.SoonStatus) SetText(_status, Loc.T("house.soon"));
-        SetButton(_join, card.JoinCaption, card.JoinOn);
-        Show(_ready, card.ReadyShown);
-        if (card.ReadyShown) SetButton(_ready, card.ReadyCaption, card.ReadyOn);
-        Show(_start, card.StartShown);
-        if (card.StartShown) SetButton(_start, card.StartCaption, card.StartOn);
-        SetText(_reason, card.Reason);
+        if (card.SoonStatus) SetText(_view.Status, Loc.T("house.soon"));
+        SetButton(_view.Join, card.JoinCaption, card.JoinOn);
+        Show(_view.Ready, card.ReadyShown);
+        if (card.ReadyShown) SetButton(_view.Ready, card.ReadyCaption, card.ReadyOn);
+        Show(_view.Start, card.StartShown);
+        if (card.StartShown) SetButton(_view.Start, card.StartCaption, card.StartOn);
+        SetText(_view.Reason, card.Reason);
     }
 
     private static bool IsLog(ActivityRunner runner) => runner.GetComponent<LogActivity>() != null;
@@ -569,11 +409,13 @@ public sealed class ActivityHouseMenu : Component, IInteractable, IOnboardingHou
 
     private void KeepSelectedInView()
     {
-        if (_scroll == null || !IsAlive(_scroll) || _scroll.Content is not { } content || _scroll.Viewport is not { } viewport)
+        var scroll = _view.Scroll;
+        if (scroll == null || !IsAlive(scroll) || scroll.Content is not { } content || scroll.Viewport is not { } viewport)
             return;
-        if (_selected < 0 || _selected >= _items.Count || !_items[_selected].GameObject.ActiveInHierarchy) return;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(RectTransform.Of(_window!));
-        var item = _items[_selected].RectTransform;
+        var items = _view.Items;
+        if (_selected < 0 || _selected >= items.Count || !items[_selected].GameObject.ActiveInHierarchy) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(RectTransform.Of(_view.Root!));
+        var item = items[_selected].RectTransform;
         float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
         foreach (var corner in item.GetScreenCorners())
         {

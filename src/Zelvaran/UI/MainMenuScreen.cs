@@ -186,9 +186,11 @@ public sealed class MainMenuScreen : Component
         ActionButton(column, "Settings", Loc.T("common.settings"), OpenSettings);
         var quit = ActionButton(column, "Quit", Loc.T("menu.quit"), () => Application.Quit(0));
         quit.Image!.Color = QuitTint;
-        // Return is listed last among the actions, though it stands first in the column.
+        // Return is listed last among the actions and stands last in the column: when it appears after a first
+        // game, the buttons a player has learnt to click stay where they were.
         _actionButtons.Remove(_returnButton);
         _actionButtons.Add(_returnButton);
+        _returnButton.Transform.SetAsLastSibling();
 
         var nameBlock = UiBuilder.Column(_root, "NameBlock", 4f);
         nameBlock.AnchorMin = Vector2.Zero;

@@ -193,7 +193,8 @@ public sealed class SettingsWindow : Component
 
     private void GraphicsTab(RectTransform c, GameSettings d)
     {
-        var qualities = Display.QualityNames;
+        // Each preset with its render scale, so the cheap ones say what they trade.
+        var qualities = Display.Presets.Select(SettingsChoices.QualityOption).ToArray();
         if (qualities.Length > 0)
             SettingsRows.Choice(c, Loc.T("settings.quality"), qualities,
                 SettingsChoices.QualityIndex(d.QualityLevel, Display.QualityLevel, qualities.Length), i => d.QualityLevel = i);

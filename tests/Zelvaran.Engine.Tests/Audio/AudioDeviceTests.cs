@@ -1,3 +1,5 @@
+using Zelvaran.Engine.Audio;
+
 namespace Zelvaran.Engine.Tests.Audio;
 
 /// <summary>The real output: the default device, or OpenAL Soft's null driver on a machine without sound.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Audio;
 
 namespace Zelvaran.Engine.Tests.Audio;
 

@@ -1,3 +1,5 @@
+using Zelvaran.Engine.Audio;
+
 namespace Zelvaran.Engine.Tests.Audio;
 
 /// <summary>The spectrum of what a source plays, over 0 .. half the output rate.</summary>

@@ -1,3 +1,5 @@
+using Zelvaran.Engine.Audio;
+
 namespace Zelvaran.Engine.Tests.Audio;
 
 /// <summary>Generated sounds and level measurements shared by the audio tests.</summary>

@@ -1,4 +1,5 @@
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.UI;

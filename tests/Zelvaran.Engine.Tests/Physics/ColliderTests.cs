@@ -153,6 +153,34 @@ public class ColliderTests : EngineTest
         Assert.Equal(new Vector3(0f, 1f, 0f), Round(sphere.ClosestPoint(new Vector3(0f, 5f, 0f))));
     }
 
+    // Points no world holds (finite, but so far off that the solver's arithmetic overflows on them): the
+    // closest point is asked of no shape, and the caller's own range check refuses what it gets back.
+    [Theory]
+    [InlineData(1e30f, 0f, 0f)]
+    [InlineData(3e38f, -3e38f, 3e38f)]
+    [InlineData(0f, 1e20f, 0f)]
+    [InlineData(-1e9f, 5f, 2e9f)]
+    [InlineData(1e19f, 1e19f, 1e19f)]
+    [InlineData(1e15f, 3e15f, -1e17f)]
+    [InlineData(1e12f, 1e12f, 1e12f)]
+    [InlineData(-1e25f, 1e22f, 7e23f)]
+    public void ClosestPointOfAPointFarOutsideTheWorldCallsNoShapeAndThrowsNothing(float x, float y, float z)
+    {
+        var go = new GameObject("C");
+        go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.7f, 0.1f);
+        go.AddComponent<Rigidbody>();
+        var cylinder = go.AddComponent<CylinderCollider>();
+        var box = PhysicsScene.StaticBox(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f), "Box");
+        var far = new Vector3(x, y, z);
+        foreach (var collider in new Collider[] { cylinder, box })
+        {
+            var got = collider.ClosestPoint(far);
+            Assert.Equal(far, got);
+        }
+        // Near points are still answered.
+        Assert.True(Vector3.Distance(cylinder.ClosestPoint(new Vector3(10f, 0f, 0f)), Vector3.Zero) < 2f);
+    }
+
     private static Vector3 Round(Vector3 v) =>
         new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 

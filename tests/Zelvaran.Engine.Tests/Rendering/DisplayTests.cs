@@ -80,3 +80,36 @@ public class RenderStateResetTests : EngineTest
         Assert.Equal(-1, Display.TargetFrameRate);
     }
 }
+
+public class RenderScaleTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_renderer_that_draws_on_the_processor_is_told_by_its_name(string? renderer, bool software) =>
+        Assert.Equal(software, Zelvaran.Engine.Rendering.GlRenderer.IsSoftware(renderer));
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_render_scale_stays_between_a_half_and_one(float asked, float kept) =>
+        Assert.Equal(kept, new Zelvaran.Engine.Rendering.QualityPreset("x", 4, false, 1f, false, asked).SceneScale);
+
+    [Fact]
+    public void The_cheaper_presets_draw_the_scene_smaller_and_the_top_ones_at_full_size()
+    {
+        var scales = Zelvaran.Engine.Rendering.Display.Presets.Select(p => p.SceneScale).ToArray();
+        Assert.Equal(new[] { 0.5f, 0.75f, 1f, 1f }, scales);
+    }
+}

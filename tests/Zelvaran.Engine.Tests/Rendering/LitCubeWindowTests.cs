@@ -101,6 +101,37 @@ public class LitCubeWindowTests : WindowTest
     }
 
     [Fact]
+    public void A_preset_below_full_render_scale_draws_the_same_scene_smaller_and_scales_it_up_the_right_way_round()
+    {
+        var cam = MakeCamera(new Vector3(0, 0, -5));
+        cam.Transform.LookAt(Vector3.Zero);
+        MakeSun(new Vector3(0.3f, -0.5f, 1f));
+        RenderSettings.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+        // A red block in the left half and a green one in the right: a flipped or shifted picture shows at once.
+        var left = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit) { Color = Color.Red });
+        left.Transform.Position = new Vector3(-1.2f, 0.6f, 0);
+        var right = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit) { Color = Color.Green });
+        right.Transform.Position = new Vector3(1.2f, -0.6f, 0);
+        try
+        {
+            Display.SetQualityLevel(2);
+            var full = DrawFrame();
+            int low = Enumerable.Range(0, Display.Presets.Count).First(i => Display.Presets[i].SceneScale < 1f);
+            Display.SetQualityLevel(low);
+            var scaled = DrawFrame();
+            foreach (var p in new[] { left.Transform.Position, right.Transform.Position, new Vector3(0, 1.6f, 0) })
+            {
+                var s = cam.WorldToScreenPoint(p);
+                AssertNear(full.GetPixel((int)s.X, (int)s.Y), scaled.GetPixel((int)s.X, (int)s.Y), 0.08f);
+            }
+        }
+        finally
+        {
+            Display.SetQualityLevel(2);
+        }
+    }
+
+    [Fact]
     public void PointAndSpotLightsLightWithinTheirRangeAndCone()
     {
         var cam = MakeCamera(new Vector3(0, 8, -0.01f));

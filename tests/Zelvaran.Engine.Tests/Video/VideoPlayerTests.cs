@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Video;
 

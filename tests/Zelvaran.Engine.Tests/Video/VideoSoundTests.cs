@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Tests.Audio;
 using Zelvaran.Engine.Video;
 

@@ -355,4 +355,38 @@ public sealed class ActivityRunnerHostTests : HostTest
         Assert.Equal(1, _timed.ReadyCount);
         Assert.Equal(new[] { 70 }, _timed.ReadyPlayers);
     }
+
+    [Fact]
+    public void A_score_change_rewrites_only_the_ranking_rows_it_moved()
+    {
+        Start();
+        _other.ServerJoin(Me);
+        _other.ServerJoin(70);
+        _other.ServerSetReady(Me, true);
+        _other.ServerSetReady(70, true);
+        Assert.True(StepUntil(() => _other.State == ActivityState.Running && _other.Ranking.Count == 2));
+        var ops = new List<(SyncListOperation Op, int Index)>();
+        ((SyncList<ScoreEntry>)_other.Ranking).OnChange += (op, index, _, _, server) =>
+        {
+            if (server) ops.Add((op, index));
+        };
+        var scores = OtherGame.Context!.Scores;
+        (int Player, float Score, (SyncListOperation, int)[] Writes)[] steps =
+        {
+            // 70 takes the lead: both places change.
+            (70, 5f, new[] { (SyncListOperation.Set, 0), (SyncListOperation.Set, 1) }),
+            // The leader scores again: only the first row.
+            (70, 6f, new[] { (SyncListOperation.Set, 0) }),
+            // The second scores, still second: only the second row.
+            (Me, 1f, new[] { (SyncListOperation.Set, 1) }),
+        };
+        foreach (var (player, score, writes) in steps)
+        {
+            ops.Clear();
+            scores.Set(player, score);
+            Frames(2);
+            Assert.Equal(writes, ops.ToArray());
+        }
+        Assert.Equal(new[] { (70, 6f, 1), (Me, 1f, 2) }, _other.Ranking.Select(r => (r.ClientId, r.Score, r.Place)).ToArray());
+    }
 }

@@ -3,6 +3,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Tests.Video;
+using Zelvaran.Net;
 using Zelvaran.Tests.Networking;
 
 namespace Zelvaran.Tests.Cinema;
@@ -231,11 +232,11 @@ public class CinemaScreenHostTests : HostTest
         screen.RequestSelect("https://example.invalid/film.mp4", new string('x', 119) + "\U0001F600");
         Assert.True(StepUntil(() => screen.Source.Length > 0));
         Assert.Equal(new string('x', 119), screen.Title);
-        screen.SendLengthForTests("other.mp4", 50f);
-        screen.SendLengthForTests(screen.Source, float.PositiveInfinity);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send("other.mp4", 50f);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(screen.Source, float.PositiveInfinity);
         Frames(5);
         Assert.Equal(0f, screen.ServerLength);
-        screen.SendLengthForTests(screen.Source, 50f);
+        RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(screen.Source, 50f);
         Assert.True(StepUntil(() => screen.ServerLength == 50f));
     }
 

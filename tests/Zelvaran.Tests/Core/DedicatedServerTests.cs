@@ -34,6 +34,47 @@ public class DedicatedServerTests : GameTest
         Assert.Equal(expected, DedicatedServer.ReadPort(args));
     }
 
+    [Theory]
+    [InlineData(new[] { "game", "-zvr-max-clients", "64" }, 64)]
+    [InlineData(new[] { "game", "-ZVR-MAX-CLIENTS", "1" }, 1)]
+    [InlineData(new[] { "game", "-zvr-max-clients", "65" }, -1)]
+    [InlineData(new[] { "game", "-zvr-max-clients", "0" }, -1)]
+    [InlineData(new[] { "game", "-zvr-max-clients", "many", "-zvr-max-clients", "32" }, 32)]
+    [InlineData(new[] { "game", "-zvr-max-clients" }, -1)]
+    public void ReadMaxClientsTakesTheFirstPairFromOneToSixtyFour(string[] args, int expected)
+    {
+        Assert.Equal(expected, DedicatedServer.ReadMaxClients(args));
+    }
+
+    [Theory]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated" }, 8)]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated", "-zvr-max-clients", "64" }, 64)]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated", "-zvr-max-clients", "100" }, 8)]
+    // A host keeps the fixed cap: the option is the dedicated server's.
+    [InlineData(new[] { "game", "-zvr-max-clients", "64" }, 8)]
+    public void The_menus_network_settings_take_the_dedicated_servers_client_cap(string[] args, int expected)
+    {
+        Application.SetCommandLine(args);
+        DedicatedServer.ResetForTests();
+        try
+        {
+            var root = Zelvaran.Scenes.MainMenuScene.BuildNetwork();
+            Assert.Equal(expected, root.Config!.MaxClients);
+        }
+        finally
+        {
+            DedicatedServer.ResetForTests();
+        }
+    }
+
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(64, 64)]
+    [InlineData(500, 64)]
+    [InlineData(0, 1)]
+    public void The_network_settings_keep_the_cap_between_one_and_sixty_four(int asked, int kept) =>
+        Assert.Equal(kept, new Zelvaran.Networking.NetworkConfig(maxClients: asked).MaxClients);
+
     [Fact]
     public void AnswersAreCachedUntilReset()
     {

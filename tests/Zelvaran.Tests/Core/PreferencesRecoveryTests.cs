@@ -43,10 +43,35 @@ public class PreferencesRecoveryTests : GameTest
         var saved = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PrefsPath))!;
         Assert.Equal(id, saved[PlayerIdentity.PrefsKey]);
         Assert.Equal("Бадма", saved[PlayerNameStore.PrefsKey]);
-        // A good backup stays the backup: the damaged file never takes its place.
-        if (backup == Good) Assert.Equal(Good, File.ReadAllText(PrefsPath + ".bak"));
+        // The damaged file never takes the backup's place: the backup holds the id (written anew with the name
+        // that changed).
+        if (kept)
+            Assert.Equal(Id, System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+                File.ReadAllText(PrefsPath + ".bak"))![PlayerIdentity.PrefsKey]);
         bool damaged = main != Good;
         Assert.Equal(damaged, Logged.Any(l => l.Kind == LogKind.Warning && l.Text.StartsWith("Preferences: prefs.json unreadable")));
+    }
+
+    // What a first run writes, in either order; then the file is damaged (garbage, emptied, cut short) before the
+    // next start. The backup was written whenever the id or the name changed, so the id is never lost.
+    [Theory]
+    [InlineData(true, "{\"Zelvaran.Pla")]
+    [InlineData(false, "")]
+    [InlineData(true, "\u0000\u0000")]
+    [InlineData(false, "[")]
+    public void APrefsFileDamagedAfterTheFirstRunKeepsTheIdFromTheBackup(bool nameFirst, string damage)
+    {
+        Directory.CreateDirectory(DataDir);
+        if (nameFirst) PlayerNameStore.Save("Айдар");
+        string id = PlayerIdentity.Current;
+        if (!nameFirst) PlayerNameStore.Save("Айдар");
+
+        File.WriteAllText(PrefsPath, damage);
+        // The next start: the store reads its file again.
+        typeof(Preferences).GetMethod("Reset", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, null);
+        Assert.Equal(id, PlayerIdentity.Current);
+        Assert.Equal("Айдар", PlayerNameStore.Load());
     }
 
     [Fact]

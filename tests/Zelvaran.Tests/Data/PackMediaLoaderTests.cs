@@ -4,6 +4,7 @@ using System.Diagnostics;
 using Zelvaran.ContentGen;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Tests.Data;

@@ -4,6 +4,7 @@ using Zelvaran.ContentGen;
 using Zelvaran.Core;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Tests.Data;

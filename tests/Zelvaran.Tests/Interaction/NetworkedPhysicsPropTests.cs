@@ -57,6 +57,14 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
 
     private PropGrabber Hand(NetworkPlayer player) => player.GetComponent<PropGrabber>()!;
 
+    // A remote client's hand in a shared carry, as its calls arrive: join (3) and eye pose (4).
+    private static void JoinCarry(NetworkedPhysicsProp prop, Vector3 localGrabPoint, Vector3 eye, Quaternion eyeRotation) =>
+        RawCalls.Get<ServerRpc<Vector3, Vector3, CompressedQuaternion>>(prop, 3)
+            .Send(localGrabPoint, eye, CompressedQuaternion.Compress(eyeRotation));
+
+    private static void CarryPose(NetworkedPhysicsProp prop, Vector3 eye, Quaternion eyeRotation) =>
+        RawCalls.Get<ServerRpc<Vector3, CompressedQuaternion>>(prop, 4).Send(eye, CompressedQuaternion.Compress(eyeRotation));
+
     [Fact]
     public void A_grabbed_prop_becomes_the_holders_and_a_throw_hands_it_back_with_its_speed_once()
     {
@@ -118,11 +126,11 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
         // Three small components at their largest: the decoder's clamp lets this decode to a length of about 1.2.
         var stretched = new CompressedQuaternion((3u << 30) | (511u << 20) | (511u << 10) | 511u);
         Assert.True(stretched.Decompress().Length() > 1.1f);
-        _near.SendReleaseForTests(new Vector3(50f, 1f, -30f), stretched, Vector3.Zero, Vector3.Zero);
+        RawCalls.Get<ServerRpc<Vector3, CompressedQuaternion, Vector3, Vector3>>(_near, 2).Send(new Vector3(50f, 1f, -30f), stretched, Vector3.Zero, Vector3.Zero);
         Frames(2);
         Assert.True(WasLogged(NetworkedPhysicsProp.LogPrefix + "клиенту #" + Manager.Client.ClientId +
                               " отказано отпустить Crate: негодная поза.", LogKind.Warning));
-        _near.SendReleaseForTests(new Vector3(50f, 1f, -30f), CompressedQuaternion.Compress(Quaternion.Identity),
+        RawCalls.Get<ServerRpc<Vector3, CompressedQuaternion, Vector3, Vector3>>(_near, 2).Send(new Vector3(50f, 1f, -30f), CompressedQuaternion.Compress(Quaternion.Identity),
             new Vector3(0f, 0f, 200f), Vector3.Zero);
         Assert.True(StepUntil(() => !_near.GetComponent<NetworkObject>()!.HasOwner));
         float fromAvatar = Vector3.Distance(player.Transform.Position, _near.Transform.Position);
@@ -174,20 +182,20 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
         var player = Enter();
         // Eyes placed so that the hand's hold point falls on the sofa.
         var eye = _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f);
-        _sofa.SendJoinCarryForTests(Vector3.Zero, eye, Quaternion.Identity);
+        JoinCarry(_sofa, Vector3.Zero, eye, Quaternion.Identity);
         Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 1));
         var proxy = Assert.Single(_sofa.CarryProxiesForTests.Values);
         Assert.Equal("Sofa_CarryProxy_" + Manager.Client.ClientId, proxy.GameObject.Name);
         Frames(5);
         Assert.Same(proxy, Assert.Single(_sofa.CarryProxiesForTests.Values));
         // Eyes reported 5 m from the avatar are pulled back to 3 m.
-        _sofa.SendCarryPoseForTests(player.Transform.Position + new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        CarryPose(_sofa, player.Transform.Position + new Vector3(0f, 0f, 5f), Quaternion.Identity);
         Assert.Equal(3f, Vector3.Distance(player.Transform.Position, proxy.HoldOrigin!.Position), 2);
-        _sofa.SendCarryPoseForTests(eye, Quaternion.Identity);
+        CarryPose(_sofa, eye, Quaternion.Identity);
         Assert.Contains(Logged, l => l.Text.StartsWith(NetworkedPhysicsProp.LogPrefix + "клиент #" +
                                                          Manager.Client.ClientId + " взялся за Sofa, несут: 1, "));
         // A second join of the same hand is refused.
-        _sofa.SendJoinCarryForTests(Vector3.Zero, eye, Quaternion.Identity);
+        JoinCarry(_sofa, Vector3.Zero, eye, Quaternion.Identity);
         Frames(2);
         Assert.True(WasLogged(NetworkedPhysicsProp.LogPrefix + "клиенту #" + Manager.Client.ClientId +
                               " отказано взять Sofa: уже держит.", LogKind.Log));
@@ -199,21 +207,39 @@ public class NetworkedPhysicsPropTests : AvatarHostTest
         Assert.Equal(0, _sofa.NetworkCarrierCount);
         Assert.False(EngineObject.IsAlive(proxy.GameObject));
         Assert.False(_sofa.GetComponent<GrabbableProp>()!.PickupAllowed);
-        _sofa.SendJoinCarryForTests(Vector3.Zero, eye, Quaternion.Identity);
+        JoinCarry(_sofa, Vector3.Zero, eye, Quaternion.Identity);
         Frames(2);
         Assert.True(WasLogged(NetworkedPhysicsProp.LogPrefix + "клиенту #" + Manager.Client.ClientId +
                               " отказано взять Sofa: подбор запрещён.", LogKind.Log));
     }
 
     [Fact]
+    public void Huge_grab_points_are_refused_before_the_physics_and_a_flood_of_refusals_logs_once_per_burst()
+    {
+        Enter();
+        var eye = _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f);
+        // Finite, but far past any prop: once they reached the physics queries and made them throw.
+        foreach (var point in new[] { new Vector3(3e38f, -3e38f, 3e38f), new Vector3(1e30f, 0f, 0f), new Vector3(0f, 51f, 0f) })
+            JoinCarry(_sofa, point, eye, Quaternion.Identity);
+        for (int i = 0; i < 300; i++) JoinCarry(_sofa, Vector3.Zero, new Vector3(float.NaN), Quaternion.Identity);
+        Frames(3);
+        Assert.Equal(0, _sofa.NetworkCarrierCount);
+        Assert.DoesNotContain(Logged, l => l.Kind == LogKind.Exception);
+        Assert.Single(Logged, l => l.Text.Contains("отказано взять Sofa: негодная поза", StringComparison.Ordinal));
+        // A grab point within the prop is taken as before.
+        JoinCarry(_sofa, Vector3.Zero, eye, Quaternion.Identity);
+        Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 1));
+    }
+
+    [Fact]
     public void A_shared_carrier_lets_go_with_a_throw_capped_at_the_hands_top_speed()
     {
         var player = Enter();
-        _sofa.SendJoinCarryForTests(Vector3.Zero, _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f), Quaternion.Identity);
+        JoinCarry(_sofa, Vector3.Zero, _sofa.Transform.Position + new Vector3(0f, 0.3f, -1.4f), Quaternion.Identity);
         Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 1));
         var body = _sofa.GetComponent<Rigidbody>()!;
         var before = body.Velocity;
-        _sofa.SendLeaveCarryForTests(new Vector3(0f, 0f, 100f));
+        RawCalls.Get<ServerRpc<Vector3>>(_sofa, 5).Send(new Vector3(0f, 0f, 100f));
         Assert.True(StepUntil(() => _sofa.NetworkCarrierCount == 0));
         Assert.True(WasLogged(NetworkedPhysicsProp.LogPrefix + "клиент #" + Manager.Client.ClientId + " отпустил Sofa (бросок).",
             LogKind.Log));

@@ -74,4 +74,65 @@ public class JoinGateTests
         for (int i = 0; i < 20; i++) Assert.True(patient.Admit(i, "203.0.113.7:" + i, 0));
         Assert.Empty(patient.TakeOverdue(1e6));
     }
+
+    [Fact]
+    public void Joining_connections_draw_on_a_pool_of_their_own_and_one_that_joins_frees_its_place()
+    {
+        var gate = new JoinGate(15f, 4, joiningPool: 4);
+        // Loopback has no per-address cap, but the pool holds for it as for anybody.
+        var got = Enumerable.Range(1, 6).Select(i => gate.Consider(i, "127.0.0.2:" + i, 0)).ToArray();
+        Assert.Equal(new[]
+        {
+            JoinAdmission.Admitted, JoinAdmission.Admitted, JoinAdmission.Admitted, JoinAdmission.Admitted,
+            JoinAdmission.JoiningFull, JoinAdmission.JoiningFull,
+        }, got);
+        gate.Joined(1);
+        Assert.Equal(JoinAdmission.Admitted, gate.Consider(7, "198.51.100.1:1", 1));
+        Assert.Equal(JoinAdmission.JoiningFull, gate.Consider(8, "198.51.100.2:1", 1));
+    }
+
+    // Times at which the deadline drops a connection of one address (each admitted when the last cool-down ran
+    // out), and the cool-down each drop starts: 30 s doubling for repeats up to 10 minutes, afresh after a quiet
+    // spell as long as the last one.
+    [Theory]
+    [InlineData(new[] { 15.0 }, new[] { 30.0 })]
+    [InlineData(new[] { 15.0, 60.0, 135.0, 270.0 }, new[] { 30.0, 60.0, 120.0, 240.0 })]
+    [InlineData(new[] { 15.0, 60.0, 200.0 }, new[] { 30.0, 60.0, 30.0 })]
+    [InlineData(new[] { 15.0, 60.0, 135.0, 270.0, 525.0, 1020.0, 1640.0 }, new[] { 30.0, 60.0, 120.0, 240.0, 480.0, 600.0, 600.0 })]
+    public void The_deadline_puts_the_address_on_a_cool_down_that_doubles_for_repeats(double[] drops, double[] coolDowns)
+    {
+        var gate = new JoinGate(15f, 4, joiningPool: 4, coolDownSeconds: 30f);
+        for (int i = 0; i < drops.Length; i++)
+        {
+            double admitted = drops[i] - 15.0;
+            Assert.Equal(JoinAdmission.Admitted, gate.Consider(i + 1, "127.0.0.2:" + i, admitted));
+            Assert.Equal(new[] { i + 1 }, gate.TakeOverdue(drops[i]).ToArray());
+            Assert.Equal(coolDowns[i], gate.CoolDownLeft("127.0.0.2", drops[i]), 6);
+            // Refused at once while it lasts, from any port of the address; others and the loopback of a
+            // player's own machine are not held by it.
+            Assert.Equal(JoinAdmission.CoolingDown, gate.Consider(100 + i, "127.0.0.2:9", drops[i] + coolDowns[i] - 0.01));
+            Assert.Equal(JoinAdmission.Admitted, gate.Consider(200 + i, "127.0.0.1:9", drops[i] + 1));
+            gate.Left(200 + i);
+        }
+    }
+
+    [Fact]
+    public void Several_connections_of_one_burst_earn_one_cool_down_and_the_remembered_addresses_are_bounded()
+    {
+        var gate = new JoinGate(15f, 0, joiningPool: 0, coolDownSeconds: 30f);
+        for (int i = 1; i <= 4; i++) gate.Admit(i, "127.0.0.2:" + i, 0);
+        Assert.Equal(4, gate.TakeOverdue(15).Count);
+        Assert.Equal(30.0, gate.CoolDownLeft("127.0.0.2", 15), 6);
+
+        for (int i = 0; i < JoinGate.MaxCoolingAddresses + 50; i++)
+        {
+            string address = "10." + (i >> 16) + "." + ((i >> 8) & 255) + "." + (i & 255);
+            gate.Admit(1000 + i, address, 100 + i * 0.001);
+            gate.TakeOverdue(200 + i * 0.001);
+        }
+        int cooling = Enumerable.Range(0, JoinGate.MaxCoolingAddresses + 50)
+            .Count(i => gate.CoolDownLeft("10." + (i >> 16) + "." + ((i >> 8) & 255) + "." + (i & 255), 201) > 0);
+        Assert.True(cooling <= JoinGate.MaxCoolingAddresses, cooling + " addresses remembered");
+        Assert.True(cooling >= JoinGate.MaxCoolingAddresses - 1, cooling + " addresses remembered");
+    }
 }

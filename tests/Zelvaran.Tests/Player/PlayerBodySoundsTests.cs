@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Player;
 

@@ -84,7 +84,8 @@ public sealed class PlayerCombatHostTests : AvatarHostTest
     public void A_held_vodka_is_drunk_with_Q_gives_the_knife_and_goes_home_but_one_not_held_is_not_drunk()
     {
         var me = Enter();
-        me.RequestDrinkForTests(); // nothing held: the request names nothing
+        RawCalls.Get<ServerRpc<NetworkObject?>>(me, 2)
+            .Send(me.GetComponentInChildren<PropGrabber>(includeInactive: true)?.Held?.GetComponent<NetworkObject>()); // nothing held: the request names nothing
         me.ServerDrink(_bottle.NetworkObject, Manager.Client.ClientId); // not in his hands
         Frames(5);
         Assert.Equal(0f, me.Drunk);

@@ -125,6 +125,55 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         new(0f, 0f, 0f, true, false, false, 0, ragdolled, false, Start, Quaternion.Identity);
 
     [Fact]
+    public void A_late_joiner_gets_a_standing_avatars_last_snapshot_with_the_avatar_though_its_owner_sends_nothing_new()
+    {
+        var obj = SpawnOwnedAvatar();
+        var sync = obj.GetComponent<PlayerNetworkSync>()!;
+        var crouched = Snap() with { Crouching = true, Yaw = 135f };
+        SendSnapshot(obj, crouched);
+        Assert.True(StepUntil(() => sync.HasServerSnapshot));
+
+        var late = new List<byte[]>();
+        var listener = new EventBasedNetListener();
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            lock (late) late.Add(reader.GetRemainingBytes());
+            reader.Recycle();
+        };
+        var joiner = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        joiner.Start();
+        try
+        {
+            joiner.Connect("127.0.0.1", _manager.Server.Port, "Zelvaran/1");
+            int index = IndexOf(obj, sync);
+            PlayerSnapshot? relayed = null;
+            bool Relayed()
+            {
+                lock (late)
+                    foreach (var packet in late)
+                    {
+                        var r = new NetReader(packet);
+                        while (!r.EndOfData)
+                        {
+                            byte type = r.ReadByte();
+                            var body = new NetReader(r.ReadBytes());
+                            if (type != ClientRpcMessage) continue;
+                            if (body.ReadUInt32() != (uint)obj.ObjectId || body.ReadUInt32() != (uint)index || body.ReadUInt32() != 1) continue;
+                            relayed = PlayerSnapshot.Read(body);
+                        }
+                    }
+                return relayed != null;
+            }
+            Assert.True(StepUntil(Relayed));
+            Assert.Equal(crouched, relayed);
+        }
+        finally
+        {
+            joiner.Stop();
+        }
+    }
+
+    [Fact]
     public void A_clients_leap_is_clamped_on_the_server_and_the_client_is_told_where_it_stands()
     {
         var obj = SpawnOwnedAvatar();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;

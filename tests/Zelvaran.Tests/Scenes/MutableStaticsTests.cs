@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Scenes;
@@ -37,6 +38,8 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
         ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
+        ["Zelvaran.UI.PromptText.Keys"] = "a fixed table of the prompts' localization keys",
+        ["Zelvaran.UI.SettingsChoices.QualityKeys"] = "a fixed table of the quality levels' localization keys",
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
         ["Zelvaran.World.Ambience.NatureLoops.Resources"] = "a fixed table of the loops' names",
@@ -57,9 +60,9 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Resources"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Preferences"] = "reset by EngineLoop.Shutdown",
         ["Zelvaran.Engine.Log"] = "the process's log and its file; tests remove their listeners",
-        ["Zelvaran.Engine.AudioNative"] = "the process's OpenAL library and driver choice",
-        ["Zelvaran.Engine.AudioOutput._generations"] = "counts output devices in the process",
-        ["Zelvaran.Engine.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
+        ["Zelvaran.Engine.Audio.AudioNative"] = "the process's OpenAL library and driver choice",
+        ["Zelvaran.Engine.Audio.AudioOutput._generations"] = "counts output devices in the process",
+        ["Zelvaran.Engine.Audio.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
         ["Zelvaran.Engine.Collider._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.PhysicsBody._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.Scene._nextHandle"] = "handles unique within the process",
@@ -74,6 +77,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Rendering.ParticleSystem"] = "a shared texture of the renderer",
         ["Zelvaran.Engine.Rendering.Display"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.GlyphAtlas.ByFace"] = "glyph atlases by font face",
+        ["Zelvaran.Engine.Rendering.GlRenderer.SoftwareNames"] = "the fixed table of renderer names that draw on the processor",
         ["Zelvaran.Engine.Rendering.GpuReadback"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.Instancing"] = "reset by the rendering module's Shutdown",
         ["Zelvaran.Engine.Rendering.OverlayPass"] = "the drawers of the overlay pass, cleared with the renderer",

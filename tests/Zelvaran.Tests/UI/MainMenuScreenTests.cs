@@ -53,7 +53,7 @@ public class MainMenuScreenTests : GameTest
         Assert.Equal(new[] { "PlayFriends", "PlaySolo", "PlayPublic", "PlayIp", "Settings", "Quit", "Return" },
             screen.ActionButtons.Select(b => b.GameObject.Name));
         var column = screen.Root.Transform.Children.Single(c => c.GameObject.Name == "Column");
-        Assert.Equal(new[] { "Steam", "Return", "PlayFriends", "PlaySolo", "PlayPublic", "PlayIp", "Settings", "Quit" },
+        Assert.Equal(new[] { "Steam", "PlayFriends", "PlaySolo", "PlayPublic", "PlayIp", "Settings", "Quit", "Return" },
             column.Children.Select(c => c.GameObject.Name));
         var title = screen.Root.Transform.Children.Single(c => c.GameObject.Name == "Title").GameObject.GetComponent<TextLabel>()!;
         Assert.Equal(Loc.T("menu.title"), title.Text);
@@ -185,9 +185,15 @@ public class MainMenuScreenTests : GameTest
         var (view, screen) = Menu();
         var ret = Find(screen.Root!, "Return");
         Assert.False(ret.GameObject.ActiveSelf);
+        var others = new[] { "PlaySolo", "PlayPublic", "PlayIp", "Settings", "Quit" }.Select(n => Find(screen.Root!, n).RectTransform).ToArray();
+        var before = others.Select(r => r.ScreenRect.Center).ToArray();
         LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "198.51.100.4");
         EngineLoop.Step(0.02f);
+        EngineLoop.Step(0.02f);
         Assert.True(ret.GameObject.ActiveSelf);
+        // The other buttons stay where a player learnt them; the return button comes below them.
+        Assert.Equal(before, others.Select(r => r.ScreenRect.Center).ToArray());
+        Assert.True(ret.RectTransform.ScreenRect.Center.Y < others[^1].ScreenRect.Center.Y, "the return button is not below Quit");
         Assert.Equal(view.ReturnLabel, ret.GetComponentInChildren<TextLabel>()!.Text);
         ret.OnSubmit();
         Assert.Equal("client:198.51.100.4:Direct", _net.Calls[^1]);

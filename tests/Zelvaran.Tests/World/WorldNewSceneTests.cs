@@ -144,6 +144,56 @@ public class WorldNewSceneTests : GameTest
         return hit;
     }
 
+    /// <summary>The hub map's road grid against the built scene: a ray down at every cell centre, from head height
+    /// (under any roof), to the first collider of the ground groups. The cells that differ are explained: a centre
+    /// exactly on the border of a street or square, where the ray meets the neighbouring collider first; the cells a
+    /// narrow path or the footbridge crosses off their centres (so that they join up four-way); and things
+    /// standing on a square or yard (the fountain, the flower beds, the obelisk, the depot's loading dock). 283 of the
+    /// 36,000 cells differ so, none otherwise.</summary>
+    [Fact]
+    public void The_hub_map_marks_road_exactly_where_a_ray_down_meets_a_street_or_square()
+    {
+        var map = new Zelvaran.UI.HubMapData();
+        map.Define(null, HubMapBuilder.Bounds, HubMapBuilder.CellSize, HubMapBuilder.Columns, HubMapBuilder.Rows,
+            HubMapBuilder.Roads(), HubMapBuilder.Places);
+        var edges = TownLayout.Surfaces.Where(s => s.Group is TownGroups.Roads or TownGroups.Squares).Select(s => s.Area)
+            .Append(TownLayout.CentralBridge).ToArray();
+        bool OnBorder(float x, float z) => edges.Any(r => r.Contains(x, z) && !r.Expand(-0.01f).Contains(x, z));
+        var narrow = HubMapBuilder.NarrowWays();
+        var standing = new[] { "Fountain", "FlowerBed_", "Obelisk", "DepotWarehouse" };
+        var hits = new RaycastHit[32];
+        var differ = new List<string>();
+        var unexplained = new List<string>();
+        for (int y = 0; y < map.Rows; y++)
+        for (int x = 0; x < map.Columns; x++)
+        {
+            var c = map.Cell(x, y);
+            int n = Physics.RaycastNonAlloc(new Vector3(c.X, 2.5f, c.Y), -Vector3.UnitY, hits, 60f);
+            string? group = null;
+            Collider? what = null;
+            for (int i = 0; i < n && group == null; i++)
+            {
+                group = GroundGroupOf(hits[i].Collider);
+                what = hits[i].Collider;
+            }
+            bool road = group is TownGroups.Roads or TownGroups.Squares;
+            if (road == map.IsRoad(x, y)) continue;
+            string line = $"({c.X}, {c.Y}) grid {map.IsRoad(x, y)}, ground {group ?? "none"} {what?.GameObject.Name}";
+            differ.Add(line);
+            bool explained = OnBorder(c.X, c.Y) || (narrow[x + y * map.Columns] != 0 && !road)
+                || (what != null && standing.Any(s => Ancestors(what.Transform).Any(t => t.GameObject.Name.StartsWith(s, StringComparison.Ordinal))));
+            if (!explained) unexplained.Add(line);
+        }
+        Assert.True(unexplained.Count == 0, $"{differ.Count} of {map.Columns * map.Rows} cells differ, {unexplained.Count} unexplained:\n"
+            + string.Join("\n", unexplained.Take(60)));
+        Assert.True(differ.Count < 320, $"{differ.Count} cells differ");
+    }
+
+    private static IEnumerable<Transform> Ancestors(Transform t)
+    {
+        for (var a = t; a != null; a = a.Parent) yield return a;
+    }
+
     [Fact]
     public void Ground_lies_one_metre_under_every_spawn_marker_on_the_square()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Net;
 
 namespace Zelvaran.Player;
 
@@ -22,6 +23,7 @@ internal sealed class AvatarRescue
 
     // The server's own view of the rescue, for avatars that a client moves.
     private readonly ServerRescueGuard _server = new();
+    private readonly LogBurst _refusals = new();
 
     public AvatarRescue(Component root, AvatarParts parts, AvatarTeleporter teleporter, Action<Vector3, Quaternion> serverTeleport,
         Action serverReturnToSpawn, Action<Vector3> sendRescue)
@@ -80,9 +82,11 @@ internal sealed class AvatarRescue
         var decision = _server.Poll(Time.TimeAsDouble, IsBelowServerRescueHeight(), out var target);
         if (decision == RescueDecision.Refused)
         {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "[Net] Сервер: клиент #{0} просил спасения из-под мира, но стоит на {1} — отказано.", ownerId,
-                PlaceText.Of(_root.Transform.Position)));
+            // The owner can ask as often as it likes: one line per burst.
+            if (_refusals.TryLog("rescue", Time.UnscaledTimeAsDouble, out int held))
+                Log.Warning(LogBurst.WithHeld(string.Format(CultureInfo.InvariantCulture,
+                    "[Net] Сервер: клиент #{0} просил спасения из-под мира, но стоит на {1} — отказано.", ownerId,
+                    PlaceText.Of(_root.Transform.Position)), held));
             return;
         }
         if (decision is { } served) CarryOut(served, target);

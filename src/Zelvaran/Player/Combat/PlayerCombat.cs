@@ -279,7 +279,7 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus, ICombatWire
     /// <summary>Whether this fighter can be hit now: standing and not seated in the server's view.</summary>
     public bool IsTargetable => _serverSide.Fighter is { IsFine: true } && IsNetworkSpawned && !(ServerSeated?.Invoke() ?? false);
 
-    public void ServerAttackForTests(Vector3 aim) => ServerAttack(aim);
+    internal void ServerAttackForTests(Vector3 aim) => ServerAttack(aim);
 
     /// <summary>The server's side of an attack along the attacker's horizontal view.</summary>
     public void ServerAttack(Vector3 aim) => _serverSide.Attack(aim, ServerFighterList);
@@ -302,7 +302,7 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus, ICombatWire
         if (RequireServer()) _serverSide.ClearSpiritDown();
     }
 
-    public void GiveKnifeForTests() => _serverSide.GiveKnife();
+    internal void GiveKnifeForTests() => _serverSide.GiveKnife();
 
     private bool OwnerValid => Owner is { IsActive: true };
 
@@ -368,18 +368,9 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus, ICombatWire
 
     // ---------------------------------------------------------------- test hooks
 
-    public void QueueAttackForTests() => _owner.QueueAttack();
+    internal void QueueAttackForTests() => _owner.QueueAttack();
 
-    public void RequestDrinkForTests() => _serverDrinkRpc.Send(_grabber?.Held?.GetComponent<NetworkObject>());
+    internal FirstPersonViewModel? ViewModelForTests => _looks.ViewModel;
 
-    /// <summary>Asks the server to drink the given bottle, held or not (as a modified client could).</summary>
-    internal void RequestDrinkOfForTests(NetworkObject? bottle) => _serverDrinkRpc.Send(bottle);
-
-    public void RequestToggleKnifeForTests() => _serverToggleKnifeRpc.Send();
-
-    public void RequestReviveForTests(PlayerCombat? target) => _serverReviveRpc.Send(target?.GetComponent<NetworkObject>());
-
-    public FirstPersonViewModel? ViewModelForTests => _looks.ViewModel;
-
-    public Transform? HeldKnifeForTests => _looks.HeldKnife;
+    internal Transform? HeldKnifeForTests => _looks.HeldKnife;
 }

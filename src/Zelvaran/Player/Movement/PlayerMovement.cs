@@ -74,7 +74,7 @@ public sealed class PlayerMovement : Component
     public float SpeedMultiplier { get; set; } = 1f;
 
     /// <summary>Crouches as if the key were held.</summary>
-    public bool ForceCrouchForTests { get; set; }
+    internal bool ForceCrouchForTests { get; set; }
 
     public Vector3 Velocity => IsAlive(_rb) ? _rb.Velocity : Vector3.Zero;
     public float HorizontalSpeed => new Vector2(Velocity.X, Velocity.Z).Length();
@@ -153,7 +153,7 @@ public sealed class PlayerMovement : Component
     }
 
     /// <summary>The same as pressing the jump key.</summary>
-    public void PressJumpForTests() => OnJumpPressed();
+    internal void PressJumpForTests() => OnJumpPressed();
 
     /// <summary>Keeps the avatar off balance for a while: it steers with the air's grip only.</summary>
     public void Stagger(float duration)

@@ -45,6 +45,8 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     private readonly RemoteAvatarView _remoteView = new();
     private readonly PushCheck _pushCheck = new();
     private readonly TokenBucket _positionBucket = new(SnapshotGuard.SnapshotBurst);
+    private readonly SnapshotSendRule _sendRule = new();
+    private int _observersSeen;
 
     private RagdollController? _ragdoll;
     private NetworkTransform? _networkTransform;
@@ -205,6 +207,7 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
     {
         if (!IsSpawned) return;
         float dt = Time.DeltaTime;
+        if (IsServerInitialized) ServerBringNewcomersUpToDate();
         if (IsOwner)
         {
             SendIfDue(dt);
@@ -238,9 +241,27 @@ public sealed class PlayerNetworkSync : NetworkBehaviour, IPushRouter
         _sendTimer += dt;
         float interval = Config?.SendInterval ?? 1f / DefaultSendRate;
         if (_sendTimer < interval) return;
+        float elapsed = _sendTimer;
         // Reset rather than subtract: the rate follows the frame rate and never exceeds the configured one.
         _sendTimer = 0f;
-        _serverReceiveSnapshot.Send(Capture(), Channel.Unreliable);
+        var snapshot = Capture();
+        if (_sendRule.ShouldSend(snapshot, elapsed)) _serverReceiveSnapshot.Send(snapshot, Channel.Unreliable);
+    }
+
+    /// <summary>Owner: the snapshots that went out and those held back as showing nothing new.</summary>
+    public int SnapshotsSent => _sendRule.Sent;
+    public int SnapshotsHeld => _sendRule.Held;
+
+    protected override void OnOwnershipClient(int previousOwnerId) => _sendRule.Reset();
+
+    /// <summary>Server: a standing avatar sends a snapshot only once a second, so a connection that was just sent
+    /// the avatar (a late joiner, a reconnect) gets the last one at once instead of up to a second later.</summary>
+    private void ServerBringNewcomersUpToDate()
+    {
+        var obj = NetworkObject;
+        if (obj == null || obj.ObserversAdded == _observersSeen) return;
+        _observersSeen = obj.ObserversAdded;
+        if (_snapshotGuard.HasSnapshot) _observersReceiveSnapshot.Send(_snapshotGuard.Last, Channel.Reliable);
     }
 
     /// <summary>The owner's view of its avatar as the others must see it.</summary>

@@ -135,7 +135,7 @@ public sealed class FirstPersonViewModel : Component
     }
 
     /// <summary>Jumps to the pose of an action at a fraction of it, the knife drawn and the arms raised.</summary>
-    public void EvaluateForTests(bool knifeOut, Action action, bool rightHand, float t)
+    internal void EvaluateForTests(bool knifeOut, Action action, bool rightHand, float t)
     {
         _wanted = true;
         _knifeOut = knifeOut;

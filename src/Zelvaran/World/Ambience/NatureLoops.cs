@@ -1,4 +1,6 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
+using Zelvaran.World.DayNight;
 
 namespace Zelvaran.World.Ambience;
 

@@ -1,8 +1,8 @@
 using Zelvaran.Core;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.Net;
-using Zelvaran.World.Ambience;
 
 namespace Zelvaran.World.DayNight;
 

@@ -1,6 +1,7 @@
 using Zelvaran.Core;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Networking;
 
@@ -88,14 +89,10 @@ public sealed class PackWall : Component
             return;
         }
 
-        string text;
-        try
+        string? text = CappedFile.TryReadText(pack.MainFile, CappedFile.JsonCap, out string? refused);
+        if (text == null)
         {
-            text = File.ReadAllText(pack.MainFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Fail(PackText.Line(pack.Id) + ": " + PackText.Line(ex.Message));
+            Fail(PackText.Line(pack.Id) + ": " + PackText.Line(refused));
             return;
         }
         var errors = new List<string>();

@@ -26,24 +26,11 @@ public static class WoodenHouse
         // Plot frame: +Z towards the street; the plot runs x ±6 (frontage) and z ±5 (depth).
         float hw = HousePlanner.PlotFront / 2f, hd = HousePlanner.PlotDepth / 2f;
 
-        float w = 5.6f + (float)rng.NextDouble() * 2.2f;
-        float d = 5.2f + (float)rng.NextDouble() * 1.6f;
-        float wallH = 2.7f + (float)rng.NextDouble() * 0.5f;
+        var (w, d, wallH, rise, side, hx, hz, paint, frame, roofColor) = Draw(rng, hw, hd);
         const float plinth = 0.5f;
-        float rise = 1.7f + (float)rng.NextDouble() * 0.8f;
-        // The door and porch are on one side wall; the house moves over so the porch still fits in the plot.
-        int side = rng.NextDouble() < 0.5 ? 1 : -1;
-        float room = hw - 0.2f;
-        float shiftMin = MathF.Max(0f, w / 2f + 2.1f - room), shiftMax = MathF.Max(shiftMin, room - (w / 2f + 0.3f));
-        float hx = -side * (shiftMin + (float)rng.NextDouble() * (shiftMax - shiftMin) * 0.6f);
-        float hz = hd - 1.6f - d / 2f;
         var body = new Vector3(hx, 0f, hz);
-
-        var paint = TownPalette.Jitter(Paints[rng.Next(Paints.Length)], rng, 0.08f);
         var logLine = paint * new Vector4(0.72f, 0.72f, 0.72f, 1f);
-        var frame = rng.NextDouble() < 0.5 ? TownPalette.FrameWhite : TownPalette.FrameBlue;
         var shutter = frame == TownPalette.FrameWhite ? TownPalette.FrameBlue : TownPalette.FrameWhite;
-        var roofColor = TownPalette.Jitter(Roofs[rng.Next(Roofs.Length)], rng, 0.1f);
 
         var walls = s.Mesh(TownMaterials.Timber, "Walls");
         walls.Box(body + new Vector3(0, plinth / 2f, 0), new Vector3(w + 0.1f, plinth, d + 0.1f),
@@ -98,6 +85,45 @@ public static class WoodenHouse
         BuildFence(s, rng, hw, hd, hx);
         BuildGarden(s, rng, hw, hd, hz - d / 2f);
         return s;
+    }
+
+    /// <summary>Where the house's body stands on its plot and what colour its roof is, as the map paints it:
+    /// its four corners on the ground plan (x, z) and the roof colour. Drawn from the plot's seed as the house is.</summary>
+    public static (Vector2[] Corners, Vector4 Roof) Footprint(HousePlot plot)
+    {
+        var rng = new Random(plot.Seed);
+        var (w, d, _, _, _, hx, hz, _, _, roof) = Draw(rng, HousePlanner.PlotFront / 2f, HousePlanner.PlotDepth / 2f);
+        var c = plot.Area.Center;
+        var frame = Frame(new Vector3(c.X, 0f, c.Y), plot.StreetYaw);
+        var corners = new Vector2[4];
+        int i = 0;
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+        {
+            var p = Vector3.Transform(new Vector3(hx + sx * w / 2f, 0f, hz + sz * d / 2f), frame);
+            corners[i++] = new Vector2(p.X, p.Z);
+        }
+        return (corners, roof);
+    }
+
+    /// <summary>The seed's first draws: the body's size and place on the plot and its colours, in the order the
+    /// house has always taken them.</summary>
+    private static (float W, float D, float WallH, float Rise, int Side, float Hx, float Hz, Vector4 Paint, Vector4 Frame,
+        Vector4 Roof) Draw(Random rng, float hw, float hd)
+    {
+        float w = 5.6f + (float)rng.NextDouble() * 2.2f;
+        float d = 5.2f + (float)rng.NextDouble() * 1.6f;
+        float wallH = 2.7f + (float)rng.NextDouble() * 0.5f;
+        float rise = 1.7f + (float)rng.NextDouble() * 0.8f;
+        // The door and porch are on one side wall; the house moves over so the porch still fits in the plot.
+        int side = rng.NextDouble() < 0.5 ? 1 : -1;
+        float room = hw - 0.2f;
+        float shiftMin = MathF.Max(0f, w / 2f + 2.1f - room), shiftMax = MathF.Max(shiftMin, room - (w / 2f + 0.3f));
+        float hx = -side * (shiftMin + (float)rng.NextDouble() * (shiftMax - shiftMin) * 0.6f);
+        float hz = hd - 1.6f - d / 2f;
+        var paint = TownPalette.Jitter(Paints[rng.Next(Paints.Length)], rng, 0.08f);
+        var frame = rng.NextDouble() < 0.5 ? TownPalette.FrameWhite : TownPalette.FrameBlue;
+        var roofColor = TownPalette.Jitter(Roofs[rng.Next(Roofs.Length)], rng, 0.1f);
+        return (w, d, wallH, rise, side, hx, hz, paint, frame, roofColor);
     }
 
     private static void BuildFence(TownStructure s, Random rng, float hw, float hd, float houseX)

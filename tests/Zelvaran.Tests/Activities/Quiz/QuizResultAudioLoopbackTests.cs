@@ -1,6 +1,7 @@
 using Zelvaran.Activities.Quiz;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Net;
 using Zelvaran.Scenes;
 

@@ -1,4 +1,5 @@
 using Zelvaran.Core;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.World.Ambience;

@@ -3,6 +3,7 @@ using Zelvaran.ContentGen;
 using Zelvaran.Core;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Scenes;
 using Zelvaran.Tests.Data;

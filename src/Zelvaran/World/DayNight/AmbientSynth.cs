@@ -1,6 +1,7 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 
-namespace Zelvaran.World.Ambience;
+namespace Zelvaran.World.DayNight;
 
 /// <summary>Two seamless 8-second loops made from formulas: filtered wind noise with slow gusts, and crickets
 /// (a high tone chopped into chirps, in trills with gaps).</summary>

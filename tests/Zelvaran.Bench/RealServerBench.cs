@@ -1,0 +1,442 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using LiteNetLib;
+using Zelvaran.Engine;
+using Zelvaran.Net;
+using Zelvaran.Player;
+using Zelvaran.Scenes;
+
+namespace Zelvaran.Bench;
+
+/// <summary>"real-server [seconds] [rounds] [--before &lt;Zelvaran.App.dll&gt;] [--counts 0,8,16,32,64]": starts the
+/// real dedicated server process (with "-zvr-max-clients 64") and connects real clients to it over UDP sockets
+/// from this process. Each client joins as the game's client does (it reports the town loaded when told to load
+/// it, and names its avatar once it is spawned), then walks (a position update and a snapshot 20 times a second,
+/// 4 m/s back and forth) or stands (what a standing game client sends: nothing but its snapshots, by the game's
+/// own sending rule). Each round reads the server's processor time from the OS (/proc) over the given seconds and
+/// the bytes each client received, and fails the run unless every client is still connected and its avatar
+/// spawned. With "--before" a second server (an earlier build) runs beside it and the rounds alternate between the
+/// two; its clients send as that build's clients did (every due snapshot) and it keeps its own cap of 8.</summary>
+public static class RealServerBench
+{
+    private const int Rate = 20;
+    private const float Speed = 4f;
+    private const int FramesPerLeg = 20;
+    private const string Key = "Zelvaran/1";
+
+    public static int Run(string[] args)
+    {
+        int seconds = 30, rounds = 2;
+        string? before = null;
+        int[] counts = { 0, 8, 16, 32, 64 };
+        var plain = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--before" && i + 1 < args.Length) before = args[++i];
+            else if (args[i] == "--counts" && i + 1 < args.Length)
+                counts = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
+            else plain.Add(args[i]);
+        }
+        if (plain.Count >= 1) seconds = int.Parse(plain[0], CultureInfo.InvariantCulture);
+        if (plain.Count >= 2) rounds = int.Parse(plain[1], CultureInfo.InvariantCulture);
+        var layout = AvatarLayout.Read();
+
+        var servers = new List<ServerProcess> { ServerProcess.Start("after", FindApp(), 64) };
+        if (before != null) servers.Insert(0, ServerProcess.Start("before", before, 8));
+        try
+        {
+            foreach (var s in servers) s.WaitReady();
+            var results = new Dictionary<(string Server, int N, bool Walk), List<(double Cpu, double Bytes)>>();
+            for (int r = 0; r < rounds; r++)
+            foreach (int n in counts)
+            foreach (bool walk in n == 0 ? new[] { false } : new[] { false, true })
+            foreach (var server in servers)
+            {
+                if (n > server.Cap) continue;
+                var m = Round(server, layout, n, walk, seconds, everySnapshot: server.Name == "before");
+                var key = (server.Name, n, walk);
+                if (!results.TryGetValue(key, out var list)) results[key] = list = new();
+                list.Add(m);
+                Console.WriteLine($"round {r + 1} {server.Name,-6} {n,2} {(n == 0 ? "idle    " : walk ? "walking " : "standing")} " +
+                                  $"cpu {m.Cpu:0.00} % of a core, {m.Bytes / 1024.0:0.00} KB/s per client");
+            }
+            Console.WriteLine();
+            Console.WriteLine($"| Clients | {string.Join(" | ", servers.Select(s => s.Name + " CPU % (median)"))} | {string.Join(" | ", servers.Select(s => s.Name + " KB/s per client"))} |" + (servers.Count > 1 ? " after / before CPU |" : ""));
+            Console.WriteLine("|---" + string.Concat(Enumerable.Repeat("|---", servers.Count * 2)) + (servers.Count > 1 ? "|---" : "") + "|");
+            foreach (int n in counts)
+            foreach (bool walk in n == 0 ? new[] { false } : new[] { false, true })
+            {
+                string label = n == 0 ? "idle" : n + (walk ? " walking" : " standing");
+                var cpu = servers.Select(s => results.TryGetValue((s.Name, n, walk), out var l) ? Median(l.Select(x => x.Cpu)) : double.NaN).ToArray();
+                var kb = servers.Select(s => results.TryGetValue((s.Name, n, walk), out var l) ? Median(l.Select(x => x.Bytes)) / 1024.0 : double.NaN).ToArray();
+                string ratio = servers.Count > 1 ? $" {(double.IsNaN(cpu[0]) ? "—" : (cpu[1] / cpu[0]).ToString("0.00", CultureInfo.InvariantCulture))} |" : "";
+                Console.WriteLine($"| {label} | {string.Join(" | ", cpu.Select(Show))} | {string.Join(" | ", kb.Select(Show))} |{ratio}");
+            }
+            return 0;
+        }
+        finally
+        {
+            foreach (var s in servers) s.Dispose();
+        }
+    }
+
+    private static string Show(double v) => double.IsNaN(v) ? "—" : v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var s = values.OrderBy(v => v).ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static (double Cpu, double Bytes) Round(ServerProcess server, AvatarLayout layout, int n, bool walk, int seconds,
+        bool everySnapshot)
+    {
+        var clients = new List<RealClient>();
+        try
+        {
+            for (int i = 0; i < n; i++) clients.Add(new RealClient(server.Port, layout, "Bench" + i, everySnapshot));
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (clients.Any(c => !c.Joined))
+            {
+                if (DateTime.UtcNow > deadline)
+                    throw new InvalidOperationException($"{server.Name}: {clients.Count(c => c.Joined)} of {n} clients joined in 60 s");
+                foreach (var c in clients) c.Pump(walk: false);
+                Thread.Sleep(10);
+            }
+            // Settle: the joins' spawns and names go out before the measured time.
+            Drive(clients, walk, 2.0);
+            long bytes0 = clients.Sum(c => c.BytesReceived);
+            double cpu0 = server.CpuSeconds();
+            var sw = Stopwatch.StartNew();
+            Drive(clients, walk, seconds);
+            double cpu1 = server.CpuSeconds();
+            double wall = sw.Elapsed.TotalSeconds;
+            long bytes1 = clients.Sum(c => c.BytesReceived);
+            int lost = clients.Count(c => !c.Connected || !c.Joined);
+            if (lost > 0) throw new InvalidOperationException($"{server.Name}: {lost} of {n} clients lost during the round");
+            if (server.HasExited) throw new InvalidOperationException(server.Name + ": the server process ended");
+            return (100.0 * (cpu1 - cpu0) / wall, n == 0 ? 0 : (bytes1 - bytes0) / wall / n);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+            // Let the server notice the leavers before the next round.
+            Thread.Sleep(1500);
+        }
+    }
+
+    private static void Drive(List<RealClient> clients, bool walk, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        double next = 0;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            foreach (var c in clients) c.Pump(walk);
+            next += 1.0 / Rate;
+            double wait = next - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+    }
+
+    private static string FindApp()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zelvaran.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new FileNotFoundException("the repository's Zelvaran.App.dll");
+        string release = Path.Combine(dir.FullName, "src", "Zelvaran.App", "bin", "Release", "net10.0", "Zelvaran.App.dll");
+        if (File.Exists(release)) return release;
+        return Directory.GetFiles(Path.Combine(dir.FullName, "src", "Zelvaran.App", "bin"), "Zelvaran.App.dll", SearchOption.AllDirectories)
+            .OrderByDescending(File.GetLastWriteTimeUtc).First();
+    }
+
+    /// <summary>Where the avatar's calls go: the behaviour indexes of its transform, snapshots and name, read from
+    /// the game's own avatar prefab in a headless engine.</summary>
+    private sealed record AvatarLayout(int Transform, int Sync, int Player)
+    {
+        public const uint TransformUpdate = 0;
+        public const uint SnapshotCall = 0;
+        public const uint NameCall = 5;
+
+        public static AvatarLayout Read()
+        {
+            Log.WriteToConsole = false;
+            // Batch mode: no sound device is opened for the prefab's sources.
+            Application.SetCommandLine(new[] { "bench", Application.BatchModeFlag });
+            EngineLoop.Initialize(new HeadlessBackend());
+            try
+            {
+                var manager = NetworkManager.Create();
+                NetworkPrefabs.EnsureRegistered(manager);
+                var obj = manager.Prefabs.Instantiate(NetworkPrefabs.Player, Vector3.Zero, Quaternion.Identity)!;
+                int Index<T>() where T : NetworkBehaviour
+                {
+                    for (int i = 0; i < obj.Behaviours.Count; i++)
+                        if (obj.Behaviours[i] is T) return i;
+                    throw new InvalidOperationException(typeof(T).Name + " is not on the avatar");
+                }
+                return new AvatarLayout(Index<NetworkTransform>(), Index<PlayerNetworkSync>(), Index<NetworkPlayer>());
+            }
+            finally
+            {
+                EngineLoop.Shutdown();
+            }
+        }
+    }
+
+    private sealed class ServerProcess : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _data;
+        private readonly List<string> _lines = new();
+
+        private ServerProcess(string name, Process process, string data, int port, int cap)
+        {
+            Name = name;
+            _process = process;
+            _data = data;
+            Port = port;
+            Cap = cap;
+        }
+
+        public string Name { get; }
+        public int Port { get; }
+        public int Cap { get; }
+        public bool HasExited => _process.HasExited;
+
+        public static ServerProcess Start(string name, string app, int cap)
+        {
+            int port = FreePort();
+            string data = Path.Combine(Path.GetTempPath(), "zvr-real-server-" + Guid.NewGuid().ToString("N"));
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { app, "-batchmode", "-zvr-dedicated", "-zvr-port", port.ToString(CultureInfo.InvariantCulture),
+                         "-zvr-data", data, "-zvr-max-clients", cap.ToString(CultureInfo.InvariantCulture) })
+                info.ArgumentList.Add(a);
+            var p = Process.Start(info)!;
+            var server = new ServerProcess(name, p, data, port, cap);
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (server._lines) server._lines.Add(e.Data); };
+            p.ErrorDataReceived += (_, e) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return server;
+        }
+
+        /// <summary>Waits until the server has loaded the town and a probing client is welcomed into it.</summary>
+        public void WaitReady()
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(120);
+            while (true)
+            {
+                if (_process.HasExited) throw new InvalidOperationException(Name + ": the server process ended at start");
+                if (DateTime.UtcNow > deadline) throw new TimeoutException(Name + ": the server did not come up");
+                using (var probe = new RealClient(Port, null, "Probe", false))
+                {
+                    var end = DateTime.UtcNow.AddSeconds(3);
+                    while (DateTime.UtcNow < end && !probe.ToldToLoad)
+                    {
+                        probe.Pump(false);
+                        Thread.Sleep(20);
+                    }
+                    if (probe.ToldToLoad) break;
+                }
+                Thread.Sleep(1000);
+            }
+            // The town's own start-up (first steps, settling props) is not what the rounds measure.
+            Thread.Sleep(5000);
+        }
+
+        /// <summary>The process's user and system time so far, from /proc.</summary>
+        public double CpuSeconds()
+        {
+            var fields = File.ReadAllText($"/proc/{_process.Id}/stat");
+            var rest = fields[(fields.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15; "rest" starts at field 3.
+            long ticks = long.Parse(rest[11], CultureInfo.InvariantCulture) + long.Parse(rest[12], CultureInfo.InvariantCulture);
+            return ticks / 100.0;
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited)
+                {
+                    _process.Kill(entireProcessTree: true);
+                    _process.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException) { }
+            _process.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>One client over its own UDP socket, speaking the layer's messages: it answers the town's load
+    /// with its loaded report, finds its avatar among the spawns, names it, and then walks or stands.</summary>
+    private sealed class RealClient : IDisposable
+    {
+        private const byte Welcome = 1, Tick = 2, SceneLoad = 3, Spawn = 5, SceneLoaded = 20, ServerRpc = 21;
+
+        private readonly NetManager _net;
+        private readonly NetPeer _peer;
+        private readonly AvatarLayout? _layout;
+        private readonly string _name;
+        private readonly bool _everySnapshot;
+        private readonly SnapshotSendRule _rule = new();
+        private readonly NetWriter _body = new();
+        private readonly NetWriter _packet = new();
+        private int _clientId = -1;
+        private int _avatar = -1;
+        private uint _serverTick;
+        private readonly Stopwatch _sinceTick = new();
+        private uint _lastSentTick;
+        private int _frame;
+        private Vector3 _position;
+        private bool _moved;
+
+        public RealClient(int port, AvatarLayout? layout, string name, bool everySnapshot)
+        {
+            _layout = layout;
+            _name = name;
+            _everySnapshot = everySnapshot;
+            var listener = new EventBasedNetListener();
+            listener.NetworkReceiveEvent += (_, reader, _, _) =>
+            {
+                OnData(reader.GetRemainingBytes());
+                reader.Recycle();
+            };
+            _net = new NetManager(listener) { EnableStatistics = true, IPv6Enabled = false };
+            _net.Start();
+            _peer = _net.Connect("127.0.0.1", port, Key);
+        }
+
+        public bool ToldToLoad { get; private set; }
+        public bool Joined => _avatar >= 0;
+        public bool Connected => _peer.ConnectionState == ConnectionState.Connected;
+        public long BytesReceived => _net.Statistics.BytesReceived;
+
+        public void Pump(bool walk)
+        {
+            _net.PollEvents();
+            if (_avatar < 0 || _layout == null || !Connected) return;
+            _frame++;
+            uint tick = Math.Max(_lastSentTick + 1, _serverTick + (uint)(_sinceTick.Elapsed.TotalSeconds * TimeManager.TickRate));
+            float speed = 0f;
+            if (walk)
+            {
+                float dir = _frame / FramesPerLeg % 2 == 0 ? 1f : -1f;
+                _position += new Vector3(dir * Speed / Rate, 0f, 0f);
+                speed = Speed;
+                _lastSentTick = tick;
+                Call(_layout.Transform, AvatarLayout.TransformUpdate, w =>
+                {
+                    NetSerializer<uint>.Write(w, tick);
+                    NetSerializer<Vector3>.Write(w, _position);
+                    NetSerializer<CompressedQuaternion>.Write(w, CompressedQuaternion.Compress(Quaternion.Identity));
+                }, DeliveryMethod.Unreliable);
+                _moved = true;
+            }
+            else if (_moved)
+            {
+                // The update after the last movement goes reliably, as the game's transform sends it.
+                _lastSentTick = tick;
+                var at = _position;
+                Call(_layout.Transform, AvatarLayout.TransformUpdate, w =>
+                {
+                    NetSerializer<uint>.Write(w, tick);
+                    NetSerializer<Vector3>.Write(w, at);
+                    NetSerializer<CompressedQuaternion>.Write(w, CompressedQuaternion.Compress(Quaternion.Identity));
+                }, DeliveryMethod.ReliableOrdered);
+                _moved = false;
+            }
+            var s = new PlayerSnapshot(walk ? (_frame / FramesPerLeg % 2 == 0 ? 90f : 270f) : 90f, speed, 0f, true, false,
+                false, 0, false, false, _position, Quaternion.Identity);
+            if (_everySnapshot || _rule.ShouldSend(s, 1f / Rate))
+                Call(_layout.Sync, AvatarLayout.SnapshotCall, w => PlayerSnapshot.Write(w, s), DeliveryMethod.Unreliable);
+        }
+
+        private void OnData(byte[] data)
+        {
+            var r = new NetReader(data);
+            while (!r.EndOfData)
+            {
+                byte type = r.ReadByte();
+                var body = new NetReader(r.ReadBytes());
+                switch (type)
+                {
+                    case Welcome:
+                        _clientId = body.ReadInt32();
+                        _serverTick = body.ReadUInt32();
+                        _sinceTick.Restart();
+                        break;
+                    case Tick:
+                        _serverTick = body.ReadUInt32();
+                        _sinceTick.Restart();
+                        break;
+                    case SceneLoad:
+                        string scene = body.ReadString();
+                        ToldToLoad = true;
+                        if (_layout == null) break;
+                        _body.Reset();
+                        _body.WriteString(scene);
+                        Send(SceneLoaded, DeliveryMethod.ReliableOrdered);
+                        break;
+                    case Spawn:
+                        OnSpawn(body);
+                        break;
+                }
+            }
+        }
+
+        private void OnSpawn(NetReader body)
+        {
+            if (_layout == null || _avatar >= 0) return;
+            uint id = body.ReadUInt32();
+            if (body.ReadBool()) return;
+            int prefab = body.ReadInt32();
+            body.ReadString();
+            int owner = body.ReadInt32();
+            if (prefab != NetworkPrefabs.Player || owner != _clientId) return;
+            _position = body.ReadVector3();
+            _avatar = (int)id;
+            Call(_layout.Player, AvatarLayout.NameCall, w =>
+            {
+                NetSerializer<string>.Write(w, _name);
+                NetSerializer<string>.Write(w, "guid:" + Guid.NewGuid().ToString("N"));
+            }, DeliveryMethod.ReliableOrdered);
+        }
+
+        private void Call(int behaviour, uint rpc, Action<NetWriter> args, DeliveryMethod method)
+        {
+            _body.Reset();
+            _body.WriteUInt32((uint)_avatar);
+            _body.WriteUInt32((uint)behaviour);
+            _body.WriteUInt32(rpc);
+            args(_body);
+            Send(ServerRpc, method);
+        }
+
+        private void Send(byte type, DeliveryMethod method)
+        {
+            _packet.Reset();
+            _packet.WriteByte(type);
+            _packet.WriteBytes(_body.Span);
+            _peer.Send(_packet.ToArray(), method);
+        }
+
+        public void Dispose() => _net.Stop();
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+}
