@@ -102,12 +102,16 @@ public static class AtomicWriter
         return null;
     }
 
-    /// <summary>The whole text when the file exists and can be read; null on any error.</summary>
+    /// <summary>The whole text when the file exists and can be read; null on any error, and for anything but a
+    /// regular file of at most <see cref="CappedFile.StoreCap"/> (a store is small; a huge one is not ours).</summary>
     public static string? TryRead(string path)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+            if (!File.Exists(path)) return null;
+            string? text = CappedFile.TryReadText(path, CappedFile.StoreCap, out string? refused);
+            if (text == null && refused != null) Log.Warning(Path.GetFileName(path) + " не прочитан: " + refused + ".");
+            return text;
         }
         catch (Exception)
         {

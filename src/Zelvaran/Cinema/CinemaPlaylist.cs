@@ -72,7 +72,9 @@ public static class CinemaPlaylist
         try
         {
             if (!File.Exists(path)) return;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            string? text = CappedFile.TryReadText(path, CappedFile.JsonCap, out string? refused);
+            if (text == null) throw new IOException(FileName + " пропущен: " + refused);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("ожидался массив JSON");
             foreach (var element in doc.RootElement.EnumerateArray())
             {

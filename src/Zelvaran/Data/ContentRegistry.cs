@@ -113,14 +113,10 @@ public sealed class ContentRegistry
             return;
         }
 
-        string text;
-        try
+        string? text = CappedFile.TryReadText(manifestPath, CappedFile.JsonCap, out string? refused);
+        if (text == null)
         {
-            text = File.ReadAllText(manifestPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _errors.Add(label + ": не читается (" + ex.Message + ")");
+            _errors.Add(label + ": " + PackManifest.FileName + " пропущен: " + refused);
             return;
         }
 

@@ -13,8 +13,8 @@ public sealed class NetworkConfig
     public const float DefaultConnectTimeout = 15f;
     public const float DefaultJoinDeadline = 15f;
     public const int DefaultJoiningPerAddress = 4;
-    /// <summary>As many may be joining as may play: a full server's players can all come in at once.</summary>
-    public const int DefaultJoiningPool = DefaultMaxClients;
+    /// <summary>As many may be joining as may play (the default, -1): a full server's players can all come in at once.</summary>
+    public const int DefaultJoiningPool = -1;
     public const float DefaultJoinCoolDown = 30f;
 
     /// <summary>Where the deployment puts the public dedicated server's address.</summary>
@@ -60,7 +60,7 @@ public sealed class NetworkConfig
         _steamTransportIndex = steamTransportIndex;
         _joinDeadline = joinDeadline;
         _joiningPerAddress = joiningPerAddress;
-        _joiningPool = joiningPool;
+        _joiningPool = joiningPool < 0 ? _maxClients : joiningPool;
         _joinCoolDown = joinCoolDown;
     }
 

@@ -47,6 +47,26 @@ public class ContentRegistryTests : GameTest
         Assert.Equal(sources[2].Root, ContentRegistry.ReceivedRoot);
     }
 
+    // A manifest that is huge, or a link to a device that never ends: the pack is skipped with one message
+    // naming the file and the cap, and the rest of the library loads.
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("endless")]
+    public void AManifestPastItsCapIsSkippedAndTheRestLoads(string kind)
+    {
+        Valid(_mods, "props", "good", "good.pack");
+        string bad = Path.Combine(_mods, "props", "bad");
+        Directory.CreateDirectory(bad);
+        string manifest = Path.Combine(bad, "manifest.json");
+        if (kind == "huge") File.WriteAllText(manifest, "{\"id\":\"bad\",\"pad\":\"" + new string('x', 5 << 20) + "\"}");
+        else File.CreateSymbolicLink(manifest, "/dev/zero");
+        var r = Scan();
+        Assert.Equal("good.pack", Assert.Single(r.Packs).Id);
+        var error = Assert.Single(r.Errors);
+        Assert.Contains("manifest.json пропущен", error);
+        Assert.Contains("предела 4 МБ", error);
+    }
+
     [Fact]
     public void OnlyBuiltInPacksWithoutOtherRootsAndNoMessages()
     {

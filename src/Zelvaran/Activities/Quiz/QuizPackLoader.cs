@@ -1,3 +1,4 @@
+using Zelvaran.Engine;
 using Zelvaran.Core;
 using Zelvaran.Data;
 
@@ -19,7 +20,13 @@ public static class QuizPackLoader
             errors.Add(folder + ": нет manifest.json");
             return null;
         }
-        var manifest = PackManifest.Parse(File.ReadAllText(manifestPath), errors);
+        string? manifestText = CappedFile.ReadText(manifestPath, CappedFile.JsonCap, out string? refused);
+        if (manifestText == null)
+        {
+            errors.Add(manifestPath + " пропущен: " + refused);
+            return null;
+        }
+        var manifest = PackManifest.Parse(manifestText, errors);
         if (manifest == null) return null;
         string id = manifest.Id ?? string.Empty;
         if (!string.Equals(manifest.Type, QuizPack.PackType, StringComparison.Ordinal))
@@ -35,7 +42,13 @@ public static class QuizPackLoader
             errors.Add(id + ": нет файла вопросов " + entry);
             return null;
         }
-        var pack = QuizPackParser.Parse(File.ReadAllText(questionsPath), entry, errors);
+        string? questions = CappedFile.ReadText(questionsPath, CappedFile.JsonCap, out refused);
+        if (questions == null)
+        {
+            errors.Add(questionsPath + " пропущен: " + refused);
+            return null;
+        }
+        var pack = QuizPackParser.Parse(questions, entry, errors);
         if (pack == null) return null;
         pack.Manifest = manifest;
         pack.Folder = folder;

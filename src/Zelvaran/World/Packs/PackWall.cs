@@ -89,14 +89,10 @@ public sealed class PackWall : Component
             return;
         }
 
-        string text;
-        try
+        string? text = CappedFile.TryReadText(pack.MainFile, CappedFile.JsonCap, out string? refused);
+        if (text == null)
         {
-            text = File.ReadAllText(pack.MainFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Fail(PackText.Line(pack.Id) + ": " + PackText.Line(ex.Message));
+            Fail(PackText.Line(pack.Id) + ": " + PackText.Line(refused));
             return;
         }
         var errors = new List<string>();
