@@ -41,7 +41,7 @@ public sealed class ActivityViewsWindowTests : WindowGameTest
         Assert.True(RunUntil(() => hud.IsShown && hud.StageText.Length > 0, Boot), Dump());
         Assert.Equal("ПРОГУЛКА НА ВРЕМЯ", hud.TitleText);
         Assert.Equal("Записались 1 из 8, готовы 0", hud.StageText);
-        Assert.Equal("Отметьте готовность, чтобы начать", hud.SubText);
+        Assert.Equal("Отметьте готовность: E у зелёной кнопки «Готов» у площадки", hud.SubText);
         Capture("views-lobby-ru");
 
         runner.RequestToggleReady();
@@ -111,10 +111,11 @@ public sealed class ActivityViewsWindowTests : WindowGameTest
         Assert.True(RunUntil(() => fixture!.IsLocalParticipant, Boot), Dump());
         var own = GameObject.FindAll<NetworkPlayer>().Single(p => p.IsLocal);
         Assert.True(ViewsFixture.RoomSlot.Contains(own.Transform.Position), own.Transform.Position.ToString());
-        var ready = GameObject.FindFirst<ActivityReadyButton>()!;
+        // The town has ready and start buttons of its own beside its pads: these are the room's.
+        var ready = GameObject.FindAll<ActivityReadyButton>().Single(b => b.Runner == fixture);
         Assert.Equal(ActivityReadyButton.ReadyPrompt, ready.Prompt);
         Assert.True(ready.CanInteract(default));
-        Assert.False(GameObject.FindFirst<ActivityStartButton>()!.CanInteract(default));
+        Assert.False(GameObject.FindAll<ActivityStartButton>().Single(b => b.Runner == fixture).CanInteract(default));
         var roomBoard = GameObject.FindAll<ActivityBoard>().Single(b => b.GameObject.Scene?.Name == ViewsFixture.RoomScene);
         Assert.True(RunUntil(() => roomBoard.GetComponent<WorldText>()!.Text.StartsWith("Fixture <b>room</b>\n", StringComparison.Ordinal),
             TimeSpan.FromSeconds(10)));

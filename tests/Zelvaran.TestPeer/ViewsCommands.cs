@@ -43,9 +43,9 @@ public static class ViewsCommands
             case "exit":
                 return Use(w[1], FindDoor(exit: true));
             case "ready":
-                return Use(w[1], GameObject.FindFirst<ActivityReadyButton>());
+                return Use(w[1], ReadyButton());
             case "start":
-                return Use(w[1], GameObject.FindFirst<ActivityStartButton>());
+                return Use(w[1], GameObject.FindAll<ActivityStartButton>().FirstOrDefault(b => b.Runner?.ActivityId == ViewsFixture.Id));
             case "report" when w.Length == 3:
                 Report(w[2]);
                 return true;
@@ -60,6 +60,10 @@ public static class ViewsCommands
         var obj = manager.Prefabs.Instantiate(ViewsFixture.Prefab, ViewsFixture.HubPosition, Quaternion.Identity);
         return obj != null && manager.Server.Spawn(obj);
     }
+
+    // The town has ready and start buttons of its own beside its pads: the fixture's are those of its runner.
+    private static ActivityReadyButton? ReadyButton() =>
+        GameObject.FindAll<ActivityReadyButton>().FirstOrDefault(b => b.Runner?.ActivityId == ViewsFixture.Id);
 
     private static ActivityRoomDoor? FindDoor(bool exit)
     {
@@ -87,7 +91,7 @@ public static class ViewsCommands
                           " roomRoot=" + Root(ViewsFixture.RoomScene) +
                           " arenaRoot=" + Root(ViewsFixture.ArenaScene) +
                           " occupants=" + occupants +
-                          " ready=" + (GameObject.FindFirst<ActivityReadyButton>()?.Prompt ?? "-").Replace(' ', '_') +
+                          " ready=" + (ReadyButton()?.Prompt ?? "-").Replace(' ', '_') +
                           " objects=" + CountIn(ViewsFixture.RoomScene));
     }
 
