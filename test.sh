@@ -53,12 +53,19 @@ game=Zelvaran.Tests
 # One process takes the folders with the slowest classes, another the rest: left to itself the collector lets such
 # a process grow to some 6 GB, and the App project's processes need the cores.
 folders=("Activities.LogRolling|Cinema|World")
+# ZVR_TEST_GAME_PROCESSES=1 keeps them in one process (about 6 GB less on a machine short of memory), and
+# ZVR_TEST_CLASSES=<n> runs n of the App project's end-to-end classes at once instead of xunit.runner.json's share.
+[ "${ZVR_TEST_GAME_PROCESSES:-2}" = 1 ] && folders=()
+app_args=()
+[ -n "${ZVR_TEST_CLASSES:-}" ] && app_args=(-- "xUnit.MaxParallelThreads=$ZVR_TEST_CLASSES")
 names=() pids=()
-shard() { # name project [filter]
-  local name=$1 project=$2 filter=${3:-}
+shard() { # name project filter [run settings...]
+  local name=$1 project=$2 filter=$3
+  shift 3
   local args=(test "tests/$project" -c Debug --no-build -nologo --logger "console;verbosity=minimal"
               --logger "trx;LogFileName=$name.trx" --results-directory "$results")
   [ -n "$filter" ] && args+=(--filter "$filter")
+  args+=("$@")
   # A command put in the background of a script starts with Ctrl+C and Ctrl+\ ignored, and every process under it
   # inherits that: the driver's tests stop the game with SIGINT, so the test process gets them back.
   ( trap - INT QUIT; exec dotnet "${args[@]}" ) &
@@ -67,7 +74,7 @@ shard() { # name project [filter]
 # A folder filter matches its own namespace and those below it; the last process takes whatever no folder names,
 # so a new folder is never left out.
 rest=""
-for group in "${folders[@]}"; do
+for group in ${folders[@]+"${folders[@]}"}; do
   filter=""
   IFS='|' read -ra parts <<< "$group"
   for f in "${parts[@]}"; do
@@ -77,19 +84,19 @@ for group in "${folders[@]}"; do
   shard "game-${parts[0],,}" "$game" "$filter"
 done
 shard game-rest "$game" "$rest"
-shard app Zelvaran.App.Tests "Runs!=Window"
+shard app Zelvaran.App.Tests "Runs!=Window" ${app_args[@]+"${app_args[@]}"}
 shard app-window Zelvaran.App.Tests "Runs=Window"
-shard engine Zelvaran.Engine.Tests
-shard net Zelvaran.Net.Tests
+shard engine Zelvaran.Engine.Tests ""
+shard net Zelvaran.Net.Tests ""
 
 failed=()
 for i in "${!pids[@]}"; do
   wait "${pids[$i]}" || failed+=("${names[$i]}")
 done
-# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
 echo
-dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
 if [ ${#failed[@]} -gt 0 ]; then
-  echo "Failed: ${failed[*]} (results in $results)" >&2
-  exit 1
+  echo "Failed: ${failed[*]} (results in $results)"
 fi
+# The wall time of each test process and the slowest classes, last, so that a change sees its own cost.
+dotnet tools/Zelvaran.TestTimes/bin/Debug/net10.0/Zelvaran.TestTimes.dll "$results" 10 || true
+[ ${#failed[@]} -eq 0 ]

@@ -22,7 +22,10 @@ public static class GameHost
         IEngineBackend backend;
         try
         {
-            backend = Application.IsBatchMode ? new HeadlessBackend() : new RaylibBackend();
+            // No multisampled screen buffer: the scene reaches the screen through the post pass's plain target, so
+            // the buffer smoothed nothing of it (7 of 921,600 pixels of the square differ) and cost a software
+            // renderer four samples a pixel.
+            backend = Application.IsBatchMode ? new HeadlessBackend() : new RaylibBackend(multisampled: false);
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
         {

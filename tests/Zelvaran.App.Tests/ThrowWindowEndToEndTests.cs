@@ -17,6 +17,8 @@ namespace Zelvaran.App.Tests;
 /// bottle at the kiosk with E, sees each in his hands in first person, and throws it with the left button: the
 /// server's copy lands far along the camera, not at the thrower's feet. Pictures are kept when ZVR_TEST_FRAMES
 /// names a folder.</summary>
+[Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Window)]
 public sealed class ThrowWindowEndToEndTests : InProcessTownTest
 {
     private const float LookUp = 15f;

@@ -49,6 +49,7 @@ public static class TownPresetFrames
         var wall = Display.Presets.Select(_ => new List<double>()).ToArray();
         var cpu = Display.Presets.Select(_ => new List<double>()).ToArray();
         var worst = new double[Display.Presets.Count];
+        var allocated = new double[Display.Presets.Count];
         var process = Process.GetCurrentProcess();
         for (int round = 0; round < rounds; round++)
         for (int p = 0; p < Display.Presets.Count; p++)
@@ -58,12 +59,14 @@ public static class TownPresetFrames
             var times = new double[frames];
             process.Refresh();
             var cpu0 = process.TotalProcessorTime;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 var sw = Stopwatch.StartNew();
                 EngineLoop.Step(1f / 60f);
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
+            allocated[p] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
             process.Refresh();
             cpu[p].Add((process.TotalProcessorTime - cpu0).TotalMilliseconds / frames);
             Array.Sort(times);
@@ -72,13 +75,13 @@ public static class TownPresetFrames
         }
         int high = Array.FindIndex(Display.Presets.ToArray(), q => q.Name == "High");
         double Med(List<double> x) => x.OrderBy(v => v).ElementAt(x.Count / 2);
-        Console.WriteLine("| Preset | render scale | shadows | median frame ms | fps | worst ms | cpu ms a frame | wall / High | cpu / High |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Preset | render scale | shadows | median frame ms | fps | worst ms | cpu ms a frame | wall / High | cpu / High | KB allocated a frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         for (int p = 0; p < Display.Presets.Count; p++)
         {
             var q = Display.Presets[p];
             Console.WriteLine($"| {q.Name} | {q.SceneScale:0.00} | {(q.SunShadows ? "yes" : "no")} | {Med(wall[p]):0.0} | {1000 / Med(wall[p]):0} | {worst[p]:0} | " +
-                              $"{Med(cpu[p]):0.0} | {Med(wall[p]) / Med(wall[high]):0.00} | {Med(cpu[p]) / Med(cpu[high]):0.00} |");
+                              $"{Med(cpu[p]):0.0} | {Med(wall[p]) / Med(wall[high]):0.00} | {Med(cpu[p]) / Med(cpu[high]):0.00} | {allocated[p] / 1024:0.0} |");
         }
         EngineLoop.Shutdown();
         window.Shutdown();

@@ -343,7 +343,8 @@ public sealed class ActivityRunner : NetworkBehaviour
         bool inArena = _arena.IsInArena(clientId);
         bool arriving = _arena.IsArriving(clientId);
         ServerLeave(clientId);
-        if (inArena || arriving) _arena.SendBack(clientId);
+        if (inArena) _arena.SendBack(clientId);
+        else if (arriving) _arena.Unload(clientId);
         Log.Info(LogPrefix + ActivityId + ": игрок #" + clientId + " вышел сам.");
     }
 

@@ -54,10 +54,12 @@ internal sealed class ActivitySpectators
     {
         if (!_spectators.Contains(clientId)) return false;
         _spectators.Remove(clientId);
-        bool placed = _arena.IsInArena(clientId) || _arena.IsArriving(clientId);
+        bool placed = _arena.IsInArena(clientId);
+        bool arriving = _arena.IsArriving(clientId);
         _arena.Forget(clientId);
         _avatarOf(clientId)?.ServerSetSpectating(false);
         if (placed) _arena.SendBack(clientId);
+        else if (arriving) _arena.Unload(clientId);
         Log.Info(Prefix + ": игрок #" + clientId + " перестал смотреть.");
         return true;
     }

@@ -184,6 +184,13 @@ public sealed class ArenaPlacement
     public void SendBack(int clientId)
     {
         SendBack(clientId, 0, 1);
+        Unload(clientId);
+    }
+
+    /// <summary>A player who leaves or stops watching while his arena scene is still loading was never taken
+    /// anywhere: the scene unloads for him and he stays where he is.</summary>
+    public void Unload(int clientId)
+    {
         _one.Clear();
         _one.Add(clientId);
         UnloadArenaFor(_one);

@@ -3,11 +3,12 @@ namespace Zelvaran.Networking;
 /// <summary>Which UDP port a session listens on and which one a client dials.</summary>
 public static class NetworkPortRules
 {
-    /// <summary>The port option wins for a dedicated server and for any batch-mode server (two test runs on one
-    /// machine must not meet on the batch port); batch mode listens on its own port; else the settings'.</summary>
+    /// <summary>The port option wins for every server: a dedicated one, a batch-mode one (two test runs on one
+    /// machine must not meet on the batch port) and a window's host (when another program holds the usual port);
+    /// batch mode listens on its own port; else the settings'.</summary>
     public static ushort Listening(bool isDedicated, int portOverride, bool isBatchMode, ushort configPort, ushort batchModePort)
     {
-        if ((isDedicated || isBatchMode) && portOverride is > 0 and <= ushort.MaxValue) return (ushort)portOverride;
+        if (portOverride is > 0 and <= ushort.MaxValue) return (ushort)portOverride;
         return isBatchMode ? batchModePort : configPort;
     }
 

@@ -44,7 +44,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
 
     public NetworkManager Manager => _manager;
 
-    /// <summary>A dedicated server's port option wins; batch mode listens on its own port; else the settings'.</summary>
+    /// <summary>The port option wins; batch mode listens on its own port; else the settings'.</summary>
     /// <summary>A port for a batch-mode host started by the test tools, which would otherwise all listen on the
     /// one batch port; never set by the game.</summary>
     internal static ushort? ListenPortForTests { get; set; }

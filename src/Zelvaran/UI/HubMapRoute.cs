@@ -7,15 +7,15 @@ namespace Zelvaran.UI;
 /// same request always gives the same route.</summary>
 public static class HubMapRoute
 {
-    /// <summary>Counts the cells the last search took out of its open set, for the benchmark.</summary>
-    public static int LastExpanded { get; private set; }
-
     /// <summary>The route as cell centres from the road cell nearest the start to the one nearest the finish;
     /// empty when the map has no road or no four-way chain of road cells joins the two.</summary>
-    public static List<Vector2> Find(HubMapData map, Vector2 start, Vector2 finish)
+    public static List<Vector2> Find(HubMapData map, Vector2 start, Vector2 finish) => Find(map, start, finish, out _);
+
+    /// <summary>As <see cref="Find(HubMapData, Vector2, Vector2)"/>, counting the cells taken out of the open set.</summary>
+    public static List<Vector2> Find(HubMapData map, Vector2 start, Vector2 finish, out int expanded)
     {
         var route = new List<Vector2>();
-        LastExpanded = 0;
+        expanded = 0;
         int s = Nearest(map, start), g = Nearest(map, finish);
         if (s < 0 || g < 0) return route;
         int width = map.Columns, count = map.Columns * map.Rows;
@@ -33,7 +33,7 @@ public static class HubMapRoute
         while (open.TryDequeue(out int cell, out _))
         {
             if (closed[cell]) continue;
-            LastExpanded++;
+            expanded++;
             if (cell == g)
             {
                 for (int c = g; c >= 0; c = parent[c]) route.Add(map.Cell(c % width, c / width));

@@ -120,7 +120,7 @@ public sealed class InteractionPromptView : Component
         var input = IsAlive(_input) ? _input : null;
         string key = KeyLabel(input);
         bool available = _interactor.CurrentAvailable;
-        string part = available ? target.Prompt : _interactor.CurrentUnavailableReason;
+        string part = available ? PromptText.Show(target.Prompt) : _interactor.CurrentUnavailableReason;
         // A text with key tokens may name any key, so it is made anew each time.
         if (_hint.IsShown && ReferenceEquals(target, _shownTarget) && available == _shownAvailable
             && string.Equals(part, _shownPart, StringComparison.Ordinal) && ReferenceEquals(key, _shownKey)

@@ -57,6 +57,19 @@ public static class SettingsChoices
     public static string Degrees(float value) =>
         MathF.Round(value, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture) + "°";
 
+    /// <summary>A quality level's name in the player's language ("settings.quality." + the engine's name in lower
+    /// case); a level the tables do not know keeps the engine's name.</summary>
+    public static string QualityName(string engineName)
+    {
+        string key = "settings.quality." + engineName.ToLowerInvariant();
+        return QualityKeys.Contains(key) ? Loc.T(key) : engineName;
+    }
+
+    private static readonly HashSet<string> QualityKeys = new(StringComparer.Ordinal)
+    {
+        "settings.quality.low", "settings.quality.medium", "settings.quality.high", "settings.quality.ultra",
+    };
+
     /// <summary>The quality shown: the stored level, or the engine's own while none is stored.</summary>
     public static int QualityIndex(int stored, int engineLevel, int count) =>
         ClampIndex(stored < 0 ? engineLevel : stored, count);
@@ -78,11 +91,12 @@ public static class SettingsChoices
         return 0;
     }
 
-    /// <summary>A preset's name with the share of the window its scene is drawn at, when that is less than all.</summary>
+    /// <summary>A preset's name in the player's language with the share of the window its scene is drawn at,
+    /// when that is less than all.</summary>
     public static string QualityOption(Zelvaran.Engine.Rendering.QualityPreset preset) =>
         preset.SceneScale < 1f
-            ? string.Format(CultureInfo.InvariantCulture, "{0} · {1:0} %", preset.Name, preset.SceneScale * 100f)
-            : preset.Name;
+            ? string.Format(CultureInfo.InvariantCulture, "{0} · {1:0} %", QualityName(preset.Name), preset.SceneScale * 100f)
+            : QualityName(preset.Name);
 
     public static string ResolutionOption(int width, int height) =>
         string.Format(CultureInfo.InvariantCulture, "{0}×{1}", width, height);

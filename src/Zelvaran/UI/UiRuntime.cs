@@ -22,7 +22,7 @@ public static class UiRuntime
         Log.Info("[UiDiag] UiRuntime создан (id " + RuntimeHelpers.GetHashCode(go) + "), ControlsHelp в игре: "
             + ControlsHelpCount());
         go.AddComponent<MobilePhone>();
-        // The hub map takes its place here, between the phone and the onboarding hints, once it exists.
+        go.AddComponent<HubMap>();
         go.AddComponent<OnboardingHints>();
         go.AddComponent<ChatView>();
         go.AddComponent<VoiceHud>();

@@ -213,4 +213,34 @@ public sealed class ArenaPlacementHostTests : HostTest
         Assert.True(StepUntil(() => !_scened.IsSpectator(Me), 30));
         Assert.Empty(_scened.Arena.Arriving);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_still_loading_the_arena_who_leaves_or_stops_watching_stays_where_he_is_and_the_scene_unloads(bool spectator)
+    {
+        var avatar = Start();
+        _scened.GetComponent<SceneArenaGame>()!.Scene = BrokenArena;
+        Assert.True(StepUntil(() => _scened.Arena.ServerArenaScene == BrokenArena));
+        if (spectator)
+        {
+            Play(_scened, Me + 1000);
+            Assert.True(_scened.ServerSpectate(Me));
+        }
+        else Play(_scened, Me, Me + 1000);
+        // The scene has come, but it gives no arena: he stays arriving, in the world, until the time-out.
+        Assert.True(StepUntil(() => LocalConnection.HasScene(BrokenArena)));
+        Assert.Contains(Me, _scened.Arena.Arriving);
+        avatar.Transform.Position = new Vector3(7f, 1f, 7f);
+
+        if (spectator) Assert.True(_scened.ServerStopSpectating(Me));
+        else
+        {
+            _scened.RequestLeave();
+            Assert.True(StepUntil(() => !_scened.IsParticipant(Me)));
+        }
+        Assert.True(StepUntil(() => !LocalConnection.HasScene(BrokenArena)));
+        Assert.DoesNotContain(Me, _scened.Arena.Arriving);
+        Assert.Equal(new Vector3(7f, 1f, 7f), avatar.Position);
+    }
 }

@@ -16,8 +16,10 @@ public class NetworkPortRulesTests
     [InlineData(true, 7800, false, 7800)]
     [InlineData(false, 7800, true, 7800)] // a batch host of a test run takes it too, so that two runs never meet
     [InlineData(false, 70000, true, 7790)]
-    [InlineData(false, 7800, false, 7770)] // a window's host keeps the settings' port
-    public void APortOptionWinsForDedicatedAndBatchServersThenBatchModeThenTheSettings(bool dedicated, int portOverride, bool batch, int expected) =>
+    [InlineData(false, 7800, false, 7800)] // a window's host takes it too, when another program holds 7770
+    [InlineData(false, 0, false, 7770)]
+    [InlineData(false, 70000, false, 7770)]
+    public void APortOptionWinsForEveryServerThenBatchModeThenTheSettings(bool dedicated, int portOverride, bool batch, int expected) =>
         Assert.Equal(expected, NetworkPortRules.Listening(dedicated, portOverride, batch, Config, Batch));
 
     [Theory]

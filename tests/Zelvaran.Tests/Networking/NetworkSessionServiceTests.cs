@@ -205,6 +205,20 @@ public class NetworkSessionServiceTests : GameTest
     }
 
     [Fact]
+    public void AWindowsHostListensOnThePortOptionWhenAnotherProgramHoldsTheConfiguredOne()
+    {
+        using var blocker = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        ushort held = (ushort)((IPEndPoint)blocker.Client.LocalEndPoint!).Port;
+        ushort free = FreePort.Probe();
+        Setup(batch: false, logConnections: true, port: held, "-zvr-port", free.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(free, _service.Port);
+        Assert.True(_service.StartHost());
+        Assert.True(StepUntil(() => _service.IsServer && _manager.Client.IsAuthenticated));
+        Assert.Equal(free, _manager.Server.Port);
+        Assert.Equal(free, _service.ListeningPort);
+    }
+
+    [Fact]
     public void AFailedDedicatedStartLeavesTheSessionFree()
     {
         using (var blocker = new UdpClient(new IPEndPoint(IPAddress.Any, 0)))

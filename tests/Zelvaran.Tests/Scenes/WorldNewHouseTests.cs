@@ -21,6 +21,8 @@ public sealed class WorldNewHouseTests : HostTest
         Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
         Loc.Reload();
         SettingsService.GetOrCreate();
+        // As the start-up hook does before the first scene: the map window finds its data.
+        Zelvaran.World.Town.HubMapBuilder.Register();
         UiRuntime.Create();
         GameScenes.RegisterAll();
         SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);

@@ -23,6 +23,7 @@ public abstract class MenuTest : GameTest
         Loc.Reload();
         SettingsService.GetOrCreate();
         InputSystem.AddVirtualKeyboard();
+        Resources.Register(HubMapData.ResourcePath, HubMapOfTown());
         UiRuntime.Create();
         Ui = GameObject.Find(UiRuntime.ObjectName)!;
         SceneRegistry.Register(SceneNames.MainMenu, _ => { });
@@ -37,6 +38,18 @@ public abstract class MenuTest : GameTest
             var spawner = new GameObject("OfflineSpawner").AddComponent<OfflinePlayerSpawner>();
             spawner.PlayerTemplate = () => NetworkPrefabs.BuildAvatar(NetworkPrefabs.AvatarParts);
         });
+    }
+
+    private static readonly Lazy<byte[]> TownRoads = new(Zelvaran.World.Town.HubMapBuilder.Roads);
+
+    /// <summary>The town's road grid and places under a tiny picture: painting the real one takes most of a second.</summary>
+    protected static HubMapData HubMapOfTown()
+    {
+        var data = new HubMapData();
+        data.Define(new Zelvaran.Engine.Rendering.Texture2D(4, 4), Zelvaran.World.Town.HubMapBuilder.Bounds,
+            Zelvaran.World.Town.HubMapBuilder.CellSize, Zelvaran.World.Town.HubMapBuilder.Columns,
+            Zelvaran.World.Town.HubMapBuilder.Rows, TownRoads.Value, Zelvaran.World.Town.HubMapBuilder.Places);
+        return data;
     }
 
     protected T Menu<T>() where T : Component => Ui.GetComponent<T>()!;

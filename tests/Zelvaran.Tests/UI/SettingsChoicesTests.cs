@@ -88,9 +88,24 @@ public class SettingsChoicesTests
         Assert.Equal(expected, SettingsChoices.QualityIndex(stored, engine, count));
 
     [Theory]
-    [InlineData(0.5f, "Low · 50 %")]
-    [InlineData(0.75f, "Low · 75 %")]
-    [InlineData(1f, "Low")]
-    public void A_preset_names_its_render_scale_when_it_draws_the_scene_smaller(float scale, string shown) =>
-        Assert.Equal(shown, SettingsChoices.QualityOption(new Zelvaran.Engine.Rendering.QualityPreset("Low", 4, false, 1f, false, scale)));
+    [InlineData("en", 0.5f, "Low · 50 %")]
+    [InlineData("en", 0.75f, "Low · 75 %")]
+    [InlineData("en", 1f, "Low")]
+    [InlineData("ru", 0.5f, "Низкое · 50 %")]
+    [InlineData("ru", 1f, "Низкое")]
+    public void A_preset_names_its_render_scale_when_it_draws_the_scene_smaller(string language, float scale, string shown)
+    {
+        string before = Zelvaran.Core.Loc.Language;
+        Zelvaran.Core.Loc.Folder = Path.Combine(Zelvaran.Core.PackagedContent.EffectiveRoot, Zelvaran.Core.Loc.FolderName);
+        Zelvaran.Core.Loc.Reload();
+        try
+        {
+            Zelvaran.Core.Loc.SetLanguage(language);
+            Assert.Equal(shown, SettingsChoices.QualityOption(new Zelvaran.Engine.Rendering.QualityPreset("Low", 4, false, 1f, false, scale)));
+        }
+        finally
+        {
+            Zelvaran.Core.Loc.SetLanguage(before);
+        }
+    }
 }

@@ -95,8 +95,6 @@ public sealed class HubMapPainter
         return true;
     }
 
-    private static readonly Vector2[] Samples = { new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f) };
-
     private void Shape(float x0, float z0, float x1, float z1, Vector4 color, Func<float, float, bool> inside)
     {
         int px0 = Math.Max(0, (int)MathF.Floor((x0 - _minX) * _perMetre) - 1);
@@ -107,8 +105,8 @@ public sealed class HubMapPainter
         for (int px = px0; px <= px1; px++)
         {
             int hits = 0;
-            foreach (var s in Samples)
-                if (inside(_minX + (px + s.X) / _perMetre, _minZ + (py + s.Y) / _perMetre)) hits++;
+            for (int k = 0; k < 4; k++)
+                if (inside(_minX + (px + 0.25f + 0.5f * (k & 1)) / _perMetre, _minZ + (py + 0.25f + 0.5f * (k >> 1)) / _perMetre)) hits++;
             if (hits > 0) Put(px, py, color, hits / 4f);
         }
     }
