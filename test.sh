@@ -46,7 +46,8 @@ fi
 # Without, the test projects run side by side in several test processes. The game's unit tests run one at a time
 # inside a process (they share the engine's process-wide state), so the project is split by folder into processes
 # of its own. The App project runs its end-to-end classes side by side in one process, and the classes that open a
-# window in the test process (trait Runs=Window) in another.
+# window in the test process (trait Runs=Window) in another, with the classes that measure the test process's own
+# heap (Runs=Alone), which nothing else may run beside.
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
@@ -84,8 +85,8 @@ for group in ${folders[@]+"${folders[@]}"}; do
   shard "game-${parts[0],,}" "$game" "$filter"
 done
 shard game-rest "$game" "$rest"
-shard app Zelvaran.App.Tests "Runs!=Window" ${app_args[@]+"${app_args[@]}"}
-shard app-window Zelvaran.App.Tests "Runs=Window"
+shard app Zelvaran.App.Tests "Runs!=Window&Runs!=Alone" ${app_args[@]+"${app_args[@]}"}
+shard app-window Zelvaran.App.Tests "Runs=Window|Runs=Alone"
 shard engine Zelvaran.Engine.Tests ""
 shard net Zelvaran.Net.Tests ""
 

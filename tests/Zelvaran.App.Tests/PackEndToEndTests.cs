@@ -11,6 +11,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The pack transfer over real UDP: this process hosts the town with a user props pack in its Mods, and
 /// test peers in other processes, each with its own data folder, join it and lack that pack.</summary>
 [Collection(EngineInThisProcess.Name)]
+[Trait(Runs.Trait, Runs.Alone)]
 public sealed class PackEndToEndTests : InProcessTownTest
 {
     private const string UserPackId = "user.square";

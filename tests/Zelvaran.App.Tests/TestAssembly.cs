@@ -24,4 +24,8 @@ public static class Runs
 
     /// <summary>Opens a real window in this test process.</summary>
     public const string Window = "Window";
+
+    /// <summary>Measures this test process's own heap, so no other class may run beside it: test.sh runs such a
+    /// class in the process of the window classes, which run one at a time.</summary>
+    public const string Alone = "Alone";
 }
