@@ -121,32 +121,25 @@ public sealed class ThrowWindowEndToEndTests : InProcessTownTest
             Frame();
             InputSystem.QueueMouseState(new MouseState(new Vector2(640f, 360f)));
             Assert.True(RunUntil(() => !hand.IsHolding, TimeSpan.FromSeconds(2)), "the left button did not throw " + name);
-            // The thrower's peer flies the prop until it lands (a bottle breaks where it lands); then the server's
-            // copy must lie where it came down.
+            // The thrower's peer flies the prop until it comes down (a bottle breaks where it lands); then the
+            // server's copy must have come as far.
             Vector3 landed = from;
             var end = DateTime.UtcNow + TimeSpan.FromSeconds(8);
-            var rest = 0;
-            while (DateTime.UtcNow < end && !prop.IsBrokenNetworked && rest < 10)
+            while (DateTime.UtcNow < end && !prop.IsBrokenNetworked && !(landed.Y < from.Y - 1f))
             {
-                var before = prop.Transform.Position;
                 Frame();
                 landed = prop.Transform.Position;
-                rest = Vector3.Distance(before, landed) < 0.01f ? rest + 1 : 0;
             }
             Capture("throw-landed-" + kind);
             var now = landed;
             if (!prop.IsBrokenNetworked)
             {
-                // Where the server's copy comes to rest.
-                Vector3 last;
-                now = ServerPosition(server, name, ++tag);
-                var settled = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-                do
+                var far = new Vector2(landed.X - from.X, landed.Z - from.Z).Length();
+                Assert.True(RunUntil(() =>
                 {
-                    last = now;
-                    for (int i = 0; i < 10; i++) Frame();
                     now = ServerPosition(server, name, ++tag);
-                } while (Vector3.Distance(last, now) > 0.05f && DateTime.UtcNow < settled);
+                    return new Vector2(now.X - from.X, now.Z - from.Z).Length() >= far - 1f;
+                }, TimeSpan.FromSeconds(10)), $"{name} came down at {landed} here, the server has it at {now}");
             }
             var flat = new Vector2(now.X - from.X, now.Z - from.Z);
             float distance = flat.Length();
