@@ -77,19 +77,7 @@ public sealed class HouseMenuWindowEndToEndTests : InProcessTownTest
     {
         var server = ServerLauncher.Peer(out int port);
         _peers.Add(server);
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran house", resizable: false);
-        EngineLoop.Initialize(_window);
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
-        var join = GameObject.FindFirst<MainMenuView>()!;
-        join.PlayerName = "Вика";
-        join.Address = ServerLauncher.Loopback(port);
-        join.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && Mine() != null, Boot), Dump());
+        _window = JoinInWindow(port, "Zelvaran house");
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
         var me = Mine()!;
         var menu = GameObject.FindFirst<ActivityHouseMenu>()!;

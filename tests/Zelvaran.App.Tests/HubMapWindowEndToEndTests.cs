@@ -72,20 +72,7 @@ public sealed class HubMapWindowEndToEndTests : InProcessTownTest
     {
         var server = ServerLauncher.Peer(out int port);
         _peers.Add(server);
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran map", resizable: false);
-        EngineLoop.Initialize(_window);
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
-        Loc.SetLanguage("ru");
-        var menu = GameObject.FindFirst<MainMenuView>()!;
-        menu.PlayerName = "Вика";
-        menu.Address = ServerLauncher.Loopback(port);
-        menu.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && WindowInput.Mine() != null, Boot), Dump());
+        _window = JoinInWindow(port, "Zelvaran map", "ru");
         var me = WindowInput.Mine()!;
 
         var walker = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Гоша");

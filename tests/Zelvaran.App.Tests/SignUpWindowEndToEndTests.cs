@@ -37,20 +37,7 @@ public sealed class SignUpWindowEndToEndTests : InProcessTownTest
     {
         var server = ServerLauncher.Peer(out int port);
         _peers.Add(server);
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran sign-up", resizable: false);
-        EngineLoop.Initialize(_window);
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
-        Loc.SetLanguage("ru");
-        var join = GameObject.FindFirst<MainMenuView>()!;
-        join.PlayerName = "Вика";
-        join.Address = ServerLauncher.Loopback(port);
-        join.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && WindowInput.Mine() != null, Boot), Dump());
+        _window = JoinInWindow(port, "Zelvaran sign-up", "ru");
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
         var me = WindowInput.Mine()!;
         var runner = ActivityRunner.All.First(r => r.ActivityId == TimedTestActivity.ActivityId);

@@ -52,19 +52,7 @@ public sealed class ThrowWindowEndToEndTests : InProcessTownTest
     {
         var server = ServerLauncher.Peer(out int port);
         _peers.Add(server);
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran throw", resizable: false);
-        EngineLoop.Initialize(_window);
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
-        var join = GameObject.FindFirst<MainMenuView>()!;
-        join.PlayerName = "Вика";
-        join.Address = ServerLauncher.Loopback(port);
-        join.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && WindowInput.Mine() != null, Boot), Dump());
+        _window = JoinInWindow(port, "Zelvaran throw");
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
         var me = WindowInput.Mine()!;
         var props = GameObject.FindAll<NetworkedPhysicsProp>();
