@@ -15,7 +15,7 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
 
     public CombatEndToEndTests(AvatarWorld world) => _w = world;
 
-    private sealed record Fighter(int Id, string State, float Health, Vector2 Hips, float Drunk, bool Knife, bool Out);
+    private sealed record Fighter(int Id, string State, float Health, Vector2 Hips, float Drunk, bool Knife, bool Out, int Swings);
 
     private static Fighter Of(AppProcess peer, int id)
     {
@@ -29,7 +29,8 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
             var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
             return new Fighter(int.Parse(v["id"], CultureInfo.InvariantCulture), v["state"],
                 float.Parse(v["health"], CultureInfo.InvariantCulture), Pair(v["hips"]),
-                float.Parse(v["drunk"], CultureInfo.InvariantCulture), v["knife"] == "True", v["out"] == "True");
+                float.Parse(v["drunk"], CultureInfo.InvariantCulture), v["knife"] == "True", v["out"] == "True",
+                int.Parse(v["swings"], CultureInfo.InvariantCulture));
         }).Single(f => f.Id == id);
     }
 
@@ -160,6 +161,37 @@ public sealed class CombatEndToEndTests : IClassFixture<AvatarWorld>
         peer.Send("key " + key + " down");
         Thread.Sleep(150);
         peer.Send("key " + key + " up");
+    }
+
+    [Fact]
+    public void Two_presses_within_the_cooldown_show_two_swings_on_the_attackers_screen_one_on_the_others_and_land_one_hit()
+    {
+        _w.Ready();
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.Server, _w.AId).State == "Fine" && Of(_w.Server, _w.BId).State == "Fine",
+            TimeSpan.FromSeconds(40)), _w.Dump());
+        // B strikes A this time (the other cases need B's health), with his fists, clear of the wall another case
+        // may have put up between the usual two places.
+        if (Of(_w.Server, _w.BId).Out)
+        {
+            Press(_w.B, "Q");
+            Assert.True(AvatarWorld.Eventually(() => !Of(_w.Server, _w.BId).Out, Wait), _w.Dump());
+        }
+        var aside = new Vector3(10f, 0f, 0f);
+        Place(_w.BId, AGround + aside);
+        Place(_w.AId, BGround + aside);
+        _w.Aim(_w.B, BGround + aside + new Vector3(0f, 1.5f, 0f));
+        int onB = Of(_w.B, _w.BId).Swings, onA = Of(_w.A, _w.BId).Swings;
+        float before = Of(_w.Server, _w.AId).Health;
+
+        _w.B.Send("punchtwice");
+        Assert.True(_w.B.WaitForLine("PEER punchtwice done", Wait), _w.Dump());
+        Assert.True(AvatarWorld.Eventually(() => Of(_w.B, _w.BId).Swings == onB + 2 && Of(_w.A, _w.BId).Swings == onA + 1 &&
+                                                 Of(_w.Server, _w.AId).Health < before - 10f, Wait), _w.Dump());
+        // One punch's 14 (his health may have been growing back until the hit); the second press fell within the
+        // server's cooldown: no second swing for the others and no second hit.
+        Assert.InRange(Of(_w.Server, _w.AId).Health, before - 14.5f, before - 12f);
+        AvatarWorld.Holds(() => Of(_w.A, _w.BId).Swings == onA + 1 && Of(_w.Server, _w.AId).Health >= before - 14.5f,
+            TimeSpan.FromSeconds(1), _w.Dump);
     }
 
     [Fact]

@@ -135,16 +135,8 @@ public sealed class HubMapWindowEndToEndTests : InProcessTownTest
         Assert.True(Map.IsOpen);
         Assert.Equal(Loc.T("map.title"), Map.Ui.Window.Transform.Children.First().GameObject.GetComponent<TextLabel>()!.Text);
         Capture("hubmap-route-en");
-        // A road cell that no four-way chain joins to the player's: the status says so.
-        var data = Resources.Load<HubMapData>(HubMapData.ResourcePath)!;
-        var island = Island(data, Map.World.Position);
-        if (island is { } far)
-        {
-            Map.SetDestination(far);
-            Frame();
-            Assert.Equal(Loc.T("map.no_route"), Map.Ui.Status.Text);
-            Capture("hubmap-noroute-en");
-        }
+        // The town's roads are one four-way area, so no destination in town lacks a route.
+        Assert.Null(Island(Resources.Load<HubMapData>(HubMapData.ResourcePath)!, Map.World.Position));
         for (int i = 0; i < 3; i++) ClickButton("ZoomIn");
         Capture("hubmap-zoom-en");
 

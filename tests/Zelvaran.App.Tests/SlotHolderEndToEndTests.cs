@@ -117,7 +117,7 @@ public class SlotHolderEndToEndTests
     [Fact]
     public void Reconnecting_strangers_fill_the_joining_pool_at_most_and_real_clients_join_while_they_keep_trying()
     {
-        using var server = ServerLauncher.PeerWithOptions(out int port, "-zvr-join-deadline", "4", "-zvr-join-cooldown", "6");
+        using var server = ServerLauncher.PeerWithOptions(out int port, "-zvr-join-deadline", "10", "-zvr-join-cooldown", "5");
         using var holder = new Holder(port);
         // The pool fills; the sockets past it are refused at once and keep trying.
         Assert.True(AvatarWorld.Eventually(() => holder.Accepted >= Sockets && holder.Attempts > Sockets * 2, Wait), Dump(server));

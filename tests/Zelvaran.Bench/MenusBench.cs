@@ -31,6 +31,8 @@ public class MenusBench
         var done = settings.Current.Clone();
         done.OnboardingDone = true;
         settings.Apply(done);
+        // As the start-up hook does; the hub map runs in both arms, only the six menus are switched.
+        Zelvaran.World.Town.HubMapBuilder.Register();
         UiRuntime.Create();
         SceneManager.LoadNow(SceneNames.WorldNew, SceneLoadMode.Single);
         using (AwakeBatch.Begin())

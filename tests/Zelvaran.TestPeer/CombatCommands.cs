@@ -9,6 +9,7 @@ namespace Zelvaran.TestPeer;
 /// <summary>The peer's commands for fights.
 /// <list type="bullet">
 /// <item>"punch": the own avatar attacks as a press of the attack key would make it</item>
+/// <item>"punchtwice": two presses of the attack key one frame apart, then "PEER punchtwice done"</item>
 /// <item>"revive &lt;client id&gt;": asks the server at once to revive that client's avatar (no hold of the key)</item>
 /// <item>"drinkof &lt;bottle name&gt;": asks the server to drink that bottle, held or not</item>
 /// <item>"fighters &lt;tag&gt;": one "PEER fighter tag=… id=… state=… health=…" line per avatar, then
@@ -29,6 +30,10 @@ public static class CombatCommands
             case "punch" when w.Length == 1:
                 Own()?.QueueAttackForTests();
                 Console.WriteLine("PEER punch " + (Own() != null ? "ok" : "none"));
+                return true;
+            case "punchtwice" when w.Length == 1:
+                if (Own() is { } puncher) puncher.StartRoutine(PunchTwice(puncher));
+                else Console.WriteLine("PEER punchtwice none");
                 return true;
             case "revive" when w.Length == 2 && int.TryParse(w[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id):
                 var target = GameObject.FindAll<PlayerCombat>().FirstOrDefault(c => c.OwnerId == id);
@@ -76,10 +81,21 @@ public static class CombatCommands
             Console.WriteLine("PEER fighter tag=" + tag + " id=" + c.OwnerId.ToString(CultureInfo.InvariantCulture) +
                               " state=" + c.State + " health=" + F(c.Health) + " drunk=" + F(c.Drunk) +
                               " knife=" + c.HasKnife + " out=" + c.KnifeOut +
+                              " swings=" + c.AttacksPlayed.ToString(CultureInfo.InvariantCulture) +
                               " reviving=" + (c.ReviveTarget?.OwnerId ?? -1).ToString(CultureInfo.InvariantCulture) +
                               " pos=" + F(c.Transform.Position.X) + "," + F(c.Transform.Position.Z) +
                               " hips=" + F(c.Ragdoll?.HipsPosition.X ?? 0f) + "," + F(c.Ragdoll?.HipsPosition.Z ?? 0f));
         Console.WriteLine("PEER fighters " + tag + " end n=" + all.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static System.Collections.IEnumerator PunchTwice(PlayerCombat own)
+    {
+        own.QueueAttackForTests();
+        yield return null;
+        yield return null;
+        own.QueueAttackForTests();
+        yield return null;
+        Console.WriteLine("PEER punchtwice done");
     }
 
     private static bool TryFloat(string s, out float v) =>

@@ -15,7 +15,15 @@ public static class CappedFile
 
     /// <summary>The bytes of <paramref name="path"/>, or null with <paramref name="refusal"/> saying why: not a
     /// regular file, larger than <paramref name="cap"/>, or not readable.</summary>
-    public static byte[]? TryReadBytes(string path, long cap, out string? refusal)
+    public static byte[]? TryReadBytes(string path, long cap, out string? refusal) =>
+        ReadBytes(path, cap, out refusal, throwOnError: false);
+
+    /// <summary>Like <see cref="TryReadText"/>, but a file that exists and cannot be read throws as a plain read
+    /// does (for callers that report that themselves); only a file that is no regular one or too large is refused.</summary>
+    public static string? ReadText(string path, long cap, out string? refusal) =>
+        Decode(ReadBytes(path, cap, out refusal, throwOnError: true));
+
+    private static byte[]? ReadBytes(string path, long cap, out string? refusal, bool throwOnError)
     {
         refusal = null;
         try
@@ -49,7 +57,8 @@ public static class CappedFile
             }
             return buffer.ToArray();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (!throwOnError &&
+                                   ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             refusal = "не читается (" + ex.Message + ")";
             return null;
@@ -57,9 +66,10 @@ public static class CappedFile
     }
 
     /// <summary>The UTF-8 text of <paramref name="path"/> (a byte-order mark dropped), or null with the reason.</summary>
-    public static string? TryReadText(string path, long cap, out string? refusal)
+    public static string? TryReadText(string path, long cap, out string? refusal) => Decode(TryReadBytes(path, cap, out refusal));
+
+    private static string? Decode(byte[]? bytes)
     {
-        var bytes = TryReadBytes(path, cap, out refusal);
         if (bytes == null) return null;
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);

@@ -85,8 +85,11 @@ public sealed class JoinGate
     public void Clear() => _pending.Clear();
 
     /// <summary>The joining connections whose deadline has passed at <paramref name="now"/>; they are forgotten
-    /// here, their addresses are put on cool-down, and the caller drops them. The list is reused by the next call.</summary>
-    public IReadOnlyList<int> TakeOverdue(double now)
+    /// here, and the caller drops them. The addresses of those that never sent their loaded report
+    /// (<paramref name="sentReport"/> false, or not asked) are put on cool-down: an honest client always sends it,
+    /// and one that is merely slow to be named on a loaded machine must not lock its address out. The list is
+    /// reused by the next call.</summary>
+    public IReadOnlyList<int> TakeOverdue(double now, Func<int, bool>? sentReport = null)
     {
         _overdue.Clear();
         if (DeadlineSeconds <= 0f) return _overdue;
@@ -94,7 +97,7 @@ public sealed class JoinGate
             if (now - p.Since >= DeadlineSeconds) _overdue.Add(id);
         foreach (var id in _overdue)
         {
-            CoolDown(_pending[id].Host, now);
+            if (sentReport == null || !sentReport(id)) CoolDown(_pending[id].Host, now);
             _pending.Remove(id);
         }
         return _overdue;

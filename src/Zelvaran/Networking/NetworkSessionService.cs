@@ -150,7 +150,7 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
             }
             _joinGate.Joined(id);
         }
-        foreach (var id in _joinGate.TakeOverdue(now).ToArray())
+        foreach (var id in _joinGate.TakeOverdue(now, SentLoadedReport).ToArray())
         {
             if (!server.TryGetConnection(id, out var connection)) continue;
             // One line per connection: the joining pool and the cool-down bound how many a stranger can have.
@@ -164,6 +164,12 @@ public sealed class NetworkSessionService : INetworkService, IDisposable
             server.Kick(connection);
         }
     }
+
+    private Func<int, bool>? _sentLoadedReport;
+
+    /// <summary>Whether the connection has reported a loaded scene: a stranger that only holds the link never has.</summary>
+    private Func<int, bool> SentLoadedReport => _sentLoadedReport ??= id =>
+        IsServer && _manager.Server.TryGetConnection(id, out var c) && c.Scenes.Count > 0;
 
     /// <summary>Server: connections that have finished joining (the host's own included), which hold the players' slots.</summary>
     public int JoinedPlayerCount => IsServer ? Math.Max(0, _manager.Server.Clients.Count - _joinGate.Pending.Count - _refused.Count) : 0;

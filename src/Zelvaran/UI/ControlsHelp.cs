@@ -66,6 +66,7 @@ public sealed class ControlsHelp : Component, IControlsHelp
 
     private PlayerInputReader? _reader;
     private float _hintUntil;
+    private string? _hintLanguage;
     private bool _open;
     private UiHint? _hint;
     private RectTransform? _card;
@@ -131,8 +132,10 @@ public sealed class ControlsHelp : Component, IControlsHelp
 
         bool show = _reader != null && !_open && now < _hintUntil;
         if (show && _hint == null) MakeHint();
-        if (IsAlive(_hint) && _hint.IsShown != show)
+        // A language switched while the hint shows rewrites it in the new language.
+        if (IsAlive(_hint) && (_hint.IsShown != show || show && !ReferenceEquals(_hintLanguage, Loc.Language)))
         {
+            _hintLanguage = Loc.Language;
             if (show) _hint.Show(UiHint.AsList(Loc.T("help.hint")), _hintUntil - now);
             else _hint.Hide();
         }

@@ -134,7 +134,8 @@ public sealed class InteractionWindowTests : GameTest
         hand.Throw();
         Hold(0.15f);
         TestWindow.Capture("interaction-bottle-thrown");
-        for (int i = 0; i < 120 && GameObject.FindAll<PropFragment>().Length == 0; i++) Hold(Frame);
+        // Thrown at full speed it flies some 15 m over the square before it lands and shatters.
+        for (int i = 0; i < 360 && GameObject.FindAll<PropFragment>().Length == 0; i++) Hold(Frame);
         Assert.NotEmpty(GameObject.FindAll<PropFragment>());
         Hold(0.1f);
         TestWindow.Capture("interaction-bottle-shattered");

@@ -117,6 +117,17 @@ public class JoinGateTests
     }
 
     [Fact]
+    public void A_connection_that_sent_its_loaded_report_but_was_slow_to_be_named_puts_no_cool_down()
+    {
+        var gate = new JoinGate(15f, 4, joiningPool: 8, coolDownSeconds: 30f);
+        gate.Admit(1, "127.0.0.1:1", 0);
+        gate.Admit(2, "127.0.0.2:1", 0);
+        Assert.Equal(new[] { 1, 2 }, gate.TakeOverdue(15, id => id == 1).OrderBy(x => x).ToArray());
+        Assert.Equal(0, gate.CoolDownLeft("127.0.0.1", 15));
+        Assert.Equal(30, gate.CoolDownLeft("127.0.0.2", 15), 6);
+    }
+
+    [Fact]
     public void Several_connections_of_one_burst_earn_one_cool_down_and_the_remembered_addresses_are_bounded()
     {
         var gate = new JoinGate(15f, 0, joiningPool: 0, coolDownSeconds: 30f);

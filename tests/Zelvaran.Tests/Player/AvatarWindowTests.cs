@@ -125,4 +125,42 @@ public sealed class AvatarWindowTests : GameTest
         TestWindow.Capture("avatar-river");
         Assert.True(_camera.IsThirdPerson);
     }
+
+    /// <summary>The mean colour change in a rectangle of the GUI (top-left origin) between two captures.</summary>
+    private static float DifferenceIn(Texture2D a, Texture2D b, Rect gui)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = (int)gui.Y; y < (int)(gui.Y + gui.Height); y += 3)
+        for (int x = (int)gui.X; x < (int)(gui.X + gui.Width); x += 3)
+        {
+            // Captures count rows from the bottom.
+            var p = a.GetPixel(x, a.Height - 1 - y);
+            var q = b.GetPixel(x, b.Height - 1 - y);
+            sum += MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B);
+            n++;
+        }
+        return sum / n;
+    }
+
+    [Fact]
+    public void The_F3_panel_draws_what_the_input_reader_reports_over_the_view()
+    {
+        EnterTown(new Vector3(0f, 0f, -30f));
+        var overlay = _avatar.GetComponent<PlayerInputDebugOverlay>()!;
+        Hold(0.1f, Key.Space);
+        Hold(0.8f);
+        DebugPanels.Visible = false;
+        var off = TestWindow.Capture("input-overlay-off");
+        DebugPanels.Visible = true;
+        var on = TestWindow.Capture("input-overlay-on");
+        DebugPanels.Visible = false;
+
+        Assert.Contains("Jump 1", overlay.BuildText(), StringComparison.Ordinal);
+        float inside = DifferenceIn(off, on, overlay.Area);
+        // Beside the panel the view is the same picture.
+        float beside = DifferenceIn(off, on, new Rect(overlay.Area.X + overlay.Area.Width + 40f, overlay.Area.Y, 200f, 200f));
+        Assert.True(inside > 0.15f, "the panel changed its area by " + inside);
+        Assert.True(beside < inside / 4f, "beside the panel " + beside + ", inside " + inside);
+    }
 }

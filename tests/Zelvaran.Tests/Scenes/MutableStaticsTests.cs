@@ -40,6 +40,8 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
         ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
+        ["Zelvaran.UI.PromptText.Keys"] = "a fixed table of the prompts' localization keys",
+        ["Zelvaran.UI.SettingsChoices.QualityKeys"] = "a fixed table of the quality levels' localization keys",
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
         ["Zelvaran.World.Ambience.NatureLoops.Resources"] = "a fixed table of the loops' names",

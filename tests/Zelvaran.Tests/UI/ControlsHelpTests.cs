@@ -46,6 +46,20 @@ public class ControlsHelpTests : MenuTest
     }
 
     [Fact]
+    public void The_first_keys_hint_follows_a_language_switched_while_it_shows()
+    {
+        EnterWorld();
+        Assert.True(Help.IsHintShown);
+        var hint = GameObject.Find(ControlsHelp.HintName)!.GetComponent<Zelvaran.UiKit.UiHint>()!;
+        foreach (var language in new[] { "en", "ru", "en" })
+        {
+            Loc.SetLanguage(language);
+            Frame();
+            Assert.Equal(Zelvaran.UiKit.UiHint.AsList(Loc.T("help.hint")), hint.Text);
+        }
+    }
+
+    [Fact]
     public void F1_opens_the_card_with_the_rebound_key_and_the_first_keys_hint_goes_for_good()
     {
         var reader = EnterWorld();

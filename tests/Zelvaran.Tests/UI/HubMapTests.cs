@@ -181,7 +181,7 @@ public class HubMapTests : MenuTest
     }
 
     [Fact]
-    public void A_destination_off_the_map_is_ignored_and_one_cut_off_from_the_roads_reports_no_route()
+    public void A_destination_off_the_map_is_ignored_a_place_gets_its_route_length_and_clear_drops_both()
     {
         EnterWorld();
         Press(Key.M);
@@ -196,6 +196,29 @@ public class HubMapTests : MenuTest
         Assert.Null(Map.Destination);
         Assert.Empty(Map.Route);
         Assert.Equal(Loc.T("map.hint"), Map.Ui.Status.Text);
+    }
+
+    [Fact]
+    public void A_destination_on_roads_that_do_not_join_the_players_reports_no_route()
+    {
+        // Two streets of the hub's grid that no four-way chain joins: one through the spawn point, one far north.
+        var roads = new byte[200 * 180];
+        for (int x = 90; x < 110; x++)
+        {
+            roads[x + 80 * 200] = 1;
+            roads[x + 150 * 200] = 1;
+        }
+        var data = new HubMapData();
+        data.Define(new Zelvaran.Engine.Rendering.Texture2D(4, 4), new Rect(-400f, -320f, 800f, 720f), 4f, 200, 180, roads, null);
+        Resources.Register(HubMapData.ResourcePath, data);
+        EnterWorld();
+        Press(Key.M);
+        Map.SetDestination(new Vector2(0f, 282f));
+        Assert.Equal(new Vector2(0f, 282f), Map.Destination);
+        Assert.Empty(Map.Route);
+        Assert.Equal(Loc.T("map.no_route"), Map.Ui!.Status.Text);
+        Map.SetDestination(new Vector2(30f, 2f));
+        Assert.NotEmpty(Map.Route);
     }
 
     [Fact]

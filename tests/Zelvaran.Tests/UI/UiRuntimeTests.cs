@@ -47,7 +47,7 @@ public class UiRuntimeTests : GameTest
         var go = GameObject.Find(UiRuntime.ObjectName)!;
         Assert.Equal(new[]
         {
-            "SettingsWindow", "PauseMenu", "ControlsHelp", "MobilePhone", "OnboardingHints",
+            "SettingsWindow", "PauseMenu", "ControlsHelp", "MobilePhone", "HubMap", "OnboardingHints",
             "ChatView", "VoiceHud", "InviteToast", "DebugPanelsToggle",
         }, go.Components.Select(c => c.GetType().Name));
         // The start line is written once the three menu windows exist, before the phone.

@@ -65,6 +65,23 @@ public class HubMapBuilderTests : GameTest
     }
 
     [Fact]
+    public void Every_road_cell_reaches_every_other_through_four_way_neighbours()
+    {
+        var map = Grid.Value;
+        int w = map.Columns, total = HubMapBuilder.RoadCount(map);
+        int start = HubMapRoute.Nearest(map, Vector2.Zero);
+        var seen = new HashSet<int> { start };
+        var queue = new Queue<int>(seen);
+        while (queue.Count > 0)
+        {
+            int c = queue.Dequeue();
+            foreach (var (x, y) in new[] { (c % w + 1, c / w), (c % w - 1, c / w), (c % w, c / w + 1), (c % w, c / w - 1) })
+                if (map.IsRoad(x, y) && seen.Add(x + y * w)) queue.Enqueue(x + y * w);
+        }
+        Assert.Equal(total, seen.Count);
+    }
+
+    [Fact]
     public void The_square_the_cinema_the_stadium_and_the_festival_are_joined_by_routes()
     {
         var map = Grid.Value;

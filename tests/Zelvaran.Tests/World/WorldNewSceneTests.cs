@@ -148,7 +148,7 @@ public class WorldNewSceneTests : GameTest
     /// (under any roof), to the first collider of the ground groups. The cells that differ are explained: a centre
     /// exactly on the border of a street or square, where the ray meets the neighbouring collider first; the cells a
     /// narrow path or the footbridge crosses off their centres (so that they join up four-way); and things
-    /// standing on a square or yard (the fountain, the flower beds, the obelisk, the depot's loading dock). 283 of the
+    /// standing on a square or yard (the fountain, the flower beds, the obelisk, the depot's loading dock). 301 of the
     /// 36,000 cells differ so, none otherwise.</summary>
     [Fact]
     public void The_hub_map_marks_road_exactly_where_a_ray_down_meets_a_street_or_square()
@@ -186,7 +186,7 @@ public class WorldNewSceneTests : GameTest
         }
         Assert.True(unexplained.Count == 0, $"{differ.Count} of {map.Columns * map.Rows} cells differ, {unexplained.Count} unexplained:\n"
             + string.Join("\n", unexplained.Take(60)));
-        Assert.True(differ.Count < 320, $"{differ.Count} cells differ");
+        Assert.True(differ.Count < 330, $"{differ.Count} cells differ");
     }
 
     private static IEnumerable<Transform> Ancestors(Transform t)

@@ -20,7 +20,7 @@ public static class QuizPackLoader
             errors.Add(folder + ": нет manifest.json");
             return null;
         }
-        string? manifestText = CappedFile.TryReadText(manifestPath, CappedFile.JsonCap, out string? refused);
+        string? manifestText = CappedFile.ReadText(manifestPath, CappedFile.JsonCap, out string? refused);
         if (manifestText == null)
         {
             errors.Add(manifestPath + " пропущен: " + refused);
@@ -42,7 +42,7 @@ public static class QuizPackLoader
             errors.Add(id + ": нет файла вопросов " + entry);
             return null;
         }
-        string? questions = CappedFile.TryReadText(questionsPath, CappedFile.JsonCap, out refused);
+        string? questions = CappedFile.ReadText(questionsPath, CappedFile.JsonCap, out refused);
         if (questions == null)
         {
             errors.Add(questionsPath + " пропущен: " + refused);

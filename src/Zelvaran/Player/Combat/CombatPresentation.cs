@@ -12,6 +12,9 @@ internal sealed class CombatPresentation
     private FirstPersonViewModel? _viewModel;
     private Transform? _knife;
     private int _punchIndex;
+
+    /// <summary>Attacks shown on this peer, own and others' (a test reads them).</summary>
+    internal int AttacksPlayed { get; private set; }
     private float _shoveVisualUntil;
 
     public CombatPresentation(PlayerCombat combat) => _combat = combat;
@@ -62,6 +65,7 @@ internal sealed class CombatPresentation
     /// <summary>A punch or a stab: the first-person arms for the local view, the animator for all.</summary>
     public void PlayAttack(bool knife)
     {
+        AttacksPlayed++;
         if (!knife) _punchIndex = 1 - _punchIndex;
         if (_combat.IsLocalView && _viewModel != null)
         {

@@ -352,6 +352,9 @@ public sealed class PlayerCombat : NetworkBehaviour, IFighterStatus, ICombatWire
     /// <summary>Plays a punch or a stab here: the first-person arms for the local view, the animator for all.</summary>
     public void PlayAttack(bool knife) => _looks.PlayAttack(knife);
 
+    /// <summary>Attacks of this fighter shown on this peer.</summary>
+    internal int AttacksPlayed => _looks.AttacksPlayed;
+
     private void OnShoveStarted()
     {
         if (!IsLocalView) return;

@@ -95,7 +95,8 @@ public static class HubMapBuilder
     /// <summary>The cells that the park's and the festival's paths, the park's track and the footbridge cross. They
     /// are narrower than a cell (2 to 3 m against 4) and run across the grid, so a test of cell centres alone would
     /// leave them as islands joined only at corners, or miss the footbridge, which falls between two columns of
-    /// centres: a cell counts when a fifth of it or more lies on the way.</summary>
+    /// centres: a cell counts when 3 of 25 points spread over it lie on the way, which is enough to join a 3 m path
+    /// that crosses the grid at a slant through four-way neighbours.</summary>
     public static byte[] NarrowWays()
     {
         var roads = new byte[Columns * Rows];
@@ -112,9 +113,10 @@ public static class HubMapBuilder
         .Where(p => p.Group is TownGroups.Roads or TownGroups.Squares).Select(p => p.Mesh);
 
     private const int Samples = 5;
+    private const int MinSamples = 3;
 
-    /// <summary>Marks every cell of which at least a fifth of a 5 × 5 sample pattern lies in the mesh's
-    /// triangles, seen from above.</summary>
+    /// <summary>Marks every cell of which at least 3 points of a 5 × 5 pattern lie in the mesh's triangles, seen
+    /// from above.</summary>
     private static void MarkTriangles(byte[] roads, MeshData mesh)
     {
         var covered = new Dictionary<int, int>();
@@ -144,7 +146,7 @@ public static class HubMapBuilder
         var counts = new Dictionary<int, int>();
         foreach (int cell in covered.Values) counts[cell] = counts.GetValueOrDefault(cell) + 1;
         foreach (var (cell, n) in counts)
-            if (n * 5 >= Samples * Samples) roads[cell] = 1;
+            if (n >= MinSamples) roads[cell] = 1;
 
         static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     }

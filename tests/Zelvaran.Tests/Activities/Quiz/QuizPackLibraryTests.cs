@@ -135,6 +135,26 @@ public class QuizPackLibraryTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("link to /dev/zero")]
+    public void A_questions_file_past_its_cap_is_skipped_with_one_message_and_the_rest_loads(string kind)
+    {
+        string big = _tree.Pack("builtin", "a-big", PackTree.Manifest("big.pack"));
+        _tree.Pack("builtin", "b-fine", PackTree.Manifest("fine.pack"));
+        string questions = Path.Combine(big, "questions.json");
+        File.Delete(questions);
+        if (kind == "huge") File.WriteAllText(questions, "[\"" + new string('x', 5 << 20) + "\"]");
+        else File.CreateSymbolicLink(questions, "/dev/zero");
+        var library = Library();
+        library.Rescan();
+        Assert.Equal("fine.pack", Assert.Single(library.Packs).Id);
+        var error = Assert.Single(library.Errors);
+        Assert.Contains(questions + " пропущен: ", error);
+        Assert.Contains("предела 4 МБ", error);
+        Assert.NotNull(library.Load("fine.pack", new List<string>()));
+    }
+
     [Fact]
     public void Loading_reads_the_listed_folder_again_and_an_unlisted_id_is_a_message()
     {
