@@ -126,8 +126,6 @@ public class PackMediaLoaderTests : GameTest
         { "pic.png", Png(4, 3), null },
         { "PIC.JPEG", null, null },
         { "pic.gif", Png(2, 2), "картинка должна быть PNG или JPG: pic.gif" },
-        { "exact.png", new byte[PackMediaLoader.MaxImageBytes], "картинка не читается — это не PNG и не JPG: exact.png" },
-        { "big.png", new byte[PackMediaLoader.MaxImageBytes + 1], "картинка больше 4 МБ: big.png" },
         { "huge.png", PngDeclaring(30000, 30000), "картинка больше 4096 точек по стороне (30000 × 30000): huge.png" },
         { "wide.png", PngDeclaring(4097, 16), "картинка больше 4096 точек по стороне (4097 × 16): wide.png" },
         { "edge.png", PngDeclaring(4096, 4096), null },
@@ -140,6 +138,17 @@ public class PackMediaLoaderTests : GameTest
     public void CheckImage(string name, byte[]? bytes, string? reason)
     {
         string path = Put(name, bytes ?? Jpeg(64, 32));
+        Assert.Equal(reason, PackMediaLoader.CheckImage(path));
+    }
+
+    /// <summary>Pictures at and past the size cap: their 4 MB are made in the case, not carried as theory data,
+    /// which the runner would serialise at discovery (and, short of memory, leave out without a word).</summary>
+    [Theory]
+    [InlineData("exact.png", 0, "картинка не читается — это не PNG и не JPG: exact.png")]
+    [InlineData("big.png", 1, "картинка больше 4 МБ: big.png")]
+    public void CheckImageAtTheSizeCap(string name, int pastCap, string reason)
+    {
+        string path = Put(name, new byte[PackMediaLoader.MaxImageBytes + pastCap]);
         Assert.Equal(reason, PackMediaLoader.CheckImage(path));
     }
 
