@@ -130,11 +130,14 @@ public sealed class ControlsHelp : Component, IControlsHelp
             _hintUntil = reader != null ? now + HintSeconds : 0f;
         }
         if (_reader != null && InputSystem.KeyboardPresent && InputSystem.GetKeyDown(Key.F1)) Toggle();
-        // The card stays open under the pause menu, where the language can change: it is built anew in the new one.
+        // The card stays open under the pause menu, where the language can change: it is built anew in the new
+        // one, in its old place among the windows, so that it stays under the pause window.
         if (_language.TakeChanged() && _open && IsAlive(_card) && _reader?.Actions != null)
         {
+            int place = _card.GetSiblingIndex();
             _card.GameObject.Destroy();
             _card = BuildCard(_reader.Actions);
+            _card.SetSiblingIndex(place);
         }
 
         bool show = _reader != null && !_open && now < _hintUntil;

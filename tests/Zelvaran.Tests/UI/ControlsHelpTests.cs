@@ -71,6 +71,8 @@ public class ControlsHelpTests : MenuTest
         Press(Key.Escape);
         var pause = Menu<PauseMenu>();
         Assert.True(pause.IsOpen);
+        int Place(GameObject go) => RectTransform.Of(go).GetSiblingIndex();
+        Assert.True(Place(Help.Card!.GameObject) < Place(pause.Window!));
         Click(pause.Window!, "Settings");
         Frame();
         var settings = Menu<SettingsWindow>();
@@ -85,6 +87,8 @@ public class ControlsHelpTests : MenuTest
         Assert.Contains("LMB", shown);
         Assert.Contains(Loc.T("help.title"), shown);
         Assert.Contains(Loc.T("key.jump"), shown);
+        // Still under the pause window, as before the switch.
+        Assert.True(Place(Help.Card!.GameObject) < Place(pause.Window!));
     }
 
     [Fact]
