@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Zelvaran.App.Tests;
 
@@ -184,6 +185,77 @@ public sealed class ActivityEndToEndTests
             foreach (var line in new[] { "Idle → Lobby", "Countdown → Running", "Running → Results (TimeUp)", "Results → Countdown" })
                 Assert.True(p.WaitForLine("[Activity] " + Id + ": " + line, Wait), line + "\n" + Dump(p));
         }
+    }
+
+    /// <summary>Where a spectator's orb stands from a player as one peer sees them: flat distance and height.</summary>
+    private static (float Flat, float Up) OrbFrom(AppProcess peer, int spectator, int player)
+    {
+        var all = ExtrasWorld.Extras(peer);
+        var orb = all.Single(x => x.Id == spectator)["orb"];
+        if (orb == "none") return (float.NaN, float.NaN);
+        var d = all.Single(x => x.Id == spectator).Vector("orb") - all.Single(x => x.Id == player).Vector("pos");
+        return (new Vector2(d.X, d.Z).Length(), d.Y);
+    }
+
+    private static bool Circles((float Flat, float Up) o) => o.Flat is > 1.2f and < 1.8f && o.Up is > 1.8f and < 2.6f;
+
+    private static string Chase(AppProcess peer) => ExtrasWorld.Own(peer)["chase"];
+
+    [Fact]
+    public void A_spectator_of_the_round_follows_its_players_through_the_feed_the_round_publishes()
+    {
+        using var server = ServerLauncher.Peer(out int port);
+        string address = ServerLauncher.Loopback(port);
+        using var a = AppProcess.Peer("--join", address, "--name", "Анна");
+        using var b = AppProcess.Peer("--join", address, "--name", "Борис");
+        using var c = AppProcess.Peer("--join", address, "--name", "Вера");
+        var all = new[] { server, a, b, c };
+        foreach (var p in new[] { a, b, c })
+            Assert.True(p.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(all));
+        int ida = Own(a), idb = Own(b), idc = Own(c);
+        foreach (var p in new[] { a, b, c }) Assert.True(Sees(p, r => r.Spawned), Dump(all));
+
+        // Nothing of the test peer's own feed or spectating: the round alone sets both.
+        a.Send("activity " + Id + " join");
+        Assert.True(Sees(server, r => r.Participants.SequenceEqual(new[] { ida })), Dump(all));
+        b.Send("activity " + Id + " join");
+        Assert.True(Sees(server, r => r.Participants.SequenceEqual(new[] { ida, idb })), Dump(all));
+        foreach (var p in new[] { a, b }) p.Send("activity " + Id + " ready");
+        Assert.True(c.WaitForLine("[Activity] " + Id + ": Countdown → Running", Wait), Dump(all));
+        c.Send("activity " + Id + " spectate");
+        Assert.True(Sees(c, r => r.Spectators.SequenceEqual(new[] { idc }) && r.Feed.SequenceEqual(new[] { ida, idb })), Dump(all));
+
+        // His camera chases the first player of the feed, and that player sees the orb circle him.
+        Assert.True(Eventually(() => ExtrasWorld.Own(c) is { } own && own.Is("ghost") && own["chase"] == ida.ToString(CultureInfo.InvariantCulture)),
+            Dump(all));
+        Assert.True(Eventually(() => ExtrasWorld.Of(a, idc) is { } ghost && ghost.Is("spectating") && ghost["body"] == "hidden" &&
+                                     ghost.Int("synctarget") == ida), Dump(all));
+        Assert.True(Eventually(() => Circles(OrbFrom(a, idc, ida))), Dump(all));
+
+        // The player walks off; on the spectator's screen the orb keeps circling him where he now is.
+        var before = ExtrasWorld.Of(c, ida).Vector("pos");
+        a.Send("hold A 2");
+        Assert.True(Eventually(() => Vector3.Distance(ExtrasWorld.Of(c, ida).Vector("pos"), before) > 2f && Circles(OrbFrom(c, idc, ida))),
+            Dump(all));
+        Assert.Equal(ida.ToString(CultureInfo.InvariantCulture), Chase(c));
+
+        // E steps to the next player of the feed, Q back.
+        c.Send("hold E 0.1");
+        Assert.True(Eventually(() => Chase(c) == idb.ToString(CultureInfo.InvariantCulture)), Dump(all));
+        Assert.True(Eventually(() => ExtrasWorld.Of(b, idc).Int("synctarget") == idb && Circles(OrbFrom(b, idc, idb))), Dump(all));
+        c.Send("hold Q 0.1");
+        Assert.True(Eventually(() => Chase(c) == ida.ToString(CultureInfo.InvariantCulture)), Dump(all));
+
+        // The watched player leaves the round: the feed drops him and the camera goes on to the one still playing.
+        a.Send("activity " + Id + " leave");
+        Assert.True(Sees(c, r => r.State == "Running" && r.Feed.SequenceEqual(new[] { idb })), Dump(all));
+        Assert.True(Eventually(() => Chase(c) == idb.ToString(CultureInfo.InvariantCulture)), Dump(all));
+        Assert.True(Eventually(() => ExtrasWorld.Of(server, idc).Int("synctarget") == idb), Dump(all));
+
+        // The round ends: the feed is taken down, and the camera chases nobody.
+        server.Send("activity " + Id + " finish");
+        Assert.True(Sees(c, r => r.State == "Results" && r.Feed.Length == 0), Dump(all));
+        Assert.True(Eventually(() => Chase(c) == "-"), Dump(all));
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class ActivityHud : Component
     private (ActivityState, int, int, int, int, bool) _stageKey;
     private (ActivityState, bool, bool, bool, bool, ActivityStopReason) _subKey;
     private bool _keysValid;
+    // The language the key hint was written in and when it goes, so that a switch while it shows rewrites it.
+    private string? _hintLanguage;
+    private float _hintUntil;
 
     public void Configure(ActivityRunner? runner) => _runner = runner;
 
@@ -313,9 +316,15 @@ public sealed class ActivityHud : Component
             help.Show(Loc.T("activity.hud.cancelling", ActivityHudLines.Percent(_cancel.Progress)), ProgressHintSeconds);
             return;
         }
-        if (!playing || state == _shownState) return;
+        float now = Time.UnscaledTime;
+        bool fresh = playing && state != _shownState;
+        bool stale = help.IsShown && now < _hintUntil && !ReferenceEquals(_hintLanguage, Loc.Language);
+        if (!fresh && !stale) return;
         string text = ActivityHudLines.KeyHint(member, host);
-        if (text.Length > 0) help.Show(UiHint.AsList(text), HelpSeconds);
+        if (text.Length == 0) return;
+        if (fresh) _hintUntil = now + HelpSeconds;
+        _hintLanguage = Loc.Language;
+        help.Show(UiHint.AsList(text), _hintUntil - now);
     }
 
     private static void Assign(TextLabel? label, string text)

@@ -70,6 +70,7 @@ public sealed class ControlsHelp : Component, IControlsHelp
     private bool _open;
     private UiHint? _hint;
     private RectTransform? _card;
+    private readonly LanguageWatch _language = new();
 
     public bool IsOpen => _open;
     public bool IsHintShown => IsAlive(_hint) && _hint.IsShown;
@@ -129,6 +130,15 @@ public sealed class ControlsHelp : Component, IControlsHelp
             _hintUntil = reader != null ? now + HintSeconds : 0f;
         }
         if (_reader != null && InputSystem.KeyboardPresent && InputSystem.GetKeyDown(Key.F1)) Toggle();
+        // The card stays open under the pause menu, where the language can change: it is built anew in the new
+        // one, in its old place among the windows, so that it stays under the pause window.
+        if (_language.TakeChanged() && _open && IsAlive(_card) && _reader?.Actions != null)
+        {
+            int place = _card.GetSiblingIndex();
+            _card.GameObject.Destroy();
+            _card = BuildCard(_reader.Actions);
+            _card.SetSiblingIndex(place);
+        }
 
         bool show = _reader != null && !_open && now < _hintUntil;
         if (show && _hint == null) MakeHint();
@@ -156,6 +166,10 @@ public sealed class ControlsHelp : Component, IControlsHelp
         _card = BuildCard(_reader!.Actions!);
         _open = true;
     }
+
+    protected override void OnEnable() => _language.Listen(true);
+
+    protected override void OnDisable() => _language.Listen(false);
 
     protected override void OnDestroy()
     {

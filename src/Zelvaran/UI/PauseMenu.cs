@@ -24,7 +24,8 @@ public sealed class PauseMenu : Component, IPauseMenu
     private GameObject? _window;
     private Button? _unstuck;
     private TextLabel? _status;
-    private string? _reportStatus;
+    // The report line is kept as its text key and argument, so that it reads in the language of the moment.
+    private (string Key, string Argument)? _report;
     private bool _unstuckShown = true;
     private readonly LanguageWatch _language = new();
 
@@ -32,7 +33,7 @@ public sealed class PauseMenu : Component, IPauseMenu
 
     public bool IsWindowShown => IsAlive(_window) && _window.ActiveSelf;
 
-    public string? ReportStatus => _reportStatus;
+    public string? ReportStatus => _report is { } report ? Loc.T(report.Key, report.Argument) : null;
 
     public GameObject? Window => IsAlive(_window) ? _window : null;
 
@@ -202,7 +203,7 @@ public sealed class PauseMenu : Component, IPauseMenu
     private void RefreshStatus()
     {
         if (!IsAlive(_status)) return;
-        string text = _reportStatus ?? string.Empty;
+        string text = ReportStatus ?? string.Empty;
         _status.Text = text;
         _status.GameObject.SetActive(text.Length > 0);
     }
@@ -257,13 +258,13 @@ public sealed class PauseMenu : Component, IPauseMenu
         }
         catch (Exception ex)
         {
-            _reportStatus = Loc.T("pause.report.fail", ex.GetType().Name);
+            _report = ("pause.report.fail", ex.GetType().Name);
             Log.Warning(ReportLogPrefix + ex);
             RefreshStatus();
             return;
         }
         // The report exists once it is written; a folder that cannot be shown does not undo that.
-        _reportStatus = Loc.T("pause.report.done", Path.GetFileName(path));
+        _report = ("pause.report.done", Path.GetFileName(path));
         bool shown;
         try
         {

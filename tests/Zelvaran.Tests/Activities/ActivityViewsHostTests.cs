@@ -128,6 +128,27 @@ public sealed class ActivityViewsHostTests : ActivityHostTest
     }
 
     [Fact]
+    public void The_hold_keys_hint_shown_in_russian_reads_english_after_a_switch_while_it_shows()
+    {
+        Loc.SetLanguage("ru");
+        Start();
+        Assert.True(_runner.ServerJoin(Me));
+        Assert.True(_runner.ServerRequestStart());
+        Assert.True(StepUntil(() => _runner.State == ActivityState.Countdown && _hud.Help is { IsShown: true }));
+        Assert.Contains("держать", _hud.Help!.Text);
+        Loc.SetLanguage("en");
+        Frames(2);
+        Assert.True(_hud.Help.IsShown);
+        Assert.Equal(UiHint.AsList("Backspace (hold) — leave · End (hold) — cancel the game"), _hud.Help.Text);
+        Assert.Equal(UiHint.AsList(ActivityHudLines.KeyHint(member: true, host: true)), _hud.Help.Text);
+        // Still within the hint's time: switched back, it reads Russian again, and it goes when its time is up.
+        Loc.SetLanguage("ru");
+        Frames(2);
+        Assert.Contains("держать", _hud.Help.Text);
+        Assert.True(StepUntil(() => !_hud.Help.IsShown, ActivityHud.HelpSeconds + 5f));
+    }
+
+    [Fact]
     public void A_host_who_is_not_in_the_game_sees_the_hud_only_while_it_plays_and_cancels_by_holding_end()
     {
         Start();

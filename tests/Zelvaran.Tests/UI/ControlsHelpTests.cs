@@ -60,6 +60,38 @@ public class ControlsHelpTests : MenuTest
     }
 
     [Fact]
+    public void The_keys_card_left_open_under_the_pause_menu_reads_english_after_a_switch_in_the_settings()
+    {
+        EnterWorld();
+        Press(Key.F1);
+        Assert.True(Help.IsOpen);
+        string Texts() => string.Join("|", Help.Card!.GetComponentsInChildren<TextLabel>().Select(t => t.Text));
+        Assert.Contains("Пробел", Texts());
+        Assert.Contains("ЛКМ", Texts());
+        Press(Key.Escape);
+        var pause = Menu<PauseMenu>();
+        Assert.True(pause.IsOpen);
+        int Place(GameObject go) => RectTransform.Of(go).GetSiblingIndex();
+        Assert.True(Place(Help.Card!.GameObject) < Place(pause.Window!));
+        Click(pause.Window!, "Settings");
+        Frame();
+        var settings = Menu<SettingsWindow>();
+        settings.Draft!.Language = "en";
+        Click(settings.Window!, "Apply");
+        Frames(2);
+        Assert.True(Help.IsOpen);
+        Assert.Single(GameObject.FindAll<RectTransform>(), r => r.GameObject.Name == ControlsHelp.CardName);
+        string shown = Texts();
+        Assert.DoesNotMatch("[\u0400-\u04FF]", shown);
+        Assert.Contains("Space", shown);
+        Assert.Contains("LMB", shown);
+        Assert.Contains(Loc.T("help.title"), shown);
+        Assert.Contains(Loc.T("key.jump"), shown);
+        // Still under the pause window, as before the switch.
+        Assert.True(Place(Help.Card!.GameObject) < Place(pause.Window!));
+    }
+
+    [Fact]
     public void F1_opens_the_card_with_the_rebound_key_and_the_first_keys_hint_goes_for_good()
     {
         var reader = EnterWorld();

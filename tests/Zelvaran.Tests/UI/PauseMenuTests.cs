@@ -181,6 +181,27 @@ public class PauseMenuTests : MenuTest
     }
 
     [Fact]
+    public void A_report_line_shown_before_a_switch_to_english_reads_english_when_the_window_comes_back()
+    {
+        EnterWorld();
+        Press(Key.Escape);
+        Pause.SaveReport = () => "/reports/Zelvaran-report-20261229-131500.zip";
+        Pause.RevealReport = _ => true;
+        Pause.SaveBugReport();
+        Assert.Equal("Отчёт сохранён: Zelvaran-report-20261229-131500.zip", Pause.ReportStatus);
+        Click(Pause.Window!, "Settings");
+        Frame();
+        Settings.Draft!.Language = "en";
+        Click(Settings.Window!, "Apply");
+        Frames(2);
+        Assert.True(Pause.IsWindowShown);
+        var status = Pause.Window!.Transform.Children.Single(c => c.GameObject.Name == "ReportStatus").GameObject;
+        Assert.True(status.ActiveSelf);
+        Assert.Equal("Report saved: Zelvaran-report-20261229-131500.zip", status.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(status.GetComponent<TextLabel>()!.Text, Pause.ReportStatus);
+    }
+
+    [Fact]
     public void With_the_pause_menu_registered_the_camera_leaves_the_pause_key_to_it()
     {
         var reader = EnterWorld();
