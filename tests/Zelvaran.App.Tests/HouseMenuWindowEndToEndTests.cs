@@ -20,7 +20,7 @@ namespace Zelvaran.App.Tests;
 /// Pictures of the menu in Russian and in English are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
 [Collection(EngineInThisProcess.Name)]
 [Trait(Runs.Trait, Runs.Window)]
-public sealed class HouseMenuWindowEndToEndTests : InProcessTownTest
+public sealed class HouseMenuWindowEndToEndTests : WindowClientTest
 {
     private RaylibBackend? _window;
 

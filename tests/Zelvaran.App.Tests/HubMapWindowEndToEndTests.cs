@@ -18,7 +18,7 @@ namespace Zelvaran.App.Tests;
 /// Pictures are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
 [Collection(EngineInThisProcess.Name)]
 [Trait(Runs.Trait, Runs.Window)]
-public sealed class HubMapWindowEndToEndTests : InProcessTownTest
+public sealed class HubMapWindowEndToEndTests : WindowClientTest
 {
     private static readonly Vector2 Cinema = new(-110f, 118f);
     private RaylibBackend? _window;

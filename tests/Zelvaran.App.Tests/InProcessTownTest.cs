@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Engine.Rendering;
 using Zelvaran.Networking;
 using Zelvaran.Scenes;
-using Zelvaran.UI;
 
 namespace Zelvaran.App.Tests;
 
@@ -74,28 +72,6 @@ public abstract class InProcessTownTest : IDisposable
         Assert.True(RunUntil(() => manager.Client.IsAuthenticated, Boot));
         Assert.True(session.LoadGlobalScene(SceneNames.WorldNew));
         Assert.True(RunUntil(ready, Boot));
-    }
-
-    /// <summary>Opens a 1280×720 window here, boots the game to its main menu (in <paramref name="language"/> when
-    /// one is given) and joins the server on <paramref name="port"/> as "Вика" through the menu, as a player does;
-    /// returns once this window's own avatar stands in the town.</summary>
-    protected RaylibBackend JoinInWindow(int port, string title, string? language = null)
-    {
-        Log.WriteToConsole = false;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
-        Application.SetDataPath(null);
-        var window = new RaylibBackend(1280, 720, title, resizable: false);
-        EngineLoop.Initialize(window);
-        GameScenes.RegisterAll();
-        EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-        Assert.True(RunUntil(() => GameObject.FindFirst<MainMenuScreen>() is { IsBuilt: true }, Boot));
-        if (language != null) Loc.SetLanguage(language);
-        var join = GameObject.FindFirst<MainMenuView>()!;
-        join.PlayerName = "Вика";
-        join.Address = ServerLauncher.Loopback(port);
-        join.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && WindowInput.Mine() != null, Boot), Dump());
-        return window;
     }
 
     /// <summary>A test peer that joins the town and has loaded it; <paramref name="prepareData"/> fills its data

@@ -18,7 +18,7 @@ namespace Zelvaran.App.Tests;
 /// it: the countdown begins. Pictures in Russian and English are kept when ZVR_TEST_FRAMES names a folder.</summary>
 [Collection(EngineInThisProcess.Name)]
 [Trait(Runs.Trait, Runs.Window)]
-public sealed class SignUpWindowEndToEndTests : InProcessTownTest
+public sealed class SignUpWindowEndToEndTests : WindowClientTest
 {
     private RaylibBackend? _window;
 

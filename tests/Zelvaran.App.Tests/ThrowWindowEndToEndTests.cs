@@ -19,7 +19,7 @@ namespace Zelvaran.App.Tests;
 /// names a folder.</summary>
 [Collection(EngineInThisProcess.Name)]
 [Trait(Runs.Trait, Runs.Window)]
-public sealed class ThrowWindowEndToEndTests : InProcessTownTest
+public sealed class ThrowWindowEndToEndTests : WindowClientTest
 {
     private const float LookUp = 15f;
     private const float MinThrow = 8f;
