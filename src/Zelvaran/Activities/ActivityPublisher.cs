@@ -27,6 +27,14 @@ public sealed class ActivityPublisher
         _ranking = ranking;
     }
 
+    /// <summary>Whether the published ranking has a row of this player.</summary>
+    public bool IsRanked(int clientId)
+    {
+        foreach (var row in _ranking)
+            if (row.ClientId == clientId) return true;
+        return false;
+    }
+
     /// <summary>A fresh server start: the next board is ranked and the next lobby announced from scratch.</summary>
     public void Reset()
     {

@@ -32,6 +32,16 @@ internal sealed class ActivityRound
         _rebuildRanking = rebuildRanking;
     }
 
+    /// <summary>Seconds left in the published state at the shared tick <paramref name="now"/>; 0 when the state
+    /// has no length.</summary>
+    public float TimeLeft(uint now)
+    {
+        if (_duration.Value <= 0f) return 0f;
+        uint start = _startTick.Value;
+        float elapsed = now > start ? (float)TimeManager.TicksToSeconds(start, now) : 0f;
+        return Math.Max(0f, _duration.Value - elapsed);
+    }
+
     public void OnStateChanged(ActivityStateMachine machine, IActivity? game, ActivityState previous, ActivityState next)
     {
         var arena = _runner.Arena;

@@ -38,12 +38,12 @@ public sealed class ActivityRunner : NetworkBehaviour
     private ServerRpc _startRpc = null!;
 
     private readonly ScoreBoard _scores = new();
-    private readonly ActivityJoinQueue _queuedJoin = new();
     private readonly ActivityPeerView _view = new();
     private readonly ArenaPlacement _arena;
     private readonly ActivityRequestGate _gate = new();
     private readonly ActivitySpectators _watchers;
     private readonly ActivityRound _rounds;
+    private readonly ActivityJoinRules _joins;
 
     private ActivityConfig? _config;
     private Component? _activity;
@@ -59,6 +59,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         _arena = new ArenaPlacement(this);
         _watchers = new ActivitySpectators(_spectators, _eliminated, _arena, AvatarOf, () => ActivityId);
         _rounds = new ActivityRound(this, _state, _stateStartTick, _stateDuration, _stopReason, _scores, _watchers, RebuildRanking);
+        _joins = new ActivityJoinRules(this);
     }
 
     /// <summary>Lets players join activities announced as coming soon (the play driver sets it).</summary>
@@ -138,17 +139,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     public bool IsLocalRematchVoter => LocalClientId is var id and >= 0 && _rematchVoters.Contains(id);
     public bool IsLocalGhost => IsLocalSpectator || IsLocalEliminated;
 
-    public bool IsLocalInRanking
-    {
-        get
-        {
-            int id = LocalClientId;
-            if (id < 0) return false;
-            foreach (var row in _ranking)
-                if (row.ClientId == id) return true;
-            return false;
-        }
-    }
+    public bool IsLocalInRanking => LocalClientId is var id and >= 0 && _publisher.IsRanked(id);
 
     public string ActivityId => _game?.Id ?? GameObject.Name;
     public string DisplayName => _config?.DisplayName ?? GameObject.Name;
@@ -165,28 +156,13 @@ public sealed class ActivityRunner : NetworkBehaviour
     public bool HasFreePlace => _participants.Count < Rules.MaxPlayers;
     public bool IsRecruiting => _state.Value <= ActivityState.Countdown;
 
-    public bool IsJoinQueued(int clientId) => _queuedJoin.Contains(clientId);
-    public int QueuedJoinCount => _queuedJoin.Count;
+    public bool IsJoinQueued(int clientId) => _joins.IsQueued(clientId);
+    public int QueuedJoinCount => _joins.QueuedCount;
 
     /// <summary>Seconds left in the current state by the shared tick clock; 0 when the state has no length.</summary>
-    public float TimeLeft
-    {
-        get
-        {
-            if (!IsNetworkSpawned || _stateDuration.Value <= 0f) return 0f;
-            uint now = NetworkManager?.TimeManager.Tick ?? 0;
-            uint start = _stateStartTick.Value;
-            float elapsed = now > start ? (float)TimeManager.TicksToSeconds(start, now) : 0f;
-            return Math.Max(0f, _stateDuration.Value - elapsed);
-        }
-    }
+    public float TimeLeft => IsNetworkSpawned ? _rounds.TimeLeft(NetworkManager?.TimeManager.Tick ?? 0) : 0f;
 
-    public static bool IsSpectatingAnywhere(int clientId)
-    {
-        foreach (var r in Instances)
-            if (r.ServerRuns && r._spectators.Contains(clientId)) return true;
-        return false;
-    }
+    public static bool IsSpectatingAnywhere(int clientId) => ActivityJoinRules.IsSpectatingAnywhere(clientId);
 
     // ---------------------------------------------------------------- lifecycle
 
@@ -265,11 +241,14 @@ public sealed class ActivityRunner : NetworkBehaviour
         }
         machine.StateChanged -= OnMachineStateChanged;
         _machine = null;
-        _queuedJoin.Clear();
+        _joins.Clear();
         _gate.Clear();
     }
 
     private bool ServerRuns => _machine != null && IsServerInitialized && NetworkManager?.Server.Started == true;
+
+    /// <summary>The state machine while this runner's server runs, for the rules that span every runner.</summary>
+    internal ActivityStateMachine? ServerMachine => ServerRuns ? _machine : null;
 
     // ---------------------------------------------------------------- requests (client side)
 
@@ -360,56 +339,23 @@ public sealed class ActivityRunner : NetworkBehaviour
 
     // ---------------------------------------------------------------- server operations
 
-    public bool ServerJoinFromMenu(int clientId)
-    {
-        if (!RequireServer() || _machine == null) return false;
-        if (_machine.State == ActivityState.Results) return ServerQueueJoin(clientId);
-        if (IsComingSoonBlocked || _state.Value > ActivityState.Countdown || _machine.IsParticipant(clientId) ||
-            IsSpectatingAnywhere(clientId)) return false;
-        foreach (var other in Instances)
-        {
-            if (ReferenceEquals(other, this) || !other.ServerRuns || !other._machine!.IsParticipant(clientId)) continue;
-            if (other._machine.State > ActivityState.Countdown) return false;
-        }
-        if (_machine.Participants.Count >= _machine.Rules.MaxPlayers) return false;
-        foreach (var other in Instances.ToArray())
-        {
-            if (ReferenceEquals(other, this) || !other.ServerRuns || !other._machine!.IsParticipant(clientId)) continue;
-            other.ServerLeave(clientId);
-        }
-        return ServerJoin(clientId);
-    }
+    public bool ServerJoinFromMenu(int clientId) => RequireServer() && _machine != null && _joins.JoinFromMenu(_machine, clientId);
 
     public bool ServerJoin(int clientId)
     {
         if (!RequireServer() || _machine == null) return false;
-        if (IsComingSoonBlocked) return false;
+        if (_joins.ComingSoonBlocked) return false;
         bool joined = _machine.Join(clientId);
         Republish();
         return joined;
     }
 
-    public bool ServerQueueJoin(int clientId)
-    {
-        if (!RequireServer() || _machine == null) return false;
-        if (_machine.State != ActivityState.Results || IsComingSoonBlocked || _machine.IsParticipant(clientId) ||
-            _queuedJoin.Contains(clientId) || IsSpectatingAnywhere(clientId) ||
-            _queuedJoin.Count >= _machine.Rules.MaxPlayers || !IsConnected(clientId))
-            return false;
-        foreach (var other in Instances)
-        {
-            if (ReferenceEquals(other, this) || !other.ServerRuns || !other._machine!.IsParticipant(clientId)) continue;
-            if (other._machine.State > ActivityState.Countdown) return false;
-        }
-        _queuedJoin.Add(clientId);
-        Log.Info(LogPrefix + ActivityId + ": игрок #" + clientId + " в очереди на запись после итогов.");
-        return true;
-    }
+    public bool ServerQueueJoin(int clientId) => RequireServer() && _machine != null && _joins.Queue(_machine, clientId);
 
     public bool ServerLeave(int clientId)
     {
         if (!RequireServer()) return false;
-        _queuedJoin.Remove(clientId);
+        _joins.Forget(clientId);
         var machine = _machine;
         if (machine == null) return false;
         if (machine.State == ActivityState.Running && machine.IsParticipant(clientId))
@@ -473,13 +419,7 @@ public sealed class ActivityRunner : NetworkBehaviour
             Log.Info(LogPrefix + ActivityId + ": зритель #" + clientId + " отклонён: нет машины или соединения.");
             return false;
         }
-        bool busyElsewhere = false;
-        foreach (var other in Instances)
-        {
-            if (ReferenceEquals(other, this) || !other.ServerRuns) continue;
-            if (other._machine!.IsParticipant(clientId) || other._spectators.Contains(clientId)) busyElsewhere = true;
-        }
-        return _watchers.Spectate(clientId, _machine, MaxSpectators, busyElsewhere);
+        return _watchers.Spectate(clientId, _machine, MaxSpectators, _joins.IsBusyElsewhere(clientId));
     }
 
     public bool ServerStopSpectating(int clientId)
@@ -503,9 +443,7 @@ public sealed class ActivityRunner : NetworkBehaviour
         return "Игрок #" + clientId;
     }
 
-    private bool IsComingSoonBlocked => ComingSoon && !IgnoreComingSoon;
-
-    private bool IsConnected(int clientId) => NetworkManager?.Server.TryGetConnection(clientId, out _) == true;
+    internal bool IsConnected(int clientId) => NetworkManager?.Server.TryGetConnection(clientId, out _) == true;
 
     // ---------------------------------------------------------------- the server's frame
 
@@ -518,14 +456,9 @@ public sealed class ActivityRunner : NetworkBehaviour
         if (_machine == machine && machine.State == ActivityState.Running) _game?.ServerTick(dt);
         if (_machine == null) return;
         Republish();
-        DrainQueue();
+        _joins.Drain();
         _arena.KeepServerScene();
         _arena.PlaceArrivals();
-    }
-
-    private void DrainQueue()
-    {
-        if (_state.Value <= ActivityState.Countdown) _queuedJoin.Drain(IsConnected, id => ServerJoinFromMenu(id));
     }
 
     /// <summary>Mirrors the machine into the synchronized values. Each list is rewritten only when its content
