@@ -26,15 +26,15 @@ internal static class AudioDecoder
 
     public static ISampleReader? Open(string path, AudioFileType type, out string? error)
     {
-        Stream stream;
-        try
+        if (!File.Exists(path))
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            error = "файл не открылся (нет файла " + path + ")";
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
-                                       or NotSupportedException)
+        Stream? stream = CappedFile.TryOpen(path, CappedFile.SoundCap, out string? refused);
+        if (stream == null)
         {
-            error = "файл не открылся (" + ex.Message + ")";
+            error = Path.GetFileName(path) + " пропущен: " + refused;
             return null;
         }
         if (type == AudioFileType.Unknown) type = Sniff(stream);

@@ -34,7 +34,9 @@ public sealed class TextureRequest : FileRequest<Texture2D>
     {
         try
         {
-            byte[] data = File.ReadAllBytes(path);
+            if (!File.Exists(path)) throw new FileNotFoundException("Could not find file '" + path + "'.", path);
+            byte[]? data = CappedFile.TryReadBytes(path, CappedFile.PictureCap, out string? refused);
+            if (data == null) return new Result(null, 0, 0, Path.GetFileName(path) + " пропущен: " + refused);
             if (data.Length == 0) return new Result(null, 0, 0, "пустой файл");
             if (data.Length >= 2 && data[0] == 0xFF && data[1] == 0xD8 && !Texture2D.JpegHeadersComplete(data))
                 return new Result(null, 0, 0, "JPEG повреждён: заголовки обрываются");

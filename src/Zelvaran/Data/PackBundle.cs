@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Data;
 
@@ -53,6 +54,7 @@ public static class PackBundle
 
         var files = PackHash.FilesOf(manifest);
         using var buffer = new MemoryStream((int)Math.Min(int.MaxValue, size + 256 + files.Count * 64L));
+        long read = 0;
         using (var writer = new BinaryWriter(buffer, Utf8, leaveOpen: true))
         {
             writer.Write(Magic);
@@ -60,7 +62,14 @@ public static class PackBundle
             foreach (string file in files)
             {
                 PackPaths.TryResolveInside(packFolder, file, out string full);
-                byte[] bytes = File.ReadAllBytes(full);
+                // The sizes above are what the files said; a link to a device says 0 and never ends.
+                byte[]? bytes = CappedFile.ReadBytes(full, maxBytes - read, out string? refused);
+                if (bytes == null)
+                {
+                    error = "пак «" + id + "»: " + PackText.Line(file) + " пропущен: " + refused;
+                    return null;
+                }
+                read += bytes.Length;
                 writer.Write(file);
                 writer.Write(bytes.Length);
                 writer.Write(bytes);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Data;
 
@@ -29,8 +30,8 @@ public static class PackHash
         return files;
     }
 
-    /// <summary>The hash of a pack folder, or null when a listed file does not exist (or would lie outside the
-    /// folder). Read failures reach the caller.</summary>
+    /// <summary>The hash of a pack folder, or null when a listed file does not exist, is no regular file or cannot be
+    /// opened (or would lie outside the folder). Failures while reading reach the caller.</summary>
     public static string? Compute(string packFolder, PackManifest manifest)
     {
         var files = FilesOf(manifest);
@@ -45,8 +46,9 @@ public static class PackHash
         var block = new byte[BlockSize];
         for (int i = 0; i < files.Count; i++)
         {
-            using var stream = new FileStream(fullPaths[i], FileMode.Open, FileAccess.Read, FileShare.Read, 1,
-                FileOptions.SequentialScan);
+            // Only a regular file is hashed: a link to a device would be read for ever.
+            using var stream = CappedFile.TryOpen(fullPaths[i], long.MaxValue, out _, bufferSize: 1);
+            if (stream == null) return null;
             AppendHeader(sha, files[i], stream.Length);
             int read;
             while ((read = stream.Read(block, 0, block.Length)) > 0) sha.AppendData(block, 0, read);

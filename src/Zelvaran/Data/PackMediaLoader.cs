@@ -56,6 +56,8 @@ public static class PackMediaLoader
             return "картинка должна быть PNG или JPG: " + name;
         if (new FileInfo(path).Length > MaxImageBytes)
             return string.Format(CultureInfo.InvariantCulture, "картинка больше {0} МБ: {1}", MaxImageBytes / 1048576, name);
+        string? refused = CappedFile.Refusal(path, MaxImageBytes);
+        if (refused != null) return "картинка " + name + " пропущена: " + refused;
         int width, height;
         try
         {
@@ -80,6 +82,8 @@ public static class PackMediaLoader
         if (AudioTypeOf(path) == null) return "звук должен быть OGG, WAV или MP3: " + name;
         if (new FileInfo(path).Length > MaxAudioBytes)
             return string.Format(CultureInfo.InvariantCulture, "звук больше {0} МБ: {1}", MaxAudioBytes / 1048576, name);
+        string? refused = CappedFile.Refusal(path, MaxAudioBytes);
+        if (refused != null) return "звук " + name + " пропущен: " + refused;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Data;
 
@@ -12,10 +13,12 @@ public static class PictureHeader
     private static ReadOnlySpan<byte> PngSignature => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     /// <summary>False when the file is neither a PNG with its IHDR first nor a JPEG with a frame header.
-    /// Input/output failures reach the caller.</summary>
+    /// Input/output failures reach the caller, and so does a file that is no regular one or larger than a picture
+    /// may be (as an <see cref="IOException"/> saying so).</summary>
     public static bool TryRead(string path, out int width, out int height)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = CappedFile.TryOpen(path, CappedFile.PictureCap, out string? refused, bufferSize: 4096)
+                           ?? throw new IOException(refused);
         return TryRead(stream, out width, out height);
     }
 

@@ -26,7 +26,7 @@ public sealed class CappedFileTests : IDisposable
     [InlineData("file at the cap", "read", null)]
     [InlineData("file over the cap", null, "больше предела")]
     [InlineData("link to a small file", "read", null)]
-    [InlineData("link to /dev/zero", null, "предела")]
+    [InlineData("link to /dev/zero", null, "не обычный файл, а системный")]
     [InlineData("link to a folder", null, "не обычный файл")]
     [InlineData("folder", null, "не обычный файл")]
     [InlineData("missing", null, "не обычный файл")]
@@ -50,5 +50,42 @@ public sealed class CappedFileTests : IDisposable
         Assert.Equal(read, text?.Trim());
         if (refusalHas == null) Assert.Null(refusal);
         else Assert.Contains(refusalHas, refusal);
+    }
+
+    // What the path is, and what a reader of the opened stream gets (null: refused, with the word the refusal holds).
+    [Theory]
+    [InlineData("small file", "read", null)]
+    [InlineData("file over the cap", null, "больше предела")]
+    [InlineData("link to /dev/zero", null, "не обычный файл, а системный")]
+    [InlineData("link to /proc", null, "не обычный файл, а системный")]
+    [InlineData("folder", null, "не обычный файл")]
+    public void Only_a_regular_file_within_the_cap_is_opened(string what, string? read, string? refusalHas)
+    {
+        const long cap = 1000;
+        string path = Path.Combine(_dir, "f.ogg");
+        switch (what)
+        {
+            case "small file": File.WriteAllText(path, "read"); break;
+            case "file over the cap": File.WriteAllText(path, new string('x', (int)cap + 1)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to /proc": File.CreateSymbolicLink(path, "/proc/self/status"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        using var stream = CappedFile.TryOpen(path, cap, out string? refusal);
+        Assert.Equal(read, stream == null ? null : new StreamReader(stream).ReadToEnd());
+        if (refusalHas == null) Assert.Null(refusal);
+        else Assert.Contains(refusalHas, refusal);
+    }
+
+    [Fact]
+    public void An_opened_file_that_grows_past_the_cap_ends_in_an_error()
+    {
+        const long cap = 4096;
+        string path = Path.Combine(_dir, "growing.ogg");
+        File.WriteAllText(path, "small");
+        using var stream = CappedFile.TryOpen(path, cap, out _)!;
+        File.AppendAllText(path, new string('x', 8000));
+        var error = Assert.Throws<IOException>(() => stream.CopyTo(Stream.Null));
+        Assert.Equal("больше предела 4 КБ", error.Message);
     }
 }

@@ -76,6 +76,29 @@ public class PackBundleTests : IDisposable
         Assert.Equal("пак «town.poster» — " + PackBundle.SizeOf(folder, m) / 1024 + " КБ, по сети пересылаем до 2 КБ", error);
     }
 
+    // What the pack's picture is, and why the pack is not bundled (null: it is).
+    [Theory]
+    [InlineData("normal", null)]
+    [InlineData("over the bound", "пак «town.poster» — 1024 КБ, по сети пересылаем до 512 КБ")]
+    [InlineData("link to /dev/zero", "пак «town.poster»: img/b.png пропущен: не обычный файл, а системный; читаем лишь обычные файлы до предела 511 КБ")]
+    public void OnlyRegularFilesWithinTheBoundAreBundled(string picture, string? error)
+    {
+        var (folder, m) = SamplePack();
+        string path = Path.Combine(folder, "img", "b.png");
+        if (picture == "over the bound") File.WriteAllBytes(path, new byte[2 * Max]);
+        if (picture == "link to /dev/zero")
+        {
+            File.Delete(path);
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        byte[]? bundle = PackBundle.Pack(folder, m, Max, out string? refused);
+        Assert.Equal(error, refused);
+        Assert.Equal(error == null, bundle != null);
+        // The next pack is bundled whatever happened to this one.
+        var (other, om) = SamplePack("town.other");
+        Assert.NotNull(PackBundle.Pack(other, om, Max, out _));
+    }
+
     [Fact]
     public void ReadGivesBackEveryFile()
     {

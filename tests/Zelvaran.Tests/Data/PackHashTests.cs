@@ -73,6 +73,15 @@ public class PackHashTests : IDisposable
         Assert.Null(PackHash.Compute(folder, PackFolders.Parse(manifest)));
     }
 
+    [Fact]
+    public void AFileLinkedToADeviceGivesNoHash()
+    {
+        string manifest = PackFolders.Manifest("p", "props", "props.json", "zero.png");
+        string folder = PackFolders.Write(_root, "props", "p", manifest, ("props.json", "{}"));
+        File.CreateSymbolicLink(Path.Combine(folder, "zero.png"), "/dev/zero");
+        Assert.Null(PackHash.Compute(folder, PackFolders.Parse(manifest)));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]

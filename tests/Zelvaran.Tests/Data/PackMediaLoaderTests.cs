@@ -178,6 +178,31 @@ public class PackMediaLoaderTests : GameTest
         Assert.Equal(reason, PackMediaLoader.CheckAudio(Put(name, new byte[size])));
     }
 
+    // The file, what it is, and the reason it is skipped (null: it may be loaded).
+    [Theory]
+    [InlineData("a.png", "normal", null)]
+    [InlineData("a.png", "over the cap", "картинка больше 4 МБ: a.png")]
+    [InlineData("a.png", "link to /dev/zero", "картинка a.png пропущена: не обычный файл, а системный; читаем лишь обычные файлы до предела 4 МБ")]
+    [InlineData("a.png", "link to a normal file", null)]
+    [InlineData("a.ogg", "normal", null)]
+    [InlineData("a.ogg", "over the cap", "звук больше 10 МБ: a.ogg")]
+    [InlineData("a.ogg", "link to /dev/zero", "звук a.ogg пропущен: не обычный файл, а системный; читаем лишь обычные файлы до предела 10 МБ")]
+    [InlineData("a.ogg", "link to a normal file", null)]
+    public void Only_a_regular_file_within_its_cap_is_loaded(string name, string what, string? reason)
+    {
+        bool picture = name.EndsWith(".png", StringComparison.Ordinal);
+        byte[] normal = picture ? Png(4, 3) : new byte[100];
+        string path = Path.Combine(_pack, name);
+        switch (what)
+        {
+            case "normal": Put(name, normal); break;
+            case "over the cap": Put(name, new byte[(picture ? PackMediaLoader.MaxImageBytes : PackMediaLoader.MaxAudioBytes) + 1]); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to a normal file": File.CreateSymbolicLink(path, Put("real" + Path.GetExtension(name), normal)); break;
+        }
+        Assert.Equal(reason, picture ? PackMediaLoader.CheckImage(path) : PackMediaLoader.CheckAudio(path));
+    }
+
     [Fact]
     public void JpegHeaderSizeIsRead()
     {
