@@ -89,7 +89,9 @@ public static class CinemaResume
         try
         {
             // The backup is the last good version when a crash left the main file unusable.
-            string? text = AtomicFile.ReadAllTextWithBackup(path, IsObject) ?? (File.Exists(path) ? File.ReadAllText(path) : null);
+            string? text = AtomicFile.ReadAllTextWithBackup(path, IsObject) ?? (File.Exists(path)
+                ? CappedFile.ReadText(path, CappedFile.StoreCap, out string? refusal) ?? throw new IOException(refusal ?? "не читается")
+                : null);
             if (text == null) return _map;
             var read = JsonSerializer.Deserialize<Dictionary<string, float>>(text);
             if (read != null) _map = new Dictionary<string, float>(read, StringComparer.Ordinal);

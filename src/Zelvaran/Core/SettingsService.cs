@@ -57,7 +57,8 @@ public sealed class SettingsService
                 // data) falls back to the copy kept by the last save; when neither is usable the main file is
                 // read again so that its own error is the one reported, and an empty one gives the defaults.
                 string text = AtomicFile.ReadAllTextWithBackup(_path, IsUsable, LogPrefix, out bool fromBackup)
-                              ?? File.ReadAllText(_path);
+                              ?? CappedFile.ReadText(_path, CappedFile.StoreCap, out string? refusal)
+                              ?? throw new IOException(refusal ?? "не читается");
                 _mainDamaged = fromBackup;
                 if (!string.IsNullOrWhiteSpace(text))
                     record = JsonSerializer.Deserialize<GameSettings>(text, StoreJson.Options)

@@ -59,6 +59,22 @@ public class CinemaResumeTests : GameTest
         Assert.Equal(0f, CinemaResume.Get("b.mp4"));
     }
 
+    [Theory]
+    [InlineData("large")]
+    [InlineData("device")]
+    public void AFileNoStoreCouldBeWarnsAndIsNotReadWhole(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+        if (kind == "large")
+        {
+            using var big = File.Create(_path);
+            big.SetLength(CappedFile.StoreCap + 1);
+        }
+        else File.CreateSymbolicLink(_path, "/dev/zero");
+        Assert.Equal(0f, CinemaResume.Get("film.mp4"));
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning && l.Text.StartsWith("[Cinema] cinema-resume.json не читается (", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AnArrayFileWarnsAndForgetsEverything()
     {

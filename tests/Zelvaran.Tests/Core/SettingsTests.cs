@@ -115,6 +115,27 @@ public class SettingsServiceTests : GameTest
                                      l.Text.EndsWith(") — настройки по умолчанию."));
     }
 
+    // A main file past the stores' cap, or a link to a device, is never read whole, whether or not a backup exists.
+    [Theory]
+    [InlineData("large")]
+    [InlineData("device")]
+    public void AFileNoStoreCouldBeIsRefusedWithAWarningAndNotReadWhole(string kind)
+    {
+        Directory.CreateDirectory(DataDir);
+        if (kind == "large")
+        {
+            using var big = File.Create(SettingsPath);
+            big.SetLength(CappedFile.StoreCap + 1);
+        }
+        else File.CreateSymbolicLink(SettingsPath, "/dev/zero");
+        var s = new SettingsService(SettingsPath);
+        s.Load();
+        Assert.Equal("ru", s.Current.Language);
+        Assert.Contains(Logged, l => l.Kind == LogKind.Warning &&
+                                     l.Text.StartsWith("[Settings] не читается " + SettingsPath + " (") &&
+                                     l.Text.EndsWith(") — настройки по умолчанию."));
+    }
+
     [Fact]
     public void OnlyLanguageGivenKeepsEveryOtherDefault()
     {
