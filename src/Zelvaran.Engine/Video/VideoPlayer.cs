@@ -196,11 +196,12 @@ public sealed class VideoPlayer : Component
     {
         byte[]? newest = null;
         double newestTime = 0;
-        double halfFrame = 0.5 / _frames!.FrameRate;
-        while (_frames.TryPeek(out double t))
+        // A frame shows from the time it stands at (the decoder labels it a millisecond early) until the next one,
+        // the same frame a seek to that time lands on, so a peer that seeks and one that plays on show one picture.
+        while (_frames!.TryPeek(out double t))
         {
             // After a start or seek the first frame is shown at once, even while paused.
-            if (!_waitFirstFrame && t > clock + halfFrame) break;
+            if (!_waitFirstFrame && t > clock) break;
             _frames.TryTake(out t, out byte[] pixels);
             if (newest != null)
             {

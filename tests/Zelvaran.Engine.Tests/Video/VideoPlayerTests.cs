@@ -86,7 +86,9 @@ public class VideoPlayerTests : EngineTest
         _player.Time = 5;
         _player.Time = 9;
         _player.Time = 12.35; // mid-frame: frame 123 stands from 12.3 to 12.4
-        Assert.True(RunUntil(() => ShownFrame() == 123, 10), "the paused seek showed frame " + ShownFrame());
+        // The grey levels pass the colour conversion give or take one, so frame 123 reads 122 or 123.
+        Assert.True(RunUntil(() => Math.Abs(_player.LastFrameTime - 12.3) < 0.002 && ShownFrame() is 122 or 123, 10),
+            "the paused seek showed frame " + ShownFrame() + " standing at " + _player.LastFrameTime);
         Assert.Equal(starts + 1, _player.DecoderStarts);
         Assert.False(_player.IsPlaying);
 
@@ -134,6 +136,17 @@ public class VideoPlayerTests : EngineTest
         int midway = SeekAndShow(5.2);
         Assert.True(next > atStart, "frame 21 shows " + next + ", frame 20 " + atStart);
         Assert.Equal(atStart, midway);
+
+        // A film played into the second half of a frame and paused there shows the frame a seek to that time shows.
+        _player.Play();
+        Assert.True(RunUntil(() => _player.Time > 6 && (_player.Time * 4) % 1 is > 0.6 and < 0.9, 10));
+        _player.Pause();
+        double pausedAt = _player.Time;
+        RunFor(0.1);
+        int played = ShownFrame();
+        double playedAt = _player.LastFrameTime;
+        Assert.Equal(played, SeekAndShow(pausedAt));
+        Assert.Equal(playedAt, _player.LastFrameTime, 2);
         Assert.Empty(_errors);
     }
 

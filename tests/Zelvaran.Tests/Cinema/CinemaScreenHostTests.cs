@@ -155,7 +155,9 @@ public class CinemaScreenHostTests : HostTest
         screen.RequestSeek(12.35f);
         Assert.True(StepUntil(() => screen.Command == command + 2));
         Assert.False(screen.IsPlaying);
-        Assert.True(RealTime.Until(() => ShownFrame(screen) == 123, 10), "the paused seek showed " + ShownFrame(screen));
+        // Frame 123 stands from 12.3 s; its grey level passes the colour conversion give or take one.
+        Assert.True(RealTime.Until(() => Math.Abs(screen.Video!.LastFrameTime - 12.3) < 0.002 && ShownFrame(screen) is 122 or 123, 10),
+            "the paused seek showed " + ShownFrame(screen) + " standing at " + screen.Video!.LastFrameTime);
 
         screen.RequestSeek(10000f);
         Assert.True(StepUntil(() => screen.Command == command + 3));
