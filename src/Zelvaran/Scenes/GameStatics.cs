@@ -69,6 +69,8 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
+        new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
     };
 
