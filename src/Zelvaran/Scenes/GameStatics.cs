@@ -71,6 +71,7 @@ public static class GameStatics
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
         new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
         new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
+        new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
     };
 
