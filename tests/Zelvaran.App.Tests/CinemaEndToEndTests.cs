@@ -186,7 +186,9 @@ public class CinemaEndToEndTests
         Assert.True(Until(host, s => s["spawned"] == "True"), Dump(host));
         var selected = Command(host, "cinema select " + film + "|Счёт");
         Assert.True(Until(host, s => Landed(s, film, true, 0f, selected) && F(s, "time") > 2f), Dump(host));
-        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True" && s["prepared"] == "False"), Dump(lacking));
+        // The client without the film receives it from the host and plays it.
+        Assert.True(Until(lacking, s => s["source"] == film && s["transfer"] == "Ready" && s["received"] == s["total"] && s["prepared"] == "True"),
+            Dump(host, lacking));
 
         // A late joiner with the film seeks to where the hall is once prepared, and keeps step with the host.
         using var late = AppProcess.Peer("--join", address, "--name", "Айдар");
@@ -251,6 +253,7 @@ public class CinemaEndToEndTests
         var reselected = Command(host, "cinema select " + film + "|Счёт");
         Assert.True(Until(host, s => s["source"] == film && s["label"].Contains("0:20", StringComparison.Ordinal)), Dump(host));
         foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, 20f, reselected)), Dump(p));
-        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True"), Dump(lacking));
+        // Chosen again it plays from the film cache at once.
+        Assert.True(Until(lacking, s => s["source"] == film && s["transfer"] == "Ready" && s["prepared"] == "True"), Dump(lacking));
     }
 }
