@@ -72,6 +72,7 @@ public static class GameStatics
         new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
         new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
         new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
+        new StaticReset("FilmConverter.ResetStatics", FilmConverter.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
     };
 
