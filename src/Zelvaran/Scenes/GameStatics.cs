@@ -69,6 +69,10 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
+        new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
+        new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
+        new StaticReset("FilmConverter.ResetStatics", FilmConverter.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
     };
 
