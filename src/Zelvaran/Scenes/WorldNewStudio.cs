@@ -99,6 +99,8 @@ public static class WorldNewStudio
             activity.ConfigureStudio(podiums, screen, presenter);
             var media = activity.GetComponent<QuizMedia>() ?? activity.GameObject.AddComponent<QuizMedia>();
             media.Configure(activity, surface, speaker);
+            (activity.GetComponent<QuizPlayerUi>() ?? activity.GameObject.AddComponent<QuizPlayerUi>()).Configure(activity);
+            (activity.GetComponent<QuizPresenterUi>() ?? activity.GameObject.AddComponent<QuizPresenterUi>()).Configure(activity);
             if (activity.GetComponent<QuizResultAudio>() == null) activity.GameObject.AddComponent<QuizResultAudio>();
         }
         return new QuizStudioParts(root, podiums, buzzers, screen, presenter, mode, pack);
