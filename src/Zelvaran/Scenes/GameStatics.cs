@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Shamans;
 using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
@@ -32,6 +33,7 @@ public static class GameStatics
         new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
+        new StaticReset("ShamanLocation.ResetStatics", ShamanLocation.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),

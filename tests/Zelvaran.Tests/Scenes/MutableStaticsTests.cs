@@ -20,6 +20,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Activities.ActivityWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.LogRolling.LogWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Quiz.QuizWire._registered"] = "the wire writers are registered once per process",
+        ["Zelvaran.Activities.Shamans.ShamanWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.LogRolling.LogLineOfSight.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Player.FirstPersonViewModel.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Cinema.CinemaScreenSurface._splash"] = "a generated texture, made again once destroyed",
