@@ -451,7 +451,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private void ServerEnter(NetworkConnection caller)
     {
         if (caller == null || IndexOfOccupant(caller.ClientId) != NoOne || _config == null) return;
-        if (!_allowance.TryTake(caller.ClientId, Time.UnscaledTimeAsDouble, GameObject.Name)) return;
+        if (!Allowed(caller)) return;
         if (AvatarOf(caller) is not var (seat, avatar)) return;
         if (CarriesCargo(caller.ClientId)) return;
         if (Vector3.Distance(avatar.Position, Transform.Position) > _config.EnterDistance + _hitHalfExtents.Z) return;
@@ -461,6 +461,16 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         seat.ServerSetSeated(true);
         if (free == 0) NetworkObject!.GiveOwnership(caller);
         Log.Info(string.Format(LogPrefix + "{0}: #{1} сел на место {2}.", GameObject.Name, caller.ClientId, free));
+    }
+
+    private bool Allowed(NetworkConnection caller)
+    {
+        double now = Time.UnscaledTimeAsDouble;
+        if (_allowance.TryTake(caller.ClientId, now)) return true;
+        if (caller.Refusals.TryLog("vehicle-seat", now, out int held))
+            Log.Warning(LogBurst.WithHeld(LogPrefix + GameObject.Name + ": #" + caller.ClientId +
+                                         " просится в машину и из неё слишком часто: лишние запросы отброшены.", held));
+        return false;
     }
 
     private static bool CarriesCargo(int clientId)
@@ -477,7 +487,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         if (caller == null) return;
         int seat = IndexOfOccupant(caller.ClientId);
         if (seat == NoOne) return;
-        if (!_allowance.TryTake(caller.ClientId, Time.UnscaledTimeAsDouble, GameObject.Name)) return;
+        if (!Allowed(caller)) return;
         FreeSeat(seat);
         if (seat != 0 || !HasOwner || OwnerId != caller.ClientId) return;
         var config = _config ?? new VehicleConfig();
