@@ -9,6 +9,7 @@ using Zelvaran.Interaction;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.UiKit;
+using Zelvaran.Vehicles;
 using Zelvaran.World.Markers;
 using Zelvaran.World.Zones;
 
@@ -40,6 +41,7 @@ public static class GameStatics
         new StaticReset("PlayerCombat.ResetStatics", PlayerCombat.ResetStatics),
         new StaticReset("CombatEffects.ResetStatics", CombatEffects.ResetStatics),
         new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
+        new StaticReset("Vehicle.ResetStatics", Vehicle.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

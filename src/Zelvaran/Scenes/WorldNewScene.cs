@@ -16,6 +16,7 @@ public static class WorldNewScene
         WorldNewLog.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
+        WorldNewCars.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
