@@ -85,6 +85,7 @@ public static class WorldNewFootball
         runner.Config = Config();
         runner.Activity = game;
         game.Configure(new FootballConfig(), field, ball);
+        go.AddComponent<FootballHud>().Configure(game, runner);
 
         var points = new Transform[ArenaPoints.Length];
         for (int i = 0; i < points.Length; i++)

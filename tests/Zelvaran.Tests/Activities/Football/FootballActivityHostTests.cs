@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Football;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Input;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 
@@ -113,5 +114,38 @@ public sealed class FootballActivityHostTests : ActivityHostTest
         Assert.Contains("@fish.taimen", shown);
         Assert.Contains("Red", shown);
         Assert.Contains("1:0", shown);
+    }
+
+    [Fact]
+    public void TheHudShowsTheScoreAndTeamHoldsThePrimaryActionAndKicksOnAReleaseOfTheLeftButton()
+    {
+        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
+        Loc.Reload();
+        Loc.SetLanguage("en");
+        var me = StartRound();
+        var hud = _runner.GetComponent<FootballHud>()!;
+        Assert.True(StepUntil(() => hud.ScoreText.Length > 0));
+        Assert.Equal("Red 0 : 0 Blue", hud.ScoreText);
+        Assert.StartsWith("Your team: Red\n", hud.TeamText);
+        Assert.True(hud.CapturesPrimaryAction);
+        Assert.Same(hud, ServiceLocator.Get<IPrimaryActionOverride>());
+
+        me.Transform.Position = Root + new Vector3(-1f, 0f, 0f);
+        InputSystem.QueueMouseState(new MouseState(new Vector2(10f, 10f)));
+        Frames(2);
+        InputSystem.QueueMouseState(new MouseState(new Vector2(10f, 10f), Left: true));
+        Assert.True(StepUntil(() => hud.IsChargeShown));
+        InputSystem.QueueMouseState(new MouseState(new Vector2(10f, 10f)));
+        Assert.True(StepUntil(() => _football.Match.LastToucher == Me));
+        Assert.True(StepUntil(() => !hud.IsChargeShown));
+
+        // A goal shows the banner; the match's end hides everything and lets the key go.
+        _football.ServerPutBall(Root + new Vector3(11.6f, 0.5f, 0f));
+        Assert.True(StepUntil(() => hud.GoalBannerText.Length > 0));
+        Assert.StartsWith("GOAL! Red — ", hud.GoalBannerText);
+        Assert.True(StepUntil(() => hud.ScoreText == "Red 1 : 0 Blue"));
+        _runner.ServerFinishNow();
+        Assert.True(StepUntil(() => hud.ScoreText.Length == 0 && hud.GoalBannerText.Length == 0));
+        Assert.False(hud.CapturesPrimaryAction);
     }
 }
