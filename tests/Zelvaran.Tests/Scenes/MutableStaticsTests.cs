@@ -39,6 +39,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Player.TouchSprites"] = "generated sprites, made again once destroyed",
         ["Zelvaran.Scenes.WorldNewBatching.BatchedGroups"] = "a fixed table of the town's groups",
         ["Zelvaran.Scenes.WorldNewDress"] = "fixed tables of doors, markers and signs",
+        ["Zelvaran.Scenes.WorldNewFootball"] = "fixed tables of the pitch's arena and spectator places",
         ["Zelvaran.Scenes.WorldNewSignUp.Stands"] = "a fixed table of the sign-up stands' places",
         ["Zelvaran.Scenes.WorldNewSpaces.HouseOrder"] = "a fixed table of the houses' order",
         ["Zelvaran.UI.PromptText.Keys"] = "a fixed table of the prompts' localization keys",
