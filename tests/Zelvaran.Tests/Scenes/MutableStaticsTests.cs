@@ -22,6 +22,8 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Activities.Quiz.QuizWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.LogRolling.LogLineOfSight.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Player.FirstPersonViewModel.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
+        ["Zelvaran.Activities.Rayon.TolobAnimIds"] = "the fixed clip, fidget and gesture tables of the district's NPCs",
+        ["Zelvaran.Activities.Rayon.TolobScheduleTable.NothingInParticular"] = "the fixed one-entry list of an empty slot",
         ["Zelvaran.Cinema.CinemaScreenSurface._splash"] = "a generated texture, made again once destroyed",
         ["Zelvaran.Data.PackPaths.DeviceNames"] = "a fixed table of the device names a pack path may not take",
         ["Zelvaran.Core.DisplayTextRules.Fillers"] = "a fixed table of filler words",
