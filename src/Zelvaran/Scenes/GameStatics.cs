@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Rayon;
 using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
@@ -70,6 +71,7 @@ public static class GameStatics
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
+        new StaticReset("TolobSounds.ResetStatics", TolobSounds.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>
