@@ -72,6 +72,7 @@ public static class GameStatics
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
         new StaticReset("TolobSounds.ResetStatics", TolobSounds.ResetStatics),
+        new StaticReset("SpitMark.ResetStatics", SpitMark.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>
