@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Rayon;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
@@ -78,6 +79,8 @@ public static class GameStatics
         new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
         new StaticReset("FilmConverter.ResetStatics", FilmConverter.ResetStatics),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
+        new StaticReset("TolobSounds.ResetStatics", TolobSounds.ResetStatics),
+        new StaticReset("SpitMark.ResetStatics", SpitMark.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>
