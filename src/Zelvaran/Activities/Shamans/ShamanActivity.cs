@@ -26,6 +26,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public const byte NoEvidence = ShamanSharedState.NoEvidence;
     public const string ThermosItem = ShamanProp.ThermosItem;
     public const int MarkerMaterialCount = 6;
+    public const float UiSoundVolume = 0.8f;
 
     // Scene references and values, set by the scene builder through Configure.
     private ShamanConfig? _config;
@@ -209,6 +210,10 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public bool HorrorSealed => _shared.HorrorSeal.Value >= 3;
     public bool Ended => _shared.Outcome.Value != OutcomeNone;
 
+    /// <summary>The horror presentation shows to this peer: the horror mode runs, the case has no outcome and the local
+    /// player takes part.</summary>
+    public bool SpectralVisible => HorrorActive && !Ended && Runner is { } r && r.IsParticipant(r.LocalClientId);
+
     public bool IsLocalPossessed => _localPossessed;
     public bool CanPlantFake => _localPossessed && _shared.FakeEvidence.Value == NoEvidence && !Ended;
     public bool IsNetworkSpawned => (_networkObject ??= GetComponentInParent<NetworkObject>()) is { IsSpawned: true } obj && !obj.IsDestroyed;
@@ -312,16 +317,23 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         Toast?.Invoke(key ?? string.Empty);
     }
 
+    // Every byte names a sound (an id without a recipe of its own sounds as the bad chime), so at most 256 clips are made.
     private void OnSound(byte sound, float x, float y, float z)
     {
-        if (!IsClientInitialized || sound >= ShamanSounds.Count) return;
-        SoundCalled?.Invoke(sound, new Vector3(x, y, z));
+        if (!IsClientInitialized) return;
+        var at = new Vector3(x, y, z);
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z)) return;
+        SoundCalled?.Invoke(sound, at);
+        ShamanSounds.PlayAt(sound, at);
     }
 
     private void OnUiSound(byte sound)
     {
-        if (!IsClientInitialized || sound >= ShamanSounds.Count) return;
-        // Heard only while the horror presentation shows here, which the horror mode decides.
+        if (!IsClientInitialized || !SpectralVisible) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        SoundCalled?.Invoke(sound, camera.Transform.Position);
+        ShamanSounds.PlayAt(sound, camera.Transform.Position, UiSoundVolume);
     }
 
     // ---------------------------------------------------------------- game contract
