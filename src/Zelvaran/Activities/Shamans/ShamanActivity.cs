@@ -219,7 +219,15 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public bool IsNetworkSpawned => (_networkObject ??= GetComponentInParent<NetworkObject>()) is { IsSpawned: true } obj && !obj.IsDestroyed;
     public bool CanChangeCase => IsNetworkSpawned && _flow.Context == null && Runner is not { State: ActivityState.Running };
     public bool IsCaseRunning => _flow.IsCaseRunning;
-    public Transform? LocationRoot => _viewLocation != null && IsAlive(_viewLocation) ? _viewLocation.Transform : null;
+    public Transform? LocationRoot => BoundLocation?.Transform;
+
+    /// <summary>The location bound here: the server's case location, else the one this peer found for its case.</summary>
+    public ShamanLocation? BoundLocation =>
+        IsServerInitialized && _flow.Location != null && IsAlive(_flow.Location) ? _flow.Location
+        : _viewLocation != null && IsAlive(_viewLocation) ? _viewLocation : null;
+
+    /// <summary>The bound location's props; a prop's index here is its name on the wire.</summary>
+    public IReadOnlyList<ShamanProp?> Props => BoundLocation?.Props ?? Array.Empty<ShamanProp?>();
 
     /// <summary>The pack as this peer reads it for its views; tried again while it gives none.</summary>
     public ShamanPack? ClientPack => _clientPack ??= LoadPack(new List<string>());
@@ -414,9 +422,15 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
     void IShamanCaseWorld.ForgetSanity(int clientId) { }
 
-    void IShamanCaseWorld.ClearPockets() { }
+    void IShamanCaseWorld.ClearPockets()
+    {
+        if (GetComponent<ShamanPockets>() is { } pockets && IsServerInitialized) pockets.ServerClear();
+    }
 
-    void IShamanCaseWorld.DropPockets(int clientId) { }
+    void IShamanCaseWorld.DropPockets(int clientId)
+    {
+        if (GetComponent<ShamanPockets>() is { } pockets && IsServerInitialized) pockets.ServerDropAll(clientId);
+    }
 
     void IShamanCaseWorld.Perform(SpiritAction action) { }
 

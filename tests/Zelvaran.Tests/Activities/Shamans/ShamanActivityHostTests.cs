@@ -30,10 +30,20 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
             runner.Config = new ActivityConfig(displayName: "Шаманы", minPlayers: 1, maxPlayers: 8, countdownTime: 0.1f,
                 maxDuration: 0f, resultsTime: 0.5f);
             runner.Activity = game;
+            go.AddComponent<ShamanPockets>();
         });
         SceneRegistry.Register(ShamanIds.LocationScene(LocationId), _ =>
         {
             var location = ShamanCaseFixture.BuildLocation(LocationId);
+            var props = new[]
+            {
+                Prop("Thermos", ShamanProp.ThermosItem, null, heavy: false, Van + new Vector3(1f, 0.5f, -6f)),
+                Prop("Drum", null, ShamanIds.Drum, heavy: false, Van + new Vector3(-1f, 0.5f, -6f)),
+                Prop("Stove", "stove", ShamanIds.Bell, heavy: true, Van + new Vector3(0f, 0.5f, -5f)),
+                Prop("Milk", "milk", null, heavy: false, Van + new Vector3(0f, 0.5f, -7f)),
+                Prop("FarBell", null, ShamanIds.Bell, heavy: false, Van + new Vector3(0f, 0.5f, -20f)),
+            };
+            location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, null, props);
             var spawn = new GameObject("Spawn");
             spawn.Transform.Position = Van + new Vector3(0f, 0f, -8f);
             location.GameObject.AddComponent<ActivityArena>().Configure(new[] { spawn.Transform });
@@ -48,6 +58,18 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         File.WriteAllText(Path.Combine(folder, "cases.json"),
             "{\"cases\":[{\"id\":\"h1\",\"title\":\"Т\",\"intro\":\"И\",\"location\":\"" + LocationId + "\",\"spirits\":[\"a\"],\"angerPerMinute\":0}," +
             "{\"id\":\"h2\",\"title\":\"Т2\",\"intro\":\"И2\",\"location\":\"" + LocationId + "\",\"spirits\":[\"a\"]}]}");
+    }
+
+    private static ShamanProp Prop(string name, string? item, string? tool, bool heavy, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().UseGravity = false;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Zelvaran.Interaction.GrabbableProp>();
+        var prop = go.AddComponent<ShamanProp>();
+        prop.Configure(item, "other", tool, heavy);
+        return prop;
     }
 
     private TestAvatar Start()
@@ -96,6 +118,76 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _runner.State == ActivityState.Results));
         Assert.Equal("a", _game.RevealedSpirit);
         Assert.Equal("h2", _game.ChosenCaseId);
+    }
+
+    private TestAvatar Running()
+    {
+        var avatar = Start();
+        Assert.True(_runner.ServerJoin(Me));
+        _runner.RequestToggleReady();
+        Assert.True(StepUntil(() => _game.IsCaseRunning && _game.Props.Count == 5));
+        avatar.Transform.Position = Van + new Vector3(0f, 0f, -6f);
+        return avatar;
+    }
+
+    [Fact]
+    public void Van_equipment_within_reach_is_pocketed_hidden_and_taken_out_again()
+    {
+        var avatar = Running();
+        var pockets = _runner.GetComponent<ShamanPockets>()!;
+        var thermos = _game.Props[0]!;
+        pockets.RequestPocket(0, 1);
+        Assert.True(StepUntil(() => pockets.Entries.Count == 1));
+        Assert.Equal(new ShamanPocketEntry(Me, 1, 0), pockets.Entries[0]);
+        Assert.True(StepUntil(() => !thermos.GetComponent<BoxCollider>()!.Enabled));
+        Assert.True(pockets.IsPocketed(thermos));
+        Assert.True(Vector3.Distance(thermos.Transform.Position, pockets.ParkSpot(0)) < 0.5f);
+        Assert.True(thermos.Body!.IsKinematic);
+
+        // A taken slot, heavy furniture, a prop that is no equipment and one out of reach are all refused.
+        pockets.RequestPocket(1, 1);
+        pockets.RequestPocket(2, 2);
+        pockets.RequestPocket(3, 2);
+        pockets.RequestPocket(4, 2);
+        pockets.RequestPocket(0, 2);
+        pockets.RequestPocket(1, 7);
+        Frames(10);
+        Assert.Single(pockets.Entries);
+
+        // Pushed off its spot, a parked prop is put back the next frame.
+        thermos.Body.IsKinematic = false;
+        thermos.Transform.Position += new Vector3(5f, 0f, 0f);
+        Frames(2);
+        Assert.True(thermos.Body.IsKinematic);
+        Assert.True(Vector3.Distance(thermos.Transform.Position, pockets.ParkSpot(0)) < 0.5f);
+
+        pockets.RequestTake(1);
+        Assert.True(StepUntil(() => pockets.Entries.Count == 0));
+        Assert.True(StepUntil(() => thermos.GetComponent<BoxCollider>()!.Enabled));
+        Assert.True(Vector3.Distance(thermos.Transform.Position, avatar.Transform.Position + new Vector3(0f, 1.2f, 0.7f)) < 0.2f);
+        Assert.False(thermos.Body.IsKinematic);
+    }
+
+    [Fact]
+    public void A_leaving_players_pockets_drop_above_him_and_the_stop_sends_everything_home()
+    {
+        var avatar = Running();
+        var pockets = _runner.GetComponent<ShamanPockets>()!;
+        var thermos = _game.Props[0]!;
+        var drum = _game.Props[1]!;
+        pockets.RequestPocket(0, 0);
+        pockets.RequestPocket(1, 2);
+        Assert.True(StepUntil(() => pockets.Entries.Count == 2));
+        _game.ServerParticipantLeft(Me);
+        Assert.Empty(pockets.Entries);
+        Assert.Equal(avatar.Transform.Position + new Vector3(0f, 0.8f, 0f), drum.Transform.Position);
+        Assert.Equal(avatar.Transform.Position + new Vector3(0f, 0.5f, 0f), thermos.Transform.Position);
+
+        pockets.RequestPocket(0, 0);
+        Assert.True(StepUntil(() => pockets.Entries.Count == 1));
+        _runner.ServerCancel();
+        Assert.True(StepUntil(() => pockets.Entries.Count == 0));
+        Assert.Equal(thermos.HomePosition, thermos.Transform.Position);
     }
 
     [Fact]
