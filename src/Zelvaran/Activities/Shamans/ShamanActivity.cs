@@ -418,9 +418,15 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         if (IsServerInitialized && NetworkManager?.Server.Started == true) _clearPossessedRpc.Send();
     }
 
-    void IShamanCaseWorld.ResetSanity(IReadOnlyList<int> participants) { }
+    void IShamanCaseWorld.ResetSanity(IReadOnlyList<int> participants)
+    {
+        if (GetComponent<ShamanSanity>() is { } sanity && IsServerInitialized) sanity.ServerReset(participants);
+    }
 
-    void IShamanCaseWorld.ForgetSanity(int clientId) { }
+    void IShamanCaseWorld.ForgetSanity(int clientId)
+    {
+        if (GetComponent<ShamanSanity>() is { } sanity && IsServerInitialized) sanity.ServerForget(clientId);
+    }
 
     void IShamanCaseWorld.ClearPockets()
     {

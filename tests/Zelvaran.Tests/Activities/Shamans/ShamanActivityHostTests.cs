@@ -31,6 +31,7 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
                 maxDuration: 0f, resultsTime: 0.5f);
             runner.Activity = game;
             go.AddComponent<ShamanPockets>();
+            go.AddComponent<ShamanSanity>();
         });
         SceneRegistry.Register(ShamanIds.LocationScene(LocationId), _ =>
         {
@@ -188,6 +189,38 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         _runner.ServerCancel();
         Assert.True(StepUntil(() => pockets.Entries.Count == 0));
         Assert.Equal(thermos.HomePosition, thermos.Transform.Position);
+    }
+
+    [Fact]
+    public void Sanity_is_full_at_the_start_published_in_whole_points_and_forgotten_when_a_player_leaves()
+    {
+        Running();
+        var sanity = _runner.GetComponent<ShamanSanity>()!;
+        Assert.True(StepUntil(() => sanity.Entries.Count == 1));
+        Assert.Equal(new ShamanSanityEntry(Me, 100), sanity.Entries[0]);
+        Assert.Equal(100f, sanity.Local);
+
+        sanity.ServerDrain(10f, 6f, _ => true);
+        Assert.Equal(99f, sanity.Of(Me), 3);
+        Assert.Equal(99, sanity.Entries[0].Value);
+        sanity.ServerDrain(5f, 6f, _ => true);
+        Assert.Equal(99, sanity.Entries[0].Value);
+        sanity.ServerDrain(5f, 6f, id => id != Me);
+        Assert.Equal(98.5f, sanity.Of(Me), 3);
+
+        sanity.ServerScare(System.Numerics.Vector3.Zero, 6f, 5f, _ => null);
+        Assert.Equal(98.5f, sanity.Of(Me), 3);
+        sanity.ServerScare(System.Numerics.Vector3.Zero, 6f, 200f, _ => System.Numerics.Vector3.Zero);
+        var hunted = new List<int> { 42 };
+        sanity.ServerHunted(hunted);
+        Assert.Equal(new[] { Me }, hunted);
+        sanity.ServerGain(Me, 30f);
+        sanity.ServerGain(Me + 500, 30f);
+        Assert.Equal(30, sanity.Entries[0].Value);
+
+        _game.ServerParticipantLeft(Me);
+        Assert.Empty(sanity.Entries);
+        Assert.Equal(100f, sanity.Of(Me));
     }
 
     [Fact]
