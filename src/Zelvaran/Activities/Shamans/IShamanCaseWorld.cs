@@ -41,6 +41,9 @@ public interface IShamanCaseWorld
     /// <summary>The leaving player's pocketed props dropped.</summary>
     void DropPockets(int clientId);
 
+    /// <summary>A case has begun: per-case state of the spirit's doings starts afresh.</summary>
+    void CaseBegan();
+
     /// <summary>The spirit's chosen mischief carried out in the location.</summary>
     void Perform(SpiritAction action);
 

@@ -36,6 +36,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
     private readonly ShamanSharedState _shared = new();
     private readonly ShamanCaseFlow _flow;
+    private readonly SpiritMischief _mischief;
 
     private ServerRpc<int> _huntDoorRpc = null!;
     private ObserversRpc<float, float, float> _folkloreLureRpc = null!;
@@ -68,6 +69,8 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public ShamanActivity()
     {
         _flow = new ShamanCaseFlow(_shared, this) { Game = this };
+        _mischief = new SpiritMischief(_flow, this, ScareAt, Environment.TickCount);
+        _mischief.RiteSpoiled += () => _shared.RiteStep.Value = 0;
     }
 
     /// <summary>The scene builder's references: the tuning asset, the pack to play, the six marker materials in evidence
@@ -184,6 +187,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public string PackId => _packId;
     public IReadOnlyList<Material?> MarkerMaterials => _markerMaterials;
     public ShamanCaseFlow Flow => _flow;
+    public SpiritMischief Mischief => _mischief;
     public SpiritDefinition? ServerSpirit => _flow.Spirit;
     public ShamanCaseSetup? ServerSetup => _flow.Setup;
     public ShamanSharedState Shared => _shared;
@@ -438,9 +442,30 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         if (GetComponent<ShamanPockets>() is { } pockets && IsServerInitialized) pockets.ServerDropAll(clientId);
     }
 
-    void IShamanCaseWorld.Perform(SpiritAction action) { }
+    void IShamanCaseWorld.CaseBegan()
+    {
+        _mischief.Moved.Clear();
+        _mischief.Hunted.Clear();
+        _mischief.HuntTarget = -1;
+    }
 
-    void IShamanCaseWorld.RampageEffects() { }
+    void IShamanCaseWorld.Perform(SpiritAction action)
+    {
+        if (IsServerInitialized) _mischief.Perform(action);
+    }
+
+    void IShamanCaseWorld.RampageEffects()
+    {
+        if (IsServerInitialized) _mischief.Rampage();
+    }
+
+    /// <summary>The players near a scare lose sanity by their distance to it.</summary>
+    private void ScareAt(Vector3 point)
+    {
+        if (GetComponent<ShamanSanity>() is not { } sanity || !IsServerInitialized) return;
+        var config = _flow.Config;
+        sanity.ServerScare(point, config.SanityScareRadius, config.SanityScare, _mischief.ParticipantPosition);
+    }
 
     private bool TryConnection(int clientId, out NetworkConnection connection)
     {

@@ -175,6 +175,7 @@ public sealed class ShamanCaseFlow
             foreach (var prop in _location.Props)
                 if (prop != null && EngineObject.IsAlive(prop) && !prop.IsHeld) prop.ResetHome();
 
+        _world.CaseBegan();
         Log.Info(string.Format(CultureInfo.InvariantCulture, LogTag + ": дело «{0}», дух — {1}, логово — точка {2}, игроков {3}.",
             _case.Title, _setup.SpiritId, _setup.LairAnchor, context.Participants.Count));
     }

@@ -92,6 +92,7 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
     public void ForgetSanity(int clientId) => Transcript.Add("forget sanity " + clientId);
     public void ClearPockets() => Transcript.Add("pockets clear");
     public void DropPockets(int clientId) => Transcript.Add("pockets drop " + clientId);
+    public void CaseBegan() { }
     public void Perform(SpiritAction action) => Transcript.Add("perform " + action);
     public void RampageEffects() => Transcript.Add("rampage");
 
