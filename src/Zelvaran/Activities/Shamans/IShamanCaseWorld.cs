@@ -47,6 +47,9 @@ public interface IShamanCaseWorld
     /// <summary>The spirit's chosen mischief carried out in the location.</summary>
     void Perform(SpiritAction action);
 
+    /// <summary>A random participant pushed away from the lair with that strength.</summary>
+    void PushRandomPlayer(float strength);
+
     /// <summary>The rampage's props and players thrown about, before the case ends.</summary>
     void RampageEffects();
 }

@@ -70,7 +70,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     {
         _flow = new ShamanCaseFlow(_shared, this) { Game = this };
         _mischief = new SpiritMischief(_flow, this, ScareAt, Environment.TickCount);
-        _mischief.RiteSpoiled += () => _shared.RiteStep.Value = 0;
+        _mischief.RiteSpoiled += _flow.Steps.RiteSpoiled;
     }
 
     /// <summary>The scene builder's references: the tuning asset, the pack to play, the six marker materials in evidence
@@ -286,13 +286,19 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _flow.DriveAway(caller.ClientId);
     }
 
-    // Tea, strikes, silence, planting and the vote belong to rules that answer them in their own time; the calls are
-    // admitted here so that a spectator or a flood never reaches them.
+    // Tea, planting and the vote belong to rules that answer them in their own time; the calls are admitted here so
+    // that a spectator or a flood never reaches them.
     private void OnDrinkTea(NetworkConnection caller) => AdmitPlayer(caller);
 
-    private void OnStrike(string toolId, NetworkConnection caller) => AdmitPlayer(caller);
+    private void OnStrike(string toolId, NetworkConnection caller)
+    {
+        if (AdmitPlayer(caller)) _flow.Steps.Strike(caller.ClientId, toolId);
+    }
 
-    private void OnSilence(NetworkConnection caller) => AdmitPlayer(caller);
+    private void OnSilence(NetworkConnection caller)
+    {
+        if (AdmitPlayer(caller)) _flow.Steps.StartSilence();
+    }
 
     private void OnPlantFake(NetworkConnection caller) => AdmitParticipant(caller);
 
@@ -442,9 +448,13 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         if (GetComponent<ShamanPockets>() is { } pockets && IsServerInitialized) pockets.ServerDropAll(clientId);
     }
 
+    void IShamanCaseWorld.PushRandomPlayer(float strength)
+    {
+        if (IsServerInitialized) _mischief.PushRandomPlayer(strength);
+    }
+
     void IShamanCaseWorld.CaseBegan()
     {
-        _mischief.Moved.Clear();
         _mischief.Hunted.Clear();
         _mischief.HuntTarget = -1;
     }

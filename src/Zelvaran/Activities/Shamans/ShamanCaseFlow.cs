@@ -46,7 +46,14 @@ public sealed class ShamanCaseFlow
     {
         _shared = shared ?? throw new ArgumentNullException(nameof(shared));
         _world = world ?? throw new ArgumentNullException(nameof(world));
+        Steps = new ShamanClassicSteps(this, _shared, _world);
     }
+
+    /// <summary>Evidence, offerings, strikes, incense and silence of the classic case.</summary>
+    public ShamanClassicSteps Steps { get; }
+
+    /// <summary>Props the spirit moved in this case, per category.</summary>
+    public Dictionary<string, int> Moved { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The tuning every rule reads; without an asset the defaults serve.</summary>
     public ShamanConfig Config
@@ -151,6 +158,12 @@ public sealed class ShamanCaseFlow
         _world.ResetSanity(context.Participants);
         _shared.TeaLeft.Value = (byte)Math.Clamp(_config.TeaSips, 0, 255);
 
+        var suspects = new List<SpiritDefinition?>();
+        if (_case.Spirits != null)
+            foreach (string id in _case.Spirits) suspects.Add(_pack.FindSpirit(id));
+        Steps.Begin(_spirit, suspects);
+        Moved.Clear();
+
         _elapsed = 0f;
         _checkTimer = 0f;
         _lightsOutUntil = 0f;
@@ -223,8 +236,20 @@ public sealed class ShamanCaseFlow
         if (!IsCaseRunning) return;
         if (_shared.LightsOut.Value && _elapsed >= _lightsOutUntil) _shared.LightsOut.Value = false;
 
+        Steps.TrackIncense();
+        if (!IsCaseRunning) return;
+        Steps.TrackSilence(deltaTime);
+        if (!IsCaseRunning) return;
+
         _checkTimer += deltaTime;
-        if (_checkTimer >= CheckInterval) _checkTimer = 0f;
+        if (_checkTimer >= CheckInterval)
+        {
+            _checkTimer = 0f;
+            Steps.CheckEvidence();
+            if (!IsCaseRunning) return;
+            Steps.CheckOfferings();
+            if (!IsCaseRunning) return;
+        }
 
         _shared.Anger.Value = MathF.Round(_brain.Anger * 10f, MidpointRounding.ToEven) / 10f;
         float limit = _case?.TimeLimitMinutes ?? 0f;
@@ -246,6 +271,14 @@ public sealed class ShamanCaseFlow
     public void Apply(SpiritEvent spiritEvent)
     {
         if (_brain != null && IsCaseRunning && _brain.Apply(spiritEvent)) Rampage();
+    }
+
+    /// <summary>A toast for all and a sound at the hearth, or at the activity without one.</summary>
+    public void Announce(string key, byte sound)
+    {
+        _world.ObserversToast(key);
+        var hearth = _location?.Hearth;
+        _world.ObserversSound(sound, hearth != null && EngineObject.IsAlive(hearth.GameObject) ? hearth.Position : _world.OwnPosition);
     }
 
     public void Rampage()
@@ -326,6 +359,7 @@ public sealed class ShamanCaseFlow
 
     public void ParticipantLeft(int clientId)
     {
+        Steps.ForgetPlayer(clientId);
         _world.DropPockets(clientId);
         _world.ForgetSanity(clientId);
     }

@@ -24,7 +24,7 @@ public sealed class SpiritMischief
     public List<int> Hunted { get; } = new();
 
     /// <summary>Props moved by the spirit, per category.</summary>
-    public Dictionary<string, int> Moved { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> Moved => _flow.Moved;
 
     public SpiritMischief(ShamanCaseFlow flow, IShamanCaseWorld world, Action<Vector3>? scare, int seed)
     {

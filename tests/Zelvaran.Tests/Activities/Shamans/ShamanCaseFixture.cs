@@ -93,6 +93,7 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
     public void ClearPockets() => Transcript.Add("pockets clear");
     public void DropPockets(int clientId) => Transcript.Add("pockets drop " + clientId);
     public void CaseBegan() { }
+    public void PushRandomPlayer(float strength) => Transcript.Add("push " + strength);
     public void Perform(SpiritAction action) => Transcript.Add("perform " + action);
     public void RampageEffects() => Transcript.Add("rampage");
 
