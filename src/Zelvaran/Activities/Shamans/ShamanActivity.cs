@@ -286,8 +286,8 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _flow.DriveAway(caller.ClientId);
     }
 
-    // Tea, planting and the vote belong to rules that answer them in their own time; the calls are admitted here so
-    // that a spectator or a flood never reaches them.
+    // Tea belongs to a rule that answers it in its own time; the call is admitted here so that a spectator or a flood
+    // never reaches it.
     private void OnDrinkTea(NetworkConnection caller) => AdmitPlayer(caller);
 
     private void OnStrike(string toolId, NetworkConnection caller)
@@ -300,9 +300,15 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         if (AdmitPlayer(caller)) _flow.Steps.StartSilence();
     }
 
-    private void OnPlantFake(NetworkConnection caller) => AdmitParticipant(caller);
+    private void OnPlantFake(NetworkConnection caller)
+    {
+        if (AdmitParticipant(caller)) _flow.PlantFake(caller.ClientId);
+    }
 
-    private void OnVote(int suspect, NetworkConnection caller) => AdmitParticipant(caller);
+    private void OnVote(int suspect, NetworkConnection caller)
+    {
+        if (AdmitParticipant(caller)) _flow.Vote(caller.ClientId, suspect);
+    }
 
     private void OnNextCase(NetworkConnection caller)
     {

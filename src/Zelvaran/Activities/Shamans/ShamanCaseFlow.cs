@@ -41,6 +41,9 @@ public sealed class ShamanCaseFlow
     private float _locationWait;
     private int _possessedId = -1;
     private ActivityStopReason _pendingReason = ActivityStopReason.Finished;
+    private readonly Dictionary<int, int> _votes = new();
+    private bool _fakePlanted;
+    private ShamanRandom _random = new(Environment.TickCount);
 
     public ShamanCaseFlow(ShamanSharedState shared, IShamanCaseWorld world)
     {
@@ -80,6 +83,13 @@ public sealed class ShamanCaseFlow
     public bool AwaitingLocation => _awaitingLocation;
     public int PossessedId => _possessedId;
     public float LightsOutUntil => _lightsOutUntil;
+    public IReadOnlyDictionary<int, int> Votes => _votes;
+
+    /// <summary>Seeds the generator of fake evidence and the hunt (made from the clock otherwise).</summary>
+    public void SeedRandom(int seed) => _random = new ShamanRandom(seed);
+
+    /// <summary>The flow's own generator, for the spirit's targets and the hunt.</summary>
+    public int Draw(int bound) => _random.Next(bound);
 
     /// <summary>A match and a spirit exist and no outcome is set.</summary>
     public bool IsCaseRunning => _context != null && _brain != null && _shared.Outcome.Value == OutcomeNone;
@@ -177,6 +187,8 @@ public sealed class ShamanCaseFlow
         _shared.Voting.Value = false;
         _shared.VoteLeft.Value = 0f;
         _shared.VoteResult.Value = 0;
+        _votes.Clear();
+        _fakePlanted = false;
 
         _possessedId = _setup.PossessedIndex >= 0 && _setup.PossessedIndex < context.Participants.Count
             ? context.Participants[_setup.PossessedIndex]
@@ -316,12 +328,60 @@ public sealed class ShamanCaseFlow
 
     private void VoteTick(float deltaTime)
     {
-        float left = _shared.VoteLeft.Value - deltaTime;
-        _shared.VoteLeft.Value = Math.Max(0f, left);
-        if (left > 0f) return;
+        _shared.VoteLeft.Value = Math.Max(0f, _shared.VoteLeft.Value - deltaTime);
+        if (_shared.VoteLeft.Value <= 0f) FinishVote();
+    }
+
+    /// <summary>A vote of a participant on another; when all but the possessed player have voted, the vote ends.</summary>
+    public void Vote(int voter, int suspect)
+    {
+        var context = _context;
+        if (context == null || !_shared.Voting.Value || voter == suspect) return;
+        if (!Contains(context.Participants, voter) || !Contains(context.Participants, suspect)) return;
+        _votes[voter] = suspect;
+        if (PossessedVote.AllVoted(_votes, context.Participants, _possessedId)) FinishVote();
+    }
+
+    public void FinishVote()
+    {
+        var context = _context;
+        if (context == null || !_shared.Voting.Value) return;
+        bool guessed = PossessedVote.Guessed(_votes, _possessedId);
+        float baseScore = ScoreFor(_shared.Outcome.Value, _brain?.Anger ?? 0f);
+        foreach (int client in context.Participants)
+        {
+            int bonus = PossessedVote.BonusFor(client, _possessedId, guessed);
+            if (bonus > 0) context.Scores.Set(client, baseScore + bonus);
+        }
         _shared.Voting.Value = false;
         _shared.PossessedReveal.Value = _possessedId;
-        _context?.Finish(_pendingReason);
+        _shared.VoteResult.Value = guessed ? (byte)1 : (byte)2;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, LogTag + ": одержимым был #{0}, {1}.", _possessedId,
+            guessed ? "угадали" : "не угадали"));
+        context.Finish(_pendingReason);
+    }
+
+    /// <summary>The possessed player's one piece of fake evidence, of a kind the spirit does not leave and nobody found.</summary>
+    public void PlantFake(int callerId)
+    {
+        if (_context == null || callerId != _possessedId || _possessedId < 0 || _fakePlanted) return;
+        if (_shared.Outcome.Value != OutcomeNone || _spirit == null) return;
+        var candidates = new List<ShamanEvidence>();
+        for (int i = 0; i < ShamanIds.AllEvidence.Count; i++)
+        {
+            var kind = (ShamanEvidence)i;
+            if (_spirit.Evidence != null && _spirit.Evidence.Contains(ShamanIds.AllEvidence[i])) continue;
+            if (Steps.IsFound(kind)) continue;
+            candidates.Add(kind);
+        }
+        if (candidates.Count == 0) return;
+        var fake = candidates[_random.Next(candidates.Count)];
+        _fakePlanted = true;
+        _shared.FakeEvidence.Value = (byte)fake;
+        int anchor = _random.Next(Math.Max(1, AnchorCount));
+        _shared.Found.Add(new ShamanEvidenceMark((byte)fake, (byte)Math.Min(anchor, 255)));
+        Announce("shaman.toast.evidence_" + ShamanIds.NameOf(fake), ShamanSounds.Good);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, LogTag + ": одержимый подкинул ложную улику {0}.", fake));
     }
 
     /// <summary>Drive-away from the van: everybody whose avatar is found must be inside it.</summary>
