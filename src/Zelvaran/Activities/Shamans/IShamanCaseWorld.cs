@@ -30,6 +30,9 @@ public interface IShamanCaseWorld
 
     void ClearPossessed();
 
+    /// <summary>The investigators' sanity, none when the activity has no sanity component.</summary>
+    IShamanSanityStore? Sanity { get; }
+
     /// <summary>Every participant's sanity back to full.</summary>
     void ResetSanity(IReadOnlyList<int> participants);
 

@@ -286,9 +286,10 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _flow.DriveAway(caller.ClientId);
     }
 
-    // Tea belongs to a rule that answers it in its own time; the call is admitted here so that a spectator or a flood
-    // never reaches it.
-    private void OnDrinkTea(NetworkConnection caller) => AdmitPlayer(caller);
+    private void OnDrinkTea(NetworkConnection caller)
+    {
+        if (AdmitPlayer(caller)) _flow.DrinkTea(caller.ClientId);
+    }
 
     private void OnStrike(string toolId, NetworkConnection caller)
     {
@@ -459,11 +460,9 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         if (IsServerInitialized) _mischief.PushRandomPlayer(strength);
     }
 
-    void IShamanCaseWorld.CaseBegan()
-    {
-        _mischief.Hunted.Clear();
-        _mischief.HuntTarget = -1;
-    }
+    void IShamanCaseWorld.CaseBegan() { }
+
+    IShamanSanityStore? IShamanCaseWorld.Sanity => IsServerInitialized ? GetComponent<ShamanSanity>() : null;
 
     void IShamanCaseWorld.Perform(SpiritAction action)
     {

@@ -42,6 +42,7 @@ public sealed class ShamanCaseFlow
     private int _possessedId = -1;
     private ActivityStopReason _pendingReason = ActivityStopReason.Finished;
     private readonly Dictionary<int, int> _votes = new();
+    private float _huntTimer;
     private bool _fakePlanted;
     private ShamanRandom _random = new(Environment.TickCount);
 
@@ -84,6 +85,13 @@ public sealed class ShamanCaseFlow
     public int PossessedId => _possessedId;
     public float LightsOutUntil => _lightsOutUntil;
     public IReadOnlyDictionary<int, int> Votes => _votes;
+
+    /// <summary>The player the spirit hunts in this moment (−1 for none) and the players at zero sanity.</summary>
+    public int HuntTarget { get; set; } = -1;
+
+    public List<int> Hunted { get; } = new();
+
+    public float HuntTimer => _huntTimer;
 
     /// <summary>Seeds the generator of fake evidence and the hunt (made from the clock otherwise).</summary>
     public void SeedRandom(int seed) => _random = new ShamanRandom(seed);
@@ -167,6 +175,9 @@ public sealed class ShamanCaseFlow
         _brain = new SpiritBrain(_config, _spirit, _case.AngerPerMinute, seed);
         _world.ResetSanity(context.Participants);
         _shared.TeaLeft.Value = (byte)Math.Clamp(_config.TeaSips, 0, 255);
+        HuntTarget = -1;
+        Hunted.Clear();
+        _huntTimer = _config.HuntInterval;
 
         var suspects = new List<SpiritDefinition?>();
         if (_case.Spirits != null)
@@ -234,7 +245,7 @@ public sealed class ShamanCaseFlow
 
         _elapsed += deltaTime;
         _actions.Clear();
-        if (_brain!.Tick(deltaTime, _actions))
+        if (_brain!.Tick(deltaTime, _actions) || TickSanity(deltaTime))
         {
             Rampage();
             return;
@@ -266,6 +277,74 @@ public sealed class ShamanCaseFlow
         _shared.Anger.Value = MathF.Round(_brain.Anger * 10f, MidpointRounding.ToEven) / 10f;
         float limit = _case?.TimeLimitMinutes ?? 0f;
         if (limit > 0f && _elapsed >= limit * 60f) End(OutcomeTimeout, ActivityStopReason.TimeUp);
+    }
+
+    /// <summary>Sanity drains in the location; players at zero are hunted: each adds anger, and every hunt interval one
+    /// of them is pushed or has something thrown at him. True when the hunting anger brought the rampage.</summary>
+    public bool TickSanity(float deltaTime)
+    {
+        var sanity = _world.Sanity;
+        if (sanity == null || _brain == null) return false;
+        sanity.ServerDrain(deltaTime, _config.SanityDrainPerMinute, client => ParticipantPosition(client) != null);
+        sanity.ServerHunted(Hunted);
+        Hunted.Remove(_possessedId);
+        if (Hunted.Count == 0)
+        {
+            _huntTimer = _config.HuntInterval;
+            return false;
+        }
+        if (_brain.Raise(_config.HuntAngerPerMinute * Hunted.Count * deltaTime / 60f)) return true;
+        _huntTimer -= deltaTime;
+        if (_huntTimer > 0f || QuietForTests) return false;
+        _huntTimer = _config.HuntInterval;
+        HuntTarget = Hunted[_random.Next(Hunted.Count)];
+        Perform(_random.Next(2) != 0 ? SpiritAction.PushPlayer : SpiritAction.ThrowLight);
+        HuntTarget = -1;
+        return false;
+    }
+
+    /// <summary>One sip from the thermos for a participant within three metres of it, while the stock lasts.</summary>
+    public void DrinkTea(int callerId)
+    {
+        var context = _context;
+        var sanity = _world.Sanity;
+        if (context == null || !IsCaseRunning || sanity == null || !Contains(context.Participants, callerId)) return;
+        if (!context.TryGetAvatar(callerId, out var avatar) || avatar == null || _location == null) return;
+        ShamanProp? thermos = null;
+        foreach (var prop in _location.Props)
+            if (prop != null && EngineObject.IsAlive(prop) && prop.ItemId == ShamanActivity.ThermosItem)
+            {
+                thermos = prop;
+                break;
+            }
+        if (thermos == null || Vector3.Distance(avatar.Position, thermos.Transform.Position) > TeaReach) return;
+        if (_shared.TeaLeft.Value == 0)
+        {
+            _world.TargetToast(callerId, "shaman.toast.tea_empty");
+            return;
+        }
+        _shared.TeaLeft.Value--;
+        sanity.ServerGain(callerId, _config.TeaSanity);
+        _world.TargetToast(callerId, "shaman.toast.tea");
+    }
+
+    public const float TeaReach = 3f;
+
+    /// <summary>Horizontally within the location's area; without a centre everywhere counts.</summary>
+    public bool InAal(Vector3 position)
+    {
+        var location = _location;
+        if (location == null || location.Center == null || !EngineObject.IsAlive(location.Center.GameObject)) return true;
+        var d = position - location.Center.Position;
+        return d.X * d.X + d.Z * d.Z <= location.Radius * location.Radius;
+    }
+
+    /// <summary>A participant's position when he has an avatar inside the area.</summary>
+    public Vector3? ParticipantPosition(int clientId)
+    {
+        var context = _context;
+        if (context == null || !context.TryGetAvatar(clientId, out var avatar) || avatar == null) return null;
+        return InAal(avatar.Position) ? avatar.Position : null;
     }
 
     /// <summary>The spirit's mischief: lights out is the flow's own, the rest happens in the location.</summary>

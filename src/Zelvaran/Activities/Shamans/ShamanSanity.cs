@@ -5,7 +5,7 @@ namespace Zelvaran.Activities.Shamans;
 
 /// <summary>Each investigator's sanity: exact values on the server, whole points published to every peer. Drained in
 /// the location, knocked down near the spirit's scares, given back by tea; a player at 0 is hunted.</summary>
-public sealed class ShamanSanity : NetworkBehaviour
+public sealed class ShamanSanity : NetworkBehaviour, IShamanSanityStore
 {
     private readonly SyncList<ShamanSanityEntry> _entries = new();
     private readonly Dictionary<int, float> _server = new();

@@ -18,10 +18,9 @@ public sealed class SpiritMischief
     private readonly Action<Vector3>? _scare;
     private ShamanRandom _random;
 
-    /// <summary>The client the spirit hunts now (−1 for none) and the players at zero sanity.</summary>
-    public int HuntTarget { get; set; } = -1;
+    private int HuntTarget => _flow.HuntTarget;
 
-    public List<int> Hunted { get; } = new();
+    private List<int> Hunted => _flow.Hunted;
 
     /// <summary>Props moved by the spirit, per category.</summary>
     public Dictionary<string, int> Moved => _flow.Moved;
@@ -78,21 +77,9 @@ public sealed class SpiritMischief
         }
     }
 
-    /// <summary>Horizontally within the location's area; without a centre everywhere counts.</summary>
-    public bool InAal(Vector3 position)
-    {
-        var location = Location;
-        if (location == null || location.Center == null || !EngineObject.IsAlive(location.Center.GameObject)) return true;
-        var d = position - location.Center.Position;
-        return d.X * d.X + d.Z * d.Z <= location.Radius * location.Radius;
-    }
+    public bool InAal(Vector3 position) => _flow.InAal(position);
 
-    public Vector3? ParticipantPosition(int clientId)
-    {
-        var context = _flow.Context;
-        if (context == null || !context.TryGetAvatar(clientId, out var avatar) || avatar == null) return null;
-        return InAal(avatar.Position) ? avatar.Position : null;
-    }
+    public Vector3? ParticipantPosition(int clientId) => _flow.ParticipantPosition(clientId);
 
     /// <summary>Moves a free prop; its former position is the scare point, none when no prop was free.</summary>
     public Vector3? MoveProp(bool heavy, bool hide, bool throwAtPlayer)

@@ -198,6 +198,9 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         var sanity = _runner.GetComponent<ShamanSanity>()!;
         Assert.True(StepUntil(() => sanity.Entries.Count == 1));
         Assert.Equal(new ShamanSanityEntry(Me, 100), sanity.Entries[0]);
+        // The location drains it frame by frame; what follows runs within one frame from full.
+        Assert.True(sanity.Local is > 99f and < 100f);
+        sanity.ServerReset(new[] { Me });
         Assert.Equal(100f, sanity.Local);
 
         sanity.ServerDrain(10f, 6f, _ => true);

@@ -93,6 +93,7 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
     public void ClearPockets() => Transcript.Add("pockets clear");
     public void DropPockets(int clientId) => Transcript.Add("pockets drop " + clientId);
     public void CaseBegan() { }
+    public IShamanSanityStore? Sanity { get; set; }
     public void PushRandomPlayer(float strength) => Transcript.Add("push " + strength);
     public void Perform(SpiritAction action) => Transcript.Add("perform " + action);
     public void RampageEffects() => Transcript.Add("rampage");
@@ -106,5 +107,37 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
             Flow.Tick(step);
         }
         return done();
+    }
+}
+
+/// <summary>Sanity kept in a plain map, by the same rules as the activity's component.</summary>
+public sealed class FixtureSanity : IShamanSanityStore
+{
+    public readonly Dictionary<int, float> Values = new();
+
+    public float Of(int clientId) => Values.TryGetValue(clientId, out float v) ? v : ShamanSanityRules.Full;
+
+    public void ServerDrain(float deltaSeconds, float perMinute, Func<int, bool> include)
+    {
+        foreach (int id in Values.Keys.ToList())
+            if (include(id)) Values[id] = ShamanSanityRules.Drain(Values[id], deltaSeconds, perMinute);
+    }
+
+    public void ServerScare(Vector3 position, float radius, float loss, Func<int, Vector3?> positionOf)
+    {
+        foreach (int id in Values.Keys.ToList())
+            if (positionOf(id) is { } at) Values[id] = ShamanSanityRules.Scare(Values[id], Vector3.Distance(at, position), radius, loss);
+    }
+
+    public void ServerGain(int clientId, float amount)
+    {
+        if (Values.TryGetValue(clientId, out float v)) Values[clientId] = ShamanSanityRules.Tea(v, amount);
+    }
+
+    public void ServerHunted(List<int> result)
+    {
+        result.Clear();
+        foreach (var (id, v) in Values)
+            if (ShamanSanityRules.IsHunted(v)) result.Add(id);
     }
 }

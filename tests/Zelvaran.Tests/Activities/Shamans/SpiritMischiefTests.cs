@@ -77,7 +77,7 @@ public sealed class SpiritMischiefTests : GameTest
         Assert.Equal(1.5f, v.Y, 4);
         Assert.Equal(2.5f, new Vector2(v.X, v.Z).Length(), 3);
         Assert.Null(mischief.PushRandomPlayer(6f));
-        mischief.HuntTarget = possessed;
+        f.Flow.HuntTarget = possessed;
         Assert.False(mischief.TryRandomParticipantAvatar(out _));
         Assert.Equal(1, mischief.Moved["dishes"]);
     }
