@@ -45,6 +45,12 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
                 Prop("FarBell", null, ShamanIds.Bell, heavy: false, Van + new Vector3(0f, 0.5f, -20f)),
             };
             location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, null, props);
+            foreach (string kind in new[] { ShamanIds.Drum, ShamanIds.Bell, ShamanRiteButton.Silence, ShamanRiteButton.Drive })
+            {
+                var button = new GameObject("Button_" + kind);
+                button.Transform.SetParent(location.Transform, false);
+                button.AddComponent<ShamanRiteButton>().Configure(kind);
+            }
             var spawn = new GameObject("Spawn");
             spawn.Transform.Position = Van + new Vector3(0f, 0f, -8f);
             location.GameObject.AddComponent<ActivityArena>().Configure(new[] { spawn.Transform });
@@ -224,6 +230,42 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         _game.ServerParticipantLeft(Me);
         Assert.Empty(sanity.Entries);
         Assert.Equal(100f, sanity.Of(Me));
+    }
+
+    private ShamanRiteButton Button(string kind) =>
+        GameObject.Find("Button_" + kind)!.GetComponent<ShamanRiteButton>()!;
+
+    [Fact]
+    public void The_locations_buttons_strike_start_the_silence_and_drive_away_until_the_case_ends()
+    {
+        var avatar = Running();
+        var use = new Zelvaran.Interaction.InteractionContext(avatar.GameObject, Vector3.Zero);
+        var drum = Button(ShamanIds.Drum);
+        Assert.Same(_game, drum.Activity);
+        Assert.True(drum.CanInteract(use));
+        Assert.False(drum.IsDriveButton);
+        Assert.True(Button(ShamanRiteButton.Drive).IsDriveButton);
+
+        drum.Interact(use);
+        Assert.True(StepUntil(() => _toasts.Contains("shaman.toast.bring_drum")));
+        _game.Props[1]!.Transform.Position = Vector3.Zero;
+        _game.Props[1]!.Body!.Position = Vector3.Zero;
+        drum.Interact(use);
+        Assert.True(StepUntil(() => _toasts.Contains("shaman.toast.wrong")));
+
+        Button(ShamanRiteButton.Silence).Interact(use);
+        Assert.True(StepUntil(() => _toasts.Contains("shaman.toast.silence_start")));
+
+        avatar.Transform.Position = Van;
+        Button(ShamanRiteButton.Drive).Interact(use);
+        Assert.True(StepUntil(() => _game.Outcome == ShamanActivity.OutcomeLeft));
+        Assert.False(drum.CanInteract(use));
+        Assert.False(Button(ShamanRiteButton.Drive).CanInteract(use));
+
+        var loose = new GameObject("LooseButton").AddComponent<ShamanRiteButton>();
+        Assert.Null(loose.Activity);
+        Assert.False(loose.CanInteract(use));
+        loose.Interact(use);
     }
 
     [Fact]
