@@ -14,9 +14,10 @@ public sealed class QuizEndToEndTests
     /// <summary>Longer than any one phase of the default rules (a choice lasts 30 s).</summary>
     private static readonly TimeSpan PhaseWait = TimeSpan.FromSeconds(50);
 
-    /// <summary>The dedicated server's choice, as its admin may set it: the case sits one out, and the forged calls
-    /// it makes first take a few seconds of it.</summary>
-    private const string ChooseTime = "12";
+    /// <summary>The dedicated server's choice, as its admin may set it: the case sits one out. The forged calls it
+    /// makes first (some 2 s) take place within it, and the latecomer's join (some 4 s, 10 and more on a loaded
+    /// machine) before the question it picks has been read and left unanswered.</summary>
+    private const string ChooseTime = "15";
 
     // The studio's first two stands, in front of podiums 0 and 1.
     private static readonly Vector3 FirstStand = new(-47.5f, 0f, 67.2f);
