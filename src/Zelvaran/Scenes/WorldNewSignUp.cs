@@ -28,6 +28,8 @@ public static class WorldNewSignUp
         ("football", new(-225.9f, 0f, 48f), -90f),
         // The quiz signs up at the house; its stand is beside the lobby board, facing the entrance.
         ("quiz", new(-50.6f, 0f, 56.4f), 180f),
+        // The investigation signs up at the bureau; its stand is beside the door, facing the street.
+        ("shamans", new(36.6f, 0f, 58.6f), 180f),
     };
 
     /// <summary>Each stand labels its two buttons in the player's language.</summary>
