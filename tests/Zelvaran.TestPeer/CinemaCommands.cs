@@ -10,6 +10,11 @@ namespace Zelvaran.TestPeer;
 /// <item>"cinema folder &lt;path&gt;": the film library folder of this peer (tests never use the user's own)</item>
 /// <item>"cinema select &lt;source&gt;|&lt;title&gt;", "cinema toggle", "cinema seek &lt;seconds&gt;"</item>
 /// <item>"cinema length &lt;seconds&gt; &lt;source&gt;": the raw length call, which only the host's own client may make</item>
+/// <item>"cinema submit &lt;text&gt;": submits a link as a player's paste on a client does</item>
+/// <item>"cinema paste &lt;text&gt;": puts the text on the clipboard (an override) and pastes it on the screen</item>
+/// <item>"cinema tool &lt;path&gt;": the downloader and ffmpeg this peer runs (both overrides)</item>
+/// <item>"cinema service &lt;url&gt;": the download service a dedicated server asks (its token from ZVR_CINEMA_TOKEN)</item>
+/// <item>"cinema force": this peer fetches films from the host even when its library holds them</item>
 /// <item>"cinema state": one "PEER cinema …" line; "shown" is the red level at the centre of the picture last
 /// shown (−1 before any), "label" the screen's label with its spaces as "_", "transfer", "received" and "total"
 /// the film transfer's state and bytes on this peer</item>
@@ -24,6 +29,12 @@ public static class CinemaCommands
         if (rest.StartsWith("folder ", StringComparison.Ordinal))
         {
             CinemaPlaylist.Folder = rest["folder ".Length..];
+            return true;
+        }
+        if (rest.StartsWith("tool ", StringComparison.Ordinal))
+        {
+            YouTubeFetcher.ToolOverride = rest["tool ".Length..];
+            FilmConverter.ToolOverride = rest["tool ".Length..];
             return true;
         }
         if (screen == null)
@@ -43,6 +54,14 @@ public static class CinemaCommands
         else if (rest.StartsWith("length ", StringComparison.Ordinal) && rest.Split(' ', 3) is { Length: 3 } l &&
                  float.TryParse(l[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float length))
             RawCalls.Get<ServerRpc<string, float>>(screen, 4).Send(l[2], length);
+        else if (rest.StartsWith("submit ", StringComparison.Ordinal)) screen.RequestSubmitLink(rest["submit ".Length..]);
+        else if (rest.StartsWith("paste ", StringComparison.Ordinal))
+        {
+            Zelvaran.Engine.Input.Clipboard.OverrideText = rest["paste ".Length..];
+            screen.PasteFromClipboard();
+        }
+        else if (rest.StartsWith("service ", StringComparison.Ordinal)) screen.Downloads.ServiceUrl = rest["service ".Length..];
+        else if (rest == "force" && screen.GetComponent<FilmTransfer>() is { } forced) forced.ForceDownload = true;
         else if (rest == "state") Console.WriteLine(State(screen));
         else return false;
         return true;
@@ -50,10 +69,14 @@ public static class CinemaCommands
 
     private static string State(CinemaScreen s) => string.Format(CultureInfo.InvariantCulture,
         "PEER cinema spawned={0} source={1} playing={2} command={3} prepared={4} missing={5} failed={6} time={7:F3} expected={8:F3} " +
-        "anchor={9:F3} length={10:F3} shown={11} label={12} transfer={13} received={14} total={15}",
+        "anchor={9:F3} length={10:F3} shown={11} label={12} transfer={13} received={14} total={15} preparing={16} fraction={17:F2} " +
+        "hasdownload={18} prepared-text={19} order={20}",
         s.IsNetworkSpawned && s.IsClientInitialized, s.Source, s.IsPlaying, s.Command, s.IsPrepared, s.IsMissingFile, s.HasFailed,
         s.VideoTime, s.ExpectedPosition, s.AnchorPosition, s.Length, Shown(s), s.LabelText.Replace(' ', '_').Replace('\n', '_'),
-        Transfer(s)?.State ?? FilmTransferState.Idle, Transfer(s)?.ReceivedBytes ?? 0, Transfer(s)?.TotalBytes ?? 0);
+        Transfer(s)?.State ?? FilmTransferState.Idle, Transfer(s)?.ReceivedBytes ?? 0, Transfer(s)?.TotalBytes ?? 0,
+        s.HostPreparing, s.DownloadFraction, s.HasDownload, Blankless(s.PreparationStatus), s.Downloads.Order.Count);
+
+    private static string Blankless(string text) => text.Length == 0 ? "-" : text.Replace(' ', '_').Replace('\n', '_');
 
     private static FilmTransfer? Transfer(CinemaScreen s) => s.GetComponent<FilmTransfer>();
 
