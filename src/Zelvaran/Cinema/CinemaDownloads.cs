@@ -53,6 +53,9 @@ internal sealed class CinemaDownloads
 
     private string? _serviceUrl;
 
+    /// <summary>The token sent to that service instead of the configured one.</summary>
+    internal string? ServiceToken { get; set; }
+
     /// <summary>Made for the first fetch; tests put a stand-in in first.</summary>
     internal Func<IFilmFetch>? MakeFetchForTests { get; set; }
 
@@ -113,7 +116,7 @@ internal sealed class CinemaDownloads
     {
         if (!DedicatedServer.IsDedicated) return new YouTubeFetcher();
         var config = _host.Config;
-        string token = config?.CinemaServerToken ?? Environment.GetEnvironmentVariable(CinemaConfig.TokenVariable) ?? string.Empty;
+        string token = ServiceToken ?? config?.CinemaServerToken ?? Environment.GetEnvironmentVariable(CinemaConfig.TokenVariable) ?? string.Empty;
         return new CinemaServerFetch(_serviceUrl ?? config?.CinemaServerUrl ?? CinemaConfig.DefaultServerUrl, token);
     }
 
