@@ -22,7 +22,9 @@ public sealed class CinemaHall : IDisposable
         try
         {
             Host = ServerLauncher.Host(out int port, "Хозяин");
-            Host.Send("cinema folder " + Folder(TestFilms.HallCounting));
+            Port = port;
+            HostFolder = Folder(TestFilms.HallCounting);
+            Host.Send("cinema folder " + HostFolder);
             Host.Send("cinema tool " + Downloader);
             A = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Анна");
             A.Send("cinema folder " + Folder(null));
@@ -40,6 +42,11 @@ public sealed class CinemaHall : IDisposable
     }
 
     internal FilmServer Link { get; }
+    public int Port { get; }
+    public string HostFolder { get; } = string.Empty;
+
+    /// <summary>A fresh empty folder, removed with the hall.</summary>
+    public string EmptyFolder() => Folder(null);
     public string Downloader { get; }
     public AppProcess Host { get; } = null!;
     public AppProcess A { get; } = null!;
@@ -142,6 +149,43 @@ public class CinemaLinksEndToEndTests : IClassFixture<CinemaHall>
         foreach (var client in new[] { _hall.A, _hall.B })
             Assert.True(CinemaHall.Until(client, s => s["film"] == file && s["transfer"] == "Ready" && s["prepared"] == "True"), _hall.Dump());
     }
+
+    [Fact]
+    public void ALibraryFilmReachesClientsProgressivelyTheHostCountsThemAndAKilledClientResumesAtAFlush()
+    {
+        File.Copy(TestFilms.Large(faststart: true), Path.Combine(_hall.HostFolder, "large.mp4"), overwrite: true);
+        long size = new FileInfo(Path.Combine(_hall.HostFolder, "large.mp4")).Length;
+        _hall.Host.Send("cinema rate 1048576");
+        _hall.Host.Send("cinema select large.mp4|Большой");
+        // Playing from the partial file once 4 MiB have arrived, long before the whole film.
+        Assert.True(CinemaHall.Until(_hall.A, s => s["film"] == "large.mp4" && s["transfer"] == "Downloading" && I64(s, "received") >= 4194304 &&
+                                                  s["prepared"] == "True"), _hall.Dump());
+        _hall.Host.Send("cinema toggle");
+        Assert.True(CinemaHall.Until(_hall.Host, s => s["label"].Contains("Зрителей_ещё_загружают_фильм", StringComparison.Ordinal)), _hall.Dump());
+        _hall.Host.Send("cinema toggle");
+
+        string data = _hall.EmptyFolder();
+        string library = _hall.EmptyFolder();
+        var first = new AppProcess("Zelvaran.TestPeer.dll", new[] { "--join", ServerLauncher.Loopback(_hall.Port), "--name", "Вера" }, dataOption: false, dataFolder: data);
+        try
+        {
+            first.Send("cinema folder " + library);
+            Assert.True(CinemaHall.Until(first, s => s["film"] == "large.mp4" && I64(s, "received") >= 2 * 1048576 && I64(s, "received") < size), _hall.Dump());
+        }
+        finally
+        {
+            first.Dispose();
+        }
+        using var again = new AppProcess("Zelvaran.TestPeer.dll", new[] { "--join", ServerLauncher.Loopback(_hall.Port), "--name", "Вера" }, dataOption: false, dataFolder: data);
+        again.Send("cinema folder " + library);
+        Assert.True(CinemaHall.Until(again, s => s["film"] == "large.mp4" && I64(s, "from") > 0), string.Join("\n", again.Lines.TakeLast(60)));
+        long from = I64(CinemaHall.State(again), "from");
+        Assert.Equal(0, from % (16 * 65536));
+        Assert.True(CinemaHall.Until(again, s => s["transfer"] == "Ready" && I64(s, "received") == size), string.Join("\n", again.Lines.TakeLast(60)));
+        _hall.Host.Send("cinema rate 0");
+    }
+
+    private static long I64(Dictionary<string, string> s, string key) => long.Parse(s[key], CultureInfo.InvariantCulture);
 
     [Fact]
     public void AFloodOfLinksFromAClientIsCutAndAFilmNotOnScreenIsRefused()

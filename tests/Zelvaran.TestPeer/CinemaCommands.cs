@@ -20,12 +20,14 @@ namespace Zelvaran.TestPeer;
 /// <item>"cinema service &lt;url&gt; [token]": the download service a dedicated server asks, and its token (else the
 /// configured one, or ZVR_CINEMA_TOKEN)</item>
 /// <item>"cinema force": this peer fetches films from the host even when its library holds them</item>
+/// <item>"cinema rate &lt;bytes per second&gt;": the host's transfer rate (0: unlimited)</item>
 /// <item>"cinema prepcheck": the play driver's check of the host's film preparation, in this peer's role; then
 /// "PEER cinema prepcheck failures=&lt;n&gt;"</item>
 /// <item>"cinema label off": switches the screen's label renderer off</item>
 /// <item>"cinema state": one "PEER cinema …" line; "shown" is the red level at the centre of the picture last
 /// shown (−1 before any), "label" the screen's label with its spaces as "_", "transfer", "received" and "total"
-/// the film transfer's state and bytes on this peer, "film" the source with its blanks as "_"</item>
+/// the film transfer's state and bytes on this peer, "film" the source with its blanks as "_", "from" where the
+/// last download began, "served" the bytes the host's transfer has sent</item>
 /// </list></summary>
 public static class CinemaCommands
 {
@@ -80,6 +82,9 @@ public static class CinemaCommands
             screen.Downloads.ServiceUrl = service[1];
         }
         else if (rest == "force" && screen.GetComponent<FilmTransfer>() is { } forced) forced.ForceDownload = true;
+        else if (rest.StartsWith("rate ", StringComparison.Ordinal) && screen.GetComponent<FilmTransfer>() is { } limited &&
+                 float.TryParse(rest["rate ".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out float rate))
+            limited.RateForTests = rate > 0f ? rate : null;
         else if (rest == "prepcheck")
         {
             var role = screen.IsServerInitialized ? AutoTestRole.Host : AutoTestRole.Client;
@@ -97,12 +102,13 @@ public static class CinemaCommands
     private static string State(CinemaScreen s) => string.Format(CultureInfo.InvariantCulture,
         "PEER cinema spawned={0} source={1} playing={2} command={3} prepared={4} missing={5} failed={6} time={7:F3} expected={8:F3} " +
         "anchor={9:F3} length={10:F3} shown={11} label={12} transfer={13} received={14} total={15} preparing={16} fraction={17:F2} " +
-        "hasdownload={18} prepared-text={19} order={20} transfer-name={21} transfer-error={22} film={23}",
+        "hasdownload={18} prepared-text={19} order={20} transfer-name={21} transfer-error={22} film={23} from={24} served={25}",
         s.IsNetworkSpawned && s.IsClientInitialized, s.Source, s.IsPlaying, s.Command, s.IsPrepared, s.IsMissingFile, s.HasFailed,
         s.VideoTime, s.ExpectedPosition, s.AnchorPosition, s.Length, Shown(s), s.LabelText.Replace(' ', '_').Replace('\n', '_'),
         Transfer(s)?.State ?? FilmTransferState.Idle, Transfer(s)?.ReceivedBytes ?? 0, Transfer(s)?.TotalBytes ?? 0,
         s.HostPreparing, s.DownloadFraction, s.HasDownload, Blankless(s.PreparationStatus), s.Downloads.Order.Count,
-        Blankless(Transfer(s)?.FilmName ?? string.Empty), Blankless(Transfer(s)?.Error ?? string.Empty), Blankless(s.Source));
+        Blankless(Transfer(s)?.FilmName ?? string.Empty), Blankless(Transfer(s)?.Error ?? string.Empty), Blankless(s.Source),
+        Transfer(s)?.ResumedFrom ?? -1, Transfer(s)?.ServedBytes ?? 0);
 
     private static IEnumerator Report(AutoTestContext context, IEnumerator check)
     {
