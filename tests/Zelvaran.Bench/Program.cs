@@ -36,6 +36,9 @@ if (args.Length >= 1 && args[0] == "carry-bytes")
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
 
+// "film-transfer" runs the film transfer's halves: throughput, the rate limit as a ratio, bytes per chunk, busy frames.
+if (args.Length >= 1 && args[0] == "film-transfer") return FilmTransferBench.Run();
+
 // "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
 if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);
 
