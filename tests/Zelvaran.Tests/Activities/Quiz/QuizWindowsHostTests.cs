@@ -66,7 +66,7 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
     public void A_contestant_picks_on_the_board_buzzes_types_his_answer_and_the_window_closes_on_sending()
     {
         Open();
-        SpawnOwnAvatar(new System.Numerics.Vector3(-40f, 1f, 50f));
+        var avatar = SpawnOwnAvatar(new System.Numerics.Vector3(-40f, 1f, 50f));
         Assert.Equal(QuizPanel.None, _player.Panel);
         Assert.True(Runner.ServerJoin(Me));
         Assert.True(Runner.ServerRequestStart());
@@ -88,8 +88,10 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _quiz.Phase == QuizPhase.Buzzing), Dump());
         Assert.True(StepUntil(() => _player.Hint!.Text == "Жмите кнопку на своём подиуме!"));
 
-        // The buzz opens the window with the field focused, so the answer can be typed at once.
-        _quiz.RequestBuzz(0);
+        // At his stand, the buzz opens the window with the field focused, so the answer can be typed at once.
+        var podium = _quiz.Podiums[_quiz.SeatOf(Me)];
+        avatar.Transform.Position = podium.Stand + new System.Numerics.Vector3(0f, 0.9f, 0f);
+        _quiz.RequestBuzz(podium.Index);
         Assert.True(StepUntil(() => _player.Panel == QuizPanel.Answer), Dump());
         Assert.True(view.IsShown);
         Assert.False(_player.Hint!.IsShown);

@@ -169,7 +169,11 @@ public sealed class QuizWindowsWindowTests : GameTest
             Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.Buzzing, 30), Dump());
             Assert.True(RealTime.Until(() => _player.Hint is { IsShown: true }, 5));
             Shot("buzz-hint", language);
-            _quiz.RequestBuzz(0);
+            // The buzz counts from the player's own stand.
+            var podium = _quiz.Podiums[_quiz.SeatOf(Me)];
+            _avatar.GetComponent<NetworkPlayer>()!.TeleportLocal(podium.Stand + new Vector3(0f, 0.95f, 0f), Quaternion.Identity);
+            Step(10);
+            _quiz.RequestBuzz(podium.Index);
             Assert.True(RealTime.Until(() => _player.Panel == QuizPanel.Answer && _player.Field is { IsFocused: true }, 10), Dump());
             foreach (char c in QuizStudioScene.Answer)
             {
