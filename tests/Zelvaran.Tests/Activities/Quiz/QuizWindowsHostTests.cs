@@ -106,10 +106,13 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.Equal((QuizPanel.Answer, false), (_player.Panel, _player.Sent));
         field.Text = "пушкин";
         field.OnSubmit.Invoke(field.Text);
-        Assert.Equal((QuizPanel.None, true), (_player.Panel, _player.Sent));
+        Assert.Equal(QuizPanel.None, _player.Panel);
         Assert.False(view.IsShown);
-        Assert.Equal("Ответ отправлен — ждём решения", _player.Hint!.Text);
         Assert.False(UiInputFocus.IsTyping);
+        // Sent: until the phase moves on the hint says so; the host may judge within the call, and then it is gone.
+        Assert.True(_quiz.Phase == QuizPhase.Answering
+            ? _player.Sent && _player.Hint!.IsShown && _player.Hint.Text == "Ответ отправлен — ждём решения"
+            : !_player.Sent && !_player.Hint!.IsShown, _quiz.Phase.ToString());
         Assert.True(StepUntil(() => _quiz.Score(Me) == 100), Dump());
 
         // Back on the board: the played cell reads "—" and cannot be clicked.
@@ -140,6 +143,16 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         });
         var view = _player.View!;
         Assert.Equal((QuizPanel.Answer, null), (_player.Panel, _player.Field));
+        // No game takes the answer here: the phase stays, the window is closed and the hint says it was sent.
+        Buttons(view)[1].OnClick.Invoke();
+        Assert.Equal((QuizPanel.None, true, true), (_player.Panel, _player.Sent, _player.Hint!.IsShown));
+        Assert.Equal("Ответ отправлен — ждём решения", _player.Hint.Text);
+        _player.Send("ещё раз");
+        Assert.Equal(QuizPanel.None, _player.Panel);
+        Set(QuizPhase.ShowingAnswer);
+        Assert.Equal((false, false), (_player.Sent, _player.Hint.IsShown));
+        Set(QuizPhase.Answering);
+        Assert.Equal(QuizPanel.Answer, _player.Panel);
         Assert.Equal(new[] { "Пушкин", "Лермонтов" }, Buttons(view).Select(Caption));
         Assert.Equal("Поэты · 200\nКто?", view.Question.Text);
         Set(QuizPhase.FinalAnswering, () => S.Finalists.Add(Me));
