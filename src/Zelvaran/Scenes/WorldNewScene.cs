@@ -14,8 +14,10 @@ public static class WorldNewScene
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
+        WorldNewFootball.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
+        WorldNewCars.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
