@@ -303,6 +303,47 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.False(UiInputFocus.IsBlocking);
     }
 
+    [Fact]
+    public void On_a_phone_the_buzz_button_shows_for_a_seated_player_while_a_question_is_read_or_open_and_no_window_holds_the_focus()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        try
+        {
+            Open();
+            Set(QuizPhase.Reading);
+            Assert.Null(_player.BuzzButton is { } b0 && b0.GameObject.ActiveSelf ? b0 : null);
+            S.Seats.Add(Me);
+            var cases = new (QuizPhase Phase, bool Shown)[]
+            {
+                (QuizPhase.Reading, true), (QuizPhase.Buzzing, true), (QuizPhase.ChoosingQuestion, false), (QuizPhase.ShowingAnswer, false),
+            };
+            foreach (var (phase, shown) in cases)
+            {
+                Set(phase);
+                Assert.True(shown == _player.BuzzButton!.GameObject.ActiveSelf, phase.ToString());
+            }
+            // Another window holding the input focus hides it.
+            var other = new object();
+            UiInputFocus.GetOrCreate().Acquire(other);
+            Set(QuizPhase.Buzzing);
+            Assert.False(_player.BuzzButton!.GameObject.ActiveSelf);
+            UiInputFocus.GetOrCreate().Release(other);
+            Set(QuizPhase.Reading);
+            Assert.True(_player.BuzzButton.GameObject.ActiveSelf);
+            Assert.Equal("Ответить", _player.BuzzButton.GameObject.GetComponentInChildren<TextLabel>()!.Text);
+
+            // The answer field is not activated by itself, so no on-screen keyboard opens.
+            Set(QuizPhase.Answering, () => S.Answerer.Value = Me);
+            Assert.Equal(QuizPanel.Answer, _player.Panel);
+            Assert.False(_player.Field!.IsFocused);
+            Assert.False(_player.BuzzButton.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            PlatformCapabilities.SetMobileDetectorForTests(null);
+        }
+    }
+
     [Theory]
     [InlineData(640, 360)]
     [InlineData(1280, 720)]
