@@ -27,6 +27,8 @@ if (args.Length >= 1 && args[0] == "video-realtime")
     return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
         window: args.Contains("window"));
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
+// "quiz-media-bytes" counts what a 2 MB question file costs in the server's chunk calls against its size.
+if (args.Length >= 1 && args[0] == "quiz-media-bytes") return QuizMediaBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
