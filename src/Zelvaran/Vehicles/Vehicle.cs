@@ -75,6 +75,8 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private readonly SeatLeash _leash = new();
     private readonly ExitSearch _exitSearch = new();
     private readonly SeatRequestAllowance _allowance = new();
+    private readonly ServerSpeedometer _speedometer = new();
+    private readonly CarImpacts _impacts = new();
     private float _visualSendTimer;
 
     /// <summary>Every live car, in creation order.</summary>
@@ -119,6 +121,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     public float SteerAngle => HasAuthority && _simulation != null ? _simulation.Steer : _visualSteer.Value;
 
     public float ExtraLoad => _extraLoad.Value;
+
+    /// <summary>Server: the car's horizontal speed as the server measures it from its position, m/s.</summary>
+    public float ServerSpeed { get; private set; }
     public bool ExternallyPulled => _externallyPulled;
 
     /// <summary>When set, replaces the driver's input (x steering, y throttle).</summary>
@@ -209,6 +214,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         _occupants.Clear();
         for (int i = 0; i < _seats.Length; i++) _occupants.Add(NoOne);
         _leash.Restart();
+        _speedometer.Restart();
     }
 
     protected override void OnStopServer()
@@ -254,9 +260,22 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
+        if (IsServerInitialized && IsSpawned) ServerStep(dt);
         if (!HasAuthority || _config == null || _body == null || _body.IsKinematic || _simulation == null) return;
         _simulation.Step(dt, CurrentInput(), _config, _extraLoad.Value, HasDriver);
     }
+
+    /// <summary>The server's duties each physics step, in order: speed and knocks, the drift series, the engine cues.</summary>
+    private void ServerStep(float dt)
+    {
+        _speedometer.Step(dt, Transform.Position);
+        ServerSpeed = _speedometer.Speed;
+        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble);
+        TickEngineCues(dt);
+    }
+
+    /// <summary>Where the engine sound's cues are published; the sound itself comes with the car radio.</summary>
+    private void TickEngineCues(float dt) { }
 
     protected override void Update()
     {
@@ -560,7 +579,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         if (HasOwner && OwnerId == connection.ClientId)
         {
             var (position, rotation) = ServerPose;
-            ReleaseToServer(position, rotation, _body?.Velocity ?? Vector3.Zero, _body?.AngularVelocity ?? Vector3.Zero);
+            // The server's copy followed the driver's poses: its own measure is the car's speed.
+            var velocity = _body is { IsKinematic: false } b ? b.Velocity : _speedometer.Velocity;
+            ReleaseToServer(position, rotation, velocity, _body?.AngularVelocity ?? Vector3.Zero);
         }
     }
 
@@ -598,6 +619,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         _externallyPulled = false;
         _simulation?.ResetFlipTimer();
         _leash.Restart();
+        _speedometer.Restart();
     }
 
     internal static void ResetStatics() => ActiveList.Clear();
