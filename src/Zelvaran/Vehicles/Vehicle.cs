@@ -22,7 +22,7 @@ public sealed record VehicleParts(
 /// where, the hand-over of the car to its driver and back, and the leash that frees a seat whose occupant is gone.
 /// The physics lives in <see cref="CarSimulation"/>, the leash in <see cref="SeatLeash"/>, other peers' avatars
 /// in <see cref="RemoteSeats"/>, the exit spot in <see cref="ExitSearch"/>.</summary>
-public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, IInteractionFeedback
+public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, IInteractionFeedback, ICollisionEnterHandler
 {
     public const string LogPrefix = "[Vehicle] ";
     public const float VisualSteerInterval = 0.1f;
@@ -77,6 +77,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private readonly SeatRequestAllowance _allowance = new();
     private readonly ServerSpeedometer _speedometer = new();
     private readonly CarImpacts _impacts = new();
+    private readonly DriftScoring _drift = new();
     private float _visualSendTimer;
 
     /// <summary>Every live car, in creation order.</summary>
@@ -271,7 +272,38 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         _speedometer.Step(dt, Transform.Position);
         ServerSpeed = _speedometer.Speed;
         if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble);
+        TickDrift(dt);
         TickEngineCues(dt);
+    }
+
+    private void TickDrift(float dt)
+    {
+        if (_config is not { DriftEnabled: true } config) return;
+        if (_drift.Tick(dt, OccupantOf(0), Transform, _simulation, Time.TimeAsDouble, config) is not { } published) return;
+        _driftPoints.Value = published.Points;
+        if (_drift.Record != _driftRecord.Value)
+        {
+            _driftRecord.Value = _drift.Record;
+            _driftLeader.Value = _drift.Leader;
+        }
+        if (!published.Full) return;
+        _driftMultiplier.Value = published.Multiplier;
+        _driftPersonalBest.Value = published.PersonalBest;
+    }
+
+    public int DriftPoints => _driftPoints.Value;
+    public int DriftMultiplier => _driftMultiplier.Value;
+    public int DriftPersonalBest => _driftPersonalBest.Value;
+    public int DriftRecord => _driftRecord.Value;
+    public string DriftLeader => _driftLeader.Value;
+
+    /// <summary>A hard knock against a wall or another car, seen where the car is simulated, loses the running series.</summary>
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (!HasAuthority || !IsSpawned || _config is not { DriftEnabled: true } config) return;
+        if (!DriftScoring.IsHardKnock(collision.RelativeVelocity.Length(), collision.Contacts, config)) return;
+        if (IsServerInitialized) _drift.CancelCurrent();
+        else if (IsOwner) _serverCancelDrift.Send();
     }
 
     /// <summary>Where the engine sound's cues are published; the sound itself comes with the car radio.</summary>
@@ -541,10 +573,8 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private void ServerCancelDrift(NetworkConnection caller)
     {
         if (caller == null || OwnerId != caller.ClientId) return;
-        CancelDriftSeries();
+        _drift.CancelCurrent();
     }
-
-    private void CancelDriftSeries() { }
 
     private void FreeSeat(int seat)
     {
