@@ -647,6 +647,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
             if (OccupantOf(s) != NoOne) FreeSeat(s);
         ReleaseToServer(position, turn, Vector3.Zero, Vector3.Zero);
         _externallyPulled = false;
+        GetComponent<VehicleDoors>()?.ServerResetDoors();
         _simulation?.ResetFlipTimer();
         _leash.Restart();
         _speedometer.Restart();

@@ -87,7 +87,40 @@ public static class VehicleBuilder
 
         var vehicle = go.AddComponent<Vehicle>();
         vehicle.Configure(new VehicleParts(kind.Tuning(), seats, exits, springs, kind.NameKey, half, Vehicle.DefaultCenterOfMass));
+        BuildDoors(go, kind, half);
         return vehicle;
+    }
+
+    /// <summary>The doors, front pair first: each turns outward about its front edge; a pickup has only the front two.</summary>
+    private static void BuildDoors(GameObject car, Kind kind, Vector3 half)
+    {
+        var doors = car.AddComponent<VehicleDoors>();
+        var paint = Paint("CarDoor_" + kind.Id, kind.Paint * 0.92f);
+        var handleLook = Paint("CarHandle", new Color(0.12f, 0.12f, 0.12f));
+        var leaves = new List<VehicleDoors.Leaf>();
+        var specs = new List<(string Name, float Side, float HingeZ, float Length)>
+        {
+            ("vehicle.door.front_left", -1f, 0.85f, 1.05f), ("vehicle.door.front_right", 1f, 0.85f, 1.05f),
+        };
+        if (!kind.Pickup)
+        {
+            specs.Add(("vehicle.door.rear_left", -1f, -0.22f, 0.95f));
+            specs.Add(("vehicle.door.rear_right", 1f, -0.22f, 0.95f));
+        }
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var (nameKey, side, hingeZ, length) = specs[i];
+            var pivot = Child(car.Transform, "DoorPivot_" + i, new Vector3(side * (half.X + 0.04f), 0.62f, hingeZ));
+            var leaf = Child(pivot, "Door_" + i, new Vector3(0f, 0f, -length / 2f));
+            var box = leaf.GameObject.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.07f, 0.86f, length);
+            Part(leaf, PrimitiveType.Cube, paint, Vector3.Zero, new Vector3(0.07f, 0.6f, length));
+            Part(leaf, PrimitiveType.Cube, handleLook, new Vector3(side * 0.05f, 0.12f, -length * 0.3f), new Vector3(0.03f, 0.05f, 0.2f));
+            leaf.GameObject.AddComponent<VehicleDoorHandle>().Configure(doors, i);
+            // Left doors swing their free end to the left (−X), right ones to the right.
+            leaves.Add(new VehicleDoors.Leaf(pivot, box, side < 0f ? 70f : -70f, nameKey));
+        }
+        doors.Configure(new VehicleDoorsConfig(), leaves);
     }
 
     private static void BuildLook(Transform car, Kind kind)
