@@ -88,6 +88,9 @@ public static class VehicleBuilder
         var vehicle = go.AddComponent<Vehicle>();
         vehicle.Configure(new VehicleParts(kind.Tuning(), seats, exits, springs, kind.NameKey, half, Vehicle.DefaultCenterOfMass));
         BuildDoors(go, kind, half);
+        var front = new bool[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++) front[i] = SuspensionPoints[i].Z > 0f;
+        go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
         return vehicle;
     }
 
