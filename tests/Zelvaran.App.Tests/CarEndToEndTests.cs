@@ -133,6 +133,22 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.Server.Send("serverteleport " + _w.AId.ToString(CultureInfo.InvariantCulture) + " " +
                        AvatarWorld.V(new Vector3(seat0.X, 1f, seat0.Z + 10f)));
         Assert.True(Eventually(c => c.Occupants[0] == -1 && c.Owner == -1), Dump("the leash does not free the seat"));
+
+        // A third player who drops out while driving: the car stays, the server's, its seat free, rolling on.
+        ParkAt(bay, 90f);
+        using (var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Вова"))
+        {
+            Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", AvatarWorld.Boot), _w.Dump());
+            int cId = AvatarWorld.OwnId(c, AvatarWorld.Boot);
+            Assert.True(cId >= 0, "C has no avatar");
+            GetIn(c, cId, 0);
+            c.Send("cardrive " + Sedan + " 0 0.5 0");
+            Assert.True(Eventually(r => r.ServerSpeed > 3f), Dump("C does not drive"));
+            c.Kill();
+            Assert.True(Eventually(r => r.Owner == -1 && r.Occupants[0] == -1 && !r.Kinematic), Dump("the car is not handed back"));
+            Assert.True(Eventually(r => r.Velocity.Length() < 0.05f), Dump("the car does not come to rest"));
+            Assert.True(Flat(Car(_w.Server)!.Position, bay) > 2f, "it never moved");
+        }
     }
 
     [Fact]

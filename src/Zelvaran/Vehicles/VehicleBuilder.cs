@@ -36,8 +36,8 @@ public static class VehicleBuilder
 
     private static readonly IReadOnlyList<Vector3> SeatPoints = new Vector3[]
     {
-        new(-0.42f, 0.45f, 0.15f), new(0.42f, 0.45f, 0.15f), new(-0.45f, 0.45f, -0.8f), new(0.45f, 0.45f, -0.8f),
-        new(0f, 0.45f, -0.8f),
+        new(-0.42f, 0.32f, 0.15f), new(0.42f, 0.32f, 0.15f), new(-0.45f, 0.32f, -0.8f), new(0.45f, 0.32f, -0.8f),
+        new(0f, 0.32f, -0.8f),
     };
 
     /// <summary>A car standing at the pose (its origin, the spring points' height), ready to be a network scene object.</summary>
@@ -79,7 +79,7 @@ public static class VehicleBuilder
         for (int s = 0; s < seatCount; s++)
         {
             var seat = Child(go.Transform, "Seat_" + s, SeatPoints[s]);
-            Child(seat, "CameraAnchor", new Vector3(0f, 0.72f, 0.05f));
+            Child(seat, "CameraAnchor", new Vector3(0f, 0.68f, 0.05f));
             seats[s] = seat;
             float side = SeatPoints[s].X < 0f ? -1f : SeatPoints[s].X > 0f ? 1f : -1f;
             exits[s] = Child(go.Transform, "Exit_" + s, new Vector3(side * (half.X + 0.75f), 0.3f, SeatPoints[s].Z));
@@ -129,7 +129,8 @@ public static class VehicleBuilder
     private static void BuildLook(Transform car, Kind kind)
     {
         var paint = Paint("CarPaint_" + kind.Id, kind.Paint);
-        var glass = Paint("CarGlass", new Color(0.16f, 0.22f, 0.28f));
+        // Tinted, see-through glass, so that the cabin view looks out.
+        var glass = new Material(Shader.Sprite, "CarGlass") { Color = new Color(0.45f, 0.6f, 0.7f, 0.3f), RenderQueue = 3000, DoubleSided = true };
         var trim = Paint("CarTrim", new Color(0.1f, 0.1f, 0.11f));
         var head = Paint("CarHeadlamp", new Color(0.95f, 0.93f, 0.8f));
         head.EmissionColor = new Color(0.5f, 0.48f, 0.4f);
@@ -141,10 +142,16 @@ public static class VehicleBuilder
         Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.32f, 0f), new Vector3(1.86f, 0.64f, 4.5f));
         float cabinZ = kind.Pickup ? 0.35f : -0.3f;
         float cabinLength = kind.Pickup ? 1.5f : 2.4f;
-        Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.92f, cabinZ), new Vector3(1.66f, 0.56f, cabinLength));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ), new Vector3(1.7f, 0.4f, cabinLength - 0.3f));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ + cabinLength / 2f), new Vector3(1.5f, 0.42f, 0.06f));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ - cabinLength / 2f), new Vector3(1.5f, 0.42f, 0.06f));
+        // The cabin is hollow: a roof on four pillars, glass between them.
+        float front = cabinZ + cabinLength / 2f, back = cabinZ - cabinLength / 2f;
+        Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 1.17f, cabinZ), new Vector3(1.62f, 0.06f, cabinLength - 0.1f));
+        foreach (float x in new[] { -0.78f, 0.78f })
+        foreach (float z in new[] { front - 0.12f, back + 0.08f })
+            Part(look, PrimitiveType.Cube, paint, new Vector3(x, 0.9f, z), new Vector3(0.07f, 0.52f, 0.08f));
+        foreach (float x in new[] { -0.79f, 0.79f })
+            Part(look, PrimitiveType.Cube, glass, new Vector3(x, 0.9f, cabinZ), new Vector3(0.02f, 0.5f, cabinLength - 0.25f));
+        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.9f, front - 0.12f), new Vector3(1.5f, 0.5f, 0.02f));
+        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.9f, back + 0.08f), new Vector3(1.5f, 0.5f, 0.02f));
         if (kind.Pickup)
         {
             // The bed's walls.
