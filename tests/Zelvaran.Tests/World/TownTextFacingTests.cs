@@ -33,6 +33,9 @@ public class TownTextFacingTests : GameTest
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
+        ("Activities/SignUpStand_football", West),
+        // The football board stands east of the pitch, read from the pad and the way in from the town.
+        ("Activities/Activity_football", East),
     };
 
     private static string PathOf(Transform t)
