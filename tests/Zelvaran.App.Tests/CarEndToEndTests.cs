@@ -5,7 +5,7 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>One car as a peer reports it ("PEER car …").</summary>
 public sealed record CarReport(Vector3 Position, Vector3 Velocity, float Up, int Owner, int[] Occupants, int Local,
-    bool Kinematic, float Steer, int Doors, float ServerSpeed, Vector3[] Seats, string Line)
+    bool Kinematic, float Steer, int Doors, float ServerSpeed, bool Authority, bool TransformAuthority, Vector3[] Seats, string Line)
 {
     private static Vector3 V(string s)
     {
@@ -25,7 +25,7 @@ public sealed record CarReport(Vector3 Position, Vector3 Velocity, float Up, int
         return new CarReport(V(v["pos"]), V(v["vel"]), F(v["up"]), int.Parse(v["owner"], CultureInfo.InvariantCulture),
             v["occ"].Split('/').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(),
             int.Parse(v["local"], CultureInfo.InvariantCulture), v["kin"] == "True", F(v["steer"]),
-            int.Parse(v["doors"], CultureInfo.InvariantCulture), F(v["sspeed"]), v["seats"].Split(';').Select(V).ToArray(), line);
+            int.Parse(v["doors"], CultureInfo.InvariantCulture), F(v["sspeed"]), v["auth"] == "True", v["ntauth"] == "True", v["seats"].Split(';').Select(V).ToArray(), line);
     }
 
     public override string ToString() => Line;
@@ -95,6 +95,12 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(Eventually(c => c.Local == 0 && !c.Kinematic, _w.A), Dump("A does not drive"));
         GetIn(_w.B, _w.BId, 1);
         Assert.Equal(_w.AId, Car(_w.Server)!.Owner);
+        // Exactly one peer simulates the car, the one whose transform sends its pose.
+        foreach (var (peer, simulates) in new[] { (_w.Server, false), (_w.A, true), (_w.B, false) })
+        {
+            var seen = Car(peer)!;
+            Assert.True(seen.Authority == simulates && seen.TransformAuthority == simulates && seen.Kinematic != simulates, seen.Line);
+        }
 
         // B's avatar sits in its seat on every peer.
         foreach (var peer in _w.All)

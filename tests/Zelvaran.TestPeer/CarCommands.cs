@@ -10,7 +10,7 @@ namespace Zelvaran.TestPeer;
 
 /// <summary>The peer's commands for the town's cars, honest and hostile.
 /// <list type="bullet">
-/// <item>"car &lt;tag&gt; &lt;name&gt;": "PEER car tag=… name=… pos=x,y,z vel=x,y,z up=… owner=… occ=a/b/… local=… kin=… steer=… doors=… sspeed=… seats=x,y,z;…"</item>
+/// <item>"car &lt;tag&gt; &lt;name&gt;": "PEER car tag=… name=… pos=x,y,z vel=x,y,z up=… owner=… occ=a/b/… local=… kin=… steer=… doors=… sspeed=… auth=… ntauth=… seats=x,y,z;…"</item>
 /// <item>"carenter &lt;name&gt;": the own avatar uses the car as the interact key would</item>
 /// <item>"carexit &lt;name&gt;": the own occupant's exit request, as the exit key sends it</item>
 /// <item>"cardrive &lt;name&gt; &lt;steer&gt; &lt;throttle&gt; &lt;brake 0|1&gt;" and "cardrive &lt;name&gt; off": the drive override</item>
@@ -145,6 +145,7 @@ public static class CarCommands
                           " owner=" + car.OwnerId.ToString(CultureInfo.InvariantCulture) + " occ=" + occupants +
                           " local=" + car.LocalSeat.ToString(CultureInfo.InvariantCulture) + " kin=" + (body?.IsKinematic ?? false) +
                           " steer=" + F(car.SteerAngle) + " doors=" + (car.GetComponent<VehicleDoors>()?.OpenMask ?? 0).ToString(CultureInfo.InvariantCulture) +
-                          " sspeed=" + F(car.ServerSpeed) + " seats=" + seats);
+                          " sspeed=" + F(car.ServerSpeed) + " auth=" + car.HasAuthority +
+                          " ntauth=" + (car.GetComponent<NetworkTransform>()?.HasAuthority ?? false) + " seats=" + seats);
     }
 }
