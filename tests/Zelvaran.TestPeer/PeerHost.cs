@@ -194,7 +194,7 @@ public static class PeerHost
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
                          && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd)
-                         && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd))
+                         && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
