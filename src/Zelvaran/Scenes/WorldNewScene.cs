@@ -11,6 +11,7 @@ public static class WorldNewScene
         var town = TownBuild.Build();
         WorldNewPlayers.Build(town);
         WorldNewChat.Build(town);
+        WorldNewFishing.Build(town);
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
