@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities.Naadym;
 using Zelvaran.Core;
+using Zelvaran.Interaction;
 using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
@@ -66,5 +67,62 @@ public sealed class FishingServiceHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _service.LocalState == FishingService.StateNone));
         Frames(3);
         Assert.Single(messages);
+    }
+
+    private sealed class OtherHud : IPrimaryActionOverride
+    {
+        public bool CapturesPrimaryAction => true;
+    }
+
+    [Fact]
+    public void TheHudTakesThePrimaryActionWhileFishingShowsItsPanelAndGivesTheKeyBackToWhoeverHeldIt()
+    {
+        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
+        Loc.Reload();
+        Loc.SetLanguage("en");
+        var football = new OtherHud();
+        ServiceLocator.Register<IPrimaryActionOverride>(football);
+        Start();
+        var hud = _service.GetComponent<FishingHud>()!;
+        var button = new GameObject("Stand").AddComponent<FishingSpotButton>();
+        button.Configure(_service, 0);
+        var other = new GameObject("OtherStand").AddComponent<FishingSpotButton>();
+        other.Configure(_service, 1);
+        Assert.Equal("Cast the line", button.Prompt);
+        Assert.True(button.CanInteract(default!));
+        Assert.False(new GameObject("Hole").AddComponent<FishingSpotButton>() is var hole && HoleUsable(hole));
+
+        button.Interact(default!);
+        Assert.True(StepUntil(() => _service.LocalState == FishingService.StateWaiting && hud.StateText.Length > 0));
+        Assert.Equal("Waiting for a bite…", hud.StateText);
+        Assert.Same(hud, ServiceLocator.Get<IPrimaryActionOverride>());
+        Assert.Equal("Reel in the line", button.Prompt);
+        Assert.False(other.CanInteract(default!));
+
+        _service.BiteNowForTests(Me);
+        Assert.True(StepUntil(() => hud.StateText.Contains("A bite!")));
+        hud.PressAction();
+        Assert.True(StepUntil(() => _service.LocalState == FishingService.StateReeling && hud.AreBarsShown));
+
+        // A window's focus freezes the reel.
+        var focus = UiInputFocus.GetOrCreate();
+        var owner = new object();
+        focus.Acquire(owner);
+        Frames(2);
+        float progress = hud.Reel!.Progress, tension = hud.Reel.Tension;
+        Frames(10);
+        Assert.Equal((progress, tension), (hud.Reel.Progress, hud.Reel.Tension));
+        focus.Release(owner);
+
+        button.Interact(default!);
+        Assert.True(StepUntil(() => _service.LocalState == FishingService.StateNone));
+        Assert.True(StepUntil(() => ReferenceEquals(ServiceLocator.Get<IPrimaryActionOverride>(), football)));
+        Assert.False(hud.CapturesPrimaryAction);
+    }
+
+    private static bool HoleUsable(FishingSpotButton hole)
+    {
+        hole.Configure(GameObject.FindFirst<FishingService>(), 4);
+        return hole.CanInteract(default!);
     }
 }
