@@ -16,6 +16,7 @@ public static class WorldNewScene
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
         WorldNewFootball.Build(town);
+        WorldNewKhoomei.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
