@@ -17,6 +17,7 @@ public static class WorldNewScene
         WorldNewLog.Build(town);
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
+        WorldNewKhuresh.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
