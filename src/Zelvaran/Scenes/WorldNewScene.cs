@@ -20,6 +20,7 @@ public static class WorldNewScene
         WorldNewKhuresh.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
+        WorldNewCars.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
