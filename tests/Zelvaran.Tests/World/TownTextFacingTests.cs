@@ -25,6 +25,10 @@ public class TownTextFacingTests : GameTest
         ("Activities/Activity_log", North),
         // The track's board stands in the infield; the start line and the pad lie north of it.
         ("Activities/Activity_test.timed", North),
+        // Football's board stands by the east concourse, read from the pad east of it; the festival contests' boards
+        // are read from the paths north of the stage and the ring, where their pads lie.
+        ("Activities/Activity_football", East), ("Activities/Activity_naadym.khoomei", North),
+        ("Activities/Activity_naadym.khuresh", North),
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.
         ("Activities/Activity_quiz", South), ("Buildings/QuizStudioProps/Podium_", South),
         ("Buildings/QuizStudioProps/QuizScreen", South),
