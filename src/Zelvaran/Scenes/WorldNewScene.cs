@@ -18,6 +18,7 @@ public static class WorldNewScene
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
         WorldNewKhuresh.Build(town);
+        WorldNewNaadym.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);

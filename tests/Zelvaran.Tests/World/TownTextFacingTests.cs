@@ -37,6 +37,8 @@ public class TownTextFacingTests : GameTest
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
+        ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_naadym.khoomei", West),
+        ("Activities/SignUpStand_naadym.khuresh", West),
     };
 
     private static string PathOf(Transform t)
