@@ -25,8 +25,8 @@ public class TownTextFacingTests : GameTest
         ("Activities/Activity_log", North),
         // The track's board stands in the infield; the start line and the pad lie north of it.
         ("Activities/Activity_test.timed", North),
-        // Football's board stands by the east concourse, read from the pad east of it; the festival contests' boards
-        // are read from the paths north of the stage and the ring, where their pads lie.
+        // The football board stands east of the pitch, read from the pad and the way in from the town; the festival
+        // contests' boards are read from the paths north of the stage and the ring, where their pads lie.
         ("Activities/Activity_football", East), ("Activities/Activity_naadym.khoomei", North),
         ("Activities/Activity_naadym.khuresh", North),
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.

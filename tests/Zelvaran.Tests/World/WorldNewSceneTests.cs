@@ -222,8 +222,10 @@ public class WorldNewSceneTests : GameTest
         (0f, -240f, 0f, "Ground", "the festival field"),
         (-40f, -245f, 0.03f, "Buildings", "the wrestling ring's sand"),
         (40f, -250f, 0.6f, "Buildings", "the singing stage's top"),
-        (150f, 224f, 0f, "Roads", "the Priora bay"),
-        (-260f, 40f, 0f, "Buildings", "the pitch"),
+        // Beside the district's Priora, which stands parked in the bay's middle.
+        (154.5f, 224f, 0f, "Roads", "the Priora bay"),
+        // Off the centre spot, where the ball waits.
+        (-256f, 44f, 0f, "Buildings", "the pitch"),
         (-40f, 57f, 0f, "Buildings", "the TV centre's studio floor"),
         (-40f, 70f, 1f, "Buildings", "the quiz studio's stage"),
         (-110f, 146f, 0f, "Buildings", "the cinema hall's floor"),
@@ -304,8 +306,10 @@ public class WorldNewSceneTests : GameTest
         }
         var names = invisible.Select(c => c.GameObject.Name).ToArray();
         foreach (var wall in TownLayout.BoundaryWalls.Concat(TownLayout.ShoreWalls)) Assert.Contains(wall.Name, names);
-        foreach (var c in invisible)
-            Assert.True(c.GameObject.GetComponentInParent<WorldBoundary>() != null, c.GameObject.Name + " is an invisible wall without the boundary marker");
+        // A switched-off collider blocks nobody: an open gate's blocker shows its bars whenever it closes.
+        foreach (var c in invisible.Where(c => c.Enabled))
+            Assert.True(c.GameObject.GetComponentInParent<WorldBoundary>() != null,
+                (c.Transform.Parent?.GameObject.Name + "/" + c.GameObject.Name) + " is an invisible wall without the boundary marker");
         // The marker stays on the invisible walls: a drawn collider with it would let the camera pass through a wall it shows.
         foreach (var marker in GameObject.FindAll<WorldBoundary>(includeInactive: true))
             foreach (var c in marker.GameObject.GetComponentsInChildren<Collider>(true))
