@@ -70,8 +70,9 @@ public static class WorldNewFootball
         var runner = BuildRunner(activities, field, ball);
         WorldNewSpaces.Pad(activities, runner, Pad);
         WorldNewSpaces.Board(runner, BoardPosition - RootPosition, BoardYaw);
-        BuildGate(activities, runner, GateNorthName, GateNorth);
-        BuildGate(activities, runner, GateSouthName, GateSouth);
+        // The gates belong to the stadium, whose boards stand on either side of them.
+        BuildGate(field, runner, GateNorthName, GateNorth);
+        BuildGate(field, runner, GateSouthName, GateSouth);
     }
 
     public static ActivityRunner BuildRunner(Transform? parent, Transform field, Rigidbody ball)

@@ -18,6 +18,7 @@ public sealed class MutableStaticsTests
     {
         // The game: tables, caches and once-per-process set-up.
         ["Zelvaran.Activities.ActivityWire._registered"] = "the wire writers are registered once per process",
+        ["Zelvaran.Activities.Naadym.KhoomeiHud"] = "fixed tables of the lanes' keys and labels",
         ["Zelvaran.Activities.LogRolling.LogWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Quiz.QuizWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Shamans.ShamanWire._registered"] = "the wire writers are registered once per process",
