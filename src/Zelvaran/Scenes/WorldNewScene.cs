@@ -14,6 +14,7 @@ public static class WorldNewScene
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
+        WorldNewSquat.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCinema.Build(town);
