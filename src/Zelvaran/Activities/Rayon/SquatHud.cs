@@ -37,6 +37,8 @@ public sealed class SquatHud : Component
     /// <summary>The feed as collected, expired lines included (for inspection).</summary>
     public int FeedCount => _feed.Count;
 
+    public IEnumerable<string> FeedLinesForTests => _feed.Select(f => f.Text);
+
     public void Configure(SquatActivity? activity, ActivityRunner? runner)
     {
         Unsubscribe();
@@ -88,7 +90,7 @@ public sealed class SquatHud : Component
             ? entry.Name
             : "#" + clientId.ToString(CultureInfo.InvariantCulture);
 
-    private void OnPlayerOut(int clientId, SquatOut reason)
+    internal void OnPlayerOut(int clientId, SquatOut reason)
     {
         _feed.Add((Loc.T(KeyOf(reason), RichText.Escape(NameOf(clientId))), Time.UnscaledTime + FeedSeconds));
         while (_feed.Count > FeedLines) _feed.RemoveAt(0);
