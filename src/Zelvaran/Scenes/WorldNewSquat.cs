@@ -62,7 +62,7 @@ public static class WorldNewSquat
         runner.Config = Config();
         runner.Activity = game;
 
-        var cardboard = new Material(Shader.Lit, "Cardboard") { Color = new Color(0.62f, 0.46f, 0.28f) };
+        var cardboard = new Material(Shader.Lit, "Cardboard") { Color = new Color(0.42f, 0.29f, 0.16f) };
         var points = new Transform[Cardboards];
         for (int i = 0; i < Cardboards; i++)
         {
