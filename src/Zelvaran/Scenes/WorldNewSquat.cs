@@ -38,6 +38,24 @@ public static class WorldNewSquat
         var runner = BuildRunner(activities);
         WorldNewSpaces.Pad(activities, runner, Pad);
         WorldNewSpaces.Board(runner, new Vector3(-5.5f, WorldNewSpaces.BoardHeight, -6f), WorldNewSpaces.ReadFromNorth);
+        BuildGuard(activities);
+    }
+
+    public const string GuardName = "ClubGuard";
+    public static readonly Vector3 GuardPosition = new(100f, 0f, 330f);
+    public const float GuardYaw = 180f;
+
+    /// <summary>The club's bouncer at the door: a body without a hit target (he has no network state), its bubble
+    /// at his reply height, and his collider for the interactor to aim at.</summary>
+    public static ClubGuard BuildGuard(Transform? parent, ClubGuardConfig? config = null)
+    {
+        config ??= new ClubGuardConfig();
+        var body = TolobBody.Build(GuardName, GuardPosition, GuardYaw, TolobRole.Wrestler, 2, hittable: false, parent);
+        var bubble = body.Transform.Find(TolobView.BubbleName)!;
+        bubble.LocalPosition = new Vector3(0f, config.BubbleHeight, 0f);
+        var guard = body.AddComponent<ClubGuard>();
+        guard.Configure(config, bubble.GameObject.GetComponent<WorldText>(), GuardYaw);
+        return guard;
     }
 
     public static ActivityConfig Config() => new(
