@@ -11,7 +11,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"cinema select &lt;source&gt;|&lt;title&gt;", "cinema toggle", "cinema seek &lt;seconds&gt;"</item>
 /// <item>"cinema length &lt;seconds&gt; &lt;source&gt;": the raw length call, which only the host's own client may make</item>
 /// <item>"cinema state": one "PEER cinema …" line; "shown" is the red level at the centre of the picture last
-/// shown (−1 before any), "label" the screen's label with its spaces as "_"</item>
+/// shown (−1 before any), "label" the screen's label with its spaces as "_", "transfer", "received" and "total"
+/// the film transfer's state and bytes on this peer</item>
 /// </list></summary>
 public static class CinemaCommands
 {
@@ -49,9 +50,12 @@ public static class CinemaCommands
 
     private static string State(CinemaScreen s) => string.Format(CultureInfo.InvariantCulture,
         "PEER cinema spawned={0} source={1} playing={2} command={3} prepared={4} missing={5} failed={6} time={7:F3} expected={8:F3} " +
-        "anchor={9:F3} length={10:F3} shown={11} label={12}",
+        "anchor={9:F3} length={10:F3} shown={11} label={12} transfer={13} received={14} total={15}",
         s.IsNetworkSpawned && s.IsClientInitialized, s.Source, s.IsPlaying, s.Command, s.IsPrepared, s.IsMissingFile, s.HasFailed,
-        s.VideoTime, s.ExpectedPosition, s.AnchorPosition, s.Length, Shown(s), s.LabelText.Replace(' ', '_').Replace('\n', '_'));
+        s.VideoTime, s.ExpectedPosition, s.AnchorPosition, s.Length, Shown(s), s.LabelText.Replace(' ', '_').Replace('\n', '_'),
+        Transfer(s)?.State ?? FilmTransferState.Idle, Transfer(s)?.ReceivedBytes ?? 0, Transfer(s)?.TotalBytes ?? 0);
+
+    private static FilmTransfer? Transfer(CinemaScreen s) => s.GetComponent<FilmTransfer>();
 
     private static int Shown(CinemaScreen s)
     {

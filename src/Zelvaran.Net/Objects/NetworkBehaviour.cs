@@ -158,6 +158,9 @@ public abstract class NetworkBehaviour : Component
     protected TargetRpc<T1, T2, T3, T4> AddTargetRpc<T1, T2, T3, T4>(Action<T1, T2, T3, T4> handler) =>
         RegisterRpc(new TargetRpc<T1, T2, T3, T4>(handler));
 
+    protected TargetRpc<T1, T2, T3, T4, T5> AddTargetRpc<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5> handler) =>
+        RegisterRpc(new TargetRpc<T1, T2, T3, T4, T5>(handler));
+
     internal T RegisterRpc<T>(T rpc) where T : RpcBase
     {
         rpc.Attach(this, _rpcs.Count);

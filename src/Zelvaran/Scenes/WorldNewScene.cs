@@ -15,8 +15,10 @@ public static class WorldNewScene
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
         WorldNewSquat.Build(town);
+        WorldNewFootball.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
+        WorldNewCars.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities.Quiz;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.World.Markers;
@@ -13,7 +14,8 @@ namespace Zelvaran.Scenes;
 /// the town's, seated by <see cref="WorldNewSeats"/>), six
 /// podiums with plates and buzzers over their closed hatches, the screen, the presenter's lectern, the host's
 /// desk with the mode and pack buttons, and the studio lamps. The props are handed to the studio's
-/// <see cref="QuizActivity"/> when the scene has one. The traps' desk slot and the media wall stay free.</summary>
+/// <see cref="QuizActivity"/> when the scene has one. East of the screen hangs the media wall: the question's
+/// picture on an unlit surface in a frame, with the studio's speaker for its sound beside it.</summary>
 public static class WorldNewStudio
 {
     public const string ActivityObjectName = "Activity_" + QuizActivity.ActivityId;
@@ -29,6 +31,16 @@ public static class WorldNewStudio
     public const string ModeButtonName = "ModeButton";
     public const string PackButtonName = "PackButton";
     public const string LightsName = "StudioLights";
+    public const string MediaSurfaceName = "QuizMediaSurface";
+    public const string MediaSpeakerName = "QuizMediaSpeaker";
+
+    /// <summary>The media wall's centre (facing south, on the north wall's face) and size.</summary>
+    public static readonly Vector3 MediaCenter = new(-28f, 5.5f, 81.55f);
+    public static readonly Vector2 MediaSize = new(8f, 4.5f);
+
+    /// <summary>The speaker reaches the back bench (z 60.5, some 21 m away) at a good level.</summary>
+    public const float SpeakerMinDistance = 10f;
+    public const float SpeakerMaxDistance = 60f;
 
     /// <summary>The desk's two labels follow the language.</summary>
     public const int LocalizedLabels = 2;
@@ -76,6 +88,7 @@ public static class WorldNewStudio
             Hatch(root.Transform, i, mats);
         }
         var screen = Screen(root.Transform, mats);
+        var (surface, speaker) = MediaWall(root.Transform, mats);
         var presenter = Lectern(root.Transform, mats, activity?.PresenterPoint);
         var (mode, pack) = Desk(root.Transform, mats, activity);
         Glow(root.Transform, mats);
@@ -84,6 +97,10 @@ public static class WorldNewStudio
         if (activity != null)
         {
             activity.ConfigureStudio(podiums, screen, presenter);
+            var media = activity.GetComponent<QuizMedia>() ?? activity.GameObject.AddComponent<QuizMedia>();
+            media.Configure(activity, surface, speaker);
+            (activity.GetComponent<QuizPlayerUi>() ?? activity.GameObject.AddComponent<QuizPlayerUi>()).Configure(activity);
+            (activity.GetComponent<QuizPresenterUi>() ?? activity.GameObject.AddComponent<QuizPresenterUi>()).Configure(activity);
             if (activity.GetComponent<QuizResultAudio>() == null) activity.GameObject.AddComponent<QuizResultAudio>();
         }
         return new QuizStudioParts(root, podiums, buzzers, screen, presenter, mode, pack);
@@ -163,6 +180,41 @@ public static class WorldNewStudio
         text.ShadowCasting = ShadowCastingMode.Off;
         text.Text = QuizScreenText.Idle;
         return text;
+    }
+
+    /// <summary>The picture surface (hidden until a picture loads) in its frame, and the speaker beside it.</summary>
+    private static (MeshRenderer, AudioSource) MediaWall(Transform parent, Materials mats)
+    {
+        var c = MediaCenter;
+        var size = MediaSize;
+        float w = size.X / 2f + 0.12f, h = size.Y / 2f + 0.12f;
+        Cube(parent, "MediaBack", c + new Vector3(0f, 0f, 0.03f), new Vector3(size.X + 0.2f, size.Y + 0.2f, 0.02f), mats.Lit(PodiumTop));
+        Cube(parent, "MediaFrame_Top", c + new Vector3(0f, h, 0.01f), new Vector3(2f * w + 0.1f, 0.08f, 0.03f), mats.Glow(Magenta, 1f));
+        Cube(parent, "MediaFrame_Bottom", c + new Vector3(0f, -h, 0.01f), new Vector3(2f * w + 0.1f, 0.08f, 0.03f), mats.Glow(Magenta, 1f));
+        Cube(parent, "MediaFrame_West", c + new Vector3(-w, 0f, 0.01f), new Vector3(0.08f, 2f * h, 0.03f), mats.Glow(Magenta, 1f));
+        Cube(parent, "MediaFrame_East", c + new Vector3(w, 0f, 0.01f), new Vector3(0.08f, 2f * h, 0.03f), mats.Glow(Magenta, 1f));
+
+        // A quad faces its local -Z: south, to the stage and the benches.
+        var surface = Primitives.Create(PrimitiveType.Quad, new Material(Shader.Unlit, "QuizMedia") { Color = Color.White },
+            MediaSurfaceName);
+        surface.Transform.SetParent(parent, false);
+        surface.Transform.Position = c;
+        surface.Transform.Rotation = Quaternion.Identity;
+        surface.Transform.LocalScale = new Vector3(size.X, size.Y, 1f);
+        var renderer = surface.GetComponent<MeshRenderer>()!;
+        renderer.ShadowCasting = ShadowCastingMode.Off;
+        renderer.Enabled = false;
+
+        var speakerObject = new GameObject(MediaSpeakerName);
+        speakerObject.Transform.SetParent(parent, false);
+        speakerObject.Transform.Position = c + new Vector3(0f, -h - 0.4f, -0.2f);
+        var speaker = speakerObject.AddComponent<AudioSource>();
+        speaker.PlayOnAwake = false;
+        speaker.Loop = false;
+        speaker.SpatialBlend = 1f;
+        speaker.MinDistance = SpeakerMinDistance;
+        speaker.MaxDistance = SpeakerMaxDistance;
+        return (renderer, speaker);
     }
 
     /// <summary>The lectern, and the presenter's place unless the runner's builder made one.</summary>
