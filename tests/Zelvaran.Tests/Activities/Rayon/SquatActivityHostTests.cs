@@ -124,4 +124,29 @@ public sealed class SquatActivityHostTests : HostTest
         Assert.Equal(SquatActivity.PhaseIdle, game.Phase);
         Assert.Equal(1, hud.FeedCount);
     }
+
+    [Fact]
+    public void On_a_server_without_a_view_the_bodies_stand_where_their_agents_are_and_punches_find_them_there()
+    {
+        StartServer(); // a dedicated server: no local client, so no view places the bodies
+        LoadGlobal(SceneName);
+        ActivityRunner runner = null!;
+        Assert.True(StepUntil(() =>
+        {
+            runner = GameObject.Find(WorldNewSquat.ObjectName)?.GetComponent<ActivityRunner>()!;
+            return runner is { IsServerInitialized: true } && !runner.IsClientInitialized;
+        }));
+        var game = runner.GetComponent<SquatActivity>()!;
+        var body = game.Tolobs[1]!;
+        var npc = body.GetComponent<TolobNpc>()!;
+        npc.Configure(new TolobCombatConfig(fightBackChance: 0f), 5); // it flees
+        var attacker = body.Transform.Position + new Vector3(0f, 0f, -1f);
+        npc.ServerTakeHit(new NpcHit(77, attacker, false, false, "Вася"));
+        Assert.True(StepUntil(() => CrowdWalker.Flat(body.Transform.Position - game.Yard!.Agents[1].Home) > 3f));
+        Frames(1);
+        var agent = game.Yard!.Agents[1];
+        Assert.Equal(agent.Position.X, body.Transform.Position.X, 3);
+        Assert.Equal(agent.Position.Z, body.Transform.Position.Z, 3);
+        Assert.Contains(npc, NpcRegistry.Targets);
+    }
 }
