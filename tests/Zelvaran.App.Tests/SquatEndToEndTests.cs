@@ -36,11 +36,12 @@ public sealed class SquatEndToEndTests
         using var a = AppProcess.Peer("--join", address, "--name", "Анна");
         using var b = AppProcess.Peer("--join", address, "--name", "Борис");
         using var c = AppProcess.Peer("--join", address, "--name", "Кирилл");
-        var all = new[] { server, a, b, c };
+        using var late = AppProcess.Peer("--name", "Вера");
+        var all = new[] { server, a, b, c, late };
         var players = new[] { a, b, c };
         foreach (var p in players) Assert.True(p.WaitForLine(ServerLauncher.ClientReady, Wait), Dump(all));
         int ida = AvatarWorld.OwnId(a, Wait), idb = AvatarWorld.OwnId(b, Wait), idc = AvatarWorld.OwnId(c, Wait);
-        foreach (var p in all) Assert.True(Sees(p, s => s["spawned"] == "True"), Dump(all));
+        foreach (var p in players.Append(server)) Assert.True(Sees(p, s => s["spawned"] == "True"), Dump(all));
         server.Send("squat quiet on");
 
         foreach (var p in players)
@@ -57,6 +58,10 @@ public sealed class SquatEndToEndTests
         server.Send("tolob hit 2 5");
         foreach (var p in players) Assert.True(Sees(p, s => s["states"].Split(',')[2] == "1"), Dump(all));
         Assert.True(server.WaitForLine("PEER tolob hit=True down=True", Wait), Dump(server));
+        // A latecomer gets the toughs' last message with the object: the lying one lies there at once.
+        late.Send("connect " + address);
+        Assert.True(late.WaitForLine(ServerLauncher.ClientReady, Wait), Dump(late));
+        Assert.True(Sees(late, s => s["spawned"] == "True" && s["states"].Split(',')[2] == "1"), Dump(late));
 
         // Anna stands up: out for standing, heard on every player's peer.
         a.Send("key c up");
