@@ -132,7 +132,8 @@ public sealed class ClubGuard : Component, IInteractable
     protected override void Update()
     {
         var config = _config;
-        if (config == null) return;
+        // Nobody looks at him on a dedicated server.
+        if (config == null || DedicatedServer.IsDedicated) return;
         var camera = Camera.Main;
         Vector3? viewer = ViewerOverrideForTests ?? (camera != null ? camera.Transform.Position : null);
         _yaw = ClubGuardRules.TargetYaw(viewer != null, _home, _idleYaw, viewer ?? default, config.TurnRange, config.MaxTurn);
