@@ -69,15 +69,26 @@ public class StaticSyncTests : EngineTest
         return mesh;
     }
 
+    /// <summary>Wakes first in its batch and doubles the size of an object that wakes after it.</summary>
+    private sealed class Grower : Component
+    {
+        public Transform? Target;
+        protected override void Awake() => Target!.LocalScale *= 2f;
+    }
+
     [Fact]
     public void OneMeshPlacedTwiceInABuildIsMetWhereEachCopyLies()
     {
-        MeshCollider flat, tilted;
+        MeshCollider flat, tilted, grown;
         Prober during;
         using (AwakeBatch.Begin())
         {
             BuildGrid(4);
+            var grower = new GameObject("grower").AddComponent<Grower>();
             flat = Square("flat", new Vector3(20f, 0f, 0f), Quaternion.Identity, 1f);
+            // Made 2 m a side, grown to 4 m by a component that wakes before it: it collides at the size it has when it joins.
+            grown = Square("grown", new Vector3(60f, 0f, 0f), Quaternion.Identity, 1f);
+            grower.Target = grown.Transform;
             // Three times the size, raised 2 m and tilted 30° about x: its surface rises 0.577 m per metre of z.
             tilted = Square("tilted", new Vector3(40f, 2f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 6f), 3f);
             during = new GameObject("prober").AddComponent<Prober>();
@@ -94,6 +105,8 @@ public class StaticSyncTests : EngineTest
             (new(42.5f, 10f, 2f), tilted, 8f - 2f * slope),
             (new(40f, 10f, -2f), tilted, 8f + 2f * slope),
             (new(43.2f, 10f, 0f), null, 0f), // beyond the large copy's edge
+            (new(61.8f, 10f, 1.8f), grown, 10f),
+            (new(62.2f, 10f, 0f), null, 0f),
         };
         for (int pass = 0; pass < 2; pass++)
         {
