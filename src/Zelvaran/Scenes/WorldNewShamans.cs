@@ -25,7 +25,7 @@ public static class WorldNewShamans
     {
         var activities = town.Group(TownGroups.Activities).Transform;
         var runner = BuildRunner(activities);
-        WorldNewSpaces.Board(runner, BoardPosition - RunnerPosition, WorldNewSpaces.ReadFromNorth);
+        WorldNewSpaces.Board(runner, BoardPosition - RunnerPosition, 0f);
         // A door leaf on the bureau's front, a hand's breadth out of the wall, that takes a player into the office.
         var door = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "BureauRoomDoor") { Color = new Color(0.35f, 0.22f, 0.14f) },
             "RoomDoor_shamans");

@@ -55,7 +55,7 @@ public sealed class ShamanLocationsTests : GameTest
             Assert.True(location.InVan(props.Single(x => x.ToolId == tool).Transform.Position), tool);
         Assert.True(location.InVan(props.Single(x => x.ItemId == ShamanProp.ThermosItem).Transform.Position));
         var mirror = props.Single(x => x.ToolId == "mirror");
-        Assert.Equal("SP_Mirror", mirror.Transform.Find("PreparedVisual")!.GetComponent<Zelvaran.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal("SP_Mirror", mirror.Transform.Find("PreparedVisual")!.GameObject.GetComponent<Zelvaran.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Name);
         Assert.NotNull(props.Single(x => x.ToolId == "incense").Transform.Find("PreparedVisual"));
         foreach (var offering in props.Where(p => p.Category == "offering"))
         {
