@@ -27,6 +27,8 @@ if (args.Length >= 1 && args[0] == "video-realtime")
     return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
         window: args.Contains("window"));
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
+// "quiz-media-bytes" counts what a 2 MB question file costs in the server's chunk calls against its size.
+if (args.Length >= 1 && args[0] == "quiz-media-bytes") return QuizMediaBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
@@ -35,6 +37,9 @@ if (args.Length >= 1 && args[0] == "carry-bytes")
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
+
+// "film-transfer" runs the film transfer's halves: throughput, the rate limit as a ratio, bytes per chunk, busy frames.
+if (args.Length >= 1 && args[0] == "film-transfer") return FilmTransferBench.Run();
 
 // "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
 if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);

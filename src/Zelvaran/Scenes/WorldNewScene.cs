@@ -11,10 +11,15 @@ public static class WorldNewScene
         var town = TownBuild.Build();
         WorldNewPlayers.Build(town);
         WorldNewChat.Build(town);
+        WorldNewFishing.Build(town);
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
+        WorldNewShamans.Build(town);
         WorldNewFootball.Build(town);
+        WorldNewKhoomei.Build(town);
+        WorldNewKhuresh.Build(town);
+        WorldNewNaadym.Build(town);
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);

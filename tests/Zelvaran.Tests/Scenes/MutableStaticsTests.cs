@@ -18,9 +18,11 @@ public sealed class MutableStaticsTests
     {
         // The game: tables, caches and once-per-process set-up.
         ["Zelvaran.Activities.ActivityWire._registered"] = "the wire writers are registered once per process",
+        ["Zelvaran.Activities.Naadym.KhoomeiHud"] = "fixed tables of the lanes' keys and labels",
         ["Zelvaran.Activities.LogRolling.LogWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Quiz.QuizWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Shamans.ShamanWire._registered"] = "the wire writers are registered once per process",
+        ["Zelvaran.Activities.Shamans.ShamanSounds.ClipCache"] = "generated clips, kept for the process and made again once destroyed",
         ["Zelvaran.Activities.LogRolling.LogLineOfSight.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Player.FirstPersonViewModel.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Activities.Rayon.TolobAnimIds"] = "the fixed clip, fidget and gesture tables of the district's NPCs",

@@ -25,6 +25,10 @@ public class TownTextFacingTests : GameTest
         ("Activities/Activity_log", North),
         // The track's board stands in the infield; the start line and the pad lie north of it.
         ("Activities/Activity_test.timed", North),
+        // The football board stands east of the pitch, read from the pad and the way in from the town; the festival
+        // contests' boards are read from the paths north of the stage and the ring, where their pads lie.
+        ("Activities/Activity_football", East), ("Activities/Activity_naadym.khoomei", North),
+        ("Activities/Activity_naadym.khuresh", North),
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.
         ("Activities/Activity_quiz", South), ("Buildings/QuizStudioProps/Podium_", South),
         ("Buildings/QuizStudioProps/QuizScreen", South),
@@ -33,9 +37,8 @@ public class TownTextFacingTests : GameTest
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
-        ("Activities/SignUpStand_football", West),
-        // The football board stands east of the pitch, read from the pad and the way in from the town.
-        ("Activities/Activity_football", East),
+        ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_naadym.khoomei", West),
+        ("Activities/SignUpStand_naadym.khuresh", West),
     };
 
     private static string PathOf(Transform t)
