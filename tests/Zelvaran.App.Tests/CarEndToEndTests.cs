@@ -73,6 +73,8 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
 
     private void ParkAt(Vector3 at, float yaw = 0f)
     {
+        // Whatever an earlier case left held, nobody drives a reset car.
+        foreach (var peer in new[] { _w.A, _w.B }) peer.Send("cardrive " + Sedan + " off");
         _w.Server.Send("carreset " + Sedan + " " + AvatarWorld.V(at) + " " + yaw.ToString(CultureInfo.InvariantCulture));
         Assert.True(Eventually(c => Vector3.Distance(c.Position, at) < 0.5f && c.Occupants.All(o => o == -1) && c.Owner == -1),
             Dump("no reset"));
