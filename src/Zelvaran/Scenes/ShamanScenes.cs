@@ -61,10 +61,11 @@ public static class ShamanScenes
         arenaObject.Transform.SetParent(t, false);
         arenaObject.AddComponent<ActivityArena>().Configure(spawns);
 
-        var exit = new GameObject("Door_exit");
+        var exit = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_Door") { Color = new Color(0.35f, 0.22f, 0.14f) }, "Door_exit");
         exit.Transform.SetParent(t, false);
         exit.Transform.LocalPosition = new Vector3(0f, 1.1f, -6.9f);
-        exit.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 2.2f, 0.2f);
+        exit.Transform.LocalScale = new Vector3(1.4f, 2.2f, 0.1f);
+        exit.AddComponent<BoxCollider>();
         exit.AddComponent<ActivityRoomDoor>();
         return root;
     }

@@ -25,11 +25,14 @@ public static class WorldNewShamans
     {
         var activities = town.Group(TownGroups.Activities).Transform;
         var runner = BuildRunner(activities);
-        WorldNewSpaces.Board(runner, BoardPosition - RunnerPosition, WorldNewSpaces.ReadFromNorth);
-        var door = new GameObject("RoomDoor_shamans");
+        WorldNewSpaces.Board(runner, BoardPosition - RunnerPosition, 0f);
+        // A door leaf on the bureau's front, a hand's breadth out of the wall, that takes a player into the office.
+        var door = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "BureauRoomDoor") { Color = new Color(0.35f, 0.22f, 0.14f) },
+            "RoomDoor_shamans");
         door.Transform.SetParent(activities, false);
         door.Transform.Position = DoorPosition;
-        door.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 2.2f, 0.2f);
+        door.Transform.LocalScale = new Vector3(1.4f, 2.2f, 0.1f);
+        door.AddComponent<BoxCollider>();
         door.AddComponent<ActivityRoomDoor>().Configure(runner.GetComponent<ActivityRoom>());
     }
 

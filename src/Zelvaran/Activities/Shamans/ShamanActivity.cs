@@ -37,6 +37,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     private readonly ShamanSharedState _shared = new();
     private readonly ShamanCaseFlow _flow;
     private readonly SpiritMischief _mischief;
+    private readonly ShamanMarkers _markers = new();
 
     private ServerRpc<int> _huntDoorRpc = null!;
     private ObserversRpc<float, float, float> _folkloreLureRpc = null!;
@@ -188,6 +189,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     public IReadOnlyList<Material?> MarkerMaterials => _markerMaterials;
     public ShamanCaseFlow Flow => _flow;
     public SpiritMischief Mischief => _mischief;
+    public ShamanMarkers EvidenceMarkers => _markers;
     public SpiritDefinition? ServerSpirit => _flow.Spirit;
     public ShamanCaseSetup? ServerSetup => _flow.Setup;
     public ShamanSharedState Shared => _shared;
@@ -393,10 +395,13 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
         if (_viewLocation == null) return;
+        _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials);
         bool on = !_shared.LightsOut.Value;
         foreach (var light in _viewLocation.Lights)
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
     }
+
+    protected override void OnDestroy() => _markers.Clear();
 
     // ---------------------------------------------------------------- what the case flow asks
 

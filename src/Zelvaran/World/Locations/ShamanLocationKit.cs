@@ -57,6 +57,7 @@ public static class ShamanLocationKit
             float sign = i % 2 == 0 ? 1f : -1f;
             wall.Transform.LocalPosition = alongX ? new Vector3(0f, 5f, sign * WallDistance) : new Vector3(sign * WallDistance, 5f, 0f);
             wall.AddComponent<BoxCollider>().Size = alongX ? new Vector3(2f * WallDistance, 10f, 1f) : new Vector3(1f, 10f, 2f * WallDistance);
+            wall.AddComponent<Core.WorldBoundary>();
         }
 
         var centre = Empty(t, "Centre", Vector3.Zero);

@@ -108,6 +108,11 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         Assert.False(_game.CanChangeCase);
         Assert.Same(_game, ShamanLocation.Find(LocationId)!.Game);
 
+        // Found evidence shows as a marker at its anchor.
+        _game.Shared.Found.Add(new ShamanEvidenceMark((byte)ShamanEvidence.Footprints, 2));
+        Assert.True(StepUntil(() => _game.EvidenceMarkers.Markers.Count == 1));
+        Assert.Equal("Evidence_Footprints", _game.EvidenceMarkers.Markers[0].Name);
+
         // The host's case button is refused while the match runs.
         _game.RequestNextCase();
         Frames(5);
