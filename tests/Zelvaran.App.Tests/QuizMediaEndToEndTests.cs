@@ -67,7 +67,9 @@ public sealed class QuizMediaEndToEndTests
         ServerLauncher.Barrier(a, "Анна", "ловушки", Wait);
         Assert.Equal("on", MediaWhen(server, m => true, all)["traps"]);
 
+        // One after the other, so that the seats stand in a known order: Anna's first.
         a.Send("activity " + Id + " join");
+        Assert.True(AvatarWorld.Eventually(() => ActivityReport.Of(server, Id) is { } r && r.Participants.Length == 1, Wait), Dump(all));
         b.Send("activity " + Id + " join");
         Assert.True(AvatarWorld.Eventually(() => ActivityReport.Of(server, Id) is { } r && r.Participants.Length == 2, Wait), Dump(all));
         a.Send("activity " + Id + " ready");

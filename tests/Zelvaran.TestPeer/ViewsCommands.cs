@@ -84,7 +84,8 @@ public static class ViewsCommands
     private static void Report(string tag)
     {
         string scenes = string.Join("|", SceneManager.LoadedScenes.Select(s => s.Name));
-        var room = GameObject.FindFirst<ActivityRoom>();
+        // The town has rooms of its own (the bureau's office): the fixture's is the one of its scene.
+        var room = GameObject.FindAll<ActivityRoom>().FirstOrDefault(r => r.RoomScene == ViewsFixture.RoomScene);
         string occupants = room != null ? string.Join(",", room.ServerOccupants) : "-";
         Console.WriteLine("PEER fixture tag=" + tag +
                           " scenes=" + scenes +
