@@ -291,6 +291,18 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         Assert.False(Ui<MobilePhone>().IsOpen);
         Assert.False(Ui<PauseMenu>().IsOpen);
 
+        // A chat line stands on its dark backing over the pale square.
+        Press(Key.Enter);
+        var chat = Ui<ChatView>();
+        Assert.True(chat.IsOpen);
+        InputSystem.QueueText(lang == "en" ? "hello, square" : "привет, площадь");
+        Frame();
+        Press(Key.Enter);
+        Assert.True(RunUntil(() => !chat.IsOpen && chat.VisibleLineCount > 0, TimeSpan.FromSeconds(20)));
+        Assert.True(chat.Backing!.Color.A > 0.3f);
+        RunFor(0.3);
+        Capture("menus-" + lang + "-chat");
+
         Press(Key.Escape);
         var pause = Ui<PauseMenu>();
         Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
@@ -311,6 +323,17 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
             }
             RunFor(0.3);
             Capture("menus-" + lang + "-settings-" + tab);
+            if (tab == 0)
+            {
+                // F1 over the settings puts the keys card under the window, not over its buttons.
+                Press(Key.F1);
+                Assert.True(Ui<ControlsHelp>().IsOpen);
+                Assert.True(Ui<ControlsHelp>().Card!.GetSiblingIndex() < RectTransform.Of(window.Window!).GetSiblingIndex());
+                RunFor(0.3);
+                Capture("menus-" + lang + "-settings-help");
+                Press(Key.F1);
+                Assert.False(Ui<ControlsHelp>().IsOpen);
+            }
         }
         // The pause key cancels the window (and the waiting key) and brings the pause window back.
         Press(Key.Escape);

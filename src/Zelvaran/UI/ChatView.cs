@@ -20,11 +20,16 @@ public sealed class ChatView : Component
     public const int StackOrder = 100;
 
     private const float FontSize = 22f;
+
+    /// <summary>The dark backing behind the lines, so they read on the pale square and the snow; it fades with the
+    /// strongest line shown.</summary>
+    public static readonly Color BackingColor = new(0.04f, 0.05f, 0.07f, 0.55f);
     private const string PlaceholderKey = "chat.placeholder";
 
     private ITextChat? _chat;
     private RectTransform? _root;
     private RectTransform? _inputPanel;
+    private Image? _backing;
     private InputField? _field;
     private TextLabel? _placeholder;
     private readonly TextLabel[] _lines = new TextLabel[VisibleLines];
@@ -56,6 +61,9 @@ public sealed class ChatView : Component
     }
 
     /// <summary>The text of a line slot (0 at the top, the newest line at the bottom).</summary>
+    /// <summary>The backing behind the lines, none before the window is built.</summary>
+    public Image? Backing => _backing;
+
     public TextLabel? Line(int slot) => slot is >= 0 and < VisibleLines ? _lines[slot] : null;
 
     public CanvasGroup? LineGroup(int slot) => slot is >= 0 and < VisibleLines ? _groups[slot] : null;
@@ -169,6 +177,7 @@ public sealed class ChatView : Component
         float now = Time.UnscaledTime;
         var history = _chat.History;
         int shown = 0;
+        float strongest = _open ? 1f : 0f;
         for (int i = history.Count - 1; i >= 0 && shown < VisibleLines; i--)
         {
             var line = history[i];
@@ -187,11 +196,18 @@ public sealed class ChatView : Component
             }
             var color = line.Kind == ChatKind.Player ? UiTheme.Text : UiTheme.Accent;
             if (label.Color != color) label.Color = color;
-            _groups[slot].Alpha = ChatFade.Alpha(age, _open);
+            float alpha = ChatFade.Alpha(age, _open);
+            _groups[slot].Alpha = alpha;
+            strongest = MathF.Max(strongest, alpha);
             shown++;
         }
         for (int slot = 0; slot < VisibleLines - shown; slot++)
             if (_lines[slot].GameObject.ActiveSelf) _lines[slot].GameObject.SetActive(false);
+        if (_backing != null)
+        {
+            var backing = BackingColor with { A = BackingColor.A * strongest };
+            if (_backing.Color != backing) _backing.Color = backing;
+        }
         bool visible = shown > 0 || _open;
         if (_root.GameObject.ActiveSelf != visible) _root.GameObject.SetActive(visible);
     }
@@ -215,6 +231,10 @@ public sealed class ChatView : Component
         layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = true;
         layout.ChildForceExpandHeight = false;
+        layout.Padding = new RectOffset(10, 10, 6, 6);
+        _backing = _root.GameObject.AddComponent<Image>();
+        _backing.Color = BackingColor with { A = 0f };
+        _backing.RaycastTarget = false;
         var size = _root.GameObject.AddComponent<LayoutElement>();
         size.PreferredWidth = Width;
         size.MinWidth = Width;

@@ -164,6 +164,9 @@ public sealed class ControlsHelp : Component, IControlsHelp
             return;
         }
         _card = BuildCard(_reader!.Actions!);
+        // The card is a reference beside the game, never a window: opened while the pause menu, the settings or
+        // any other window holds the input, it goes under them instead of drawing over their buttons.
+        if (UiInputFocus.IsBlocking) _card.SetSiblingIndex(0);
         _open = true;
     }
 

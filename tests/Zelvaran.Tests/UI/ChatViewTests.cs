@@ -153,10 +153,18 @@ public class ChatViewTests : GameTest
         Assert.Equal(Loc.T("place.idle", "new"), bottom.Text);
         Assert.Equal(0.5f, _view.LineGroup(ChatView.VisibleLines - 1)!.Alpha, 3);
         Assert.Equal(UiTheme.Accent, bottom.Color);
+        // The dark backing fades with the line it stands behind, and covers it.
+        Assert.Equal(ChatView.BackingColor.A * 0.5f, _view.Backing!.Color.A, 3);
+        Frame();
+        var line = bottom.RectTransform.Rect;
+        var backing = _view.Root!.Rect;
+        Assert.True(backing.XMin <= line.XMin && backing.XMax >= line.XMax && backing.YMin <= line.YMin && backing.YMax >= line.YMax,
+            "backing " + backing + ", line " + line);
 
         Press(Key.Enter);
         Assert.Equal(ChatView.VisibleLines, _view.VisibleLineCount);
         for (int slot = 0; slot < ChatView.VisibleLines; slot++) Assert.Equal(1f, _view.LineGroup(slot)!.Alpha);
+        Assert.Equal(ChatView.BackingColor.A, _view.Backing!.Color.A, 3);
         Assert.Equal(Loc.T("place.idle", "old2"), _view.Line(0)!.Text);
 
         Press(Key.Escape);

@@ -92,6 +92,23 @@ public class ControlsHelpTests : MenuTest
     }
 
     [Fact]
+    public void F1_pressed_with_the_settings_open_puts_the_card_under_the_settings_and_the_pause_menu()
+    {
+        EnterWorld();
+        Press(Key.Escape);
+        var pause = Menu<PauseMenu>();
+        Click(pause.Window!, "Settings");
+        Frame();
+        var settings = Menu<SettingsWindow>();
+        Assert.NotNull(settings.Window);
+        Press(Key.F1);
+        Assert.True(Help.IsOpen);
+        int Place(GameObject go) => RectTransform.Of(go).GetSiblingIndex();
+        Assert.True(Place(Help.Card!.GameObject) < Place(settings.Window!), "the card draws over the settings");
+        Assert.True(Place(Help.Card!.GameObject) < Place(pause.Window!), "the card draws over the pause menu");
+    }
+
+    [Fact]
     public void F1_opens_the_card_with_the_rebound_key_and_the_first_keys_hint_goes_for_good()
     {
         var reader = EnterWorld();
