@@ -10,6 +10,8 @@ command -v oggenc >/dev/null 2>&1 || need+=(vorbis-tools)
 command -v lame >/dev/null 2>&1 || need+=(lame)
 # The video player decodes through ffmpeg and ffprobe; its tests make their films with ffmpeg too.
 command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
+# The cinema's downloader; its tests run it once against a film served on 127.0.0.1.
+command -v yt-dlp >/dev/null 2>&1 || need+=(yt-dlp)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need[*]} ..."

@@ -15,70 +15,6 @@ public class CinemaEndToEndTests
     private static string Dump(params AppProcess[] processes) =>
         string.Join("\n-----\n", processes.Select(p => string.Join("\n", p.Lines.TakeLast(60))));
 
-    /// <summary>Serves one file on 127.0.0.1 with byte ranges, as a video site's file server would.</summary>
-    private sealed class FilmServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly byte[] _film;
-
-        public FilmServer(string path)
-        {
-            _film = File.ReadAllBytes(path);
-            int port = ServerLauncher.FreePort();
-            Url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/film.mp4";
-            _listener.Prefixes.Add("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
-            _listener.Start();
-            _ = Task.Run(Serve);
-        }
-
-        public string Url { get; }
-
-        private async Task Serve()
-        {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext ctx;
-                try
-                {
-                    ctx = await _listener.GetContextAsync();
-                }
-                catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-                _ = Task.Run(() => Answer(ctx));
-            }
-        }
-
-        private void Answer(HttpListenerContext ctx)
-        {
-            try
-            {
-                long start = 0, end = _film.Length - 1;
-                string? range = ctx.Request.Headers["Range"];
-                ctx.Response.ContentType = "video/mp4";
-                ctx.Response.AddHeader("Accept-Ranges", "bytes");
-                if (range != null && range.StartsWith("bytes=", StringComparison.Ordinal))
-                {
-                    string[] r = range[6..].Split('-');
-                    start = long.Parse(r[0], CultureInfo.InvariantCulture);
-                    if (r.Length > 1 && r[1].Length > 0) end = Math.Min(end, long.Parse(r[1], CultureInfo.InvariantCulture));
-                    ctx.Response.StatusCode = 206;
-                    ctx.Response.AddHeader("Content-Range", "bytes " + start + "-" + end + "/" + _film.Length);
-                }
-                ctx.Response.ContentLength64 = end - start + 1;
-                ctx.Response.OutputStream.Write(_film, (int)start, (int)(end - start + 1));
-                ctx.Response.Close();
-            }
-            catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or FormatException)
-            {
-                // The player closed the connection to seek elsewhere.
-            }
-        }
-
-        public void Dispose() => _listener.Close();
-    }
-
     private static readonly string StatePrefix = "PEER cinema ";
 
     private static Dictionary<string, string> State(AppProcess peer)
@@ -250,7 +186,9 @@ public class CinemaEndToEndTests
         Assert.True(Until(host, s => s["spawned"] == "True"), Dump(host));
         var selected = Command(host, "cinema select " + film + "|Счёт");
         Assert.True(Until(host, s => Landed(s, film, true, 0f, selected) && F(s, "time") > 2f), Dump(host));
-        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True" && s["prepared"] == "False"), Dump(lacking));
+        // The client without the film receives it from the host and plays it.
+        Assert.True(Until(lacking, s => s["source"] == film && s["transfer"] == "Ready" && s["received"] == s["total"] && s["prepared"] == "True"),
+            Dump(host, lacking));
 
         // A late joiner with the film seeks to where the hall is once prepared, and keeps step with the host.
         using var late = AppProcess.Peer("--join", address, "--name", "Айдар");
@@ -315,6 +253,7 @@ public class CinemaEndToEndTests
         var reselected = Command(host, "cinema select " + film + "|Счёт");
         Assert.True(Until(host, s => s["source"] == film && s["label"].Contains("0:20", StringComparison.Ordinal)), Dump(host));
         foreach (var p in new[] { host, late }) Assert.True(Until(p, s => Landed(s, film, true, 20f, reselected)), Dump(p));
-        Assert.True(Until(lacking, s => s["source"] == film && s["missing"] == "True"), Dump(lacking));
+        // Chosen again it plays from the film cache at once.
+        Assert.True(Until(lacking, s => s["source"] == film && s["transfer"] == "Ready" && s["prepared"] == "True"), Dump(lacking));
     }
 }

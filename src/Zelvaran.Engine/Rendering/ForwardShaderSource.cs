@@ -102,10 +102,15 @@ internal static class ForwardShaderSource
         float sunVisibility(vec3 n)
         {
             if (uShadows == 0) return 1.0;
-            vec4 p = uShadowVP * vec4(fragPosition, 1.0);
+            // A texel of the sun's map covers about 2.5 cm, and its depth runs over 249 m. The lookup moves out
+            // along the surface by a texel or two (more where the sun grazes it), so a lit face never shadows
+            // itself; the depth bias can then stay a few centimetres, and a shadow meets the foot or the wall
+            // that casts it instead of starting a metre off.
+            float facing = clamp(abs(dot(n, -uSunDir)), 0.0, 1.0);
+            vec4 p = uShadowVP * vec4(fragPosition + n * (0.03 + 0.05 * (1.0 - facing)), 1.0);
             vec3 q = p.xyz / p.w * 0.5 + 0.5;
             if (q.x <= 0.0 || q.x >= 1.0 || q.y <= 0.0 || q.y >= 1.0 || q.z >= 1.0) return 1.0;
-            float bias = 0.0015 + 0.003 * (1.0 - abs(dot(n, -uSunDir)));
+            float bias = 0.00016 + 0.0004 * (1.0 - facing);
             float lit = 0.0;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)

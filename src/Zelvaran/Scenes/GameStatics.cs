@@ -1,4 +1,6 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Rayon;
+using Zelvaran.Activities.Shamans;
 using Zelvaran.AutoPlay;
 using Zelvaran.Cinema;
 using Zelvaran.Core;
@@ -8,6 +10,7 @@ using Zelvaran.Interaction;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.UiKit;
+using Zelvaran.Vehicles;
 using Zelvaran.World.Markers;
 using Zelvaran.World.Zones;
 
@@ -32,12 +35,14 @@ public static class GameStatics
         new StaticReset("PlaceMarker.ResetStatics", PlaceMarker.ResetStatics),
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
+        new StaticReset("ShamanLocation.ResetStatics", ShamanLocation.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),
         new StaticReset("PlayerCombat.ResetStatics", PlayerCombat.ResetStatics),
         new StaticReset("CombatEffects.ResetStatics", CombatEffects.ResetStatics),
         new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
+        new StaticReset("Vehicle.ResetStatics", Vehicle.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the
@@ -69,7 +74,14 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
+        new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
+        new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
+        new StaticReset("FilmConverter.ResetStatics", FilmConverter.ResetStatics),
+        new StaticReset("Clipboard.OverrideText", () => Zelvaran.Engine.Input.Clipboard.OverrideText = null),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
+        new StaticReset("TolobSounds.ResetStatics", TolobSounds.ResetStatics),
+        new StaticReset("SpitMark.ResetStatics", SpitMark.ResetStatics),
     };
 
     /// <summary>Empties what a session fills in, as every start-up does before anything.</summary>

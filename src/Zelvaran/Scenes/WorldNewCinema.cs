@@ -77,6 +77,8 @@ public static class WorldNewCinema
         audio.PlayOnAwake = false;
         var screen = screenObject.AddComponent<CinemaScreen>();
         screen.Configure(config, video, audio, quad.GetComponent<MeshRenderer>(), label);
+        // After the screen, so that the screen keeps its place among the object's networked parts.
+        screenObject.AddComponent<FilmTransfer>().Configure(config);
         return screen;
     }
 

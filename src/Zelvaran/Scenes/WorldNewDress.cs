@@ -45,7 +45,7 @@ public static class WorldNewDress
         ("Club", "Neon", "sign.club", 9f, true),
         ("DepotWarehouse", "OfficeSign", "sign.depot", 5f, false),
         ("FestivalGate", "Sign", "sign.festival", 9.5f, false),
-        ("StandingsBoard", "Face", "sign.standings", 3.8f, false),
+        // The standings board's face carries the festival's standings instead of a sign (see WorldNewNaadym).
     };
 
     public static void Build(TownSceneBuilder town, DayNightCycle clock)
@@ -135,7 +135,7 @@ public static class WorldNewDress
             go.Transform.SetParent(anchor, false);
             // Texts are read from their back; the anchor faces the street.
             go.Transform.LocalRotation = MathEx.FromEuler(0f, 180f, 0f);
-            go.Transform.LocalPosition = key == "sign.standings" ? new Vector3(0f, 1.1f, 0f) : Vector3.Zero;
+            go.Transform.LocalPosition = Vector3.Zero;
             float height = MathF.Min(1.1f, width / 6f);
             var sign = Text(go, height, new Vector2(width, height * 1.4f), neon ? new Color(1f, 0.95f, 0.85f) : new Color(0.98f, 0.96f, 0.9f));
             // A sign keeps to one line in every language: a longer name is set smaller, never broken mid-word.

@@ -86,7 +86,8 @@ public static class WorldNewLife
 
         var winterObjects = new List<GameObject?>();
         var winterColliders = new List<Collider?>();
-        foreach (var name in new[] { "FrozenIceSheet", "IceHole_0", "IceHole_1", "IceHole_2", "IceHole_3", "FestivalSnowdrifts" })
+        foreach (var name in new[] { "FrozenIceSheet", "IceHole_0", "IceHole_1", "IceHole_2", "IceHole_3", "FestivalSnowdrifts" }
+                     .Concat(WorldNewFishing.WinterObjectNames()))
         {
             var o = Find(town, name);
             if (o == null) continue;

@@ -25,8 +25,17 @@ public static class WorldNewSignUp
         (TimedTestActivity.ActivityId, new(48.1f, 0f, -48f), -90f),
         // East of the log pool's pad (x −28.5 … −25.5), facing west across it.
         ("log", new(-24.9f, 0f, -50f), -90f),
+        // East of the squat yard's pad (x 174.5 … 177.5), facing west across it.
+        ("rayon.squat", new(178.1f, 0f, 326f), -90f),
+        // East of the football pad (x −229.5 … −226.5), facing west across it towards the pitch.
+        ("football", new(-225.9f, 0f, 48f), -90f),
         // The quiz signs up at the house; its stand is beside the lobby board, facing the entrance.
         ("quiz", new(-50.6f, 0f, 56.4f), 180f),
+        // The investigation signs up at the bureau; its stand is beside the door, facing the street.
+        ("shamans", new(36.6f, 0f, 58.6f), 180f),
+        // East of the throat-singing and wrestling pads, facing west across them.
+        ("naadym.khoomei", new(50.1f, 0f, -236f), -90f),
+        ("naadym.khuresh", new(-29.9f, 0f, -230f), -90f),
     };
 
     /// <summary>Each stand labels its two buttons in the player's language.</summary>

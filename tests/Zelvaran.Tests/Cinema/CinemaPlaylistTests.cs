@@ -129,7 +129,7 @@ public class CinemaPlaylistTests : GameTest
         Touch("a.mp4");
         Touch("film.mp4");
         Playlist("[{\"source\":\"film.mp4\",\"title\":\"Film\"}]");
-        var downloads = CinemaSessionDownloads.OpenForTests(Path.Combine(DataDir, "session"));
+        var downloads = new CinemaSessionDownloads(_folder);
         File.WriteAllText(Path.Combine(downloads.Folder, "Film.mp4"), "x");
         File.WriteAllText(Path.Combine(downloads.Folder, "new_one.mp4"), "x");
         var list = CinemaPlaylist.Load();

@@ -210,7 +210,8 @@ public class CinemaScreenHostTests : HostTest
         screen.RequestSelect("nowhere.mp4", "<b>Nowhere</b>");
         Assert.True(StepUntil(() => screen.IsMissingFile));
         Frames(2);
-        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.nofile") + "\nnowhere.mp4"), screen.LabelText);
+        // The host's own client asks the host's transfer, which has no such file either.
+        Assert.Equal(CinemaLabelRules.WithSplash(Loc.T("cinema.downloadfailed", "у хоста нет такого файла") + "\nnowhere.mp4"), screen.LabelText);
         var nowPlaying = screen.Transform.Find(CinemaScreen.NowPlayingName)!.GameObject.GetComponent<WorldText>()!;
         Assert.Equal(Loc.T("cinema.nowplaying", "<noparse><</noparse>b>Nowhere<noparse><</noparse>/b>"), nowPlaying.Text);
     }

@@ -79,5 +79,16 @@ public class WorldNewSeatsTests : HostTest
         button.Interact(new InteractionContext(null, button.Transform.Position));
         Assert.All(lamps.Zip(first), pair => Assert.NotEqual(pair.Second, pair.First.Current));
         Assert.All(lamps, l => Assert.True(l.GetComponent<Renderer>()!.Overrides.TryGetColor(Shader.BaseColor, out _)));
+        // Each lamp glows in its new colour, and the top bowl throws a spray that shows for a while.
+        Assert.All(lamps, l =>
+        {
+            Assert.True(l.GetComponent<Renderer>()!.Overrides.TryGetColor(Shader.EmissionColor, out var glow));
+            Assert.Equal(l.Current * WorldNewSeats.LampGlow, glow);
+        });
+        var spray = GameObject.Find(WorldNewSeats.SprayName)!.GetComponent<ParticleSystem>()!;
+        Frames(10);
+        Assert.True(spray.IsRunning);
+        Assert.True(spray.ParticleCount > 0);
+        Assert.NotEqual(Color.White, spray.StartColor);
     }
 }

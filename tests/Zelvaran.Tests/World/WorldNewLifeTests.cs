@@ -125,7 +125,9 @@ public class WorldNewLifeTests : GameTest
         Assert.NotEmpty(season.Look.IceRenderers);
         Assert.NotEmpty(season.Look.WinterColliders);
         Assert.Equal(TownLayout.ShoreWalls.Count, season.Look.SummerColliders.Count);
-        Assert.Equal(6, season.Look.WinterObjects.Count);
+        // The ice sheet, four holes, the snowdrifts and the fishing boxes beside the holes.
+        Assert.Equal(6 + TownLayout.JettyX.Length, season.Look.WinterObjects.Count);
+        Assert.Subset(season.Look.WinterObjects.Select(o => o!.Name).ToHashSet(), WorldNewFishing.WinterObjectNames().ToHashSet());
         Assert.NotNull(season.Look.Snowfall);
         season.Apply(true);
         Assert.All(season.Look.WinterObjects, o => Assert.True(o!.ActiveSelf));

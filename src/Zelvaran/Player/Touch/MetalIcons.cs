@@ -15,7 +15,7 @@ public static class MetalIcons
     public const int Size = 128;
 
     /// <summary>The images made here, by resource name.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { "Punch", "Knife", "More", "Throw", "Exit" };
+    public static IReadOnlyList<string> Names { get; } = new[] { "Punch", "Knife", "More", "Throw", "Exit", "Fishing" };
 
     private const float SymbolScale = 0.56f;
 
@@ -37,6 +37,7 @@ public static class MetalIcons
         "More" => Dots,
         "Throw" => MobileControlSymbols.Strokes(MobileControlGraphic.Symbol.Throw),
         "Exit" => MobileControlSymbols.Strokes(MobileControlGraphic.Symbol.Exit),
+        "Fishing" => Rod,
         _ => Array.Empty<Stroke>(),
     };
 
@@ -56,6 +57,14 @@ public static class MetalIcons
         L(-0.2f, -0.2f, 0.7f, 0.7f, 0.1f), L(-0.05f, -0.35f, 0.7f, 0.7f, 0.1f),
         L(-0.4f, -0.1f, 0.05f, -0.55f, 0.12f), L(-0.25f, -0.4f, -0.7f, -0.85f, 0.18f),
     };
+
+    // A rod rising to the right with its reel at the grip, the line hanging from the tip to a hook.
+    private static readonly Stroke[] Rod = new[]
+        {
+            L(-0.75f, -0.7f, 0.55f, 0.75f, 0.12f), L(-0.5f, -0.55f, -0.35f, -0.4f, 0.26f), L(0.55f, 0.75f, 0.55f, -0.25f, 0.05f),
+        }
+        .Concat(Chain(0.09f, (0.55f, -0.25f), (0.55f, -0.6f), (0.42f, -0.72f), (0.28f, -0.62f), (0.28f, -0.5f)))
+        .ToArray();
 
     private static readonly Stroke[] Dots =
     {

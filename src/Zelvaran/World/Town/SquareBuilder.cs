@@ -34,9 +34,9 @@ public static class SquareBuilder
         s.Solid(new Vector3(0, 1.3f, 0), new Vector3(0.9f, 2.6f, 0.9f));
         // The button's spot lies just outside the basin: a short stone post carries it at rim height.
         var button = TownLayout.FountainButton - c;
-        stone.Box(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.35f, button.Y - 0.05f, 0.35f),
+        stone.Box(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.5f, button.Y - 0.05f, 0.5f),
             TownPalette.Rgb(0.70f, 0.66f, 0.60f));
-        s.Solid(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.35f, button.Y - 0.05f, 0.35f));
+        s.Solid(new Vector3(button.X, (button.Y - 0.05f) / 2f, button.Z), new Vector3(0.5f, button.Y - 0.05f, 0.5f));
         s.Anchors.Add(new TownMarker("ButtonSpot", button, 180f));
         return s;
     }

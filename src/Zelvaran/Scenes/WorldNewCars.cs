@@ -1,0 +1,27 @@
+using System.Numerics;
+using Zelvaran.Vehicles;
+using Zelvaran.World.Town;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>The town's parked cars under "Cars", one in each bay of the plan that names one, half a metre above
+/// the ground as the springs settle it: two sedans on the square, the pickup in the depot yard, a sedan at the
+/// festival car park and the district's Priora.</summary>
+public static class WorldNewCars
+{
+    public const float AboveBay = 0.5f;
+
+    /// <summary>The kind of car a bay's name asks for.</summary>
+    public static VehicleBuilder.Kind KindOf(string name) =>
+        name.StartsWith("Priora", StringComparison.OrdinalIgnoreCase) ? VehicleBuilder.Priora
+        : name.StartsWith("Car_Pickup", StringComparison.Ordinal) ? VehicleBuilder.Pickup
+        : VehicleBuilder.Sedan;
+
+    public static void Build(TownSceneBuilder town)
+    {
+        var parent = town.Group(TownGroups.Cars).Transform;
+        foreach (var bay in TownLayout.ParkingBays)
+            if (bay.Car is { } name)
+                VehicleBuilder.Create(KindOf(name), name, bay.Position + new Vector3(0f, AboveBay, 0f), bay.Yaw, parent);
+    }
+}
