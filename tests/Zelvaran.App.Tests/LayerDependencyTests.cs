@@ -28,7 +28,10 @@ public class LayerDependencyTests
     {
         ("Zelvaran.Engine.Text", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
         ("Zelvaran.Engine.Rendering", new[] { "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
-        ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
+        // The core (objects, loop, scenes) sits under everything; physics sits on the core alone and hears of
+        // transform moves through the core's hooks, never the other way.
+        ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio", "Zelvaran.Engine.Physics3D" }),
+        ("Zelvaran.Engine.Physics3D", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
     };
 
     /// <summary>Each library and the one project that may reach it.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.Networking;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using LiteNetLib;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 

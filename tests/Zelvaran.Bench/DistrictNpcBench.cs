@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 
 namespace Zelvaran.Bench;

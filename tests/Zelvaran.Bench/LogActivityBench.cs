@@ -4,6 +4,7 @@ using LiteNetLib;
 using Zelvaran.Activities;
 using Zelvaran.Activities.LogRolling;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 
 namespace Zelvaran.Bench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zelvaran.Activities.LogRolling;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Scenes;
 using Zelvaran.World.Town;
 

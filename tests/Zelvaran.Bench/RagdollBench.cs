@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Player;
 
 namespace Zelvaran.Bench;

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
 using Zelvaran.Scenes;

@@ -1,5 +1,6 @@
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.UI;
 
 namespace Zelvaran.Net.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A capsule along one local axis; <see cref="Height"/> includes both caps and is never less than
 /// the diameter.</summary>

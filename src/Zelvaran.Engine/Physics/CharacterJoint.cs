@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A limb joint for rag dolls: a ball socket at the anchor whose twist axis may swing within a cone
 /// and turn about itself within a range. The connected body is the parent limb; without one the limb hangs

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A shape that takes part in physics. It belongs to the nearest body among its object and the
 /// object's parents; without one it is fixed world geometry that follows its object when code moves it.</summary>

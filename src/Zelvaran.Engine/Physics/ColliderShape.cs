@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A solver shape placed in its body's frame, that knows the collider it was made for.</summary>
 internal sealed class ColliderShape : TransformedShape

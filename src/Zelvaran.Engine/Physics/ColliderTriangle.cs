@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>One triangle of a mesh collider, baked into its body's frame.</summary>
 internal sealed class ColliderTriangle : TriangleShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>What a component learns about a collision: the other collider and its body, the contacts, the
 /// relative velocity at the moment of impact and the impulse the contact applied in the step.</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>How hard the simulation tries not to let a fast body pass through others.</summary>
 public enum CollisionDetectionMode

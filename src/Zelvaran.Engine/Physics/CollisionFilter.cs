@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Decides which shape pairs the solver tests and answers: layers, ignored pairs and joined bodies
 /// are skipped before the test, triggers are noted and never pushed.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A joint between this object's body and a connected body (or a fixed world point) whose motions
 /// are all free and held only by drives: a spring on each of this body's local axes pulling the anchor towards

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>An upright cylinder along the local Y axis; the engine's cylinder primitive is 2 units tall and
 /// 1 unit across at scale 1.</summary>

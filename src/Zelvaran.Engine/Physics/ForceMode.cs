@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>How a force added to a body turns into motion.</summary>
 public enum ForceMode

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A component that wants the physics engine's OnCollisionEnter on its object or its body's object.</summary>
 public interface ICollisionEnterHandler

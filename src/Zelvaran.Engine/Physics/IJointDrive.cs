@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A joint that acts through velocity changes computed before each solver step.</summary>
 internal interface IJointDrive

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A spring that pulls a joint towards its target: stiffness (N/m, or N·m/rad for turning), damping
 /// (N·s/m, or N·m·s/rad) and the greatest force it may use (N or N·m; infinity for no limit).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A collider from triangles: the exact surface for fixed world geometry and kinematic bodies, or,
 /// with <see cref="Convex"/>, the convex hull of the vertices, which any body can use.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>The physics world's settings and queries. Queries take a layer mask (bit n = layer n) and say
 /// whether triggers count; the ones that fill a caller's buffer return the nearest hits first and, when more

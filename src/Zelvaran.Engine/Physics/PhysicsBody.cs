@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>One solver body: a <see cref="Rigidbody"/>'s, or the fixed body of one world collider. The
 /// solver body sits at the centre of mass, turned like the object; the object origin is found from it.</summary>

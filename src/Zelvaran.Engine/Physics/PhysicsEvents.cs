@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Turns the solver's contacts and the trigger overlaps of each step into enter, stay and exit calls
 /// on the components of both objects.</summary>

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Surface properties of a collider. The solver uses one friction coefficient per contact: the
 /// combined dynamic friction; the static value is kept for callers that read it.</summary>

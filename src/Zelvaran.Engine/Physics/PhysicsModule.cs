@@ -1,5 +1,5 @@
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Runs the physics world in the frame loop: the simulation after the components' fixed updates,
 /// then collision and trigger calls; the drawn pose of interpolating bodies before updates and drawing.

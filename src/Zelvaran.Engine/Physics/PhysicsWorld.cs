@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>The physics scene: the solver world, the bodies and colliders registered in it, the layer matrix
 /// and ignored pairs, and the step that keeps objects and bodies in agreement.</summary>

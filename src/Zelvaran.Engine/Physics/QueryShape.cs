@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>The shape a sweep or overlap query moves or tests: a sphere, a capsule or a turned box.</summary>
 internal readonly struct QueryShape

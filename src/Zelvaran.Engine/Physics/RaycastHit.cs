@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Where a ray or a swept shape met a collider. A sweep that starts already touching a collider
 /// reports it at distance 0, at the sweep's origin, with the normal against the sweep direction.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A body that the physics step moves: dynamic (forces, gravity and contacts move it) or kinematic
 /// (code moves it, and it pushes dynamic bodies). The colliders on its object and below it, up to the next

@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Motions of a body that the simulation holds fixed, about the world axes.</summary>
 [Flags]

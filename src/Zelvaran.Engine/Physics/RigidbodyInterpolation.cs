@@ -1,4 +1,4 @@
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>Whether the drawn pose of a body is smoothed between physics steps.</summary>
 public enum RigidbodyInterpolation

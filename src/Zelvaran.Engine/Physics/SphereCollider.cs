@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Zelvaran.Engine;
+namespace Zelvaran.Engine.Physics3D;
 
 /// <summary>A sphere; under an uneven scale it stays a sphere, sized by the largest scale axis.</summary>
 public sealed class SphereCollider : Collider

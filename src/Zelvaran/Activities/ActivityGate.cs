@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Activities;
 

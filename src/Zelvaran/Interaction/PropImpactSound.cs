@@ -1,5 +1,6 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Interaction;
 

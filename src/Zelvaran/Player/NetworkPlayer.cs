@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 

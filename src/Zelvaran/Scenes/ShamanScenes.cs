@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.World.Locations;
 

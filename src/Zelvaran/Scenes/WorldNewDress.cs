@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.World.DayNight;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.UI;
 using Zelvaran.World.Town;
 

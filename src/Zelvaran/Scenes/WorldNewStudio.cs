@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities.Quiz;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.World.Markers;

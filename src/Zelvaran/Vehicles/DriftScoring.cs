@@ -63,7 +63,7 @@ public sealed class DriftScoring
     }
 
     /// <summary>A knock that loses the series: fast enough, and against something steep (a wall or a car, not the ground).</summary>
-    public static bool IsHardKnock(float relativeSpeed, ReadOnlySpan<Engine.ContactPoint> contacts, VehicleConfig config)
+    public static bool IsHardKnock(float relativeSpeed, ReadOnlySpan<Engine.Physics3D.ContactPoint> contacts, VehicleConfig config)
     {
         if (!config.DriftEnabled || relativeSpeed < config.DriftCollisionSpeed) return false;
         foreach (var contact in contacts)

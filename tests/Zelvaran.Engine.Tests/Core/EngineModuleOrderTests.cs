@@ -1,6 +1,7 @@
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.UI;
 

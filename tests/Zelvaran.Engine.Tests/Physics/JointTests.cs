@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Engine.Tests.PhysicsSuite;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Engine.Tests.PhysicsSuite;
 

@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.Net;

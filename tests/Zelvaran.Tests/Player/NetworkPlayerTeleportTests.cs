@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Networking;
 using Zelvaran.Player;
 using Zelvaran.Tests.Networking;

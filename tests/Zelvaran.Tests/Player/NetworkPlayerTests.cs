@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.Player;

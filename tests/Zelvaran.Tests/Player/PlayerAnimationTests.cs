@@ -3,6 +3,7 @@ using Zelvaran.Engine;
 using Zelvaran.Core;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;

@@ -4,6 +4,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;

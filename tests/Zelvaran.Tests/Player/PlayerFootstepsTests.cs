@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Player;
 
 namespace Zelvaran.Tests.Player;

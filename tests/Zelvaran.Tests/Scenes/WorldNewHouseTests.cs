@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Scenes;
 using Zelvaran.UI;

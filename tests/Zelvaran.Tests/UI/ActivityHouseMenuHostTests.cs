@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.UI;
 using Zelvaran.Net;
 using Zelvaran.Player;

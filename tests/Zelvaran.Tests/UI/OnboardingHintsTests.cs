@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
 using Zelvaran.UI;

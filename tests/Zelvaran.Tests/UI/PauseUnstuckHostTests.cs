@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.Tests.Networking;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit.Abstractions;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Vehicles;
 
 namespace Zelvaran.Tests.Vehicles;

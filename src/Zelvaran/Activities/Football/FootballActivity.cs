@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 

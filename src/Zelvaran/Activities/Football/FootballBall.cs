@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 
 namespace Zelvaran.Activities.Football;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 
 namespace Zelvaran.Activities.Shamans;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Player;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 

@@ -3,6 +3,7 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Animation;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 using Zelvaran.Networking;

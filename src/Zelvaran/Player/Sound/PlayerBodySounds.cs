@@ -1,6 +1,7 @@
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Player;
 

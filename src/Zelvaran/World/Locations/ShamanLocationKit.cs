@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.Net;

@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Football;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Input;
 using Zelvaran.Net;
 using Zelvaran.Networking;

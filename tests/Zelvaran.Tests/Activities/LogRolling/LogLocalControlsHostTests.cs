@@ -5,6 +5,7 @@ using Zelvaran.Activities.LogRolling;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 

@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.LogRolling;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Scenes;
 using Zelvaran.World.Town;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
 using Zelvaran.Scenes;

@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 using Zelvaran.Networking;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Animation;
 
 namespace Zelvaran.Tests.Activities.Rayon;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 
 namespace Zelvaran.Tests.Activities.Shamans;

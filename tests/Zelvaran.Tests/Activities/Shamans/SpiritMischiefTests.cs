@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 
 namespace Zelvaran.Tests.Activities.Shamans;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Core;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine;
 using Zelvaran.Net;
