@@ -1,6 +1,7 @@
 using LiteNetLib;
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
 using Zelvaran.Net;
 using Zelvaran.Vehicles;
 
