@@ -192,13 +192,14 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !FishCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             ViewsCommands.Tick();
             LogCommands.Tick();
+            FishCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);
