@@ -192,7 +192,7 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !FishCommands.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
@@ -200,6 +200,7 @@ public static class PeerHost
             ViewsCommands.Tick();
             LogCommands.Tick();
             FishCommands.Tick();
+            FootballCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);
