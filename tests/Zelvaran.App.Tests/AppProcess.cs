@@ -96,14 +96,16 @@ public sealed class AppProcess : IDisposable
     }
     public IReadOnlyCollection<string> Lines => _lines;
 
-    /// <summary>Waits until a line containing the text appears; false when the time runs out first.</summary>
-    public bool WaitForLine(string text, TimeSpan timeout)
+    /// <summary>Waits until a line containing the text appears, after the first <paramref name="after"/> lines (those
+    /// of an earlier case of a process shared by a class); false when the time runs out first.</summary>
+    public bool WaitForLine(string text, TimeSpan timeout, int after = 0)
     {
         var sw = Stopwatch.StartNew();
+        bool Seen() => _lines.Skip(after).Any(l => l.Contains(text, StringComparison.Ordinal));
         while (sw.Elapsed < timeout)
         {
-            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
-            if (_process.HasExited) return _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+            if (Seen()) return true;
+            if (_process.HasExited) return Seen();
             Thread.Sleep(50);
         }
         return false;

@@ -130,29 +130,42 @@ public sealed class ExtrasEndToEndTests : IClassFixture<ExtrasWorld>
         // The key goes on cycling from wherever an earlier press left it.
         int first = ExtrasWorld.Own(_w.A).Int("emote");
         var seen = new List<int>();
-        for (int i = 0; i < 5; i++)
+        try
         {
-            _w.A.Send("hold T 0.1");
-            int expected = -1;
-            Assert.True(Eventually(() =>
+            for (int i = 0; i < 5; i++)
             {
-                var own = ExtrasWorld.Own(_w.A);
-                expected = own.Int("emote");
-                return expected >= 0 && (seen.Count == 0 ? expected != first || first < 0 : expected != seen[^1]);
-            }), _w.Dump());
-            seen.Add(expected);
-            Assert.True(Eventually(() =>
-            {
-                var copy = Of(_w.B, _w.AId);
-                return copy.Int("emote") == expected && copy["state"] == states[expected];
-            }), "B's copy of A does not show emote " + expected + "\n" + _w.Dump());
-        }
-        for (int i = 1; i < seen.Count; i++) Assert.Equal((seen[i - 1] + 1) % 4, seen[i]);
+                _w.A.Send("hold T 0.1");
+                int expected = -1;
+                Assert.True(Eventually(() =>
+                {
+                    var own = ExtrasWorld.Own(_w.A);
+                    expected = own.Int("emote");
+                    return expected >= 0 && (seen.Count == 0 ? expected != first || first < 0 : expected != seen[^1]);
+                }), _w.Dump());
+                seen.Add(expected);
+                Assert.True(Eventually(() =>
+                {
+                    var copy = Of(_w.B, _w.AId);
+                    return copy.Int("emote") == expected && copy["state"] == states[expected];
+                }), "B's copy of A does not show emote " + expected + "\n" + _w.Dump());
+            }
+            for (int i = 1; i < seen.Count; i++) Assert.Equal((seen[i - 1] + 1) % 4, seen[i]);
 
-        _w.A.Send("hold W 0.8");
-        Assert.True(Eventually(() => Of(_w.B, _w.AId).Int("emote") == -1 && Of(_w.B, _w.AId)["state"] == "Locomotion"),
-            _w.Dump());
-        Assert.Equal(-1, ExtrasWorld.Own(_w.A).Int("emote"));
+            _w.A.Send("hold W 0.8");
+            Assert.True(Eventually(() => Of(_w.B, _w.AId).Int("emote") == -1 && Of(_w.B, _w.AId)["state"] == "Locomotion"),
+                _w.Dump());
+            Assert.Equal(-1, ExtrasWorld.Own(_w.A).Int("emote"));
+        }
+        finally
+        {
+            // The next case finds A out of his emote (its third-person camera would turn the name tags' view)
+            // even when this one failed half-way: a jump ends an emote where he stands.
+            if (ExtrasWorld.Extras(_w.A).FirstOrDefault(x => x["local"] == "True") is { } a && a.Int("emote") >= 0)
+            {
+                _w.A.Send("hold Space 0.1");
+                Assert.True(Eventually(() => ExtrasWorld.Own(_w.A).Int("emote") == -1), _w.Dump());
+            }
+        }
     }
 
     [Fact]

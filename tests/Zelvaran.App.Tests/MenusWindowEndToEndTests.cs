@@ -25,18 +25,43 @@ public sealed class ScreenshotInteractable : Component, IInteractable, IInteract
     public bool PreserveHeldItem => false;
 }
 
+/// <summary>The dedicated server (a test peer) that the menu cases join through the menu, one for the class: each
+/// case's player comes as a new connection and goes with its case, so a case finds the server as a fresh one, with
+/// nobody on it, and reads the server's lines from its own start on.</summary>
+public sealed class MenusServer : IDisposable
+{
+    public MenusServer() => Server = ServerLauncher.Peer(out _port);
+
+    private readonly int _port;
+
+    public AppProcess Server { get; }
+    public string Address => ServerLauncher.Loopback(_port);
+
+    /// <summary>Waits until the server lists nobody (the last case's player has gone) and says where its lines
+    /// stand, for a case that reads them from there on.</summary>
+    public int Empty(TimeSpan wait)
+    {
+        Assert.True(AvatarWorld.Eventually(() => Server.LastLine("PEER mode=") is { } line && line.EndsWith("players=", StringComparison.Ordinal), wait),
+            "the last case's player is still on the server\n" + string.Join("\n", Server.Lines.TakeLast(40)));
+        return Server.Lines.Count;
+    }
+
+    public void Dispose() => Server.Dispose();
+}
+
 /// <summary>The in-game menus in a real window (under Xvfb), driven with queued keys and mouse clicks through the
 /// UI's event system, against a dedicated server and a client in other processes. Pictures of every window, in
 /// Russian and in English, are kept as PNG files when ZVR_TEST_FRAMES names a folder.</summary>
 [Collection(EngineInThisProcess.Name)]
 [Trait(Runs.Trait, Runs.Window)]
-public sealed class MenusWindowEndToEndTests : InProcessTownTest
+public sealed class MenusWindowEndToEndTests : InProcessTownTest, IClassFixture<MenusServer>
 {
+    private readonly MenusServer _shared;
     private RaylibBackend? _window;
 
-    public MenusWindowEndToEndTests() : base("zvr-menus-")
-    {
-    }
+    public MenusWindowEndToEndTests(MenusServer shared) : base("zvr-menus-") => _shared = shared;
+
+    private string DumpAll() => Dump() + "\n----- the server -----\n" + string.Join("\n", _shared.Server.Lines.TakeLast(40));
 
     private void RunFor(double seconds)
     {
@@ -77,7 +102,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         menu.PlayerName = "Вика";
         menu.Address = address;
         menu.Join();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && Mine() != null, Boot), Dump());
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == SceneNames.WorldNew && Mine() != null, Boot), DumpAll());
         Assert.True(LastSessionStore.Current.Active);
     }
 
@@ -94,10 +119,10 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
     [Fact]
     public void Unstuck_waits_for_the_server_to_let_the_player_go_and_the_menu_button_ends_the_session_for_good()
     {
-        var server = ServerLauncher.Peer(out int port);
-        _peers.Add(server);
+        var server = _shared.Server;
+        int seen = _shared.Empty(Boot);
         BootWindow();
-        JoinThroughMenu(ServerLauncher.Loopback(port));
+        JoinThroughMenu(_shared.Address);
         var me = Mine()!;
         int myId = me.ClientId;
         var runner = ActivityRunner.All.First(r => r.ActivityId == TimedTestActivity.ActivityId);
@@ -112,7 +137,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
         Assert.True(away, "walked to " + me.Position);
         runner.RequestJoin();
-        Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), Dump());
+        Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), DumpAll());
         server.Send("activity " + TimedTestActivity.ActivityId + " report joined");
         Assert.True(server.WaitForLine("tag=joined", Boot));
         Assert.Contains("participants=" + myId + " ", server.LastLine("tag=joined")!, StringComparison.Ordinal);
@@ -130,7 +155,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
             bool atSpawn = NearestSpawn() < 1.5f;
             if (atSpawn && runner.IsLocalParticipant) movedWhileTakingPart = true;
             return atSpawn;
-        }, TimeSpan.FromSeconds(45)), "still at " + me.Position + "\n" + Dump());
+        }, TimeSpan.FromSeconds(45)), "still at " + me.Position + "\n" + DumpAll());
         Assert.False(movedWhileTakingPart, "moved before the server took the player out");
         server.Send("activity " + TimedTestActivity.ActivityId + " report unstuck");
         Assert.True(server.WaitForLine("tag=unstuck", Boot));
@@ -138,7 +163,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
 
         // Menu: the session ends on purpose.
         runner.RequestJoin();
-        Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), Dump());
+        Assert.True(RunUntil(() => runner.IsLocalParticipant, Boot), DumpAll());
         Press(Key.Escape);
         Assert.True(RunUntil(() => pause.IsWindowShown, TimeSpan.FromSeconds(20)));
         ClickButton(pause.Window!, "Menu");
@@ -148,8 +173,8 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
         LastSessionStore.Reset();
         Assert.False(LastSessionStore.Current.Active);
         Assert.Equal(LastSessionRole.Client, LastSessionStore.Current.Role);
-        Assert.True(server.WaitForLine("mode=Server connected=False scene=WorldNew players= ", Boot) ||
-                    server.Lines.Last(l => l.StartsWith("PEER mode=", StringComparison.Ordinal)).EndsWith("players=", StringComparison.Ordinal), Dump());
+        Assert.True(server.WaitForLine("mode=Server connected=False scene=WorldNew players= ", Boot, seen) ||
+                    server.Lines.Last(l => l.StartsWith("PEER mode=", StringComparison.Ordinal)).EndsWith("players=", StringComparison.Ordinal), DumpAll());
         server.Send("activity " + TimedTestActivity.ActivityId + " report gone");
         Assert.True(server.WaitForLine("tag=gone", Boot));
         Assert.Contains(" participants= ", server.LastLine("tag=gone")!, StringComparison.Ordinal);
@@ -198,10 +223,9 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest
     [Fact]
     public void Every_window_in_russian_and_english_and_settings_json_keeps_what_apply_and_the_first_steps_set()
     {
-        var server = ServerLauncher.Peer(out int port);
-        _peers.Add(server);
+        _shared.Empty(Boot);
         BootWindow();
-        JoinThroughMenu(ServerLauncher.Loopback(port));
+        JoinThroughMenu(_shared.Address);
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
         var me = Mine()!;
         var hints = Ui<OnboardingHints>();

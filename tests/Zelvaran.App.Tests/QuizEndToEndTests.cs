@@ -14,6 +14,11 @@ public sealed class QuizEndToEndTests
     /// <summary>Longer than any one phase of the default rules (a choice lasts 30 s).</summary>
     private static readonly TimeSpan PhaseWait = TimeSpan.FromSeconds(50);
 
+    /// <summary>The dedicated server's choice, as its admin may set it: the case sits one out. The forged calls it
+    /// makes first (some 2 s) take place within it, and the latecomer's join (some 4 s, 10 and more on a loaded
+    /// machine) before the question it picks has been read and left unanswered.</summary>
+    private const string ChooseTime = "15";
+
     // The studio's first two stands, in front of podiums 0 and 1.
     private static readonly Vector3 FirstStand = new(-47.5f, 0f, 67.2f);
     private static readonly Vector3 SecondStand = new(-44.5f, 0f, 67.2f);
@@ -74,7 +79,7 @@ public sealed class QuizEndToEndTests
     public void On_a_dedicated_server_two_players_and_a_spectator_see_one_game_and_forged_calls_change_nothing()
     {
         var board = QuizTestPacks.DefaultBoard();
-        using var server = ServerLauncher.Peer(out int port);
+        using var server = ServerLauncher.PeerWithOptions(out int port, "-zvr-quiz-choose-time", ChooseTime);
         string address = ServerLauncher.Loopback(port);
         using var a = AppProcess.Peer("--join", address, "--name", "Анна");
         using var b = AppProcess.Peer("--join", address, "--name", "Борис");

@@ -86,12 +86,17 @@ public class SessionEndToEndTests
     public void AClientWhoseHostStaysGoneRetriesEightTimesThenReachesTheMenuWithItsReason()
     {
         using var server = ServerLauncher.Game(out int port);
-        using var peer = AppProcess.Peer("--menu-join", ServerLauncher.Loopback(port));
+        // The retries 1.5 s apart, as a player may set them, instead of 3 s: the same eight in half the time. A join
+        // that finds no host gives up after 5 s, so a later attempt than the first starts a join again.
+        using var peer = AppProcess.Peer("--menu-join", ServerLauncher.Loopback(port), "-zvr-reconnect-delay", "1.5");
         Assert.True(peer.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(server, peer));
         // Its port was found free for this run, so once the server is gone nothing answers the retries there.
         server.Kill();
         Assert.True(peer.WaitForLine("Переподключение: попытка 8/8", TimeSpan.FromSeconds(60)), Dump(peer));
         Assert.True(peer.WaitForLine("status=Хост завершил игру. Переподключиться не удалось.", Wait), Dump(peer));
         Assert.Equal("MainMenu", SceneOf(peer));
+        var lines = peer.Lines.ToList();
+        int lost = lines.FindIndex(l => l.Contains("Переподключение: попытка 1/8", StringComparison.Ordinal));
+        Assert.True(lines.Skip(lost).Count(l => l.Contains("[Net] Подключаюсь к ", StringComparison.Ordinal)) >= 2, Dump(peer));
     }
 }

@@ -19,6 +19,9 @@ if (args.Length >= 1 && args[0] == "town-server")
     return TownServerFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int ts) && ts > 0 ? ts : 5);
 // "real-server [seconds] [rounds] [--before <Zelvaran.App.dll>] [--counts 0,8,…]" times the real dedicated server process.
 if (args.Length >= 1 && args[0] == "real-server") return RealServerBench.Run(args);
+// "solo-start [rounds]" times Play solo from the menu to the avatar in fresh windowed processes (under Xvfb).
+if (args.Length >= 1 && args[0] == "solo-start") return SoloStart.Run(args);
+if (args.Length >= 1 && args[0] == "solo-start-once") return SoloStart.Once();
 if (args.Length >= 1 && args[0] == "town-build")
     return TownBuildCost.Measure(args.Length >= 2 && int.TryParse(args[1], out int tb) && tb > 0 ? tb : 5);
 if (args.Length >= 1 && args[0] == "sync-ab")
@@ -27,6 +30,8 @@ if (args.Length >= 1 && args[0] == "video-realtime")
     return VideoRealtime.Run(args.Length >= 2 && int.TryParse(args[1], out int s) && s > 0 ? s : 20,
         window: args.Contains("window"));
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
+// "quiz-media-bytes" counts what a 2 MB question file costs in the server's chunk calls against its size.
+if (args.Length >= 1 && args[0] == "quiz-media-bytes") return QuizMediaBytes.Run();
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
@@ -35,6 +40,9 @@ if (args.Length >= 1 && args[0] == "carry-bytes")
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
+
+// "film-transfer" runs the film transfer's halves: throughput, the rate limit as a ratio, bytes per chunk, busy frames.
+if (args.Length >= 1 && args[0] == "film-transfer") return FilmTransferBench.Run();
 
 // "autotest-phases [Zelvaran.App.dll]" runs the play driver's host and client pair and prints each phase's time.
 if (args.Length >= 1 && args[0] == "autotest-phases") return AutoTestPhases.Run(args.Length >= 2 ? args[1] : null);

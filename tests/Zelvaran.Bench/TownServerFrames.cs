@@ -49,6 +49,16 @@ public static class TownServerFrames
 
             var empty = new List<double>();
             for (int r = 0; r < rounds; r++) empty.Add(Time(() => EngineLoop.Step(1f / Rate), null));
+            // The same empty server with the town's five parked cars switched off, for their share of a frame.
+            var cars = GameObject.Find(Zelvaran.World.Town.TownGroups.Cars);
+            var noCars = new List<double>();
+            if (cars != null)
+            {
+                cars.SetActive(false);
+                for (int r = 0; r < rounds; r++) noCars.Add(Time(() => EngineLoop.Step(1f / Rate), null));
+                cars.SetActive(true);
+                for (int i = 0; i < 50; i++) EngineLoop.Step(1f / Rate);
+            }
 
             var walkers = Connect(manager, clients);
             void Check() => RequireAll(manager, clients, walkers);
@@ -95,6 +105,11 @@ public static class TownServerFrames
             double e = Median(empty), st = Median(standing), wa = Median(walking);
             Console.WriteLine($"town: {GameObject.FindAll<Component>().Length} components, {manager.Server.Spawned.Count} spawned objects with the 8 avatars");
             Console.WriteLine($"empty server frame      best {empty.Min():0.0} µs, median {e:0.0} µs");
+            if (noCars.Count > 0)
+            {
+                double nc = Median(noCars);
+                Console.WriteLine($"  without the 5 cars    best {noCars.Min():0.0} µs, median {nc:0.0} µs (the cars: {e / nc:0.00} × that)");
+            }
             Console.WriteLine($"8 standing avatars      best {standing.Min():0.0} µs, median {st:0.0} µs ({st / e:0.00} × empty)");
             Console.WriteLine($"8 walking avatars       best {walking.Min():0.0} µs, median {wa:0.0} µs ({wa / e:0.00} × empty, {wa / st:0.00} × standing)");
             Console.WriteLine($"walkers: all {Clients} connected and spawned after every round; each walked {moved:0.00} m on the server in the last half leg of {FramesPerLeg / 2} frames (expected {Speed * FramesPerLeg / 2 / Rate:0.00}); " +

@@ -31,6 +31,8 @@ public sealed class Probe : NetworkBehaviour
     public TargetRpc<int, byte[]> Chunk = null!;
     public ServerRpc<NetworkObject?> Point = null!;
     public ServerRpc<int, byte[]> ChunkToServer = null!;
+    public ObserversRpc<System.Numerics.Vector3[], float[], bool[], sbyte[]> Board = null!;
+    public ObserversRpc<int, int, int, int, int, int, int, byte> Eight = null!;
 
     /// <summary>Bytes of chunks received and a running checksum of them.</summary>
     public long ChunkBytes;
@@ -65,6 +67,12 @@ public sealed class Probe : NetworkBehaviour
         Chunk = AddTargetRpc<int, byte[]>((i, data) => OnChunk(i, data));
         ChunkToServer = AddServerRpc<int, byte[]>((i, data, caller) => OnChunk(i, data));
         Point = AddServerRpc<NetworkObject?>((target, caller) => Say($"point {Who} {(target == null ? "none" : target.Name)} from={caller.ClientId}"));
+        // The last board is kept for observers that arrive later.
+        Board = AddObserversRpc<System.Numerics.Vector3[], float[], bool[], sbyte[]>((p, f, b, s) =>
+            Say($"board {Who} {string.Join(";", p.Select(v => $"{v.X:0.##},{v.Y:0.##},{v.Z:0.##}"))} {string.Join(",", f)} {string.Join(",", b)} {string.Join(",", s)}"),
+            keepLast: true);
+        Eight = AddObserversRpc<int, int, int, int, int, int, int, byte>((a, b, c, d, e, f, g, h) =>
+            Say($"eight {Who} {a} {b} {c} {d} {e} {f} {g} {h}"));
     }
 
     /// <summary>A server-only operation as game code writes one.</summary>

@@ -71,6 +71,31 @@ public class RemoteClientTests : NetTest
     }
 
     [Fact]
+    public void A_kept_observers_call_reaches_a_later_observer_after_the_spawn_values_and_arrays_and_eight_arguments_travel()
+    {
+        Host();
+        var probe = TestWorld.Find("WorldProbe")!;
+        probe.Board.Send(new[] { new Vector3(1f, 2f, 3f) }, new[] { 0.5f }, new[] { true }, new sbyte[] { -1 }, Channel.Unreliable);
+        probe.Number.Value = 5;
+        probe.Board.Send(new[] { new Vector3(4f, 5f, 6f), new Vector3(-1f, 0f, 0f) }, new[] { 1.5f, -2f }, new[] { false, true },
+            new sbyte[] { -7, 3 }, Channel.Unreliable);
+        probe.Shout.Send("gone"); // not kept
+        Frames(2);
+
+        using var peer = Join();
+        const string board = "board WorldProbe 4,5,6;-1,0,0 1.5,-2 False,True -7,3";
+        Until(peer, board);
+        var lines = peer.Transcript.Split('\n').Select(l => l.Trim()).ToList();
+        int spawn = lines.FindIndex(l => l.StartsWith("start-client WorldProbe", StringComparison.Ordinal) && l.Contains("number=5"));
+        Assert.True(spawn >= 0 && spawn < lines.IndexOf(board), peer.Transcript);
+        Assert.Single(peer.Starting("board WorldProbe")); // only the last one
+        Assert.Empty(peer.Starting("shout WorldProbe gone"));
+
+        probe.Eight.Send(1, -2, 3, int.MaxValue, int.MinValue, 6, 7, 255);
+        Until(peer, "eight WorldProbe 1 -2 3 2147483647 -2147483648 6 7 255");
+    }
+
+    [Fact]
     public void A_client_joins_over_the_IPv6_loopback_address_at_the_servers_own_port()
     {
         Host();

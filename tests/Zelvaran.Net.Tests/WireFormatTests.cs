@@ -103,4 +103,43 @@ public class WireFormatTests
         w.WriteString(new string('x', NetReader.MaxStringBytes + 1));
         Assert.Throws<NetReadException>(() => ReaderOf(w).ReadString());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(256)]
+    public void Arrays_travel_with_their_length_up_to_256_elements(int count)
+    {
+        NetSerializers.RegisterBuiltIns();
+        var w = new NetWriter();
+        var vectors = Enumerable.Range(0, count).Select(i => new System.Numerics.Vector3(i, -i, 0.5f)).ToArray();
+        var floats = Enumerable.Range(0, count).Select(i => i * 0.25f).ToArray();
+        var bools = Enumerable.Range(0, count).Select(i => i % 3 == 0).ToArray();
+        var signed = Enumerable.Range(0, count).Select(i => (sbyte)(i - 128)).ToArray();
+        NetSerializer<System.Numerics.Vector3[]>.Write(w, vectors);
+        NetSerializer<float[]>.Write(w, floats);
+        NetSerializer<bool[]>.Write(w, bools);
+        NetSerializer<sbyte[]>.Write(w, signed);
+        var r = new NetReader(w.ToArray());
+        Assert.Equal(vectors, NetSerializer<System.Numerics.Vector3[]>.Read(r));
+        Assert.Equal(floats, NetSerializer<float[]>.Read(r));
+        Assert.Equal(bools, NetSerializer<bool[]>.Read(r));
+        Assert.Equal(signed, NetSerializer<sbyte[]>.Read(r));
+        Assert.True(r.EndOfData);
+    }
+
+    [Fact]
+    public void A_longer_array_or_a_count_beyond_the_data_is_a_read_error()
+    {
+        NetSerializers.RegisterBuiltIns();
+        var w = new NetWriter();
+        NetSerializer<float[]>.Write(w, new float[257]);
+        Assert.Throws<NetReadException>(() => NetSerializer<float[]>.Read(new NetReader(w.ToArray())));
+        var lying = new NetWriter();
+        lying.WriteUInt32(200); // 200 vectors promised, none there
+        Assert.Throws<NetReadException>(() => NetSerializer<System.Numerics.Vector3[]>.Read(new NetReader(lying.ToArray())));
+        var nothing = new NetWriter();
+        NetSerializer<bool[]>.Write(nothing, null!);
+        Assert.Empty(NetSerializer<bool[]>.Read(new NetReader(nothing.ToArray())));
+    }
 }

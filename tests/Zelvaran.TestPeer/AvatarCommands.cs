@@ -11,7 +11,8 @@ namespace Zelvaran.TestPeer;
 /// input layer) or poke it from outside (an impulse, a jump of the root), and the report of every avatar this
 /// process sees.
 /// <list type="bullet">
-/// <item>"key &lt;Key&gt; down|up", "hold &lt;Key&gt; &lt;seconds&gt;", "release" (all keys up)</item>
+/// <item>"key &lt;Key&gt; down|up", "hold &lt;Key&gt; &lt;seconds&gt;" (a fresh press, held that long), "release" (all keys
+/// up)</item>
 /// <item>"look &lt;dx&gt; &lt;dy&gt;": one mouse move of that many pixels</item>
 /// <item>"avatars &lt;tag&gt;": one "PEER avatar tag=… id=…" line per avatar, then "PEER avatars &lt;tag&gt; end n=…"</item>
 /// <item>"impulse &lt;x&gt; &lt;y&gt; &lt;z&gt; [client id]": through the avatar's impact receiver (the own avatar by default)</item>
@@ -38,6 +39,10 @@ public sealed class AvatarCommands
                 return true;
             case "hold" when w.Length == 3 && TryKey(w[1], out var key) && TryFloat(w[2], out float seconds):
                 _releases.RemoveAll(r => r.Key == key);
+                // Every hold is a press of its own: a key still held from the last hold (a test that saw the
+                // press work and asks again within its seconds) is let go for a frame first, else the game would
+                // see it held on and never pressed.
+                if (_held.Contains(key)) SetKey(key, false);
                 SetKey(key, true);
                 _releases.Add((key, now + seconds));
                 return true;

@@ -36,7 +36,7 @@ public static class PeerHost
         var autotest = new List<string>();
         bool noReconnect = false;
         bool fixtures = false;
-        var serverOptions = new List<string>();
+        var gameOptions = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i].StartsWith("-autotest", StringComparison.OrdinalIgnoreCase))
@@ -63,10 +63,11 @@ public static class PeerHost
                     break;
                 case "--name" when i + 1 < args.Length: name = args[++i]; break;
                 case "--data" when i + 1 < args.Length: data = args[++i]; break;
-                // The dedicated server's other options (its join deadline and cool-down) go to the game as they stand.
-                case var option when dedicated && option.StartsWith("-zvr-", StringComparison.Ordinal) && i + 1 < args.Length:
-                    serverOptions.Add(option);
-                    serverOptions.Add(args[++i]);
+                // The game's own options with their values (a dedicated server's join deadline and cool-down, a
+                // client's reconnect delay) go to the game as they stand.
+                case var option when option.StartsWith("-zvr-", StringComparison.Ordinal) && i + 1 < args.Length:
+                    gameOptions.Add(option);
+                    gameOptions.Add(args[++i]);
                     break;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -83,7 +84,6 @@ public static class PeerHost
                 commandLine.Add(DedicatedServer.PortFlag);
                 commandLine.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
-            commandLine.AddRange(serverOptions);
         }
         // A batch-mode host listens on the one batch port; a test's host listens where the test says instead.
         else if (host && port > 0) NetworkSessionService.ListenPortForTests = (ushort)port;
@@ -97,6 +97,7 @@ public static class PeerHost
                 commandLine.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
+        commandLine.AddRange(gameOptions);
         Application.SetCommandLine(commandLine.ToArray());
         Log.OpenPlayerLog(Application.DataPath);
         EngineLoop.Initialize(new HeadlessBackend());
@@ -192,13 +193,15 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
-                         && !QuizCommands.Handle(cmd, now))
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
+                         && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
+                         && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
             ViewsCommands.Tick();
             LogCommands.Tick();
+            SquatCommands.Tick();
             FishCommands.Tick();
             FootballCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);

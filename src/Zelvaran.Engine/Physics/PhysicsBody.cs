@@ -244,6 +244,22 @@ internal sealed class PhysicsBody
         _world.RefreshProxies(_shapes);
     }
 
+    /// <summary>For a fixed body whose shapes joined the broad phase already placed: only a shape whose bounds
+    /// changed since (its object moved while the scene woke) is put in the broad phase again. Putting an unmoved
+    /// shape in again would only rebuild the tree around it, which for a town of tens of thousands of triangles
+    /// is most of its first frame.</summary>
+    public void RefreshMovedBounds()
+    {
+        foreach (var s in _shapes)
+        {
+            if (s.RigidBody == null) continue;
+            var before = s.WorldBoundingBox;
+            s.UpdateWorldBoundingBox();
+            if (before.Equals(s.WorldBoundingBox)) continue;
+            _world.RefreshProxy(s);
+        }
+    }
+
     public IReadOnlyList<RigidBodyShape> AllShapes => _shapes;
 
     public void Destroy()

@@ -92,9 +92,16 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             if (s.RigidBody == null) continue;
             s.UpdateWorldBoundingBox();
-            J.DynamicTree.Update(s);
-            if (s.RigidBody.Tag is PhysicsBody { IsStatic: true }) Settle(s);
+            RefreshProxy(s);
         }
+    }
+
+    /// <summary>Puts one shape, its bounds already updated, in the broad phase again.</summary>
+    public void RefreshProxy(RigidBodyShape s)
+    {
+        if (s.RigidBody == null) return;
+        J.DynamicTree.Update(s);
+        if (s.RigidBody.Tag is PhysicsBody { IsStatic: true }) Settle(s);
     }
 
     /// <summary>Fixed shapes rest in the broad phase: moving bodies still find them, but pairs of two fixed
@@ -136,12 +143,13 @@ internal sealed partial class PhysicsWorld : IDisposable
         else body.RefreshBounds();
     }
 
-    /// <summary>Brings the broad phase up to date with the fixed bodies registered in bulk.</summary>
+    /// <summary>Brings the broad phase up to date with the fixed bodies registered in bulk: those that moved
+    /// after their shapes were made.</summary>
     public void FlushPendingBounds()
     {
         if (_pendingBounds.Count == 0) return;
         foreach (var body in _pendingBounds)
-            if (body.Colliders.Count > 0) body.RefreshBounds();
+            if (body.Colliders.Count > 0) body.RefreshMovedBounds();
         _pendingBounds.Clear();
     }
 

@@ -437,7 +437,9 @@ public sealed class ServerManager
         if (!obj.IsServerInitialized || !EngineObject.IsAlive(obj)) return;
         if (conn.IsLocalClient)
         {
+            bool wasShown = obj.IsClientInitialized;
             _m.Client.LocalSpawn(obj);
+            if (!wasShown && obj.IsClientInitialized) SendKeptCalls(conn, obj);
             return;
         }
         if (obj.Observers.Contains(conn)) return;
@@ -472,6 +474,7 @@ public sealed class ServerManager
         }
         conn.Outbox!.Add(MessageType.Spawn, _body.Span, Channel.Reliable);
         if (obj.Observers.Add(conn)) obj.ObserversAdded++;
+        SendKeptCalls(conn, obj);
     }
 
     /// <summary>Despawns an object for everybody and destroys it.</summary>
@@ -509,6 +512,9 @@ public sealed class ServerManager
             _dirty.Remove(obj);
         }
         obj.IsServerInitialized = false;
+        // A kept send belongs to this spawn; a later one starts without it.
+        foreach (var b in obj.EnsureBehaviours())
+            foreach (var rpc in b.Rpcs) rpc.LastArgs = null;
         obj.InvokeStopServer();
         if (obj.IsClientInitialized && _m.Client.IsLocal) _m.Client.LocalDespawn(obj);
         obj.ServerOwner = null;
@@ -577,7 +583,8 @@ public sealed class ServerManager
     internal void SendObserversRpc(RpcBase rpc, NetWriter args, Channel channel)
     {
         var obj = rpc.Behaviour.NetworkObject!;
-        BuildRpcBody(obj, rpc, args);
+        if (rpc.KeepsLast) rpc.LastArgs = args.ToArray();
+        BuildRpcBody(obj, rpc, args.Span);
         foreach (var conn in obj.Observers)
         {
             if (rpc.ExcludeOwner && conn == obj.ServerOwner) continue;
@@ -617,7 +624,9 @@ public sealed class ServerManager
         target.Outbox?.Add(MessageType.ClientRpc, _body.Span, channel);
     }
 
-    private void BuildRpcBody(NetworkObject obj, RpcBase rpc, NetWriter args)
+    private void BuildRpcBody(NetworkObject obj, RpcBase rpc, NetWriter args) => BuildRpcBody(obj, rpc, args.Span);
+
+    private void BuildRpcBody(NetworkObject obj, RpcBase rpc, ReadOnlySpan<byte> args)
     {
         // Values written before the call reach the observers before it.
         FlushObject(obj);
@@ -625,7 +634,26 @@ public sealed class ServerManager
         _body.WriteUInt32((uint)obj.ObjectId);
         _body.WriteUInt32((uint)rpc.Behaviour.BehaviourIndex);
         _body.WriteUInt32((uint)rpc.Index);
-        _body.WriteRaw(args.Span);
+        _body.WriteRaw(args);
+    }
+
+    /// <summary>The kept last sends of the object's observers calls, to one observer that has just been given the
+    /// object: reliably, after its spawn values, each only to an observer the call would reach.</summary>
+    private void SendKeptCalls(NetworkConnection conn, NetworkObject obj)
+    {
+        foreach (var b in obj.EnsureBehaviours())
+            foreach (var rpc in b.Rpcs)
+            {
+                if (rpc.LastArgs is not { } last || rpc.Kind != RpcKind.Observers) continue;
+                if (rpc.ExcludeOwner && conn == obj.ServerOwner) continue;
+                if (conn.IsLocalClient)
+                {
+                    if (obj.IsClientInitialized) InvokeLocal(rpc, last, null);
+                    continue;
+                }
+                BuildRpcBody(obj, rpc, last);
+                conn.Outbox?.Add(MessageType.ClientRpc, _body.Span, Channel.Reliable);
+            }
     }
 
     internal void InvokeLocal(RpcBase rpc, byte[] args, NetworkConnection? caller)

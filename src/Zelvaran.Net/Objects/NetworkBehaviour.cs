@@ -114,20 +114,34 @@ public abstract class NetworkBehaviour : Component
     protected ServerRpc<T1, T2, T3, T4> AddServerRpc<T1, T2, T3, T4>(Action<T1, T2, T3, T4, NetworkConnection> handler, bool requireOwnership = false) =>
         RegisterRpc(new ServerRpc<T1, T2, T3, T4>(handler, requireOwnership));
 
-    protected ObserversRpc AddObserversRpc(Action handler, bool excludeOwner = false) =>
-        RegisterRpc(new ObserversRpc(handler, excludeOwner));
+    // An observers call registered with keepLast keeps its last send and delivers it, reliably and after the
+    // object's spawn values, to every observer that arrives later (a client joining or entering the scene).
+    protected ObserversRpc AddObserversRpc(Action handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc(handler, excludeOwner, keepLast));
 
-    protected ObserversRpc<T1> AddObserversRpc<T1>(Action<T1> handler, bool excludeOwner = false) =>
-        RegisterRpc(new ObserversRpc<T1>(handler, excludeOwner));
+    protected ObserversRpc<T1> AddObserversRpc<T1>(Action<T1> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1>(handler, excludeOwner, keepLast));
 
-    protected ObserversRpc<T1, T2> AddObserversRpc<T1, T2>(Action<T1, T2> handler, bool excludeOwner = false) =>
-        RegisterRpc(new ObserversRpc<T1, T2>(handler, excludeOwner));
+    protected ObserversRpc<T1, T2> AddObserversRpc<T1, T2>(Action<T1, T2> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2>(handler, excludeOwner, keepLast));
 
-    protected ObserversRpc<T1, T2, T3> AddObserversRpc<T1, T2, T3>(Action<T1, T2, T3> handler, bool excludeOwner = false) =>
-        RegisterRpc(new ObserversRpc<T1, T2, T3>(handler, excludeOwner));
+    protected ObserversRpc<T1, T2, T3> AddObserversRpc<T1, T2, T3>(Action<T1, T2, T3> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3>(handler, excludeOwner, keepLast));
 
-    protected ObserversRpc<T1, T2, T3, T4> AddObserversRpc<T1, T2, T3, T4>(Action<T1, T2, T3, T4> handler, bool excludeOwner = false) =>
-        RegisterRpc(new ObserversRpc<T1, T2, T3, T4>(handler, excludeOwner));
+    protected ObserversRpc<T1, T2, T3, T4> AddObserversRpc<T1, T2, T3, T4>(Action<T1, T2, T3, T4> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3, T4>(handler, excludeOwner, keepLast));
+
+    protected ObserversRpc<T1, T2, T3, T4, T5> AddObserversRpc<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3, T4, T5>(handler, excludeOwner, keepLast));
+
+    protected ObserversRpc<T1, T2, T3, T4, T5, T6> AddObserversRpc<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T4, T5, T6> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3, T4, T5, T6>(handler, excludeOwner, keepLast));
+
+    protected ObserversRpc<T1, T2, T3, T4, T5, T6, T7> AddObserversRpc<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T3, T4, T5, T6, T7> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3, T4, T5, T6, T7>(handler, excludeOwner, keepLast));
+
+    protected ObserversRpc<T1, T2, T3, T4, T5, T6, T7, T8> AddObserversRpc<T1, T2, T3, T4, T5, T6, T7, T8>(Action<T1, T2, T3, T4, T5, T6, T7, T8> handler, bool excludeOwner = false, bool keepLast = false) =>
+        RegisterRpc(new ObserversRpc<T1, T2, T3, T4, T5, T6, T7, T8>(handler, excludeOwner, keepLast));
 
     protected TargetRpc AddTargetRpc(Action handler) =>
         RegisterRpc(new TargetRpc(handler));

@@ -21,6 +21,12 @@ public abstract class RpcBase
     /// <summary>Observers calls: the owner is left out.</summary>
     internal bool ExcludeOwner { get; init; }
 
+    /// <summary>Observers calls: the last send is kept for observers that arrive later.</summary>
+    internal bool KeepsLast { get; init; }
+
+    /// <summary>The arguments and channel of the last send, when the call keeps it (server side).</summary>
+    internal byte[]? LastArgs { get; set; }
+
     internal void Attach(NetworkBehaviour behaviour, int index)
     {
         Behaviour = behaviour;

@@ -138,6 +138,19 @@ public sealed class NetReader
     /// <summary>The client whose message is being read on the server, or null.</summary>
     internal NetworkConnection? Caller { get; set; }
 
+    /// <summary>Most elements an array argument may hold; a longer one is a read error that drops the message.</summary>
+    public const int MaxArrayElements = 256;
+
+    /// <summary>An array written by <see cref="NetWriter.WriteArray{T}"/>, at most <see cref="MaxArrayElements"/> long.</summary>
+    public T[] ReadArray<T>(Func<NetReader, T> read, int maxElements = MaxArrayElements)
+    {
+        ulong raw = ReadVarUInt64(5);
+        if (raw > (ulong)maxElements || raw > (ulong)Remaining) throw new NetReadException("array of " + raw + " elements out of range");
+        var result = new T[(int)raw];
+        for (int i = 0; i < result.Length; i++) result[i] = read(this);
+        return result;
+    }
+
     internal int ReadLength(int max)
     {
         ulong raw = ReadVarUInt64(5);

@@ -95,6 +95,13 @@ internal static class NetSerializers
         NetSerializer<CompressedQuaternion>.Register((w, v) => w.WriteFixedUInt32(v.Value),
             r => new CompressedQuaternion(r.ReadFixedUInt32()));
         NetSerializer<byte[]>.Register((w, v) => w.WriteBytes(v ?? Array.Empty<byte>()), r => r.ReadBytes());
+        NetSerializer<sbyte>.Register((w, v) => w.WriteByte(unchecked((byte)v)), r => unchecked((sbyte)r.ReadByte()));
+        // Short arrays of values (poses of a few bodies and the like), each read held to 256 elements.
+        NetSerializer<Vector3[]>.Register((w, v) => w.WriteArray(v, (x, e) => x.WriteVector3(e)), r => r.ReadArray(x => x.ReadVector3()));
+        NetSerializer<float[]>.Register((w, v) => w.WriteArray(v, (x, e) => x.WriteSingle(e)), r => r.ReadArray(x => x.ReadSingle()));
+        NetSerializer<bool[]>.Register((w, v) => w.WriteArray(v, (x, e) => x.WriteBool(e)), r => r.ReadArray(x => x.ReadBool()));
+        NetSerializer<sbyte[]>.Register((w, v) => w.WriteArray(v, (x, e) => x.WriteByte(unchecked((byte)e))),
+            r => r.ReadArray(x => unchecked((sbyte)x.ReadByte())));
         NetSerializer<NetworkObject?>.Register((w, v) => w.WriteNetworkObject(v), r => r.ReadNetworkObject());
         NetSerializer<NetworkObject>.Register((w, v) => w.WriteNetworkObject(v), r => r.ReadNetworkObject()!);
     }

@@ -92,6 +92,14 @@ public sealed class NetWriter
         value.CopyTo(Grow(value.Length));
     }
 
+    /// <summary>An array with a varint count, each element by its writer; null is written as empty.</summary>
+    public void WriteArray<T>(T[]? values, Action<NetWriter, T> write)
+    {
+        int count = values?.Length ?? 0;
+        WriteVarUInt64((ulong)count);
+        for (int i = 0; i < count; i++) write(this, values![i]);
+    }
+
     /// <summary>Bytes without a length (the reader must know how many to take).</summary>
     public void WriteRaw(ReadOnlySpan<byte> value) => value.CopyTo(Grow(value.Length));
 

@@ -17,7 +17,11 @@ public sealed class LogPolishScenario
     public const float ArenaRange = 16f;
     public const float RoundLimit = 65f;
     public const float HoldUp = 4f;
-    public const float HoldOut = 4f;
+
+    /// <summary>How far out from the deck's centre the players hold. The host's shove throws the client's rag doll
+    /// some 2.3 m along the deck from where he holds, and it may roll another metre: from 2 m out it stays on
+    /// the 6 m deck, where from 4 m out it rolled over the edge about one shove in ten and the round ended early.</summary>
+    public const float HoldOut = 2f;
     public const float HoldSpeed = 3f;
     public const float ClientForward = 1.4f;
     public const float JudgeForward = -2f;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
+using Zelvaran.Engine.Input;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Engine.Video;
 using Zelvaran.Net;
@@ -12,7 +13,7 @@ namespace Zelvaran.Cinema;
 /// stands (an anchor position, a stamp raised at every anchor and a command counter raised at every jump); every
 /// client plays the same film in its own player and keeps it in step from the moment it sees an anchor. The
 /// server's side lives in <see cref="CinemaServerClock"/>, a client's playing in <see cref="CinemaPlayback"/>.</summary>
-public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
+public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownloadHost
 {
     public const float SeekEpsilon = 0.05f;
     public const float SeekSettle = 1.2f;
@@ -32,6 +33,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public const float ResumeHintSeconds = 5f;
     public const float ShortHintSeconds = 3f;
     public const string NowPlayingName = "NowPlaying";
+    public const float PlatformHintSeconds = 6f;
+    public const float QuitWaitSeconds = 5f;
 
     private readonly SyncVar<string> _source = new(string.Empty);
     private readonly SyncVar<string> _title = new(string.Empty);
@@ -43,6 +46,9 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     private readonly SyncVar<string> _hostPreparationText = new(string.Empty);
     private readonly CinemaServerClock _clock;
     private readonly CinemaPlayback _playback;
+    private readonly CinemaDownloads _downloads;
+    private readonly CinemaConversions _conversions;
+    private readonly CinemaAutoNext _autoNext = new();
 
     private ServerRpc<string> _submitLinkRpc = null!;
     private ServerRpc<string, string> _selectRpc = null!;
@@ -54,7 +60,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     private VideoPlayer? _video;
     private AudioSource? _audio;
     private MeshRenderer? _screen;
-    private WorldText? _label;
+    // The play driver reads the label's text by this name.
+    internal WorldText? _label;
     private int _textureWidth = 1920;
     private int _textureHeight = 1080;
     private IFilmTransfer? _transfer;
@@ -66,6 +73,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     {
         _clock = new CinemaServerClock(this, _source, _title, _playing, _anchorPosition, _stamp, _command);
         _playback = new CinemaPlayback(this);
+        _downloads = new CinemaDownloads(this);
+        _conversions = new CinemaConversions(this, () => Source, RequestSelect);
     }
 
     private bool _cabin;
@@ -110,6 +119,37 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public string LabelText => _surface?.LabelText ?? string.Empty;
     public CinemaScreenSurface? Surface => _surface;
     public VideoPlayer? Video => _video;
+
+    /// <summary>The server's film fetch; the play driver puts its own in (and takes it out again) to show a download
+    /// in progress. The screen follows to its end only a fetch it started itself.</summary>
+    internal IFilmFetch? _youtube
+    {
+        get => _downloads.Fetch;
+        set => _downloads.Fetch = value;
+    }
+
+    internal CinemaDownloads Downloads => _downloads;
+    internal CinemaConversions Conversions => _conversions;
+
+    /// <summary>When set, the pause before the next film instead of the configured one.</summary>
+    public float? AutoNextDelayForTests
+    {
+        get => _autoNext.DelayForTests;
+        set => _autoNext.DelayForTests = value;
+    }
+
+    public string PreparationStatus => HostPreparationText;
+
+    /// <summary>This peer downloads or converts, or the host says it prepares something.</summary>
+    public bool HasDownload => _downloads.FetchRunning || _conversions.Running || _hostPreparing.Value >= 0;
+
+    public string DownloadText =>
+        _downloads.FetchRunning ? _downloads.ProgressText : _conversions.Running ? _conversions.ProgressText : HostPreparationText;
+
+    public float DownloadFraction =>
+        _downloads.FetchRunning ? (_downloads.Fetch?.PercentDone ?? 0) / 100f
+        : _conversions.Running ? (_conversions.Converter?.PercentDone ?? 0) / 100f
+        : Math.Max(0, _hostPreparing.Value) / 100f;
 
     /// <summary>Server: the length the server knows (0 unknown).</summary>
     public float ServerLength => _clock.Length;
@@ -156,8 +196,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         Register(_command);
         Register(_hostPreparing);
         Register(_hostPreparationText);
-        // Registered so the wire matches the film selection's; submitted links are not handled yet.
-        _submitLinkRpc = AddServerRpc<string>((_, _) => { });
+        _submitLinkRpc = AddServerRpc<string>(OnSubmitLink);
         _selectRpc = AddServerRpc<string, string>(OnSelect);
         _togglePlayRpc = AddServerRpc(OnTogglePlay);
         _seekRpc = AddServerRpc<float>(OnSeek);
@@ -214,12 +253,27 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         _registered = false;
     }
 
-    protected override void OnStartServer() => _clock.WatchDepartures(NetworkManager?.Server);
+    protected override void OnStartServer()
+    {
+        _clock.WatchDepartures(NetworkManager?.Server);
+        YtDlpInstaller.Prepare();
+    }
 
     protected override void OnStopServer() => _clock.WatchDepartures(null);
 
-    protected override void OnStopClient()
+    protected override void OnStopClient() => CloseSessionDownloads();
+
+    protected override void OnApplicationQuit()
     {
+        CloseSessionDownloads();
+        // The folder of this game's downloads goes with it, as far as a few seconds allow.
+        _downloads.Cleanup.Wait(TimeSpan.FromSeconds(QuitWaitSeconds));
+    }
+
+    /// <summary>Cancels the download and the conversion, stops the player and closes this game's download folder.</summary>
+    private void CloseSessionDownloads()
+    {
+        _downloads.Close();
         _video?.Stop();
     }
 
@@ -227,6 +281,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     {
         base.OnDestroy();
         _clock.WatchDepartures(null);
+        _conversions.Cancel();
+        CloseSessionDownloads();
         if (_video != null)
         {
             _video.Prepared -= OnPrepared;
@@ -253,6 +309,82 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     }
 
     public void RequestSeek(float seconds) => _seekRpc.Send(seconds);
+
+    public int MaxLinkLength => _config?.MaxLinkLength ?? DefaultMaxLinkLength;
+
+    /// <summary>A video-site link of any kind, or any other http(s) link that is a valid source within the limit.</summary>
+    public static bool IsRecognizedLink(string? text, int max)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.Length > max) return false;
+        if (YouTubeLink.TryParse(text, out _) || YouTubeLink.TryParsePlaylist(text, out _) || YouTubeLink.TryParseInPlaylist(text, out _, out _, out _)) return true;
+        return CinemaPlaylist.IsLink(text) && CinemaPlaylist.IsValidSource(text, max);
+    }
+
+    public void RequestSubmitLink(string? url)
+    {
+        string text = (url ?? string.Empty).Trim();
+        bool recognized = IsRecognizedLink(text, MaxLinkLength);
+        Log.Info("[CinemaLink] submit len=" + text.Length.ToString(CultureInfo.InvariantCulture) + " recognized=" + recognized +
+                 " server=" + IsServerInitialized + " canControl=" + CanControl);
+        if (recognized)
+        {
+            _submitLinkRpc.Send(text);
+            ShowHint(Loc.T("cinema.link.requested"), ShortHintSeconds);
+        }
+        else
+        {
+            ShowHint(Loc.T("cinema.nolink"), ShortHintSeconds);
+        }
+    }
+
+    /// <summary>The clipboard's link: a client sends it to the host; the host starts it itself.</summary>
+    public void PasteFromClipboard()
+    {
+        string text = Clipboard.GetText().Trim();
+        if (!CanControl)
+        {
+            RequestSubmitLink(text);
+            return;
+        }
+        if (!PlatformCapabilities.HasVideoTools)
+        {
+            ShowHint(Loc.T("cinema.platform_unavailable"), PlatformHintSeconds);
+            return;
+        }
+        bool video = YouTubeLink.TryParse(text, out _) || YouTubeLink.TryParsePlaylist(text, out _);
+        if (video && _downloads.Busy)
+        {
+            ShowHint(Loc.T("cinema.yt.busy"), ShortHintSeconds);
+            return;
+        }
+        if (!StartLink(text)) ShowHint(Loc.T("cinema.nolink"), ShortHintSeconds);
+    }
+
+    /// <summary>Server: a video inside a playlist, a video, a playlist, or another http(s) link put on the screen.</summary>
+    private bool StartLink(string text)
+    {
+        if (text.Length > MaxLinkLength) return false;
+        if (YouTubeLink.TryParseInPlaylist(text, out string? id, out string? listId, out int index)) _downloads.StartPlaylist(listId!, id, index);
+        else if (YouTubeLink.TryParse(text, out id)) _downloads.StartSingle(id!);
+        else if (YouTubeLink.TryParsePlaylist(text, out listId)) _downloads.StartPlaylist(listId!, null, 0);
+        else if (CinemaPlaylist.IsLink(text) && CinemaPlaylist.IsValidSource(text, MaxLinkLength)) RequestSelect(text, text);
+        else return false;
+        return true;
+    }
+
+    internal void OnSubmitLink(string url, NetworkConnection caller)
+    {
+        if (!IsServerInitialized || caller is not { IsActive: true }) return;
+        string text = (url ?? string.Empty).Trim();
+        if (!IsRecognizedLink(text, MaxLinkLength)) return;
+        // A link starts a download, a playlist read or a film on every peer: it counts against the client's
+        // allowance of selections like a selection does.
+        if (!caller.IsLocalClient && !_clock.Allowance.TryTake(caller.ClientId, Now)) return;
+        if (YouTubeLink.TryParseInPlaylist(text, out string? id, out string? listId, out int index)) _downloads.StartPlaylist(listId!, id, index);
+        else if (YouTubeLink.TryParse(text, out id)) _downloads.StartSingle(id!);
+        else if (YouTubeLink.TryParsePlaylist(text, out listId)) _downloads.StartPlaylist(listId!, null, 0);
+        else ApplySelection(text, text);
+    }
 
     public void RequestSeekBy(float seconds)
     {
@@ -308,7 +440,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     {
         UpdateSound();
         if (!IsNetworkSpawned) return;
-        if (IsServerInitialized) _clock.Tick(_config?.RefreshSeconds ?? DefaultRefreshSeconds);
+        if (IsServerInitialized) ServerTick();
         UpdateNowPlaying();
         if (!IsClientInitialized) return;
         _playback.PickUpAnchor(_stamp.Value, _anchorPosition.Value, _command.Value, Source, _transfer);
@@ -341,6 +473,26 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
 
     // ---- server ----
 
+    private void ServerTick()
+    {
+        _clock.Tick(_config?.RefreshSeconds ?? DefaultRefreshSeconds);
+        _downloads.Poll();
+        if (PlatformCapabilities.HasVideoTools) _conversions.Poll(Now);
+        PublishPreparation();
+        _autoNext.Tick(Now, _config, _playing.Value, Source, _clock.Length, _anchorPosition.Value, _downloads, () => Entries,
+            RequestSelect, () => RequestStep(1));
+    }
+
+    /// <summary>The host's percent and text for every peer, written only when they change.</summary>
+    private void PublishPreparation()
+    {
+        bool running = _downloads.FetchRunning || _conversions.Running;
+        int percent = running ? Math.Clamp((int)MathF.Floor(DownloadFraction * 100f), 0, 100) : -1;
+        if (_hostPreparing.Value != percent) _hostPreparing.Value = percent;
+        string text = _downloads.ReadingList ? Loc.T("cinema.yt.listreading") : running ? DownloadText : string.Empty;
+        if (!string.Equals(_hostPreparationText.Value, text, StringComparison.Ordinal)) _hostPreparationText.Value = text;
+    }
+
     private void OnSelect(string source, string title, NetworkConnection caller)
     {
         if (IsServerInitialized && caller != null) _clock.OnSelect(source, title, caller, _config?.MaxLinkLength ?? DefaultMaxLinkLength);
@@ -350,7 +502,8 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
     public void ApplySelection(string source, string? title)
     {
         if (!IsServerInitialized) return;
-        _clock.Select(source, title, p => ShowHint(Loc.T("cinema.resume", CinemaResume.Format(p)), ResumeHintSeconds));
+        _autoNext.Reset();
+        _clock.Select(source, title, p => ShowHint(Loc.T("cinema.resume", CinemaResume.Format(p)), ResumeHintSeconds), probeLength: !IsClientInitialized);
     }
 
     private void OnTogglePlay(NetworkConnection caller)
@@ -402,7 +555,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation
         if (hint == null) _hint = null;
         var t = _transfer;
         var state = new CinemaLabelState(
-            hint, HostPreparationText, _hostPreparing.Value, Source, IsServerInitialized, false, string.Empty,
+            hint, HostPreparationText, _hostPreparing.Value, Source, IsServerInitialized, HasDownload, DownloadText,
             _playback.Downloading, _playback.Progressive, _playback.Prepared, _playback.Buffering,
             t?.State ?? FilmTransferState.Idle, t?.Progress ?? 0f,
             _playback.Missing, _playback.DownloadError, _playback.Failed, _playing.Value,

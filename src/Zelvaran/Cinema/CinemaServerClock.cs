@@ -23,6 +23,8 @@ internal sealed class CinemaServerClock
     private float _length;
     private float _lastResumeSave = float.NegativeInfinity;
     private ServerManager? _watched;
+    private Task<float>? _probe;
+    private string _probeSource = string.Empty;
 
     public CinemaServerClock(CinemaScreen screen, SyncVar<string> source, SyncVar<string> title, SyncVar<bool> playing,
         SyncVar<float> anchorPosition, SyncVar<int> stamp, SyncVar<int> command)
@@ -78,6 +80,7 @@ internal sealed class CinemaServerClock
 
     public void Tick(float refreshSeconds)
     {
+        TakeProbedLength();
         if (!_playing.Value) return;
         float p = Position;
         if (_length > 0f && p >= _length - CinemaClock.EndMargin) Anchor(false, _length, true);
@@ -98,14 +101,27 @@ internal sealed class CinemaServerClock
 
     /// <summary>Puts a source on the screen at its resume position, running; the resume position, when there is
     /// one, is what <paramref name="showResume"/> gets.</summary>
-    public void Select(string source, string? title, Action<float> showResume)
+    public void Select(string source, string? title, Action<float> showResume, bool probeLength)
     {
         _length = 0f;
+        // A dedicated server plays nothing itself, so only ffprobe can tell it where the film ends.
+        _probeSource = source;
+        _probe = probeLength ? FilmDurationProbe.ReadAsync(CinemaPlaylist.Resolve(source)) : null;
         _source.Value = source;
         _title.Value = CinemaText.Cut(title, CinemaText.MaxTitleLength);
         float p = CinemaResume.Get(source);
         if (p > 0f) showResume(p);
         Anchor(true, p, true);
+    }
+
+    private void TakeProbedLength()
+    {
+        var probe = _probe;
+        if (probe == null || !probe.IsCompleted) return;
+        _probe = null;
+        if (!probe.IsCompletedSuccessfully || !string.Equals(_probeSource, Source, StringComparison.Ordinal)) return;
+        float length = probe.Result;
+        if (length > 0f && MathEx.IsFinite(length)) _length = length;
     }
 
     public void OnTogglePlay(NetworkConnection caller)

@@ -58,6 +58,9 @@ public sealed class FilmTransfer : NetworkBehaviour, IFilmTransfer
         set => _client.ForceDownload = value;
     }
 
+    /// <summary>Client: where the last download began (−1 before any).</summary>
+    public long ResumedFrom => _client.ResumedFrom;
+
     /// <summary>Total chunk bytes the host has sent.</summary>
     public long ServedBytes => _host.ServedBytes;
 

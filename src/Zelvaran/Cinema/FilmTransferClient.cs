@@ -49,6 +49,10 @@ internal sealed class FilmTransferClient
 
     public string? PartialPath => State is FilmTransferState.Downloading or FilmTransferState.Verifying ? FilmCache.PathFor(Name) : null;
 
+    /// <summary>Where the last download began: 0 for a fresh one, a multiple of 16 chunks for a resumed one, −1
+    /// before any (for tests and the state line).</summary>
+    public long ResumedFrom { get; private set; } = -1;
+
     /// <summary>Index of the next chunk to write (for tests and the state line).</summary>
     public int NextWrite => _nextWrite;
 
@@ -153,6 +157,7 @@ internal sealed class FilmTransferClient
             _part.SetLength(_size);
             _part.Position = offset;
             ReceivedBytes = offset;
+            ResumedFrom = offset;
             _nextWrite = _nextRequest = (int)(offset / FilmTransfer.ChunkSize);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

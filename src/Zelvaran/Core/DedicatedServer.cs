@@ -15,6 +15,10 @@ public static class DedicatedServer
     /// <summary>Seconds an address is first refused after the join deadline dropped one of its connections.</summary>
     public const string JoinCoolDownFlag = "-zvr-join-cooldown";
 
+    /// <summary>Seconds the quiz's chooser has to pick a question before the game picks one for him (30 by default,
+    /// 1 at least).</summary>
+    public const string QuizChooseTimeFlag = "-zvr-quiz-choose-time";
+
     /// <summary>Raises (or lowers) the dedicated server's client cap, for admins and benchmarks.</summary>
     public const string MaxClientsFlag = "-zvr-max-clients";
 
@@ -70,6 +74,19 @@ public static class DedicatedServer
                 s is >= 0f and <= 86400f)
                 return s;
         }
+        return null;
+    }
+
+    /// <summary>The seconds given with <paramref name="flag"/> when they are from <paramref name="least"/> to 86400;
+    /// a flag with another value is named in the log and counts as not given.</summary>
+    public static float? Seconds(string flag, float least) => ReadSeconds(Application.CommandLine, flag, least);
+
+    public static float? ReadSeconds(IReadOnlyList<string> arguments, string flag, float least)
+    {
+        if (ReadSeconds(arguments, flag) is { } seconds && seconds >= least) return seconds;
+        if (HasFlag(arguments, flag))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "[Net] {0}: нужно число секунд от {1} до 86400 — беру значение по умолчанию.", flag, least));
         return null;
     }
 

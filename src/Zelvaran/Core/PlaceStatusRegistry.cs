@@ -18,8 +18,21 @@ public static class PlaceStatusRegistry
         if (place != null) Places.Remove(place);
     }
 
+    /// <summary>The place's line for the boards and menus, which show rich text: a place's detail (a film's title,
+    /// which any client may choose) is shown as written, control characters as blanks.</summary>
     public static string Describe(IPlaceStatus place) =>
-        place.IsActive ? Loc.T("place.active", place.PlaceName, place.Detail) : Loc.T("place.idle", place.PlaceName);
+        place.IsActive ? Loc.T("place.active", place.PlaceName, Shown(place.Detail)) : Loc.T("place.idle", place.PlaceName);
+
+    private static string Shown(string? detail)
+    {
+        if (string.IsNullOrEmpty(detail)) return string.Empty;
+        var chars = detail.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i])) chars[i] = ' ';
+        }
+        return Zelvaran.Engine.Text.RichText.Escape(new string(chars));
+    }
 
     internal static void ResetForTests() => Places.Clear();
 }

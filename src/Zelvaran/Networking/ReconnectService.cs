@@ -11,6 +11,12 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
 {
     public const int MaxAttempts = 8;
     public const float DelaySeconds = 3f;
+
+    /// <summary>Seconds between the attempts instead of <see cref="DelaySeconds"/> (0.1 at least), for a player or an
+    /// admin who wants a client to give a lost host more time or less.</summary>
+    public const string DelayFlag = "-zvr-reconnect-delay";
+
+    public const float LeastDelaySeconds = 0.1f;
     public const string ObjectName = "ReconnectService";
 
     private INetworkService? _network;
@@ -42,7 +48,7 @@ public sealed class ReconnectService : Component, IGameReconnectHandler
         if (!ServiceLocator.TryGet<INetworkService>(out var network)) return false;
         _network = network;
         _address = last.Address;
-        _plan = new ReconnectPlan(MaxAttempts, DelaySeconds);
+        _plan = new ReconnectPlan(MaxAttempts, DedicatedServer.Seconds(DelayFlag, LeastDelaySeconds) ?? DelaySeconds);
         _plan.Start(Now);
         ShowOverlay();
         return true;

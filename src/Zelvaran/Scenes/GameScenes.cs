@@ -11,5 +11,6 @@ public static class GameScenes
         SceneRegistry.Register(SceneNames.Bootstrap, BootstrapScene.Build);
         SceneRegistry.Register(SceneNames.MainMenu, MainMenuScene.Build);
         SceneRegistry.Register(SceneNames.WorldNew, WorldNewScene.Build);
+        ShamanScenes.RegisterAll();
     }
 }

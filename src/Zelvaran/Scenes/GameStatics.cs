@@ -78,6 +78,7 @@ public static class GameStatics
         new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
         new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),
         new StaticReset("FilmConverter.ResetStatics", FilmConverter.ResetStatics),
+        new StaticReset("Clipboard.OverrideText", () => Zelvaran.Engine.Input.Clipboard.OverrideText = null),
         new StaticReset("SpectatorGhost.ResetStatics", SpectatorGhost.ResetStatics),
         new StaticReset("TolobSounds.ResetStatics", TolobSounds.ResetStatics),
         new StaticReset("SpitMark.ResetStatics", SpitMark.ResetStatics),

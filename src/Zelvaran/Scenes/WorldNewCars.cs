@@ -4,26 +4,24 @@ using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
-/// <summary>The town's parked cars under "Cars", each standing in its bay half a metre above the ground as the
-/// springs settle it: two sedans on the square, the pickup in the depot yard, a sedan at the festival car park
-/// and the district's Priora.</summary>
+/// <summary>The town's parked cars under "Cars", one in each bay of the plan that names one, half a metre above
+/// the ground as the springs settle it: two sedans on the square, the pickup in the depot yard, a sedan at the
+/// festival car park and the district's Priora.</summary>
 public static class WorldNewCars
 {
     public const float AboveBay = 0.5f;
 
-    public static IReadOnlyList<(VehicleBuilder.Kind Kind, string Name, Vector3 Bay, float Yaw)> Placements { get; } = new[]
-    {
-        (VehicleBuilder.Sedan, "Car_Sedan_1", new Vector3(-46f, 0f, -36f), 0f),
-        (VehicleBuilder.Sedan, "Car_Sedan_2", new Vector3(-38f, 0f, -36f), 0f),
-        (VehicleBuilder.Pickup, "Car_Pickup_1", new Vector3(240f, 0f, 102f), 0f),
-        (VehicleBuilder.Sedan, "Car_Sedan_3", new Vector3(50f, 0f, -192f), 180f),
-        (VehicleBuilder.Priora, "Priora_District", new Vector3(150f, 0f, 224f), 90f),
-    };
+    /// <summary>The kind of car a bay's name asks for.</summary>
+    public static VehicleBuilder.Kind KindOf(string name) =>
+        name.StartsWith("Priora", StringComparison.OrdinalIgnoreCase) ? VehicleBuilder.Priora
+        : name.StartsWith("Car_Pickup", StringComparison.Ordinal) ? VehicleBuilder.Pickup
+        : VehicleBuilder.Sedan;
 
     public static void Build(TownSceneBuilder town)
     {
         var parent = town.Group(TownGroups.Cars).Transform;
-        foreach (var (kind, name, bay, yaw) in Placements)
-            VehicleBuilder.Create(kind, name, bay + new Vector3(0f, AboveBay, 0f), yaw, parent);
+        foreach (var bay in TownLayout.ParkingBays)
+            if (bay.Car is { } name)
+                VehicleBuilder.Create(KindOf(name), name, bay.Position + new Vector3(0f, AboveBay, 0f), bay.Yaw, parent);
     }
 }

@@ -145,39 +145,6 @@ public static class WorldNewFootball
     }
 
     /// <summary>A board opening's gate: a solid blocker across it and a striped bar that shows it closed.</summary>
-    private static void BuildGate(Transform parent, ActivityRunner runner, string name, Vector3 position)
-    {
-        var go = GameObject.Find(name);
-        if (go == null)
-        {
-            go = new GameObject(name);
-            go.Transform.SetParent(parent, true);
-            go.Transform.Position = position;
-        }
-        var blocker = new GameObject("GateBlocker");
-        blocker.Transform.SetParent(go.Transform, false);
-        var box = blocker.AddComponent<BoxCollider>();
-        box.Size = new Vector3(GateWidth, 2.2f, 0.2f);
-        box.Center = new Vector3(0f, 1.1f, 0f);
-        var closed = new GameObject("GateClosed");
-        closed.Transform.SetParent(go.Transform, false);
-        var red = new Material(Shader.Lit, "PitchGateBar") { Color = new Color(0.85f, 0.12f, 0.1f) };
-        var white = new Material(Shader.Lit, "PitchGateBarWhite") { Color = new Color(0.95f, 0.95f, 0.92f) };
-        const int bands = 8;
-        for (int row = 0; row < 2; row++)
-        for (int i = 0; i < bands; i++)
-        {
-            var band = new GameObject("Band_" + row + "_" + i);
-            band.Transform.SetParent(closed.Transform, false);
-            float w = GateWidth / bands;
-            band.Transform.LocalPosition = new Vector3(-GateWidth / 2f + w * (i + 0.5f), 0.55f + row * 0.55f, 0f);
-            band.Transform.LocalScale = new Vector3(w, 0.12f, 0.06f);
-            var r = band.AddComponent<MeshRenderer>();
-            r.Mesh = Primitives.CreateMesh(PrimitiveType.Cube);
-            r.SharedMaterial = (i + row) % 2 == 0 ? red : white;
-        }
-        var gate = go.AddComponent<ActivityGate>();
-        gate.AlwaysClosed = false;
-        gate.Configure(new ActivityRunner?[] { runner }, new Collider?[] { box }, closed);
-    }
+    private static void BuildGate(Transform parent, ActivityRunner runner, string name, Vector3 position) =>
+        WorldNewSpaces.StripedGate(parent, runner, name, position, GateWidth, 8, "PitchGateBar");
 }

@@ -243,42 +243,8 @@ public static class WorldNewLog
 
     /// <summary>The gap in the fence's north side closes while a round counts down or runs: a solid blocker across
     /// it and a striped bar that shows it.</summary>
-    private static void BuildGate(Transform parent, ActivityRunner runner)
-    {
-        // The fence's own gate anchor when the town has it, else a gate of our own in the same place.
-        var go = GameObject.Find(GateName);
-        if (go == null)
-        {
-            go = new GameObject(GateName);
-            go.Transform.SetParent(parent, false);
-            go.Transform.Position = GatePosition;
-        }
-        var blocker = new GameObject("GateBlocker");
-        blocker.Transform.SetParent(go.Transform, false);
-        var box = blocker.AddComponent<BoxCollider>();
-        box.Size = new Vector3(GateWidth, 2.2f, 0.2f);
-        box.Center = new Vector3(0f, 1.1f, 0f);
-        var closed = new GameObject("GateClosed");
-        closed.Transform.SetParent(go.Transform, false);
-        var material = new Material(Shader.Lit, "PoolGateBar") { Color = new Color(0.85f, 0.12f, 0.1f) };
-        var white = new Material(Shader.Lit, "PoolGateBarWhite") { Color = new Color(0.95f, 0.95f, 0.92f) };
-        const int bands = 6;
-        for (int row = 0; row < 2; row++)
-        for (int i = 0; i < bands; i++)
-        {
-            var band = new GameObject("Band_" + row + "_" + i);
-            band.Transform.SetParent(closed.Transform, false);
-            float w = GateWidth / bands;
-            band.Transform.LocalPosition = new Vector3(-GateWidth / 2f + w * (i + 0.5f), 0.55f + row * 0.55f, 0f);
-            band.Transform.LocalScale = new Vector3(w, 0.12f, 0.06f);
-            var r = band.AddComponent<MeshRenderer>();
-            r.Mesh = Primitives.CreateMesh(PrimitiveType.Cube);
-            r.SharedMaterial = (i + row) % 2 == 0 ? material : white;
-        }
-        var gate = go.AddComponent<ActivityGate>();
-        gate.AlwaysClosed = false;
-        gate.Configure(new ActivityRunner?[] { runner }, new Collider?[] { box }, closed);
-    }
+    private static void BuildGate(Transform parent, ActivityRunner runner) =>
+        WorldNewSpaces.StripedGate(parent, runner, GateName, GatePosition, GateWidth, 6, "PoolGateBar");
 
     /// <summary>A slim stand in the middle of the gate with the level button on top, facing the path outside.</summary>
     private static void BuildButton(Transform parent, LogActivity? activity)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Quiz;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
@@ -52,6 +53,14 @@ public static class WorldNewQuiz
         maxDuration: 0f,
         maxSpectators: SpectatorSeats);
 
+    /// <summary>The town studio's tuning: the automatic mode, and the chooser's time from the command line when an
+    /// admin gave one.</summary>
+    public static QuizConfig DefaultQuizConfig() => new(mode: QuizMode.Auto,
+        chooseTime: DedicatedServer.Seconds(DedicatedServer.QuizChooseTimeFlag, LeastChooseTime) ?? new QuizRules().ChooseTime);
+
+    /// <summary>The shortest choice an admin may set: a player still has a moment to pick.</summary>
+    public const float LeastChooseTime = 1f;
+
     public static QuizActivity Build(Transform? parent, ActivityConfig? config = null, QuizConfig? quiz = null)
     {
         var go = new GameObject(ObjectName);
@@ -59,7 +68,7 @@ public static class WorldNewQuiz
         go.Transform.Position = RunnerPosition;
         go.AddComponent<NetworkObject>();
         var game = go.AddComponent<QuizActivity>();
-        game.Configure(quiz ?? new QuizConfig(mode: QuizMode.Auto));
+        game.Configure(quiz ?? DefaultQuizConfig());
         var runner = go.AddComponent<ActivityRunner>();
         runner.Config = config ?? Config();
         runner.Activity = game;

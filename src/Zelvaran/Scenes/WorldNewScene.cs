@@ -15,6 +15,8 @@ public static class WorldNewScene
         WorldNewLife.Build(town);
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
+        WorldNewShamans.Build(town);
+        WorldNewSquat.Build(town);
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
         WorldNewKhuresh.Build(town);

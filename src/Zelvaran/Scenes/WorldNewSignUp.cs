@@ -28,6 +28,8 @@ public static class WorldNewSignUp
         ("football", new(-225.9f, 0f, 48f), -90f),
         // The quiz signs up at the house; its stand is beside the lobby board, facing the entrance.
         ("quiz", new(-50.6f, 0f, 56.4f), 180f),
+        // The investigation signs up at the bureau; its stand is beside the door, facing the street.
+        ("shamans", new(36.6f, 0f, 58.6f), 180f),
         // East of the throat-singing and wrestling pads, facing west across them.
         ("naadym.khoomei", new(50.1f, 0f, -236f), -90f),
         ("naadym.khuresh", new(-29.9f, 0f, -230f), -90f),

@@ -96,4 +96,44 @@ public static class WorldNewSpaces
         text.ShadowCasting = ShadowCastingMode.Off;
         return text;
     }
+
+    /// <summary>A passage that closes while its activity counts down or runs: the town's own gate anchor of that name
+    /// when it has one (else a new one at the position), a solid blocker across it and a striped red and white bar
+    /// that shows it closed.</summary>
+    public static ActivityGate StripedGate(Transform parent, ActivityRunner runner, string name, Vector3 position, float width,
+        int bands, string materialName)
+    {
+        var go = GameObject.Find(name);
+        if (go == null)
+        {
+            go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            go.Transform.Position = position;
+        }
+        var blocker = new GameObject("GateBlocker");
+        blocker.Transform.SetParent(go.Transform, false);
+        var box = blocker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, 2.2f, 0.2f);
+        box.Center = new Vector3(0f, 1.1f, 0f);
+        var closed = new GameObject("GateClosed");
+        closed.Transform.SetParent(go.Transform, false);
+        var red = new Material(Shader.Lit, materialName) { Color = new Color(0.85f, 0.12f, 0.1f) };
+        var white = new Material(Shader.Lit, materialName + "White") { Color = new Color(0.95f, 0.95f, 0.92f) };
+        for (int row = 0; row < 2; row++)
+        for (int i = 0; i < bands; i++)
+        {
+            var band = new GameObject("Band_" + row + "_" + i);
+            band.Transform.SetParent(closed.Transform, false);
+            float w = width / bands;
+            band.Transform.LocalPosition = new Vector3(-width / 2f + w * (i + 0.5f), 0.55f + row * 0.55f, 0f);
+            band.Transform.LocalScale = new Vector3(w, 0.12f, 0.06f);
+            var r = band.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.CreateMesh(PrimitiveType.Cube);
+            r.SharedMaterial = (i + row) % 2 == 0 ? red : white;
+        }
+        var gate = go.AddComponent<ActivityGate>();
+        gate.AlwaysClosed = false;
+        gate.Configure(new ActivityRunner?[] { runner }, new Collider?[] { box }, closed);
+        return gate;
+    }
 }

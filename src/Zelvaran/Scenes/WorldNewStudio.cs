@@ -42,8 +42,8 @@ public static class WorldNewStudio
     public const float SpeakerMinDistance = 10f;
     public const float SpeakerMaxDistance = 60f;
 
-    /// <summary>The desk's two labels follow the language.</summary>
-    public const int LocalizedLabels = 2;
+    /// <summary>The desk's three labels follow the language.</summary>
+    public const int LocalizedLabels = 3;
 
     public static readonly Vector3 LecternPosition = new(-27.5f, 0f, 71f);
     public static readonly Vector3 PresenterPosition = new(-27f, 2f, 71f);
@@ -53,8 +53,16 @@ public static class WorldNewStudio
     public const float ModeButtonZ = 73f;
     public const float PackButtonZ = 73.6f;
 
-    /// <summary>Where the stage traps' button will sit on the desk; nothing is built there.</summary>
+    /// <summary>Where the stage traps' button sits on the desk.</summary>
     public const float TrapsButtonZ = 74.2f;
+    public const string TrapsButtonName = "TrapsButton";
+    public const string StageTopName = "StageTop";
+    public const string FanName = "StageFan";
+    public const string FanRotorName = "Rotor";
+    public const string ConfettiName = "Confetti";
+
+    /// <summary>The fan's rotor over the stage (the fan stays hidden) and the confetti emitter's rest point.</summary>
+    public static readonly Vector3 FanPosition = new(-40f, 6.5f, 69f);
 
     private static readonly Color PodiumBlue = new(0.10f, 0.16f, 0.42f);
     private static readonly Color PodiumTop = new(0.06f, 0.06f, 0.08f);
@@ -82,15 +90,19 @@ public static class WorldNewStudio
 
         var podiums = new QuizPodium[StudioInterior.Podiums];
         var buzzers = new QuizBuzzer[StudioInterior.Podiums];
+        var hatches = new Collider[StudioInterior.Podiums];
         for (int i = 0; i < podiums.Length; i++)
         {
             (podiums[i], buzzers[i]) = Podium(root.Transform, i, mats, activity);
-            Hatch(root.Transform, i, mats);
+            hatches[i] = Hatch(root.Transform, i, mats);
         }
         var screen = Screen(root.Transform, mats);
         var (surface, speaker) = MediaWall(root.Transform, mats);
         var presenter = Lectern(root.Transform, mats, activity?.PresenterPoint);
         var (mode, pack) = Desk(root.Transform, mats, activity);
+        var (stageTop, fan, rotor, confetti) = StageRig(root.Transform, mats);
+        var trapsButton = DeskButton(root.Transform, TrapsButtonName, TrapsButtonZ, new Color(0.9f, 0.2f, 0.25f),
+            "quiz.button.traps_short", mats).AddComponent<QuizTrapsButton>();
         Glow(root.Transform, mats);
         Lamps(root.Transform);
 
@@ -101,6 +113,9 @@ public static class WorldNewStudio
             media.Configure(activity, surface, speaker);
             (activity.GetComponent<QuizPlayerUi>() ?? activity.GameObject.AddComponent<QuizPlayerUi>()).Configure(activity);
             (activity.GetComponent<QuizPresenterUi>() ?? activity.GameObject.AddComponent<QuizPresenterUi>()).Configure(activity);
+            var traps = activity.GetComponent<QuizTraps>() ?? activity.GameObject.AddComponent<QuizTraps>();
+            traps.Configure(activity, new QuizTrapsConfig(), hatches, stageTop, fan, rotor, confetti);
+            trapsButton.Configure(activity, traps);
             if (activity.GetComponent<QuizResultAudio>() == null) activity.GameObject.AddComponent<QuizResultAudio>();
         }
         return new QuizStudioParts(root, podiums, buzzers, screen, presenter, mode, pack);
@@ -144,12 +159,51 @@ public static class WorldNewStudio
         return (podium, buzzer);
     }
 
-    private static void Hatch(Transform parent, int index, Materials mats)
+    private static Collider Hatch(Transform parent, int index, Materials mats)
     {
         var go = Cube(parent, HatchPrefix + index,
             new Vector3(StudioInterior.PodiumX(index), StudioInterior.StageTop - 0.02f, StudioInterior.StandZ),
             new Vector3(StudioInterior.HatchSize, 0.04f, StudioInterior.HatchSize), mats.Lit(Steel));
-        go.AddComponent<BoxCollider>();
+        return go.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>The stage top's point, the fan over the stage (kept hidden) and the confetti emitter beside it.</summary>
+    private static (Transform, GameObject, Transform, ParticleSystem) StageRig(Transform parent, Materials mats)
+    {
+        var top = new GameObject(StageTopName);
+        top.Transform.SetParent(parent, false);
+        top.Transform.Position = new Vector3(-40f, StudioInterior.StageTop, 70f);
+
+        var fan = new GameObject(FanName);
+        fan.Transform.SetParent(parent, false);
+        fan.Transform.Position = FanPosition;
+        Cylinder(fan.Transform, "Housing", Vector3.Zero, new Vector3(1.4f, 0.15f, 1.4f), mats.Lit(Steel));
+        var rotor = Cube(fan.Transform, FanRotorName, new Vector3(0f, -0.1f, 0f), new Vector3(1.2f, 0.03f, 0.18f), mats.Lit(PodiumTop));
+
+        var go = new GameObject(ConfettiName);
+        go.Transform.SetParent(parent, false);
+        go.Transform.Position = FanPosition;
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var confetti = go.AddComponent<ParticleSystem>();
+        confetti.Stop(clear: true);
+        confetti.PlayOnAwake = false;
+        confetti.Loop = false;
+        confetti.RateOverTime = 0f;
+        confetti.MaxParticles = 600;
+        confetti.StartLifetime = new FloatRange(3f, 4.5f);
+        confetti.StartSpeed = new FloatRange(1.5f, 3.5f);
+        confetti.StartSize = new FloatRange(0.05f, 0.09f);
+        confetti.StartRotation = new FloatRange(0f, MathF.PI);
+        confetti.GravityModifier = 0.12f;
+        confetti.SimulationSpace = SimulationSpace.World;
+        confetti.Shape = ParticleShape.Cone;
+        confetti.ShapeAngle = 55f;
+        confetti.ShapeRadius = 0.3f;
+        confetti.NoiseEnabled = true;
+        confetti.NoiseStrength = 0.6f;
+        confetti.NoiseFrequency = 0.8f;
+        confetti.SharedMaterial = new Material(Shader.Find(Shader.ParticleUnlit.Name) ?? Shader.Sprite, "QuizConfetti") { Color = Color.White };
+        return (top.Transform, fan, rotor.Transform, confetti);
     }
 
     private static WorldText Screen(Transform parent, Materials mats)

@@ -22,7 +22,7 @@ public sealed record VehicleParts(
 /// where, the hand-over of the car to its driver and back, and the leash that frees a seat whose occupant is gone.
 /// The physics lives in <see cref="CarSimulation"/>, the leash in <see cref="SeatLeash"/>, other peers' avatars
 /// in <see cref="RemoteSeats"/>, the exit spot in <see cref="ExitSearch"/>.</summary>
-public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, IInteractionFeedback
+public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, IInteractionFeedback, ICollisionEnterHandler
 {
     public const string LogPrefix = "[Vehicle] ";
     public const float VisualSteerInterval = 0.1f;
@@ -75,6 +75,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private readonly SeatLeash _leash = new();
     private readonly ExitSearch _exitSearch = new();
     private readonly SeatRequestAllowance _allowance = new();
+    private readonly ServerSpeedometer _speedometer = new();
+    private readonly CarImpacts _impacts = new();
+    private readonly DriftScoring _drift = new();
     private float _visualSendTimer;
 
     /// <summary>Every live car, in creation order.</summary>
@@ -119,6 +122,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     public float SteerAngle => HasAuthority && _simulation != null ? _simulation.Steer : _visualSteer.Value;
 
     public float ExtraLoad => _extraLoad.Value;
+
+    /// <summary>Server: the car's horizontal speed as the server measures it from its position, m/s.</summary>
+    public float ServerSpeed { get; private set; }
     public bool ExternallyPulled => _externallyPulled;
 
     /// <summary>When set, replaces the driver's input (x steering, y throttle).</summary>
@@ -209,6 +215,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         _occupants.Clear();
         for (int i = 0; i < _seats.Length; i++) _occupants.Add(NoOne);
         _leash.Restart();
+        _speedometer.Restart();
     }
 
     protected override void OnStopServer()
@@ -254,9 +261,53 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
+        if (IsServerInitialized && IsSpawned) ServerStep(dt);
         if (!HasAuthority || _config == null || _body == null || _body.IsKinematic || _simulation == null) return;
         _simulation.Step(dt, CurrentInput(), _config, _extraLoad.Value, HasDriver);
     }
+
+    /// <summary>The server's duties each physics step, in order: speed and knocks, the drift series, the engine cues.</summary>
+    private void ServerStep(float dt)
+    {
+        _speedometer.Step(dt, Transform.Position);
+        ServerSpeed = _speedometer.Speed;
+        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble);
+        TickDrift(dt);
+        TickEngineCues(dt);
+    }
+
+    private void TickDrift(float dt)
+    {
+        if (_config is not { DriftEnabled: true } config) return;
+        if (_drift.Tick(dt, OccupantOf(0), Transform, _simulation, Time.TimeAsDouble, config) is not { } published) return;
+        _driftPoints.Value = published.Points;
+        if (_drift.Record != _driftRecord.Value)
+        {
+            _driftRecord.Value = _drift.Record;
+            _driftLeader.Value = _drift.Leader;
+        }
+        if (!published.Full) return;
+        _driftMultiplier.Value = published.Multiplier;
+        _driftPersonalBest.Value = published.PersonalBest;
+    }
+
+    public int DriftPoints => _driftPoints.Value;
+    public int DriftMultiplier => _driftMultiplier.Value;
+    public int DriftPersonalBest => _driftPersonalBest.Value;
+    public int DriftRecord => _driftRecord.Value;
+    public string DriftLeader => _driftLeader.Value;
+
+    /// <summary>A hard knock against a wall or another car, seen where the car is simulated, loses the running series.</summary>
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (!HasAuthority || !IsSpawned || _config is not { DriftEnabled: true } config) return;
+        if (!DriftScoring.IsHardKnock(collision.RelativeVelocity.Length(), collision.Contacts, config)) return;
+        if (IsServerInitialized) _drift.CancelCurrent();
+        else if (IsOwner) _serverCancelDrift.Send();
+    }
+
+    /// <summary>Where the engine sound's cues are published; the sound itself comes with the car radio.</summary>
+    private void TickEngineCues(float dt) { }
 
     protected override void Update()
     {
@@ -522,10 +573,8 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private void ServerCancelDrift(NetworkConnection caller)
     {
         if (caller == null || OwnerId != caller.ClientId) return;
-        CancelDriftSeries();
+        _drift.CancelCurrent();
     }
-
-    private void CancelDriftSeries() { }
 
     private void FreeSeat(int seat)
     {
@@ -560,7 +609,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         if (HasOwner && OwnerId == connection.ClientId)
         {
             var (position, rotation) = ServerPose;
-            ReleaseToServer(position, rotation, _body?.Velocity ?? Vector3.Zero, _body?.AngularVelocity ?? Vector3.Zero);
+            // The server's copy followed the driver's poses: its own measure is the car's speed.
+            var velocity = _body is { IsKinematic: false } b ? b.Velocity : _speedometer.Velocity;
+            ReleaseToServer(position, rotation, velocity, _body?.AngularVelocity ?? Vector3.Zero);
         }
     }
 
@@ -596,8 +647,10 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
             if (OccupantOf(s) != NoOne) FreeSeat(s);
         ReleaseToServer(position, turn, Vector3.Zero, Vector3.Zero);
         _externallyPulled = false;
+        GetComponent<VehicleDoors>()?.ServerResetDoors();
         _simulation?.ResetFlipTimer();
         _leash.Restart();
+        _speedometer.Restart();
     }
 
     internal static void ResetStatics() => ActiveList.Clear();

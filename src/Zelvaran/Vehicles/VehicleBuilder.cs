@@ -36,8 +36,8 @@ public static class VehicleBuilder
 
     private static readonly IReadOnlyList<Vector3> SeatPoints = new Vector3[]
     {
-        new(-0.42f, 0.45f, 0.15f), new(0.42f, 0.45f, 0.15f), new(-0.45f, 0.45f, -0.8f), new(0.45f, 0.45f, -0.8f),
-        new(0f, 0.45f, -0.8f),
+        new(-0.42f, 0.32f, 0.15f), new(0.42f, 0.32f, 0.15f), new(-0.45f, 0.32f, -0.8f), new(0.45f, 0.32f, -0.8f),
+        new(0f, 0.32f, -0.8f),
     };
 
     /// <summary>A car standing at the pose (its origin, the spring points' height), ready to be a network scene object.</summary>
@@ -79,7 +79,7 @@ public static class VehicleBuilder
         for (int s = 0; s < seatCount; s++)
         {
             var seat = Child(go.Transform, "Seat_" + s, SeatPoints[s]);
-            Child(seat, "CameraAnchor", new Vector3(0f, 0.72f, 0.05f));
+            Child(seat, "CameraAnchor", new Vector3(0f, 0.68f, 0.05f));
             seats[s] = seat;
             float side = SeatPoints[s].X < 0f ? -1f : SeatPoints[s].X > 0f ? 1f : -1f;
             exits[s] = Child(go.Transform, "Exit_" + s, new Vector3(side * (half.X + 0.75f), 0.3f, SeatPoints[s].Z));
@@ -87,13 +87,50 @@ public static class VehicleBuilder
 
         var vehicle = go.AddComponent<Vehicle>();
         vehicle.Configure(new VehicleParts(kind.Tuning(), seats, exits, springs, kind.NameKey, half, Vehicle.DefaultCenterOfMass));
+        BuildDoors(go, kind, half);
+        var front = new bool[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++) front[i] = SuspensionPoints[i].Z > 0f;
+        go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
         return vehicle;
+    }
+
+    /// <summary>The doors, front pair first: each turns outward about its front edge; a pickup has only the front two.</summary>
+    private static void BuildDoors(GameObject car, Kind kind, Vector3 half)
+    {
+        var doors = car.AddComponent<VehicleDoors>();
+        var paint = Paint("CarDoor_" + kind.Id, kind.Paint * 0.92f);
+        var handleLook = Paint("CarHandle", new Color(0.12f, 0.12f, 0.12f));
+        var leaves = new List<VehicleDoors.Leaf>();
+        var specs = new List<(string Name, float Side, float HingeZ, float Length)>
+        {
+            ("vehicle.door.front_left", -1f, 0.85f, 1.05f), ("vehicle.door.front_right", 1f, 0.85f, 1.05f),
+        };
+        if (!kind.Pickup)
+        {
+            specs.Add(("vehicle.door.rear_left", -1f, -0.22f, 0.95f));
+            specs.Add(("vehicle.door.rear_right", 1f, -0.22f, 0.95f));
+        }
+        for (int i = 0; i < specs.Count; i++)
+        {
+            var (nameKey, side, hingeZ, length) = specs[i];
+            var pivot = Child(car.Transform, "DoorPivot_" + i, new Vector3(side * (half.X + 0.04f), 0.62f, hingeZ));
+            var leaf = Child(pivot, "Door_" + i, new Vector3(0f, 0f, -length / 2f));
+            var box = leaf.GameObject.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.07f, 0.86f, length);
+            Part(leaf, PrimitiveType.Cube, paint, Vector3.Zero, new Vector3(0.07f, 0.6f, length));
+            Part(leaf, PrimitiveType.Cube, handleLook, new Vector3(side * 0.05f, 0.12f, -length * 0.3f), new Vector3(0.03f, 0.05f, 0.2f));
+            leaf.GameObject.AddComponent<VehicleDoorHandle>().Configure(doors, i);
+            // Left doors swing their free end to the left (−X), right ones to the right.
+            leaves.Add(new VehicleDoors.Leaf(pivot, box, side < 0f ? 70f : -70f, nameKey));
+        }
+        doors.Configure(new VehicleDoorsConfig(), leaves);
     }
 
     private static void BuildLook(Transform car, Kind kind)
     {
         var paint = Paint("CarPaint_" + kind.Id, kind.Paint);
-        var glass = Paint("CarGlass", new Color(0.16f, 0.22f, 0.28f));
+        // Tinted, see-through glass, so that the cabin view looks out.
+        var glass = new Material(Shader.Sprite, "CarGlass") { Color = new Color(0.45f, 0.6f, 0.7f, 0.3f), RenderQueue = 3000, DoubleSided = true };
         var trim = Paint("CarTrim", new Color(0.1f, 0.1f, 0.11f));
         var head = Paint("CarHeadlamp", new Color(0.95f, 0.93f, 0.8f));
         head.EmissionColor = new Color(0.5f, 0.48f, 0.4f);
@@ -105,10 +142,16 @@ public static class VehicleBuilder
         Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.32f, 0f), new Vector3(1.86f, 0.64f, 4.5f));
         float cabinZ = kind.Pickup ? 0.35f : -0.3f;
         float cabinLength = kind.Pickup ? 1.5f : 2.4f;
-        Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.92f, cabinZ), new Vector3(1.66f, 0.56f, cabinLength));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ), new Vector3(1.7f, 0.4f, cabinLength - 0.3f));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ + cabinLength / 2f), new Vector3(1.5f, 0.42f, 0.06f));
-        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.93f, cabinZ - cabinLength / 2f), new Vector3(1.5f, 0.42f, 0.06f));
+        // The cabin is hollow: a roof on four pillars, glass between them.
+        float front = cabinZ + cabinLength / 2f, back = cabinZ - cabinLength / 2f;
+        Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 1.17f, cabinZ), new Vector3(1.62f, 0.06f, cabinLength - 0.1f));
+        foreach (float x in new[] { -0.78f, 0.78f })
+        foreach (float z in new[] { front - 0.12f, back + 0.08f })
+            Part(look, PrimitiveType.Cube, paint, new Vector3(x, 0.9f, z), new Vector3(0.07f, 0.52f, 0.08f));
+        foreach (float x in new[] { -0.79f, 0.79f })
+            Part(look, PrimitiveType.Cube, glass, new Vector3(x, 0.9f, cabinZ), new Vector3(0.02f, 0.5f, cabinLength - 0.25f));
+        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.9f, front - 0.12f), new Vector3(1.5f, 0.5f, 0.02f));
+        Part(look, PrimitiveType.Cube, glass, new Vector3(0f, 0.9f, back + 0.08f), new Vector3(1.5f, 0.5f, 0.02f));
         if (kind.Pickup)
         {
             // The bed's walls.

@@ -56,6 +56,76 @@ public class StaticSyncTests : EngineTest
         Assert.Equal(0.75f, crate.Transform.Position.Y, 0.05f);
     }
 
+    /// <summary>One square of ground, 2 m a side, wound to face up.</summary>
+    private static MeshCollider Square(string name, Vector3 position, Quaternion rotation, float scale)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        go.Transform.LocalScale = new Vector3(scale);
+        var mesh = go.AddComponent<MeshCollider>();
+        var verts = new[] { new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, 1f) };
+        mesh.SetMesh(verts, new[] { 0, 2, 1, 0, 3, 2 });
+        return mesh;
+    }
+
+    /// <summary>Wakes first in its batch and doubles the size of an object that wakes after it.</summary>
+    private sealed class Grower : Component
+    {
+        public Transform? Target;
+        protected override void Awake() => Target!.LocalScale *= 2f;
+    }
+
+    [Fact]
+    public void OneMeshPlacedTwiceInABuildIsMetWhereEachCopyLies()
+    {
+        MeshCollider flat, tilted, grown;
+        Prober during;
+        using (AwakeBatch.Begin())
+        {
+            BuildGrid(4);
+            var grower = new GameObject("grower").AddComponent<Grower>();
+            flat = Square("flat", new Vector3(20f, 0f, 0f), Quaternion.Identity, 1f);
+            // Made 2 m a side, grown to 4 m by a component that wakes before it: it collides at the size it has when it joins.
+            grown = Square("grown", new Vector3(60f, 0f, 0f), Quaternion.Identity, 1f);
+            grower.Target = grown.Transform;
+            // Three times the size, raised 2 m and tilted 30° about x: its surface rises 0.577 m per metre of z.
+            tilted = Square("tilted", new Vector3(40f, 2f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 6f), 3f);
+            during = new GameObject("prober").AddComponent<Prober>();
+            during.From = new Vector3(40f, 10f, 2f);
+        }
+        Assert.Same(tilted, during.Seen);
+        float slope = MathF.Tan(MathF.PI / 6f);
+        var cases = new (Vector3 From, MeshCollider? Expected, float Distance)[]
+        {
+            (new(20f, 10f, 0f), flat, 10f),
+            (new(20.9f, 10f, -0.9f), flat, 10f),
+            (new(21.2f, 10f, 0f), null, 0f), // beyond the flat copy's edge
+            (new(40f, 10f, 0f), tilted, 8f),
+            (new(42.5f, 10f, 2f), tilted, 8f - 2f * slope),
+            (new(40f, 10f, -2f), tilted, 8f + 2f * slope),
+            (new(43.2f, 10f, 0f), null, 0f), // beyond the large copy's edge
+            (new(61.8f, 10f, 1.8f), grown, 10f),
+            (new(62.2f, 10f, 0f), null, 0f),
+        };
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var (from, expected, distance) in cases)
+            {
+                bool hit = Physics.Raycast(from, Down, out var h, 20f);
+                Assert.True(hit == (expected != null), $"ray from {from}: hit {hit}");
+                if (expected == null) continue;
+                Assert.Same(expected, h.Collider);
+                Assert.Equal(distance, h.Distance, 0.002f);
+            }
+            PhysicsScene.Steps(1);
+        }
+        // A box dropped on the flat copy rests on it.
+        var crate = PhysicsScene.DynamicBox(new Vector3(20f, 1f, 0f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        PhysicsScene.Steps(100);
+        Assert.Equal(0.25f, crate.Transform.Position.Y, 0.05f);
+    }
+
     public enum Move
     {
         Itself,

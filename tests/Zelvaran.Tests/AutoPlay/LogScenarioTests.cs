@@ -87,8 +87,8 @@ public class LogScenarioTests
         Assert.Equal(AutoTestDriver.ClientName, h.World.PlayerName);
         Assert.Empty(lw.Queued);
         Assert.Equal(LogPolishScenario.HoldPoint(lw.Log!.PlatformTop, false, false), lw.Own!.Position);
-        Assert.Equal(new Vector3(4f, 4f, 1.4f), LogPolishScenario.HoldPoint(Vector3.Zero, false, false));
-        Assert.Equal(new Vector3(4f, 4f, -2f), LogPolishScenario.HoldPoint(Vector3.Zero, false, true));
+        Assert.Equal(new Vector3(2f, 4f, 1.4f), LogPolishScenario.HoldPoint(Vector3.Zero, false, false));
+        Assert.Equal(new Vector3(2f, 4f, -2f), LogPolishScenario.HoldPoint(Vector3.Zero, false, true));
     }
 
     public static TheoryData<PolishRole, string, string> PolishFaults() => new()

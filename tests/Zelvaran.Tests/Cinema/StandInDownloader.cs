@@ -13,6 +13,9 @@ internal sealed class StandInDownloader
     public int ExitCode { get; init; }
     public bool Hang { get; init; }
 
+    /// <summary>Seconds the script waits after its "[download]" lines, so that a test sees it running.</summary>
+    public double DelaySeconds { get; init; }
+
     /// <summary>A link the script fetches with ffmpeg into the template's path; none writes nothing.</summary>
     public string? FilmUrl { get; init; }
 
@@ -31,12 +34,15 @@ internal sealed class StandInDownloader
         sb.Append("id=\"${url##*v=}\"; id=\"${id%%&*}\"\n");
         foreach (string p in Progress) sb.Append("echo '[download]   ").Append(p).Append("% of 1.00MiB at 1.00MiB/s ETA 00:01'\n");
         foreach (string id in Ids) sb.Append("echo '").Append(id).Append("'\n");
+        if (DelaySeconds > 0) sb.Append("[ -n \"$out\" ] && sleep ").Append(DelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         if (Hang) sb.Append("sleep 600\n");
         if (FilmUrl != null)
         {
+            sb.Append("if [ -n \"$out\" ]; then\n");
             sb.Append("path=\"${out//\"%(title).80B\"/").Append(Title.Replace("'", "", StringComparison.Ordinal)).Append("}\"\n");
             sb.Append("path=\"${path//\"%(id)s\"/$id}\"; path=\"${path//\"%(ext)s\"/mp4}\"\n");
             sb.Append("ffmpeg -nostdin -v error -y -i '").Append(FilmUrl).Append("' -c copy -f mp4 \"$path\" || exit 9\n");
+            sb.Append("fi\n");
         }
         if (ErrorLine != null) sb.Append("echo '").Append(ErrorLine).Append("' >&2\necho '   ' >&2\n");
         sb.Append("exit ").Append(ExitCode).Append('\n');

@@ -75,6 +75,34 @@ public class DedicatedServerTests : GameTest
     public void The_network_settings_keep_the_cap_between_one_and_sixty_four(int asked, int kept) =>
         Assert.Equal(kept, new Zelvaran.Networking.NetworkConfig(maxClients: asked).MaxClients);
 
+    [Theory]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "12" }, 12f, false)]
+    [InlineData(new[] { "game", "-ZVR-QUIZ-CHOOSE-TIME", "1" }, 1f, false)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "86400" }, 86400f, false)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "0.5" }, null, true)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "86401" }, null, true)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "NaN" }, null, true)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time" }, null, true)]
+    [InlineData(new[] { "game", "-zvr-quiz-choose-time", "soon", "-zvr-quiz-choose-time", "20" }, 20f, false)]
+    [InlineData(new[] { "game" }, null, false)]
+    public void SecondsWithALeastAreTakenWithinTheirBoundsAndAnUnusableValueIsLogged(string[] args, float? expected, bool warned)
+    {
+        Assert.Equal(expected, DedicatedServer.ReadSeconds(args, DedicatedServer.QuizChooseTimeFlag, 1f));
+        Assert.Equal(warned, Logged.Any(l => l.Kind == LogKind.Warning && l.Text.Contains("-zvr-quiz-choose-time", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated", "-zvr-quiz-choose-time", "12" }, 12f)]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated", "-zvr-quiz-choose-time", "0" }, 30f)]
+    [InlineData(new[] { "game", "-batchmode", "-zvr-dedicated" }, 30f)]
+    public void The_town_studios_games_give_the_chooser_the_command_lines_time(string[] args, float chooseTime)
+    {
+        Application.SetCommandLine(args);
+        var rules = Zelvaran.Scenes.WorldNewQuiz.DefaultQuizConfig().ToRules();
+        Assert.Equal(chooseTime, rules.ChooseTime);
+        Assert.Equal(Zelvaran.Activities.Quiz.QuizMode.Auto, rules.Mode);
+    }
+
     [Fact]
     public void AnswersAreCachedUntilReset()
     {

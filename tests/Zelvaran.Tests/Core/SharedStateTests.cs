@@ -67,6 +67,10 @@ public class SharedStateTests : GameTest
         Assert.Equal(new IPlaceStatus[] { cinema, stadium }, PlaceStatusRegistry.All);
         Assert.Equal("Кино — фильм", PlaceStatusRegistry.Describe(cinema));
         Assert.Equal("Стадион — тихо", PlaceStatusRegistry.Describe(stadium));
+        // A title that a client chose is shown as written on the rich-text boards, its line breaks as blanks.
+        var chosen = new Place("Кино", true, "<size=400>x</size>\nВсем");
+        Assert.Equal("Кино — " + RichText.Escape("<size=400>x</size> Всем"), PlaceStatusRegistry.Describe(chosen));
+        Assert.DoesNotContain("<size=400>", PlaceStatusRegistry.Describe(chosen), StringComparison.Ordinal);
         PlaceStatusRegistry.Unregister(cinema);
         PlaceStatusRegistry.Unregister(cinema);
         Assert.Equal(new IPlaceStatus[] { stadium }, PlaceStatusRegistry.All);

@@ -25,7 +25,8 @@ public class WorldNewPropsTests : HostTest
         Frames(5);
         var player = LocalConnection.FirstObject!.GetComponent<NetworkPlayer>()!;
 
-        var props = GameObject.FindAll<NetworkedPhysicsProp>();
+        // The hub's own props; the investigation's next location, loaded beside it on the server, has props of its own.
+        var props = GameObject.FindAll<NetworkedPhysicsProp>().Where(p => p.GameObject.Scene?.Name == SceneNames.WorldNew).ToArray();
         Assert.Equal(WorldNewProps.Placements().Count(), props.Length);
         Assert.All(props, p => Assert.Equal(TownGroups.Props, p.Transform.Parent!.GameObject.Name));
         Assert.All(props, p => Assert.NotNull(p.GetComponent<InteractableHighlight>()));

@@ -31,6 +31,11 @@ public class ReconnectServiceTests : GameTest
         for (float t = 0; t < seconds; t += 0.1f) EngineLoop.Step(0.1f);
     }
 
+    private static void FineFrames(float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / 0.01f); i < n; i++) EngineLoop.Step(0.01f);
+    }
+
     [Fact]
     public void GetOrCreateReturnsTheOneServiceKeptAcrossLoads()
     {
@@ -74,6 +79,31 @@ public class ReconnectServiceTests : GameTest
         Assert.False(UiInputFocus.IsBlocking);
         Assert.True(service.TakeGaveUp());
         Assert.False(service.TakeGaveUp()); // told once
+    }
+
+    [Theory]
+    [InlineData("1.5", 1.5f)]
+    [InlineData("0.1", 0.1f)]
+    // Below the least, not a number or missing: the three seconds of the game.
+    [InlineData("0.05", 3f)]
+    [InlineData("soon", 3f)]
+    [InlineData(null, 3f)]
+    public void The_command_lines_delay_sets_the_time_between_the_eight_attempts(string? given, float delay)
+    {
+        Application.SetCommandLine(given == null ? new[] { "game", "-batchmode" } : new[] { "game", "-batchmode", "-zvr-reconnect-delay", given });
+        LastSessionStore.Remember(LastSessionRole.Client, NetworkRoute.Direct, "10.0.0.5");
+        _net.StartResult = false;
+        var service = ReconnectService.GetOrCreate();
+        Assert.True(service.HandleUnexpectedDisconnect());
+        FineFrames(delay * 8f - 0.05f);
+        Assert.Equal(7, _net.Calls.Count(c => c == "client:10.0.0.5"));
+        FineFrames(0.1f);
+        Assert.Equal(8, _net.Calls.Count(c => c == "client:10.0.0.5"));
+        Assert.Equal("TestWorld", SceneManager.ActiveScene.Name);
+        FineFrames(delay + 0.1f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.Name);
+        Assert.Equal(given is "0.05" or "soon",
+            Logged.Any(l => l.Kind == LogKind.Warning && l.Text.Contains("-zvr-reconnect-delay", StringComparison.Ordinal)));
     }
 
     [Fact]

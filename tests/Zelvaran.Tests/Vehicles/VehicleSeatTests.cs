@@ -88,6 +88,50 @@ public sealed class VehicleSeatTests : AvatarHostTest
     }
 
     [Fact]
+    public void The_drivers_keys_drive_the_car_and_space_holds_it()
+    {
+        Zelvaran.Engine.Input.InputSystem.AddVirtualKeyboard();
+        var player = Enter();
+        Stand(player, _car.Seats[0].Position + new Vector3(-1.6f, 0f, 0f) with { Y = 1f });
+        Use(player);
+        Assert.True(StepUntil(() => _car.IsOwner, 2));
+        var seat = player.GetComponent<PlayerSeat>()!;
+        for (int i = 0; i < 100; i++)
+        {
+            Zelvaran.Engine.Input.InputSystem.QueueKeyboardState(new Zelvaran.Engine.Input.KeyboardState(Zelvaran.Engine.Input.Key.W, Zelvaran.Engine.Input.Key.D));
+            EngineLoop.Step(0.02f);
+        }
+        Assert.True(seat.DriveInput.X > 0.7f && seat.DriveInput.Y > 0.7f, "keys read " + seat.DriveInput);
+        Assert.True(_car.ForwardSpeed > 5f, "only " + _car.ForwardSpeed);
+        Assert.True(_car.SteerAngle > 5f, "steer " + _car.SteerAngle);
+        for (int i = 0; i < 150; i++)
+        {
+            Zelvaran.Engine.Input.InputSystem.QueueKeyboardState(new Zelvaran.Engine.Input.KeyboardState(Zelvaran.Engine.Input.Key.Space));
+            EngineLoop.Step(0.02f);
+        }
+        Assert.True(seat.BrakeHeld);
+        Assert.True(MathF.Abs(_car.ForwardSpeed) < 0.1f, "still at " + _car.ForwardSpeed);
+    }
+
+    [Fact]
+    public void The_maps_arrow_turns_with_the_car_its_player_sits_in_not_with_his_camera()
+    {
+        var player = Enter();
+        Stand(player, _car.Seats[0].Position + new Vector3(-1.6f, 0f, 0f) with { Y = 1f });
+        Use(player);
+        Assert.True(StepUntil(() => _car.IsOwner, 2));
+        _car.DriveOverrideForTests = new Vector2(1f, 0.6f);
+        Frames(60);
+        player.GetComponent<PlayerCamera>()!.SetLook(250f, 0f);
+        Frames(1);
+        var map = new Zelvaran.UI.HubMapWorld();
+        Assert.True(map.Refresh(new Zelvaran.UI.HubMapData()));
+        float carYaw = MathF.Atan2(_car.Transform.Forward.X, _car.Transform.Forward.Z) * MathEx.Rad2Deg;
+        Assert.True(MathF.Abs(carYaw) > 10f, "the car did not turn");
+        Assert.Equal(carYaw, map.Heading, 1);
+    }
+
+    [Fact]
     public void A_driver_who_gets_out_at_speed_hands_the_car_back_rolling()
     {
         var player = Enter();

@@ -31,6 +31,8 @@ public class TownTextFacingTests : GameTest
         ("Activities/Activity_naadym.khuresh", North),
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.
         ("Activities/Activity_quiz", South), ("Buildings/QuizStudioProps/Podium_", South),
+        // The bureau's board hangs on its front, read from the street before it.
+        ("Activities/Activity_shamans", South),
         ("Buildings/QuizStudioProps/QuizScreen", South),
         // The host's desk is at the stage's east end, read from the stage.
         ("Buildings/QuizStudioProps/ModeButtonLabel", West), ("Buildings/QuizStudioProps/PackButtonLabel", West),
@@ -38,7 +40,7 @@ public class TownTextFacingTests : GameTest
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
         ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_naadym.khoomei", West),
-        ("Activities/SignUpStand_naadym.khuresh", West),
+        ("Activities/SignUpStand_naadym.khuresh", West), ("Activities/SignUpStand_shamans", South),
     };
 
     private static string PathOf(Transform t)

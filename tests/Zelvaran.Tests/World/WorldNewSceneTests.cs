@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.World.Town;
 
@@ -28,6 +29,41 @@ public class WorldNewSceneTests : GameTest
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
         EngineLoop.Step(0.02f);
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void The_five_cars_stand_in_their_bays_under_cars_settle_on_their_springs_and_only_the_districts_is_a_priora()
+    {
+        var cars = Zelvaran.Vehicles.Vehicle.Active;
+        var expected = new (string Name, float X, float Z, float Yaw, int Seats)[]
+        {
+            ("Car_Sedan_1", -46f, -36f, 0f, 5), ("Car_Sedan_2", -38f, -36f, 0f, 5), ("Car_Pickup_1", 240f, 102f, 0f, 2),
+            ("Car_Sedan_3", 50f, -192f, 180f, 5), ("Priora_District", 150f, 224f, 90f, 4),
+        };
+        Assert.Equal(expected.Length, cars.Count);
+        foreach (var (name, x, z, yaw, seats) in expected)
+        {
+            var car = Assert.Single(cars, c => c.GameObject.Name == name);
+            Assert.Equal(TownGroups.Cars, car.Transform.Parent!.GameObject.Name);
+            Assert.NotNull(car.GetComponent<Zelvaran.Net.NetworkObject>());
+            Assert.Equal(new Vector3(x, 0.5f, z), car.Transform.Position);
+            Assert.Equal(yaw, MathEx.ToEuler(car.Transform.Rotation).Y, 1);
+            Assert.Equal(seats, car.SeatCount);
+            Assert.All(car.Seats, s => Assert.NotNull(s.Find(PlayerSeat.CameraAnchorName)));
+        }
+        Assert.Single(cars, c => c.GameObject.Name.StartsWith("priora", StringComparison.OrdinalIgnoreCase));
+        var priora = cars.Single(c => c.GameObject.Name == "Priora_District").Config!;
+        Assert.True(priora.DriftEnabled && priora.CounterSteerAssist);
+        Assert.Equal(26f, priora.MaxSpeed);
+
+        // Settled on their springs on the ground of their bays, none tipped or rolling.
+        for (int i = 0; i < 150; i++) EngineLoop.Step(0.02f);
+        foreach (var car in cars)
+        {
+            Assert.InRange(car.Transform.Position.Y, 0.25f, 0.45f);
+            Assert.True(car.Body!.Velocity.Length() < 0.05f, car.GameObject.Name + " rolls at " + car.Body.Velocity);
+            Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f, car.GameObject.Name + " is tipped");
+        }
     }
 
     [Fact]

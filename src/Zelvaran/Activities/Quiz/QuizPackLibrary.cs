@@ -60,7 +60,7 @@ public sealed class QuizPackLibrary
     public static QuizPackLibrary GetOrCreate()
     {
         if (ServiceLocator.TryGet<QuizPackLibrary>(out var library)) return library;
-        library = new QuizPackLibrary(null, null, null);
+        library = new QuizPackLibrary(null, null, null) { ArchiveConverter = SiqImport.Instance };
         library.Rescan();
         ServiceLocator.Register(library);
         return library;
@@ -243,4 +243,19 @@ public sealed class QuizPackLibrary
     }
 
     private static string Unreadable(string what, Exception ex) => what + ": не читается (" + ex.Message + ")";
+}
+
+/// <summary>The SIGame import as the library's archive converter.</summary>
+public sealed class SiqImport : IQuizArchiveConverter
+{
+    public static readonly SiqImport Instance = new();
+
+    private SiqImport()
+    {
+    }
+
+    public string PackIdFor(string archivePath) => SiqConverter.PackIdFor(archivePath);
+
+    public bool Convert(string archivePath, string outputFolder, List<string> warnings, List<string> errors) =>
+        SiqConverter.Convert(archivePath, outputFolder, warnings, errors);
 }

@@ -33,6 +33,11 @@ public sealed class QuizPlayerUi : Component
     private int _contentHash = int.MinValue;
     private bool _started;
 
+    // What the clock, footer and title were last written from: a refresh that changes nothing formats nothing.
+    private int _shownSeconds = int.MinValue;
+    private int _shownScore = int.MinValue;
+    private (QuizPanel Panel, int Bid, int Score) _shownTitle = (QuizPanel.None, int.MinValue, int.MinValue);
+
     /// <summary>The studio's activity; set after the component was added, so it follows the activity's changes
     /// from here on.</summary>
     public void Configure(QuizActivity? activity)
@@ -125,14 +130,29 @@ public sealed class QuizPlayerUi : Component
         }
         if (_hint != null && _hint.IsShown && a.Phase == QuizPhase.Buzzing && LockedOut(a))
             ShowHint(Loc.T("quiz.player.false_start"));
-        if (_view != null && _panel != QuizPanel.None)
-            SetText(_view.Clock, Loc.T("quiz.studio.clock", SecondsLeft(a)));
+        if (_view != null && _panel != QuizPanel.None) ShowClock(a);
     }
 
     private void OnLanguageChanged()
     {
         _contentHash = int.MinValue;
+        ForgetShownTexts();
         Refresh();
+    }
+
+    private void ForgetShownTexts()
+    {
+        _shownSeconds = int.MinValue;
+        _shownScore = int.MinValue;
+        _shownTitle = (QuizPanel.None, int.MinValue, int.MinValue);
+    }
+
+    private void ShowClock(QuizActivity a)
+    {
+        int seconds = SecondsLeft(a);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        SetText(_view!.Clock, Loc.T("quiz.studio.clock", seconds));
     }
 
     private void OnImageChanged()
@@ -160,7 +180,10 @@ public sealed class QuizPlayerUi : Component
         }
         int me = a.LocalClientId;
         bool seated = me >= 0 && a.SeatOf(me) >= 0;
-        bool finalist = me >= 0 && a.Finalists.Contains(me);
+        bool finalist = false;
+        var finalists = a.Finalists;
+        for (int i = 0; i < finalists.Count && me >= 0; i++)
+            if (finalists[i] == me) finalist = true;
         SetPanel(PanelFor(phase, me, seated, a.ChooserId, a.AnswererId, a.AuctionTurnId, a.FinalTurnId, finalist, _sent));
         UpdateHintAndBuzz(a, seated);
         if (_panel == QuizPanel.None) return;
@@ -170,15 +193,27 @@ public sealed class QuizPlayerUi : Component
         _view.SetTall(_panel == QuizPanel.Choose);
         _view.ShowImage(_media?.CurrentImage);
         int score = a.Score(me);
-        SetText(_view.Clock, Loc.T("quiz.studio.clock", SecondsLeft(a)));
-        SetText(_view.Footer, Loc.T("quiz.studio.your_score", score));
-        if (_panel == QuizPanel.Auction) SetText(_view.Title, Loc.T("quiz.player.auction", a.AuctionBid, score));
-        if (_panel == QuizPanel.FinalBet) SetText(_view.Title, Loc.T("quiz.player.final_bet", score));
-
+        ShowClock(a);
+        if (score != _shownScore)
+        {
+            _shownScore = score;
+            SetText(_view.Footer, Loc.T("quiz.studio.your_score", score));
+        }
         int hash = Fingerprint(a);
-        if (hash == _contentHash) return;
-        _contentHash = hash;
-        Rebuild(a, me, score);
+        if (hash != _contentHash)
+        {
+            _contentHash = hash;
+            Rebuild(a, me, score);
+            _shownTitle = (QuizPanel.None, int.MinValue, int.MinValue);
+        }
+        var title = (_panel, a.AuctionBid, score);
+        if (_panel is QuizPanel.Auction or QuizPanel.FinalBet && title != _shownTitle)
+        {
+            _shownTitle = title;
+            SetText(_view.Title, _panel == QuizPanel.Auction
+                ? Loc.T("quiz.player.auction", a.AuctionBid, score)
+                : Loc.T("quiz.player.final_bet", score));
+        }
     }
 
     private void SetPanel(QuizPanel panel)
@@ -201,16 +236,21 @@ public sealed class QuizPlayerUi : Component
     private int Fingerprint(QuizActivity a)
     {
         var h = new HashCode();
-        h.Add(_panel);
+        h.Add((int)_panel);
         h.Add(a.Header);
         h.Add(a.QuestionText);
         h.Add(a.AuctionBid);
-        foreach (string o in a.Options) h.Add(o);
-        foreach (var c in a.Cells) h.Add(QuizActivity.CellHash(c));
-        foreach (string t in a.Themes) h.Add(t);
+        var options = a.Options;
+        for (int i = 0; i < options.Count; i++) h.Add(options[i]);
+        var cells = a.Cells;
+        for (int i = 0; i < cells.Count; i++) h.Add(QuizActivity.CellHash(cells[i]));
+        var themes = a.Themes;
+        for (int i = 0; i < themes.Count; i++) h.Add(themes[i]);
         h.Add(0x5eed);
-        foreach (string t in a.FinalThemes) h.Add(t);
-        foreach (int s in a.Seats) h.Add(s);
+        var finalThemes = a.FinalThemes;
+        for (int i = 0; i < finalThemes.Count; i++) h.Add(finalThemes[i]);
+        var seats = a.Seats;
+        for (int i = 0; i < seats.Count; i++) h.Add(seats[i]);
         int value = h.ToHashCode();
         return value == int.MinValue ? int.MinValue + 1 : value;
     }
@@ -338,8 +378,9 @@ public sealed class QuizPlayerUi : Component
     {
         var a = _activity;
         if (a == null || !TryFinalBet(_input, a.Score(a.LocalClientId), out int amount)) return;
-        a.RequestFinalBet(amount);
+        // Marked before the request: on a host the server may judge it and move the phase on inside the call.
         _sent = true;
+        a.RequestFinalBet(amount);
         Refresh();
     }
 
@@ -347,8 +388,8 @@ public sealed class QuizPlayerUi : Component
     {
         var a = _activity;
         if (a == null || string.IsNullOrWhiteSpace(text) || _sent) return;
-        a.RequestAnswer(text);
         _sent = true;
+        a.RequestAnswer(text);
         Refresh();
     }
 

@@ -37,8 +37,8 @@ public static class TolobBody
             TolobRole.Kid => new Outfit(Pick(k, new(0.85f, 0.85f, 0.88f), new(0.1f, 0.35f, 0.6f), new(0.6f, 0.1f, 0.1f), new(0.15f, 0.15f, 0.15f)),
                 Pick(k, new(0.1f, 0.1f, 0.3f), Black, new(0.1f, 0.1f, 0.3f), new(0.3f, 0.3f, 0.32f)), new Color(0.9f, 0.9f, 0.9f),
                 k % 2 == 1 ? new Color(0.1f, 0.1f, 0.12f) : new Color(0.85f, 0.85f, 0.88f), 1.62f),
-            _ => new Outfit(Pick(k, new(0.12f, 0.12f, 0.14f), new(0.08f, 0.18f, 0.45f), new(0.5f, 0.5f, 0.52f), new(0.15f, 0.3f, 0.18f)),
-                Pick(k, new(0.12f, 0.12f, 0.14f), new(0.08f, 0.18f, 0.45f), Black, new(0.15f, 0.3f, 0.18f)), Black,
+            _ => new Outfit(Pick(k, new(0.12f, 0.12f, 0.14f), new(0.5f, 0.5f, 0.52f), new(0.08f, 0.18f, 0.45f), new(0.15f, 0.3f, 0.18f)),
+                Pick(k, new(0.12f, 0.12f, 0.14f), Black, new(0.08f, 0.18f, 0.45f), new(0.15f, 0.3f, 0.18f)), Black,
                 k is 0 or 3 ? Black : null, 1.76f),
         };
     }

@@ -91,7 +91,11 @@ public sealed class TolobProps : Component
 
     public void SetWeapon(TolobWeapon weapon) => _weapon = weapon;
 
-    protected override void LateUpdate() => Tick();
+    protected override void LateUpdate()
+    {
+        // Nothing is drawn on a dedicated server.
+        if (!Zelvaran.Core.DedicatedServer.IsDedicated) Tick();
+    }
 
     /// <summary>This frame's prop (the late update calls it).</summary>
     public void Tick()

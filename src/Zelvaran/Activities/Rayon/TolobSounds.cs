@@ -82,6 +82,8 @@ public static class TolobSounds
 
     public static bool Play(TolobSoundKind kind, Vector3 point, TolobRole role, int seed, int syllables, TolobSoundTable? table)
     {
+        // Nobody listens on a dedicated server: no voice is made there.
+        if (DedicatedServer.IsDedicated) return false;
         table ??= new TolobSoundTable();
         var listener = ListenerPosition();
         if (listener is { } at && !TolobVoiceRules.IsAudible(Vector3.Distance(at, point), table.HearDistance)) return false;

@@ -9,22 +9,22 @@ public sealed class SpiritBrain
     public const float FavoriteMultiplier = 2f;
     public const float MinInterval = 0.25f;
 
-    private static readonly (SpiritAction Action, float Weight)[] CalmTable =
+    private static readonly IReadOnlyList<(SpiritAction Action, float Weight)> CalmTable = Array.AsReadOnly(new[]
     {
         (SpiritAction.Creak, 4f), (SpiritAction.Nudge, 3f), (SpiritAction.Whistle, 1f),
-    };
+    });
 
-    private static readonly (SpiritAction Action, float Weight)[] MischiefTable =
+    private static readonly IReadOnlyList<(SpiritAction Action, float Weight)> MischiefTable = Array.AsReadOnly(new[]
     {
         (SpiritAction.Nudge, 2f), (SpiritAction.Whistle, 2f), (SpiritAction.Hide, 3f), (SpiritAction.ThrowLight, 4f),
         (SpiritAction.LightsOut, 1.5f),
-    };
+    });
 
-    private static readonly (SpiritAction Action, float Weight)[] AngryTable =
+    private static readonly IReadOnlyList<(SpiritAction Action, float Weight)> AngryTable = Array.AsReadOnly(new[]
     {
         (SpiritAction.ThrowLight, 2f), (SpiritAction.ThrowHeavy, 3f), (SpiritAction.PushPlayer, 3f), (SpiritAction.SpoilRite, 2f),
         (SpiritAction.LightsOut, 1f), (SpiritAction.Hide, 1f),
-    };
+    });
 
     private readonly ShamanConfig _config;
     private readonly SpiritDefinition? _spirit;
@@ -135,7 +135,7 @@ public sealed class SpiritBrain
             _ => CalmTable,
         };
         float sum = 0f;
-        for (int i = 0; i < table.Length; i++)
+        for (int i = 0; i < table.Count; i++)
         {
             _weights[i] = WeightFor(table[i].Action, table[i].Weight);
             sum += _weights[i];
@@ -143,7 +143,7 @@ public sealed class SpiritBrain
         float r = sum * draw;
         if (sum <= 0f) return table[0].Action;
         int last = 0;
-        for (int i = 0; i < table.Length; i++)
+        for (int i = 0; i < table.Count; i++)
         {
             if (_weights[i] <= 0f) continue;
             last = i;

@@ -89,6 +89,30 @@ public sealed class LogPoolWindowTests : GameTest
         return null!;
     }
 
+    /// <summary>Captures the warning banner. It stands for about a second of the network's clock, which runs on while
+    /// a loaded machine draws a frame (over a second each on one busy core), and it blinks: so the frames run undrawn
+    /// until the banner shows, and only then is one drawn; when that one came too late, the judge asks for another
+    /// reversal as soon as his cooldown allows, as a player would press Q again.</summary>
+    private Texture2D CaptureBanner(string name)
+    {
+        var end = DateTime.UtcNow.AddSeconds(90);
+        while (DateTime.UtcNow < end)
+        {
+            if (_log.WarningText.Length > 0)
+            {
+                var frame = TestWindow.Capture(name);
+                if (_log.WarningText.Length > 0) return frame;
+            }
+            else
+            {
+                EngineLoop.Step(1f / 60f);
+            }
+            if (_log.LocalJudgeCooldown <= 0f) _log.RequestJudge(LogEventKind.Reverse);
+        }
+        Assert.Fail(name + ": never shown");
+        return null!;
+    }
+
     [Theory]
     [InlineData("en", false)]
     [InlineData("ru", true)]
@@ -139,7 +163,7 @@ public sealed class LogPoolWindowTests : GameTest
         Assert.True(StepUntil(() => _log.JudgeReversals.Count == 1));
         // The reversal's banner, or whichever notice the round's clock puts before it at that moment.
         Assert.True(StepUntil(() => _log.WarningText.Length > 0));
-        CaptureWhen($"log-{language}-judge-banner", () => _log.WarningText.Length > 0);
+        CaptureBanner($"log-{language}-judge-banner");
         Assert.Contains(_log.WarningText, new[] { "log.reverse", "log.shrink", "log.surge", "log.phase.next.mixed", "log.phase.next.chaos" }
             .Select(k => Loc.T(k)));
         _runner.ServerCancel();

@@ -209,6 +209,8 @@ public sealed class QuizStudioViewHostTests : ActivityHostTest
         Refresh();
         Assert.Contains("1) Пушкин   2) Лермонтов   3) Тютчев", Screen);
         Assert.Equal(QuizColors.Ready, _parts.Podiums[0].CurrentColor);
+        // The stage's buzz gate takes a buzz from a player standing at his own podium.
+        SpawnOwnAvatar(_parts.Podiums[0].Stand + new System.Numerics.Vector3(0f, 0.9f, 0f));
         _quiz.RequestBuzz(0);
         Assert.True(StepUntil(() => _quiz.Phase == QuizPhase.Answering && _quiz.AnswererId == Me), Dump());
         Refresh();

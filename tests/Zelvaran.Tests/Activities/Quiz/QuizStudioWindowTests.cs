@@ -67,7 +67,13 @@ public sealed class QuizStudioWindowTests : GameTest
             _quiz = GameObject.Find(QuizStudioScene.ActivityName)?.GetComponent<QuizActivity>()!;
             return _quiz is { IsServerInitialized: true, IsClientInitialized: true };
         }));
-        _avatar = PlayerTemplate.Build();
+        // The game's avatar spawned for the host's own connection: the stage's buzz gate measures the server's
+        // avatar of the player.
+        NetworkPrefabs.EnsureRegistered(_manager, Array.Empty<Action<GameObject>>());
+        var spawned = _manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(-40f, 1f, 60f), Quaternion.Identity)!;
+        Assert.True(_manager.Server.Spawn(spawned, _manager.Server.LocalConnection));
+        _avatar = spawned.GameObject;
+        Assert.True(RealTime.Until(() => Zelvaran.Networking.PlayerAvatars.TryFind(Me, out _)));
         InputSystem.AddVirtualKeyboard();
     }
 

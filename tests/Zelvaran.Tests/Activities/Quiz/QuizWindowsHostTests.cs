@@ -66,7 +66,7 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
     public void A_contestant_picks_on_the_board_buzzes_types_his_answer_and_the_window_closes_on_sending()
     {
         Open();
-        SpawnOwnAvatar(new System.Numerics.Vector3(-40f, 1f, 50f));
+        var avatar = SpawnOwnAvatar(new System.Numerics.Vector3(-40f, 1f, 50f));
         Assert.Equal(QuizPanel.None, _player.Panel);
         Assert.True(Runner.ServerJoin(Me));
         Assert.True(Runner.ServerRequestStart());
@@ -88,8 +88,10 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.True(StepUntil(() => _quiz.Phase == QuizPhase.Buzzing), Dump());
         Assert.True(StepUntil(() => _player.Hint!.Text == "Жмите кнопку на своём подиуме!"));
 
-        // The buzz opens the window with the field focused, so the answer can be typed at once.
-        _quiz.RequestBuzz(0);
+        // At his stand, the buzz opens the window with the field focused, so the answer can be typed at once.
+        var podium = _quiz.Podiums[_quiz.SeatOf(Me)];
+        avatar.Transform.Position = podium.Stand + new System.Numerics.Vector3(0f, 0.9f, 0f);
+        _quiz.RequestBuzz(podium.Index);
         Assert.True(StepUntil(() => _player.Panel == QuizPanel.Answer), Dump());
         Assert.True(view.IsShown);
         Assert.False(_player.Hint!.IsShown);
@@ -104,10 +106,13 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.Equal((QuizPanel.Answer, false), (_player.Panel, _player.Sent));
         field.Text = "пушкин";
         field.OnSubmit.Invoke(field.Text);
-        Assert.Equal((QuizPanel.None, true), (_player.Panel, _player.Sent));
+        Assert.Equal(QuizPanel.None, _player.Panel);
         Assert.False(view.IsShown);
-        Assert.Equal("Ответ отправлен — ждём решения", _player.Hint!.Text);
         Assert.False(UiInputFocus.IsTyping);
+        // Sent: until the phase moves on the hint says so; the host may judge within the call, and then it is gone.
+        Assert.True(_quiz.Phase == QuizPhase.Answering
+            ? _player.Sent && _player.Hint!.IsShown && _player.Hint.Text == "Ответ отправлен — ждём решения"
+            : !_player.Sent && !_player.Hint!.IsShown, _quiz.Phase.ToString());
         Assert.True(StepUntil(() => _quiz.Score(Me) == 100), Dump());
 
         // Back on the board: the played cell reads "—" and cannot be clicked.
@@ -138,6 +143,16 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         });
         var view = _player.View!;
         Assert.Equal((QuizPanel.Answer, null), (_player.Panel, _player.Field));
+        // No game takes the answer here: the phase stays, the window is closed and the hint says it was sent.
+        Buttons(view)[1].OnClick.Invoke();
+        Assert.Equal((QuizPanel.None, true, true), (_player.Panel, _player.Sent, _player.Hint!.IsShown));
+        Assert.Equal("Ответ отправлен — ждём решения", _player.Hint.Text);
+        _player.Send("ещё раз");
+        Assert.Equal(QuizPanel.None, _player.Panel);
+        Set(QuizPhase.ShowingAnswer);
+        Assert.Equal((false, false), (_player.Sent, _player.Hint.IsShown));
+        Set(QuizPhase.Answering);
+        Assert.Equal(QuizPanel.Answer, _player.Panel);
         Assert.Equal(new[] { "Пушкин", "Лермонтов" }, Buttons(view).Select(Caption));
         Assert.Equal("Поэты · 200\nКто?", view.Question.Text);
         Set(QuizPhase.FinalAnswering, () => S.Finalists.Add(Me));
@@ -286,6 +301,47 @@ public sealed class QuizWindowsHostTests : ActivityHostTest
         Assert.False(_presenter.IsOpen);
         Assert.False(view.IsShown);
         Assert.False(UiInputFocus.IsBlocking);
+    }
+
+    [Fact]
+    public void On_a_phone_the_buzz_button_shows_for_a_seated_player_while_a_question_is_read_or_open_and_no_window_holds_the_focus()
+    {
+        PlatformCapabilities.SetMobileDetectorForTests(() => true);
+        try
+        {
+            Open();
+            Set(QuizPhase.Reading);
+            Assert.Null(_player.BuzzButton is { } b0 && b0.GameObject.ActiveSelf ? b0 : null);
+            S.Seats.Add(Me);
+            var cases = new (QuizPhase Phase, bool Shown)[]
+            {
+                (QuizPhase.Reading, true), (QuizPhase.Buzzing, true), (QuizPhase.ChoosingQuestion, false), (QuizPhase.ShowingAnswer, false),
+            };
+            foreach (var (phase, shown) in cases)
+            {
+                Set(phase);
+                Assert.True(shown == _player.BuzzButton!.GameObject.ActiveSelf, phase.ToString());
+            }
+            // Another window holding the input focus hides it.
+            var other = new object();
+            UiInputFocus.GetOrCreate().Acquire(other);
+            Set(QuizPhase.Buzzing);
+            Assert.False(_player.BuzzButton!.GameObject.ActiveSelf);
+            UiInputFocus.GetOrCreate().Release(other);
+            Set(QuizPhase.Reading);
+            Assert.True(_player.BuzzButton.GameObject.ActiveSelf);
+            Assert.Equal("Ответить", _player.BuzzButton.GameObject.GetComponentInChildren<TextLabel>()!.Text);
+
+            // The answer field is not activated by itself, so no on-screen keyboard opens.
+            Set(QuizPhase.Answering, () => S.Answerer.Value = Me);
+            Assert.Equal(QuizPanel.Answer, _player.Panel);
+            Assert.False(_player.Field!.IsFocused);
+            Assert.False(_player.BuzzButton.GameObject.ActiveSelf);
+        }
+        finally
+        {
+            PlatformCapabilities.SetMobileDetectorForTests(null);
+        }
     }
 
     [Theory]

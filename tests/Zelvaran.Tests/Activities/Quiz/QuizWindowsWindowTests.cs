@@ -98,7 +98,13 @@ public sealed class QuizWindowsWindowTests : GameTest
         _player = _quiz.GetComponent<QuizPlayerUi>()!;
         _presenter = _quiz.GetComponent<QuizPresenterUi>()!;
         _media = _quiz.GetComponent<QuizMedia>()!;
-        _avatar = PlayerTemplate.Build();
+        // The game's avatar spawned for the host's own connection: the stage's buzz gate measures the server's
+        // avatar of the player.
+        NetworkPrefabs.EnsureRegistered(_manager, Array.Empty<Action<GameObject>>());
+        var spawned = _manager.Prefabs.Instantiate(NetworkPrefabs.Player, new Vector3(-40f, 1f, 60f), Quaternion.Identity)!;
+        Assert.True(_manager.Server.Spawn(spawned, _manager.Server.LocalConnection));
+        _avatar = spawned.GameObject;
+        Assert.True(RealTime.Until(() => Zelvaran.Networking.PlayerAvatars.TryFind(Me, out _)));
         InputSystem.AddVirtualKeyboard();
     }
 
@@ -169,7 +175,11 @@ public sealed class QuizWindowsWindowTests : GameTest
             Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.Buzzing, 30), Dump());
             Assert.True(RealTime.Until(() => _player.Hint is { IsShown: true }, 5));
             Shot("buzz-hint", language);
-            _quiz.RequestBuzz(0);
+            // The buzz counts from the player's own stand.
+            var podium = _quiz.Podiums[_quiz.SeatOf(Me)];
+            _avatar.GetComponent<NetworkPlayer>()!.TeleportLocal(podium.Stand + new Vector3(0f, 0.95f, 0f), Quaternion.Identity);
+            Step(10);
+            _quiz.RequestBuzz(podium.Index);
             Assert.True(RealTime.Until(() => _player.Panel == QuizPanel.Answer && _player.Field is { IsFocused: true }, 10), Dump());
             foreach (char c in QuizStudioScene.Answer)
             {
@@ -181,7 +191,10 @@ public sealed class QuizWindowsWindowTests : GameTest
             Press(Key.Enter);
             Assert.Equal(QuizPanel.None, _player.Panel);
             Assert.False(view.IsShown);
-            Assert.Equal(language == "ru" ? "Ответ отправлен — ждём решения" : "Answer sent — waiting for the verdict", _player.Hint!.Text);
+            // The host judges at once: until the phase moves on the hint says the answer went, then it goes.
+            string sentText = language == "ru" ? "Ответ отправлен — ждём решения" : "Answer sent — waiting for the verdict";
+            Assert.True(_quiz.Phase == QuizPhase.Answering ? _player.Hint!.IsShown && _player.Hint.Text == sentText : !_player.Hint!.IsShown,
+                _quiz.Phase + " " + _player.Hint!.IsShown + " " + _player.Hint.Text);
             Shot("sent", language);
             Assert.True(RealTime.Until(() => _quiz.Score(Me) == 100, 10), Dump());
 
@@ -191,6 +204,26 @@ public sealed class QuizWindowsWindowTests : GameTest
             Assert.Equal("—", Caption(cells[0]));
             EventSystem.Current!.SetSelectedGameObject(cells[3].GameObject);
             Shot("board-played", language);
+
+            // The theme's top question, answered with an option button: confetti over the podium.
+            var traps = _quiz.GetComponent<QuizTraps>()!;
+            int bursts = traps.ConfettiBursts;
+            Click(cells[1].GameObject.GetComponent<RectTransform>()!);
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.Buzzing, 30), Dump());
+            _quiz.RequestBuzz(podium.Index);
+            Assert.True(RealTime.Until(() => _player.Panel == QuizPanel.Answer, 10), Dump());
+            var options = Buttons(view);
+            Assert.Equal(new[] { "Пушкин", "Лермонтов", "Тютчев" }, options.Select(Caption));
+            Click(options[0].GameObject.GetComponent<RectTransform>()!);
+            Assert.True(RealTime.Until(() => traps.ConfettiBursts == bursts + 1, 10), Dump());
+            Look(studio, podium.Transform.Position + new Vector3(0f, 1.5f, 0f));
+            var confetti = traps.ConfettiEmitter!;
+            Assert.Equal(150, confetti.ParticleCount);
+            // The phase moved on while the answer was sent: the hint does not stay behind.
+            Assert.True(RealTime.Until(() => _quiz.Phase == QuizPhase.ShowingAnswer, 5));
+            Assert.False(_player.Hint!.IsShown);
+            Shot("confetti", language);
+
             Assert.True(Runner.ServerFinishNow());
             Assert.True(RealTime.Until(() => Runner.State == ActivityState.Idle && _player.Panel == QuizPanel.None, 30), Dump());
 
@@ -269,6 +302,13 @@ public sealed class QuizWindowsWindowTests : GameTest
                 S.FinalAnswerLines.Clear();
             });
             Assert.False(_presenter.IsOpen);
+
+            // The traps button on the desk, aimed at from the stage: its prompt names the switch.
+            var button = GameObject.Find(WorldNewStudio.TrapsButtonName)!;
+            Look(new Vector3(-30.3f, 1.05f, WorldNewStudio.TrapsButtonZ), button.Transform.Position);
+            Assert.Same(button.GetComponent<QuizTrapsButton>(), _avatar.GetComponent<Interactor>()!.Current);
+            Assert.Equal(language == "ru" ? "ловушки: Вкл. (переключить)" : "traps: On (toggle)", button.GetComponent<QuizTrapsButton>()!.Prompt);
+            Shot("traps-button", language);
             Step(5);
         }
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Error or LogKind.Exception);

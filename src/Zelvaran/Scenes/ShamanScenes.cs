@@ -1,0 +1,81 @@
+using System.Numerics;
+using Zelvaran.Activities;
+using Zelvaran.Activities.Shamans;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.World.Locations;
+
+namespace Zelvaran.Scenes;
+
+/// <summary>The investigation's own scenes: the office the runner's room loads, and the five locations, each at its slot
+/// of the world.</summary>
+public static class ShamanScenes
+{
+    public static readonly IReadOnlyList<ShamanLocationTheme> Themes = Array.AsReadOnly(new[]
+    {
+        new ShamanLocationTheme("aal", new Color(0.45f, 0.55f, 0.3f), new Color(0.55f, 0.4f, 0.25f), new Color(1f, 0.85f, 0.6f), 1.2f, false),
+        new ShamanLocationTheme("kyzyl-house", new Color(0.5f, 0.38f, 0.26f), new Color(0.62f, 0.46f, 0.3f), new Color(1f, 0.9f, 0.7f), 1.4f, false),
+        new ShamanLocationTheme("taiga-winter", new Color(0.9f, 0.92f, 0.95f), new Color(0.35f, 0.26f, 0.18f), new Color(1f, 0.8f, 0.55f), 1.2f, false),
+        new ShamanLocationTheme("por-bazhyn", new Color(0.62f, 0.5f, 0.38f), new Color(0.5f, 0.42f, 0.34f), new Color(1f, 0.85f, 0.65f), 1.1f, false),
+        new ShamanLocationTheme("por-bazhyn-2", new Color(0.18f, 0.16f, 0.15f), new Color(0.3f, 0.26f, 0.22f), new Color(0.7f, 0.75f, 1f), 0.6f, true),
+    });
+
+    public static void RegisterAll()
+    {
+        WorldSlotScenes.Register(ShamanIds.OfficeScene, _ => BuildOffice());
+        foreach (var theme in Themes) ShamanLocationKit.Register(theme);
+    }
+
+    /// <summary>The office: a floor, three walls with the north one left free for the office board, the arena's spawn
+    /// points and the door back to the hub.</summary>
+    public static GameObject BuildOffice()
+    {
+        var root = new GameObject(ShamanIds.OfficeScene);
+        var t = root.Transform;
+        var floor = new Material(Shader.Lit, "SO_Floor") { Color = new Color(0.55f, 0.42f, 0.3f) };
+        var wall = new Material(Shader.Lit, "SO_Wall") { Color = new Color(0.85f, 0.8f, 0.7f) };
+        Solid(t, "Floor", new Vector3(0f, -0.1f, 0f), new Vector3(18f, 0.2f, 14f), floor);
+        Solid(t, "WallNorth", new Vector3(0f, 2f, 7.1f), new Vector3(18f, 4f, 0.2f), wall);
+        Solid(t, "WallSouth", new Vector3(0f, 2f, -7.1f), new Vector3(18f, 4f, 0.2f), wall);
+        Solid(t, "WallEast", new Vector3(9.1f, 2f, 0f), new Vector3(0.2f, 4f, 14f), wall);
+        Solid(t, "WallWest", new Vector3(-9.1f, 2f, 0f), new Vector3(0.2f, 4f, 14f), wall);
+        // The hostess's desk stands off the north wall, which stays free for the office board.
+        Solid(t, "Desk", new Vector3(4f, 0.4f, 3f), new Vector3(3f, 0.8f, 1f), floor);
+        var lamp = new GameObject("Lamp");
+        lamp.Transform.SetParent(t, false);
+        lamp.Transform.LocalPosition = new Vector3(0f, 3.5f, 0f);
+        var light = lamp.AddComponent<Light>();
+        light.Intensity = 1.5f;
+        light.Range = 16f;
+
+        var spawns = new Transform?[8];
+        for (int i = 0; i < spawns.Length; i++)
+        {
+            var p = new GameObject("Spawn_" + i);
+            p.Transform.SetParent(t, false);
+            p.Transform.LocalPosition = new Vector3(-3.5f + (i % 4) * 2.3f, 1f, -5f + (i / 4) * 1.2f);
+            spawns[i] = p.Transform;
+        }
+        var arenaObject = new GameObject("Arena");
+        arenaObject.Transform.SetParent(t, false);
+        arenaObject.AddComponent<ActivityArena>().Configure(spawns);
+
+        var exit = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_Door") { Color = new Color(0.35f, 0.22f, 0.14f) }, "Door_exit");
+        exit.Transform.SetParent(t, false);
+        exit.Transform.LocalPosition = new Vector3(0f, 1.1f, -6.9f);
+        exit.Transform.LocalScale = new Vector3(1.4f, 2.2f, 0.1f);
+        exit.AddComponent<BoxCollider>();
+        exit.AddComponent<ActivityRoomDoor>();
+        return root;
+    }
+
+    private static void Solid(Transform parent, string name, Vector3 local, Vector3 size, Material material)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, material, name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        go.Transform.LocalScale = size;
+        go.AddComponent<BoxCollider>();
+    }
+}

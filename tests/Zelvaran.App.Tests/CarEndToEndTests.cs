@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zelvaran.App.Tests;
+
+/// <summary>One car as a peer reports it ("PEER car …").</summary>
+public sealed record CarReport(Vector3 Position, Vector3 Velocity, float Up, int Owner, int[] Occupants, int Local,
+    bool Kinematic, float Steer, int Doors, float ServerSpeed, bool Authority, bool TransformAuthority, Vector3[] Seats, string Line)
+{
+    private static Vector3 V(string s)
+    {
+        var p = s.Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
+    }
+
+    public static CarReport Parse(string line)
+    {
+        var v = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var word in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = word.IndexOf('=');
+            if (eq > 0) v[word[..eq]] = word[(eq + 1)..];
+        }
+        static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+        return new CarReport(V(v["pos"]), V(v["vel"]), F(v["up"]), int.Parse(v["owner"], CultureInfo.InvariantCulture),
+            v["occ"].Split('/').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(),
+            int.Parse(v["local"], CultureInfo.InvariantCulture), v["kin"] == "True", F(v["steer"]),
+            int.Parse(v["doors"], CultureInfo.InvariantCulture), F(v["sspeed"]), v["auth"] == "True", v["ntauth"] == "True", v["seats"].Split(';').Select(V).ToArray(), line);
+    }
+
+    public override string ToString() => Line;
+}
+
+/// <summary>The town's cars between separate processes over real UDP: a dedicated server and two clients take a
+/// sedan, drive it, get out, open its doors and knock each other over, and a third of their calls is hostile.</summary>
+public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
+{
+    private const string Sedan = "Car_Sedan_1";
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+    private static int _tag;
+    private readonly AvatarWorld _w;
+
+    public CarEndToEndTests(AvatarWorld world) => _w = world;
+
+    private static CarReport? Car(AppProcess peer, string name = Sedan)
+    {
+        string tag = "c" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("car " + tag + " " + name);
+        string mark = "PEER car tag=" + tag + " ";
+        if (!peer.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = peer.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        return line.EndsWith(" none", StringComparison.Ordinal) ? null : CarReport.Parse(line);
+    }
+
+    private bool Eventually(Func<CarReport, bool> condition, AppProcess? peer = null) =>
+        AvatarWorld.Eventually(() => Car(peer ?? _w.Server) is { } c && condition(c), Wait);
+
+    private string Dump(string what) => what + "\nserver: " + Car(_w.Server) + "\nA: " + Car(_w.A) + "\nB: " + Car(_w.B) + "\n" + _w.Dump();
+
+    /// <summary>Stands a client beside a seat of the parked car (outside its door) and has it get in.</summary>
+    private void GetIn(AppProcess peer, int clientId, int seat)
+    {
+        var car = Car(_w.Server)!;
+        var at = car.Seats[seat];
+        // The car's right: from the driver's seat to the front passenger's.
+        var across = car.Seats[1] - car.Seats[0];
+        var right = Vector3.Normalize(new Vector3(across.X, 0f, across.Z));
+        var outward = seat % 2 == 0 ? -right : right;
+        _w.Place(clientId, new Vector3(at.X, 0f, at.Z) + outward * 1.6f);
+        peer.Send("carenter " + Sedan);
+        Assert.True(Eventually(c => c.Occupants[seat] == clientId), Dump("no seat " + seat + " for #" + clientId));
+    }
+
+    private void ParkAt(Vector3 at, float yaw = 0f)
+    {
+        _w.Server.Send("carreset " + Sedan + " " + AvatarWorld.V(at) + " " + yaw.ToString(CultureInfo.InvariantCulture));
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, at) < 0.5f && c.Occupants.All(o => o == -1) && c.Owner == -1),
+            Dump("no reset"));
+        Assert.True(Eventually(c => c.Velocity.Length() < 0.05f), Dump("does not settle"));
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Fact]
+    public void Two_players_take_a_sedan_drive_it_get_out_and_lose_it_and_every_peer_sees_the_same_car()
+    {
+        _w.Ready();
+        // The avenue's straight, facing east: nothing but road ahead.
+        var bay = new Vector3(-35f, 0.5f, 205f);
+        ParkAt(bay, 90f);
+
+        // A takes the wheel and owns the car; B sits beside him.
+        GetIn(_w.A, _w.AId, 0);
+        Assert.True(Eventually(c => c.Owner == _w.AId && c.Kinematic), Dump("the server's copy does not follow A"));
+        Assert.True(Eventually(c => c.Local == 0 && !c.Kinematic, _w.A), Dump("A does not drive"));
+        GetIn(_w.B, _w.BId, 1);
+        Assert.Equal(_w.AId, Car(_w.Server)!.Owner);
+        // Exactly one peer simulates the car, the one whose transform sends its pose.
+        foreach (var (peer, simulates) in new[] { (_w.Server, false), (_w.A, true), (_w.B, false) })
+        {
+            var seen = Car(peer)!;
+            Assert.True(seen.Authority == simulates && seen.TransformAuthority == simulates && seen.Kinematic != simulates, seen.Line);
+        }
+
+        // B's avatar sits in its seat on every peer.
+        foreach (var peer in _w.All)
+            Assert.True(AvatarWorld.Eventually(() => Car(peer) is { } c && Flat(AvatarWorld.Of(peer, _w.BId).Position, c.Seats[1]) < 0.6f, Wait),
+                Dump("B is not in his seat on a peer"));
+
+        // A drives east and stops; every copy comes to rest where A's did.
+        _w.A.Send("cardrive " + Sedan + " 0 0.6 0");
+        Assert.True(Eventually(c => c.Velocity.X > 4f, _w.A), Dump("A's car does not drive"));
+        Assert.True(Eventually(c => c.ServerSpeed > 3f), Dump("the server does not see it move"));
+        _w.A.Send("cardrive " + Sedan + " 0 0 1");
+        Assert.True(Eventually(c => c.Velocity.Length() < 0.02f, _w.A), Dump("A's car does not stop"));
+        Thread.Sleep(1000);
+        var rest = Car(_w.A)!.Position;
+        Assert.True(Flat(rest, bay) > 3f, "it never moved: " + rest);
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, rest) < 0.1f), Dump("the server's copy is elsewhere"));
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, rest) < 0.1f, _w.B), Dump("B's copy is elsewhere"));
+
+        // B gets out; A gets out at speed and the car rolls on from his speed onto its parking brake.
+        _w.B.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Occupants[1] == -1), Dump("B stays in"));
+        _w.A.Send("cardrive " + Sedan + " 0 0.6 0");
+        Assert.True(Eventually(c => c.Velocity.X > 5f, _w.A), Dump("A's car does not drive again"));
+        _w.A.Send("cardrive " + Sedan + " off");
+        _w.A.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Owner == -1 && c.Occupants[0] == -1 && !c.Kinematic), Dump("A does not hand the car back"));
+        var handedBack = Car(_w.Server)!;
+        Assert.True(handedBack.Velocity.X > 2f, "the car stopped dead: " + handedBack);
+        Assert.True(Eventually(c => c.Velocity.Length() < 0.05f), Dump("the empty car rolls on"));
+        Assert.True(Flat(Car(_w.Server)!.Position, handedBack.Position) > 0.3f, "it did not roll on from A's speed");
+
+        // A, teleported 10 m off a standing car, loses his seat at the leash's fourth check.
+        ParkAt(bay, 90f);
+        GetIn(_w.A, _w.AId, 0);
+        var seat0 = Car(_w.Server)!.Seats[0];
+        _w.Server.Send("serverteleport " + _w.AId.ToString(CultureInfo.InvariantCulture) + " " +
+                       AvatarWorld.V(new Vector3(seat0.X, 1f, seat0.Z + 10f)));
+        Assert.True(Eventually(c => c.Occupants[0] == -1 && c.Owner == -1), Dump("the leash does not free the seat"));
+
+        // A third player who drops out while driving: the car stays, the server's, its seat free, rolling on.
+        ParkAt(bay, 90f);
+        using (var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Вова"))
+        {
+            Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", AvatarWorld.Boot), _w.Dump());
+            int cId = AvatarWorld.OwnId(c, AvatarWorld.Boot);
+            Assert.True(cId >= 0, "C has no avatar");
+            GetIn(c, cId, 0);
+            c.Send("cardrive " + Sedan + " 0 0.5 0");
+            Assert.True(Eventually(r => r.ServerSpeed > 3f), Dump("C does not drive"));
+            c.Kill();
+            Assert.True(Eventually(r => r.Owner == -1 && r.Occupants[0] == -1 && !r.Kinematic), Dump("the car is not handed back"));
+            Assert.True(Eventually(r => r.Velocity.Length() < 0.05f), Dump("the car does not come to rest"));
+            Assert.True(Flat(Car(_w.Server)!.Position, bay) > 2f, "it never moved");
+        }
+    }
+
+    [Fact]
+    public void A_moving_car_knocks_a_player_down_a_door_opens_and_refuses_to_close_into_him_and_hostile_calls_change_nothing()
+    {
+        _w.Ready();
+        var bay = new Vector3(-34f, 0.5f, -30f);
+        ParkAt(bay);
+
+        // The car at about 10 m/s into B standing 12 m ahead: B falls on every peer.
+        _w.Place(_w.BId, bay + new Vector3(0f, -0.5f, 12f));
+        int falls = AvatarWorld.Of(_w.Server, _w.BId).Falls;
+        GetIn(_w.A, _w.AId, 0);
+        _w.A.Send("cardrive " + Sedan + " 0 1 0");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Falls > falls, Wait), Dump("B is not knocked down"));
+        _w.A.Send("cardrive " + Sedan + " 0 0 1");
+        Assert.True(_w.Server.Lines.Any(l => l.Contains("[Vehicle] " + Sedan + ": сбил", StringComparison.Ordinal)), Dump("no knock logged"));
+        foreach (var peer in new[] { _w.A, _w.B })
+            Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(peer, _w.BId).Ragdoll == "Ragdoll", Wait), Dump("a peer does not see B fall"));
+        _w.A.Send("cardrive " + Sedan + " off");
+        _w.A.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Owner == -1), Dump("A does not get out"));
+
+        // A opens the rear left door; with B standing in its way, closing it is refused.
+        ParkAt(bay);
+        var car = Car(_w.Server)!;
+        _w.Place(_w.AId, car.Position + new Vector3(-2.6f, -0.5f, -0.6f));
+        _w.A.Send("cardoor " + Sedan + " 2");
+        foreach (var peer in _w.All) Assert.True(Eventually(c => c.Doors == 4, peer), Dump("the door does not open everywhere"));
+        _w.Place(_w.BId, car.Position + new Vector3(-1.45f, -0.5f, -0.55f));
+        Thread.Sleep(600);
+        _w.A.Send("cardoor " + Sedan + " 2");
+        AvatarWorld.Holds(() => Car(_w.Server)!.Doors == 4, TimeSpan.FromSeconds(2), () => Dump("the door closed into B"));
+        _w.Place(_w.BId, car.Position + new Vector3(6f, -0.5f, 0f));
+        Thread.Sleep(600);
+        _w.A.Send("cardoor " + Sedan + " 2");
+        Assert.True(Eventually(c => c.Doors == 0), Dump("the door does not close once B has gone"));
+
+        // Hostile exits, a flood and a steering of infinity: the car stays where it is, whole, at rest.
+        foreach (var (offset, speed) in new[] { ("NaN 0 0", "0 0 0"), ("1000 0 0", "0 0 0"), ("0 0 0", "0 0 900") })
+        {
+            GetIn(_w.A, _w.AId, 0);
+            var before = Car(_w.Server)!.Position;
+            var o = offset.Split(' ').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            string pose = string.Join(' ', new[] { before.X + o[0], before.Y + o[1], before.Z + o[2] }
+                .Select(f => f.ToString(CultureInfo.InvariantCulture)));
+            _w.A.Send("carsteer " + Sedan + " Infinity");
+            _w.A.Send("carexitraw " + Sedan + " " + pose + " " + speed);
+            Assert.True(Eventually(c => c.Owner == -1 && c.Occupants[0] == -1), Dump("a hostile exit kept the seat"));
+            var after = Car(_w.Server)!;
+            Assert.True(float.IsFinite(after.Position.X) && float.IsFinite(after.Steer) && MathF.Abs(after.Steer) <= 60f, Dump("broken by " + offset));
+            if (speed == "0 0 0")
+                Assert.True(Vector3.Distance(after.Position, before) < 2f * 26f * 0.5f + 2.5f, Dump("moved by " + offset));
+            else Assert.True(after.Velocity.Length() <= 52.5f, Dump("sped by " + speed));
+            ParkAt(bay);
+        }
+        _w.Place(_w.AId, bay + new Vector3(-2f, -0.5f, 0f));
+        int enters = _w.Server.Lines.Count(l => l.Contains(Sedan + ": #" + _w.AId.ToString(CultureInfo.InvariantCulture) + " сел", StringComparison.Ordinal));
+        _w.A.Send("carflood " + Sedan + " 30");
+        Thread.Sleep(1500);
+        int flooded = _w.Server.Lines.Count(l => l.Contains(Sedan + ": #" + _w.AId.ToString(CultureInfo.InvariantCulture) + " сел", StringComparison.Ordinal));
+        Assert.InRange(flooded - enters, 1, 3);
+        Assert.True(_w.Server.Lines.Any(l => l.Contains("слишком часто", StringComparison.Ordinal)), Dump("the flood is not logged"));
+        Assert.False(_w.Server.HasExited || _w.A.HasExited || _w.B.HasExited, _w.Dump());
+    }
+}

@@ -1,0 +1,310 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Player;
+using Zelvaran.Scenes;
+using Zelvaran.UI;
+
+namespace Zelvaran.Bench;
+
+/// <summary>"Play solo" from the main menu to the player's own avatar in the town, as a player meets it
+/// ("solo-start [rounds]"): each round is a fresh process (the code's first compilation is part of what a player
+/// waits for) that opens a 1280×720 window as the game does, boots to the menu, presses Play solo through the menu
+/// view and steps real frames until the local avatar has its client id. The parent prints each phase's median and
+/// its share of the whole, with the counts of what the town woke.</summary>
+public static class SoloStart
+{
+    private const string Prefix = "SOLO ";
+
+    /// <summary>The phases in the order they happen; the child reports each in milliseconds.</summary>
+    private static readonly string[] Phases =
+    {
+        "host", "builders", "awake", "draw+unload", "frame1.rest", "f2.start", "f2.fixed", "f2.physics", "f2.update",
+        "f2.late", "f2.render", "later", "total",
+    };
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
+        var runs = new List<Dictionary<string, double>>();
+        string counts = string.Empty;
+        for (int i = 0; i < rounds; i++)
+        {
+            var (values, line) = RunChild();
+            if (values == null)
+            {
+                Console.WriteLine("round " + (i + 1) + " failed: " + line);
+                return 1;
+            }
+            runs.Add(values);
+            counts = line;
+            Console.WriteLine($"round {i + 1}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames");
+        }
+        double total = Median(runs.Select(v => v["total"]));
+        Console.WriteLine($"Play solo to the avatar: median {total:0} ms (best {runs.Min(v => v["total"]):0}, worst {runs.Max(v => v["total"]):0}) over {rounds} fresh processes");
+        foreach (var phase in Phases)
+        {
+            if (phase == "total") continue;
+            double m = Median(runs.Select(v => v[phase]));
+            Console.WriteLine($"  {phase,-12} {m,7:0} ms  {m / total,5:0.000} of the whole");
+        }
+        Console.WriteLine("  counts: " + counts);
+        return 0;
+    }
+
+    private static (Dictionary<string, double>? Values, string Line) RunChild()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "zvr-solo-start-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        info.ArgumentList.Add("solo-start-once");
+        info.Environment[Application.DataFolderVariable] = data;
+        try
+        {
+            using var child = Process.Start(info)!;
+            var stderr = child.StandardError.ReadToEndAsync();
+            string output = child.StandardOutput.ReadToEnd();
+            if (!child.WaitForExit(180_000)) child.Kill(entireProcessTree: true);
+            string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith(Prefix, StringComparison.Ordinal));
+            if (line == null) return (null, output + stderr.Result);
+            var values = new Dictionary<string, double>();
+            string counts = string.Empty;
+            foreach (var pair in line[Prefix.Length..].Trim().Split(' '))
+            {
+                int eq = pair.IndexOf('=');
+                if (eq < 0) continue;
+                string key = pair[..eq];
+                if (double.TryParse(pair[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && !key.StartsWith("n.", StringComparison.Ordinal))
+                    values[key] = v;
+                else counts += pair[2..] + " ";
+            }
+            return (values, counts.Trim());
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>One round, in this process: prints one line of phases and counts.</summary>
+    public static int Once()
+    {
+        Log.WriteToConsole = false;
+        Application.SetCommandLine(new[] { "bench", DedicatedServer.PortFlag, FreePort().ToString(CultureInfo.InvariantCulture) });
+        DedicatedServer.ResetForTests();
+        Application.SetDataPath(null);
+        var window = new RaylibBackend(1280, 720, "Zelvaran solo start", resizable: false, multisampled: false);
+        if (GlRenderer.IsSoftware(window.RendererName)) Display.UseLowestQualityByDefault();
+        EngineLoop.Initialize(window);
+        GameScenes.RegisterAll();
+        var marks = new Marks();
+        SceneRegistry.Register(SceneNames.WorldNew, scene =>
+        {
+            marks.BuildStart = marks.Now;
+            WorldNewScene.Build(scene);
+            marks.BuildEnd = marks.Now;
+        });
+        SceneManager.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == SceneNames.WorldNew) marks.Loaded = marks.Now;
+        };
+        EngineLoop.AddModule(new Probe(int.MinValue, marks, first: true));
+        EngineLoop.AddModule(new Probe(int.MaxValue, marks, first: false));
+        try
+        {
+            EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            void Frame()
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                EngineLoop.Step((float)(now - last));
+                last = now;
+            }
+            MainMenuView? menu = null;
+            while ((menu = GameObject.FindFirst<MainMenuView>()) == null && clock.Elapsed.TotalSeconds < 60) Frame();
+            if (menu == null) throw new InvalidOperationException("the main menu never came");
+            for (int i = 0; i < 30; i++) Frame(); // the menu's own first frames
+
+            marks.Frames.Clear();
+            double start = marks.Now;
+            menu.Host();
+            double hosted = marks.Now;
+            NetworkPlayer? avatar = null;
+            while ((avatar = LocalAvatar()) == null && marks.Now - start < 60_000)
+            {
+                marks.BeginFrame();
+                Frame();
+                marks.EndFrame();
+            }
+            if (avatar == null) throw new InvalidOperationException("no local avatar within a minute");
+            double end = marks.Now;
+
+            // The frame that loaded the town, and the first frame in it, by part.
+            int loadFrame = marks.Frames.FindIndex(f => f.Loaded > 0);
+            if (loadFrame < 0) throw new InvalidOperationException("the town did not load");
+            var f1 = marks.Frames[loadFrame];
+            var v = new Dictionary<string, double>
+            {
+                ["host"] = hosted - start,
+                ["builders"] = marks.BuildEnd - marks.BuildStart,
+                ["awake"] = marks.Loaded - marks.BuildEnd,
+            };
+            // Single loads destroy the menu first: the time from the frame's draw to the builders' start.
+            v["draw+unload"] = marks.BuildStart - f1.Drawn;
+            v["frame1.rest"] = f1.End - f1.Start - (marks.Loaded - f1.Drawn);
+            if (loadFrame + 1 < marks.Frames.Count)
+            {
+                var f2 = marks.Frames[loadFrame + 1];
+                v["f2.start"] = f2.StartsDone - f2.Start;
+                v["f2.fixed"] = f2.FixedComponents;
+                v["f2.physics"] = f2.FixedModules;
+                v["f2.update"] = f2.UpdateDone - f2.FixedEnd;
+                v["f2.late"] = f2.LateDone - f2.UpdateDone;
+                v["f2.render"] = f2.End - f2.LateDone;
+                v["later"] = end - f2.End;
+            }
+            else
+            {
+                foreach (var k in new[] { "f2.start", "f2.fixed", "f2.physics", "f2.update", "f2.late", "f2.render" }) v[k] = 0;
+                v["later"] = end - f1.End;
+            }
+            v["total"] = end - start;
+            v["frames"] = marks.Frames.Count;
+            var line = new System.Text.StringBuilder(Prefix);
+            foreach (var (k, x) in v) line.Append(k).Append('=').Append(x.ToString("0.0", CultureInfo.InvariantCulture)).Append(' ');
+            var meshes = GameObject.FindAll<MeshCollider>();
+            line.Append("n.mesh-colliders=").Append(meshes.Length).Append(' ');
+            line.Append("n.mesh-triangles=").Append(meshes.Sum(m => m.TriangleCount)).Append(' ');
+            line.Append("n.box-colliders=").Append(GameObject.FindAll<BoxCollider>().Length).Append(' ');
+            line.Append("n.bodies=").Append(GameObject.FindAll<Rigidbody>().Length).Append(' ');
+            line.Append("n.batches=").Append(GameObject.FindAll<StaticBatch>().Length);
+            Console.WriteLine(line.ToString());
+            return 0;
+        }
+        catch (Exception ex)
+        {
+            Console.WriteLine("solo start failed: " + ex.Message);
+            return 1;
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+        }
+    }
+
+    private static NetworkPlayer? LocalAvatar()
+    {
+        foreach (var p in GameObject.FindAll<NetworkPlayer>())
+            if (p.IsLocal && p.ClientId >= 0) return p;
+        return null;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var s = values.OrderBy(v => v).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static int FreePort()
+    {
+        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>When each part of each frame ended, in milliseconds since the round began.</summary>
+    private sealed class Marks
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        public double Now => _clock.Elapsed.TotalMilliseconds;
+        public double BuildStart, BuildEnd, Loaded;
+        public readonly List<FrameMarks> Frames = new();
+        public FrameMarks? Current;
+
+        public void BeginFrame()
+        {
+            Current = new FrameMarks { Start = Now };
+            Frames.Add(Current);
+        }
+
+        public void EndFrame()
+        {
+            if (Current == null) return;
+            Current.End = Now;
+            if (Loaded >= Current.Start) Current.Loaded = Loaded;
+            if (Current.Drawn == 0) Current.Drawn = Current.LateDone;
+            Current = null;
+        }
+    }
+
+    private sealed class FrameMarks
+    {
+        public double Start, StartsDone, FixedModulesStart, FixedEnd, UpdateDone, LateDone, Drawn, End, Loaded;
+        public double FixedComponents, FixedModules;
+    }
+
+    /// <summary>Two modules, first and last of the loop, that mark the boundaries of the frame's parts.</summary>
+    private sealed class Probe : EngineModule
+    {
+        private readonly Marks _marks;
+        private readonly bool _first;
+
+        public Probe(int order, Marks marks, bool first)
+        {
+            Order = order;
+            _marks = marks;
+            _first = first;
+        }
+
+        public override int Order { get; }
+
+        public override void FrameStart()
+        {
+            var f = _marks.Current;
+            if (f == null || _first) return;
+            f.StartsDone = _marks.Now;
+            f.FixedEnd = f.StartsDone;
+        }
+
+        public override void FixedStep(float fixedDeltaTime)
+        {
+            var f = _marks.Current;
+            if (f == null) return;
+            double now = _marks.Now;
+            if (_first)
+            {
+                f.FixedComponents += now - f.FixedEnd;
+                f.FixedModulesStart = now;
+            }
+            else
+            {
+                f.FixedModules += now - f.FixedModulesStart;
+                f.FixedEnd = now;
+            }
+        }
+
+        public override void AfterUpdate()
+        {
+            var f = _marks.Current;
+            if (f != null && !_first) f.UpdateDone = _marks.Now;
+        }
+
+        public override void FrameEnd()
+        {
+            var f = _marks.Current;
+            if (f != null && !_first) f.LateDone = _marks.Now;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Interaction;
+using Zelvaran.Net;
+using Zelvaran.Player;
+using Zelvaran.Vehicles;
+
+namespace Zelvaran.TestPeer;
+
+/// <summary>The peer's commands for the town's cars, honest and hostile.
+/// <list type="bullet">
+/// <item>"car &lt;tag&gt; &lt;name&gt;": "PEER car tag=… name=… pos=x,y,z vel=x,y,z up=… owner=… occ=a/b/… local=… kin=… steer=… doors=… sspeed=… auth=… ntauth=… seats=x,y,z;…"</item>
+/// <item>"carenter &lt;name&gt;": the own avatar uses the car as the interact key would</item>
+/// <item>"carexit &lt;name&gt;": the own occupant's exit request, as the exit key sends it</item>
+/// <item>"cardrive &lt;name&gt; &lt;steer&gt; &lt;throttle&gt; &lt;brake 0|1&gt;" and "cardrive &lt;name&gt; off": the drive override</item>
+/// <item>"cardoor &lt;name&gt; &lt;index&gt;": asks the server to toggle that door</item>
+/// <item>"carexitraw &lt;name&gt; &lt;x y z&gt; &lt;vx vy vz&gt;": an exit with whatever pose and speed a modified client sends</item>
+/// <item>"carflood &lt;name&gt; &lt;count&gt;": that many enter and exit requests at once</item>
+/// <item>"carsteer &lt;name&gt; &lt;angle&gt;": a raw visual steering report ("Infinity", "NaN" allowed)</item>
+/// <item>"carreset &lt;name&gt; &lt;x y z&gt; &lt;yaw&gt;": on the server, resets the car there</item>
+/// </list></summary>
+public static class CarCommands
+{
+    public static bool Handle(string command)
+    {
+        string[] w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (w.Length == 0) return false;
+        switch (w[0])
+        {
+            case "car" when w.Length == 3:
+                Report(w[1], w[2]);
+                return true;
+            case "carenter" when w.Length == 2:
+            {
+                var car = Car(w[1]);
+                var me = OwnPlayer();
+                if (car != null && me != null) car.Interact(new InteractionContext(me.GameObject, car.Transform.Position));
+                Console.WriteLine("PEER carenter " + (car != null && me != null ? "sent" : "none"));
+                return true;
+            }
+            case "carexit" when w.Length == 2:
+                Car(w[1])?.RequestExitForTests();
+                Console.WriteLine("PEER carexit sent");
+                return true;
+            case "cardrive" when w.Length == 3 && w[2] == "off":
+            {
+                var car = Car(w[1]);
+                if (car != null)
+                {
+                    car.DriveOverrideForTests = null;
+                    car.HandbrakeOverrideForTests = false;
+                }
+                Console.WriteLine("PEER cardrive off");
+                return true;
+            }
+            case "cardrive" when w.Length == 5 && TryFloat(w[2], out float steer) && TryFloat(w[3], out float throttle):
+            {
+                var car = Car(w[1]);
+                if (car != null)
+                {
+                    car.DriveOverrideForTests = new Vector2(steer, throttle);
+                    car.HandbrakeOverrideForTests = w[4] == "1";
+                }
+                Console.WriteLine("PEER cardrive " + (car != null ? "on" : "none"));
+                return true;
+            }
+            case "cardoor" when w.Length == 3 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int door):
+                Car(w[1])?.GetComponent<VehicleDoors>()?.RequestToggle(door);
+                Console.WriteLine("PEER cardoor sent");
+                return true;
+            case "carexitraw" when w.Length == 8 && TryRaw(w, 2, out var at) && TryRaw(w, 5, out var velocity):
+            {
+                var car = Car(w[1]);
+                if (car != null) ExitCall(car).Send(at, CompressedQuaternion.Compress(Quaternion.Identity), velocity, Vector3.Zero);
+                Console.WriteLine("PEER carexitraw " + (car != null ? "sent" : "none"));
+                return true;
+            }
+            case "carflood" when w.Length == 3 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int count):
+            {
+                var car = Car(w[1]);
+                if (car != null)
+                    for (int i = 0; i < count; i++)
+                    {
+                        RawCalls.Get<ServerRpc>(car, 1).Send();
+                        ExitCall(car).Send(car.Transform.Position, CompressedQuaternion.Compress(Quaternion.Identity), Vector3.Zero, Vector3.Zero);
+                    }
+                Console.WriteLine("PEER carflood " + (car != null ? "sent" : "none"));
+                return true;
+            }
+            case "carsteer" when w.Length == 3 && TryFloat(w[2], out float angle):
+            {
+                var car = Car(w[1]);
+                if (car != null) RawCalls.Get<ServerRpc<float>>(car, 3).Send(angle);
+                Console.WriteLine("PEER carsteer " + (car != null ? "sent" : "none"));
+                return true;
+            }
+            case "carreset" when w.Length == 6 && PropCommands.TryVector(w, 2, out var to) && TryFloat(w[5], out float yaw):
+            {
+                var car = Car(w[1]);
+                car?.ServerResetTo(to, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad));
+                Console.WriteLine("PEER carreset " + (car != null ? "done" : "none"));
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    private static ServerRpc<Vector3, CompressedQuaternion, Vector3, Vector3> ExitCall(Vehicle car) =>
+        RawCalls.Get<ServerRpc<Vector3, CompressedQuaternion, Vector3, Vector3>>(car, 2);
+
+    private static NetworkPlayer? OwnPlayer() => GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
+
+    private static Vehicle? Car(string name) => Vehicle.Active.FirstOrDefault(v => v.GameObject.Name == name);
+
+    /// <summary>Three numbers as a modified client would send them: not-a-number and infinities allowed.</summary>
+    private static bool TryRaw(string[] w, int start, out Vector3 v)
+    {
+        v = default;
+        if (!TryFloat(w[start], out float x) || !TryFloat(w[start + 1], out float y) || !TryFloat(w[start + 2], out float z)) return false;
+        v = new Vector3(x, y, z);
+        return true;
+    }
+
+    private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+
+    private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string F(Vector3 v) => F(v.X) + "," + F(v.Y) + "," + F(v.Z);
+
+    private static void Report(string tag, string name)
+    {
+        var car = Car(name);
+        if (car == null)
+        {
+            Console.WriteLine("PEER car tag=" + tag + " name=" + name + " none");
+            return;
+        }
+        var body = car.Body;
+        var occupants = string.Join("/", Enumerable.Range(0, car.SeatCount).Select(s => car.OccupantOf(s).ToString(CultureInfo.InvariantCulture)));
+        var seats = string.Join(";", car.Seats.Select(s => F(s.Position)));
+        Console.WriteLine("PEER car tag=" + tag + " name=" + name + " pos=" + F(car.Transform.Position) +
+                          " vel=" + F(body?.Velocity ?? Vector3.Zero) + " up=" + F(Vector3.Dot(car.Transform.Up, Vector3.UnitY)) +
+                          " owner=" + car.OwnerId.ToString(CultureInfo.InvariantCulture) + " occ=" + occupants +
+                          " local=" + car.LocalSeat.ToString(CultureInfo.InvariantCulture) + " kin=" + (body?.IsKinematic ?? false) +
+                          " steer=" + F(car.SteerAngle) + " doors=" + (car.GetComponent<VehicleDoors>()?.OpenMask ?? 0).ToString(CultureInfo.InvariantCulture) +
+                          " sspeed=" + F(car.ServerSpeed) + " auth=" + car.HasAuthority +
+                          " ntauth=" + (car.GetComponent<NetworkTransform>()?.HasAuthority ?? false) + " seats=" + seats);
+    }
+}

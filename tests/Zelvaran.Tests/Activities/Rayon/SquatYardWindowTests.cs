@@ -1,0 +1,141 @@
+using System.Numerics;
+using Zelvaran.Activities;
+using Zelvaran.Activities.Rayon;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Input;
+using Zelvaran.Engine.Rendering;
+using Zelvaran.Interaction;
+using Zelvaran.Net;
+using Zelvaran.Player;
+using Zelvaran.Scenes;
+using Zelvaran.World.DayNight;
+
+namespace Zelvaran.Tests.Activities.Rayon;
+
+/// <summary>The district's squat yard hosted in the test window (under Xvfb) at noon, in each language: the
+/// toughs squatting against the wall, the host squatting (C held) on his cardboard with the HUD's count and time,
+/// a tough sent to him, a tough knocked out lying, and the feed after he stands up. Frames are kept when
+/// ZVR_TEST_FRAMES names a folder.</summary>
+public sealed class SquatYardWindowTests : GameTest
+{
+    private const string MenuScene = "SquatYardWindowMenu";
+    private NetworkManager _manager = null!;
+    private ActivityRunner _runner = null!;
+    private SquatActivity _game = null!;
+    private SquatHud _hud = null!;
+    private NetworkPlayer _player = null!;
+    private KeyboardState _keys = KeyboardState.Empty;
+
+    private int Me => _manager.Server.LocalConnection!.ClientId;
+
+    private void Frame()
+    {
+        InputSystem.QueueKeyboardState(_keys);
+        EngineLoop.Step(1f / 60f);
+    }
+
+    private bool StepUntil(Func<bool> condition, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    private void Boot(string language)
+    {
+        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
+        Loc.Reload();
+        Loc.SetLanguage(language);
+        TestWindow.InitializeLoop(drawEveryFrame: false);
+        GameScenes.RegisterAll();
+        _manager = NetworkManager.Create();
+        SceneRegistry.Register(MenuScene, _ => { });
+        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
+        Assert.True(_manager.Server.StartConnection(0));
+        Assert.True(StepUntil(() => _manager.Server.Started));
+        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
+        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
+        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
+        Assert.True(StepUntil(() =>
+            GameObject.Find(WorldNewSquat.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
+            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        _game = _runner.GetComponent<SquatActivity>()!;
+        _hud = _runner.GetComponent<SquatHud>()!;
+        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
+        Loc.SetLanguage(language);
+        InputSystem.AddVirtualKeyboard();
+    }
+
+    private void Look(float yaw, float pitch) =>
+        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
+
+    public override void Dispose()
+    {
+        if (_manager != null && EngineObject.IsAlive(_manager))
+        {
+            _manager.Client.StopConnection();
+            _manager.Server.StopConnection(true);
+        }
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("en")]
+    public void The_yard_with_its_toughs_the_hud_a_sent_tough_a_lying_one_and_the_feed(string language)
+    {
+        Boot(language);
+        var movement = _player.GetComponent<PlayerMovement>()!;
+        _player.TeleportLocal(movement.GroundedPosition(new Vector3(165f, 0f, 336f)), Quaternion.Identity);
+        Look(0f, 12f);
+        Frames(120);
+        TestWindow.Capture($"squat-{language}-yard");
+        var bodies = _game.Tolobs.Select(t => t!.Transform.Find("Body")!.Find("Art")!.GameObject.GetComponent<Zelvaran.Engine.Animation.Animator>()!).ToArray();
+        Assert.All(bodies, b => Assert.StartsWith("Squat", b.GetCurrentStateName()));
+
+        // Two players without avatars keep the round going after the host is out.
+        Assert.True(_runner.ServerJoin(Me));
+        Assert.True(_runner.ServerJoin(901));
+        Assert.True(_runner.ServerJoin(902));
+        Assert.True(_runner.ServerRequestStart());
+        _keys = new KeyboardState(Key.C);
+        Assert.True(StepUntil(() => _game.Phase == SquatActivity.PhaseSitDown && _hud.IsShown, 60));
+        Look(0f, 15f);
+        Frames(20);
+        TestWindow.Capture($"squat-{language}-sit-down");
+        Assert.StartsWith(Loc.T("rayon.sit_down", 3).Split(':')[0], _hud.Text);
+
+        Assert.True(StepUntil(() => _game.Phase == SquatActivity.PhasePlaying && _game.Elapsed > 1f, 60));
+        Assert.False(_game.IsOut(Me));
+        TestWindow.Capture($"squat-{language}-holding");
+        int spoke = -1;
+        _game.TolobSpoke += i => spoke = i;
+        Assert.True(StepUntil(() => spoke >= 0, 60));
+        Assert.True(StepUntil(() => CrowdWalker.Flat(_game.Tolobs[spoke]!.Transform.Position - _game.Yard!.Agents[spoke].Home) > 1.5f, 30));
+        TestWindow.Capture($"squat-{language}-tough-walking");
+
+        int lying = (spoke + 1) % _game.Tolobs.Count;
+        var npc = _game.Tolobs[lying]!.GetComponent<TolobNpc>()!;
+        for (int i = 0; i < 5; i++) npc.ServerTakeHit(new NpcHit(Me, _player.Transform.Position, false, false, "Test"));
+        Assert.True(StepUntil(() => bodies[lying].GetCurrentStateName() == "Lying", 30));
+        Frames(60);
+        TestWindow.Capture($"squat-{language}-tough-lying");
+
+        _keys = KeyboardState.Empty;
+        Assert.True(StepUntil(() => _game.IsOut(Me) && _hud.FeedText.Length > 0, 30));
+        Assert.Contains(Loc.T("rayon.you_out"), _hud.Text);
+        TestWindow.Capture($"squat-{language}-out-feed");
+        _runner.ServerCancel();
+        Assert.True(StepUntil(() => !_hud.IsShown));
+    }
+}
