@@ -39,7 +39,8 @@ public sealed class FishingEndToEndTests
         Assert.True(Eventually(() => State(a) is { } s && s["spawned"] == "True"), Dump(all));
         string ia = ida.ToString(CultureInfo.InvariantCulture), ib = idb.ToString(CultureInfo.InvariantCulture);
         server.Send("fish place " + ia + " 0");
-        server.Send("fish place " + ib + " 0");
+        // Two bodies in one place would push each other off the jetty: Boris stands a step further back.
+        server.Send("fish place " + ib + " 0 2.5");
         Assert.True(Eventually(() => Count(server, "PEER fish placed=True") == 2), Dump(server));
 
         // One line per spot: the second cast there gets no answer at all.

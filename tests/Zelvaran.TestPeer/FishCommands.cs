@@ -11,8 +11,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"fish cast &lt;spot&gt;", "fish hook", "fish land true|false", "fish stop"</item>
 /// <item>"fish state &lt;tag&gt;": one "PEER fish tag=… state=… spot=… difficulty=…" line; every message the server
 /// sends this peer is printed as "PEER fish message=&lt;key&gt;"</item>
-/// <item>server: "fish bite &lt;client id&gt;" (his fish bites on the next frame), "fish place &lt;client id&gt; &lt;spot&gt;"
-/// (his avatar is put at the spot)</item>
+/// <item>server: "fish bite &lt;client id&gt;" (his fish bites on the next frame), "fish place &lt;client id&gt; &lt;spot&gt; [metres]"
+/// (his avatar is put that far back from the spot along the jetty, 1 m unless given)</item>
 /// </list></summary>
 public static class FishCommands
 {
@@ -66,12 +66,13 @@ public static class FishCommands
             case "bite" when w.Length == 3 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int biter):
                 Console.WriteLine("PEER fish bite=" + fish.BiteNowForTests(biter));
                 return true;
-            case "place" when w.Length == 4 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int who) &&
+            case "place" when w.Length is 4 or 5 && int.TryParse(w[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int who) &&
                               int.TryParse(w[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int at):
+                float back = w.Length == 5 && float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float b) ? b : 1f;
                 IPlayerAvatar? avatar = null;
                 bool placed = fish.IsServerInitialized && at >= 0 && at < fish.Spots.Count &&
                               PlayerAvatars.TryFind(fish.NetworkManager?.Server, who, out avatar) && avatar != null;
-                if (placed) avatar!.ServerTeleport(fish.Spots[at].Position + new System.Numerics.Vector3(0f, 0f, -1f), System.Numerics.Quaternion.Identity);
+                if (placed) avatar!.ServerTeleport(fish.Spots[at].Position + new System.Numerics.Vector3(0f, 0f, -back), System.Numerics.Quaternion.Identity);
                 Console.WriteLine("PEER fish placed=" + placed);
                 return true;
             default:
