@@ -104,6 +104,13 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
             $"only {sedan.ForwardSpeed} m/s; keys read {seat.DriveInput}, at {sedan.Transform.Position}");
         Assert.True(camera.IsChasing, "the driver starts outside, behind the car");
         Capture($"cars-chase-{language}");
+        // V switches to the cabin and back (W stays held between the presses).
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.W, Key.V));
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
+        Assert.True(RunUntil(() => !camera.IsChasing && camera.InCabin, TimeSpan.FromSeconds(3)), "V did not switch to the cabin");
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.W, Key.V));
+        InputSystem.QueueKeyboardState(new KeyboardState(Key.W));
+        Assert.True(RunUntil(() => camera.IsChasing, TimeSpan.FromSeconds(3)), "V did not switch back");
         InputSystem.QueueKeyboardState(new KeyboardState(Key.Space));
         Assert.True(RunUntil(() => MathF.Abs(sedan.ForwardSpeed) < 0.3f, TimeSpan.FromSeconds(10)), "Space did not stop it");
         InputSystem.QueueKeyboardState(KeyboardState.Empty);

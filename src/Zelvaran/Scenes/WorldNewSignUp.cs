@@ -24,6 +24,8 @@ public static class WorldNewSignUp
         (TimedTestActivity.ActivityId, new(48.1f, 0f, -48f), -90f),
         // East of the log pool's pad (x −28.5 … −25.5), facing west across it.
         ("log", new(-24.9f, 0f, -50f), -90f),
+        // East of the squat yard's pad (x 174.5 … 177.5), facing west across it.
+        ("rayon.squat", new(178.1f, 0f, 326f), -90f),
         // East of the football pad (x −229.5 … −226.5), facing west across it towards the pitch.
         ("football", new(-225.9f, 0f, 48f), -90f),
         // The quiz signs up at the house; its stand is beside the lobby board, facing the entrance.

@@ -28,7 +28,7 @@ public class TownTextFacingTests : GameTest
         // The football board stands east of the pitch, read from the pad and the way in from the town; the festival
         // contests' boards are read from the paths north of the stage and the ring, where their pads lie.
         ("Activities/Activity_football", East), ("Activities/Activity_naadym.khoomei", North),
-        ("Activities/Activity_naadym.khuresh", North),
+        ("Activities/Activity_naadym.khuresh", North), ("Activities/Activity_rayon.squat", North),
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.
         ("Activities/Activity_quiz", South), ("Buildings/QuizStudioProps/Podium_", South),
         // The bureau's board hangs on its front, read from the street before it.
@@ -36,10 +36,11 @@ public class TownTextFacingTests : GameTest
         ("Buildings/QuizStudioProps/QuizScreen", South),
         // The host's desk is at the stage's east end, read from the stage.
         ("Buildings/QuizStudioProps/ModeButtonLabel", West), ("Buildings/QuizStudioProps/PackButtonLabel", West),
+        ("Buildings/QuizStudioProps/TrapsButtonLabel", West),
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
-        ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_naadym.khoomei", West),
+        ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_rayon.squat", West), ("Activities/SignUpStand_naadym.khoomei", West),
         ("Activities/SignUpStand_naadym.khuresh", West), ("Activities/SignUpStand_shamans", South),
     };
 
@@ -59,8 +60,9 @@ public class TownTextFacingTests : GameTest
         EngineLoop.Step(0.02f);
 
         var texts = GameObject.FindAll<WorldText>(includeInactive: true)
-            // Marker labels turn to the camera each frame.
-            .Where(t => !t.FaceCamera && t.GameObject.GetComponentInParent<PlaceMarker>() == null).ToList();
+            // Marker labels and the district's speech bubbles turn to the camera each frame.
+            .Where(t => !t.FaceCamera && t.GameObject.GetComponentInParent<PlaceMarker>() == null &&
+                        t.GameObject.GetComponentInParent<Zelvaran.Activities.Rayon.TolobAnimator>() == null).ToList();
         Assert.True(texts.Count >= 20, $"only {texts.Count} world texts in the town");
         var faults = new List<string>();
         foreach (var text in texts)
