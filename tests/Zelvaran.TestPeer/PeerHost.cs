@@ -194,6 +194,7 @@ public static class PeerHost
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
                          && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
+                         && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
@@ -201,6 +202,8 @@ public static class PeerHost
             ViewsCommands.Tick();
             LogCommands.Tick();
             SquatCommands.Tick();
+            FishCommands.Tick();
+            FootballCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);

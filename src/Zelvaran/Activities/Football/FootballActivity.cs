@@ -112,6 +112,9 @@ public sealed class FootballActivity : NetworkBehaviour, IActivity, IFootballWor
     public ActivityRunner? Runner => _runner ??= GetComponent<ActivityRunner>();
     public float BallRadius => _match.BallRadius;
 
+    /// <summary>Server: the client who last kicked, passed or pushed the ball; −1 for none.</summary>
+    public int LastToucher => _match.LastToucher;
+
     /// <summary>The server's match, for the game's own checks.</summary>
     internal FootballMatch Match => _match;
 

@@ -284,4 +284,19 @@ public sealed class FishingCastsTests : GameTest
         reel.Step(1f, true, 0f);
         Assert.Equal(p, reel.Progress);
     }
+
+    [Fact]
+    public void EightPlayersAtEightSpotsAllFishAtOnce()
+    {
+        var w = new World();
+        var spots = Enumerable.Range(0, 8).Select(i => new Vector3(i * 10f, 0f, 0f)).ToArray();
+        w.Casts.Configure(new FishingConfig(minBite: 1000f, maxBite: 1000f), spots, null);
+        for (int i = 0; i < 8; i++)
+        {
+            w.Players[i + 1] = spots[i];
+            Assert.True(w.Casts.CastLine(i + 1, i));
+        }
+        w.Run(1f);
+        Assert.Equal(8, w.Casts.Casts.Count);
+    }
 }

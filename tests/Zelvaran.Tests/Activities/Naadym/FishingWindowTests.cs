@@ -84,7 +84,7 @@ public sealed class FishingWindowTests : GameTest
     public void Waiting_biting_and_reeling_at_a_jetty_then_the_river_in_winter(string language, bool mobile)
     {
         Boot(language, mobile);
-        Stand(new Vector3(-60f, -1.2f, -152.5f), 0f, 5f, 180);
+        Stand(new Vector3(-60f, -1.2f, -151.8f), 0f, 5f, 180);
         _service.RequestCast(0);
         Assert.True(StepUntil(() => _service.LocalState == FishingService.StateWaiting));
         CaptureWhen($"fishing-{language}-waiting", () => _hud.StateText.Length > 0);
