@@ -68,6 +68,9 @@ public static class TestWindow
             _window = new RaylibBackend(Width, Height, "Zelvaran tests", resizable: false);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => _window?.Shutdown();
         }
+        // The meshes of the towns the tests before built are gone with their engine, but their GPU copies would stay
+        // until the collector finds them: a dozen towns on the software renderer left every later frame black.
+        else _window.ReleaseGpuResources();
         EngineLoop.Initialize(new KeepOpen(_window));
     }
 

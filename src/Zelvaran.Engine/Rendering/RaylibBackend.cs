@@ -242,6 +242,10 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IRenderDevice, IDispl
         RL.Raylib.SetTargetFPS(0);
     }
 
+    /// <summary>Frees every mesh and texture the window holds on the GPU; whatever still draws uploads itself again.
+    /// A window that outlives its engine (one window for many tests) gives back what the last scene left.</summary>
+    public void ReleaseGpuResources() => _gpu.UnloadAll();
+
     public void Shutdown()
     {
         if (!_isOpen) return;
