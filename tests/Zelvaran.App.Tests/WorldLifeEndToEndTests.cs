@@ -172,7 +172,8 @@ public sealed class WorldLifeEndToEndTests : InProcessTownTest
         ServerMove(a, new Vector3(47f, 1.5f, 0f));
         Assert.True(RunUntil(() => door.Fraction >= 1f, TimeSpan.FromSeconds(20)), Dump());
         Assert.True(RunUntil(() => World(b)["doors"].Contains("AutoDoor_Grocery:1.00", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), Dump());
-        Assert.Contains("AutoDoor_Grocery:1.00", World(a)["doors"], StringComparison.Ordinal);
+        // Anna's own peer opens it too, once her report catches up with the move.
+        Assert.True(RunUntil(() => World(a)["doors"].Contains("AutoDoor_Grocery:1.00", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), Dump());
         Assert.Contains("AutoDoor_Cinema:0.00", World(b)["doors"], StringComparison.Ordinal);
     }
 }
