@@ -92,6 +92,7 @@ public static class VehicleBuilder
         var front = new bool[wheels.Length];
         for (int i = 0; i < wheels.Length; i++) front[i] = SuspensionPoints[i].Z > 0f;
         go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
+        go.AddComponent<EngineSound>();
         return vehicle;
     }
 

@@ -55,6 +55,8 @@ public sealed class MutableStaticsTests
         ["Zelvaran.UiKit.UiSkin"] = "generated sprites of the UI kit, made again once their texture is destroyed",
         ["Zelvaran.UiKit.UiTheme"] = "generated textures and styles of the UI kit, made again once a texture is destroyed",
         ["Zelvaran.World.Ambience.NatureLoops.Resources"] = "a fixed table of the loops' names",
+        ["Zelvaran.Vehicles.EngineSound.SourceNames"] = "a fixed table of the engine sources' run-time names",
+        ["Zelvaran.Vehicles.EngineVoice.Suffixes"] = "a fixed table of a voice's six recordings",
         ["Zelvaran.World.Town.FestivalBuilder.Festive"] = "a fixed table of colours",
         ["Zelvaran.World.Town.StudioInterior"] = "fixed tables of the studio's tiers and steps",
         ["Zelvaran.World.Town.TerrainShape.RiverProfile"] = "the fixed profile of the river",
