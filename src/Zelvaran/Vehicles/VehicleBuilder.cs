@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
@@ -93,7 +94,31 @@ public static class VehicleBuilder
         for (int i = 0; i < wheels.Length; i++) front[i] = SuspensionPoints[i].Z > 0f;
         go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
         go.AddComponent<EngineSound>();
+        BuildRadio(go, vehicle);
         return vehicle;
+    }
+
+    public const float MusicMinDistance = 2f;
+    public const float MusicMaxDistance = 25f;
+    public const float HornMinDistance = 5f;
+    public const float HornMaxDistance = 120f;
+
+    /// <summary>The radio, its music from the dashboard and its horn from the nose, both positional.</summary>
+    private static void BuildRadio(GameObject car, Vehicle vehicle)
+    {
+        var music = Source(car.Transform, "RadioMusic", new Vector3(0f, 0.8f, 0.6f), MusicMinDistance, MusicMaxDistance);
+        var horn = Source(car.Transform, "Horn", new Vector3(0f, 0.5f, 2.1f), HornMinDistance, HornMaxDistance);
+        car.AddComponent<CarRadio>().Configure(vehicle, music, horn);
+    }
+
+    private static AudioSource Source(Transform car, string name, Vector3 at, float min, float max)
+    {
+        var source = Child(car, name, at).GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = min;
+        source.MaxDistance = max;
+        return source;
     }
 
     /// <summary>The doors, front pair first: each turns outward about its front edge; a pickup has only the front two.</summary>
