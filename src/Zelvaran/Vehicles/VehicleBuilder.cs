@@ -95,6 +95,7 @@ public static class VehicleBuilder
         go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
         go.AddComponent<EngineSound>();
         BuildRadio(go, vehicle);
+        go.AddComponent<VehicleHud>().Configure(vehicle);
         return vehicle;
     }
 
