@@ -1,4 +1,6 @@
 using System.Numerics;
+using Zelvaran.Engine;
+using Zelvaran.Net;
 using Zelvaran.Vehicles;
 using Zelvaran.World.Town;
 
@@ -17,11 +19,25 @@ public static class WorldNewCars
         : name.StartsWith("Car_Pickup", StringComparison.Ordinal) ? VehicleBuilder.Pickup
         : VehicleBuilder.Sedan;
 
+    public const string MechanicName = "VehicleMechanic";
+
     public static void Build(TownSceneBuilder town)
     {
         var parent = town.Group(TownGroups.Cars).Transform;
         foreach (var bay in TownLayout.ParkingBays)
             if (bay.Car is { } name)
                 VehicleBuilder.Create(KindOf(name), name, bay.Position + new Vector3(0f, AboveBay, 0f), bay.Yaw, parent);
+        BuildMechanic(town.Group(TownGroups.Systems).Transform);
+    }
+
+    /// <summary>The phone mechanic, who brings a sedan as the caller's personal car.</summary>
+    public static VehicleMechanic BuildMechanic(Transform? parent)
+    {
+        var go = new GameObject(MechanicName);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.AddComponent<NetworkObject>();
+        var mechanic = go.AddComponent<VehicleMechanic>();
+        mechanic.Configure(new MechanicConfig { CarTemplate = NetworkPrefabs.PersonalCar });
+        return mechanic;
     }
 }

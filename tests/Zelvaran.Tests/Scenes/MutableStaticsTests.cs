@@ -57,6 +57,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.World.Ambience.NatureLoops.Resources"] = "a fixed table of the loops' names",
         ["Zelvaran.Vehicles.EngineSound.SourceNames"] = "a fixed table of the engine sources' run-time names",
         ["Zelvaran.Vehicles.EngineVoice.Suffixes"] = "a fixed table of a voice's six recordings",
+        ["Zelvaran.Vehicles.DeliverySearch.Corners"] = "a fixed table of the four corners a delivered car must stand on",
         ["Zelvaran.World.Town.FestivalBuilder.Festive"] = "a fixed table of colours",
         ["Zelvaran.World.Town.StudioInterior"] = "fixed tables of the studio's tiers and steps",
         ["Zelvaran.World.Town.TerrainShape.RiverProfile"] = "the fixed profile of the river",
