@@ -14,6 +14,7 @@ public sealed class AutoTestRun
     private readonly WorldRun _world;
     private readonly LogPolishScenario _logPolish;
     private readonly LogControlsScenario _logControls;
+    private readonly PersonalCarScenario _personalCars;
     private readonly ScenarioRoutine _routine;
     private bool _done;
     private bool _quit;
@@ -24,6 +25,7 @@ public sealed class AutoTestRun
         _world = new WorldRun(context);
         _logPolish = new LogPolishScenario(context, _world);
         _logControls = new LogControlsScenario(context, _world);
+        _personalCars = new PersonalCarScenario(context, _world);
         _routine = new ScenarioRoutine(context, Body());
     }
 
@@ -31,6 +33,7 @@ public sealed class AutoTestRun
     public WorldRun World => _world;
     public LogPolishScenario LogPolish => _logPolish;
     public LogControlsScenario LogControls => _logControls;
+    public PersonalCarScenario PersonalCars => _personalCars;
 
     /// <summary>The routine the frame loop advances; it yields null for each frame.</summary>
     public IEnumerator Routine => Steps();
@@ -92,6 +95,7 @@ public sealed class AutoTestRun
         nameof(WorldRun.RunClient) => _world.RunClient(),
         AutoTestArgs.LogPolishKey => _logPolish.Run(),
         AutoTestArgs.LogControlsKey => _logControls.Run(),
+        AutoTestDriver.PersonalCarsKey => _personalCars.Run(),
         _ => NotBuilt(chosen),
     };
 

@@ -179,7 +179,6 @@ public class AutoTestContextTests
 
     [Theory]
     [InlineData(AutoTestArgs.VehicleRideKey)]
-    [InlineData(AutoTestDriver.PersonalCarsKey)]
     public void AScenarioNotBuiltHereFailsTheRunWithExitCodeOne(string option)
     {
         var h = new DriverHarness(AutoTestRole.Client, option);
