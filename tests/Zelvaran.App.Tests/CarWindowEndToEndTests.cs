@@ -171,6 +171,27 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
         Capture($"cars-priora-hud-{language}");
         WindowInput.Press(Frame, Key.R);
         Assert.True(RunUntil(() => !radio.IsPlaying, TimeSpan.FromSeconds(5)));
+        WindowInput.Press(Frame, Key.E);
+        Assert.True(RunUntil(() => priora.LocalSeat == -1 && !seat.IsSeated, TimeSpan.FromSeconds(5)), "E did not let him out of the Priora");
+
+        // Tab and Call on the phone: the mechanic brings a sedan of the player's own ahead of him.
+        StandAt(me, new Vector3(-10f, 0f, 200f));
+        Look(camera, interactor.ReachOrigin!.Position, new Vector3(-10f, 0.5f, 230f));
+        WindowInput.Press(Frame, Key.Tab);
+        var phone = GameObject.FindFirst<Zelvaran.UI.MobilePhone>()!;
+        Assert.True(RunUntil(() => phone.IsOpen && phone.CallButton is { Interactable: true }, TimeSpan.FromSeconds(5)), "Tab did not open the phone");
+        Capture($"cars-phone-{language}");
+        WindowInput.Click(Frame, phone.CallButton!.GameObject.GetComponent<Zelvaran.Engine.UI.RectTransform>()!);
+        Assert.True(RunUntil(() => ServiceLocator.TryGet<IMechanicService>(out var m) && m.StatusKey == "phone.mechanic.delivered",
+            TimeSpan.FromSeconds(20)), "the mechanic did not deliver: " + phone.StatusText);
+        Assert.True(RunUntil(() => GameObject.FindAll<PersonalVehicle>().Any(p => p.SummonerId == me.ClientId), TimeSpan.FromSeconds(10)));
+        var own = GameObject.FindAll<PersonalVehicle>().Single(p => p.SummonerId == me.ClientId);
+        Assert.Equal(Loc.T("phone.mechanic.delivered"), phone.StatusText.Split('\n')[0]);
+        Capture($"cars-phone-delivered-{language}");
+        WindowInput.Press(Frame, Key.Tab);
+        Assert.True(RunUntil(() => !phone.IsOpen, TimeSpan.FromSeconds(5)));
+        Look(camera, interactor.ReachOrigin!.Position, own.Transform.Position);
+        Capture($"cars-personal-{language}");
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

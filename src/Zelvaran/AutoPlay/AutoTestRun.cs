@@ -15,6 +15,7 @@ public sealed class AutoTestRun
     private readonly LogPolishScenario _logPolish;
     private readonly LogControlsScenario _logControls;
     private readonly PersonalCarScenario _personalCars;
+    private readonly VehicleRideScenario _vehicleRide;
     private readonly ScenarioRoutine _routine;
     private bool _done;
     private bool _quit;
@@ -26,6 +27,7 @@ public sealed class AutoTestRun
         _logPolish = new LogPolishScenario(context, _world);
         _logControls = new LogControlsScenario(context, _world);
         _personalCars = new PersonalCarScenario(context, _world);
+        _vehicleRide = new VehicleRideScenario(context, _world);
         _routine = new ScenarioRoutine(context, Body());
     }
 
@@ -34,6 +36,7 @@ public sealed class AutoTestRun
     public LogPolishScenario LogPolish => _logPolish;
     public LogControlsScenario LogControls => _logControls;
     public PersonalCarScenario PersonalCars => _personalCars;
+    public VehicleRideScenario VehicleRide => _vehicleRide;
 
     /// <summary>The routine the frame loop advances; it yields null for each frame.</summary>
     public IEnumerator Routine => Steps();
@@ -96,6 +99,7 @@ public sealed class AutoTestRun
         AutoTestArgs.LogPolishKey => _logPolish.Run(),
         AutoTestArgs.LogControlsKey => _logControls.Run(),
         AutoTestDriver.PersonalCarsKey => _personalCars.Run(),
+        AutoTestArgs.VehicleRideKey => _vehicleRide.Run(),
         _ => NotBuilt(chosen),
     };
 

@@ -38,10 +38,13 @@ public sealed class EngineCarWorld : IAutoTestCarWorld
     {
         if (_ride != null && _ride.Exists) return _ride;
         foreach (var car in Vehicle.Active)
-            if (car.IsNetworkSpawned && car.GameObject.Name.StartsWith("Priora", StringComparison.OrdinalIgnoreCase))
+            if (IsRideCar(car.GameObject.Name, car.IsNetworkSpawned))
                 return _ride = new CarView(car);
         return null;
     }
+
+    /// <summary>The ride's car: network-spawned, its name starting with "Priora" in any case.</summary>
+    public static bool IsRideCar(string name, bool spawned) => spawned && name.StartsWith("Priora", StringComparison.OrdinalIgnoreCase);
 
     public int LocalClientId => NetworkManager.Instance?.Client.ClientId ?? -1;
 

@@ -149,3 +149,121 @@ public class PersonalCarScenarioTests
         Assert.Contains("FAIL отключение удалило машину другого игрока", h.World.Driver);
     }
 }
+
+/// <summary>The ride's car as the client's side of the scenario meets it.</summary>
+public sealed class ScriptedRideCar : IAutoTestCar
+{
+    public int Driver { get; set; } = 5;
+    public int SeatOnEnter { get; set; } = 1;
+    public int EnterCalls;
+    public bool Exists => true;
+    public bool IsSpawned => true;
+    public Vector3 Position { get; set; } = new(-35f, 0.5f, 205f);
+    public Quaternion Rotation => Quaternion.Identity;
+    public Vector3 Right => Vector3.UnitX;
+    public int SeatCount => 4;
+    public int LocalSeat { get; set; } = -1;
+    public int OccupantOf(int seat) => seat == 0 ? Driver : seat == LocalSeat ? 9 : -1;
+    public Vector3 SeatPosition(int seat) => Position;
+    public Vector3 SeatForward(int seat) => Vector3.UnitZ;
+    public bool HasOwner => false;
+    public void Enter()
+    {
+        EnterCalls++;
+        LocalSeat = SeatOnEnter;
+    }
+    public void RequestExit() => LocalSeat = -1;
+    public void Drive(Vector2? input, bool handbrake) { }
+    public void ServerResetTo(Vector3 position, Quaternion rotation) => Position = position;
+}
+
+public class VehicleRideScenarioTests
+{
+    private sealed class RideCars(ScriptedRideCar car, bool cinemaFails) : IAutoTestCarWorld
+    {
+        public IMechanicService? Mechanic => null;
+        public IReadOnlyList<IAutoTestPersonalCar> PersonalCars => Array.Empty<IAutoTestPersonalCar>();
+        public IAutoTestCar? RideCar() => car;
+        public int LocalClientId => 9;
+        public IReadOnlyList<int> ServerClientIds => Array.Empty<int>();
+        public bool EveryClientHasAvatar => true;
+        public Vector3? FirstSpawnPoint => null;
+        public void ServerTeleport(int clientId, Vector3 position, Quaternion rotation) { }
+        public bool OwnSeated => car.LocalSeat != -1;
+        public bool TryRemoteAvatar(int clientId, out Vector3 position, out bool animated)
+        {
+            position = Vector3.Zero;
+            animated = false;
+            return false;
+        }
+        public IEnumerator NpcFallCheck(AutoTestContext context) { yield break; }
+        public IEnumerator CinemaCheck(AutoTestContext context)
+        {
+            if (cinemaFails) context.Fail("нет кинотеатра для общего статуса");
+            yield break;
+        }
+    }
+
+    private static DriverHarness Client(ScriptedRideCar car, bool cinemaFails = false)
+    {
+        var h = new DriverHarness(AutoTestRole.Client, AutoTestArgs.VehicleRideKey);
+        h.World.Cars = new RideCars(car, cinemaFails);
+        h.World.ActivityList.Add(new ScriptedActivity("test.timed", 0));
+        h.World.OwnPosition = car.Position + new Vector3(2f, 0f, 0f);
+        h.Each(() =>
+        {
+            if (h.World.Network!.IsClientConnected && h.World.ActiveSceneName != SceneNames.WorldNew) h.World.EnterAsHost();
+        });
+        return h;
+    }
+
+    [Fact]
+    public void A_failed_world_check_before_the_ride_starts_no_ride()
+    {
+        var car = new ScriptedRideCar();
+        var h = Client(car, cinemaFails: true);
+        Assert.True(h.DriveRun());
+        Assert.Equal(new[] { "start role=Client", "READY", "FAIL нет кинотеатра для общего статуса", "DONE failures=1" }, h.World.Driver);
+        Assert.Equal(0, car.EnterCalls);
+    }
+
+    [Fact]
+    public void A_player_put_on_the_wrong_seat_is_not_moved_and_the_entry_fails_at_its_deadline_with_both_positions()
+    {
+        var car = new ScriptedRideCar { SeatOnEnter = 2 };
+        var h = Client(car);
+        Assert.True(h.DriveRun());
+        Assert.Equal(1, car.EnterCalls);
+        Assert.Contains("FAIL посадка на место 1 не принята: попыток 1, игрок (-33.00, 0.50, 205.00), машина (-35.00, 0.50, 205.00)",
+            h.World.Driver);
+        Assert.DoesNotContain(h.World.Driver, l => l.StartsWith("RIDE", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_avatar_out_of_reach_never_interacts_and_one_in_reach_retries_each_half_second()
+    {
+        var car = new ScriptedRideCar { SeatOnEnter = -1 };
+        var h = Client(car);
+        // Within 8 m the client starts its entry, beyond 6 m it never interacts.
+        h.World.OwnPosition = car.Position + new Vector3(7f, 0f, 0f);
+        Assert.True(h.DriveRun());
+        Assert.Equal(0, car.EnterCalls);
+        Assert.Contains("FAIL посадка на место 1 не принята: попыток 0, игрок (-28.00, 0.50, 205.00), машина (-35.00, 0.50, 205.00)",
+            h.World.Driver);
+
+        var near = new ScriptedRideCar { SeatOnEnter = -1 };
+        var again = Client(near);
+        Assert.True(again.DriveRun());
+        Assert.InRange(near.EnterCalls, 58, 62); // 30 s at one try per half second
+    }
+
+    [Theory]
+    [InlineData("Priora_District", true, true)]
+    [InlineData("priora", true, true)]
+    [InlineData("PRIORA_x", true, true)]
+    [InlineData("Priora_District", false, false)]
+    [InlineData("My_Priora", true, false)]
+    [InlineData("Car_Sedan_1", true, false)]
+    public void The_ride_takes_a_spawned_car_whose_name_starts_with_priora_in_any_case(string name, bool spawned, bool taken) =>
+        Assert.Equal(taken, EngineCarWorld.IsRideCar(name, spawned));
+}
