@@ -47,6 +47,9 @@ public sealed class CarRadio : NetworkBehaviour
     /// <summary>Server: horns accepted so far.</summary>
     public int HornCount { get; private set; }
 
+    /// <summary>Client: horns this peer was told to play.</summary>
+    public int HornsHeard { get; private set; }
+
     /// <summary>The venue this client has put into cabin listening, if any.</summary>
     public IRadioStation? Tuned => _tuned;
 
@@ -146,6 +149,7 @@ public sealed class CarRadio : NetworkBehaviour
 
     private void OnObserversHorn()
     {
+        HornsHeard++;
         if (_horn == null) return;
         _hornClip ??= BeatSynth.Clip(HornClipName, BeatSynth.Horn());
         _horn.PlayOneShot(_hornClip, Volume());
