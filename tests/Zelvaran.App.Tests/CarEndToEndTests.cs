@@ -189,8 +189,7 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         ParkAt(bay);
 
         // The empty car, which the server drives, at about 10 m/s into B standing 12 m ahead: B falls on every peer.
-        // (A car its driver simulates is stopped dead by B's avatar on the driver's peer, and the server then does
-        // not always see the knock: an open fault, named in the notes.)
+        // (A car a client drives: the case below.)
         _w.Place(_w.BId, bay + new Vector3(0f, -0.5f, 12f));
         int falls = AvatarWorld.Of(_w.Server, _w.BId).Falls;
         _w.Server.Send("cardrive " + Sedan + " 0 1 0");
@@ -304,5 +303,27 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.Place(_w.BId, new Vector3(4f, 0f, -100f));
         _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 4 -4.5 -140");
         Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z > -118f, Wait), Dump("B stayed in the river"));
+    }
+
+    [Fact]
+    public void A_car_a_client_drives_into_a_player_knocks_him_down_on_the_server()
+    {
+        _w.Ready();
+        var bay = new Vector3(-34f, 0.5f, -30f);
+        ParkAt(bay);
+        GetIn(_w.B, _w.BId, 0);
+        Assert.True(Eventually(c => c.Owner == _w.BId), Dump("B does not drive"));
+        _w.Place(_w.AId, bay + new Vector3(0f, -0.5f, 14f));
+        int falls = AvatarWorld.Of(_w.Server, _w.AId).Falls;
+        _w.B.Send("cardrive " + Sedan + " 0 1 0");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.AId).Falls > falls, Wait), Dump("A is not knocked down by B's car"));
+        _w.B.Send("cardrive " + Sedan + " 0 0 1");
+        _w.B.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Occupants[0] == -1 && c.Owner == -1), Dump("B did not get out"));
+        _w.B.Send("cardrive " + Sedan + " off");
+        // A back on his feet everywhere before the next case.
+        foreach (var peer in _w.All)
+            Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(peer, _w.AId).Ragdoll == "Animated", TimeSpan.FromSeconds(40)),
+                Dump("A does not get up"));
     }
 }

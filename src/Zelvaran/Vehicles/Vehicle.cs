@@ -275,7 +275,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     {
         _speedometer.Step(dt, Transform.Position);
         ServerSpeed = _speedometer.Speed;
-        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble);
+        // A car a remote client drives is where the server last heard of it, behind where it really is.
+        float lead = HasOwner && Owner is { IsLocalClient: false } ? CarImpacts.DriverLead : 0f;
+        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble, lead);
         TickDrift(dt);
         TickEngineCues(dt);
     }

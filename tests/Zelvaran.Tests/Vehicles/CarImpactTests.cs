@@ -142,3 +142,35 @@ public sealed class CarImpactTests : AvatarHostTest
         Assert.Empty(_walker.Hits);
     }
 }
+
+/// <summary>The server's look ahead for a car a client drives, whose pose reaches it behind the real one.</summary>
+public sealed class CarImpactLeadTests : GameTest
+{
+    private sealed class Walker : Component, IImpactReceiver
+    {
+        public int Hits;
+        public void ReceiveImpact(Vector3 impulse) => Hits++;
+    }
+
+    [Theory]
+    // gap from the car's box to the walker's capsule, the lead, hit
+    [InlineData(0.4f, 0f, false)]
+    [InlineData(0.4f, CarImpacts.DriverLead, true)]
+    [InlineData(1.5f, CarImpacts.DriverLead, false)]
+    [InlineData(-0.1f, 0f, true)]
+    public void A_walker_just_ahead_of_the_servers_pose_is_hit_only_with_the_drivers_lead(float gap, float lead, bool hit)
+    {
+        var car = VehicleBuilder.Create(VehicleBuilder.Sedan, "Car_Lead", Vector3.Zero, 90f);
+        car.Body!.IsKinematic = true;
+        var walker = new GameObject("Walker");
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        var w = walker.AddComponent<Walker>();
+        float front = car.HitHalfExtents.Z + CarImpacts.BoxMargin;
+        walker.Transform.Position = new Vector3(front + gap + capsule.Radius, 0.9f, 0f);
+        EngineLoop.Step(0.02f);
+        Physics.SyncTransforms();
+        var impacts = new CarImpacts();
+        impacts.Step(car, car.Config!, new Vector3(10f, 0f, 0f), 10f, 1.0, lead);
+        Assert.Equal(hit ? 1 : 0, w.Hits);
+    }
+}
