@@ -11,7 +11,7 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>The shaman investigation beside its runner: one case of a spirit pack played at one location scene. The
 /// server's case flow, the published values and the location binding are plain classes behind this component; it
 /// registers the wire, admits requests and does each peer's per-frame work.</summary>
-public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld
+public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld
 {
     public const string ActivityId = "shamans";
     public const string DefaultPackId = ShamanPackSource.BuiltInPackId;
@@ -243,7 +243,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
 
     public bool HasCurrentObjective => HorrorActive;
-    public string CurrentObjective => string.Empty;
+    public string CurrentObjective => HorrorObjective;
 
     public string ArenaScene
     {

@@ -1,0 +1,18 @@
+namespace Zelvaran.Activities.Shamans;
+
+/// <summary>What the screens read of the investigation: the horror mode's objective, lair hint, journal block and
+/// summary, each composed on this peer from the published values.</summary>
+public sealed partial class ShamanActivity
+{
+    public static readonly string[] HorrorThreatKeys = HorrorTexts.ThreatKeys;
+
+    public string HorrorObjective => HorrorTexts.Objective(_shared);
+
+    public string HorrorLairHintText => HorrorTexts.LairHint(_shared, BoundLocation);
+
+    public string HorrorHintLine => HorrorTexts.HintLine(_shared, BoundLocation);
+
+    public string HorrorJournal => HorrorTexts.Journal(_shared, BoundLocation);
+
+    public HorrorSummary HorrorSummaryNow => HorrorTexts.Summary(_shared);
+}
