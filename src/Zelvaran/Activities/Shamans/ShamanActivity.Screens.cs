@@ -2,7 +2,7 @@ namespace Zelvaran.Activities.Shamans;
 
 /// <summary>What the screens read of the investigation: the horror mode's objective, lair hint, journal block and
 /// summary, each composed on this peer from the published values.</summary>
-public sealed partial class ShamanActivity
+public sealed partial class ShamanActivity : IShamanScreenSource
 {
     public static readonly string[] HorrorThreatKeys = HorrorTexts.ThreatKeys;
 
