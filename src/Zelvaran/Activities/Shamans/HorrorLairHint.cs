@@ -9,7 +9,7 @@ namespace Zelvaran.Activities.Shamans;
 public static class HorrorLairHint
 {
     /// <summary>The upper edges of the first three bands, in metres; beyond the last one lies band 3.</summary>
-    public static readonly float[] BandEdges = { 12f, 25f, 45f };
+    public static readonly IReadOnlyList<float> BandEdges = Array.AsReadOnly(new[] { 12f, 25f, 45f });
 
     private const float Tiny = 0.0001f;
 
@@ -33,9 +33,9 @@ public static class HorrorLairHint
     /// <summary>The index of the first edge the ground distance is below, else 3.</summary>
     public static int Band(float distance)
     {
-        for (int i = 0; i < BandEdges.Length; i++)
+        for (int i = 0; i < BandEdges.Count; i++)
             if (distance < BandEdges[i]) return i;
-        return BandEdges.Length;
+        return BandEdges.Count;
     }
 
     public static string Text(Vector3 vanPosition, Vector3 vanForward, Vector3 lair)

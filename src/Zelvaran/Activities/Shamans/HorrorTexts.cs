@@ -8,10 +8,10 @@ namespace Zelvaran.Activities.Shamans;
 /// lair lies from the van, and the journal's block.</summary>
 public static class HorrorTexts
 {
-    public static readonly string[] ThreatKeys =
+    public static readonly IReadOnlyList<string> ThreatKeys = Array.AsReadOnly(new[]
     {
         "shaman.horror.threat_0", "shaman.horror.threat_1", "shaman.horror.threat_2", "shaman.horror.threat_3",
-    };
+    });
 
     /// <summary>Drive away once sealed; find the two clues; then incense, bell and drum.</summary>
     public static string ObjectiveKey(byte clues, byte seal) =>
@@ -45,7 +45,7 @@ public static class HorrorTexts
         return hint.Length == 0 ? string.Empty : "\n" + hint;
     }
 
-    public static string ThreatKey(byte threat) => ThreatKeys[Math.Min((int)threat, ThreatKeys.Length - 1)];
+    public static string ThreatKey(byte threat) => ThreatKeys[Math.Min((int)threat, ThreatKeys.Count - 1)];
 
     public static string Journal(ShamanSharedState state, ShamanLocation? location)
     {

@@ -4,7 +4,7 @@ namespace Zelvaran.Activities.Shamans;
 /// summary, each composed on this peer from the published values.</summary>
 public sealed partial class ShamanActivity : IShamanScreenSource
 {
-    public static readonly string[] HorrorThreatKeys = HorrorTexts.ThreatKeys;
+    public static readonly IReadOnlyList<string> HorrorThreatKeys = HorrorTexts.ThreatKeys;
 
     public string HorrorObjective => HorrorTexts.Objective(_shared);
 

@@ -16,7 +16,8 @@ public sealed class ShamanHudTexts
     public const string SanityRed = "#ff6b6b";
     public const int BarCells = 10;
 
-    private static readonly string[] MoodKeys = { "shaman.mood.calm", "shaman.mood.mischief", "shaman.mood.angry", "shaman.mood.rampage" };
+    private static readonly IReadOnlyList<string> MoodKeys =
+        Array.AsReadOnly(new[] { "shaman.mood.calm", "shaman.mood.mischief", "shaman.mood.angry", "shaman.mood.rampage" });
 
     private readonly StringBuilder _text = new(1024);
     private readonly List<ShamanEvidence> _evidence = new();
@@ -112,7 +113,7 @@ public sealed class ShamanHudTexts
         float anger = source?.Anger ?? 0f;
         int a = float.IsFinite(anger) ? (int)Math.Clamp(Math.Round(anger, MidpointRounding.ToEven), -1000.0, 1000.0) : 0;
         int cells = Math.Clamp(a / 10, 0, BarCells);
-        int mood = Math.Clamp((int)(source?.Mood ?? SpiritMood.Calm), 0, MoodKeys.Length - 1);
+        int mood = Math.Clamp((int)(source?.Mood ?? SpiritMood.Calm), 0, MoodKeys.Count - 1);
         var t = _text.Clear();
         t.Append(Loc.T(MoodKeys[mood])).Append("  [").Append('#', cells).Append('-', BarCells - cells).Append("] ")
             .Append(a.ToString(CultureInfo.InvariantCulture)).Append('%');
