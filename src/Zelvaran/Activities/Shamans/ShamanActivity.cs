@@ -132,6 +132,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         Register(_shared.Voting);
         Register(_shared.VoteLeft);
         Register(_shared.VoteResult);
+        RegisterScreens();
 
         // The horror calls are answered by the horror mode; till it plays they are received and left alone.
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
@@ -167,6 +168,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     protected override void OnStartServer()
     {
         Create();
+        StartScreensServer();
         _flow.ServerStarted();
     }
 
@@ -315,13 +317,13 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
 
     private void OnNextCase(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextCase();
     }
 
     private void OnNextLocation(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextLocation();
     }
 

@@ -65,7 +65,8 @@ public sealed class ShamanHudHostTests : ActivityHostTest
             "\"rite\":[{\"step\":\"offering\"},{\"step\":\"incense\"}]}]}");
         File.WriteAllText(Path.Combine(folder, "cases.json"),
             "{\"cases\":[{\"id\":\"h1\",\"title\":\"Дело\",\"intro\":\"Вступление\",\"location\":\"" + LocationId +
-            "\",\"spirits\":[\"a\"],\"angerPerMinute\":0,\"timeLimitMinutes\":0}]}");
+            "\",\"spirits\":[\"a\"],\"angerPerMinute\":0,\"timeLimitMinutes\":0}," +
+            "{\"id\":\"h2\",\"title\":\"Второе\",\"intro\":\"Два\",\"location\":\"" + LocationId + "\",\"spirits\":[\"a\"]}]}");
         InputSystem.AddVirtualKeyboard();
     }
 
@@ -81,7 +82,7 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         return prop;
     }
 
-    private TestAvatar Running(Vector3 avatarAt, params int[] others)
+    private void Hosted()
     {
         StartHost();
         LoadGlobal(HubScene);
@@ -94,6 +95,11 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         _hud = _runner.GetComponent<ShamanHud>()!;
         _pockets = _runner.GetComponent<ShamanPockets>()!;
         _hud.HorrorControls = _horror;
+    }
+
+    private TestAvatar Running(Vector3 avatarAt, params int[] others)
+    {
+        Hosted();
         var avatar = SpawnOwnAvatar(avatarAt);
         Assert.False(_hud.Visible);
         Assert.True(_runner.ServerJoin(Me));
@@ -114,6 +120,36 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         InputSystem.QueueKeyboardState(new KeyboardState(keys));
         InputSystem.QueueKeyboardState(KeyboardState.Empty);
         Frames(3);
+    }
+
+    [Fact]
+    public void The_hosts_case_button_steps_the_case_outside_a_running_case_only()
+    {
+        Hosted();
+        var go = new GameObject("NextCaseButton");
+        var button = go.AddComponent<ShamanCaseButton>();
+        button.Configure(_game, false);
+        var location = new GameObject("NextLocationButton").AddComponent<ShamanCaseButton>();
+        location.Configure(_game, true);
+        var context = new InteractionContext(go, Vector3.Zero);
+        Assert.True(StepUntil(() => _game.ChosenCaseId == "h1"), string.Join("\n", Logged.Select(l => l.Text)));
+        Assert.True(button.CanInteract(context));
+        Assert.Equal(Loc.T("shaman.button.case", "Дело"), button.Prompt);
+        Assert.Equal(Loc.T("shaman.button.location", Loc.T("shaman.location." + LocationId)), location.Prompt);
+        Assert.False(_game.ServerIsDedicated);
+        button.Interact(context);
+        Assert.True(StepUntil(() => _game.ChosenCaseId == "h2"));
+
+        SpawnOwnAvatar(Centre);
+        Assert.True(_runner.ServerJoin(Me));
+        _runner.RequestToggleReady();
+        Assert.True(StepUntil(() => _game.IsCaseRunning));
+        Assert.False(button.CanInteract(context));
+        Assert.False(location.CanInteract(context));
+        button.Interact(context);
+        _game.RequestNextCase();
+        Frames(5);
+        Assert.Equal("h2", _game.ChosenCaseId);
     }
 
     [Fact]
