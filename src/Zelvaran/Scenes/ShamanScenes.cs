@@ -78,7 +78,7 @@ public static class ShamanScenes
     public static readonly Vector3 NextCasePosition = new(-0.8f, 1f, 6.85f);
     public static readonly Vector3 NextLocationPosition = new(0.8f, 1f, 6.85f);
     public static readonly Vector3 CaseButtonSize = new(0.36f, 0.36f, 0.16f);
-    public const float BoardLineHeight = 0.085f;
+    public const float BoardLineHeight = 0.1f;
 
     /// <summary>The office board on the north wall, turned into the wall so that the room reads it, on a dark backing,
     /// with the next-case (left) and next-location (right) buttons below it.</summary>

@@ -28,6 +28,7 @@ public sealed class ShamanHudView
     public const float WindowFontSize = 26f;
     public const float ToastFontSize = 26f;
     public const float SlotFontSize = 20f;
+    public const float SlotMinFontSize = 12f;
     public const float SlotInset = 4f;
     public const float CurtainFontSize = 44f;
     public const float VoteTitleSize = 28f;
@@ -94,6 +95,11 @@ public sealed class ShamanHudView
             element.PreferredHeight = SlotSize;
             element.MinHeight = SlotSize;
             var label = UiBuilder.Label(slot, "Label", SlotFontSize, TextAnchor.LowerCenter);
+            // A long name ("Благовония") shrinks to the slot's width rather than breaking in the middle.
+            label.WordWrap = false;
+            label.EnableAutoSizing = true;
+            label.FontSizeMin = SlotMinFontSize;
+            label.FontSizeMax = SlotFontSize;
             var rect = label.RectTransform;
             rect.Stretch();
             rect.OffsetMin = new Vector2(SlotInset, SlotInset);
