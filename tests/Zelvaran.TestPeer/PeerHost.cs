@@ -193,7 +193,7 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd)
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
