@@ -140,8 +140,21 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         button.Interact(context);
         Assert.True(StepUntil(() => _game.ChosenCaseId == "h2"));
 
+        // The board writes its text once and not again while nothing changes.
+        var boardObject = new GameObject("OfficeBoard");
+        var board = boardObject.AddComponent<ShamanOfficeBoard>();
+        board.Configure(boardObject.AddComponent<Zelvaran.Engine.Rendering.WorldText>());
+        board.Refresh(_runner, _game);
+        board.Refresh(_runner, _game);
+        Assert.Equal(1, board.Writes);
+        Assert.Contains(Loc.T("shaman.office.case", "Второе", 2, 2), board.Text!.Text);
+        Assert.Contains("     —\n", board.Text.Text);
+
         SpawnOwnAvatar(Centre);
         Assert.True(_runner.ServerJoin(Me));
+        Assert.True(StepUntil(() => _runner.Participants.Contains(Me)));
+        board.Refresh(_runner, _game);
+        Assert.Contains("     #" + Me + " — <color=#888888>" + Loc.T("shaman.office.not_ready") + "</color>\n", board.Text.Text);
         _runner.RequestToggleReady();
         Assert.True(StepUntil(() => _game.IsCaseRunning));
         Assert.False(button.CanInteract(context));
@@ -224,6 +237,13 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         Assert.True(_hud.View.SlotLabels[1].Bold);
         Assert.Contains(Loc.T("shaman.hud.tea", _game.TeaLeft), _hud.View.SlotInfo.Text);
 
+        // With the journal window open Q does nothing; closed again, it drinks.
+        Press(Key.J);
+        Assert.True(_hud.IsJournalOpen);
+        Press(Key.Q);
+        Frames(5);
+        Assert.Equal(tea, _game.TeaLeft);
+        Press(Key.Escape);
         Press(Key.Q);
         Assert.True(StepUntil(() => _game.TeaLeft == tea - 1));
 
@@ -263,6 +283,20 @@ public sealed class ShamanHudHostTests : ActivityHostTest
         Frames(2);
         _game.Shared.Voting.Value = true;
         Assert.True(StepUntil(() => _hud.IsVoteShown));
+    }
+
+    [Fact]
+    public void The_possessed_player_sees_his_hint_until_the_vote()
+    {
+        Running(Centre);
+        Assert.False(_hud.IsPossessedHintShown);
+        ((IShamanCaseWorld)_game).TargetPossessed(Me, true);
+        Assert.True(StepUntil(() => _hud.IsPossessedHintShown));
+        Assert.Equal(Loc.T("shaman.possessed.hint"), _hud.View!.Possessed.Text);
+        _game.Shared.FakeEvidence.Value = (byte)ShamanEvidence.Smoke;
+        Assert.True(StepUntil(() => _hud.View.Possessed.Text == Loc.T("shaman.possessed.used")));
+        _game.Shared.Voting.Value = true;
+        Assert.True(StepUntil(() => !_hud.IsPossessedHintShown));
     }
 
     [Fact]
