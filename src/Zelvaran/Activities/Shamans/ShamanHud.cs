@@ -250,7 +250,7 @@ public sealed class ShamanHud : Component
         bool running = Running, voting = Voting;
         float now = Time.UnscaledTime;
 
-        view.Journal.Show(running ? _texts.BuildJournal(false) : _texts.BuildResults(), 0f);
+        view.Journal.Show(running ? _texts.JournalPanel() : _texts.BuildResults(), 0f);
         if (_journalOpen)
         {
             if (!view.Backdrop.GameObject.ActiveSelf) view.Backdrop.GameObject.SetActive(true);
@@ -332,10 +332,10 @@ public sealed class ShamanHud : Component
         }
         if (!view.Slots.GameObject.ActiveSelf) view.Slots.GameObject.SetActive(true);
         int selected = pockets.Selected;
-        for (int i = 0; i < ShamanPockets.Slots; i++) view.StyleSlot(i, i == selected, _texts.SlotLabel(i, pockets.SlotItem(i)));
+        for (int i = 0; i < ShamanPockets.Slots; i++) view.StyleSlot(i, i == selected, _texts.SlotLabelFor(i, pockets.SlotItem(i)));
         var activity = Activity!;
         float? sanity = !activity.HorrorActive && activity.GetComponent<ShamanSanity>() is { } s ? s.Local : null;
-        view.SlotInfo.Show(_texts.SlotInfo(pockets.SlotItem(selected), sanity, HorrorControls), 0f);
+        view.SlotInfo.Show(_texts.SlotInfoFor(pockets.SlotItem(selected), sanity, HorrorControls), 0f);
     }
 
     private void RefreshCurtain(ShamanHudView view, float now)

@@ -25,6 +25,15 @@ public sealed class ShamanHudTexts
 
     public IShamanScreenSource? Source { get; set; }
 
+    // What the panel, slot and slot-panel texts were last composed from: a frame whose inputs are all the same reuses
+    // the text, so an unchanged HUD frame composes and allocates nothing.
+    private (ShamanPack?, ShamanCase?, int, byte, int, SpiritMood, string) _panelKey;
+    private string? _panelText;
+    private readonly (ShamanProp?, string)[] _slotKeys = new (ShamanProp?, string)[ShamanPockets.Slots];
+    private readonly string?[] _slotTexts = new string?[ShamanPockets.Slots];
+    private (ShamanProp?, int, int, bool, int, string) _infoKey;
+    private string? _infoText;
+
     /// <summary>How a client id is named; the player list by default.</summary>
     public Func<int, string> NameOf { get; set; } = ShamanNames.Of;
 
@@ -73,6 +82,59 @@ public sealed class ShamanHudTexts
         t.Append("\n\n").Append(Loc.T("shaman.journal.hint")).Append('\n').Append(Loc.T("shaman.journal.collapse"));
         return t.ToString();
     }
+
+    /// <summary>The journal panel's text, composed again only when something it shows changed.</summary>
+    public string JournalPanel()
+    {
+        var source = Source;
+        if (source == null || source.HorrorActive)
+        {
+            _panelText = null;
+            return BuildJournal(false);
+        }
+        var key = (source.ClientPack, source.CurrentCase, FoundHash(source.Found), source.RiteStep, RoundedAnger(source.Anger), source.Mood,
+            Loc.Language);
+        if (_panelText != null && key.Equals(_panelKey)) return _panelText;
+        _panelKey = key;
+        return _panelText = BuildJournal(false);
+    }
+
+    /// <summary>A slot's label, composed again only when its prop or the language changed.</summary>
+    public string SlotLabelFor(int slot, ShamanProp? prop)
+    {
+        if (slot < 0 || slot >= _slotTexts.Length) return SlotLabel(slot, prop);
+        var key = (prop, Loc.Language);
+        if (_slotTexts[slot] is { } cached && key.Equals(_slotKeys[slot])) return cached;
+        _slotKeys[slot] = key;
+        return _slotTexts[slot] = SlotLabel(slot, prop);
+    }
+
+    /// <summary>The selected slot's panel, composed again only when its prop, the shown sanity, the tea, the mode, the
+    /// tool's charges or the language changed.</summary>
+    public string SlotInfoFor(ShamanProp? selected, float? sanity, IShamanHorrorControls? horror)
+    {
+        bool horrorActive = Source is { HorrorActive: true };
+        int probes = horrorActive && selected is { IsTool: true } ? horror?.HorrorProbesLeft(selected.ToolId) ?? 0 : 0;
+        int shown = sanity is { } s && float.IsFinite(s) ? (int)Math.Clamp(MathF.Ceiling(s), -1000f, 1000f) : int.MinValue;
+        var key = (selected, shown, (int)(Source?.TeaLeft ?? 0), horrorActive, probes, Loc.Language);
+        if (_infoText != null && key.Equals(_infoKey)) return _infoText;
+        _infoKey = key;
+        return _infoText = SlotInfo(selected, sanity, horror);
+    }
+
+    private static int FoundHash(IReadOnlyList<ShamanEvidenceMark>? found)
+    {
+        if (found == null) return -1;
+        int hash = found.Count;
+        unchecked
+        {
+            for (int i = 0; i < found.Count; i++) hash = hash * 31 + found[i].Evidence * 257 + found[i].Anchor;
+        }
+        return hash;
+    }
+
+    private static int RoundedAnger(float anger) =>
+        float.IsFinite(anger) ? (int)Math.Clamp(Math.Round(anger, MidpointRounding.ToEven), -1000.0, 1000.0) : 0;
 
     public string BuildResults()
     {

@@ -282,5 +282,40 @@ public sealed class ShamanHudTextsTests : GameTest
     }
 
     [Fact]
+    public void The_reused_panel_slot_and_info_texts_follow_every_input_they_show()
+    {
+        var steps = new List<Action>
+        {
+            () => { },
+            () => _source.Anger = 33.4f,
+            () => _source.Anger = 33.6f,
+            () => _source.Find(ShamanEvidence.Cold),
+            () => _source.Find(ShamanEvidence.Mess),
+            () => _source.RiteStep = 1,
+            () => _source.Mood = SpiritMood.Angry,
+            () => _source.TeaLeft = 2,
+            () => _source.CurrentCase = null,
+            () => _source.CurrentCase = _pack.Cases[0],
+            () => Zelvaran.Core.Loc.SetLanguage("en"),
+            () => _source.HorrorActive = true,
+            () => _source.HorrorJournal = "another",
+            () => _source.HorrorActive = false,
+        };
+        var thermos = Prop(ShamanProp.ThermosItem, null);
+        foreach (var step in steps)
+        {
+            step();
+            Assert.Equal(_texts.BuildJournal(false), _texts.JournalPanel());
+            Assert.Equal(_texts.SlotLabel(1, thermos), _texts.SlotLabelFor(1, thermos));
+            Assert.Equal(_texts.SlotInfo(thermos, 40f, _source), _texts.SlotInfoFor(thermos, 40f, _source));
+            Assert.Equal(_texts.SlotInfo(thermos, 39.5f, _source), _texts.SlotInfoFor(thermos, 39.5f, _source));
+            Assert.Equal(_texts.SlotInfo(null, null, _source), _texts.SlotInfoFor(null, null, _source));
+        }
+        _source.HorrorActive = false;
+        Assert.Same(_texts.JournalPanel(), _texts.JournalPanel());
+        Assert.Same(_texts.SlotLabelFor(0, null), _texts.SlotLabelFor(0, null));
+    }
+
+    [Fact]
     public void A_player_missing_from_the_list_is_named_by_his_id() => Assert.Equal("#12", ShamanNames.Of(12));
 }
