@@ -195,15 +195,18 @@ public static class PeerHost
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
                          && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
+                         && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
+            ActivityCommands.Tick();
             ViewsCommands.Tick();
             LogCommands.Tick();
             SquatCommands.Tick();
             FishCommands.Tick();
             FootballCommands.Tick();
+            KhoomeiCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);
