@@ -155,4 +155,22 @@ public sealed class FestivalEndToEndTests : IClassFixture<AvatarWorld>
         Assert.Contains("Анна", board, StringComparison.Ordinal);
         foreach (var p in new[] { _w.A, _w.B }) Assert.True(Eventually(() => Board(p) == board), board + "\n" + Board(p));
     }
+
+    [Fact]
+    public void AWrestlerKnockedDownInTheFightLosesTheBoutOnEveryPeer()
+    {
+        BothPlay(Khuresh);
+        var peers = new[] { _w.Server, _w.A, _w.B };
+        Assert.True(Eventually(() => Ring(_w.Server) is { } s && s["stage"] == "2"), _w.Dump());
+        int falls = AvatarWorld.Of(_w.Server, _w.AId).Falls;
+
+        // A blow hard enough to floor Anna, sent to her own machine as any knock is: her fall reaches the server
+        // with her avatar's state, and Boris wins.
+        _w.Server.Send("impulse 0 40 70 " + I(_w.AId));
+        Assert.True(_w.Server.WaitForLine("PEER impulse id=" + I(_w.AId), Wait), _w.Dump());
+        Assert.True(Eventually(() => AvatarWorld.Of(_w.Server, _w.AId).Falls > falls), _w.Dump());
+        foreach (var p in peers) Assert.True(Eventually(() => Ring(p) is { } s && s["winner"] == I(_w.BId)), _w.Dump());
+        Assert.True(Eventually(() => ActivityReport.Of(_w.Server, Khuresh) is { State: "Results", Stop: "Finished" } r &&
+                                     r.Rows.Any(x => x.Id == _w.BId && x.Score == 2 && x.Place == 1)), _w.Dump());
+    }
 }
