@@ -110,12 +110,18 @@ public sealed class ShamanClassicSteps
                 ShamanEvidence.Cold => AnyParticipantWithin(anchor.Position, ColdRadius),
                 _ => AnyToolWithin(kind, anchor.Position),
             };
-            if (!revealed) continue;
-            _shared.Found.Add(new ShamanEvidenceMark((byte)kind, (byte)Math.Min(index, 255)));
-            _flow.Announce("shaman.toast.evidence_" + ShamanIds.NameOf(kind), ShamanSounds.Good);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, ShamanCaseFlow.LogTag + ": найдена улика {0}.", kind));
+            if (revealed) Reveal(kind, index);
         }
         CheckDislikedTool();
+    }
+
+    /// <summary>Marks the evidence found at that anchor and tells everybody.</summary>
+    public void Reveal(ShamanEvidence kind, int anchor)
+    {
+        if (!_flow.IsCaseRunning || IsFound(kind)) return;
+        _shared.Found.Add(new ShamanEvidenceMark((byte)kind, (byte)Math.Clamp(anchor, 0, 255)));
+        _flow.Announce("shaman.toast.evidence_" + ShamanIds.NameOf(kind), ShamanSounds.Good);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, ShamanCaseFlow.LogTag + ": найдена улика {0}.", kind));
     }
 
     private void CheckDislikedTool()
