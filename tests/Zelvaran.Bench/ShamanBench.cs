@@ -67,6 +67,9 @@ public class ShamanBench
         _spirits = File.ReadAllText(Path.Combine(PackFolder, ShamanPack.SpiritsFile));
         _cases = File.ReadAllText(Path.Combine(PackFolder, ShamanPack.CasesFile));
         var pack = LoadPack() ?? throw new InvalidOperationException("the built-in pack does not read");
+        // Millions of frames run past any time limit or anger: this case has neither, so it runs for the whole bench.
+        pack.Cases[0].TimeLimitMinutes = 0f;
+        pack.Cases[0].AngerPerMinute = 0f;
 
         var root = new GameObject("BenchLocation");
         var anchors = new Transform?[10];
@@ -107,6 +110,7 @@ public class ShamanBench
         if (!_flow.IsCaseRunning) throw new InvalidOperationException("the case did not start");
         // Steady: the dictionaries and lists the tick fills have grown to their size.
         for (int i = 0; i < 500; i++) ClassicTick();
+        if (!_flow.IsCaseRunning) throw new InvalidOperationException("the case ended while warming up");
     }
 
     private ShamanPack? LoadPack()
