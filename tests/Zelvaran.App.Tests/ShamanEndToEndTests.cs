@@ -57,7 +57,8 @@ public sealed class ShamanWorld : IDisposable
 /// <summary>The shaman investigation between processes over real UDP. The players come in through the bureau's door,
 /// ready up in the office and arrive at the location; evidence a tool shows becomes a marker on every peer and a
 /// latecomer receives the found list; a strike needs its drum at the hearth, a spectator's is not served, a flood is
-/// cut; van equipment pocketed is hidden on every peer, taken out again and dropped when its owner leaves; the van
+/// cut; van equipment pocketed is hidden on every peer, taken out again, never taken out of another player's hand and
+/// dropped when its owner leaves; the van
 /// drives away only with everybody in it; in a possessed case only the possessed player is told, his fake evidence
 /// shows to all, and the vote unmasks him with its scores.</summary>
 public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
@@ -112,6 +113,17 @@ public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
             if (Eventually(seen, TimeSpan.FromSeconds(5))) return true;
         }
         return false;
+    }
+
+    /// <summary>Turns the peer's view to the point and tells whether it rests on it with that object in focus.</summary>
+    private static bool Focused(AppProcess peer, string point, string focus)
+    {
+        peer.Send("aim " + point);
+        string tag = "f" + I(Interlocked.Increment(ref _tag));
+        peer.Send("aimed " + tag);
+        if (!peer.WaitForLine("PEER aimed tag=" + tag + " ", TimeSpan.FromSeconds(10))) return false;
+        string line = peer.Lines.Last(l => l.StartsWith("PEER aimed tag=" + tag + " ", StringComparison.Ordinal));
+        return line.Contains(" on=True", StringComparison.Ordinal) && line.EndsWith(" focus=" + focus, StringComparison.Ordinal);
     }
 
     private ActivityReport? Report(AppProcess peer) => ActivityReport.Of(peer, Id);
@@ -232,6 +244,26 @@ public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
         Assert.True(Retry(() => b.Send("shaman take 1"), () => Is(server, "pockets", "-")), _w.Dump());
         foreach (var p in new[] { server, a, b, c })
             Assert.True(Sees(p, s => !List(s, "hidden").Contains("thermos")), _w.Dump());
+
+        // Out of another player's hand it is not pocketed: with the thermos in Chechek's hand, Belek's request for it
+        // is refused, while his next request, for the drum beside it, is served.
+        Assert.True(Retry(() =>
+        {
+            server.Send("shaman place thermos van 2");
+            server.Send("shaman tp " + I(_w.CId) + " van 2");
+            // The view settles on the thermos (the teleport and the look take some frames), then the interact key.
+            if (Eventually(() => State(c) is { } s && s["thermosAt"] != "-" && Focused(c, s["thermosAt"].Replace(',', ' '), "Thermos"),
+                    TimeSpan.FromSeconds(15)))
+                c.Send("hold E 0.15");
+        }, () => Is(server, "thermosOwner", I(_w.CId))), _w.Dump());
+        b.Send("shaman pocket thermos 2");
+        b.Send("shaman pocket drum 1");
+        Assert.True(Eventually(() => State(server) is { } s && List(s, "pockets").Any(e => e.StartsWith(I(_w.BId) + ":1:", StringComparison.Ordinal))),
+            _w.Dump());
+        Assert.DoesNotContain(List(State(server)!, "pockets"), e => e.StartsWith(I(_w.BId) + ":2:", StringComparison.Ordinal));
+        Assert.Equal(I(_w.CId), State(server)!["thermosOwner"]);
+        server.Send("shaman place thermos van");
+        Assert.True(Retry(() => b.Send("shaman take 1"), () => Is(server, "pockets", "-") && Is(server, "thermosOwner", "-1")), _w.Dump());
 
         // Pocketed again and its owner leaves the case: it drops out of his pockets into the location.
         Assert.True(Retry(() =>

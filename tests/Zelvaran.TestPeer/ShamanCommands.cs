@@ -14,11 +14,12 @@ namespace Zelvaran.TestPeer;
 /// <item>"shaman door": uses the bureau's door into the office as the interact key does ("PEER shaman door=used|refused")</item>
 /// <item>"shaman state &lt;tag&gt;": one "PEER shaman tag=…" line: the published case values, the found evidence
 /// ("kind@anchor"), the markers and hidden props this peer shows, the toasts it heard, its own possession and how far
-/// its avatar stands from the bound location's centre</item>
+/// its avatar stands from the bound location's centre, and where the thermos is and who holds it</item>
 /// <item>"shaman setup &lt;tag&gt;": on the server, one "PEER shaman setup tag=…" line: the true spirit, the lair, each
 /// evidence kind's anchor and the possessed player</item>
 /// <item>"shaman case &lt;index&gt;": on the server, makes that case the next one</item>
-/// <item>"shaman place &lt;tool or item&gt; hearth|van|anchor &lt;i&gt;": on the server, lays the prop there as a carrier would</item>
+/// <item>"shaman place &lt;tool or item&gt; hearth|van [slot]|anchor &lt;i&gt;": on the server, lays the prop there as a carrier
+/// would (beside a van slot of "tp" when one is given)</item>
 /// <item>"shaman tp &lt;client id&gt; van &lt;slot&gt;|out": on the server, stands that player in the van (slots 0–2 along it)
 /// or 8 m in front of it</item>
 /// <item>"shaman strike &lt;tool&gt; [count]", "shaman silence", "shaman tea", "shaman drive", "shaman fake",
@@ -131,7 +132,10 @@ public static class ShamanCommands
         Vector3? at = w[3] switch
         {
             "hearth" when location.Hearth != null => location.Hearth.Position + new Vector3(0f, 0.4f, 0f),
-            "van" when location.Van != null => location.Van.Position + new Vector3(0f, 0.4f, 0f),
+            "van" when location.Van != null && w.Length == 4 => location.Van.Position + new Vector3(0f, 0.4f, 0f),
+            // Beside a player's slot (see "tp"), within his reach.
+            "van" when location.Van != null && w.Length == 5 && Int(w[4], out int slot) =>
+                location.Van.Position + Vector3.Transform(new Vector3(0.7f, 0.4f, -1.5f + 1.5f * Math.Clamp(slot, 0, 2)), location.Van.Rotation),
             "anchor" when w.Length == 5 && Int(w[4], out int i) && i >= 0 && i < location.Anchors.Count && location.Anchors[i] != null =>
                 location.Anchors[i]!.Position + new Vector3(0f, 0.4f, 0f),
             _ => null,
@@ -186,6 +190,9 @@ public static class ShamanCommands
             .Select(p => p!.ToolId.Length > 0 ? p.ToolId : p.ItemId));
         string entries = pockets == null || pockets.Entries.Count == 0 ? "-" :
             string.Join(",", pockets.Entries.Select(e => I(e.ClientId) + ":" + I(e.Slot) + ":" + I(e.Prop)));
+        var thermos = PropNamed(game, ShamanProp.ThermosItem);
+        string thermosAt = thermos == null ? "-" : F(thermos.Transform.Position);
+        int thermosOwner = thermos?.Network is { HasOwner: true } net ? net.OwnerId : -1;
         var own = GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsOwner);
         string distance = own == null || location == null ? "-"
             : Vector3.Distance(own.Transform.Position, location.CenterPosition).ToString("0.0", CultureInfo.InvariantCulture);
@@ -205,6 +212,8 @@ public static class ShamanCommands
                           " possessed=" + game.IsLocalPossessed +
                           " pockets=" + entries +
                           " hidden=" + (hidden.Length == 0 ? "-" : hidden) +
+                          " thermosAt=" + thermosAt +
+                          " thermosOwner=" + I(thermosOwner) +
                           " toasts=" + (Toasts.Count == 0 ? "-" : string.Join(",", Toasts)) +
                           " dist=" + distance);
     }
