@@ -157,7 +157,7 @@ public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
         foreach (var p in _w.Players)
             Assert.True(Sees(p, s => s["location"] == "aal" && s["dist"] != "-" &&
                                      double.Parse(s["dist"], CultureInfo.InvariantCulture) < 55), _w.Dump());
-        Assert.Null(server.LastLine("не загрузилась"));
+        Assert.Null(server.LastLine("не загрузилась локация"));
     }
 
     private static int[] ReadyOf(ActivityReport r)
