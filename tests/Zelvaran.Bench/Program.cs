@@ -40,6 +40,9 @@ if (args.Length >= 1 && args[0] == "carry-bytes")
 // "car-bytes [seconds]" counts a car's bytes per client, parked and driven, against none.
 if (args.Length >= 1 && args[0] == "car-bytes")
     return CarBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int carb) && carb > 0 ? carb : 5);
+// "shaman-bytes [seconds]" counts the shaman investigation's bytes per client: idle, a case running, per sound call.
+if (args.Length >= 1 && args[0] == "shaman-bytes")
+    return ShamanBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int shb) && shb > 0 ? shb : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
