@@ -46,6 +46,9 @@ if (args.Length >= 1 && args[0] == "ball-bytes")
 // "khoomei-hud [frames]" times the throat-singing HUD's frame with 64 notes against none and counts its allocations.
 if (args.Length >= 1 && args[0] == "khoomei-hud")
     return KhoomeiHudFrames.Run(args.Length >= 2 && int.TryParse(args[1], out int kh) && kh is > 0 and <= 200 ? kh : 100);
+// "shaman-bytes [seconds]" counts the shaman investigation's bytes per client: idle, a case running, per sound call.
+if (args.Length >= 1 && args[0] == "shaman-bytes")
+    return ShamanBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int shb) && shb > 0 ? shb : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
