@@ -119,7 +119,9 @@ public sealed class ShamanScreensEndToEndTests
         Assert.True(Sees(possessed, s => s["fake"] != "255" && s["canplant"] == "False"), Dump(possessed));
 
         // Everybody into the van and away: the vote opens on every peer but the possessed one's window lists the others.
-        foreach (var p in all) p.Send("teleport 2500 0.4 2470");
+        // The aal van stands at (2500, 0, 2470) along the z axis; the server stands each player at a spot of his own in it.
+        string[] spots = { "2499.5 0.2 2469", "2500.5 0.2 2469", "2499.5 0.2 2471", "2500.5 0.2 2471" };
+        for (int i = 0; i < all.Length; i++) host.Send("serverteleport " + ids[all[i]].ToString(CultureInfo.InvariantCulture) + " " + spots[i]);
         Assert.True(Eventually(() =>
         {
             host.Send("shamanview drive");
