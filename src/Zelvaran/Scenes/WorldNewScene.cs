@@ -17,6 +17,7 @@ public static class WorldNewScene
         WorldNewLog.Build(town);
         WorldNewShamans.Build(town);
         WorldNewSquat.Build(town);
+        WorldNewCrowd.Build(town);
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
         WorldNewKhuresh.Build(town);

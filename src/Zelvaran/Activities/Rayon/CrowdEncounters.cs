@@ -158,9 +158,9 @@ public sealed class CrowdEncounters
                 Surround(w.Position);
                 if (Distance(w.Position) > _config.EscapeDistance || _players.FriendNear(Target, w.Position))
                 {
+                    // The outcome tells him they left; a "leaving" line on top would hide it for as long as it shows.
                     SendOutcome(SmokeOutcome.LostInterest);
-                    Intent(Target, LeavingKey);
-                    Leave();
+                    Leave(announce: false);
                 }
                 else if (Timer <= 0f)
                 {
@@ -279,7 +279,7 @@ public sealed class CrowdEncounters
             State = StateEscort;
             Timer = _config.EscortSeconds;
         }
-        else Leave();
+        else Leave(announce: false);
     }
 
     private void SendOutcome(SmokeOutcome outcome)
@@ -295,9 +295,13 @@ public sealed class CrowdEncounters
     }
 
     /// <summary>Gives up on the player: the NPCs drop whatever they did and walk home.</summary>
-    public void Leave()
+    public void Leave() => Leave(announce: true);
+
+    /// <summary>Without <paramref name="announce"/> the player gets no "leaving" line: an outcome just sent to him
+    /// says so already, and the line would take the prompt for its whole time.</summary>
+    public void Leave(bool announce)
     {
-        if (State != StateWarning) Intent(Target >= 0 ? Target : ChaseTarget, LeavingKey);
+        if (announce && State != StateWarning) Intent(Target >= 0 ? Target : ChaseTarget, LeavingKey);
         _leaveFor = Target >= 0 ? Target : ChaseTarget;
         State = StateLeave;
         Target = -1;

@@ -86,6 +86,8 @@ public sealed class CrowdEncounterTests : GameTest
             Assert.True(f.RunUntil(() => f.Link.Outcomes.Count == 1, 1.5f));
         }
         Assert.Equal(expected, f.Link.Outcomes.Single().Outcome);
+        // An outcome is not followed by a "leaving" line, which would take its place in the prompt.
+        Assert.DoesNotContain(f.Link.Intents, i => i.Key == CrowdEncounters.LeavingKey);
         Assert.Contains(Logged, l => l.Text.StartsWith("[Tolobs] #2: Smoke (спросил №", StringComparison.Ordinal) &&
                                      l.Text.Contains("ответ " + choice + ", убежал False, друг False, репутация 0.0 → " + expected + "."));
     }
