@@ -79,6 +79,8 @@ public sealed class CrowdNpcs
 
     public int SeedOf(int i) => Npcs[i]?.Seed ?? i;
     public bool IsDown(int i) => Npcs[i]?.IsDown == true;
+    public bool IsLaughingAt(int i) => Assist[i] == AssistLaugh;
+
     public bool IsReacting(int i, float now) => ReactUntil[i] > 0f && now < ReactUntil[i];
 
     /// <summary>The component the ground motion treats as the NPC itself (its own colliders are never in its way).</summary>
