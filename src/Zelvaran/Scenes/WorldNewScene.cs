@@ -25,6 +25,7 @@ public static class WorldNewScene
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);
+        WorldNewRiders.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
