@@ -193,7 +193,7 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd) && !CrowdCommands.Handle(cmd)
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
@@ -202,6 +202,7 @@ public static class PeerHost
             ViewsCommands.Tick();
             LogCommands.Tick();
             SquatCommands.Tick();
+            CrowdCommands.Tick();
             FishCommands.Tick();
             FootballCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
