@@ -44,6 +44,23 @@ public sealed class CrowdSnapshotTests : GameTest
     }
 
     [Fact]
+    public void A_latecomer_shows_the_poses_of_the_first_snapshot_without_a_sound_cue_and_hears_later_changes()
+    {
+        var (_, view) = View();
+        view.Show(0.02f);
+        // The first snapshot he gets already holds a knocked-out NPC, a fleeing one, a laugh and a weapon.
+        Assert.True(view.ApplySnapshot(40, new Vector3[3], new float[3], new bool[3], new byte[] { 1, 3, 0 },
+            new byte[] { 0, 0, TolobAnimIds.LaughPoint }, new bool[3], new byte[] { 0, 1, 0 }));
+        view.Show(0.02f);
+        view.Show(0.02f);
+        Assert.Equal(0, view.CuesPlayed);
+        Assert.True(view.ApplySnapshot(41, new Vector3[3], new float[3], new bool[3], new byte[] { 1, 3, 2 },
+            new byte[] { 0, 0, TolobAnimIds.LaughPoint }, new bool[3], new byte[] { 0, 1, 0 }));
+        view.Show(0.02f);
+        Assert.Equal(1, view.CuesPlayed); // NPC 2 falls dead: the fall, without a grunt
+    }
+
+    [Fact]
     public void A_short_or_broken_snapshot_updates_only_what_it_covers()
     {
         var (_, view) = View();
