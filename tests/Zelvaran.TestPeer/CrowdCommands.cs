@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Zelvaran.Activities.Rayon;
+using Zelvaran.AutoPlay;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
 
@@ -16,6 +18,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"crowd hit &lt;index&gt; &lt;client id&gt; [knife]": on the server, a hit on that crowd NPC as from that player</item>
 /// <item>"crowd settle": on the server, every NPC is put at its obelisk home at once (one at the pub would keep the
 /// crowd's centre far from whom it approaches)</item>
+/// <item>"npcfall host|client": runs the play driver's NPC fall check in this peer in that role; its "[AutoTest] " lines
+/// are the peer's log, then "PEER npcfall done failures=…"</item>
 /// <item>"crowd rep &lt;client id&gt;": on the server, one "PEER crowd rep=…" line</item>
 /// </list></summary>
 public static class CrowdCommands
@@ -27,9 +31,21 @@ public static class CrowdCommands
 
     private static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
+    private static ScenarioRoutine? _fall;
+    private static AutoTestContext? _fallContext;
+
     public static bool Handle(string command)
     {
         string[] w = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (w.Length == 2 && w[0] == "npcfall" && w[1] is "host" or "client")
+        {
+            var context = new AutoTestContext(AutoTestArgs.Parse(new[] { AutoTestArgs.RoleKey, w[1] }), new EngineAutoTestWorld());
+            context.Network = ServiceLocator.TryGet<INetworkService>(out var network) ? network : null;
+            _fallContext = context;
+            _fall = new ScenarioRoutine(context, new NpcFallCheck(context, new EngineNpcWorld()).Run());
+            Console.WriteLine("PEER npcfall started " + w[1]);
+            return true;
+        }
         if (w.Length < 2 || w[0] != "crowd") return false;
         var crowd = Find();
         if (crowd == null)
@@ -82,6 +98,11 @@ public static class CrowdCommands
     /// <summary>Hears the local outcomes once the crowd exists.</summary>
     public static void Tick()
     {
+        if (_fall != null && !_fall.MoveNext())
+        {
+            Console.WriteLine("PEER npcfall done failures=" + _fallContext!.Failures.ToString(CultureInfo.InvariantCulture));
+            _fall = null;
+        }
         var crowd = Find();
         if (crowd == null || ReferenceEquals(crowd, _subscribed)) return;
         _subscribed = crowd;
