@@ -94,9 +94,17 @@ public sealed class CrowdWindowTests : GameTest
         int changes = server.Life.PartChanges;
         _crowd.ReplanAllForTests();
         Assert.True(StepUntil(() => server.Life.PartChanges > changes));
-        var homes = Enumerable.Range(0, 8).Select(i => server.Npcs.Walkers[i].Home).ToArray();
-        // The stagger is up to 20 s: step the server's clock along until everybody has replanned or 25 s passed.
-        for (int k = 0; k < 1500 && Enumerable.Range(0, 8).Any(i => server.Npcs.Walkers[i].Home == homes[i]); k++) Frame();
+        // The change staggers the replans over up to 20 s: here everybody replans in the next frame.
+        for (int i = 0; i < 8; i++) server.Life.ReplanWithin(i, 0f);
+        Frames(2);
+        Settle();
+    }
+
+    /// <summary>Everybody back at the obelisk (one at the pub would keep the crowd's centre from whom it approaches).</summary>
+    private void AtObelisk()
+    {
+        var n = _crowd.Server!.Npcs;
+        for (int i = 0; i < 8; i++) n.Walkers[i].SetHome(n.OriginHomes[i], n.OriginYaws[i]);
         Settle();
     }
 
@@ -147,6 +155,7 @@ public sealed class CrowdWindowTests : GameTest
 
         // Back at the obelisk by day: the crowd asks.
         Hour(12f);
+        AtObelisk();
         StandAt(Obelisk + new Vector3(0f, 0f, -10f), 0f, 5f);
         _crowd.ForcedEncounterForTests = TolobEncounter.Smoke;
         _crowd.Server!.Encounters.Timer = 0f;
@@ -168,6 +177,7 @@ public sealed class CrowdWindowTests : GameTest
 
         // A refusal that goes unpunished, with a bad name in the district.
         StandAt(Obelisk + new Vector3(0f, 0f, -10f), 0f, 5f);
+        AtObelisk();
         _crowd.AddReputationForTests(Me, -2.25f - _crowd.ReputationForTests(Me));
         _crowd.ForcedRollForTests = 0.999f;
         _crowd.Server.Encounters.Timer = 0f;
