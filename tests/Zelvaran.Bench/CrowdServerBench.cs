@@ -50,6 +50,10 @@ public class CrowdServerBench
     [GlobalCleanup]
     public void Cleanup() => EngineLoop.Shutdown();
 
+    /// <summary>The engine's own step, which the crowd's tick below includes: subtract it.</summary>
+    [Benchmark(Baseline = true)]
+    public void EngineStepOnly() => EngineLoop.Step(1f / 60f);
+
     [Benchmark]
     public void Tick()
     {

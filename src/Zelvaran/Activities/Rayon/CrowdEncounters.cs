@@ -83,8 +83,10 @@ public sealed class CrowdEncounters
     {
         int best = -1;
         float bestDistance = _config.TriggerRadius;
-        foreach (int id in _link.Clients)
+        var clients = _link.Clients;
+        for (int k = 0; k < clients.Count; k++)
         {
+            int id = clients[k];
             if (!_players.TryGet(id, out var avatar) || avatar.IsSpectating) continue;
             float d = _n.NearestDistance(avatar.Position, _link.Origin);
             if (d < bestDistance)

@@ -304,8 +304,10 @@ public sealed class CrowdMischief
 
     public void FallWatch()
     {
-        foreach (int id in _link.Clients)
+        var clients = _link.Clients;
+        for (int k = 0; k < clients.Count; k++)
         {
+            int id = clients[k];
             if (!_players.TryGet(id, out var avatar)) continue;
             int falls = avatar.Falls;
             if (_knownFalls.TryGetValue(id, out int seen) && TolobReactionRules.HasFallen(seen, falls) && _link.Now >= _laughCooldownUntil)

@@ -28,8 +28,10 @@ public sealed class CrowdPlayers
     /// <summary>Another visible, non-spectating player within the friend distance of the target.</summary>
     public bool FriendNear(int target, Vector3 targetPosition)
     {
-        foreach (int id in _link.Clients)
+        var clients = _link.Clients;
+        for (int k = 0; k < clients.Count; k++)
         {
+            int id = clients[k];
             if (id == target || !TryGet(id, out var other) || other.IsSpectating) continue;
             if (CrowdWalker.Flat(other.Position - targetPosition) <= _config.FriendDistance) return true;
         }
