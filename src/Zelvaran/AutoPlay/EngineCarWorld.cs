@@ -100,11 +100,9 @@ public sealed class EngineCarWorld : IAutoTestCarWorld
         return false;
     }
 
-    /// <summary>The district's street crowd is not built in yet: nothing to knock down.</summary>
-    public System.Collections.IEnumerator NpcFallCheck(AutoTestContext context)
-    {
-        yield break;
-    }
+    /// <summary>The host knocks every crowd NPC down and both peers watch them lie until the knock-out ends.</summary>
+    public System.Collections.IEnumerator NpcFallCheck(AutoTestContext context) =>
+        new AutoPlay.NpcFallCheck(context, AutoTestDriver.Current?.NpcWorld ?? new EngineNpcWorld()).Run();
 
     public System.Collections.IEnumerator CinemaCheck(AutoTestContext context) => new CinemaPreparationCheck(context).Run();
 

@@ -71,7 +71,7 @@ public interface IAutoTestCarWorld
     /// <summary>Another client's avatar on this peer: its position, and whether it has its animation component.</summary>
     bool TryRemoteAvatar(int clientId, out Vector3 position, out bool animated);
 
-    /// <summary>The NPC fall check before a ride; returns at once while the street crowd is not built in.</summary>
+    /// <summary>The NPC fall check before a ride.</summary>
     System.Collections.IEnumerator NpcFallCheck(AutoTestContext context);
 
     /// <summary>The cinema preparation check before a ride.</summary>

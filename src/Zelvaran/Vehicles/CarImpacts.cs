@@ -17,32 +17,13 @@ public sealed class CarImpacts
     private readonly Collider[] _overlap = new Collider[16];
     private readonly Dictionary<IImpactReceiver, double> _lastHit = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>How far ahead, in seconds of its travel, the server also looks for a car that a client drives:
-    /// the driver's peer stops the car dead against a walker while the server still holds a pose up to two of
-    /// the driver's updates (20 a second) behind, which never reaches him.</summary>
-    public const float DriverLead = 0.1f;
-
-    /// <summary>One step: returns how many receivers were hit. <paramref name="lead"/> seconds of travel ahead
-    /// are searched too (0 for a car the server itself moves).</summary>
-    public int Step(Vehicle car, VehicleConfig config, Vector3 velocity, float speed, double now, float lead = 0f)
+    /// <summary>One step: returns how many receivers were hit.</summary>
+    public int Step(Vehicle car, VehicleConfig config, Vector3 velocity, float speed, double now)
     {
         if (speed < config.MinHitSpeed || speed > DriverPoseRules.PlausibleSpeed(config)) return 0;
         var t = car.Transform;
         var half = car.HitHalfExtents;
         var centre = t.TransformPoint(new Vector3(0f, half.Y, 0f));
-        int hits = Overlap(car, config, centre, velocity, speed, now);
-        if (lead > 0f && float.IsFinite(lead))
-        {
-            var flat = new Vector3(velocity.X, 0f, velocity.Z);
-            hits += Overlap(car, config, centre + flat * MathF.Min(lead, 0.5f), velocity, speed, now);
-        }
-        return hits;
-    }
-
-    private int Overlap(Vehicle car, VehicleConfig config, Vector3 centre, Vector3 velocity, float speed, double now)
-    {
-        var t = car.Transform;
-        var half = car.HitHalfExtents;
         int count = Physics.OverlapBoxNonAlloc(centre, half + new Vector3(BoxMargin), _overlap, t.Rotation, Physics.AllLayers);
         if (count == 0) return 0;
         float length = velocity.Length();

@@ -275,9 +275,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     {
         _speedometer.Step(dt, Transform.Position);
         ServerSpeed = _speedometer.Speed;
-        // A car a remote client drives is where the server last heard of it, behind where it really is.
-        float lead = HasOwner && Owner is { IsLocalClient: false } ? CarImpacts.DriverLead : 0f;
-        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble, lead);
+        // A knock is judged by the speed the car came in with: the car a driver stops dead against a walker
+        // reaches the server at rest.
+        if (_config != null) _impacts.Step(this, _config, _speedometer.PeakVelocity, _speedometer.PeakSpeed, Time.TimeAsDouble);
         TickDrift(dt);
         TickEngineCues(dt);
     }

@@ -28,6 +28,33 @@ public class ServerSpeedometerTests
     }
 
     [Fact]
+    public void A_car_stopped_dead_whose_next_pose_comes_late_reads_low_at_the_touch_but_keeps_the_speed_it_came_in_with_until_a_quarter_second_of_rest()
+    {
+        var meter = new ServerSpeedometer();
+        // 10 m/s, a pose every 0.05 s; the last pose comes 0.15 s after the one before, the car 0.3 m further and
+        // stopped there (it hit something a step after that pose was sent).
+        var x = 0f;
+        for (int step = 0; step < 25; step++)
+        {
+            if (step % 5 == 0 && step > 0) x += 0.5f;
+            else if (step % 5 == 3) x += 0.5f;
+            meter.Step(0.02f, new Vector3(x, 0f, 0f));
+        }
+        for (int step = 0; step < 7; step++) meter.Step(0.02f, new Vector3(x, 0f, 0f));
+        meter.Step(0.02f, new Vector3(x + 0.3f, 0f, 0f));
+        Assert.True(meter.Speed < 4f, "reads " + meter.Speed);
+        Assert.InRange(meter.PeakSpeed, 9f, 15f);
+        Assert.True(meter.PeakVelocity.X > 9f);
+        // At rest, once the window and the quarter second have passed, it reads what the car does.
+        for (int step = 0; step < 18; step++) meter.Step(0.02f, new Vector3(x + 0.3f, 0f, 0f));
+        Assert.Equal(0f, meter.PeakSpeed);
+        // A reset forgets it too.
+        meter.Step(0.02f, new Vector3(x + 0.5f, 0f, 0f));
+        meter.Restart();
+        Assert.Equal(0f, meter.PeakSpeed);
+    }
+
+    [Fact]
     public void A_reset_restarts_the_window_and_a_fall_has_no_horizontal_speed()
     {
         var meter = new ServerSpeedometer();
@@ -105,6 +132,33 @@ public sealed class CarImpactTests : AvatarHostTest
     }
 
     [Fact]
+    public void A_driven_car_that_comes_to_rest_against_a_walker_in_a_late_pose_knocks_him_with_the_speed_it_came_in_with()
+    {
+        Ready();
+        // The driver's stream at 10 m/s, a pose every 0.05 s; his car stops dead against the walker's capsule
+        // (front bumper at 11.5) and the pose that says so comes 0.15 s after the last moving one.
+        _car.Body!.IsKinematic = true;
+        var at = new Vector3(-5.1f, 0.4f, 0f);
+        _car.Body.Teleport(at, _car.Transform.Rotation);
+        Frames(5);
+        for (int i = 1; at.X < 8.85f; i++)
+        {
+            if (i % 5 is 0 or 3)
+            {
+                at.X += 0.5f;
+                _car.Body.Teleport(at, _car.Transform.Rotation);
+            }
+            EngineLoop.Step(0.02f);
+        }
+        Assert.Empty(_walker.Hits);
+        for (int i = 0; i < 7; i++) EngineLoop.Step(0.02f);
+        _car.Body.Teleport(new Vector3(11.5f - Vehicle.DefaultHitHalfExtents.Z, 0.4f, 0f), _car.Transform.Rotation);
+        for (int i = 0; i < 25; i++) EngineLoop.Step(0.02f);
+        Assert.Single(_walker.Hits);
+        Assert.True(_walker.Hits[0].Impulse.X > 100f, "pushed " + _walker.Hits[0].Impulse);
+    }
+
+    [Fact]
     public void The_same_walker_is_not_hit_again_within_a_second_and_a_half_while_the_car_keeps_touching_him()
     {
         Ready();
@@ -140,37 +194,5 @@ public sealed class CarImpactTests : AvatarHostTest
         _car.Body.Teleport(new Vector3(11f, 0.4f, 0f), _car.Transform.Rotation);
         Frames(10);
         Assert.Empty(_walker.Hits);
-    }
-}
-
-/// <summary>The server's look ahead for a car a client drives, whose pose reaches it behind the real one.</summary>
-public sealed class CarImpactLeadTests : GameTest
-{
-    private sealed class Walker : Component, IImpactReceiver
-    {
-        public int Hits;
-        public void ReceiveImpact(Vector3 impulse) => Hits++;
-    }
-
-    [Theory]
-    // gap from the car's box to the walker's capsule, the lead, hit
-    [InlineData(0.4f, 0f, false)]
-    [InlineData(0.4f, CarImpacts.DriverLead, true)]
-    [InlineData(1.5f, CarImpacts.DriverLead, false)]
-    [InlineData(-0.1f, 0f, true)]
-    public void A_walker_just_ahead_of_the_servers_pose_is_hit_only_with_the_drivers_lead(float gap, float lead, bool hit)
-    {
-        var car = VehicleBuilder.Create(VehicleBuilder.Sedan, "Car_Lead", Vector3.Zero, 90f);
-        car.Body!.IsKinematic = true;
-        var walker = new GameObject("Walker");
-        var capsule = walker.AddComponent<CapsuleCollider>();
-        var w = walker.AddComponent<Walker>();
-        float front = car.HitHalfExtents.Z + CarImpacts.BoxMargin;
-        walker.Transform.Position = new Vector3(front + gap + capsule.Radius, 0.9f, 0f);
-        EngineLoop.Step(0.02f);
-        Physics.SyncTransforms();
-        var impacts = new CarImpacts();
-        impacts.Step(car, car.Config!, new Vector3(10f, 0f, 0f), 10f, 1.0, lead);
-        Assert.Equal(hit ? 1 : 0, w.Hits);
     }
 }
