@@ -4,7 +4,7 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>The play driver's two car scenarios in the real executable over real UDP on free ports, side by side:
 /// the personal-car run (a host and a client each call the mechanic) and the vehicle ride (a host and a client
-/// share the Priora in two legs).</summary>
+/// share the Priora in two legs, after the NPC fall and cinema preparation checks).</summary>
 public class CarDriverEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";
@@ -56,10 +56,10 @@ public class CarDriverEndToEndTests
             "CARS recall same-object", "CARS client disconnected", "DONE failures=0");
 
         Assert.True(rideHost.ExitCode == 0 && rideClient.ExitCode == 0, rides);
-        AutoTestEndToEndTests.AssertInOrder(DriverLines(rideHost), "start role=Host", "READY", "CINEMAPREP visible=", "RIDE seated seat=0 ",
+        AutoTestEndToEndTests.AssertInOrder(DriverLines(rideHost), "start role=Host", "READY", "NPCFALL complete ", "CINEMAPREP visible=", "RIDE seated seat=0 ",
             "RIDE forced-teleport server-seat-freed", "RIDE host-driver complete driving=True ", "RIDE seated seat=1 ",
             "RIDE client-driver complete driving=False ", "RIDE disconnect vehicle-preserved", "DONE failures=0");
-        AutoTestEndToEndTests.AssertInOrder(DriverLines(rideClient), "start role=Client", "READY", "CINEMAPREP visible=", "RIDE seated seat=1 ",
+        AutoTestEndToEndTests.AssertInOrder(DriverLines(rideClient), "start role=Client", "READY", "NPCFALL complete ", "CINEMAPREP visible=", "RIDE seated seat=1 ",
             "RIDE forced-teleport client-free", "RIDE seated seat=1 ", "RIDE host-driver complete driving=False ", "RIDE seated seat=0 ",
             "RIDE client-driver complete driving=True ", "DONE failures=0");
         Assert.DoesNotContain(carHost.Lines.Concat(carClient.Lines).Concat(rideHost.Lines).Concat(rideClient.Lines),
