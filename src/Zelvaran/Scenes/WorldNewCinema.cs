@@ -60,6 +60,7 @@ public static class WorldNewCinema
         var picture = screen.Transform.Find(CinemaScreenSurface.PreparedScreenName);
         var reactions = screen.GameObject.AddComponent<CinemaReactions>();
         reactions.Configure(seats, picture, TomatoMaterial(), SplatMaterial());
+        screen.GameObject.AddComponent<CinemaSeatControls>().Configure(screen, seats, reactions);
         Lamps(hall);
         return seats;
     }
