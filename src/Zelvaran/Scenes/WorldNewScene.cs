@@ -25,6 +25,7 @@ public static class WorldNewScene
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);
         WorldNewCinema.Build(town);
+        WorldNewStadium.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);

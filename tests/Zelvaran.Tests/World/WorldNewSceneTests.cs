@@ -123,6 +123,45 @@ public class WorldNewSceneTests : GameTest
         Assert.NotNull(hall.GameObject.GetComponent<Zelvaran.World.Zones.IndoorLights>());
     }
 
+    [Fact]
+    public void The_stadium_has_its_music_desk_boards_spots_strips_and_mast_lamps_under_its_root()
+    {
+        var root = GameObject.Find(StadiumBuilder.RootName)!.Transform;
+        var musicObject = root.Find(WorldNewStadium.MusicName)!.GameObject;
+        Assert.Equal(root.Position, musicObject.Transform.Position);
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.Net.NetworkObject>());
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.Stadium.VenueAmbience>());
+        var music = musicObject.GetComponent<Zelvaran.Stadium.StadiumMusic>()!;
+        var show = musicObject.GetComponent<Zelvaran.Stadium.StadiumLightShow>()!;
+        EngineLoop.Step(0.02f);
+        Assert.Equal(new Vector3(-243f, 3f, 40f), music.Source!.Transform.Position);
+        Assert.Equal(60f, music.Source.MaxDistance);
+        Assert.Equal(1f, music.Source.SpatialBlend);
+        var buttons = musicObject.GetComponentsInChildren<Zelvaran.Stadium.StadiumButton>();
+        Assert.Equal(WorldNewStadium.DeskOrder, buttons.Select(b => b.Action));
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            Assert.Same(music, buttons[i].Music);
+            var at = buttons[i].Transform.Position;
+            Assert.True(Vector3.Distance(new Vector3(-244.5f, 1.1f, 38f + i), at) < 0.6f, "button " + i + " at " + at);
+            Assert.NotNull(buttons[i].GetComponent<Collider>());
+        }
+        Assert.Equal(2, musicObject.GetComponentsInChildren<WorldText>().Length);
+        Assert.Equal(6, show.Spots.Count);
+        Assert.All(show.Spots, spot =>
+        {
+            Assert.Equal(LightType.Spot, spot!.Type);
+            Assert.True(spot.Transform.Forward.Y < -0.3f, "a roof spot must look down at the pitch");
+            Assert.True(MathF.Abs(spot.Transform.Position.Y - 11.7f) < 0.01f);
+            Assert.NotNull(spot.Transform.Find(Zelvaran.Stadium.StadiumLightShow.BeamName));
+        });
+        var renderers = musicObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(8, renderers.Count(r => r.GameObject.Name.StartsWith("LedStrip_", StringComparison.Ordinal)));
+        Assert.Equal(4, musicObject.GetComponentsInChildren<Light>().Count(l => l.GameObject.Name.StartsWith(WorldNewStadium.MastLampPrefix, StringComparison.Ordinal)));
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.World.Zones.IndoorLights>());
+        Assert.Contains(music, Zelvaran.Core.PlaceStatusRegistry.All);
+    }
+
     private GameObject[] AllObjects() => _scene.RootObjects.SelectMany(r => Descendants(r.Transform).Prepend(r.Transform))
         .Select(t => t.GameObject).ToArray();
 
