@@ -234,6 +234,38 @@ public class CinemaSeatControlsTests : HostTest
         Assert.False(_controls.KeysShown);
     }
 
+    [Fact]
+    public void The_seat_guide_marks_a_free_seat_of_the_hall_that_the_player_aims_at_and_none_once_he_sits()
+    {
+        Enter(sit: false);
+        var hall = _screen!.Transform.Parent!;
+        var lights = _screen.GameObject.AddComponent<CinemaSideLights>();
+        lights.Configure(hall, new CinemaConfig());
+        var guide = lights.Guide!;
+        var player = LocalConnection.FirstObject!.GetComponent<NetworkPlayer>()!;
+        var interactor = player.GetComponentInChildren<Interactor>()!;
+        var spot = _seats!.Spots[1];
+        var eye = new GameObject("Eye").Transform;
+        eye.Position = spot.Transform.Position + new Vector3(0f, 1.2f, 0f) + spot.Transform.Forward * 0.6f;
+        eye.Rotation = MathEx.LookRotation(Vector3.Normalize(spot.Transform.Position - eye.Position), Vector3.UnitY);
+        interactor.RayOrigin = eye;
+        interactor.ReachOrigin = eye;
+        var camera = new GameObject("GuideCamera").AddComponent<Zelvaran.Engine.Rendering.Camera>();
+        camera.Transform.Position = eye.Position + new Vector3(0f, 0.5f, 0f);
+        guide.Follow(interactor, camera);
+        Assert.True(StepUntil(() => guide.IsShowing));
+        var marker = guide.Marker!.Transform;
+        Assert.True(Vector3.Distance(spot.Transform.Position + new Vector3(0f, 0.85f, 0f), marker.Position) < 1e-3f);
+        // The square, flat in its own x-z plane, stands facing the camera.
+        var toCamera = Vector3.Normalize(camera.Transform.Position - marker.Position);
+        Assert.True(MathF.Abs(Vector3.Dot(marker.Up, toCamera)) > 0.99f);
+        Assert.Equal(4, marker.ChildCount);
+
+        _seats.RequestSit(1);
+        Assert.True(StepUntil(() => _seats.HasLocalOccupant));
+        Assert.True(StepUntil(() => !guide.IsShowing));
+    }
+
     [Theory]
     [InlineData(42f, 0f, false, "0:42")]
     [InlineData(42f, 120f, false, "0:42 / 2:00")]
