@@ -67,6 +67,9 @@ public sealed class StadiumMusic : NetworkBehaviour, IRadioStation
     public bool CanControl => IsNetworkSpawned && IsServerInitialized;
     public StadiumConfig? Config => _config;
     public IReadOnlyList<MusicTrack> Tracks => _tracks ??= MusicPlaylist.Load();
+
+    /// <summary>The list is read again on next use (tests that point the folder elsewhere).</summary>
+    internal void ForgetTracks() => _tracks = null;
     public bool IsSounding => _audio != null && _audio.IsPlaying;
     public int Stamp => _stamp.Value;
     public int Command => _command.Value;
