@@ -44,9 +44,13 @@ public static class WorldNewCinema
 
     private static readonly Color LampColor = new(1f, 0.86f, 0.68f);
 
+    /// <summary>The town's hall: this renderer's lamps add their colour times their intensity, so the two fill lights
+    /// over the seats are set to a gentle 0.9 rather than the lux-like default, which would wash the hall out.</summary>
+    public const float TownSeatFillIntensity = 0.9f;
+
     public static CinemaScreen Build(TownSceneBuilder town)
     {
-        var screen = Build(town.Group(TownGroups.Buildings).Transform, new CinemaConfig());
+        var screen = Build(town.Group(TownGroups.Buildings).Transform, new CinemaConfig(seatFillIntensity: TownSeatFillIntensity));
         Furnish(town, screen);
         return screen;
     }
