@@ -39,6 +39,7 @@ public sealed class StadiumMusic : NetworkBehaviour, IRadioStation
     private bool _cabin;
     private bool _registered;
     private string _boardText = string.Empty;
+    private (string, string, bool, bool, bool, bool, bool, int, string) _boardKey = (string.Empty, string.Empty, false, false, false, false, false, -1, string.Empty);
 
     public StadiumMusic()
     {
@@ -238,8 +239,12 @@ public sealed class StadiumMusic : NetworkBehaviour, IRadioStation
 
     private void UpdateBoards()
     {
-        string text = StadiumBoardText.For(Track, Title, Tracks.Count > 0, _playback.Missing, _playback.Failed, _playback.Prepared,
-            _playing.Value, Volume);
+        // The text is made again only when something it shows has changed.
+        var key = (Track, Title, Tracks.Count > 0, _playback.Missing, _playback.Failed, _playback.Prepared, _playing.Value,
+            StadiumBoardText.Percent(Volume), Loc.Language);
+        if (key.Equals(_boardKey) && _boardText.Length > 0) return;
+        _boardKey = key;
+        string text = StadiumBoardText.For(Track, Title, key.Item3, key.Item4, key.Item5, key.Item6, key.Item7, Volume);
         _boardText = text;
         foreach (var board in _boards)
         {
