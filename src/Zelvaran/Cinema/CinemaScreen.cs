@@ -212,9 +212,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownl
         _nowPlaying = now?.GameObject.GetComponent<WorldText>();
         _surface = new CinemaScreenSurface(_screen, _label, _textureWidth, _textureHeight);
         _surface.Start(_config);
-        // The glow round the picture, sized to the picture as the surface fitted it.
-        _ambilight = GetComponent<CinemaAmbilight>() ?? GameObject.AddComponent<CinemaAmbilight>();
-        _ambilight.Init(this, _screen);
+        // The glow round the picture, sized to the picture as the surface fitted it; a process that draws nothing
+        // (a dedicated server, a test peer) has none.
+        if (!Application.IsBatchMode)
+        {
+            _ambilight = GetComponent<CinemaAmbilight>() ?? GameObject.AddComponent<CinemaAmbilight>();
+            _ambilight.Init(this, _screen);
+        }
         SetUpPlayer();
         SetUpAudio();
         _surface.StyleLabel();

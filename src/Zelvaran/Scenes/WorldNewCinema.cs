@@ -45,8 +45,11 @@ public static class WorldNewCinema
     private static readonly Color LampColor = new(1f, 0.86f, 0.68f);
 
     /// <summary>The town's hall: this renderer's lamps add their colour times their intensity, so the two fill lights
-    /// over the seats are set to a gentle 0.9 rather than the lux-like default, which would wash the hall out.</summary>
-    public const float TownSeatFillIntensity = 0.9f;
+    /// over the seats are set to a gentle 0.6 rather than the lux-like default, which would wash the hall out.</summary>
+    public const float TownSeatFillIntensity = 0.6f;
+
+    /// <summary>The ceiling lamps, which light the rows from 9.5 m up until a film dims them.</summary>
+    public const float HallLampIntensity = 2.4f;
 
     public static CinemaScreen Build(TownSceneBuilder town)
     {
@@ -113,7 +116,7 @@ public static class WorldNewCinema
         root.Transform.SetParent(hall, false);
         foreach (float z in CinemaHallInterior.SconceZ)
         {
-            foreach (float x in new[] { -6f, 6f }) Lamp(root.Transform, HallLampName, new Vector3(x, 9.5f, z), 1.6f, 12f);
+            foreach (float x in new[] { -6f, 6f }) Lamp(root.Transform, HallLampName, new Vector3(x, 9.5f, z), HallLampIntensity, 16f);
         }
         foreach (float x in new[] { -6f, 6f }) Lamp(root.Transform, FoyerLampName, new Vector3(x, 3.6f, 16f), 1.4f, 10f);
         var shell = TownLayout.Cinema;

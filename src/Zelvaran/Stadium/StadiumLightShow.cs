@@ -68,7 +68,10 @@ public sealed class StadiumLightShow : Component
         _beamMaterial = beamMaterial;
     }
 
-    protected override void Start() => Begin();
+    protected override void Start()
+    {
+        if (!Application.IsBatchMode) Begin();
+    }
 
     private void Begin()
     {
@@ -122,7 +125,11 @@ public sealed class StadiumLightShow : Component
         return mesh;
     }
 
-    protected override void Update() => Step(Time.DeltaTime, Time.TimeSeconds);
+    /// <summary>A process that draws nothing (a dedicated server, a test peer) runs no show.</summary>
+    protected override void Update()
+    {
+        if (!Application.IsBatchMode) Step(Time.DeltaTime, Time.TimeSeconds);
+    }
 
     /// <summary>One frame of the show.</summary>
     internal void Step(float dt, float time)

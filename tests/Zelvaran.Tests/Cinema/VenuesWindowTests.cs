@@ -149,10 +149,12 @@ public sealed class VenuesWindowTests : GameTest
         return n;
     }
 
+    /// <summary>Strongly coloured pixels in the upper part of the frame, where the roof spots' beams hang (the lit
+    /// pitch below is green whatever plays).</summary>
     private static int Colourful(Texture2D shot)
     {
         int n = 0;
-        for (int y = 0; y < shot.Height; y += 3)
+        for (int y = shot.Height * 11 / 20; y < shot.Height; y += 3)
         for (int x = 0; x < shot.Width; x += 3)
         {
             var c = shot.GetPixel(x, y);
@@ -184,13 +186,38 @@ public sealed class VenuesWindowTests : GameTest
         _screen._youtube = null;
     }
 
+    /// <summary>Mean brightness of the lowest quarter of the frame: the rows of seats before the viewer.</summary>
+    private static float SeatsBrightness(Texture2D shot)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < shot.Height / 4; y += 3)
+        for (int x = 0; x < shot.Width; x += 3)
+        {
+            var c = shot.GetPixel(x, y);
+            sum += c.R + c.G + c.B;
+            n++;
+        }
+        return (float)(sum / n / 3);
+    }
+
     [Fact]
-    public void The_hall_glows_in_the_films_colour_dims_with_its_lights_off_and_takes_splats_on_the_picture()
+    public void The_hall_dims_with_its_lights_off_glows_in_the_films_colour_and_takes_splats_on_the_picture()
     {
         Open("en", stadium: false);
         Seat();
         RealTime.Until(() => false, 1.2);
-        var idle = TestWindow.Capture("hall-lights-on");
+        var on = TestWindow.Capture("hall-lights-on");
+        var copy = SettingsService.GetOrCreate().Current.Clone();
+        copy.CinemaLightsOff = true;
+        copy.Language = "en";
+        SettingsService.GetOrCreate().Apply(copy);
+        RealTime.Until(() => false, 1.5);
+        var off = TestWindow.Capture("hall-lights-off");
+        float lit = SeatsBrightness(on), dark = SeatsBrightness(off);
+        Console.WriteLine($"hall seats' brightness: lights on {lit:F3}, lights off {dark:F3}");
+        Assert.True(dark < lit * 0.9f, $"the seats are no darker with the lights off: {lit} -> {dark}");
+
         _screen!.RequestSelect("wide.mp4", "Tone");
         Assert.True(RealTime.Until(() => _screen.IsPrepared && _screen.VideoIsPlaying, 20));
         Assert.True(RealTime.Until(() => _screen.Ambilight!.IsGlowing && _screen.Ambilight.GlowLight!.Intensity > 0.1f, 20),
@@ -199,18 +226,9 @@ public sealed class VenuesWindowTests : GameTest
         var picture = _screen.Transform.Find(CinemaScreenSurface.PreparedScreenName)!;
         foreach (var (u, v) in new[] { (-0.3f, 0.2f), (0.1f, -0.1f), (0.35f, 0.3f) })
             reactions.Splats.MakeSplat(picture.TransformPoint(new Vector3(u, v, 0f)));
-        RealTime.Until(() => false, 1.5);
-        var film = TestWindow.Capture("hall-film-glow-splats");
+        RealTime.Until(() => false, 1f);
+        TestWindow.Capture("hall-film-glow-splats");
         Assert.Equal(3, reactions.LiveSplats);
-
-        var copy = SettingsService.GetOrCreate().Current.Clone();
-        copy.CinemaLightsOff = true;
-        SettingsService.GetOrCreate().Apply(copy);
-        RealTime.Until(() => false, 1.5);
-        var dark = TestWindow.Capture("hall-lights-off");
-        float on = Brightness(idle), during = Brightness(film), off = Brightness(dark);
-        Console.WriteLine($"hall brightness: lights on {on:F3}, film {during:F3}, lights off {off:F3}");
-        Assert.True(off < during, $"lights off {off} is not darker than the film with the lights dimmed {during}");
     }
 
     [Fact]

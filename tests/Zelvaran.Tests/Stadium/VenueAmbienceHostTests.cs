@@ -102,7 +102,7 @@ public class VenueAmbienceHostTests : HostTest
         var lamps = Lamps;
         Assert.Equal(6, lamps.Count(l => l.Hall));
         Assert.Equal(2, lamps.Count(l => !l.Hall));
-        Assert.All(lamps.Where(l => l.Hall), l => Assert.Equal(1.6f * 0.12f, l.Lamp.Intensity, 3));
+        Assert.All(lamps.Where(l => l.Hall), l => Assert.Equal(WorldNewCinema.HallLampIntensity * 0.12f, l.Lamp.Intensity, 3));
         Assert.All(lamps.Where(l => !l.Hall), l => Assert.Equal(1.4f, l.Lamp.Intensity, 3));
         // The hall's box is its lining's, reaching a metre below the floor.
         var (min, max) = _ambience!.CinemaBox;
