@@ -29,7 +29,9 @@ public static class WorldNewStadium
     public static readonly Vector3 SpeakersPosition = new(-243f, 3f, 40f);
     public const float ButtonX = -245.05f;
     public const float ButtonY = 1.1f;
-    public static readonly Vector3 WestBoardPosition = new(-276.0f, 6f, 40f);
+    /// <summary>On the dark board of the west end wall (its face at x −287.3), which stands behind the point
+    /// (−276, 6, 40) that the town's plan names for it.</summary>
+    public static readonly Vector3 WestBoardPosition = new(-287.25f, 6f, 40f);
     public static readonly Vector3 DeskBoardPosition = new(-241.42f, 4.5f, 40f);
 
     public static IReadOnlyList<StadiumAction> DeskOrder { get; } = new[]
