@@ -24,17 +24,19 @@ public static class VehicleBuilder
     /// <summary>Where a wheel turns: a wheel's radius above the ground when the springs carry the car at rest.</summary>
     public const float WheelCentreY = -0.06f;
 
-    public sealed record Kind(string Id, string NameKey, int Seats, Color Paint, bool Pickup, Func<VehicleConfig> Tuning);
+    /// <summary>A kind of car. Every kind drives on the same tuning; a drift car scores its drifts and has the
+    /// counter-steer help.</summary>
+    public sealed record Kind(string Id, string NameKey, int Seats, Color Paint, bool Pickup, bool DriftCar = false)
+    {
+        public VehicleConfig Tuning() => new() { DriftEnabled = DriftCar, CounterSteerAssist = DriftCar };
+    }
 
-    public static readonly Kind Sedan = new("Sedan", "vehicle.sedan", 5, new Color(0.72f, 0.74f, 0.76f), false,
-        () => new VehicleConfig());
+    public static readonly Kind Sedan = new("Sedan", "vehicle.sedan", 5, new Color(0.72f, 0.74f, 0.76f), false);
 
-    public static readonly Kind Pickup = new("Pickup", "vehicle.pickup", 2, new Color(0.25f, 0.38f, 0.55f), true,
-        () => new VehicleConfig());
+    public static readonly Kind Pickup = new("Pickup", "vehicle.pickup", 2, new Color(0.25f, 0.38f, 0.55f), true);
 
     /// <summary>The district's car: every driving value as it comes, with drift scoring and the counter-steer help.</summary>
-    public static readonly Kind Priora = new("Priora", "vehicle.priora", 4, new Color(0.38f, 0.07f, 0.1f), false,
-        () => new VehicleConfig { DriftEnabled = true, CounterSteerAssist = true });
+    public static readonly Kind Priora = new("Priora", "vehicle.priora", 4, new Color(0.38f, 0.07f, 0.1f), false, DriftCar: true);
 
     private static readonly IReadOnlyList<Vector3> SeatPoints = new Vector3[]
     {
