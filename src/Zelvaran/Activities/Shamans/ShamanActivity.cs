@@ -86,6 +86,18 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _markerMaterials = new Material?[MarkerMaterialCount];
         if (markerMaterials != null) Array.Copy(markerMaterials, _markerMaterials, Math.Min(markerMaterials.Length, MarkerMaterialCount));
         _enableHorror = enableHorror;
+        _flow.Horror.Forced = enableHorror;
+    }
+
+    /// <summary>Plays every case in horror whatever its location: the play driver's and the tests' switch.</summary>
+    public bool HorrorEnabledForTests
+    {
+        get => _enableHorror;
+        set
+        {
+            _enableHorror = value;
+            _flow.Horror.Forced = value;
+        }
     }
 
     /// <summary>A toast reached this peer: one localization key.</summary>
