@@ -37,6 +37,9 @@ if (args.Length >= 1 && args[0] == "cinema-bytes")
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
 if (args.Length >= 1 && args[0] == "carry-bytes")
     return CarryPoseBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int cb) && cb > 0 ? cb : 5);
+// "crowd-bytes" prints the street crowd's snapshot size and bytes per client per second.
+if (args.Length >= 1 && args[0] == "crowd-bytes")
+    return Zelvaran.Bench.CrowdServerBench.Bytes();
 // "car-bytes [seconds]" counts a car's bytes per client, parked and driven, against none.
 if (args.Length >= 1 && args[0] == "car-bytes")
     return CarBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int carb) && carb > 0 ? carb : 5);

@@ -17,6 +17,7 @@ public static class WorldNewScene
         WorldNewLog.Build(town);
         WorldNewShamans.Build(town);
         WorldNewSquat.Build(town);
+        WorldNewCrowd.Build(town);
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
         WorldNewKhuresh.Build(town);
@@ -24,6 +25,7 @@ public static class WorldNewScene
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);
+        WorldNewRiders.Build(town);
         WorldNewCinema.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);

@@ -31,6 +31,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Activities.Rayon.TolobAnimatorSetup._shared"] = "the one controller made in code and shared read-only by every NPC body",
         ["Zelvaran.Activities.Rayon.TolobVoiceSynth"] = "fixed formant, gain and damping tables of the voices",
         ["Zelvaran.Scenes.WorldNewSquat"] = "fixed tables of the yard toughs' places and roles",
+        ["Zelvaran.Scenes.WorldNewRiders"] = "fixed tables of the Priora riders' places, roles, seats and roof points",
         ["Zelvaran.Cinema.CinemaScreenSurface._splash"] = "a generated texture, made again once destroyed",
         ["Zelvaran.Data.PackPaths.DeviceNames"] = "a fixed table of the device names a pack path may not take",
         ["Zelvaran.Core.DisplayTextRules.Fillers"] = "a fixed table of filler words",
