@@ -53,9 +53,14 @@ internal sealed class NavInstance
     public bool Open(int node) => Data.IsWalkable(node) && Blocked[node] == 0;
 
     /// <summary>The open node nearest a local point within a radius, or −1.</summary>
-    public int Nearest(Vector3 local, float radius, out float distance)
+    public int Nearest(Vector3 local, float radius, out float distance) => Nearest(local, radius, out distance, out _);
+
+    /// <summary>The open node nearest a local point within a radius, or −1, and the nearest point of its cell's
+    /// surface.</summary>
+    public int Nearest(Vector3 local, float radius, out float distance, out Vector3 point)
     {
         distance = float.PositiveInfinity;
+        point = local;
         var data = Data;
         float cell = data.Settings.CellSize;
         int x0 = (int)MathF.Floor((local.X - radius - data.Origin.X) / cell);
@@ -73,10 +78,15 @@ internal sealed class NavInstance
         {
             int node = data.Node(x, z, l);
             if (!Open(node)) continue;
-            float d = Vector3.Distance(local, data.LocalPoint(node));
+            var centre = data.LocalPoint(node);
+            float half = cell * 0.5f;
+            var onCell = new Vector3(Math.Clamp(local.X, centre.X - half, centre.X + half), centre.Y,
+                Math.Clamp(local.Z, centre.Z - half, centre.Z + half));
+            float d = Vector3.Distance(local, onCell);
             if (d > radius || d >= distance) continue;
             distance = d;
             best = node;
+            point = onCell;
         }
         return best;
     }
