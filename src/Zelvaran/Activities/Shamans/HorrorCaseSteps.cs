@@ -42,6 +42,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         _shared.RemoteToolProbe.Value = 0;
         _shared.RemoteToolProbeSettled.Value = false;
         if (!on) return;
+        location!.GetComponent<ShamanNavigation>()?.EnsureBaked();
         _shared.SpectralKind.Value = (byte)ShamanSpectralCatalog.KindFor(_flow.Setup?.SpiritId ?? _flow.Spirit?.Id);
         _shared.SpectralRevision.Value = unchecked(_shared.SpectralRevision.Value + 1);
         var lair = _flow.LairPosition;
