@@ -7,8 +7,9 @@ namespace Zelvaran.Activities.Shamans;
 
 /// <summary>
 /// The horror half of the server's case flow: begins the mode when a case binds a horror location, runs its step in
-/// place of the classic one, and answers the drive-away, the tea and the score in horror terms. The spirit's
-/// movement, the hunt doors and the incense hold are later steps; until they land the spirit waits at its lair.
+/// place of the classic one, and answers the drive-away, the tea and the score in horror terms. The spirit roams,
+/// hunts and knocks down (<see cref="HorrorHunt"/>); the ambush placement, lair moves, hunt doors and the incense
+/// hold are later steps.
 /// </summary>
 public sealed class HorrorCaseSteps : IHorrorStepWorld
 {
@@ -21,7 +22,11 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         _flow = flow;
         _shared = shared;
         _world = world;
+        Hunt = new HorrorHunt(flow, shared, world, this);
     }
+
+    /// <summary>The spirit's senses, chase and roaming.</summary>
+    public HorrorHunt Hunt { get; }
 
     public HorrorMode Mode { get; } = new();
 
@@ -36,6 +41,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         var location = _flow.Location;
         bool on = location != null && HorrorMode.EnabledFor(location.LocationId, Forced || location.Horror);
         Mode.Begin(on, HorrorTuning.For(_flow.Spirit, _flow.Case?.Dread ?? 2));
+        Hunt.Reset();
         _shared.HorrorActive.Value = on;
         _shared.StatHunts.Value = _shared.StatDowns.Value = _shared.StatLairMoves.Value = 0;
         _shared.StatOffBeats.Value = _shared.StatWasted.Value = 0;
@@ -118,7 +124,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
 
     public void TickDoors(float seconds) { }
 
-    public void MoveSpirit(HorrorThreat threat, bool repelled, float seconds) { }
+    public void MoveSpirit(HorrorThreat threat, bool repelled, float seconds) => Hunt.Move(threat, repelled, seconds);
 
     public void ObserversToast(string key) => _world.ObserversToast(key);
 

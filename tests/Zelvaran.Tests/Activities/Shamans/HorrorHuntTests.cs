@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zelvaran.Activities.Shamans;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Navigation;
+using Zelvaran.Engine.Physics3D;
+using Nav = Zelvaran.Engine.Navigation.Navigation;
+
+namespace Zelvaran.Tests.Activities.Shamans;
+
+public sealed class HorrorHuntTests : GameTest
+{
+    private static ShamanCaseFixture Started(byte? kind = null)
+    {
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "aal", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        ShamanCaseFixture.BuildLocation("aal");
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = true;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        if (kind is { } k) f.State.SpectralKind.Value = k;
+        f.Flow.Horror.Hunt.Place(Vector3.Zero);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(13.9f, 1f, true)]
+    [InlineData(14.1f, 1f, false)]
+    [InlineData(20f, 2f, true)]
+    public void A_kind_0_spirit_hears_an_impact_within_its_range_and_remembers_it_0_8_m_off(float away, float strength, bool heard)
+    {
+        var f = Started(kind: 0);
+        var at = new Vector3(0f, 0f, -away);
+        f.Flow.Horror.Hunt.Hear(HorrorHunt.ImpactId, at, strength);
+        Assert.Equal(heard, f.Flow.Horror.Hunt.Memory.TryGet(HorrorHunt.ImpactId, out var record));
+        if (!heard) return;
+        Assert.Equal(0.8f, Vector3.Distance(record.Position, at), 3);
+        Assert.Equal(1f, record.Score);
+        Assert.Equal(f.Flow.Horror.Mode.Clock + 6f, record.Until, 3);
+    }
+
+    [Fact]
+    public void A_wall_cuts_the_hearing_to_0_45_and_a_noise_in_the_van_is_not_heard()
+    {
+        var f = Started(kind: 0);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, -3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 0.3f);
+        Physics.SyncTransforms();
+        f.Flow.Horror.Hunt.Hear(HorrorHunt.ImpactId, new Vector3(0f, 0f, -6.2f), 1f);
+        Assert.True(f.Flow.Horror.Hunt.Memory.HasObservation);
+        f.Flow.Horror.Hunt.Memory.Clear();
+        f.Flow.Horror.Hunt.Hear(HorrorHunt.ImpactId, new Vector3(0f, 0f, -6.4f), 1f);
+        Assert.False(f.Flow.Horror.Hunt.Memory.HasObservation);
+
+        f.Flow.Horror.Hunt.Place(new Vector3(0f, 0f, 27f));
+        f.Flow.Horror.Hunt.Hear(HorrorHunt.ImpactId, ShamanCaseFixture.InVan, 2f);
+        Assert.False(f.Flow.Horror.Hunt.Memory.HasObservation);
+    }
+
+    [Fact]
+    public void Between_hunts_the_spirit_roams_about_its_lair_at_roaming_speed()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
+        Physics.SyncTransforms();
+        Nav.Add(NavigationBuilder.Bake(NavigationSettings.Default, new Vector3(0f, 2f, 0f), new Vector3(100f, 8f, 100f)), Vector3.Zero, Quaternion.Identity);
+        var f = Started();
+        var hunt = f.Flow.Horror.Hunt;
+        var lair = f.State.HorrorLair.Value;
+        hunt.Place(lair);
+        var start = lair;
+        float farthest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            var before = f.State.HorrorPosition.Value;
+            hunt.Move(HorrorThreat.Watching, false, 0.1f);
+            var after = f.State.HorrorPosition.Value;
+            Assert.True(Vector3.Distance(new Vector3(before.X, 0f, before.Z), new Vector3(after.X, 0f, after.Z)) <= 0.2801f);
+            Assert.True(Vector3.Distance(after, lair) <= HorrorHunt.LairRoamRadius + 1f, after.ToString());
+            farthest = MathF.Max(farthest, Vector3.Distance(after, start));
+        }
+        Assert.True(hunt.HasRoamPoint);
+        Assert.True(farthest > 1f, "the spirit never left its lair");
+
+        // a warning holds it still
+        var held = f.State.HorrorPosition.Value;
+        hunt.Move(HorrorThreat.Warning, false, 0.1f);
+        Assert.Equal(held, f.State.HorrorPosition.Value);
+    }
+}
