@@ -51,6 +51,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         location!.GetComponent<ShamanNavigation>()?.EnsureBaked();
         _shared.SpectralKind.Value = (byte)ShamanSpectralCatalog.KindFor(_flow.Setup?.SpiritId ?? _flow.Spirit?.Id);
         _shared.SpectralRevision.Value = unchecked(_shared.SpectralRevision.Value + 1);
+        LairAnchor = _flow.Setup?.LairAnchor ?? 0;
         var lair = _flow.LairPosition;
         _shared.HorrorLair.Value = lair;
         _shared.HorrorPosition.Value = lair;
@@ -113,8 +114,57 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         return able;
     }
 
+    /// <summary>The lair's anchor among the location's anchors.</summary>
+    public int LairAnchor { get; set; }
+
+    public const float LairFar = 6f;
+    public const float LairNear = 60f;
+
+    /// <summary>After a hunt the lair moves to another anchor outside the van, preferably 6 to 60 m away, else farther,
+    /// else any; the clues start over there, the seal step stays.</summary>
+    public void MoveLair()
+    {
+        var location = _flow.Location;
+        var session = Mode.Session;
+        if (location == null || session == null || location.Anchors.Count <= 1) return;
+        var current = _shared.HorrorLair.Value;
+        int preferred = 0, far = 0, any = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int pick = pass == 0 ? -1 : _flow.Draw(preferred > 0 ? preferred : far > 0 ? far : any);
+            int seen = 0;
+            for (int i = 0; i < location.Anchors.Count; i++)
+            {
+                var anchor = location.Anchors[i];
+                if (i == LairAnchor || anchor == null || !EngineObject.IsAlive(anchor.GameObject) || location.InVan(anchor.Position)) continue;
+                float distance = Vector3.Distance(anchor.Position, current);
+                bool isFar = distance >= LairFar, isPreferred = isFar && distance <= LairNear;
+                if (pass == 0)
+                {
+                    any++;
+                    if (isFar) far++;
+                    if (isPreferred) preferred++;
+                    continue;
+                }
+                bool inList = preferred > 0 ? isPreferred : far > 0 ? isFar : true;
+                if (!inList || seen++ != pick) continue;
+                LairAnchor = i;
+                _shared.HorrorLair.Value = anchor.Position;
+                break;
+            }
+            if (pass == 0 && any == 0) return;
+        }
+        session.ResetEvidence();
+        Mode.CountLairMove();
+        _shared.Found.Clear();
+        _world.ObserversToast("shaman.horror.lair_moved");
+        _world.ObserversSound(ShamanSounds.LairMoved, _shared.HorrorLair.Value);
+        Mode.Sync(_shared, _flow.Elapsed);
+    }
+
     public void ThreatChanged(HorrorThreat threat)
     {
+        if (threat == HorrorThreat.Recovering) MoveLair();
         if (threat == HorrorThreat.Warning)
         {
             _world.ObserversSound(ShamanSounds.Creak, _shared.HorrorPosition.Value);

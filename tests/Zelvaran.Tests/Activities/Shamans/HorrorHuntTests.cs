@@ -92,3 +92,63 @@ public sealed class HorrorHuntTests : GameTest
         Assert.Equal(held, f.State.HorrorPosition.Value);
     }
 }
+
+public sealed class HorrorLairMoveTests : GameTest
+{
+    /// <summary>A horror case whose lair is anchor 0 at the origin, with further anchors at the given distances.</summary>
+    private static ShamanCaseFixture WithAnchors(params float[] distances)
+    {
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "aal", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        var root = new GameObject("Location_aal");
+        var points = new Transform?[distances.Length + 1];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new GameObject("Anchor" + i);
+            p.Transform.Position = new Vector3(i == 0 ? 0f : distances[i - 1], 0f, 0f);
+            points[i] = p.Transform;
+        }
+        var van = new GameObject("Van");
+        van.Transform.Position = new Vector3(0f, 0f, 30f);
+        var location = root.AddComponent<ShamanLocation>();
+        location.Configure("aal", points, new GameObject("Hearth").Transform, root.Transform, 100f, null, null);
+        location.ConfigureVan(van.Transform, 2.4f, 2.4f, 4.8f);
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = true;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        f.Flow.Horror.LairAnchor = 0;
+        f.State.HorrorLair.Value = Vector3.Zero;
+        return f;
+    }
+
+    [Theory]
+    [InlineData(new[] { 3f, 20f, 80f }, 20f)]
+    [InlineData(new[] { 3f, 80f }, 80f)]
+    [InlineData(new[] { 3f }, 3f)]
+    public void After_a_hunt_the_lair_moves_to_a_near_far_anchor_first_then_a_farther_one_then_any(float[] distances, float movedTo)
+    {
+        var f = WithAnchors(distances);
+        var session = f.Flow.Horror.Mode.Session!;
+        session.Use(ShamanIds.Flour, true);
+        f.State.Found.Add(new ShamanEvidenceMark(0, 0));
+        f.Flow.Horror.MoveLair();
+        Assert.Equal(new Vector3(movedTo, 0f, 0f), f.State.HorrorLair.Value);
+        Assert.Equal((0, 3, 1), (session.Evidence, session.FlourLeft, (int)f.Flow.Horror.Mode.LairMoves));
+        Assert.Empty(f.State.Found);
+        Assert.Contains("toast shaman.horror.lair_moved", f.Transcript);
+        Assert.Contains("sound " + ShamanSounds.LairMoved, f.Transcript);
+    }
+
+    [Fact]
+    public void With_one_anchor_the_lair_stays()
+    {
+        var f = WithAnchors();
+        Assert.True(f.Flow.Horror.Active);
+        f.Flow.Horror.MoveLair();
+        Assert.Equal(Vector3.Zero, f.State.HorrorLair.Value);
+        Assert.Equal(0, f.Flow.Horror.Mode.LairMoves);
+    }
+}
