@@ -151,7 +151,7 @@ public sealed class HorrorMode
 
     /// <summary>Twenty a seal step, a hundred for a solved case, five off a down; never below zero.</summary>
     public static float Score(byte outcome, int seals, int downs) =>
-        MathF.Max(0f, 20f * seals + (outcome == ShamanActivity.OutcomeSolved ? 100f : 0f) - 5f * downs);
+        HorrorResultText.Score(new HorrorSummary(outcome, seals, 0, downs, 0, 0, 0, 0));
 
     /// <summary>On every peer a case plays in horror when its location is a horror scene, or when tests force it.</summary>
     public static bool EnabledFor(string? locationId, bool forced) => forced || ShamanLocation.IsHorrorLocation(locationId);
