@@ -23,7 +23,11 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         _shared = shared;
         _world = world;
         Hunt = new HorrorHunt(flow, shared, world, this);
+        Tools = new HorrorToolRequests(flow, shared, world, this);
     }
+
+    /// <summary>The players' uses of the van's tools.</summary>
+    public HorrorToolRequests Tools { get; }
 
     /// <summary>The spirit's senses, chase and roaming.</summary>
     public HorrorHunt Hunt { get; }
@@ -42,6 +46,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         bool on = location != null && HorrorMode.EnabledFor(location.LocationId, Forced || location.Horror);
         Mode.Begin(on, HorrorTuning.For(_flow.Spirit, _flow.Case?.Dread ?? 2));
         Hunt.Reset();
+        Tools.Reset();
         _shared.HorrorActive.Value = on;
         _shared.StatHunts.Value = _shared.StatDowns.Value = _shared.StatLairMoves.Value = 0;
         _shared.StatOffBeats.Value = _shared.StatWasted.Value = 0;
@@ -110,6 +115,9 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
             if (!CanAct(client, out var avatar)) continue;
             able++;
             if (location == null || !location.InVan(avatar!.Position)) someoneExposed = true;
+            if (!incenseValid && Tools.Holding(client) && Tools.HeldTool(client) is { ToolId: ShamanIds.Incense }
+                && Tools.AtLair(avatar!.Position, avatar is Component c ? c.GameObject : null, out _))
+                incenseValid = true;
         }
         return able;
     }
