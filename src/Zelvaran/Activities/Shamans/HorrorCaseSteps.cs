@@ -122,6 +122,15 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         return able;
     }
 
+    public const float ImpactHeardAbove = 1.5f;
+
+    /// <summary>A prop hit something: loud enough, the spirit may hear it, in any phase.</summary>
+    public void ReportImpact(System.Numerics.Vector3 at, float impulse)
+    {
+        if (!Active || !(impulse > ImpactHeardAbove)) return;
+        Hunt.Hear(HorrorHunt.ImpactId, at, Math.Clamp(impulse / 6f, 0.4f, 2f));
+    }
+
     /// <summary>The lair's anchor among the location's anchors.</summary>
     public int LairAnchor { get; set; }
 

@@ -298,6 +298,12 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     private bool AdmitPlayer(NetworkConnection? caller) =>
         AdmitParticipant(caller) && _flow.Context!.TryGetAvatar(caller!.ClientId, out var avatar) && avatar != null;
 
+    /// <summary>A location prop's collision; heard by the horror spirit on the server.</summary>
+    public void ReportFolkloreImpact(Vector3 at, float impulse)
+    {
+        if (IsServerInitialized) _flow.Horror.ReportImpact(at, impulse);
+    }
+
     /// <summary>The HUD's use key in a horror case: pressed when it went down, held while it is down.</summary>
     public void RequestHorrorUse(bool pressed, bool held) => _horrorUseRpc.Send(pressed, held);
 

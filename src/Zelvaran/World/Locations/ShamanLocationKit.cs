@@ -219,6 +219,7 @@ public static class ShamanLocationKit
         go.AddComponent<GrabbableProp>();
         go.AddComponent<NetworkedPhysicsProp>();
         var prop = go.AddComponent<ShamanProp>();
+        go.AddComponent<ShamanNoiseSource>();
         prop.Configure(item, category, tool, heavy);
         prop.RecordHome();
         return prop;

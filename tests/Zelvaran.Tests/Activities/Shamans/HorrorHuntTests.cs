@@ -152,3 +152,34 @@ public sealed class HorrorLairMoveTests : GameTest
         Assert.Equal(0, f.Flow.Horror.Mode.LairMoves);
     }
 }
+
+public sealed class HorrorImpactTests : GameTest
+{
+    [Theory]
+    [InlineData(true, 1.5f, false, 0f)]
+    [InlineData(true, 3f, true, 0.5f)]
+    [InlineData(true, 30f, true, 2f)]
+    [InlineData(false, 30f, false, 0f)]
+    public void A_prop_s_knock_above_1_5_is_heard_at_impulse_over_6_in_horror_only(bool horror, float impulse, bool heard, float strength)
+    {
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "aal", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        ShamanCaseFixture.BuildLocation("aal");
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = horror;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        f.State.SpectralKind.Value = 0;
+        f.Flow.Horror.Hunt.Place(Vector3.Zero);
+        // 14 m × strength is the reach of a kind-0 spirit in the open: just inside it
+        var at = new Vector3(0f, 0f, -(14f * MathF.Max(strength, 0.4f) - 0.9f));
+        f.Flow.Horror.ReportImpact(at, impulse);
+        Assert.Equal(heard, f.Flow.Horror.Hunt.Memory.TryGet(HorrorHunt.ImpactId, out _));
+        if (!heard) return;
+        f.Flow.Horror.Hunt.Memory.Clear();
+        f.Flow.Horror.ReportImpact(at - new Vector3(0f, 0f, 1.8f), impulse);
+        Assert.False(f.Flow.Horror.Hunt.Memory.HasObservation);
+    }
+}
