@@ -32,6 +32,9 @@ if (args.Length >= 1 && args[0] == "video-realtime")
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
 // "quiz-media-bytes" counts what a 2 MB question file costs in the server's chunk calls against its size.
 if (args.Length >= 1 && args[0] == "quiz-media-bytes") return QuizMediaBytes.Run();
+// "stadium-bytes [seconds]" counts the stadium music's bytes per client, idle and playing, and the light show's changes.
+if (args.Length >= 1 && args[0] == "stadium-bytes")
+    return StadiumMusicBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int sb) && sb > 0 ? sb : 5);
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.

@@ -63,6 +63,7 @@ public static class ShamanScenes
         arenaObject.AddComponent<ActivityArena>().Configure(spawns);
 
         BuildBoard(t);
+        BuildSignUp(t);
 
         var exit = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_Door") { Color = new Color(0.35f, 0.22f, 0.14f) }, "Door_exit");
         exit.Transform.SetParent(t, false);
@@ -99,6 +100,28 @@ public static class ShamanScenes
 
         CaseButton(office, "NextCaseButton", NextCasePosition, new Color(0.95f, 0.7f, 0.2f), false);
         CaseButton(office, "NextLocationButton", NextLocationPosition, new Color(0.3f, 0.7f, 0.95f), true);
+    }
+
+    public static readonly Vector3 SignUpBoardPosition = new(-8.95f, 2.3f, -1.5f);
+    public static readonly Vector3 SignUpStandPosition = new(-8.4f, 0f, -1.5f);
+    public const string SignUpStandName = "OfficeSignUp";
+
+    /// <summary>The team's board on the west wall, read from the room, with the ready and start stand below it: the
+    /// board and both buttons find the investigation by the office's scene.</summary>
+    private static void BuildSignUp(Transform office)
+    {
+        var backing = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_TeamBoard") { Color = new Color(0.12f, 0.1f, 0.09f) },
+            "OfficeTeamBoardBacking");
+        backing.Transform.SetParent(office, false);
+        backing.Transform.LocalPosition = SignUpBoardPosition + new Vector3(-0.06f, 0f, 0f);
+        backing.Transform.LocalScale = new Vector3(0.04f, WorldNewSpaces.BoardSize.Y + 0.2f, WorldNewSpaces.BoardSize.X + 0.2f);
+        var board = new GameObject("OfficeTeamBoard");
+        board.Transform.SetParent(office, false);
+        board.Transform.LocalPosition = SignUpBoardPosition;
+        // Turned into the wall, as the north board is, so that it reads from the room.
+        board.Transform.LocalRotation = MathEx.FromEuler(0f, -90f, 0f);
+        board.AddComponent<ActivityBoard>().Configure(null, WorldNewSpaces.Text(board, 0.14f, WorldNewSpaces.BoardSize));
+        WorldNewSignUp.Stand(office, null, SignUpStandPosition, 90f, SignUpStandName);
     }
 
     private static void CaseButton(Transform office, string name, Vector3 at, Color color, bool changesLocation)

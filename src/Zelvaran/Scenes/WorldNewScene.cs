@@ -27,6 +27,7 @@ public static class WorldNewScene
         WorldNewCars.Build(town);
         WorldNewRiders.Build(town);
         WorldNewCinema.Build(town);
+        WorldNewStadium.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);

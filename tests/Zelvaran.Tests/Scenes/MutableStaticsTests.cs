@@ -39,6 +39,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Interaction.ToolSetDown"] = "fixed tables of set-down distances and turns",
         ["Zelvaran.Player.AvatarNaming"] = "reset by NetworkPlayer.ResetStatics, which forwards to it",
         ["Zelvaran.Player.MetalIcons"] = "fixed stroke tables of the icons",
+        ["Zelvaran.Stadium.HubMusicClips"] = "fixed chord and note tables of the generated background loops",
         ["Zelvaran.UI.PromptText.Keys"] = "the fixed table of the town's prompts and their text keys",
         ["Zelvaran.UI.SettingsChoices.QualityKeys"] = "the fixed set of quality levels that have a text key",
         ["Zelvaran.Player.MobileControlSymbols.Table"] = "a fixed table of the touch buttons' symbols",

@@ -82,6 +82,17 @@ public sealed class ShamanScreensWindowTests : GameTest
         Assert.True(Spread(frame) > 0.1f, "the board is a flat fill");
         foreach (var b in buttons)
             Assert.True(Vector3.Distance(b.Transform.Position, office.Position) < 12f, "a case button is beyond the arena's 12 m");
+
+        // The team's board and the ready and start stand on the west wall, seen from the room.
+        var team = GameObject.Find("OfficeTeamBoard")!.GetComponent<WorldText>()!;
+        team.Text = "Ооржак ✓\n" + RichText("<size=500>Хакер");
+        camera.Transform.Position = office.TransformPoint(new Vector3(-5.5f, 1.7f, -1.5f));
+        camera.Transform.LookAt(office.TransformPoint(new Vector3(-8.6f, 1.7f, -1.5f)));
+        for (int i = 0; i < 3; i++) EngineLoop.Step(1f / 60f);
+        Assert.True(Spread(TestWindow.Capture("shaman-office-signup-" + language)) > 0.1f, "the west wall is a flat fill");
+        var labels = GameObject.Find(ShamanScenes.SignUpStandName)!.GetComponentsInChildren<Zelvaran.World.Markers.LocalizedText>();
+        Assert.Equal(new[] { Loc.T("sign.button.ready"), Loc.T("sign.button.start") },
+            labels.Select(l => l.GetComponent<WorldText>()!.Text).ToArray());
     }
 
     private static string RichText(string name) => Zelvaran.Engine.Text.RichText.Escape(name);
