@@ -181,9 +181,14 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
 
     public void ThreatChanged(HorrorThreat threat)
     {
-        if (threat == HorrorThreat.Recovering) MoveLair();
+        if (threat == HorrorThreat.Recovering)
+        {
+            Hunt.Relocate();
+            MoveLair();
+        }
         if (threat == HorrorThreat.Warning)
         {
+            Hunt.Relocate();
             _world.ObserversSound(ShamanSounds.Creak, _shared.HorrorPosition.Value);
             _world.ObserversToast("shaman.horror.warning");
         }

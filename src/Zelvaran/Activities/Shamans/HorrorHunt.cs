@@ -193,6 +193,100 @@ public sealed class HorrorHunt
         _shared.HorrorPosition.Value = _mover.Step(spirit, _roam, speed, seconds, Clock);
     }
 
+    public const int AmbushCandidates = 30;
+    public const float AmbushLairMinimum = 3f;
+    public const float AmbushSnap = 3f;
+
+    private readonly NavPath _ambushPath = new();
+
+    /// <summary>At a warning and after a hunt the spirit lies in wait: of thirty points about the players and the lair,
+    /// the one with a complete path to a player, far but not too far, unseen if it can be. With nobody able it stays.</summary>
+    public void Relocate()
+    {
+        _mover.Reset();
+        _hasRoam = false;
+        if (_flow.Context == null) return;
+        var config = _flow.Config;
+        float min = config.HorrorAmbushMin, max = config.HorrorAmbushMax;
+        var lair = _shared.HorrorLair.Value;
+        var location = _flow.Location;
+        var reference = RandomLivingPosition();
+        bool referenceSnaps = reference is { } r && Navigation.SampleNearest(r, AmbushSnap, out _);
+        var snappedReference = Vector3.Zero;
+        if (referenceSnaps) Navigation.SampleNearest(reference!.Value, AmbushSnap, out snappedReference);
+        float bestValue = float.NegativeInfinity;
+        Vector3? best = null;
+        for (int i = 0; i < AmbushCandidates; i++)
+        {
+            Vector3 centre;
+            float least;
+            if (i % 2 == 0)
+            {
+                if (RandomLivingPosition() is not { } living) break;
+                centre = living;
+                least = min;
+            }
+            else
+            {
+                centre = lair;
+                least = AmbushLairMinimum;
+            }
+            float distance = least + _flow.Draw(1001) / 1000f * (max - least);
+            float angle = _flow.Draw(3600) / 10f * MathF.PI / 180f;
+            var candidate = centre + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * distance;
+            if (!Navigation.SampleNearest(candidate, AmbushSnap, out var snapped)) continue;
+            if (!AtLocation(snapped) || (location != null && location.InVan(snapped)) || !referenceSnaps) continue;
+            if (!Navigation.FindPath(snapped, snappedReference, _ambushPath) || _ambushPath.Status != NavPathStatus.Complete) continue;
+            float d = NearestLivingDistance(snapped, out bool seen);
+            float value = MathF.Min(d, max) - (seen ? 6f : 0f) - (d < 0.85f * min ? 30f : 0f);
+            if (value <= bestValue) continue;
+            bestValue = value;
+            best = snapped;
+        }
+        if (best is { } place) _shared.HorrorPosition.Value = place + Vector3.UnitY * 0.05f;
+    }
+
+    /// <summary>An able participant's position, those outside the van first; none with nobody able.</summary>
+    private Vector3? RandomLivingPosition()
+    {
+        var context = _flow.Context;
+        var location = _flow.Location;
+        if (context == null) return null;
+        int outside = 0, able = 0;
+        foreach (int id in context.Participants)
+        {
+            if (!_steps.CanAct(id, out var avatar)) continue;
+            able++;
+            if (location == null || !location.InVan(avatar!.Position)) outside++;
+        }
+        if (able == 0) return null;
+        bool onlyOutside = outside > 0;
+        int pick = _flow.Draw(onlyOutside ? outside : able), seenCount = 0;
+        foreach (int id in context.Participants)
+        {
+            if (!_steps.CanAct(id, out var avatar)) continue;
+            if (onlyOutside && location != null && location.InVan(avatar!.Position)) continue;
+            if (seenCount++ == pick) return avatar!.Position;
+        }
+        return null;
+    }
+
+    private float NearestLivingDistance(Vector3 point, out bool seen)
+    {
+        seen = false;
+        float nearest = float.PositiveInfinity;
+        var context = _flow.Context;
+        if (context == null) return nearest;
+        foreach (int id in context.Participants)
+        {
+            if (!_steps.CanAct(id, out var avatar)) continue;
+            nearest = MathF.Min(nearest, Vector3.Distance(point, avatar!.Position));
+            if (!seen && HorrorSight.LineClear(point + Vector3.UnitY * EyeHeight, avatar.Position + Vector3.UnitY * EyeHeight, ActorOf(avatar), _rays))
+                seen = true;
+        }
+        return nearest;
+    }
+
     private bool TryPickRoamPoint(HorrorThreat threat, out Vector3 point)
     {
         bool nearLast = threat == HorrorThreat.Hunting && _memory.HasObservation;

@@ -86,6 +86,12 @@ public sealed class HorrorHuntTests : GameTest
         Assert.True(hunt.HasRoamPoint);
         Assert.True(farthest > 1f, "the spirit never left its lair");
 
+        // with nobody able (the fixture's avatars are no fighters) the ambush placement leaves it where it is
+        var waiting = f.State.HorrorPosition.Value;
+        hunt.Relocate();
+        Assert.Equal(waiting, f.State.HorrorPosition.Value);
+        Assert.False(hunt.HasRoamPoint);
+
         // a warning holds it still
         var held = f.State.HorrorPosition.Value;
         hunt.Move(HorrorThreat.Warning, false, 0.1f);
