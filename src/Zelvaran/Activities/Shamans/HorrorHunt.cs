@@ -40,6 +40,7 @@ public sealed class HorrorHunt
     private readonly HashSet<int> _hidden = new();
     private readonly HorrorSpiritMover _mover = new();
     private readonly RaycastHit[] _rays = new RaycastHit[16];
+    private readonly FolkloreTrickClock _tricks = new();
     private Vector3 _roam;
     private bool _hasRoam;
     private float _roamUntil;
@@ -69,6 +70,7 @@ public sealed class HorrorHunt
         _hasRoam = false;
         _roamUntil = 0f;
         _attackReady = 0f;
+        _tricks.Reset();
     }
 
     /// <summary>Puts the spirit at a point and forgets what it perceived (the self-test's placement).</summary>
@@ -117,6 +119,7 @@ public sealed class HorrorHunt
             }
             return;
         }
+        PlayTrick(at);
         float speed = (_flow.Config?.HorrorChaseSpeed ?? DefaultChaseSpeed) * _steps.Mode.Tuning.ChaseSpeedScale;
         _shared.HorrorPosition.Value = _mover.Step(spirit, at, speed, seconds, Clock);
     }
@@ -191,6 +194,38 @@ public sealed class HorrorHunt
         if (!_hasRoam) return;
         float speed = _flow.Config?.HorrorRoamSpeed ?? DefaultRoamSpeed;
         _shared.HorrorPosition.Value = _mover.Step(spirit, _roam, speed, seconds, Clock);
+    }
+
+    public const float HurlReach = 4f;
+    public const float LureOffset = 4f;
+
+    /// <summary>The kind's trick while it chases, when it is due: a Buk hurls the nearest loose prop at its quarry,
+    /// an Albys whistles from a point beside it to lure. True when a trick was due.</summary>
+    public bool PlayTrick(Vector3 target)
+    {
+        var kind = Kind;
+        if (!_tricks.Due(Clock, kind)) return false;
+        var spirit = _shared.HorrorPosition.Value;
+        if (kind.Trick == FolkloreTrick.HurlProp && _flow.Location is { } location)
+        {
+            foreach (var prop in location.Props)
+            {
+                if (prop == null || !EngineObject.IsAlive(prop) || prop.IsHeld || prop.Body is not { IsKinematic: false } body) continue;
+                var from = prop.Transform.Position;
+                if (Vector3.Distance(from, spirit) > HurlReach) continue;
+                var toward = target - from;
+                var push = (toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : Vector3.Zero) * 1.2f + Vector3.UnitY * 0.3f;
+                body.AddForce(push, ForceMode.VelocityChange);
+                _world.ObserversSound(ShamanSounds.Creak, from);
+                break;
+            }
+        }
+        else if (kind.Trick == FolkloreTrick.Lure && Navigation.SampleNearest(spirit + Vector3.UnitX * LureOffset, RoamSnap, out var lure))
+        {
+            // The false silhouette is the presentation's; the whistle is heard by all.
+            _world.ObserversSound(ShamanSounds.Whistle, lure);
+        }
+        return true;
     }
 
     public const int AmbushCandidates = 30;

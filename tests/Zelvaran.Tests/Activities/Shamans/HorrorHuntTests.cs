@@ -189,3 +189,38 @@ public sealed class HorrorImpactTests : GameTest
         Assert.False(f.Flow.Horror.Hunt.Memory.HasObservation);
     }
 }
+
+public sealed class HorrorTrickTests : GameTest
+{
+    [Theory]
+    [InlineData((byte)FolkloreSpirit.Albys, 3)]
+    [InlineData((byte)FolkloreSpirit.Shulbus, 0)]
+    public void An_albys_whistles_beside_itself_every_5_s_of_a_chase_and_a_shulbus_never(byte kind, int whistles)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        Physics.SyncTransforms();
+        Nav.Add(NavigationBuilder.Bake(NavigationSettings.Default, new Vector3(0f, 2f, 0f), new Vector3(40f, 8f, 40f)), Vector3.Zero, Quaternion.Identity);
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "aal", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        ShamanCaseFixture.BuildLocation("aal");
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = true;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        f.State.SpectralKind.Value = kind;
+        f.Flow.Horror.Hunt.Place(Vector3.Zero);
+        var mode = f.Flow.Horror.Mode;
+        mode.ProbeDriving = true; // only the clocks run
+        f.Transcript.Clear();
+        for (int step = 0; step < 110; step++)
+        {
+            f.Flow.Horror.Hunt.PlayTrick(new Vector3(0f, 0f, 5f));
+            mode.Tick(0.1f, 0f, null!);
+        }
+        Assert.Equal(whistles, f.Transcript.Count(l => l == "sound " + ShamanSounds.Whistle));
+    }
+}
