@@ -130,6 +130,8 @@ public sealed class AutoTestDriver : Component
     public IEnumerator ClientReconnect(string activityId) => _run!.World.Reconnect.ClientReconnect(activityId);
     public IEnumerator RunLogPolish() => _run!.LogPolish.Run();
     public IEnumerator RunLogControls() => _run!.LogControls.Run();
+    public IEnumerator RunPersonalCars() => _run!.PersonalCars.Run();
+    public IEnumerator RunVehicleRide() => _run!.VehicleRide.Run();
 
     /// <summary>The host's film preparation seen on every peer, run in this process's role.</summary>
     public IEnumerator CheckCinemaPreparation() => new CinemaPreparationCheck(C).Run();

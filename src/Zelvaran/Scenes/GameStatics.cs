@@ -43,6 +43,7 @@ public static class GameStatics
         new StaticReset("CombatEffects.ResetStatics", CombatEffects.ResetStatics),
         new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
         new StaticReset("Vehicle.ResetStatics", Vehicle.ResetStatics),
+        new StaticReset("WaterRescue.ResetStatics", WaterRescue.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

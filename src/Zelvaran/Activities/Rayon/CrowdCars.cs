@@ -15,19 +15,24 @@ public static class CrowdCars
         return list;
     }
 
-    /// <summary>A car of the town. The radio belongs to the car-radio work: until it lands no car plays music.</summary>
+    /// <summary>A car of the town, with its radio when it has one.</summary>
     public sealed class VehicleCar : ICrowdCar
     {
         private readonly Vehicle _car;
+        private readonly CarRadio? _radio;
 
-        public VehicleCar(Vehicle car) => _car = car;
+        public VehicleCar(Vehicle car)
+        {
+            _car = car;
+            _radio = car.GetComponent<CarRadio>();
+        }
 
         public Vehicle Car => _car;
         public bool Exists => EngineObject.IsAlive(_car);
         public float ServerSpeed => _car.ServerSpeed;
         public Vector3 Position => _car.Transform.Position;
         public Quaternion Rotation => _car.Transform.Rotation;
-        public bool RadioPlaying => false;
+        public bool RadioPlaying => _radio != null && EngineObject.IsAlive(_radio) && _radio.IsPlaying;
         public int OccupantOf(int seat) => _car.OccupantOf(seat);
         public void ServerSetExtraLoad(float kilograms) => _car.ServerSetExtraLoad(kilograms);
 
