@@ -32,6 +32,8 @@ public class LayerDependencyTests
         // transform moves through the core's hooks, never the other way.
         ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio", "Zelvaran.Engine.Physics3D" }),
         ("Zelvaran.Engine.Physics3D", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
+        // Navigation is baked from physics and queried by servers without a window: nothing drawn or animated.
+        ("Zelvaran.Engine.Navigation", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
     };
 
     /// <summary>Each library and the one project that may reach it.</summary>

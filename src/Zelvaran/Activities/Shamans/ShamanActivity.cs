@@ -86,6 +86,18 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         _markerMaterials = new Material?[MarkerMaterialCount];
         if (markerMaterials != null) Array.Copy(markerMaterials, _markerMaterials, Math.Min(markerMaterials.Length, MarkerMaterialCount));
         _enableHorror = enableHorror;
+        _flow.Horror.Forced = enableHorror;
+    }
+
+    /// <summary>Plays every case in horror whatever its location: the play driver's and the tests' switch.</summary>
+    public bool HorrorEnabledForTests
+    {
+        get => _enableHorror;
+        set
+        {
+            _enableHorror = value;
+            _flow.Horror.Forced = value;
+        }
     }
 
     /// <summary>A toast reached this peer: one localization key.</summary>
@@ -139,7 +151,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         // The horror calls are answered by the horror mode; till it plays they are received and left alone.
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
         _folkloreLureRpc = AddObserversRpc<float, float, float>((_, _, _) => { });
-        _horrorUseRpc = AddServerRpc<bool, bool>((_, _, _) => { });
+        _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
         _horrorGlimpseRpc = AddObserversRpc(() => { });
         _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
         _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(_ => { });
@@ -285,6 +297,31 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     /// <summary>As <see cref="AdmitParticipant"/>, and the caller has an avatar in the world.</summary>
     private bool AdmitPlayer(NetworkConnection? caller) =>
         AdmitParticipant(caller) && _flow.Context!.TryGetAvatar(caller!.ClientId, out var avatar) && avatar != null;
+
+    /// <summary>A location prop's collision; heard by the horror spirit on the server.</summary>
+    public void ReportFolkloreImpact(Vector3 at, float impulse)
+    {
+        if (IsServerInitialized) _flow.Horror.ReportImpact(at, impulse);
+    }
+
+    /// <summary>The HUD's use key in a horror case: pressed when it went down, held while it is down.</summary>
+    public void RequestHorrorUse(bool pressed, bool held) => _horrorUseRpc.Send(pressed, held);
+
+    /// <summary>Probe charges left of a clue tool, 0 for the others.</summary>
+    public int HorrorProbesLeft(string toolId) => toolId switch
+    {
+        ShamanIds.Flour => _shared.HorrorFlour.Value,
+        ShamanIds.Mirror => _shared.HorrorMirror.Value,
+        _ => 0,
+    };
+
+    // Presses count against the caller's request allowance; the held repeats every 0.2 s do not.
+    private void OnHorrorUse(bool pressed, bool held, NetworkConnection caller)
+    {
+        if (caller == null || !IsServerInitialized || _flow.Context == null || Runner is not { } runner || !runner.IsParticipant(caller.ClientId)) return;
+        if (pressed && !runner.AdmitGameRequest(caller)) return;
+        _flow.Horror.Tools.Receive(caller.ClientId, pressed, held);
+    }
 
     private void OnDriveAway(NetworkConnection caller)
     {
