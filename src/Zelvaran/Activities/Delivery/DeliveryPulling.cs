@@ -118,15 +118,21 @@ public sealed class DeliveryPulling
             }
             if (body == null || body.IsKinematic) continue;
             if (Vector3.Dot(velocity, direction) < C.PullMaxSpeed) body.AddForce(direction * C.PullAcceleration, ForceMode.Acceleration);
-            var up = van.Transform.Up;
-            var axis = Vector3.Cross(up, Vector3.UnitY);
-            if (axis.LengthSquared() < 0.01f && up.Y < 0f) axis = van.Transform.Forward;
-            body.AddTorque(axis * C.PullUprightAcceleration, ForceMode.Acceleration);
+            body.AddTorque(UprightAxis(van.Transform.Up, van.Transform.Forward) * C.PullUprightAcceleration, ForceMode.Acceleration);
         }
         foreach (int client in _expired) RemovePuller(client);
         for (int k = S.Pullers.Count - 1; k >= 0; k--)
             if (S.Pullers[k] is not { } p || !EngineObject.IsAlive(p)) S.Pullers.RemoveAt(k);
         van.ServerSetExternalPull(S.Pullers.Count > 0);
+    }
+
+    /// <summary>The axis that turns the van's up towards the world's, scaled by the sine of the tilt; a van lying
+    /// upside down is turned about its forward axis.</summary>
+    public static Vector3 UprightAxis(Vector3 up, Vector3 forward)
+    {
+        var axis = Vector3.Cross(up, Vector3.UnitY);
+        if (axis.LengthSquared() < 0.01f && up.Y < 0f) axis = forward;
+        return axis;
     }
 
     public void RemovePuller(int clientId)
