@@ -52,6 +52,7 @@ public static class WorldNewDelivery
         var runner = go.AddComponent<ActivityRunner>();
         runner.Config = Config();
         runner.Activity = game;
+        go.AddComponent<DeliveryHud>().Configure(game, runner);
         var back = new GameObject("ReturnPoint");
         back.Transform.SetParent(go.Transform, false);
         back.Transform.Position = ReturnPoint;

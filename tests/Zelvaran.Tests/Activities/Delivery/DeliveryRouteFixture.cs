@@ -92,6 +92,7 @@ public static class DeliveryRouteFixture
         runner.Config = new ActivityConfig(displayName: "Доставка", minPlayers: 1, maxPlayers: 4, countdownTime: 0.1f,
             maxDuration: maxDuration, resultsTime: 0.5f);
         runner.Activity = job;
+        go.AddComponent<DeliveryHud>().Configure(job, runner);
         return job;
     }
 }
