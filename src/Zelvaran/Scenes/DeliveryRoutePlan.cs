@@ -19,6 +19,12 @@ public sealed record DeliveryRoutePlan(string Scene, IReadOnlyList<Vector3> Poin
     public const float LakeArc = 330f;
     public const float LakeTop = 20f;
     public const float WaterRadius = 185f;
+    public const float FlatStart = 30f;
+    public const float FlatEnd = 40f;
+
+    /// <summary>Road laid before the first point (pushers stand behind the van) and past the last (the recipient's yard).</summary>
+    public const float ApronBefore = 25f;
+    public const float ApronAfter = 20f;
 
     public float Length => DeliveryLocation.Length(Points);
 
@@ -53,11 +59,12 @@ public sealed record DeliveryRoutePlan(string Scene, IReadOnlyList<Vector3> Poin
         for (int i = 0; i < flat.Count; i++)
         {
             if (i > 0) run += Vector2.Distance(flat[i - 1], flat[i]);
-            points[i] = new Vector3(flat[i].X, MountainTop * run / total, flat[i].Y);
+            points[i] = new Vector3(flat[i].X, MountainTop * Climb(run, total), flat[i].Y);
         }
-        // Gates on the legs' straights, away from the bends: the tyre (gate 2) and the tree (gate 3) mid-leg.
+        // Gates on the legs' straights, away from the bends, alternately near either end of the legs, so that no two
+        // in a row stand within 60 m of each other: the tyre (gate 2) and the tree (gate 3) 100 m along theirs.
         int perLeg = (int)(MountainLeg / Spacing) + 9;
-        var gates = new[] { 8, perLeg + 7, 2 * perLeg + 7, 3 * perLeg + 7, 4 * perLeg + 6, points.Length - 1 - (int)(MountainApproach / Spacing) };
+        var gates = new[] { 10, perLeg + 10, 2 * perLeg + 10, 3 * perLeg + 10, 4 * perLeg + 8, 4 * perLeg + 15 };
         return new DeliveryRoutePlan(DeliveryActivity.RouteScenes[0], points, gates, -35f, ByLake: false);
     }
 
@@ -72,11 +79,19 @@ public sealed record DeliveryRoutePlan(string Scene, IReadOnlyList<Vector3> Poin
         {
             float s = arc * i / segments;
             float phi = s / LakeRadius;
-            points[i] = new Vector3(LakeRadius * MathF.Sin(phi), LakeTop * MathF.Sin(MathF.PI * s / arc), LakeRadius - LakeRadius * MathF.Cos(phi));
+            points[i] = new Vector3(LakeRadius * MathF.Sin(phi), LakeTop * MathF.Sin(MathF.PI * Climb(s, arc)), LakeRadius - LakeRadius * MathF.Cos(phi));
         }
         int n = points.Length;
         var gates = new[] { n / 8, n / 4, (int)(n * 0.4f), (int)(n * 0.6f), (int)(n * 0.8f), n - 5 };
         return new DeliveryRoutePlan(DeliveryActivity.RouteScenes[1], points, gates, -2f, ByLake: true);
+    }
+
+    /// <summary>Flat at the start, where the van is loaded and stands without a driver, and at the recipient's
+    /// stretch; a steady rise between: 0 to 1 along the road.</summary>
+    public static float Climb(float run, float total)
+    {
+        float span = total - FlatStart - FlatEnd;
+        return span <= 0f ? 0f : Math.Clamp((run - FlatStart) / span, 0f, 1f);
     }
 
     /// <summary>The causeway's stretch of the lake road, as angles round the lake's centre in degrees.</summary>

@@ -58,28 +58,29 @@ public static class DeliveryRouteScenes
         var terrain = Group(t, TerrainGroup);
         var floor = Group(t, FloorGroup);
         var points = plan.Points;
+        var laid = Laid(points);
 
         // The road: asphalt, shoulders and skirts drawn as meshes; each segment collides as one pitched box.
         var road = new MeshData();
         var shoulders = new MeshData();
         var skirts = new MeshData();
         var rails = new MeshData();
-        for (int i = 1; i < points.Count; i++)
+        for (int i = 1; i < laid.Count; i++)
         {
-            var a = points[i - 1];
-            var b = points[i];
-            var side = Side(points, i - 1);
-            var sideB = Side(points, i);
+            var a = laid[i - 1];
+            var b = laid[i];
+            var side = Side(laid, i - 1);
+            var sideB = Side(laid, i);
             Strip(road, a, b, side, sideB, -DeliveryRoutePlan.RoadHalfWidth, DeliveryRoutePlan.RoadHalfWidth, AsphaltColor, 0.02f);
             Strip(shoulders, a, b, side, sideB, -DeliveryRoutePlan.ShoulderHalfWidth, -DeliveryRoutePlan.RoadHalfWidth, DirtColor, 0f);
             Strip(shoulders, a, b, side, sideB, DeliveryRoutePlan.RoadHalfWidth, DeliveryRoutePlan.ShoulderHalfWidth, DirtColor, 0f);
             Skirt(skirts, a + side * DeliveryRoutePlan.ShoulderHalfWidth, b + sideB * DeliveryRoutePlan.ShoulderHalfWidth, plan.GroundY);
             Skirt(skirts, b - sideB * DeliveryRoutePlan.ShoulderHalfWidth, a - side * DeliveryRoutePlan.ShoulderHalfWidth, plan.GroundY);
-            SegmentBox(track, i, a, b, points);
+            SegmentBox(track, i, a, b, laid);
             if (plan.ByLake)
             {
                 Rail(rails, track, i, a - side * (DeliveryRoutePlan.ShoulderHalfWidth - 0.3f), b - sideB * (DeliveryRoutePlan.ShoulderHalfWidth - 0.3f));
-                if (plan.OnCauseway(i))
+                if (i > 1 && i < laid.Count - 1 && plan.OnCauseway(i - 1))
                     Rail(rails, track, i, a + side * (DeliveryRoutePlan.ShoulderHalfWidth - 0.3f), b + sideB * (DeliveryRoutePlan.ShoulderHalfWidth - 0.3f));
             }
         }
@@ -155,6 +156,18 @@ public static class DeliveryRouteScenes
         arena.Configure(spawns);
         arena.ConfigureSpectators(watchers);
         return location;
+    }
+
+    /// <summary>The road as laid: the route's points with an apron before the first and a yard past the last.</summary>
+    public static IReadOnlyList<Vector3> Laid(IReadOnlyList<Vector3> points)
+    {
+        var list = new List<Vector3>(points.Count + 2);
+        var first = Vector3.Transform(Vector3.UnitZ, Facing(points, 0));
+        var last = Vector3.Transform(Vector3.UnitZ, Facing(points, points.Count - 1));
+        list.Add(points[0] - first * DeliveryRoutePlan.ApronBefore);
+        list.AddRange(points);
+        list.Add(points[^1] + last * DeliveryRoutePlan.ApronAfter);
+        return list;
     }
 
     private static float Yaw(Quaternion q)

@@ -22,6 +22,7 @@ public sealed class DeliveryCargo
     public const string Secured = "delivery.cargo.secured";
     public const string Released = "delivery.cargo.released";
     public const string Empty = "delivery.cargo.empty";
+    public const string CrashFormat = "[DeliveryLoad] ящик {0} разбит при торможении: {1:0.0} → {2:0.0} м/с.";
     public const string LoadedFormat = "[DeliveryLoad] #{0}: ящик {1} загружен в место {2}.";
 
     private readonly DeliveryActivity _job;
@@ -331,6 +332,7 @@ public sealed class DeliveryCargo
                 if (!IsBit(S.SecuredMask.Value, i) || crate == null || !EngineObject.IsAlive(crate) || crate.IsBrokenNetworked) continue;
                 crate.RequestBreak();
                 ReleaseAccepted(i);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, CrashFormat, i, _previousSpeed, speed));
                 _crashReady = Now + C.CargoCrashCooldown;
                 break;
             }

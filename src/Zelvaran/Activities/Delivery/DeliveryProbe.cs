@@ -203,6 +203,8 @@ public sealed class DeliveryProbe
         S.PassedGates.Value = gateIndex;
         var gate = location.RouteGates[gateIndex];
         van.ServerResetTo(gate.Position - gate.Forward * 5f + new Vector3(0f, 0.5f, 0f), gate.Rotation);
+        // The task starts as the gate would start it, with the cargo guarded against the stop.
+        _job.CargoJob.GuardSuddenStop();
         if (tyre) S.TyreActive.Value = true;
         else S.ObstacleActive.Value = true;
         S.RoadProgress.Value = 0f;

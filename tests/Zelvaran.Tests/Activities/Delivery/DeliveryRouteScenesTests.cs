@@ -27,6 +27,8 @@ public sealed class DeliveryRouteScenesTests : GameTest
         Assert.InRange(plan.Length, minLength, maxLength);
         for (int i = 1; i < plan.Points.Count; i++) Assert.InRange(Vector3.Distance(plan.Points[i - 1], plan.Points[i]), 1f, 15f);
         Assert.Equal(0f, plan.Points[0].Y, 3);
+        // Level where the van stands driverless at the start.
+        Assert.All(plan.Points.Take(3), p => Assert.Equal(0f, p.Y, 3));
         Assert.Equal(top, plan.Points.Max(p => p.Y), 0);
         Assert.True(plan.Points.Min(p => p.Y) > -0.01f);
         Assert.Equal(6, plan.GatePoints.Count);
@@ -43,6 +45,15 @@ public sealed class DeliveryRouteScenesTests : GameTest
             var before = Vector3.Normalize(plan.Points[g] - plan.Points[g - 1]);
             var after = Vector3.Normalize(plan.Points[g + 1] - plan.Points[g]);
             Assert.True(Vector3.Dot(before, after) > 0.995f, "gate at point " + g);
+        }
+        // The self-test puts the van at one gate after another: each such move, from the start on, is far enough to
+        // count as a jump of the van and not as a hard stop that breaks a crate.
+        var previous = plan.Points[0];
+        foreach (int g in plan.GatePoints)
+        {
+            var d = plan.Points[g] - previous;
+            Assert.True(new Vector2(d.X, d.Z).Length() > 60f, "gate at point " + g);
+            previous = plan.Points[g];
         }
         // Mountain: a fall off the road ends at least 24 m below it.
         if (!plan.ByLake) Assert.All(plan.Points, p => Assert.True(p.Y - plan.GroundY >= 24f));
@@ -98,15 +109,21 @@ public sealed class DeliveryRouteScenesTests : GameTest
         EngineObject.Destroy(location.Van!.GameObject);
         foreach (var crate in location.Cargo) EngineObject.Destroy(crate!.GameObject);
         EngineLoop.Step(0.02f);
-        for (int i = 0; i < plan.Points.Count - 1; i++)
+        // As a load puts it: at its slot, after it was built round its own origin.
+        var origin = new Vector3(0f, 0f, -2500f);
+        location.Transform.Position = origin;
+        EngineLoop.Step(0.02f);
+        // The laid road: an apron behind the van's start and a yard past the recipient as well.
+        var laid = DeliveryRouteScenes.Laid(plan.Points);
+        for (int i = 0; i < laid.Count - 1; i++)
         {
-            var a = plan.Points[i];
-            var b = plan.Points[i + 1];
+            var a = laid[i];
+            var b = laid[i + 1];
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
             foreach (float t in new[] { 0f, 0.5f })
             foreach (float side in new[] { -11f, -6f, -3f, 0f, 3f, 6f, 8f, 11f })
             {
-                var p = Vector3.Lerp(a, b, t) + right * side;
+                var p = Vector3.Lerp(a, b, t) + right * side + origin;
                 Assert.True(Physics.Raycast(p + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 6f),
                     scene + ": no road under point " + i + " at " + side + " m");
                 Assert.True(MathF.Abs(hit.Point.Y - p.Y) < 0.8f, scene + ": the road at point " + i + ", " + side + " m stands at " + hit.Point.Y + " for " + p.Y);
