@@ -237,4 +237,48 @@ public sealed class DeliveryRoadHostTests : DeliveryHostTest
             Assert.True(Vector3.Distance(expected, Crate(i).Transform.Position) < 0.01f, "crate " + i);
         }
     }
+
+    /// <summary>Plays the running game in hub mode from here, on the route's van, crates and zone.</summary>
+    private void AsHub()
+    {
+        var route = Route!;
+        Job.Configure(false, Job.Config, Van, route.VanStart, route.Cargo.ToArray(), route.CargoStart.ToArray(), route.Destination);
+    }
+
+    [Theory]
+    [InlineData(1.9f, false)]
+    [InlineData(2.0f, true)]
+    [InlineData(7.0f, true)]
+    [InlineData(7.1f, false)]
+    public void InHubModeAPlayerTwoToSevenMetresFromTheVanPullsItTowardsHimOnARope(float distance, bool accepted)
+    {
+        OpenAndPlay();
+        AsHub();
+        var side = Van.Transform.Position + new Vector3(-distance, 0f, 0f);
+        PutAvatar(side);
+        Assert.Equal(accepted, Job.Pulling.CanPull(Avatar.GetComponent<Zelvaran.Net.NetworkObject>(), out var direction, true));
+        if (!accepted) return;
+        Assert.True(Vector3.Distance(-Vector3.UnitX, direction) < 0.001f);
+        Job.RequestPull(true);
+        Assert.True(StepUntil(() => Job.PullerCount == 1));
+        Assert.True(StepUntil(() => Job.Ropes.Lines.Count == 1 && Job.Ropes.Lines[0].Enabled));
+        Assert.Equal(DeliveryPullRopes.RopeName, Job.Ropes.Lines[0].GameObject.Name);
+        Job.RequestPull(false);
+        Assert.True(StepUntil(() => Job.PullerCount == 0 && !Job.Ropes.Lines[0].Enabled));
+    }
+
+    [Fact]
+    public void InHubModeEveryCrateBrokenEndsTheJobAtOnceWithNoScoreAndTheSelfTestStopsAfterEightSteps()
+    {
+        OpenAndPlay();
+        AsHub();
+        Assert.True(Job.ProbeComplete);
+        Assert.True(Job.ServerProbeStep(8));
+        Assert.False(Job.ServerProbeStep(9));
+        foreach (var crate in Job.Cargo) crate!.ServerBreak();
+        Job.Game.Tick(0.02f);
+        Assert.Equal((0, 6, 0f), (Job.Delivered, Job.Broken, Job.TeamScore));
+        Assert.True(StepUntil(() => Runner.State == Zelvaran.Activities.ActivityState.Results));
+        Assert.Equal(Zelvaran.Activities.ActivityStopReason.Finished, Runner.LastStopReason);
+    }
 }
