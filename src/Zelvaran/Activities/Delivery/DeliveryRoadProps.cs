@@ -34,8 +34,8 @@ public sealed class DeliveryRoadProps
         var location = _job.Location;
         if (!_job.UsesLocations || _job.Runner is not { State: ActivityState.Running } || location == null)
         {
-            if (_obstacle != null && EngineObject.IsAlive(_obstacle)) _obstacle.SetActive(false);
-            if (_pump != null && EngineObject.IsAlive(_pump)) _pump.SetActive(false);
+            if (_obstacle != null && EngineObject.IsAlive(_obstacle) && _obstacle.ActiveSelf) _obstacle.SetActive(false);
+            if (_pump != null && EngineObject.IsAlive(_pump) && _pump.ActiveSelf) _pump.SetActive(false);
             return;
         }
         if (_job.IsClientInitialized && _wood == null) MakeMaterials();
@@ -43,10 +43,12 @@ public sealed class DeliveryRoadProps
         if (_obstacle == null || !EngineObject.IsAlive(_obstacle)) BuildObstacle();
         if (_job.Roadwork.ObstacleGateTransform is { } gate)
         {
-            _obstacle!.Transform.SetPositionAndRotation(gate.Position, gate.Rotation);
-            _obstacle.SetActive(!_job.ObstacleDone);
+            // Its colliders are static: moved only when its gate is not where it lies.
+            var t = _obstacle!.Transform;
+            if (t.Position != gate.Position || t.Rotation != gate.Rotation) t.SetPositionAndRotation(gate.Position, gate.Rotation);
+            if (_obstacle.ActiveSelf == _job.ObstacleDone) _obstacle.SetActive(!_job.ObstacleDone);
         }
-        else _obstacle!.SetActive(false);
+        else if (_obstacle!.ActiveSelf) _obstacle.SetActive(false);
 
         if (_pump == null || !EngineObject.IsAlive(_pump)) BuildPump();
         var van = _job.Van;
@@ -58,7 +60,7 @@ public sealed class DeliveryRoadProps
         bool pumping = _job.RoadTask == DeliveryRoadTask.Tyre && van != null;
         if (van != null)
             _pump!.Transform.SetPositionAndRotation(van.Transform.TransformPoint(_job.Config.TyreWorkOffset), van.Transform.Rotation);
-        _pump!.SetActive(pumping);
+        if (_pump!.ActiveSelf != pumping) _pump.SetActive(pumping);
         if (_pumpHandle != null)
         {
             float h = _job.RoadHelperCount > 0 ? HandleRest + 0.12f * MathF.Sin(8f * Time.TimeSeconds) : HandleRest;
