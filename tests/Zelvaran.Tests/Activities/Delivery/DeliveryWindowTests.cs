@@ -15,60 +15,16 @@ namespace Zelvaran.Tests.Activities.Delivery;
 /// board, the mountain route's start with the van and its strapped crates, the tree across the road, the pump at
 /// work, both panels with their buttons and the result. A panel that never shows, a van without its crates in the
 /// bay or a prop that never appears fails. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class DeliveryWindowTests : GameTest
+public sealed class DeliveryWindowTests : TownWindowHostTest
 {
     private const string MenuScene = "DeliveryWindowMenu";
-    private NetworkManager _manager = null!;
     private ActivityRunner _runner = null!;
     private DeliveryActivity _job = null!;
-    private NetworkPlayer _player = null!;
-
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
-    }
 
     private void Boot(string language)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        Loc.SetLanguage(language);
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewDelivery.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
-            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, MenuScene, () => (_runner = Spawned<ActivityRunner>(WorldNewDelivery.ObjectName)!) != null);
         _job = _runner.GetComponent<DeliveryActivity>()!;
-        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
-        Loc.SetLanguage(language);
-    }
-
-    private void Stand(Vector3 at, float yaw, float pitch, int frames = 120)
-    {
-        _player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
-        Frames(frames);
     }
 
     private static float YawTo(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathEx.Rad2Deg;
@@ -91,7 +47,7 @@ public sealed class DeliveryWindowTests : GameTest
         Assert.True(StepUntil(() => _runner.State == ActivityState.Running && _job.Van != null && _job.SecuredCount == 6, 180));
         var van = _job.Van!;
         // The route's start: the van with its crates strapped in the bay, seen from behind and aside.
-        Assert.True(StepUntil(() => Hud.IsShown));
+        Assert.True(StepUntil(() => Hud.IsShown, 60));
         var behind = van.Transform.TransformPoint(new Vector3(2.5f, 0.5f, -6.5f));
         Stand(behind, YawTo(behind, van.Transform.Position), 12f, 120);
         _job.Van!.GetComponent<Zelvaran.Vehicles.VehicleDoors>()!.ServerSetDoor(3, true);
@@ -125,16 +81,16 @@ public sealed class DeliveryWindowTests : GameTest
         var tyreGate = route.RouteGates[_job.Roadwork.TyreGate];
         van.ServerResetTo(tyreGate.Position + new Vector3(0f, 0.5f, 0f), tyreGate.Rotation);
         Frames(10);
-        Assert.True(StepUntil(() => _job.RoadTask == DeliveryRoadTask.Tyre));
+        Assert.True(StepUntil(() => _job.RoadTask == DeliveryRoadTask.Tyre, 60));
         var pumpView = van.Transform.TransformPoint(new Vector3(-5f, 1f, -3.5f));
         // At the pump, turned away from the van: E, also the use key, would otherwise get him in.
         var outward = _job.RoadWorkPoint - van.Transform.Right * 0.8f;
         Stand(outward + Vector3.UnitY, YawTo(van.Transform.Position, outward), 0f, 5);
         InputSystem.QueueKeyboardState(new KeyboardState(Key.E));
         Assert.True(StepUntil(() => _job.RoadHelperCount == 1 && _job.RoadProgress > 0.05f, 120),
-            "can work " + _job.LocalCanWork + " working " + Hud.IsWorking + " at " + _player.Transform.Position + " work " + _job.RoadWorkPoint +
+            "can work " + _job.LocalCanWork + " working " + Hud.IsWorking + " at " + Player.Transform.Position + " work " + _job.RoadWorkPoint +
             " van speed " + van.ServerSpeed + " helpers " + _job.Roadwork.HelperEntries + " task " + _job.RoadTask +
-            " seated " + _player.GetComponentInChildren<Zelvaran.Interaction.ISeatOccupant>()?.IsSeated);
+            " seated " + Player.GetComponentInChildren<Zelvaran.Interaction.ISeatOccupant>()?.IsSeated);
         Stand(pumpView, YawTo(pumpView, _job.RoadWorkPoint), 15f, 10);
         TestWindow.Capture($"delivery-{language}-pump");
         Assert.True(_job.RoadProps.Pump!.ActiveSelf);
@@ -144,20 +100,10 @@ public sealed class DeliveryWindowTests : GameTest
 
         // The result.
         Assert.True(_runner.ServerFinishNow());
-        Assert.True(StepUntil(() => _runner.State == ActivityState.Results));
+        Assert.True(StepUntil(() => _runner.State == ActivityState.Results, 60));
         Frames(5);
         Assert.Equal(DeliveryHudText.Result(_job.Delivered, _job.Total, _job.Broken, _job.TeamScore), Hud.Text);
         TestWindow.Capture($"delivery-{language}-result");
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Exception);
-    }
-
-    public override void Dispose()
-    {
-        if (EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
-        base.Dispose();
     }
 }
