@@ -8,7 +8,8 @@ namespace Zelvaran.App.Tests;
 public class AutoTestEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(6);
+    // The pair plays every game of the town with its self-test; the delivery expedition's alone takes over a minute.
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(10);
 
     private static readonly Dictionary<string, string> PlayerFiles = new()
     {
