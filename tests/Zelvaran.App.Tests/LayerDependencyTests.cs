@@ -16,7 +16,7 @@ public class LayerDependencyTests
     /// <summary>The game's folders, lowest first; a folder uses only those before it.</summary>
     public static readonly string[] GameStack =
     {
-        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Vehicles", "Activities", "Cinema", "UI", "World", "AutoPlay", "Scenes",
+        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Vehicles", "Activities", "Cinema", "Stadium", "UI", "World", "AutoPlay", "Scenes",
     };
 
     /// <summary>Folders of the stack whose subfolders are rooms that sort the files by job: a file in a room keeps

@@ -76,6 +76,7 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("MusicPlaylist.ResetStatics", Zelvaran.Stadium.MusicPlaylist.ResetStatics),
         new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
         new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
         new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),

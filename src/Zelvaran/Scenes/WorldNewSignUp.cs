@@ -56,9 +56,11 @@ public static class WorldNewSignUp
             if (GameObject.Find("Activity_" + id)?.GetComponent<ActivityRunner>() is { } runner) Stand(parent, runner, at, yaw);
     }
 
-    public static GameObject Stand(Transform parent, ActivityRunner runner, Vector3 at, float yaw)
+    /// <summary>A stand for the runner; in an activity's own room the runner is left null and the buttons find it
+    /// by their scene, and the stand is named apart.</summary>
+    public static GameObject Stand(Transform parent, ActivityRunner? runner, Vector3 at, float yaw, string? name = null)
     {
-        var stand = new GameObject(StandPrefix + runner.ActivityId);
+        var stand = new GameObject(name ?? StandPrefix + runner?.ActivityId);
         stand.Transform.SetParent(parent, false);
         stand.Transform.Position = at;
         stand.Transform.Rotation = MathEx.FromEuler(0f, yaw, 0f);

@@ -39,6 +39,8 @@ public class TownTextFacingTests : GameTest
         ("Buildings/QuizStudioProps/ModeButtonLabel", West), ("Buildings/QuizStudioProps/PackButtonLabel", West),
         ("Buildings/QuizStudioProps/TrapsButtonLabel", West),
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
+        // The stadium's music boards: on the west end wall over the pitch, and above the DJ desk towards the pitch.
+        ("Buildings/StadiumRoot/StadiumMusic/MusicBoard_West", East), ("Buildings/StadiumRoot/StadiumMusic/MusicBoard_Desk", West),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
         ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_rayon.squat", West), ("Activities/SignUpStand_naadym.khoomei", West),

@@ -11,7 +11,7 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>The shaman investigation beside its runner: one case of a spirit pack played at one location scene. The
 /// server's case flow, the published values and the location binding are plain classes behind this component; it
 /// registers the wire, admits requests and does each peer's per-frame work.</summary>
-public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld, IActivityProbe
+public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld, IActivityProbe
 {
     public const string ActivityId = "shamans";
     public const string DefaultPackId = ShamanPackSource.BuiltInPackId;
@@ -134,6 +134,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         Register(_shared.Voting);
         Register(_shared.VoteLeft);
         Register(_shared.VoteResult);
+        RegisterScreens();
 
         // The horror calls are answered by the horror mode; till it plays they are received and left alone.
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
@@ -169,6 +170,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     protected override void OnStartServer()
     {
         Create();
+        StartScreensServer();
         _flow.ServerStarted();
     }
 
@@ -245,7 +247,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
 
     public bool HasCurrentObjective => HorrorActive;
-    public string CurrentObjective => string.Empty;
+    public string CurrentObjective => HorrorObjective;
 
     public string ArenaScene
     {
@@ -317,13 +319,13 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
     private void OnNextCase(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextCase();
     }
 
     private void OnNextLocation(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextLocation();
     }
 
