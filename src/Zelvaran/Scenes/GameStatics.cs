@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Delivery;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.AutoPlay;
@@ -36,6 +37,7 @@ public static class GameStatics
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
         new StaticReset("ShamanLocation.ResetStatics", ShamanLocation.ResetStatics),
+        new StaticReset("DeliveryLocation.ResetStatics", DeliveryLocation.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),

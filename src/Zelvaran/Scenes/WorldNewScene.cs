@@ -16,6 +16,7 @@ public static class WorldNewScene
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
         WorldNewShamans.Build(town);
+        WorldNewDelivery.Build(town);
         WorldNewSquat.Build(town);
         WorldNewCrowd.Build(town);
         WorldNewFootball.Build(town);
