@@ -1,9 +1,11 @@
+using Zelvaran.Core;
 using Zelvaran.Net;
 
 namespace Zelvaran.Vehicles;
 
-/// <summary>Marks a car the phone mechanic brought, with the client id of the player who called it (−1 until set).</summary>
-public sealed class PersonalVehicle : NetworkBehaviour
+/// <summary>Marks a car the phone mechanic brought, with the client id of the player who called it (−1 until set);
+/// the hub map marks it as that player's own car.</summary>
+public sealed class PersonalVehicle : NetworkBehaviour, IPersonalCar
 {
     private readonly SyncVar<int> _summonerId = new(-1);
 

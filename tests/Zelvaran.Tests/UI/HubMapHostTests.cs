@@ -10,12 +10,6 @@ using Zelvaran.UI;
 
 namespace Zelvaran.Tests.UI;
 
-/// <summary>A personal car as the map sees it: who called it.</summary>
-public sealed class FakePersonalCar : Component, IPersonalCar
-{
-    public int SummonerId { get; set; } = -1;
-}
-
 /// <summary>The hub map on a host whose own avatar stands on the town's road grid in a small "WorldNew" that holds
 /// the timed test activity.</summary>
 public sealed class HubMapHostTests : HostTest
@@ -88,9 +82,9 @@ public sealed class HubMapHostTests : HostTest
     {
         Manager.Prefabs.Register(CarPrefab, () =>
         {
-            var go = new GameObject("FakeCar");
+            var go = new GameObject("PersonalCar");
             go.AddComponent<Zelvaran.Net.NetworkObject>();
-            go.AddComponent<FakePersonalCar>();
+            go.AddComponent<Zelvaran.Vehicles.PersonalVehicle>();
             return go;
         });
         Start();
@@ -99,9 +93,9 @@ public sealed class HubMapHostTests : HostTest
         Assert.True(Manager.Server.Spawn(other) && Manager.Server.Spawn(away));
         int me = Player.ClientId;
         var mine = Manager.Prefabs.Instantiate(CarPrefab, new Vector3(-46f, 0.5f, -36f), Quaternion.Identity)!;
-        mine.GetComponent<FakePersonalCar>()!.SummonerId = me;
+        mine.GetComponent<Zelvaran.Vehicles.PersonalVehicle>()!.Initialize(me);
         var theirs = Manager.Prefabs.Instantiate(CarPrefab, new Vector3(60f, 0.5f, 60f), Quaternion.Identity)!;
-        theirs.GetComponent<FakePersonalCar>()!.SummonerId = me + 1;
+        theirs.GetComponent<Zelvaran.Vehicles.PersonalVehicle>()!.Initialize(me + 1);
         Assert.True(Manager.Server.Spawn(mine) && Manager.Server.Spawn(theirs));
         Frames(5);
         StandAt(new Vector2(0f, -30f));
