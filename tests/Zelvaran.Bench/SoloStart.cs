@@ -32,39 +32,50 @@ public static class SoloStart
     public static int Run(string[] args)
     {
         int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
-        var runs = new List<Dictionary<string, double>>();
+        // "ab": rounds alternate between a menu that makes the town's geometry ahead (as the game's does) and
+        // one that does not (as before), in one run.
+        bool alternate = args.Length >= 3 && args[2] == "ab";
+        var runs = new Dictionary<bool, List<Dictionary<string, double>>> { [true] = new(), [false] = new() };
         string counts = string.Empty;
-        for (int i = 0; i < rounds; i++)
+        for (int i = 0; i < rounds * (alternate ? 2 : 1); i++)
         {
-            var (values, line) = RunChild();
+            bool ahead = !alternate || i % 2 == 1;
+            var (values, line) = RunChild(ahead);
             if (values == null)
             {
                 Console.WriteLine("round " + (i + 1) + " failed: " + line);
                 return 1;
             }
-            runs.Add(values);
+            runs[ahead].Add(values);
             counts = line;
-            Console.WriteLine($"round {i + 1}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames");
+            Console.WriteLine($"round {i + 1}{(alternate ? ahead ? " (made ahead)" : " (not ahead)" : "")}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames");
         }
-        double total = Median(runs.Select(v => v["total"]));
-        Console.WriteLine($"Play solo to the avatar: median {total:0} ms (best {runs.Min(v => v["total"]):0}, worst {runs.Max(v => v["total"]):0}) over {rounds} fresh processes");
-        foreach (var phase in Phases)
+        foreach (bool ahead in alternate ? new[] { false, true } : new[] { true })
         {
-            if (phase == "total") continue;
-            double m = Median(runs.Select(v => v[phase]));
-            Console.WriteLine($"  {phase,-12} {m,7:0} ms  {m / total,5:0.000} of the whole");
+            var set = runs[ahead];
+            double total = Median(set.Select(v => v["total"]));
+            Console.WriteLine($"Play solo to the avatar{(alternate ? ahead ? ", geometry made ahead" : ", nothing made ahead" : "")}: median {total:0} ms (best {set.Min(v => v["total"]):0}, worst {set.Max(v => v["total"]):0}) over {set.Count} fresh processes");
+            foreach (var phase in Phases)
+            {
+                if (phase == "total") continue;
+                double m = Median(set.Select(v => v[phase]));
+                Console.WriteLine($"  {phase,-12} {m,7:0} ms  {m / total,5:0.000} of the whole");
+            }
         }
+        if (alternate)
+            Console.WriteLine($"  ratio made ahead / not: {Median(runs[true].Select(v => v["total"])) / Median(runs[false].Select(v => v["total"])):0.00}");
         Console.WriteLine("  counts: " + counts);
         return 0;
     }
 
-    private static (Dictionary<string, double>? Values, string Line) RunChild()
+    private static (Dictionary<string, double>? Values, string Line) RunChild(bool ahead)
     {
         string data = Path.Combine(Path.GetTempPath(), "zvr-solo-start-" + Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         info.ArgumentList.Add("solo-start-once");
+        if (!ahead) info.ArgumentList.Add(NotAhead);
         info.Environment[Application.DataFolderVariable] = data;
         try
         {
@@ -99,8 +110,10 @@ public static class SoloStart
         }
     }
 
+    private const string NotAhead = "not-ahead";
+
     /// <summary>One round, in this process: prints one line of phases and counts.</summary>
-    public static int Once()
+    public static int Once(string[] args)
     {
         Log.WriteToConsole = false;
         Application.SetCommandLine(new[] { "bench", DedicatedServer.PortFlag, FreePort().ToString(CultureInfo.InvariantCulture) });
@@ -111,6 +124,15 @@ public static class SoloStart
         EngineLoop.Initialize(window);
         GameScenes.RegisterAll();
         var marks = new Marks();
+        if (args.Contains(NotAhead))
+        {
+            // The menu as it was before it made the town ahead.
+            SceneRegistry.Register(SceneNames.MainMenu, _ =>
+            {
+                var root = MainMenuScene.BuildNetwork();
+                MainMenuObjects.Build(MainMenuForm.Build(root.Config!));
+            });
+        }
         SceneRegistry.Register(SceneNames.WorldNew, scene =>
         {
             marks.BuildStart = marks.Now;
