@@ -10,6 +10,7 @@ using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.UI;
+using Zelvaran.World.Town;
 
 namespace Zelvaran.Bench;
 
@@ -48,7 +49,7 @@ public static class SoloStart
             }
             runs[ahead].Add(values);
             counts = line;
-            Console.WriteLine($"round {i + 1}{(alternate ? ahead ? " (made ahead)" : " (not ahead)" : "")}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames");
+            Console.WriteLine($"round {i + 1}{(alternate ? ahead ? " (made ahead)" : " (not ahead)" : "")}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames ({line})");
         }
         foreach (bool ahead in alternate ? new[] { false, true } : new[] { true })
         {
@@ -124,9 +125,10 @@ public static class SoloStart
         EngineLoop.Initialize(window);
         GameScenes.RegisterAll();
         var marks = new Marks();
-        if (args.Contains(NotAhead))
+        bool ahead = !args.Contains(NotAhead);
+        if (!ahead)
         {
-            // The menu as it was before it made the town ahead.
+            // Start-up and the menu as they were before they made the town ahead.
             SceneRegistry.Register(SceneNames.MainMenu, _ =>
             {
                 var root = MainMenuScene.BuildNetwork();
@@ -147,7 +149,8 @@ public static class SoloStart
         EngineLoop.AddModule(new Probe(int.MaxValue, marks, first: false));
         try
         {
-            EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
+            EngineLoop.Boot(ahead ? GameStartup.Hooks : GameStartup.Hooks.Where(h => h.Name != "TownPrebuild.StartInAWindow").ToList(),
+                SceneNames.Bootstrap);
             var clock = Stopwatch.StartNew();
             double last = 0;
             void Frame()
@@ -159,10 +162,12 @@ public static class SoloStart
             MainMenuView? menu = null;
             while ((menu = GameObject.FindFirst<MainMenuView>()) == null && clock.Elapsed.TotalSeconds < 60) Frame();
             if (menu == null) throw new InvalidOperationException("the main menu never came");
+            double menuShown = marks.Now;
             for (int i = 0; i < 30; i++) Frame(); // the menu's own first frames
 
             marks.Frames.Clear();
             double start = marks.Now;
+            bool ready = TownPrebuild.IsReady;
             menu.Host();
             double hosted = marks.Now;
             NetworkPlayer? avatar = null;
@@ -213,7 +218,9 @@ public static class SoloStart
             line.Append("n.mesh-triangles=").Append(meshes.Sum(m => m.TriangleCount)).Append(' ');
             line.Append("n.box-colliders=").Append(GameObject.FindAll<BoxCollider>().Length).Append(' ');
             line.Append("n.bodies=").Append(GameObject.FindAll<Rigidbody>().Length).Append(' ');
-            line.Append("n.batches=").Append(GameObject.FindAll<StaticBatch>().Length);
+            line.Append("n.batches=").Append(GameObject.FindAll<StaticBatch>().Length).Append(' ');
+            line.Append("n.menu-ms=").Append((start - menuShown).ToString("0", CultureInfo.InvariantCulture)).Append(' ');
+            line.Append("n.made-ahead-by-then=").Append(ready ? "yes" : "no");
             Console.WriteLine(line.ToString());
             return 0;
         }

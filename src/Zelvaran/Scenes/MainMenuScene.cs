@@ -16,9 +16,9 @@ public static class MainMenuScene
     {
         var root = BuildNetwork();
         MainMenuObjects.Build(MainMenuForm.Build(root.Config!));
-        // While the player picks, the town's geometry is made on a thread of its own, so Play solo and Host
-        // only turn it into objects. A headless process goes straight on and makes its own.
-        if (!Application.IsBatchMode) TownPrebuild.Start();
+        // While the player picks, the town's geometry is made on a thread of its own (again after a game), so
+        // Play solo and Host only turn it into objects.
+        TownPrebuild.StartInAWindow();
     }
 
     /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root

@@ -31,6 +31,16 @@ public class TownGeometryTests
                 Assert.Equal(b[i].Anchors, a[i].Anchors);
             }
         }
+        // Every part that draws has its renderer mesh made with it, from its own triangles.
+        var drawn = ahead.Surfaces.Concat(ahead.Structures.Concat(ahead.WinterOnly).SelectMany(s => s.Parts))
+            .Where(p => !p.Mesh.IsEmpty).ToList();
+        Assert.Equal(drawn.Count, ahead.Meshes.Count);
+        Assert.All(drawn, p =>
+        {
+            var mesh = ahead.Meshes[p];
+            Assert.Equal((p.Name, p.Mesh.VertexCount), (mesh.Name, mesh.VertexCount));
+            Assert.Equal(p.Mesh.Indices, mesh.GetTriangles(0));
+        });
         // Nothing is left made ahead: the next build makes its own, not a copy handed twice.
         Assert.NotSame(ahead, TownPrebuild.Take());
     }

@@ -10,7 +10,7 @@ public static class TownBuild
     public static TownSceneBuilder Build()
     {
         var geometry = TownPrebuild.Take();
-        var b = new TownSceneBuilder();
+        var b = new TownSceneBuilder(geometry.Meshes);
         foreach (var part in geometry.Surfaces) b.AddPart(part);
         foreach (var s in geometry.Structures) b.AddStructure(s);
         foreach (var s in geometry.WinterOnly) b.AddStructure(s).SetActive(false);

@@ -1,4 +1,5 @@
 using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.World.Town;
 
@@ -12,16 +13,32 @@ public sealed class TownGeometry
     /// <summary>Shown only in winter: built switched off.</summary>
     public required List<TownStructure> WinterOnly { get; init; }
 
+    /// <summary>Each part's renderer mesh, made from its triangles (a mesh is plain data until it is drawn).</summary>
+    public Dictionary<TownMeshPart, Mesh> Meshes { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Makes it all. The ground and the structures are made side by side, and the meshes of many parts
+    /// at once: each piece is made from the layout alone, with its own random numbers.</summary>
     public static TownGeometry Make()
     {
+        var ground = Task.Run(() => TownGround.Build(TownGround.Plan(TownLayout.Surfaces)));
+        var structures = Task.Run(() => TownBuild.Structures().ToList());
         var surfaces = new List<TownMeshPart>();
-        surfaces.AddRange(TownGround.Build(TownGround.Plan(TownLayout.Surfaces)));
-        surfaces.AddRange(StreetFurniture.Markings());
-        surfaces.AddRange(ParkBuilder.Paths());
-        surfaces.Add(FestivalBuilder.Paths());
+        var markings = StreetFurniture.Markings().ToList();
+        var paths = ParkBuilder.Paths().ToList();
+        var festivalPaths = FestivalBuilder.Paths();
         var winter = RiverBuilder.WinterIce().ToList();
         winter.Add(FestivalBuilder.Snowdrifts());
-        return new TownGeometry { Surfaces = surfaces, Structures = TownBuild.Structures().ToList(), WinterOnly = winter };
+        surfaces.AddRange(ground.GetAwaiter().GetResult());
+        surfaces.AddRange(markings);
+        surfaces.AddRange(paths);
+        surfaces.Add(festivalPaths);
+        var geometry = new TownGeometry { Surfaces = surfaces, Structures = structures.GetAwaiter().GetResult(), WinterOnly = winter };
+        var drawn = surfaces.Concat(geometry.Structures.Concat(winter).SelectMany(s => s.Parts))
+            .Where(p => !p.Mesh.IsEmpty).ToArray();
+        var meshes = new Mesh[drawn.Length];
+        Parallel.For(0, drawn.Length, i => meshes[i] = TownSceneBuilder.ToMesh(drawn[i].Mesh, drawn[i].Name));
+        for (int i = 0; i < drawn.Length; i++) geometry.Meshes[drawn[i]] = meshes[i];
+        return geometry;
     }
 }
 
@@ -41,7 +58,17 @@ public static class TownPrebuild
             TaskScheduler.Default);
     }
 
+    /// <summary>Starts it in a game with a window, at start-up and again in the menu after a game. A headless
+    /// process (a dedicated server) goes straight to the town and makes its own.</summary>
+    public static void StartInAWindow()
+    {
+        if (!Application.IsBatchMode) Start();
+    }
+
     public static bool IsPending => _pending != null;
+
+    /// <summary>Made ahead and waiting to be taken.</summary>
+    public static bool IsReady => _pending is { IsCompleted: true };
 
     /// <summary>The geometry made ahead (waiting for it if it is still being made), or made now.</summary>
     public static TownGeometry Take()
