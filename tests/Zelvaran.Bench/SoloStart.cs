@@ -179,6 +179,14 @@ public static class SoloStart
             }
             if (avatar == null) throw new InvalidOperationException("no local avatar within a minute");
             double end = marks.Now;
+            // "shot=<file.png>": the town a few seconds after the avatar came, to compare by eye.
+            string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+            if (shot != null)
+            {
+                for (int i = 0; i < 120; i++) Frame();
+                window.RequestCapture(shot);
+                for (int i = 0; i < 3; i++) Frame();
+            }
 
             // The frame that loaded the town, and the first frame in it, by part.
             int loadFrame = marks.Frames.FindIndex(f => f.Loaded > 0);
