@@ -81,6 +81,26 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(Eventually(c => c.Velocity.Length() < 0.05f), Dump("does not settle"));
     }
 
+    /// <summary>Where the peer's copy of the car stands once it has stopped: two reports in a row at rest and
+    /// within a centimetre of each other.</summary>
+    private Vector3 Settled(AppProcess peer)
+    {
+        Vector3? last = null;
+        Vector3 rest = default;
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            if (Car(peer) is not { } c || c.Velocity.Length() >= 0.02f)
+            {
+                last = null;
+                return false;
+            }
+            bool still = last is { } l && Vector3.Distance(l, c.Position) < 0.01f;
+            last = rest = c.Position;
+            return still;
+        }, Wait), Dump("the car does not come to rest"));
+        return rest;
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     [Fact]
@@ -110,14 +130,13 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
                 Dump("B is not in his seat on a peer"));
 
         // A drives east and stops; every copy comes to rest where A's did.
+        // Braking is judged by where the car comes to rest, so it goes a fixed way first, whatever the load.
         _w.A.Send("cardrive " + Sedan + " 0 0.6 0");
-        Assert.True(Eventually(c => c.Velocity.X > 4f, _w.A), Dump("A's car does not drive"));
+        Assert.True(Eventually(c => c.Velocity.X > 4f && Flat(c.Position, bay) > 6f, _w.A), Dump("A's car does not drive"));
         Assert.True(Eventually(c => c.ServerSpeed > 3f), Dump("the server does not see it move"));
         _w.A.Send("cardrive " + Sedan + " 0 0 1");
-        Assert.True(Eventually(c => c.Velocity.Length() < 0.02f, _w.A), Dump("A's car does not stop"));
-        Thread.Sleep(1000);
-        var rest = Car(_w.A)!.Position;
-        Assert.True(Flat(rest, bay) > 3f, "it never moved: " + rest);
+        var rest = Settled(_w.A);
+        Assert.True(Flat(rest, bay) > 6f, Dump("it rolled back to the bay: " + rest));
         Assert.True(Eventually(c => Vector3.Distance(c.Position, rest) < 0.1f), Dump("the server's copy is elsewhere"));
         Assert.True(Eventually(c => Vector3.Distance(c.Position, rest) < 0.1f, _w.B), Dump("B's copy is elsewhere"));
 
@@ -132,7 +151,10 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         var handedBack = Car(_w.Server)!;
         Assert.True(handedBack.Velocity.X > 2f, "the car stopped dead: " + handedBack);
         Assert.True(Eventually(c => c.Velocity.Length() < 0.05f), Dump("the empty car rolls on"));
-        Assert.True(Flat(Car(_w.Server)!.Position, handedBack.Position) > 0.3f, "it did not roll on from A's speed");
+        // No tyre stops a car harder than gravity could: from the speed it was handed back at, it rolls at least
+        // half the way that would take.
+        float leastRoll = 0.5f * handedBack.Velocity.LengthSquared() / (2f * 9.81f);
+        Assert.True(Flat(Car(_w.Server)!.Position, handedBack.Position) > leastRoll, Dump("it did not roll on from A's speed: " + handedBack));
 
         // A, teleported 10 m off a standing car, loses his seat at the leash's fourth check.
         ParkAt(bay, 90f);
@@ -142,7 +164,7 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
                        AvatarWorld.V(new Vector3(seat0.X, 1f, seat0.Z + 10f)));
         Assert.True(Eventually(c => c.Occupants[0] == -1 && c.Owner == -1), Dump("the leash does not free the seat"));
 
-        // A third player who drops out while driving: the car stays, the server's, its seat free, rolling on.
+        // A third player who drops out while driving: the car stays where he took it, the server's, its seat free.
         ParkAt(bay, 90f);
         using (var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Вова"))
         {
@@ -151,11 +173,11 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
             Assert.True(cId >= 0, "C has no avatar");
             GetIn(c, cId, 0);
             c.Send("cardrive " + Sedan + " 0 0.5 0");
-            Assert.True(Eventually(r => r.ServerSpeed > 3f), Dump("C does not drive"));
+            Assert.True(Eventually(r => r.ServerSpeed > 3f && Flat(r.Position, bay) > 4f), Dump("C does not drive"));
             c.Kill();
             Assert.True(Eventually(r => r.Owner == -1 && r.Occupants[0] == -1 && !r.Kinematic), Dump("the car is not handed back"));
             Assert.True(Eventually(r => r.Velocity.Length() < 0.05f), Dump("the car does not come to rest"));
-            Assert.True(Flat(Car(_w.Server)!.Position, bay) > 2f, "it never moved");
+            Assert.True(Flat(Car(_w.Server)!.Position, bay) > 4f, Dump("it went back to the bay"));
         }
     }
 
