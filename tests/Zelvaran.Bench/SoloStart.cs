@@ -112,6 +112,7 @@ public static class SoloStart
     }
 
     private const string NotAhead = "not-ahead";
+    private const int AllocFrames = 300;
 
     /// <summary>One round, in this process: prints one line of phases and counts.</summary>
     public static int Once(string[] args)
@@ -179,6 +180,20 @@ public static class SoloStart
             }
             if (avatar == null) throw new InvalidOperationException("no local avatar within a minute");
             double end = marks.Now;
+            // "alloc": what a frame of the town allocates with the avatar, its HUD and the chat, and of which types
+            // (the runtime's allocation samples, one each 100 KB or so).
+            if (args.Contains("alloc"))
+            {
+                for (int i = 0; i < 120; i++) Frame();
+                using var ticks = new AllocTicks();
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < AllocFrames; i++) Frame();
+                long total = GC.GetAllocatedBytesForCurrentThread() - t0;
+                Console.WriteLine($"ALLOC {total / AllocFrames} B a frame on the main thread over {AllocFrames} frames");
+                lock (ticks.ByType)
+                    foreach (var (k, n) in ticks.ByType.OrderByDescending(x => x.Value).Take(15))
+                        Console.WriteLine($"ALLOC   {n / AllocFrames,8} B a frame  {k}");
+            }
             // "shot=<file.png>": the town a few seconds after the avatar came, to compare by eye.
             string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
             if (shot != null)
@@ -343,6 +358,26 @@ public static class SoloStart
         {
             var f = _marks.Current;
             if (f != null && !_first) f.LateDone = _marks.Now;
+        }
+    }
+
+    /// <summary>The runtime's allocation samples by type while it lives.</summary>
+    private sealed class AllocTicks : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int ti = e.PayloadNames!.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            string t = e.Payload[ti]?.ToString() ?? "?";
+            long a = ai >= 0 ? Convert.ToInt64(e.Payload[ai]) : 100_000;
+            lock (ByType) ByType[t] = ByType.GetValueOrDefault(t) + a;
         }
     }
 }
