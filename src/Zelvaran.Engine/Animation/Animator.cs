@@ -69,6 +69,10 @@ public sealed class Animator : Component
     /// <summary>Evaluations so far (each frame the animator was enabled).</summary>
     public int EvaluationCount { get; private set; }
 
+    /// <summary>Its bones carry nothing but what is drawn (no collider, no check reads them): a process that draws
+    /// nothing, in batch mode, leaves it unposed. Its parameters are still set and read as usual.</summary>
+    public bool PosesOnlyForTheEye { get; set; }
+
     protected override void OnEnable()
     {
         Live.Add(this);
