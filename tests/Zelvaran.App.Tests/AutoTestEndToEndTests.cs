@@ -39,6 +39,26 @@ public class AutoTestEndToEndTests
         }
     }
 
+    /// <summary>The states of one game's "PROBE" lines, without their running number.</summary>
+    private static List<string> ProbeStates(List<string> lines, string id)
+    {
+        string prefix = "PROBE " + id + " n=";
+        return lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(" state=", StringComparison.Ordinal) + " state=".Length)..]).ToList();
+    }
+
+    private static bool IsSubsequence(List<string> part, List<string> whole)
+    {
+        int at = 0;
+        foreach (var p in part)
+        {
+            at = whole.IndexOf(p, at);
+            if (at < 0) return false;
+            at++;
+        }
+        return true;
+    }
+
     private static AppProcess Game(string dataFolder, params string[] args) =>
         new("Zelvaran.App.dll", new[] { "-batchmode" }.Concat(args).ToArray(), true, dataFolder);
 
@@ -98,6 +118,22 @@ public class AutoTestEndToEndTests
                 "RECONNECT begin " + played[0], "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=",
                 "RECONNECT end", "DONE failures=0");
             Assert.Matches(@"^RECONNECT back participants=[01] session=2 connections=2$", h.Single(l => l.StartsWith("RECONNECT back", StringComparison.Ordinal)));
+
+            // The shaman investigation plays its self-test: the spirit's three evidence kinds come to light one by one
+            // and the true rite's first step is taken, as both sides saw it (the client may start its lines a step late,
+            // when its copy of the location loads after the server's); then results, rematch, leaver and spectator.
+            Assert.Contains("shamans", played);
+            AssertInOrder(h, "GAME begin shamans", "PROBE shamans n=1 state=case=", "PROBE shamans done", "RANK shamans round=1 ",
+                "SPECTATE shamans host-participants=1 host-spectators=1", "RANK shamans round=2 ", "GAME end shamans");
+            AssertInOrder(c, "GAME begin shamans", "PROBE shamans done", "RANK shamans round=1 ", "LEAVE shamans moved=",
+                "SPECTATE shamans accepted=True participant=False", "RANK shamans round=2 ", "ROOM shamans exit", "GAME end shamans");
+            var hostProbes = ProbeStates(h, "shamans");
+            var clientProbes = ProbeStates(c, "shamans");
+            Assert.Matches(@"^case=\S+ found=3 shown=[23] rite=1 outcome=0 pos=", hostProbes[^1]);
+            Assert.Equal(hostProbes[^1], clientProbes[^1]);
+            Assert.True(IsSubsequence(clientProbes, hostProbes), both);
+            Assert.Equal(h.Single(l => l.StartsWith("RANK shamans round=1", StringComparison.Ordinal)),
+                c.Single(l => l.StartsWith("RANK shamans round=1", StringComparison.Ordinal)));
 
             // The leaver is marked in the second round, and both sides saw the same table.
             foreach (var id in new[] { "log", "test.timed", "quiz" })

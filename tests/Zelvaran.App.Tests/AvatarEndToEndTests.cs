@@ -77,7 +77,8 @@ public sealed class AvatarWorld : IDisposable
     public AppProcess[] All => new[] { Server, A, B };
 
     public string Dump() => string.Join("\n----- next process -----\n",
-        new[] { Server, A, B }.Where(p => p != null).Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal)).TakeLast(120))));
+        new[] { Server, A, B }.Where(p => p != null).Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal) &&
+                                                                        !l.StartsWith("PEER avatars ", StringComparison.Ordinal)).TakeLast(120))));
 
     /// <summary>What the peer reports of every avatar it sees, asked now.</summary>
     public static List<AvatarReport> Avatars(AppProcess peer)

@@ -101,6 +101,20 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         return rest;
     }
 
+    /// <summary>Has the server put a client's avatar on the ground there and waits until it stands still, on its
+    /// own peer and where the server has it (it drops from the height it was put at).</summary>
+    private void Stand(AppProcess peer, int clientId, Vector3 ground)
+    {
+        _w.Place(clientId, ground);
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var own = AvatarWorld.Own(peer);
+            var seen = AvatarWorld.Of(_w.Server, clientId);
+            return own.Grounded == "True" && float.Parse(own.Speed, CultureInfo.InvariantCulture) < 0.05f &&
+                   Vector3.Distance(own.Position, seen.Position) < 0.1f;
+        }, Wait), Dump("#" + clientId + " does not stand still"));
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     [Fact]
@@ -189,12 +203,11 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         ParkAt(bay);
 
         // The empty car, which the server drives, at about 10 m/s into B standing 12 m ahead: B falls on every peer.
-        // (A car its driver simulates is stopped dead by B's avatar on the driver's peer, and the server then does
-        // not always see the knock: an open fault, named in the issue's notes.)
         _w.Place(_w.BId, bay + new Vector3(0f, -0.5f, 12f));
         int falls = AvatarWorld.Of(_w.Server, _w.BId).Falls;
         _w.Server.Send("cardrive " + Sedan + " 0 1 0");
         Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Falls > falls, Wait), Dump("B is not knocked down"));
+        var knocked = DateTime.UtcNow;
         _w.Server.Send("cardrive " + Sedan + " 0 0 1");
         Assert.True(_w.Server.Lines.Any(l => l.Contains("[Vehicle] " + Sedan + ": сбил", StringComparison.Ordinal)), Dump("no knock logged"));
         foreach (var peer in new[] { _w.A, _w.B })
@@ -207,14 +220,33 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.Place(_w.AId, car.Position + new Vector3(-2.6f, -0.5f, -0.6f));
         _w.A.Send("cardoor " + Sedan + " 2");
         foreach (var peer in _w.All) Assert.True(Eventually(c => c.Doors == 4, peer), Dump("the door does not open everywhere"));
-        _w.Place(_w.BId, car.Position + new Vector3(-1.45f, -0.5f, -0.55f));
-        Thread.Sleep(600);
+        Stand(_w.B, _w.BId, car.Position + new Vector3(-1.45f, -0.5f, -0.55f));
         _w.A.Send("cardoor " + Sedan + " 2");
         AvatarWorld.Holds(() => Car(_w.Server)!.Doors == 4, TimeSpan.FromSeconds(2), () => Dump("the door closed into B"));
-        _w.Place(_w.BId, car.Position + new Vector3(6f, -0.5f, 0f));
-        Thread.Sleep(600);
+        Stand(_w.B, _w.BId, car.Position + new Vector3(6f, -0.5f, 0f));
         _w.A.Send("cardoor " + Sedan + " 2");
         Assert.True(Eventually(c => c.Doors == 0), Dump("the door does not close once B has gone"));
+
+        // A drives the sedan at about 10 m/s into B standing 14 m ahead. On A's machine B's avatar stops the car
+        // dead, and the server sees it next at rest against him: it judges the knock by the speed the car came in
+        // with, and B falls on every peer.
+        // (The server counts at most one fall of a player in five seconds.)
+        _w.Ready();
+        ParkAt(bay);
+        GetIn(_w.A, _w.AId, 0);
+        _w.Place(_w.BId, bay + new Vector3(0f, -0.5f, 14f));
+        Assert.True(AvatarWorld.Eventually(() => DateTime.UtcNow - knocked > TimeSpan.FromSeconds(6), Wait));
+        falls = AvatarWorld.Of(_w.Server, _w.BId).Falls;
+        int knocks = _w.Server.Lines.Count(l => l.Contains("[Vehicle] " + Sedan + ": сбил", StringComparison.Ordinal));
+        _w.A.Send("cardrive " + Sedan + " 0 1 0");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Falls > falls, Wait), Dump("B is not knocked down by A's car"));
+        _w.A.Send("cardrive " + Sedan + " 0 0 1");
+        Assert.True(_w.Server.Lines.Count(l => l.Contains("[Vehicle] " + Sedan + ": сбил", StringComparison.Ordinal)) > knocks, Dump("no knock logged"));
+        foreach (var peer in new[] { _w.A, _w.B })
+            Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(peer, _w.BId).Ragdoll == "Ragdoll", Wait), Dump("a peer does not see B fall"));
+        _w.A.Send("cardrive " + Sedan + " off");
+        _w.A.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Occupants[0] == -1 && c.Owner == -1), Dump("A does not get out"));
 
         // Hostile exits, a flood and a steering of infinity: the car stays where it is, whole, at rest.
         foreach (var (offset, speed) in new[] { ("NaN 0 0", "0 0 0"), ("1000 0 0", "0 0 0"), ("0 0 0", "0 0 900") })
@@ -237,7 +269,8 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.Place(_w.AId, bay + new Vector3(-3f, -0.5f, 0f));
         int enters = _w.Server.Lines.Count(l => l.Contains(Sedan + ": #" + _w.AId.ToString(CultureInfo.InvariantCulture) + " сел", StringComparison.Ordinal));
         _w.A.Send("carflood " + Sedan + " 30");
-        Thread.Sleep(1500);
+        // A chat line of A's own back through the server: every request of the flood before it has been handled.
+        ServerLauncher.Barrier(_w.A, "Анна", "after-flood", Wait);
         int flooded = _w.Server.Lines.Count(l => l.Contains(Sedan + ": #" + _w.AId.ToString(CultureInfo.InvariantCulture) + " сел", StringComparison.Ordinal));
         Assert.InRange(flooded - enters, 1, 3);
         Assert.True(_w.Server.Lines.Any(l => l.Contains("слишком часто", StringComparison.Ordinal)), Dump("the flood is not logged"));

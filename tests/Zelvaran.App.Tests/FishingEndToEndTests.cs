@@ -10,7 +10,8 @@ public sealed class FishingEndToEndTests
     private static int _tag;
 
     private static string Dump(params AppProcess[] processes) => string.Join("\n----- next process -----\n",
-        processes.Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal)).TakeLast(50))));
+        processes.Select(p => string.Join("\n", p.Lines.Where(l => !l.StartsWith("[UiSkin]", StringComparison.Ordinal) &&
+                                                     !l.StartsWith("PEER fish tag=", StringComparison.Ordinal)).TakeLast(80))));
 
     private static bool Eventually(Func<bool> condition) => AvatarWorld.Eventually(condition, Wait);
 
@@ -44,8 +45,19 @@ public sealed class FishingEndToEndTests
         Assert.True(Eventually(() => Count(server, "PEER fish placed=True") == 2), Dump(server));
 
         // One line per spot: the second cast there gets no answer at all.
-        a.Send("fish cast 0");
-        Assert.True(InState(a, "1"), Dump(all));
+        // The server judges the cast by where it has Anna, which her own peer reports back after the placing: on a
+        // loaded machine that can come after her first cast, so she casts again, as a player would.
+        var castAgain = DateTime.UtcNow;
+        Assert.True(Eventually(() =>
+        {
+            if (State(a) is { } s && s["state"] == "1") return true;
+            if (DateTime.UtcNow >= castAgain)
+            {
+                a.Send("fish cast 0");
+                castAgain = DateTime.UtcNow.AddSeconds(1);
+            }
+            return false;
+        }), Dump(all));
         b.Send("fish cast 0");
         ServerLauncher.Barrier(b, "Борис", "after-cast", Wait);
         Assert.Equal("0", State(b)!["state"]);

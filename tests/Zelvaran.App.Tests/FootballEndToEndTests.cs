@@ -56,7 +56,15 @@ public sealed class FootballEndToEndTests
         // sends the ball east.
         server.Send("football near " + ia);
         Assert.True(server.WaitForLine("PEER football near=True", Wait), Dump(server));
-        Thread.Sleep(300);
+        // The ball, put down a little above the grass, has come to rest there.
+        string? lastBall = null;
+        Assert.True(Eventually(() =>
+        {
+            string? ball = State(server)?["ball"];
+            bool still = ball != null && ball == lastBall;
+            lastBall = ball;
+            return still;
+        }), Dump(server));
         float before = BallX(server);
         a.Send("football kick nan 0 1 1");
         a.Send("football kick 1 0 0 nan");

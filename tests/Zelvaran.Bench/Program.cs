@@ -42,6 +42,15 @@ if (args.Length >= 1 && args[0] == "carry-bytes")
 // "car-bytes [seconds]" counts a car's bytes per client, parked and driven, against none.
 if (args.Length >= 1 && args[0] == "car-bytes")
     return CarBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int carb) && carb > 0 ? carb : 5);
+// "ball-bytes [seconds]" counts the football's bytes per client, at rest and in play, against none.
+if (args.Length >= 1 && args[0] == "ball-bytes")
+    return BallBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int bb) && bb > 0 ? bb : 5);
+// "khoomei-hud [frames]" times the throat-singing HUD's frame with 64 notes against none and counts its allocations.
+if (args.Length >= 1 && args[0] == "khoomei-hud")
+    return KhoomeiHudFrames.Run(args.Length >= 2 && int.TryParse(args[1], out int kh) && kh is > 0 and <= 200 ? kh : 100);
+// "shaman-bytes [seconds]" counts the shaman investigation's bytes per client: idle, a case running, per sound call.
+if (args.Length >= 1 && args[0] == "shaman-bytes")
+    return ShamanBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int shb) && shb > 0 ? shb : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);

@@ -17,7 +17,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/>, the attacker's of
 /// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, the emote,
 /// spectator, voice and name-tag commands of <see cref="ExtrasCommands"/> and the seat, shove and carry commands
-/// of <see cref="SeatAndShoveCommands"/>, and the quiz studio's of <see cref="QuizCommands"/>).</summary>
+/// of <see cref="SeatAndShoveCommands"/>, the quiz studio's of <see cref="QuizCommands"/> and the shaman investigation's of <see cref="ShamanCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -195,15 +195,20 @@ public static class PeerHost
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
                          && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
-                         && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd))
+                         && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
+                         && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd)
+                         && !ShamanCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
+            ActivityCommands.Tick();
             ViewsCommands.Tick();
             LogCommands.Tick();
             SquatCommands.Tick();
             FishCommands.Tick();
             FootballCommands.Tick();
+            KhoomeiCommands.Tick();
+            ShamanCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);

@@ -7,7 +7,13 @@ namespace Zelvaran.Cinema;
 /// line by line on the reader threads. Keeps only the newest non-blank error line.</summary>
 internal sealed class ToolRun : IDisposable
 {
+    /// <summary>How long the readers may take to see the end of the output once the program has exited: a child
+    /// it left running (or one a kill missed while it was being started) can hold the output open for ever.</summary>
+    public const int ReaderGraceMilliseconds = 5000;
+
     private readonly Process _process;
+    private readonly ManualResetEventSlim _outputEnded = new(false);
+    private readonly ManualResetEventSlim _errorEnded = new(false);
     private volatile string _lastErrorLine = string.Empty;
 
     public ToolRun(string tool, IEnumerable<string> arguments, Action<string>? onOutput, Action<string>? onError, bool readOutput = true)
@@ -29,10 +35,13 @@ internal sealed class ToolRun : IDisposable
             _process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data != null) onOutput?.Invoke(e.Data);
+                else _outputEnded.Set();
             };
         }
+        else _outputEnded.Set();
         _process.ErrorDataReceived += (_, e) =>
         {
+            if (e.Data == null) _errorEnded.Set();
             if (e.Data == null || string.IsNullOrWhiteSpace(e.Data)) return;
             _lastErrorLine = e.Data.Trim();
             onError?.Invoke(e.Data);
@@ -54,8 +63,16 @@ internal sealed class ToolRun : IDisposable
     /// <summary>False when the program is still running after the limit.</summary>
     public bool WaitFor(int milliseconds) => _process.WaitForExit(milliseconds);
 
-    /// <summary>Waits for the exit and for both readers to finish.</summary>
-    public void WaitAll() => _process.WaitForExit();
+    /// <summary>Waits for the exit, then for both readers to finish, for at most <see cref="ReaderGraceMilliseconds"/>.</summary>
+    public void WaitAll()
+    {
+        // The timed wait returns at the exit itself; the untimed one would also wait for the end of the output.
+        while (!_process.WaitForExit(1000))
+        {
+        }
+        _errorEnded.Wait(ReaderGraceMilliseconds);
+        _outputEnded.Wait(ReaderGraceMilliseconds);
+    }
 
     public int ExitCode => _process.ExitCode;
 
@@ -87,7 +104,12 @@ internal sealed class ToolRun : IDisposable
         }
     }
 
-    public void Dispose() => _process.Dispose();
+    public void Dispose()
+    {
+        _process.Dispose();
+        _outputEnded.Dispose();
+        _errorEnded.Dispose();
+    }
 
     /// <summary>A Windows program name as the search looks for it here: without ".exe" off Windows.</summary>
     public static string LocalName(string exe) =>

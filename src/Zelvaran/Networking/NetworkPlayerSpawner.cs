@@ -67,13 +67,21 @@ public sealed class NetworkPlayerSpawner : Component
         if (_players.TryGetValue(conn.ClientId, out var existing) && EngineObject.IsAlive(existing)) return;
 
         var point = PlayerSpawnPoints.Pick(PlayerSpawnPoints.InScene(args.Scene), _spawnCounter);
-        if (point == null) return;
+        if (point == null)
+        {
+            // Once per client and scene it enters: a scene without markers leaves the player without a body.
+            Log.Warning("[Net] " + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Сервер: в сцене {0} нет точки появления — игрок клиента #{1} не создан.", args.Scene.Name, conn.ClientId));
+            return;
+        }
         _spawnCounter++;
 
         var player = manager.Prefabs.Instantiate(_playerTemplate, point.Transform.Position, point.Transform.Rotation);
         if (player == null) return;
         if (!manager.Server.Spawn(player, conn, args.Scene))
         {
+            Log.Warning("[Net] " + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Сервер: игрока клиента #{0} не удалось создать в {1}.", conn.ClientId, args.Scene.Name));
             player.GameObject.Destroy();
             return;
         }

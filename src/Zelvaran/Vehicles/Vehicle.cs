@@ -272,7 +272,9 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     {
         _speedometer.Step(dt, Transform.Position);
         ServerSpeed = _speedometer.Speed;
-        if (_config != null) _impacts.Step(this, _config, _speedometer.Velocity, ServerSpeed, Time.TimeAsDouble);
+        // A knock is judged by the speed the car came in with: the car a driver stops dead against a walker
+        // reaches the server at rest.
+        if (_config != null) _impacts.Step(this, _config, _speedometer.PeakVelocity, _speedometer.PeakSpeed, Time.TimeAsDouble);
         TickDrift(dt);
         TickEngineCues(dt);
     }

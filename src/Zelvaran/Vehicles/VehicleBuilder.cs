@@ -95,7 +95,8 @@ public static class VehicleBuilder
         return vehicle;
     }
 
-    /// <summary>The doors, front pair first: each turns outward about its front edge; a pickup has only the front two.</summary>
+    /// <summary>The four doors, front pair first: each turns outward about its front edge. A pickup's cab is an
+    /// extended one, its rear doors short ones onto the space behind the seats.</summary>
     private static void BuildDoors(GameObject car, Kind kind, Vector3 half)
     {
         var doors = car.AddComponent<VehicleDoors>();
@@ -106,11 +107,9 @@ public static class VehicleBuilder
         {
             ("vehicle.door.front_left", -1f, 0.85f, 1.05f), ("vehicle.door.front_right", 1f, 0.85f, 1.05f),
         };
-        if (!kind.Pickup)
-        {
-            specs.Add(("vehicle.door.rear_left", -1f, -0.22f, 0.95f));
-            specs.Add(("vehicle.door.rear_right", 1f, -0.22f, 0.95f));
-        }
+        float rearLength = kind.Pickup ? 0.42f : 0.95f;
+        specs.Add(("vehicle.door.rear_left", -1f, -0.22f, rearLength));
+        specs.Add(("vehicle.door.rear_right", 1f, -0.22f, rearLength));
         for (int i = 0; i < specs.Count; i++)
         {
             var (nameKey, side, hingeZ, length) = specs[i];
@@ -141,8 +140,8 @@ public static class VehicleBuilder
 
         // Lower body from the spring points up, then the cabin: a pickup's cabin sits forward of an open bed.
         Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.32f, 0f), new Vector3(1.86f, 0.64f, 4.5f));
-        float cabinZ = kind.Pickup ? 0.35f : -0.3f;
-        float cabinLength = kind.Pickup ? 1.5f : 2.4f;
+        float cabinZ = kind.Pickup ? 0.2f : -0.3f;
+        float cabinLength = kind.Pickup ? 1.8f : 2.4f;
         // The cabin is hollow: a roof on four pillars, glass between them.
         float front = cabinZ + cabinLength / 2f, back = cabinZ - cabinLength / 2f;
         Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 1.17f, cabinZ), new Vector3(1.62f, 0.06f, cabinLength - 0.1f));
@@ -156,8 +155,8 @@ public static class VehicleBuilder
         if (kind.Pickup)
         {
             // The bed's walls.
-            Part(look, PrimitiveType.Cube, paint, new Vector3(-0.9f, 0.8f, -1.4f), new Vector3(0.06f, 0.35f, 1.7f));
-            Part(look, PrimitiveType.Cube, paint, new Vector3(0.9f, 0.8f, -1.4f), new Vector3(0.06f, 0.35f, 1.7f));
+            Part(look, PrimitiveType.Cube, paint, new Vector3(-0.9f, 0.8f, -1.5f), new Vector3(0.06f, 0.35f, 1.45f));
+            Part(look, PrimitiveType.Cube, paint, new Vector3(0.9f, 0.8f, -1.5f), new Vector3(0.06f, 0.35f, 1.45f));
             Part(look, PrimitiveType.Cube, paint, new Vector3(0f, 0.8f, -2.22f), new Vector3(1.86f, 0.35f, 0.06f));
         }
         Part(look, PrimitiveType.Cube, trim, new Vector3(0f, 0.18f, 2.28f), new Vector3(1.9f, 0.2f, 0.12f));

@@ -246,4 +246,19 @@ public class YouTubeFetcherTests : GameTest
         Assert.Equal(100, percents[^1]);
         Assert.True(File.Exists(Path.Combine(_folder, "film [film].mp4")), string.Join("\n", lines));
     }
+
+    [Fact]
+    public async Task ARunWhoseProgramLeftAChildHoldingItsOutputEndsAtTheExitWithTheLinesItWrote()
+    {
+        // The program prints, leaves a child with its output open for a minute, and exits with 3.
+        var run = new ToolRun("bash", new[] { "-c", "echo out; echo 'last words' >&2; (sleep 60 &); exit 3" }, null, null);
+        using (run)
+        {
+            run.Start();
+            Assert.True(run.WaitFor(60_000));
+            var all = Task.Run(run.WaitAll);
+            Assert.True(await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(30))) == all, "the run waited for the left child's output");
+            Assert.Equal((3, "last words"), (run.ExitCode, run.LastErrorLine));
+        }
+    }
 }

@@ -28,6 +28,33 @@ public class ServerSpeedometerTests
     }
 
     [Fact]
+    public void A_car_stopped_dead_whose_next_pose_comes_late_reads_low_at_the_touch_but_keeps_the_speed_it_came_in_with_until_a_quarter_second_of_rest()
+    {
+        var meter = new ServerSpeedometer();
+        // 10 m/s, a pose every 0.05 s; the last pose comes 0.15 s after the one before, the car 0.3 m further and
+        // stopped there (it hit something a step after that pose was sent).
+        var x = 0f;
+        for (int step = 0; step < 25; step++)
+        {
+            if (step % 5 == 0 && step > 0) x += 0.5f;
+            else if (step % 5 == 3) x += 0.5f;
+            meter.Step(0.02f, new Vector3(x, 0f, 0f));
+        }
+        for (int step = 0; step < 7; step++) meter.Step(0.02f, new Vector3(x, 0f, 0f));
+        meter.Step(0.02f, new Vector3(x + 0.3f, 0f, 0f));
+        Assert.True(meter.Speed < 4f, "reads " + meter.Speed);
+        Assert.InRange(meter.PeakSpeed, 9f, 15f);
+        Assert.True(meter.PeakVelocity.X > 9f);
+        // At rest, once the window and the quarter second have passed, it reads what the car does.
+        for (int step = 0; step < 18; step++) meter.Step(0.02f, new Vector3(x + 0.3f, 0f, 0f));
+        Assert.Equal(0f, meter.PeakSpeed);
+        // A reset forgets it too.
+        meter.Step(0.02f, new Vector3(x + 0.5f, 0f, 0f));
+        meter.Restart();
+        Assert.Equal(0f, meter.PeakSpeed);
+    }
+
+    [Fact]
     public void A_reset_restarts_the_window_and_a_fall_has_no_horizontal_speed()
     {
         var meter = new ServerSpeedometer();
@@ -102,6 +129,33 @@ public sealed class CarImpactTests : AvatarHostTest
         Assert.Equal(10f * 14f * MathF.Sqrt(1f + 0.25f * 0.25f), impulse.Length(), 0);
         Assert.True(impulse.X > 100f && impulse.Y > 0f && impulse.Z > 0f, "pushed " + impulse);
         Assert.Contains(Logged, l => l.Text == "[Vehicle] Car_Knock: сбил Walker на 10.0 м/с.");
+    }
+
+    [Fact]
+    public void A_driven_car_that_comes_to_rest_against_a_walker_in_a_late_pose_knocks_him_with_the_speed_it_came_in_with()
+    {
+        Ready();
+        // The driver's stream at 10 m/s, a pose every 0.05 s; his car stops dead against the walker's capsule
+        // (front bumper at 11.5) and the pose that says so comes 0.15 s after the last moving one.
+        _car.Body!.IsKinematic = true;
+        var at = new Vector3(-5.1f, 0.4f, 0f);
+        _car.Body.Teleport(at, _car.Transform.Rotation);
+        Frames(5);
+        for (int i = 1; at.X < 8.85f; i++)
+        {
+            if (i % 5 is 0 or 3)
+            {
+                at.X += 0.5f;
+                _car.Body.Teleport(at, _car.Transform.Rotation);
+            }
+            EngineLoop.Step(0.02f);
+        }
+        Assert.Empty(_walker.Hits);
+        for (int i = 0; i < 7; i++) EngineLoop.Step(0.02f);
+        _car.Body.Teleport(new Vector3(11.5f - Vehicle.DefaultHitHalfExtents.Z, 0.4f, 0f), _car.Transform.Rotation);
+        for (int i = 0; i < 25; i++) EngineLoop.Step(0.02f);
+        Assert.Single(_walker.Hits);
+        Assert.True(_walker.Hits[0].Impulse.X > 100f, "pushed " + _walker.Hits[0].Impulse);
     }
 
     [Fact]

@@ -51,6 +51,8 @@ public class WorldNewSceneTests : GameTest
             Assert.Equal(yaw, MathEx.ToEuler(car.Transform.Rotation).Y, 1);
             Assert.Equal(seats, car.SeatCount);
             Assert.All(car.Seats, s => Assert.NotNull(s.Find(PlayerSeat.CameraAnchorName)));
+            // Every car, the two-seat pickup too, has four doors with handles.
+            Assert.Equal(4, car.GetComponent<Zelvaran.Vehicles.VehicleDoors>()!.Count);
         }
         Assert.Single(cars, c => c.GameObject.Name.StartsWith("priora", StringComparison.OrdinalIgnoreCase));
         var priora = cars.Single(c => c.GameObject.Name == "Priora_District").Config!;

@@ -20,12 +20,8 @@ public static class QuizPackLoader
             errors.Add(folder + ": нет manifest.json");
             return null;
         }
-        string? manifestText = CappedFile.ReadText(manifestPath, CappedFile.JsonCap, out string? refused);
-        if (manifestText == null)
-        {
-            errors.Add(manifestPath + " пропущен: " + refused);
-            return null;
-        }
+        string? manifestText = PackFileText.Read(manifestPath, CappedFile.JsonCap, errors, reason => manifestPath + " пропущен: " + reason);
+        if (manifestText == null) return null;
         var manifest = PackManifest.Parse(manifestText, errors);
         if (manifest == null) return null;
         string id = manifest.Id ?? string.Empty;
@@ -42,12 +38,8 @@ public static class QuizPackLoader
             errors.Add(id + ": нет файла вопросов " + entry);
             return null;
         }
-        string? questions = CappedFile.ReadText(questionsPath, CappedFile.JsonCap, out refused);
-        if (questions == null)
-        {
-            errors.Add(questionsPath + " пропущен: " + refused);
-            return null;
-        }
+        string? questions = PackFileText.Read(questionsPath, CappedFile.JsonCap, errors, reason => questionsPath + " пропущен: " + reason);
+        if (questions == null) return null;
         var pack = QuizPackParser.Parse(questions, entry, errors);
         if (pack == null) return null;
         pack.Manifest = manifest;

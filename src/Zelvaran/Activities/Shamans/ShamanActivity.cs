@@ -11,7 +11,7 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>The shaman investigation beside its runner: one case of a spirit pack played at one location scene. The
 /// server's case flow, the published values and the location binding are plain classes behind this component; it
 /// registers the wire, admits requests and does each peer's per-frame work.</summary>
-public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld
+public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld, IActivityProbe
 {
     public const string ActivityId = "shamans";
     public const string DefaultPackId = ShamanPackSource.BuiltInPackId;
@@ -38,6 +38,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     private readonly ShamanCaseFlow _flow;
     private readonly SpiritMischief _mischief;
     private readonly ShamanMarkers _markers = new();
+    private readonly ShamanProbe _probe;
 
     private ServerRpc<int> _huntDoorRpc = null!;
     private ObserversRpc<float, float, float> _folkloreLureRpc = null!;
@@ -72,6 +73,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _flow = new ShamanCaseFlow(_shared, this) { Game = this };
         _mischief = new SpiritMischief(_flow, this, ScareAt, Environment.TickCount);
         _mischief.RiteSpoiled += _flow.Steps.RiteSpoiled;
+        _probe = new ShamanProbe(_flow, _shared, _markers);
     }
 
     /// <summary>The scene builder's references: the tuning asset, the pack to play, the six marker materials in evidence
@@ -382,6 +384,14 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         var at = hearth != null && IsAlive(hearth.GameObject) ? hearth.Position : Transform.Position;
         _observersSoundRpc.Send(sound, at.X, at.Y, at.Z);
     }
+
+    // ---------------------------------------------------------------- the play driver's self-test
+
+    public bool ProbeReady => _probe.Ready(IsServerInitialized, Runner is { State: ActivityState.Running }, BoundLocation);
+    public bool ProbeComplete => _probe.Complete;
+    public string ProbeState => _probe.State;
+    public string ProbePosition => ShamanProbe.Position(BoundLocation);
+    public bool ServerProbeStep(int step) => IsServerInitialized && _probe.ServerStep(step);
 
     // ---------------------------------------------------------------- frames
 

@@ -45,12 +45,15 @@ public sealed class ShamanCaseFlow
     private float _huntTimer;
     private bool _fakePlanted;
     private ShamanRandom _random = new(Environment.TickCount);
+    // Made once: the sanity drain asks it of every player every frame.
+    private readonly Func<int, bool> _inLocation;
 
     public ShamanCaseFlow(ShamanSharedState shared, IShamanCaseWorld world)
     {
         _shared = shared ?? throw new ArgumentNullException(nameof(shared));
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Steps = new ShamanClassicSteps(this, _shared, _world);
+        _inLocation = client => ParticipantPosition(client) != null;
     }
 
     /// <summary>Evidence, offerings, strikes, incense and silence of the classic case.</summary>
@@ -285,7 +288,7 @@ public sealed class ShamanCaseFlow
     {
         var sanity = _world.Sanity;
         if (sanity == null || _brain == null) return false;
-        sanity.ServerDrain(deltaTime, _config.SanityDrainPerMinute, client => ParticipantPosition(client) != null);
+        sanity.ServerDrain(deltaTime, _config.SanityDrainPerMinute, _inLocation);
         sanity.ServerHunted(Hunted);
         Hunted.Remove(_possessedId);
         if (Hunted.Count == 0)

@@ -13,6 +13,7 @@ public sealed class ShamanCaseSetup
         SpiritId = spiritId;
         LairAnchor = lairAnchor;
         EvidenceAnchors = evidenceAnchors;
+        EvidenceInOrder = evidenceAnchors.ToArray();
         PossessedIndex = possessedIndex;
     }
 
@@ -23,6 +24,9 @@ public sealed class ShamanCaseSetup
 
     /// <summary>For each evidence kind of the true spirit, the anchor where it shows.</summary>
     public IReadOnlyDictionary<ShamanEvidence, int> EvidenceAnchors { get; }
+
+    /// <summary>The same pairs in the spirit's order of evidence, for walks by index that allocate nothing.</summary>
+    public IReadOnlyList<KeyValuePair<ShamanEvidence, int>> EvidenceInOrder { get; }
 
     /// <summary>Index into the case's participants; −1 = nobody.</summary>
     public int PossessedIndex { get; }

@@ -72,8 +72,9 @@ public sealed class ShamanClassicSteps
 
     public bool IsFound(ShamanEvidence evidence)
     {
-        foreach (var mark in _shared.Found)
-            if (mark.Evidence == (byte)evidence) return true;
+        var found = _shared.Found;
+        for (int i = 0; i < found.Count; i++)
+            if (found[i].Evidence == (byte)evidence) return true;
         return false;
     }
 
@@ -96,8 +97,10 @@ public sealed class ShamanClassicSteps
         var setup = _flow.Setup;
         var location = Location;
         if (setup == null || location == null || location.Anchors.Count == 0) return;
-        foreach (var pair in setup.EvidenceAnchors)
+        var evidence = setup.EvidenceInOrder;
+        for (int e = 0; e < evidence.Count; e++)
         {
+            var pair = evidence[e];
             if (!_flow.IsCaseRunning) return;
             var kind = pair.Key;
             if (IsFound(kind)) continue;
@@ -110,12 +113,18 @@ public sealed class ShamanClassicSteps
                 ShamanEvidence.Cold => AnyParticipantWithin(anchor.Position, ColdRadius),
                 _ => AnyToolWithin(kind, anchor.Position),
             };
-            if (!revealed) continue;
-            _shared.Found.Add(new ShamanEvidenceMark((byte)kind, (byte)Math.Min(index, 255)));
-            _flow.Announce("shaman.toast.evidence_" + ShamanIds.NameOf(kind), ShamanSounds.Good);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, ShamanCaseFlow.LogTag + ": найдена улика {0}.", kind));
+            if (revealed) Reveal(kind, index);
         }
         CheckDislikedTool();
+    }
+
+    /// <summary>Marks the evidence found at that anchor and tells everybody.</summary>
+    public void Reveal(ShamanEvidence kind, int anchor)
+    {
+        if (!_flow.IsCaseRunning || IsFound(kind)) return;
+        _shared.Found.Add(new ShamanEvidenceMark((byte)kind, (byte)Math.Clamp(anchor, 0, 255)));
+        _flow.Announce("shaman.toast.evidence_" + ShamanIds.NameOf(kind), ShamanSounds.Good);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, ShamanCaseFlow.LogTag + ": найдена улика {0}.", kind));
     }
 
     private void CheckDislikedTool()
@@ -124,8 +133,10 @@ public sealed class ShamanClassicSteps
         var location = Location;
         if (string.IsNullOrEmpty(disliked) || location == null || !_flow.IsCaseRunning || _flow.Elapsed < _dislikeUntil) return;
         var lair = _flow.LairPosition;
-        foreach (var prop in location.Props)
+        var props = location.Props;
+        for (int p = 0; p < props.Count; p++)
         {
+            var prop = props[p];
             if (prop == null || !EngineObject.IsAlive(prop) || !string.Equals(prop.ToolId, disliked, StringComparison.Ordinal)) continue;
             if (Vector3.Distance(prop.Transform.Position, lair) > DislikeRadius) continue;
             _dislikeUntil = _flow.Elapsed + DislikeCooldown;
@@ -139,9 +150,13 @@ public sealed class ShamanClassicSteps
     {
         var location = Location;
         if (location == null) return false;
-        foreach (var prop in location.Props)
+        var props = location.Props;
+        for (int p = 0; p < props.Count; p++)
+        {
+            var prop = props[p];
             if (prop != null && EngineObject.IsAlive(prop) && prop.IsTool && ShamanEvidenceRules.Reveals(kind, prop.ToolId) &&
                 Vector3.Distance(prop.Transform.Position, point) <= RevealRadius) return true;
+        }
         return false;
     }
 
@@ -149,8 +164,9 @@ public sealed class ShamanClassicSteps
     {
         var context = _flow.Context;
         if (context == null) return false;
-        foreach (int client in context.Participants)
-            if (context.TryGetAvatar(client, out var avatar) && avatar != null && Vector3.Distance(avatar.Position, point) <= radius) return true;
+        var participants = context.Participants;
+        for (int i = 0; i < participants.Count; i++)
+            if (context.TryGetAvatar(participants[i], out var avatar) && avatar != null && Vector3.Distance(avatar.Position, point) <= radius) return true;
         return false;
     }
 
@@ -158,8 +174,12 @@ public sealed class ShamanClassicSteps
     {
         var location = Location;
         if (location == null) return null;
-        foreach (var prop in location.Props)
+        var props = location.Props;
+        for (int p = 0; p < props.Count; p++)
+        {
+            var prop = props[p];
             if (prop != null && EngineObject.IsAlive(prop) && string.Equals(prop.ToolId, toolId, StringComparison.Ordinal)) return prop;
+        }
         return null;
     }
 
@@ -176,8 +196,10 @@ public sealed class ShamanClassicSteps
         var hearth = LiveHearth;
         var location = Location;
         if (hearth == null || location == null || _tracker == null) return;
-        foreach (var prop in location.Props)
+        var props = location.Props;
+        for (int p = 0; p < props.Count; p++)
         {
+            var prop = props[p];
             if (!_flow.IsCaseRunning) return;
             if (prop == null || !EngineObject.IsAlive(prop) || prop.IsTool || prop.ItemId.Length == 0) continue;
             float speed = prop.Body != null ? prop.Body.Velocity.Length() : 0f;

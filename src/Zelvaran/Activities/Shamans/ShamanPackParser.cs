@@ -101,20 +101,8 @@ public static class ShamanPackParser
         return result;
     }
 
-    private static string? ReadFile(string path, string fileName, List<string> errors)
-    {
-        try
-        {
-            string? text = CappedFile.ReadText(path, FileCap, out string? refusal);
-            if (text == null) errors.Add(fileName + ": не читается (" + refusal + ")");
-            return text;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            errors.Add(fileName + ": не читается (" + ex.Message + ")");
-            return null;
-        }
-    }
+    private static string? ReadFile(string path, string fileName, List<string> errors) =>
+        PackFileText.Read(path, FileCap, errors, reason => fileName + ": не читается (" + reason + ")", reportReadFailure: true);
 
     private static JsonSerializerOptions MakeOptions()
     {

@@ -4,79 +4,23 @@ using Zelvaran.Activities.Naadym;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Input;
-using Zelvaran.Net;
 using Zelvaran.Interaction;
 using Zelvaran.Player;
-using Zelvaran.World.DayNight;
 
 namespace Zelvaran.Tests.Activities.Naadym;
 
 /// <summary>The festival ground hosted in the test window (under Xvfb) at noon, in each language: the standings
 /// board empty and full, and the season stone's prompt as the host aims at it. Frames are kept when
 /// ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class NaadymWindowTests : GameTest
+public sealed class NaadymWindowTests : TownWindowHostTest
 {
     private const string MenuScene = "NaadymWindowMenu";
-    private NetworkManager _manager = null!;
-    private ActivityRunner _runner = null!;
     private NaadymTournament _tournament = null!;
-    private NetworkPlayer _player = null!;
-
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private bool StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
-    }
 
     private void Boot(string language)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewKhuresh.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
-            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, MenuScene, () => Spawned<ActivityRunner>(WorldNewKhuresh.ObjectName) != null);
         _tournament = GameObject.FindFirst<NaadymTournament>()!;
-        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
-        Loc.SetLanguage(language);
-    }
-
-    private void Stand(Vector3 at, float yaw, float pitch, int frames = 120)
-    {
-        _player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
-        Frames(frames);
-    }
-
-    private static void CaptureWhen(string name, Func<bool> shown)
-    {
-        for (int i = 0; i < 40; i++)
-        {
-            TestWindow.Capture(name);
-            if (shown()) return;
-        }
-        Assert.Fail(name + ": never shown");
     }
 
     [Theory]
@@ -93,7 +37,7 @@ public sealed class NaadymWindowTests : GameTest
         CaptureWhen($"naadym-{language}-board-full", () => _tournament.ShownText.Contains("8. "));
 
         Stand(new Vector3(6f, 1f, -205.6f), 180f, 20f, 60);
-        var interactor = _player.GetComponentInChildren<Interactor>()!;
+        var interactor = Player.GetComponentInChildren<Interactor>()!;
         bool focused = StepUntil(() => interactor.Current is SeasonStone, 5);
         Frames(30);
         TestWindow.Capture($"naadym-{language}-stone");
@@ -101,15 +45,5 @@ public sealed class NaadymWindowTests : GameTest
         Assert.Equal(Loc.T("season.to_winter"), interactor.Current!.Prompt);
         Assert.True(interactor.CurrentAvailable);
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Exception);
-    }
-
-    public override void Dispose()
-    {
-        if (EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
-        base.Dispose();
     }
 }

@@ -21,7 +21,9 @@ public sealed class ShamanLocationWindowTests : GameTest
 
     [Theory]
     [InlineData("aal")]
+    [InlineData("kyzyl-house")]
     [InlineData("taiga-winter")]
+    [InlineData("por-bazhyn")]
     [InlineData("por-bazhyn-2")]
     public void A_location_shows_its_hearth_from_the_van_and_its_van_from_the_hearth(string id)
     {
