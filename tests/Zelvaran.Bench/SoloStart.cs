@@ -129,7 +129,7 @@ public static class SoloStart
         bool ahead = !args.Contains(NotAhead);
         if (!ahead)
         {
-            // Start-up and the menu as they were before they made the town ahead.
+            // The menu as it was before it made the town ahead.
             SceneRegistry.Register(SceneNames.MainMenu, _ =>
             {
                 var root = MainMenuScene.BuildNetwork();
@@ -150,8 +150,7 @@ public static class SoloStart
         EngineLoop.AddModule(new Probe(int.MaxValue, marks, first: false));
         try
         {
-            EngineLoop.Boot(ahead ? GameStartup.Hooks : GameStartup.Hooks.Where(h => h.Name != "TownPrebuild.StartInAWindow").ToList(),
-                SceneNames.Bootstrap);
+            EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
             var clock = Stopwatch.StartNew();
             double last = 0;
             void Frame()

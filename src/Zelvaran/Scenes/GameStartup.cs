@@ -19,7 +19,6 @@ public static class GameStartup
             new StartupHook(StartupStage.BeforeFirstScene, "SfxLibrary.RegisterBuiltIn", SfxLibrary.RegisterBuiltIn),
             new StartupHook(StartupStage.BeforeFirstScene, "UiFonts.Boot", UiFonts.Boot),
             new StartupHook(StartupStage.BeforeFirstScene, "ActivityWire.Register", ActivityWire.Register),
-            new StartupHook(StartupStage.BeforeFirstScene, "TownPrebuild.StartInAWindow", TownPrebuild.StartInAWindow),
             new StartupHook(StartupStage.BeforeFirstScene, "HubMapBuilder.Register", HubMapBuilder.Register),
             new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
             new StartupHook(StartupStage.AfterFirstScene, "AutoTestDriver.Boot", AutoTestDriver.Boot),

@@ -30,7 +30,6 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Activities.Rayon.NpcGroundMotion.Hits"] = "a scratch buffer of ray and sweep hits, cleared by every cast",
         ["Zelvaran.Activities.Rayon.TolobAnimatorSetup._shared"] = "the one controller made in code and shared read-only by every NPC body",
         ["Zelvaran.Activities.Rayon.TolobVoiceSynth"] = "fixed formant, gain and damping tables of the voices",
-        ["Zelvaran.World.Town.TownPrebuild._pending"] = "the town's geometry made ahead from the layout alone: whichever build takes it gets what it would make itself",
         ["Zelvaran.Scenes.WorldNewSquat"] = "fixed tables of the yard toughs' places and roles",
         ["Zelvaran.Cinema.CinemaScreenSurface._splash"] = "a generated texture, made again once destroyed",
         ["Zelvaran.Data.PackPaths.DeviceNames"] = "a fixed table of the device names a pack path may not take",

@@ -58,14 +58,17 @@ public static class TownPrebuild
             TaskScheduler.Default);
     }
 
-    /// <summary>Starts it in a game with a window, at start-up and again in the menu after a game. A headless
-    /// process (a dedicated server) goes straight to the town and makes its own.</summary>
+    /// <summary>Starts it in a game with a window, whenever the menu shows. A headless process (a dedicated
+    /// server) goes straight to the town and makes its own.</summary>
     public static void StartInAWindow()
     {
         if (!Application.IsBatchMode) Start();
     }
 
     public static bool IsPending => _pending != null;
+
+    /// <summary>Every start-up drops what an earlier game made and never took (it holds the whole town's meshes).</summary>
+    public static void ResetStatics() => _pending = null;
 
     /// <summary>Made ahead and waiting to be taken.</summary>
     public static bool IsReady => _pending is { IsCompleted: true };
