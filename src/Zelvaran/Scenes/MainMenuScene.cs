@@ -3,7 +3,6 @@ using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.UI;
-using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
@@ -16,9 +15,6 @@ public static class MainMenuScene
     {
         var root = BuildNetwork();
         MainMenuObjects.Build(MainMenuForm.Build(root.Config!));
-        // While the player picks, the town's geometry is made on a thread of its own (again after a game), so
-        // Play solo and Host only turn it into objects.
-        TownPrebuild.StartInAWindow();
     }
 
     /// <summary>The layer's manager (UDP transport as child 0, the platform transport as child 1) with the root
