@@ -53,11 +53,12 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# The game's tests run in three processes: the log rolling and the cinema, the world, and the rest. Each holds up
-# to the project's 2 GB heap limit, and the App project's processes need the cores. The world's window tests build
-# the whole town again and again; after the cinema's they drew black frames on the software renderer.
-folders=("Activities.LogRolling|Cinema" "World")
-# ZVR_TEST_GAME_PROCESSES=1 keeps them in one process (about 4 GB less on a machine short of memory), and
+# The game's tests run in four processes: the log rolling, the cinema, the world, and the rest. Each holds up to
+# the project's 2 GB heap limit, and the App project's processes need the cores. The world's and the log pool's
+# window tests build the whole town again and again; after them, on a loaded machine, the next folder's window
+# tests drew black frames on the software renderer (the world's after the cinema's, the cinema's after the pool's).
+folders=("Activities.LogRolling" "Cinema" "World")
+# ZVR_TEST_GAME_PROCESSES=1 keeps them in one process (about 6 GB less on a machine short of memory), and
 # ZVR_TEST_CLASSES=<n> runs n of the App project's end-to-end classes at once instead of xunit.runner.json's share.
 [ "${ZVR_TEST_GAME_PROCESSES:-2}" = 1 ] && folders=()
 app_args=()

@@ -8,7 +8,8 @@ namespace Zelvaran.App.Tests;
 public class AutoTestEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(6);
+    // The pair plays every game of the town with its self-test; the delivery expedition's alone takes over a minute.
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(10);
 
     private static readonly Dictionary<string, string> PlayerFiles = new()
     {
@@ -100,6 +101,21 @@ public class AutoTestEndToEndTests
             var played = games["GAMES ".Length..].Split(',');
             Assert.Contains("log", played);
             Assert.Contains("test.timed", played);
+            // The delivery expedition plays its self-test on the mountain road: doors, a client's load, both clients
+            // pushing at once, the flat tyre and the fallen tree worked off by both; each side ends on the full result.
+            Assert.Contains("delivery", played);
+            AssertInOrder(h, "GAME begin delivery",
+                "PROBE delivery n=1 state=doors=0 settled=1 gates=0 secured=6 pullers=0 support=0 tyre=0/0 obstacle=0/0",
+                "PROBE delivery done", "GAME end delivery");
+            AssertInOrder(c, "GAME begin delivery", "PROBE delivery done", "GAME end delivery");
+            foreach (var side in new[] { h, c })
+            {
+                int done = side.FindIndex(l => l.StartsWith("PROBE delivery done", StringComparison.Ordinal));
+                var last = side.Take(done).Last(l => l.StartsWith("PROBE delivery n=", StringComparison.Ordinal));
+                Assert.Contains("support=1 tyre=1/1 obstacle=1/1", last);
+            }
+            Assert.Contains(host.Lines, l => l.Contains("[DeliverySupportProbe] client-rpc helpers=2/2 secured=6", StringComparison.Ordinal));
+            Assert.Contains(host.Lines, l => l.Contains("[DeliveryRoadProbe] tyre=True obstacle=True passed=True", StringComparison.Ordinal));
             // The quiz studio plays the whole cycle too, round, rematch, leaver and spectator.
             Assert.Contains("quiz", played);
             AssertInOrder(h, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "POS quiz round=2", "RANK quiz round=2 ", "GAME end quiz");

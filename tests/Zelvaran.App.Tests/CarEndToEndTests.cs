@@ -276,4 +276,66 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         Assert.True(_w.Server.Lines.Any(l => l.Contains("слишком часто", StringComparison.Ordinal)), Dump("the flood is not logged"));
         Assert.False(_w.Server.HasExited || _w.A.HasExited || _w.B.HasExited, _w.Dump());
     }
+
+    private static (bool Playing, int Wave, int Horns, int Heard)? Radio(AppProcess peer)
+    {
+        string tag = "r" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("radiostate " + tag + " " + Sedan);
+        string mark = "PEER radio tag=" + tag + " ";
+        if (!peer.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = peer.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line.EndsWith(" none", StringComparison.Ordinal)) return null;
+        var v = line.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+        return (v["playing"] == "True", int.Parse(v["wave"], CultureInfo.InvariantCulture),
+            int.Parse(v["horns"], CultureInfo.InvariantCulture), int.Parse(v["heard"], CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_passengers_radio_and_horn_reach_every_peer_a_bystander_changes_nothing_and_the_river_gives_back_car_and_player()
+    {
+        _w.Ready();
+        var bay = new Vector3(-34f, 0.5f, -30f);
+        ParkAt(bay);
+        GetIn(_w.A, _w.AId, 1);
+        bool was = Radio(_w.Server)!.Value.Playing;
+        int horns = Radio(_w.Server)!.Value.Horns;
+        int heardB = Radio(_w.B)!.Value.Heard;
+        _w.A.Send("radio " + Sedan + " toggle");
+        _w.A.Send("radio " + Sedan + " wave");
+        _w.A.Send("radio " + Sedan + " horn");
+        Assert.True(AvatarWorld.Eventually(() => Radio(_w.Server)!.Value.Horns == horns + 1, Wait), Dump("no horn on the server"));
+        // The horn came after the switch and the wave over the same channel: the server has both by now.
+        var served = Radio(_w.Server)!.Value;
+        Assert.True(served.Playing != was, Dump("the switch did not arrive"));
+        foreach (var peer in new[] { _w.A, _w.B })
+            Assert.True(AvatarWorld.Eventually(() => Radio(peer) is { } r && r.Playing == served.Playing && r.Wave == served.Wave, Wait),
+                Dump("the passenger's radio did not reach a peer: " + Radio(peer)));
+        Assert.True(AvatarWorld.Eventually(() => Radio(_w.B)!.Value.Heard > heardB && Radio(_w.A)!.Value.Heard > 0, Wait),
+            Dump("the horn was not heard"));
+
+        // B beside the car, not in it: three switches and a wave change nothing. His horn from a seat afterwards
+        // comes over the same ordered channel, so once the server has it, it has had his requests before it.
+        var now = Radio(_w.Server)!.Value;
+        for (int i = 0; i < 3; i++) _w.B.Send("radio " + Sedan + " toggle");
+        _w.B.Send("radio " + Sedan + " wave");
+        GetIn(_w.B, _w.BId, 2);
+        Thread.Sleep(900); // past the horn's cooldown from A's
+        _w.B.Send("radio " + Sedan + " horn");
+        Assert.True(AvatarWorld.Eventually(() => Radio(_w.Server)!.Value.Horns == now.Horns + 1, Wait), Dump("B's horn did not arrive"));
+        var after = Radio(_w.Server)!.Value;
+        Assert.Equal((now.Playing, now.Wave), (after.Playing, after.Wave));
+        foreach (var peer in new[] { _w.A, _w.B }) peer.Send("carexit " + Sedan);
+        Assert.True(Eventually(c => c.Occupants.All(o => o == -1)), Dump("they did not get out"));
+
+        // The car set down in the river comes back to where it last stood dry, upright.
+        ParkAt(new Vector3(-20f, 0.5f, -100f));
+        Thread.Sleep(600); // two of the rescue's checks see it on the shore
+        _w.Server.Send("carreset " + Sedan + " -20 -4 -140 0");
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, new Vector3(-20f, 0.5f, -100f)) < 1.5f && c.Up > 0.95f),
+            Dump("the car was not fished out of the river"));
+        // A player dropped off the Central Bridge into the water comes back ashore.
+        _w.Place(_w.BId, new Vector3(4f, 0f, -100f));
+        _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 4 -4.5 -140");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z > -118f, Wait), Dump("B stayed in the river"));
+    }
 }

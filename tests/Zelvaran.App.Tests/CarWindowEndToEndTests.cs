@@ -103,6 +103,9 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
         Assert.True(RunUntil(() => sedan.ForwardSpeed > 14f, TimeSpan.FromSeconds(20)),
             $"only {sedan.ForwardSpeed} m/s; keys read {seat.DriveInput}, at {sedan.Transform.Position}");
         Assert.True(camera.IsChasing, "the driver starts outside, behind the car");
+        var hud = sedan.GetComponent<VehicleHud>()!;
+        Assert.Contains(Loc.T("vehicle.hud.speed", "<size=160%>").Split('<')[0], hud.SpeedText);
+        Assert.True(VehicleHud.Kmh(sedan.ForwardSpeed) > 45, hud.SpeedText);
         Capture($"cars-chase-{language}");
         // V switches to the cabin and back (W stays held between the presses).
         InputSystem.QueueKeyboardState(new KeyboardState(Key.W, Key.V));
@@ -131,6 +134,8 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
         Assert.True(RunUntil(() => sedan.LocalSeat == 1 && seat.IsSeated, TimeSpan.FromSeconds(5)), "E did not seat the passenger");
         for (int i = 0; i < 30; i++) Frame();
         Assert.True(camera.InCabin && !camera.IsChasing, "a passenger starts in the cabin");
+        Assert.Equal("", hud.SpeedText);
+        Assert.StartsWith(Loc.T("vehicle.hud.passenger").Split(' ')[0], hud.Help!.Text);
         Capture($"cars-cabin-{language}");
         WindowInput.Press(Frame, Key.E);
         Assert.True(RunUntil(() => sedan.LocalSeat == -1 && !seat.IsSeated, TimeSpan.FromSeconds(5)));
@@ -146,6 +151,47 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
         StandAt(me, rear.Transform.Position - sedan.Transform.Right * 4f + sedan.Transform.Forward * 3f);
         Look(camera, interactor.ReachOrigin!.Position, sedan.Transform.Position);
         Capture($"cars-door-{language}");
+
+        // The Priora on the avenue: R switches its radio on, F tunes to the cinema, and the banner and drift line show.
+        _server.Send("carreset Priora_District -35 0.5 215 90");
+        Assert.True(RunUntil(() => Vector3.Distance(priora.Transform.Position, new Vector3(-35f, 0.5f, 215f)) < 1f, TimeSpan.FromSeconds(10)));
+        for (int i = 0; i < 30; i++) Frame();
+        StandAt(me, priora.Seats[0].Position - priora.Transform.Right * 1.8f);
+        Assert.True(AimAt(camera, interactor, priora.Seats[0].Position, c => c is Vehicle || c is VehicleDoorHandle { Index: 0 }), "the aim never met the Priora");
+        WindowInput.Press(Frame, Key.E);
+        Assert.True(RunUntil(() => priora.LocalSeat == 0 && seat.IsSeated, TimeSpan.FromSeconds(5)), "E did not seat the Priora's driver");
+        var radio = priora.GetComponent<CarRadio>()!;
+        var prioraHud = priora.GetComponent<VehicleHud>()!;
+        WindowInput.Press(Frame, Key.R);
+        Assert.True(RunUntil(() => radio.IsPlaying, TimeSpan.FromSeconds(5)), "R did not switch the radio on");
+        WindowInput.Press(Frame, Key.F);
+        Assert.True(RunUntil(() => radio.Wave == 1 && prioraHud.StationText.StartsWith(Loc.T("place.cinema") + ": ", StringComparison.Ordinal),
+            TimeSpan.FromSeconds(5)), "F did not tune to the cinema: " + prioraHud.StationText);
+        Assert.EndsWith("(—)", prioraHud.DriftText);
+        Capture($"cars-priora-hud-{language}");
+        WindowInput.Press(Frame, Key.R);
+        Assert.True(RunUntil(() => !radio.IsPlaying, TimeSpan.FromSeconds(5)));
+        WindowInput.Press(Frame, Key.E);
+        Assert.True(RunUntil(() => priora.LocalSeat == -1 && !seat.IsSeated, TimeSpan.FromSeconds(5)), "E did not let him out of the Priora");
+
+        // Tab and Call on the phone: the mechanic brings a sedan of the player's own ahead of him.
+        StandAt(me, new Vector3(-10f, 0f, 200f));
+        Look(camera, interactor.ReachOrigin!.Position, new Vector3(-10f, 0.5f, 230f));
+        WindowInput.Press(Frame, Key.Tab);
+        var phone = GameObject.FindFirst<Zelvaran.UI.MobilePhone>()!;
+        Assert.True(RunUntil(() => phone.IsOpen && phone.CallButton is { Interactable: true }, TimeSpan.FromSeconds(5)), "Tab did not open the phone");
+        Capture($"cars-phone-{language}");
+        WindowInput.Click(Frame, phone.CallButton!.GameObject.GetComponent<Zelvaran.Engine.UI.RectTransform>()!);
+        Assert.True(RunUntil(() => ServiceLocator.TryGet<IMechanicService>(out var m) && m.StatusKey == "phone.mechanic.delivered",
+            TimeSpan.FromSeconds(20)), "the mechanic did not deliver: " + phone.StatusText);
+        Assert.True(RunUntil(() => GameObject.FindAll<PersonalVehicle>().Any(p => p.SummonerId == me.ClientId), TimeSpan.FromSeconds(10)));
+        var own = GameObject.FindAll<PersonalVehicle>().Single(p => p.SummonerId == me.ClientId);
+        Assert.Equal(Loc.T("phone.mechanic.delivered"), phone.StatusText.Split('\n')[0]);
+        Capture($"cars-phone-delivered-{language}");
+        WindowInput.Press(Frame, Key.Tab);
+        Assert.True(RunUntil(() => !phone.IsOpen, TimeSpan.FromSeconds(5)));
+        Look(camera, interactor.ReachOrigin!.Position, own.Transform.Position);
+        Capture($"cars-personal-{language}");
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

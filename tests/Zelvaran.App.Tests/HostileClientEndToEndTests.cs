@@ -60,6 +60,9 @@ public class HostileClientEndToEndTests
         {
             // The honest ones play on: walk, turn, chat, and now and then fall (5 s apart at the least).
             var (walker, other) = round % 2 == 0 ? (w.A, w.B) : (w.B, w.A);
+            // A process that ended is named with what it said last, not found by a broken pipe.
+            Assert.False(w.All.Any(p => p.HasExited) || hostile.HasExited,
+                "a process ended\n" + w.Dump() + "\n----- the hostile client -----\n" + string.Join("\n", hostile.Lines.TakeLast(60)));
             walker.Send(round % 4 < 2 ? "hold W 0.8" : "hold S 0.8");
             walker.Send("look 120 0");
             other.Send("say раунд " + round.ToString(CultureInfo.InvariantCulture));
@@ -71,6 +74,17 @@ public class HostileClientEndToEndTests
         }
         Assert.True(hostile.WaitForLine("PEER hostile done", Wait), string.Join("\n", hostile.Lines.TakeLast(40)));
         Assert.False(w.Server.HasExited || w.A.HasExited || w.B.HasExited, w.Dump());
+        // The cinema's reactions and the stadium's host-only calls were reached and changed nothing: nobody sits, and
+        // a dedicated server has no host to steer the music.
+        string done = hostile.Lines.Last(l => l.StartsWith("PEER hostile done", StringComparison.Ordinal));
+        var reached = done[(done.IndexOf(" types=", StringComparison.Ordinal) + 7)..].Split(',');
+        Assert.Contains("CinemaReactions", reached);
+        Assert.Contains("StadiumMusic", reached);
+        var stadium = Venues.Ask(w.Server, "stadium");
+        Assert.True(stadium.Count > 0 && stadium["track"] == "-" && stadium["volume"] == "0.70" && stadium["playing"] == "False", w.Dump());
+        Assert.True(Venues.Ask(w.A, "stadium") is { Count: > 0 } buttons && buttons["usable"] == "0", w.Dump());
+        var hall = Venues.Ask(w.A, "hall", "-1");
+        Assert.True(hall.Count > 0 && hall["reactions"] == "0" && hall["splats"] == "0", w.Dump());
 
         // The attacker killed mid-session is dropped; the others go on without it.
         hostile.Kill();

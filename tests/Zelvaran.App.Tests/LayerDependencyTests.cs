@@ -16,7 +16,7 @@ public class LayerDependencyTests
     /// <summary>The game's folders, lowest first; a folder uses only those before it.</summary>
     public static readonly string[] GameStack =
     {
-        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Vehicles", "Activities", "Cinema", "UI", "World", "AutoPlay", "Scenes",
+        "Core", "Data", "UiKit", "Networking", "Interaction", "Player", "Vehicles", "Activities", "Cinema", "Stadium", "UI", "World", "AutoPlay", "Scenes",
     };
 
     /// <summary>Folders of the stack whose subfolders are rooms that sort the files by job: a file in a room keeps
@@ -32,6 +32,8 @@ public class LayerDependencyTests
         // transform moves through the core's hooks, never the other way.
         ("Zelvaran.Engine", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio", "Zelvaran.Engine.Physics3D" }),
         ("Zelvaran.Engine.Physics3D", new[] { "Zelvaran.Engine.Input", "Zelvaran.Engine.UI", "Zelvaran.Engine.Audio" }),
+        // Navigation is baked from physics and queried by servers without a window: nothing drawn or animated.
+        ("Zelvaran.Engine.Navigation", new[] { "Zelvaran.Engine.Rendering", "Zelvaran.Engine.UI", "Zelvaran.Engine.Animation" }),
     };
 
     /// <summary>Each library and the one project that may reach it.</summary>

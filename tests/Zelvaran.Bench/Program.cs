@@ -34,11 +34,17 @@ if (args.Length >= 1 && args[0] == "video-realtime")
 if (args.Length >= 1 && args[0] == "quiz-studio") return QuizStudioBytes.Run();
 // "quiz-media-bytes" counts what a 2 MB question file costs in the server's chunk calls against its size.
 if (args.Length >= 1 && args[0] == "quiz-media-bytes") return QuizMediaBytes.Run();
+// "stadium-bytes [seconds]" counts the stadium music's bytes per client, idle and playing, and the light show's changes.
+if (args.Length >= 1 && args[0] == "stadium-bytes")
+    return StadiumMusicBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int sb) && sb > 0 ? sb : 5);
 if (args.Length >= 1 && args[0] == "cinema-bytes")
     return CinemaScreenBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int b) && b > 0 ? b : 10);
 // "carry-bytes [seconds]" counts what a carrier of a shared prop sends against its poses' payload.
 if (args.Length >= 1 && args[0] == "carry-bytes")
     return CarryPoseBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int cb) && cb > 0 ? cb : 5);
+// "crowd-bytes" prints the street crowd's snapshot size and bytes per client per second.
+if (args.Length >= 1 && args[0] == "crowd-bytes")
+    return Zelvaran.Bench.CrowdServerBench.Bytes();
 // "car-bytes [seconds]" counts a car's bytes per client, parked and driven, against none.
 if (args.Length >= 1 && args[0] == "car-bytes")
     return CarBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int carb) && carb > 0 ? carb : 5);

@@ -69,8 +69,7 @@ public class HostileTrafficTests : NetTest
         using var peer = PeerProcess.Start();
         Assert.True(StepUntil(() => peer.Has("ready")));
         peer.Send("connect 127.0.0.1 " + port);
-        Assert.True(StepUntil(() => peer.Has("auth 1")), peer.Transcript);
-        var good = Manager.Server.Clients[1];
+        var good = Manager.Server.Clients[AuthId(peer)];
         Assert.True(StepUntil(() => good.HasScene(TestWorld.World)));
         var probe = TestWorld.Find("WorldProbe")!;
         probe.NetworkObject!.GiveOwnership(good);

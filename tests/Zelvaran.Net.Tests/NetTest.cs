@@ -74,6 +74,14 @@ public abstract class NetTest : IDisposable
     }
 
     /// <summary>Starts a host (server, then its local client) on a fresh port.</summary>
+    /// <summary>The client id the server gave the peer, from its nth "auth" line. No id is assumed: a client of
+    /// another test process that still sends to a port the system has since handed to this server can take one.</summary>
+    protected int AuthId(PeerProcess peer, int nth = 0)
+    {
+        Assert.True(StepUntil(() => peer.Starting("auth ").Length > nth), "no auth line " + nth + ":\n" + peer.Transcript);
+        return int.Parse(peer.Starting("auth ")[nth]["auth ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     protected ushort StartHost()
     {
         Assert.True(Manager.Server.StartConnection(0));

@@ -52,10 +52,10 @@ public class RemoteClientTests : NetTest
 
         using var peer = Join();
 
-        Until(peer, "auth 1");
+        int id = AuthId(peer);
         Until(peer, "scene-loaded NetTestWorld Single");
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=7 label=старт items=2,3 owner-self=False");
-        var conn = Remote(1);
+        var conn = Remote(id);
         Assert.False(conn.IsLocalClient);
         Assert.StartsWith("127.0.0.1:", conn.Address);
         Assert.True(StepUntil(() => presence.Any(p => p.Connection == conn && p.Added && p.Scene.Name == TestWorld.World)));
@@ -102,9 +102,9 @@ public class RemoteClientTests : NetTest
         using var peer = PeerProcess.Start(3f);
         Assert.True(StepUntil(() => peer.Has("ready")), peer.Transcript);
         peer.Send("connect ::1 " + _port);
-        Until(peer, "auth 1");
+        int id = AuthId(peer);
         Until(peer, "scene-loaded NetTestWorld Single");
-        var conn = Remote(1);
+        var conn = Remote(id);
         Assert.False(conn.IsLocalClient);
         Assert.StartsWith("[::1]:", conn.Address);
     }
@@ -116,7 +116,7 @@ public class RemoteClientTests : NetTest
         var probe = TestWorld.Find("WorldProbe")!;
         using var peer = Join();
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
-        var conn = Remote(1);
+        var conn = Remote(AuthId(peer));
 
         peer.Send("ask WorldProbe 5");
         Assert.True(StepUntil(() => HasEvent("ask WorldProbe 5 from=1")));
@@ -140,9 +140,9 @@ public class RemoteClientTests : NetTest
         Host();
         var probe = TestWorld.Find("WorldProbe")!;
         using var peer = Join();
-        Until(peer, "auth 1");
+        int id = AuthId(peer);
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
-        var conn = Remote(1);
+        var conn = Remote(id);
 
         peer.Send("ownerask WorldProbe 40"); // the client itself refuses to send it
         peer.Send("ownerask-force WorldProbe 41"); // a tampered client sends it anyway
@@ -167,9 +167,9 @@ public class RemoteClientTests : NetTest
         Host();
         using var a = Join();
         using var b = Join();
-        Until(a, "auth 1");
-        Until(b, "auth 2");
-        var connA = Remote(1);
+        int idA = AuthId(a);
+        Assert.NotEqual(idA, AuthId(b));
+        var connA = Remote(idA);
         Until(a, "scene-loaded NetTestWorld Single");
         Until(b, "scene-loaded NetTestWorld Single");
         var presence = new List<ClientPresenceChangeArgs>();
@@ -201,7 +201,7 @@ public class RemoteClientTests : NetTest
         Host();
         // The client's own time-out is far longer than the wait, so only the disconnect message can explain it.
         using var peer = Join(timeout: 60f);
-        Until(peer, "auth 1");
+        AuthId(peer);
         Manager.Server.StopConnection();
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!peer.Has("state Stopped") && DateTime.UtcNow < deadline) Thread.Sleep(10);
@@ -218,11 +218,11 @@ public class RemoteClientTests : NetTest
             if (s == RemoteConnectionState.Stopped) stopped.Add(c.ClientId);
         };
         using var peer = Join();
-        Until(peer, "auth 1");
-        Remote(1);
+        int id = AuthId(peer);
+        Remote(id);
         peer.Kill();
-        Assert.True(StepUntil(() => stopped.Contains(1), 15));
-        Assert.False(Manager.Server.Clients.ContainsKey(1));
+        Assert.True(StepUntil(() => stopped.Contains(id), 15));
+        Assert.False(Manager.Server.Clients.ContainsKey(id));
     }
 
     [Fact]
@@ -245,9 +245,9 @@ public class RemoteClientTests : NetTest
         Host();
         var probe = TestWorld.Find("WorldProbe")!;
         using var peer = Join();
-        Until(peer, "auth 1");
+        int id = AuthId(peer);
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
-        var conn = Remote(1);
+        var conn = Remote(id);
 
         // Film-sized chunks from the server.
         var chunks = Enumerable.Range(0, 32).Select(i => TestData.Chunk(i, 64 * 1024)).ToArray();
@@ -281,23 +281,23 @@ public class RemoteClientTests : NetTest
         Host();
         var probe = TestWorld.Find("WorldProbe")!;
         using var peer = Join();
-        Until(peer, "auth 1");
-        var conn = Remote(1);
+        int id = AuthId(peer);
+        var conn = Remote(id);
         var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, new Vector3(2, 0, 2), Quaternion.Identity)!;
         Assert.True(Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World)));
-        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=" + id + " number=0 label= items= owner-self=True");
 
         peer.Send("stop");
         Until(peer, "state Stopped");
         Until(peer, "stop-client WorldProbe");
-        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(1)));
+        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(id)));
         Assert.False(EngineObject.IsAlive(avatar)); // the leaving client's objects go with it
         peer.Send("probe WorldProbe");
         Until(peer, "probe WorldProbe number=0 items= init=False owner=-1 teams= mood=Calm big=0");
 
         probe.Number.Value = 9;
         peer.Send("connect 127.0.0.1 " + _port);
-        Until(peer, "auth 2");
+        Assert.NotEqual(id, AuthId(peer, 1));
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=9 label= items= owner-self=False");
         Assert.Equal(1, peer.Count("scene-loaded NetTestWorld Single"));
         Assert.False(peer.HasStarting("scene-unloaded NetTestWorld"));
@@ -308,8 +308,8 @@ public class RemoteClientTests : NetTest
     {
         Host();
         using var peer = Join();
-        Until(peer, "auth 1");
-        var conn = Remote(1);
+        int id = AuthId(peer);
+        var conn = Remote(id);
         var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
         var nt = avatar.GetComponent<NetworkTransform>()!;
         var records = new List<(uint PrevTick, uint Tick)>();
@@ -320,7 +320,7 @@ public class RemoteClientTests : NetTest
             if (next.Position.Y > 1f) next.Position = new Vector3(next.Position.X, 1f, next.Position.Z);
         };
         Assert.True(Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World)));
-        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=" + id + " number=0 label= items= owner-self=True");
 
         // The client finds its own avatar as its connection's first object.
         peer.Send("dump");
@@ -388,9 +388,9 @@ public class RemoteSessionTests : NetTest
         long serverBytes = 0;
         Manager.Transport.ServerReceivedData += n => serverBytes += n;
         using var peer = Join();
-        Until(peer, "auth 1");
-        Assert.True(StepUntil(() => Manager.Server.Clients.ContainsKey(1)));
-        var conn = Manager.Server.Clients[1];
+        int id = AuthId(peer);
+        Assert.True(StepUntil(() => Manager.Server.Clients.ContainsKey(id)));
+        var conn = Manager.Server.Clients[id];
         Assert.True(StepUntil(() => conn.HasScene(TestWorld.World)));
         var world = SceneManager.GetSceneByName(TestWorld.World);
         var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
@@ -432,7 +432,7 @@ public class RemoteSessionTests : NetTest
             if (c == conn) prop.RemoveOwnership();
         };
         peer.Kill();
-        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(1), 15));
+        Assert.True(StepUntil(() => !Manager.Server.Clients.ContainsKey(id), 15));
         Frames();
         Assert.False(EngineObject.IsAlive(avatar));
         Assert.True(EngineObject.IsAlive(prop));
@@ -485,10 +485,11 @@ public class RemoteSessionTests : NetTest
         HostWorld();
         using var peer = Join();
         Assert.True(StepUntil(() => peer.HasStarting("start-client WorldProbe ")), peer.Transcript);
-        var conn = Manager.Server.Clients[1];
+        int id = AuthId(peer);
+        var conn = Manager.Server.Clients[id];
         var avatar = Manager.Prefabs.Instantiate(TestWorld.AvatarPrefab, Vector3.Zero, Quaternion.Identity)!;
         Manager.Server.Spawn(avatar, conn, SceneManager.GetSceneByName(TestWorld.World));
-        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=1 number=0 label= items= owner-self=True");
+        Until(peer, "start-client Avatar id=" + avatar.ObjectId + " owner=" + id + " number=0 label= items= owner-self=True");
 
         Assert.True(Manager.Scenes.LoadGlobalScene(TestWorld.World));
         Frames(2);

@@ -19,6 +19,9 @@ namespace Zelvaran.TestPeer;
 /// <item>"carflood &lt;name&gt; &lt;count&gt;": that many enter and exit requests at once</item>
 /// <item>"carsteer &lt;name&gt; &lt;angle&gt;": a raw visual steering report ("Infinity", "NaN" allowed)</item>
 /// <item>"carreset &lt;name&gt; &lt;x y z&gt; &lt;yaw&gt;": on the server, resets the car there</item>
+/// <item>"radio &lt;name&gt; toggle|wave|horn": the radio's request, sent whether the player sits in the car or not</item>
+/// <item>"radiostate &lt;tag&gt; &lt;name&gt;": "PEER radio tag=… playing=… wave=… horns=… heard=…" (horns the server
+/// accepted, horns this peer played)</item>
 /// </list></summary>
 public static class CarCommands
 {
@@ -100,6 +103,24 @@ public static class CarCommands
                 var car = Car(w[1]);
                 car?.ServerResetTo(to, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathEx.Deg2Rad));
                 Console.WriteLine("PEER carreset " + (car != null ? "done" : "none"));
+                return true;
+            }
+            case "radio" when w.Length == 3:
+            {
+                var radio = Car(w[1])?.GetComponent<CarRadio>();
+                if (w[2] == "toggle") radio?.RequestToggle();
+                else if (w[2] == "wave") radio?.RequestNextWave();
+                else if (w[2] == "horn") radio?.RequestHorn();
+                Console.WriteLine("PEER radio " + (radio != null ? "sent" : "none"));
+                return true;
+            }
+            case "radiostate" when w.Length == 3:
+            {
+                var radio = Car(w[2])?.GetComponent<CarRadio>();
+                Console.WriteLine(radio == null
+                    ? "PEER radio tag=" + w[1] + " none"
+                    : string.Format(CultureInfo.InvariantCulture, "PEER radio tag={0} playing={1} wave={2} horns={3} heard={4}", w[1],
+                        radio.IsPlaying, radio.Wave, radio.HornCount, radio.HornsHeard));
                 return true;
             }
             default:

@@ -14,7 +14,8 @@ namespace Zelvaran.TestPeer;
 /// control characters), many per frame.
 /// <list type="bullet">
 /// <item>"hostile &lt;seconds&gt; &lt;seed&gt; [calls per frame] [behaviour type name]": starts the storm, on the behaviours of
-/// that type alone when one is named (the quiz studio's "QuizActivity"); "PEER hostile done sent=…" at its end</item>
+/// that type alone when one is named (the quiz studio's "QuizActivity"); "PEER hostile done sent=… calls=… types=…" at its
+/// end, the types every behaviour whose calls it reached</item>
 /// <item>"mem &lt;tag&gt;": "PEER mem tag=… managed=… working=…" (bytes, after a full collection)</item>
 /// <item>"speedhack &lt;seconds&gt; &lt;updates a second&gt; &lt;ticks per update&gt; &lt;metres per update&gt;": the own avatar's
 /// root updates, sent straight to the server with the ticks and steps given (along +x from where it stands),
@@ -29,6 +30,7 @@ public sealed class HostileCommands
     };
 
     private readonly List<(object Rpc, MethodInfo Send)> _calls = new();
+    private readonly SortedSet<string> _types = new(StringComparer.Ordinal);
     private Random _random = new(1);
     private double _until = double.NegativeInfinity;
     private double _nextScan;
@@ -136,7 +138,7 @@ public sealed class HostileCommands
         {
             _running = false;
             Console.WriteLine("PEER hostile done sent=" + _sent.ToString(CultureInfo.InvariantCulture) +
-                              " calls=" + _calls.Count.ToString(CultureInfo.InvariantCulture));
+                              " calls=" + _calls.Count.ToString(CultureInfo.InvariantCulture) + " types=" + string.Join(',', _types));
             return;
         }
         if (now >= _nextScan)
@@ -182,7 +184,9 @@ public sealed class HostileCommands
                 var type = rpc.GetType();
                 if (!type.Name.StartsWith("ServerRpc", StringComparison.Ordinal)) continue;
                 var send = type.GetMethod("Send");
-                if (send != null) _calls.Add((rpc, send));
+                if (send == null) continue;
+                _calls.Add((rpc, send));
+                _types.Add(behaviour.GetType().Name);
             }
         }
     }

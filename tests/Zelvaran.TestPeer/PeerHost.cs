@@ -193,11 +193,11 @@ public static class PeerHost
                          && !CinemaCommands.Handle(cmd) && !packs.Handle(cmd) && !ViewsCommands.Handle(cmd)
                          && !CombatCommands.Handle(cmd) && !MenuCommands.Handle(cmd)
                          && !hostile.Handle(cmd, now) && !touch.Handle(cmd) && !extras.Handle(cmd)
-                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd)
+                         && !SeatAndShoveCommands.Handle(cmd) && !LogCommands.Handle(cmd) && !SquatCommands.Handle(cmd) && !CrowdCommands.Handle(cmd)
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd)
-                         && !ShamanCommands.Handle(cmd))
+                         && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !VenueCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
@@ -205,6 +205,7 @@ public static class PeerHost
             ViewsCommands.Tick();
             LogCommands.Tick();
             SquatCommands.Tick();
+            CrowdCommands.Tick();
             FishCommands.Tick();
             FootballCommands.Tick();
             KhoomeiCommands.Tick();

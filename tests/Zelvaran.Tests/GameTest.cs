@@ -13,7 +13,15 @@ public abstract class GameTest : IDisposable
     /// <summary>This test's own writable data folder (removed afterwards); command-line changes keep it.</summary>
     protected readonly string DataDir;
 
-    protected GameTest()
+    /// <summary>The engine's audio when the test asked to hear it through the loopback device, else none.</summary>
+    protected readonly Zelvaran.Engine.Audio.AudioModule? LoopbackAudio;
+
+    protected GameTest() : this(false)
+    {
+    }
+
+    /// <param name="loopbackAudio">The engine's sound goes to the loopback device, where the test renders it.</param>
+    protected GameTest(bool loopbackAudio)
     {
         Log.WriteToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "zvr-test-" + Guid.NewGuid().ToString("N"));
@@ -23,6 +31,14 @@ public abstract class GameTest : IDisposable
         EngineLoop.Shutdown();
         GameStatics.ResetAll();
         EngineLoop.Initialize(new HeadlessBackend());
+        if (loopbackAudio)
+        {
+            // A fresh loop whose audio goes to the loopback device instead of the silent output.
+            EngineLoop.Shutdown();
+            EngineLoop.Initialize(new HeadlessBackend());
+            LoopbackAudio = new Zelvaran.Engine.Audio.AudioModule(Zelvaran.Engine.Audio.AudioOutputMode.Loopback);
+            EngineLoop.AddModule(LoopbackAudio);
+        }
         _listener = (text, _, kind) => Logged.Add((text, kind));
         Log.MessageReceived += _listener;
     }

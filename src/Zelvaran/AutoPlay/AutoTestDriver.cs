@@ -130,7 +130,16 @@ public sealed class AutoTestDriver : Component
     public IEnumerator ClientReconnect(string activityId) => _run!.World.Reconnect.ClientReconnect(activityId);
     public IEnumerator RunLogPolish() => _run!.LogPolish.Run();
     public IEnumerator RunLogControls() => _run!.LogControls.Run();
+    public IEnumerator RunPersonalCars() => _run!.PersonalCars.Run();
+    public IEnumerator RunVehicleRide() => _run!.VehicleRide.Run();
 
     /// <summary>The host's film preparation seen on every peer, run in this process's role.</summary>
     public IEnumerator CheckCinemaPreparation() => new CinemaPreparationCheck(C).Run();
+
+    /// <summary>Scripted views of the crowd for the NPC fall check, set by tests; the running game's otherwise.</summary>
+    public IAutoTestNpcWorld? NpcWorld { get; set; }
+
+    /// <summary>The vehicle ride's first world check: the host knocks every crowd NPC down and both peers watch
+    /// them lie until the knock-out ends.</summary>
+    public IEnumerator CheckWorldNpcFall() => new NpcFallCheck(C, NpcWorld ?? new EngineNpcWorld()).Run();
 }

@@ -14,6 +14,8 @@ public sealed class AutoTestRun
     private readonly WorldRun _world;
     private readonly LogPolishScenario _logPolish;
     private readonly LogControlsScenario _logControls;
+    private readonly PersonalCarScenario _personalCars;
+    private readonly VehicleRideScenario _vehicleRide;
     private readonly ScenarioRoutine _routine;
     private bool _done;
     private bool _quit;
@@ -24,6 +26,8 @@ public sealed class AutoTestRun
         _world = new WorldRun(context);
         _logPolish = new LogPolishScenario(context, _world);
         _logControls = new LogControlsScenario(context, _world);
+        _personalCars = new PersonalCarScenario(context, _world);
+        _vehicleRide = new VehicleRideScenario(context, _world);
         _routine = new ScenarioRoutine(context, Body());
     }
 
@@ -31,6 +35,8 @@ public sealed class AutoTestRun
     public WorldRun World => _world;
     public LogPolishScenario LogPolish => _logPolish;
     public LogControlsScenario LogControls => _logControls;
+    public PersonalCarScenario PersonalCars => _personalCars;
+    public VehicleRideScenario VehicleRide => _vehicleRide;
 
     /// <summary>The routine the frame loop advances; it yields null for each frame.</summary>
     public IEnumerator Routine => Steps();
@@ -92,6 +98,8 @@ public sealed class AutoTestRun
         nameof(WorldRun.RunClient) => _world.RunClient(),
         AutoTestArgs.LogPolishKey => _logPolish.Run(),
         AutoTestArgs.LogControlsKey => _logControls.Run(),
+        AutoTestDriver.PersonalCarsKey => _personalCars.Run(),
+        AutoTestArgs.VehicleRideKey => _vehicleRide.Run(),
         _ => NotBuilt(chosen),
     };
 

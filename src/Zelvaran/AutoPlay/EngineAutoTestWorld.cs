@@ -71,6 +71,8 @@ public sealed class EngineAutoTestWorld : IAutoTestWorld
 
     public IAutoTestLogWorld? LogRolling { get; } = new EngineLogWorld();
 
+    public IAutoTestCarWorld? Cars { get; } = new EngineCarWorld();
+
     public bool HasReconnectHandler => ServiceLocator.TryGet<IGameReconnectHandler>(out _);
 
     public int SessionCount => ServiceLocator.TryGet<PlayerSession>(out var session) && session != null ? session.Players.Count : -1;

@@ -42,6 +42,9 @@ public interface IAutoTestWorld
     /// <summary>What the log-rolling scenarios use beyond this view; none where the game is not built in.</summary>
     IAutoTestLogWorld? LogRolling { get; }
 
+    /// <summary>What the car scenarios use beyond this view; none where the cars are not built in.</summary>
+    IAutoTestCarWorld? Cars => null;
+
     /// <summary>Entries of the session's player list, -1 without the service.</summary>
     int SessionCount { get; }
 

@@ -68,6 +68,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownl
     private CinemaScreenSurface? _surface;
     private WorldText? _nowPlaying;
     private string _shownTitle = string.Empty;
+    private CinemaAmbilight? _ambilight;
 
     public CinemaScreen()
     {
@@ -119,6 +120,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownl
     public string LabelText => _surface?.LabelText ?? string.Empty;
     public CinemaScreenSurface? Surface => _surface;
     public VideoPlayer? Video => _video;
+    public CinemaAmbilight? Ambilight => _ambilight;
 
     /// <summary>The server's film fetch; the play driver puts its own in (and takes it out again) to show a download
     /// in progress. The screen follows to its end only a fetch it started itself.</summary>
@@ -210,6 +212,13 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownl
         _nowPlaying = now?.GameObject.GetComponent<WorldText>();
         _surface = new CinemaScreenSurface(_screen, _label, _textureWidth, _textureHeight);
         _surface.Start(_config);
+        // The glow round the picture, sized to the picture as the surface fitted it; a process that draws nothing
+        // (a dedicated server, a test peer) has none.
+        if (!Application.IsBatchMode)
+        {
+            _ambilight = GetComponent<CinemaAmbilight>() ?? GameObject.AddComponent<CinemaAmbilight>();
+            _ambilight.Init(this, _screen);
+        }
         SetUpPlayer();
         SetUpAudio();
         _surface.StyleLabel();
@@ -540,6 +549,7 @@ public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownl
         {
             v.TargetTexture = _surface.Texture;
         }
+        _ambilight?.RefreshLayout();
         _playback.OnPrepared();
         if (IsServerInitialized && IsClientInitialized) _lengthRpc.Send(_playback.LoadedSource, (float)v.Length);
     }

@@ -265,6 +265,20 @@ public sealed class PlayerSeat : Component, ISeatOccupant
         else RestoreVehicleCollisions();
     }
 
+    // A seat in a moving car: the physics step moves the car after the avatar followed it, and another player's
+    // avatar has a stream of its own that lags behind the car this peer shows (the two come at their own times,
+    // and the driver's peer moves the car ahead of both). So the avatar is put on the seat again once the step
+    // has moved the car, and once the streams have moved both.
+    protected override void Update()
+    {
+        if (IsSeated) Follow();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (IsSeated) Follow();
+    }
+
     // ---------------------------------------------------------------- own car
 
     private void IgnoreVehicleOf(Transform seat)

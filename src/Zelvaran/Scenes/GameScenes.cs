@@ -12,5 +12,6 @@ public static class GameScenes
         SceneRegistry.Register(SceneNames.MainMenu, MainMenuScene.Build);
         SceneRegistry.Register(SceneNames.WorldNew, WorldNewScene.Build);
         ShamanScenes.RegisterAll();
+        DeliveryRouteScenes.RegisterAll();
     }
 }

@@ -22,6 +22,7 @@ public static class GameStartup
             new StartupHook(StartupStage.BeforeFirstScene, "HubMapBuilder.Register", HubMapBuilder.Register),
             new StartupHook(StartupStage.AfterFirstScene, "UiRuntime.Create", UiRuntime.Create),
             new StartupHook(StartupStage.AfterFirstScene, "AutoTestDriver.Boot", AutoTestDriver.Boot),
+            new StartupHook(StartupStage.AfterFirstScene, "HubMusic.Create", Zelvaran.Stadium.HubMusic.Create),
         })
         .ToArray();
 }

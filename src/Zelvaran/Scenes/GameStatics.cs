@@ -1,4 +1,5 @@
 using Zelvaran.Activities;
+using Zelvaran.Activities.Delivery;
 using Zelvaran.Activities.Rayon;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.AutoPlay;
@@ -37,6 +38,7 @@ public static class GameStatics
         new StaticReset("ActivityRunner.ResetStatics", ActivityRunner.ResetStatics),
         new StaticReset("ActivityArena.ResetStatics", ActivityArena.ResetStatics),
         new StaticReset("ShamanLocation.ResetStatics", ShamanLocation.ResetStatics),
+        new StaticReset("DeliveryLocation.ResetStatics", DeliveryLocation.ResetStatics),
         new StaticReset("ActivityRoom.ResetStatics", ActivityRoom.ResetStatics),
         new StaticReset("ActivityRunner.IgnoreComingSoon", () => ActivityRunner.IgnoreComingSoon = false),
         new StaticReset("AutoTestDriver.ResetStatics", AutoTestDriver.ResetStatics),
@@ -44,6 +46,7 @@ public static class GameStatics
         new StaticReset("CombatEffects.ResetStatics", CombatEffects.ResetStatics),
         new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
         new StaticReset("Vehicle.ResetStatics", Vehicle.ResetStatics),
+        new StaticReset("WaterRescue.ResetStatics", WaterRescue.ResetStatics),
         new StaticReset("TownPrebuild.ResetStatics", TownPrebuild.ResetStatics),
     };
 
@@ -76,6 +79,7 @@ public static class GameStatics
         new StaticReset("CinemaPlaylist.ResetStatics", CinemaPlaylist.ResetStatics),
         new StaticReset("CinemaResume.ResetStatics", CinemaResume.ResetStatics),
         new StaticReset("CinemaSessionDownloads.ResetStatics", CinemaSessionDownloads.ResetStatics),
+        new StaticReset("MusicPlaylist.ResetStatics", Zelvaran.Stadium.MusicPlaylist.ResetStatics),
         new StaticReset("YouTubeFetcher.ResetStatics", YouTubeFetcher.ResetStatics),
         new StaticReset("YtDlpInstaller.ResetStatics", YtDlpInstaller.ResetStatics),
         new StaticReset("FilmCache.ResetStatics", FilmCache.ResetStatics),

@@ -15,6 +15,10 @@ public static class NetworkPrefabs
     /// <summary>The stress test's plain networked box.</summary>
     public const int StressBox = 2;
 
+    /// <summary>The phone mechanic's car: a sedan that names its caller.</summary>
+    public const int PersonalCar = 3;
+    public const string PersonalCarName = "PersonalCar";
+
     /// <summary>What the folders above the avatar's own add to every avatar once its template has built it, in
     /// this order on every peer (a part that adds a networked behaviour adds its network calls after the
     /// template's). The game is composed here, so a part of a higher folder is listed here, never in Player.</summary>
@@ -33,6 +37,15 @@ public static class NetworkPrefabs
         ArgumentNullException.ThrowIfNull(avatarParts);
         if (!manager.Prefabs.Contains(Player)) manager.Prefabs.Register(Player, () => BuildAvatar(avatarParts));
         if (!manager.Prefabs.Contains(StressBox)) manager.Prefabs.Register(StressBox, BuildStressCrate);
+        if (!manager.Prefabs.Contains(PersonalCar)) manager.Prefabs.Register(PersonalCar, BuildPersonalCar);
+    }
+
+    public static GameObject BuildPersonalCar()
+    {
+        using var batch = AwakeBatch.Begin();
+        var car = Vehicles.VehicleBuilder.Create(Vehicles.VehicleBuilder.Sedan, PersonalCarName, System.Numerics.Vector3.Zero, 0f);
+        car.GameObject.AddComponent<Vehicles.PersonalVehicle>();
+        return car.GameObject;
     }
 
     /// <summary>The stress test's box as a crate players can take, throw and push like the town's.</summary>

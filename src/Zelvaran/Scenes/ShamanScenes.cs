@@ -62,6 +62,9 @@ public static class ShamanScenes
         arenaObject.Transform.SetParent(t, false);
         arenaObject.AddComponent<ActivityArena>().Configure(spawns);
 
+        BuildBoard(t);
+        BuildSignUp(t);
+
         var exit = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_Door") { Color = new Color(0.35f, 0.22f, 0.14f) }, "Door_exit");
         exit.Transform.SetParent(t, false);
         exit.Transform.LocalPosition = new Vector3(0f, 1.1f, -6.9f);
@@ -69,6 +72,67 @@ public static class ShamanScenes
         exit.AddComponent<BoxCollider>();
         exit.AddComponent<ActivityRoomDoor>();
         return root;
+    }
+
+    public static readonly Vector3 BoardPosition = new(0f, 2.5f, 6.9f);
+    public static readonly Vector2 BoardSize = new(4f, 2.4f);
+    public static readonly Vector3 NextCasePosition = new(-0.8f, 1f, 6.85f);
+    public static readonly Vector3 NextLocationPosition = new(0.8f, 1f, 6.85f);
+    public static readonly Vector3 CaseButtonSize = new(0.36f, 0.36f, 0.16f);
+    public const float BoardLineHeight = 0.1f;
+
+    /// <summary>The office board on the north wall, turned into the wall so that the room reads it, on a dark backing,
+    /// with the next-case (left) and next-location (right) buttons below it.</summary>
+    private static void BuildBoard(Transform office)
+    {
+        var backing = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_Board") { Color = new Color(0.12f, 0.1f, 0.09f) },
+            "OfficeBoardBacking");
+        backing.Transform.SetParent(office, false);
+        backing.Transform.LocalPosition = BoardPosition + new Vector3(0f, 0f, 0.06f);
+        backing.Transform.LocalScale = new Vector3(BoardSize.X + 0.2f, BoardSize.Y + 0.2f, 0.04f);
+
+        var board = new GameObject("OfficeBoard");
+        board.Transform.SetParent(office, false);
+        board.Transform.LocalPosition = BoardPosition;
+        var text = WorldNewSpaces.Text(board, BoardLineHeight, BoardSize);
+        text.Alignment = TextAnchor.MiddleLeft;
+        board.AddComponent<ShamanOfficeBoard>().Configure(text);
+
+        CaseButton(office, "NextCaseButton", NextCasePosition, new Color(0.95f, 0.7f, 0.2f), false);
+        CaseButton(office, "NextLocationButton", NextLocationPosition, new Color(0.3f, 0.7f, 0.95f), true);
+    }
+
+    public static readonly Vector3 SignUpBoardPosition = new(-8.95f, 2.3f, -1.5f);
+    public static readonly Vector3 SignUpStandPosition = new(-8.4f, 0f, -1.5f);
+    public const string SignUpStandName = "OfficeSignUp";
+
+    /// <summary>The team's board on the west wall, read from the room, with the ready and start stand below it: the
+    /// board and both buttons find the investigation by the office's scene.</summary>
+    private static void BuildSignUp(Transform office)
+    {
+        var backing = Primitives.Create(PrimitiveType.Cube, new Material(Shader.Lit, "SO_TeamBoard") { Color = new Color(0.12f, 0.1f, 0.09f) },
+            "OfficeTeamBoardBacking");
+        backing.Transform.SetParent(office, false);
+        backing.Transform.LocalPosition = SignUpBoardPosition + new Vector3(-0.06f, 0f, 0f);
+        backing.Transform.LocalScale = new Vector3(0.04f, WorldNewSpaces.BoardSize.Y + 0.2f, WorldNewSpaces.BoardSize.X + 0.2f);
+        var board = new GameObject("OfficeTeamBoard");
+        board.Transform.SetParent(office, false);
+        board.Transform.LocalPosition = SignUpBoardPosition;
+        // Turned into the wall, as the north board is, so that it reads from the room.
+        board.Transform.LocalRotation = MathEx.FromEuler(0f, -90f, 0f);
+        board.AddComponent<ActivityBoard>().Configure(null, WorldNewSpaces.Text(board, 0.14f, WorldNewSpaces.BoardSize));
+        WorldNewSignUp.Stand(office, null, SignUpStandPosition, 90f, SignUpStandName);
+    }
+
+    private static void CaseButton(Transform office, string name, Vector3 at, Color color, bool changesLocation)
+    {
+        var material = new Material(Shader.Lit, "SO_" + name) { Color = color, EmissionColor = color * 0.6f };
+        var go = Primitives.Create(PrimitiveType.Cube, material, name);
+        go.Transform.SetParent(office, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = CaseButtonSize;
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<ShamanCaseButton>().Configure(null, changesLocation);
     }
 
     private static void Solid(Transform parent, string name, Vector3 local, Vector3 size, Material material)

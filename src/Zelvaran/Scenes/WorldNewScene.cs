@@ -16,7 +16,9 @@ public static class WorldNewScene
         WorldNewActivities.Build(town);
         WorldNewLog.Build(town);
         WorldNewShamans.Build(town);
+        WorldNewDelivery.Build(town);
         WorldNewSquat.Build(town);
+        WorldNewCrowd.Build(town);
         WorldNewFootball.Build(town);
         WorldNewKhoomei.Build(town);
         WorldNewKhuresh.Build(town);
@@ -24,7 +26,9 @@ public static class WorldNewScene
         WorldNewSeats.Build(town);
         WorldNewProps.Build(town);
         WorldNewCars.Build(town);
+        WorldNewRiders.Build(town);
         WorldNewCinema.Build(town);
+        WorldNewStadium.Build(town);
         WorldNewPacks.Build(town);
         WorldNewQuiz.Build(town);
         WorldNewSpaces.Build(town);

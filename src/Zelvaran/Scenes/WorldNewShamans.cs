@@ -69,6 +69,7 @@ public static class WorldNewShamans
         var runner = go.AddComponent<ActivityRunner>();
         runner.Config = Config();
         runner.Activity = game;
+        go.AddComponent<ShamanHud>().Configure(game, runner);
         go.AddComponent<ActivityRoom>().Configure(OfficeRoomName, OfficeRadius);
         var back = new GameObject("ReturnPoint");
         back.Transform.SetParent(go.Transform, false);

@@ -33,6 +33,8 @@ public static class WorldNewSignUp
         ("quiz", new(-50.6f, 0f, 56.4f), 180f),
         // The investigation signs up at the bureau; its stand is beside the door, facing the street.
         ("shamans", new(36.6f, 0f, 58.6f), 180f),
+        // The expedition signs up at the depot's dock, beside its board, facing the yard.
+        ("delivery", new(226f, 0f, 119.6f), 180f),
         // East of the throat-singing and wrestling pads, facing west across them.
         ("naadym.khoomei", new(50.1f, 0f, -236f), -90f),
         ("naadym.khuresh", new(-29.9f, 0f, -230f), -90f),
@@ -54,9 +56,11 @@ public static class WorldNewSignUp
             if (GameObject.Find("Activity_" + id)?.GetComponent<ActivityRunner>() is { } runner) Stand(parent, runner, at, yaw);
     }
 
-    public static GameObject Stand(Transform parent, ActivityRunner runner, Vector3 at, float yaw)
+    /// <summary>A stand for the runner; in an activity's own room the runner is left null and the buttons find it
+    /// by their scene, and the stand is named apart.</summary>
+    public static GameObject Stand(Transform parent, ActivityRunner? runner, Vector3 at, float yaw, string? name = null)
     {
-        var stand = new GameObject(StandPrefix + runner.ActivityId);
+        var stand = new GameObject(name ?? StandPrefix + runner?.ActivityId);
         stand.Transform.SetParent(parent, false);
         stand.Transform.Position = at;
         stand.Transform.Rotation = MathEx.FromEuler(0f, yaw, 0f);

@@ -79,6 +79,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
     private readonly ServerSpeedometer _speedometer = new();
     private readonly CarImpacts _impacts = new();
     private readonly DriftScoring _drift = new();
+    private readonly EngineCues _cues = new();
     private float _visualSendTimer;
 
     /// <summary>Every live car, in creation order.</summary>
@@ -217,6 +218,8 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         for (int i = 0; i < _seats.Length; i++) _occupants.Add(NoOne);
         _leash.Restart();
         _speedometer.Restart();
+        _cues.Restart();
+        PublishCues();
     }
 
     protected override void OnStopServer()
@@ -309,8 +312,29 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         else if (IsOwner) _serverCancelDrift.Send();
     }
 
-    /// <summary>Where the engine sound's cues are published; the sound itself comes with the car radio.</summary>
-    private void TickEngineCues(float dt) { }
+    /// <summary>Ten times a second: the engine speed and the squeal, first-gear and shift cues every peer's engine
+    /// sound plays from.</summary>
+    private void TickEngineCues(float dt)
+    {
+        if (!_cues.Gather(dt)) return;
+        bool grounded = _config != null && (_simulation?.CountGrounded(_config) ?? 0) >= 2 && Vector3.Dot(Transform.Up, Vector3.UnitY) > 0.7f;
+        _cues.Apply(new EngineCues.Sample(OccupantOf(0), Transform.Position, CarSimulation.FlatForward(Transform), grounded, ServerSpeed), _config);
+        PublishCues();
+    }
+
+    private void PublishCues()
+    {
+        _engineSpeed.Value = _cues.EngineSpeed;
+        _driftSound.Value = _cues.Drift;
+        _firstGearSound.Value = _cues.FirstGear;
+        _gearShiftSequence.Value = _cues.ShiftSequence;
+    }
+
+    /// <summary>The engine's speed for its pitch: the driver's own forward speed on his peer, the server's elsewhere.</summary>
+    public float EngineSpeed => _localSeat == 0 ? MathF.Abs(ForwardSpeed) : _engineSpeed.Value;
+    public bool DriftSoundActive => _driftSound.Value;
+    public bool FirstGearSoundActive => _firstGearSound.Value;
+    public uint GearShiftSequence => _gearShiftSequence.Value;
 
     protected override void Update()
     {

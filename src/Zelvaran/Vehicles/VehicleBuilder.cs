@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
@@ -23,17 +24,19 @@ public static class VehicleBuilder
     /// <summary>Where a wheel turns: a wheel's radius above the ground when the springs carry the car at rest.</summary>
     public const float WheelCentreY = -0.06f;
 
-    public sealed record Kind(string Id, string NameKey, int Seats, Color Paint, bool Pickup, Func<VehicleConfig> Tuning);
+    /// <summary>A kind of car. Every kind drives on the same tuning; a drift car scores its drifts and has the
+    /// counter-steer help.</summary>
+    public sealed record Kind(string Id, string NameKey, int Seats, Color Paint, bool Pickup, bool DriftCar = false)
+    {
+        public VehicleConfig Tuning() => new() { DriftEnabled = DriftCar, CounterSteerAssist = DriftCar };
+    }
 
-    public static readonly Kind Sedan = new("Sedan", "vehicle.sedan", 5, new Color(0.72f, 0.74f, 0.76f), false,
-        () => new VehicleConfig());
+    public static readonly Kind Sedan = new("Sedan", "vehicle.sedan", 5, new Color(0.72f, 0.74f, 0.76f), false);
 
-    public static readonly Kind Pickup = new("Pickup", "vehicle.pickup", 2, new Color(0.25f, 0.38f, 0.55f), true,
-        () => new VehicleConfig());
+    public static readonly Kind Pickup = new("Pickup", "vehicle.pickup", 2, new Color(0.25f, 0.38f, 0.55f), true);
 
     /// <summary>The district's car: every driving value as it comes, with drift scoring and the counter-steer help.</summary>
-    public static readonly Kind Priora = new("Priora", "vehicle.priora", 4, new Color(0.38f, 0.07f, 0.1f), false,
-        () => new VehicleConfig { DriftEnabled = true, CounterSteerAssist = true });
+    public static readonly Kind Priora = new("Priora", "vehicle.priora", 4, new Color(0.38f, 0.07f, 0.1f), false, DriftCar: true);
 
     private static readonly IReadOnlyList<Vector3> SeatPoints = new Vector3[]
     {
@@ -92,7 +95,33 @@ public static class VehicleBuilder
         var front = new bool[wheels.Length];
         for (int i = 0; i < wheels.Length; i++) front[i] = SuspensionPoints[i].Z > 0f;
         go.AddComponent<VehicleWheelVisuals>().Configure(wheels, front, Enumerable.Repeat(WheelRadius, wheels.Length).ToArray());
+        go.AddComponent<EngineSound>();
+        BuildRadio(go, vehicle);
+        go.AddComponent<VehicleHud>().Configure(vehicle);
         return vehicle;
+    }
+
+    public const float MusicMinDistance = 2f;
+    public const float MusicMaxDistance = 25f;
+    public const float HornMinDistance = 5f;
+    public const float HornMaxDistance = 120f;
+
+    /// <summary>The radio, its music from the dashboard and its horn from the nose, both positional.</summary>
+    private static void BuildRadio(GameObject car, Vehicle vehicle)
+    {
+        var music = Source(car.Transform, "RadioMusic", new Vector3(0f, 0.8f, 0.6f), MusicMinDistance, MusicMaxDistance);
+        var horn = Source(car.Transform, "Horn", new Vector3(0f, 0.5f, 2.1f), HornMinDistance, HornMaxDistance);
+        car.AddComponent<CarRadio>().Configure(vehicle, music, horn);
+    }
+
+    private static AudioSource Source(Transform car, string name, Vector3 at, float min, float max)
+    {
+        var source = Child(car, name, at).GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = min;
+        source.MaxDistance = max;
+        return source;
     }
 
     /// <summary>The four doors, front pair first: each turns outward about its front edge. A pickup's cab is an

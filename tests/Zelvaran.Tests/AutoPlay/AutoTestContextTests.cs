@@ -177,17 +177,6 @@ public class AutoTestContextTests
         Assert.Equal(AutoTestDriver.HostName, h.World.PlayerName);
     }
 
-    [Theory]
-    [InlineData(AutoTestArgs.VehicleRideKey)]
-    [InlineData(AutoTestDriver.PersonalCarsKey)]
-    public void AScenarioNotBuiltHereFailsTheRunWithExitCodeOne(string option)
-    {
-        var h = new DriverHarness(AutoTestRole.Client, option);
-        Assert.True(h.DriveRun());
-        Assert.Equal(new[] { "start role=Client", "FAIL сценарий " + option + " в этой сборке не встроен", "DONE failures=1" }, h.World.Driver);
-        Assert.Equal(1, h.World.ExitCode);
-    }
-
     private sealed class ThrowingWorld(ScriptedWorld inner, string where) : IAutoTestWorld
     {
         public double Now => inner.Now;

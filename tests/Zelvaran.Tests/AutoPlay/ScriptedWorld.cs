@@ -24,6 +24,7 @@ internal sealed class ScriptedWorld : IAutoTestWorld, IAutoTestMenu
     public Dictionary<int, Vector3> ServerAvatars { get; } = new();
     public bool HasReconnectHandler { get; set; } = true;
     public IAutoTestLogWorld? LogRolling { get; set; }
+    public IAutoTestCarWorld? Cars { get; set; }
     public int SessionCount { get; set; } = 2;
     public int Drops;
     public int? ExitCode;

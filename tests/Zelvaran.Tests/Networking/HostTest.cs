@@ -12,7 +12,11 @@ public abstract class HostTest : GameTest
 {
     protected readonly NetworkManager Manager;
 
-    protected HostTest()
+    protected HostTest() : this(false)
+    {
+    }
+
+    protected HostTest(bool loopbackAudio) : base(loopbackAudio)
     {
         Manager = NetworkManager.Create();
         SceneRegistry.Register("HostTestMenu", _ => { });

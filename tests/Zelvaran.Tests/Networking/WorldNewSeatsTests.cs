@@ -36,9 +36,13 @@ public class WorldNewSeatsTests : HostTest
     public void Every_bench_is_a_spawned_seating_area_with_its_seats_and_an_aimed_seat_is_taken_with_the_interact_key()
     {
         var player = Enter();
-        var areas = GameObject.FindAll<SeatingArea>().ToList();
+        // The town's seating areas are its benches and the cinema hall's rows.
+        var all = GameObject.FindAll<SeatingArea>().ToList();
+        var hall = Assert.Single(all, a => a.GameObject.Name == "CinemaSeats");
+        Assert.Equal(50, hall.SeatCount);
+        var areas = all.Where(a => a != hall).ToList();
         Assert.Equal(TownLayout.Benches.Count, areas.Count);
-        Assert.True(StepUntil(() => areas.All(a => a.IsNetworkSpawned)));
+        Assert.True(StepUntil(() => all.All(a => a.IsNetworkSpawned)));
         foreach (var area in areas)
         {
             var bench = TownLayout.Benches.Single(b => area.GameObject.Name.StartsWith("Bench_" + b.Place + "_") &&

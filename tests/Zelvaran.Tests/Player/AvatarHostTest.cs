@@ -15,7 +15,8 @@ public abstract class AvatarHostTest : HostTest
 {
     protected readonly string World;
 
-    protected AvatarHostTest(string world = "AvatarHostWorld", float floorSize = 60f)
+    protected AvatarHostTest(string world = "AvatarHostWorld", float floorSize = 60f, bool loopbackAudio = false)
+        : base(loopbackAudio)
     {
         World = world;
         NetworkPrefabs.EnsureRegistered(Manager);

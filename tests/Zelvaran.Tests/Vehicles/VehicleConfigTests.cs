@@ -43,4 +43,17 @@ public class VehicleConfigTests
     public void Values_pass_the_editors_limits(Func<float, VehicleConfig> make, Func<VehicleConfig, float> read,
         float given, float kept) =>
         Assert.Equal(kept, read(make(given)));
+
+    [Fact]
+    public void Every_kind_drives_on_the_same_tuning_and_only_the_priora_scores_drifts_with_the_counter_steer_help()
+    {
+        foreach (var kind in new[] { VehicleBuilder.Sedan, VehicleBuilder.Pickup, VehicleBuilder.Priora })
+        {
+            var c = kind.Tuning();
+            bool drift = kind == VehicleBuilder.Priora;
+            Assert.Equal((drift, drift), (c.DriftEnabled, c.CounterSteerAssist));
+            Assert.Equal((26f, 8f, 9f), (c.MaxSpeed, c.Acceleration, c.RearGrip));
+            Assert.NotSame(c, kind.Tuning());
+        }
+    }
 }

@@ -33,16 +33,19 @@ public class TownTextFacingTests : GameTest
         // The studio's lobby board is read from the entrance; podium plates and the screen from the audience.
         ("Activities/Activity_quiz", South), ("Buildings/QuizStudioProps/Podium_", South),
         // The bureau's board hangs on its front, read from the street before it.
-        ("Activities/Activity_shamans", South),
+        ("Activities/Activity_shamans", South), ("Activities/Activity_delivery", South),
         ("Buildings/QuizStudioProps/QuizScreen", South),
         // The host's desk is at the stage's east end, read from the stage.
         ("Buildings/QuizStudioProps/ModeButtonLabel", West), ("Buildings/QuizStudioProps/PackButtonLabel", West),
         ("Buildings/QuizStudioProps/TrapsButtonLabel", West),
         ("Buildings/CinemaHall", South), ("Props/PackWall", East),
+        // The stadium's music boards: on the west end wall over the pitch, and above the DJ desk towards the pitch.
+        ("Buildings/StadiumRoot/StadiumMusic/MusicBoard_West", East), ("Buildings/StadiumRoot/StadiumMusic/MusicBoard_Desk", West),
         // The sign-up stands' labels face the pads (and the quiz's lobby).
         ("Activities/SignUpStand_test.timed", West), ("Activities/SignUpStand_log", West), ("Activities/SignUpStand_quiz", South),
         ("Activities/SignUpStand_football", West), ("Activities/SignUpStand_rayon.squat", West), ("Activities/SignUpStand_naadym.khoomei", West),
         ("Activities/SignUpStand_naadym.khuresh", West), ("Activities/SignUpStand_shamans", South),
+        ("Activities/SignUpStand_delivery", South),
     };
 
     private static string PathOf(Transform t)

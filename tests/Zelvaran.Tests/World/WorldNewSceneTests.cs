@@ -84,6 +84,86 @@ public class WorldNewSceneTests : GameTest
                 Assert.DoesNotContain(t.GameObject.Name, TownGroups.Surfaces);
     }
 
+    [Fact]
+    public void The_cinema_hall_has_its_lining_fifty_seats_in_raked_rows_its_lamps_and_its_reactions()
+    {
+        var hall = GameObject.Find(WorldNewCinema.HallName)!.Transform;
+        var screenObject = hall.Find(WorldNewCinema.ScreenObjectName)!;
+        var reactions = screenObject.GameObject.GetComponent<Zelvaran.Cinema.CinemaReactions>()!;
+        var seats = hall.Find(WorldNewCinema.SeatsName)!.GameObject.GetComponent<Zelvaran.Interaction.SeatingArea>()!;
+        Assert.NotNull(seats.GetComponent<Zelvaran.Net.NetworkObject>());
+        Assert.Same(seats, reactions.Area);
+        Assert.Equal(Zelvaran.Cinema.CinemaScreenSurface.PreparedScreenName, reactions.Picture!.GameObject.Name);
+        Assert.Equal(50, seats.SeatCount);
+        var screen = reactions.Picture.Position;
+        for (int i = 0; i < seats.SeatCount; i++)
+        {
+            var spot = seats.Spots[i];
+            int row = i / 10, k = i % 10;
+            var sit = hall.InverseTransformPoint(spot.SitPoint!.Position);
+            Assert.True(Vector3.Distance(new Vector3(-5.4f + 1.2f * k, 0.45f * row + 0.95f, -1f + 2f * row), sit) < 1e-3f, "seat " + i + " at " + sit);
+            // Inside the hub music's cinema box, facing the screen, standing up 0.6 m towards it on solid floor.
+            Assert.True(MathF.Abs(sit.X) <= 8f && MathF.Abs(sit.Z) <= 8f && sit.Y <= 8f);
+            var toScreen = Vector3.Normalize(new Vector3(screen.X - spot.SitPoint.Position.X, 0f, screen.Z - spot.SitPoint.Position.Z));
+            Assert.True(Vector3.Dot(spot.SitPoint.Forward, toScreen) > 0.8f, "seat " + i + " looks away from the screen");
+            var exit = hall.InverseTransformPoint(spot.ExitPoint!.Position);
+            Assert.Equal(sit.Z - 0.6f, exit.Z, 3);
+            Assert.True(Physics.Raycast(spot.ExitPoint.Position, -Vector3.UnitY, out var ground, 2f));
+            Assert.Equal(0.45f * row, hall.InverseTransformPoint(ground.Point).Y, 2);
+        }
+        var renderers = hall.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var lining = renderers.Where(r => r.GameObject.Name == "Hall").ToArray();
+        Assert.Equal(2, lining.Length);
+        Assert.Equal(10, renderers.Count(r => r.GameObject.Name.StartsWith("AisleLight_", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "WallSconce_L_0", "WallSconce_L_1", "WallSconce_L_2", "WallSconce_R_0", "WallSconce_R_1", "WallSconce_R_2" },
+            renderers.Select(r => r.GameObject.Name).Where(n => n.StartsWith("WallSconce_", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        var lights = hall.GameObject.GetComponentsInChildren<Light>(includeInactive: true);
+        Assert.Equal(6, lights.Count(l => l.GameObject.Name == WorldNewCinema.HallLampName));
+        Assert.Equal(2, lights.Count(l => l.GameObject.Name == WorldNewCinema.FoyerLampName));
+        Assert.All(lights.Where(l => l.GameObject.Name == WorldNewCinema.FoyerLampName),
+            l => Assert.True(MathF.Abs(hall.InverseTransformPoint(l.Transform.Position).Z) > 10f));
+        Assert.NotNull(hall.GameObject.GetComponent<Zelvaran.World.Zones.IndoorLights>());
+    }
+
+    [Fact]
+    public void The_stadium_has_its_music_desk_boards_spots_strips_and_mast_lamps_under_its_root()
+    {
+        var root = GameObject.Find(StadiumBuilder.RootName)!.Transform;
+        var musicObject = root.Find(WorldNewStadium.MusicName)!.GameObject;
+        Assert.Equal(root.Position, musicObject.Transform.Position);
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.Net.NetworkObject>());
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.Stadium.VenueAmbience>());
+        var music = musicObject.GetComponent<Zelvaran.Stadium.StadiumMusic>()!;
+        var show = musicObject.GetComponent<Zelvaran.Stadium.StadiumLightShow>()!;
+        EngineLoop.Step(0.02f);
+        Assert.Equal(new Vector3(-243f, 3f, 40f), music.Source!.Transform.Position);
+        Assert.Equal(60f, music.Source.MaxDistance);
+        Assert.Equal(1f, music.Source.SpatialBlend);
+        var buttons = musicObject.GetComponentsInChildren<Zelvaran.Stadium.StadiumButton>();
+        Assert.Equal(WorldNewStadium.DeskOrder, buttons.Select(b => b.Action));
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            Assert.Same(music, buttons[i].Music);
+            var at = buttons[i].Transform.Position;
+            Assert.True(Vector3.Distance(new Vector3(-244.5f, 1.1f, 38f + i), at) < 0.6f, "button " + i + " at " + at);
+            Assert.NotNull(buttons[i].GetComponent<Collider>());
+        }
+        Assert.Equal(2, musicObject.GetComponentsInChildren<WorldText>().Length);
+        Assert.Equal(6, show.Spots.Count);
+        Assert.All(show.Spots, spot =>
+        {
+            Assert.Equal(LightType.Spot, spot!.Type);
+            Assert.True(spot.Transform.Forward.Y < -0.3f, "a roof spot must look down at the pitch");
+            Assert.True(MathF.Abs(spot.Transform.Position.Y - 11.7f) < 0.01f);
+            Assert.NotNull(spot.Transform.Find(Zelvaran.Stadium.StadiumLightShow.BeamName));
+        });
+        var renderers = musicObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(8, renderers.Count(r => r.GameObject.Name.StartsWith("LedStrip_", StringComparison.Ordinal)));
+        Assert.Equal(4, musicObject.GetComponentsInChildren<Light>().Count(l => l.GameObject.Name.StartsWith(WorldNewStadium.MastLampPrefix, StringComparison.Ordinal)));
+        Assert.NotNull(musicObject.GetComponent<Zelvaran.World.Zones.IndoorLights>());
+        Assert.Contains(music, Zelvaran.Core.PlaceStatusRegistry.All);
+    }
+
     private GameObject[] AllObjects() => _scene.RootObjects.SelectMany(r => Descendants(r.Transform).Prepend(r.Transform))
         .Select(t => t.GameObject).ToArray();
 
@@ -267,7 +347,8 @@ public class WorldNewSceneTests : GameTest
         (-256f, 44f, 0f, "Buildings", "the pitch"),
         (-40f, 57f, 0f, "Buildings", "the TV centre's studio floor"),
         (-40f, 70f, 1f, "Buildings", "the quiz studio's stage"),
-        (-110f, 146f, 0f, "Buildings", "the cinema hall's floor"),
+        (-110f, 149f, 0f, "Buildings", "the cinema hall's floor before the first row"),
+        (-105.2f, 141.8f, 1.35f, "Buildings", "the cinema hall's fourth row"),
     };
 
     [Fact]

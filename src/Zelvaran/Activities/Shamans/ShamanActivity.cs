@@ -11,7 +11,7 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>The shaman investigation beside its runner: one case of a spirit pack played at one location scene. The
 /// server's case flow, the published values and the location binding are plain classes behind this component; it
 /// registers the wire, admits requests and does each peer's per-frame work.</summary>
-public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld, IActivityProbe
+public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActivitySceneArena, IActivityObjective, IShamanCaseWorld, IActivityProbe
 {
     public const string ActivityId = "shamans";
     public const string DefaultPackId = ShamanPackSource.BuiltInPackId;
@@ -86,6 +86,18 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         _markerMaterials = new Material?[MarkerMaterialCount];
         if (markerMaterials != null) Array.Copy(markerMaterials, _markerMaterials, Math.Min(markerMaterials.Length, MarkerMaterialCount));
         _enableHorror = enableHorror;
+        _flow.Horror.Forced = enableHorror;
+    }
+
+    /// <summary>Plays every case in horror whatever its location: the play driver's and the tests' switch.</summary>
+    public bool HorrorEnabledForTests
+    {
+        get => _enableHorror;
+        set
+        {
+            _enableHorror = value;
+            _flow.Horror.Forced = value;
+        }
     }
 
     /// <summary>A toast reached this peer: one localization key.</summary>
@@ -134,11 +146,12 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
         Register(_shared.Voting);
         Register(_shared.VoteLeft);
         Register(_shared.VoteResult);
+        RegisterScreens();
 
         // The horror calls are answered by the horror mode; till it plays they are received and left alone.
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
         _folkloreLureRpc = AddObserversRpc<float, float, float>((_, _, _) => { });
-        _horrorUseRpc = AddServerRpc<bool, bool>((_, _, _) => { });
+        _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
         _horrorGlimpseRpc = AddObserversRpc(() => { });
         _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
         _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(_ => { });
@@ -169,6 +182,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     protected override void OnStartServer()
     {
         Create();
+        StartScreensServer();
         _flow.ServerStarted();
     }
 
@@ -245,7 +259,7 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
 
     public bool HasCurrentObjective => HorrorActive;
-    public string CurrentObjective => string.Empty;
+    public string CurrentObjective => HorrorObjective;
 
     public string ArenaScene
     {
@@ -284,6 +298,31 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
     private bool AdmitPlayer(NetworkConnection? caller) =>
         AdmitParticipant(caller) && _flow.Context!.TryGetAvatar(caller!.ClientId, out var avatar) && avatar != null;
 
+    /// <summary>A location prop's collision; heard by the horror spirit on the server.</summary>
+    public void ReportFolkloreImpact(Vector3 at, float impulse)
+    {
+        if (IsServerInitialized) _flow.Horror.ReportImpact(at, impulse);
+    }
+
+    /// <summary>The HUD's use key in a horror case: pressed when it went down, held while it is down.</summary>
+    public void RequestHorrorUse(bool pressed, bool held) => _horrorUseRpc.Send(pressed, held);
+
+    /// <summary>Probe charges left of a clue tool, 0 for the others.</summary>
+    public int HorrorProbesLeft(string toolId) => toolId switch
+    {
+        ShamanIds.Flour => _shared.HorrorFlour.Value,
+        ShamanIds.Mirror => _shared.HorrorMirror.Value,
+        _ => 0,
+    };
+
+    // Presses count against the caller's request allowance; the held repeats every 0.2 s do not.
+    private void OnHorrorUse(bool pressed, bool held, NetworkConnection caller)
+    {
+        if (caller == null || !IsServerInitialized || _flow.Context == null || Runner is not { } runner || !runner.IsParticipant(caller.ClientId)) return;
+        if (pressed && !runner.AdmitGameRequest(caller)) return;
+        _flow.Horror.Tools.Receive(caller.ClientId, pressed, held);
+    }
+
     private void OnDriveAway(NetworkConnection caller)
     {
         if (!AdmitParticipant(caller)) return;
@@ -317,13 +356,13 @@ public sealed class ShamanActivity : NetworkBehaviour, IActivity, IActivityScene
 
     private void OnNextCase(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextCase();
     }
 
     private void OnNextLocation(NetworkConnection caller)
     {
-        if (!IsServerInitialized || Runner is not { } r || !r.IsHostCaller(caller) || r.State == ActivityState.Running) return;
+        if (!AdmitCaseChange(caller)) return;
         _flow.NextLocation();
     }
 

@@ -53,11 +53,15 @@ public sealed class ShamanCaseFlow
         _shared = shared ?? throw new ArgumentNullException(nameof(shared));
         _world = world ?? throw new ArgumentNullException(nameof(world));
         Steps = new ShamanClassicSteps(this, _shared, _world);
+        Horror = new HorrorCaseSteps(this, _shared, _world);
         _inLocation = client => ParticipantPosition(client) != null;
     }
 
     /// <summary>Evidence, offerings, strikes, incense and silence of the classic case.</summary>
     public ShamanClassicSteps Steps { get; }
+
+    /// <summary>The horror mode's step, run in place of the classic one when a case plays in horror.</summary>
+    public HorrorCaseSteps Horror { get; }
 
     /// <summary>Props the spirit moved in this case, per category.</summary>
     public Dictionary<string, int> Moved { get; } = new(StringComparer.Ordinal);
@@ -215,6 +219,13 @@ public sealed class ShamanCaseFlow
                 if (prop != null && EngineObject.IsAlive(prop) && !prop.IsHeld) prop.ResetHome();
 
         _world.CaseBegan();
+        Horror.Begin();
+        if (Horror.Active && _possessedId >= 0)
+        {
+            // The horror mode has no possessed player.
+            _possessedId = -1;
+            _world.ClearPossessed();
+        }
         Log.Info(string.Format(CultureInfo.InvariantCulture, LogTag + ": дело «{0}», дух — {1}, логово — точка {2}, игроков {3}.",
             _case.Title, _setup.SpiritId, _setup.LairAnchor, context.Participants.Count));
     }
@@ -247,6 +258,11 @@ public sealed class ShamanCaseFlow
         if (!IsCaseRunning) return;
 
         _elapsed += deltaTime;
+        if (Horror.Active)
+        {
+            Horror.Tick(deltaTime);
+            return;
+        }
         _actions.Clear();
         if (_brain!.Tick(deltaTime, _actions) || TickSanity(deltaTime))
         {
@@ -328,6 +344,7 @@ public sealed class ShamanCaseFlow
         }
         _shared.TeaLeft.Value--;
         sanity.ServerGain(callerId, _config.TeaSanity);
+        Horror.Tea();
         _world.TargetToast(callerId, "shaman.toast.tea");
     }
 
@@ -389,7 +406,7 @@ public sealed class ShamanCaseFlow
         if (context == null || _shared.Outcome.Value != OutcomeNone) return;
         _shared.Outcome.Value = outcome;
         if (_brain != null) _shared.Anger.Value = _brain.Anger;
-        float score = ScoreFor(outcome, _brain?.Anger ?? 0f);
+        float score = Horror.Active ? Horror.Score(outcome) : ScoreFor(outcome, _brain?.Anger ?? 0f);
         foreach (int client in context.Participants) context.Scores.Set(client, score);
         Log.Info(string.Format(CultureInfo.InvariantCulture, LogTag + ": итог — {0}, злость {1:0}, {2:0} с.",
             outcome, _brain == null ? (object)string.Empty : _brain.Anger, _elapsed));
@@ -472,6 +489,7 @@ public sealed class ShamanCaseFlow
         var context = _context;
         if (context == null || _location == null || !IsCaseRunning || _shared.Voting.Value) return;
         if (!Contains(context.Participants, callerId)) return;
+        if (Horror.Active && !Horror.MayDriveAway(callerId)) return;
         foreach (int client in context.Participants)
         {
             if (!context.TryGetAvatar(client, out var avatar) || avatar == null) continue;
@@ -480,11 +498,12 @@ public sealed class ShamanCaseFlow
             return;
         }
         _world.ObserversToast("shaman.toast.drive_away");
-        End(OutcomeLeft, ActivityStopReason.Finished);
+        End(Horror.Active ? Horror.DriveAwayOutcome : OutcomeLeft, ActivityStopReason.Finished);
     }
 
     public void Stop(ActivityStopReason reason)
     {
+        Horror.Stop();
         _awaitingLocation = false;
         _world.ClearPockets();
         if (_setup != null) _shared.RevealedSpirit.Value = _setup.SpiritId;

@@ -36,6 +36,11 @@ public sealed class PlayerGestures : Component, IGestureTarget
     /// <summary>The playing gesture's kind, −1 when none plays.</summary>
     public int CurrentKind => _kind;
 
+    /// <summary>Gestures started so far and the kind of the last (−1 before any), for tests and the play driver.</summary>
+    public int GesturesPlayed { get; private set; }
+
+    public int LastKind { get; private set; } = -1;
+
     public Vector3 HandPosition =>
         Live(_hand) ? _hand.Position : Transform.Position + new Vector3(0f, 0.3f, 0f);
 
@@ -55,6 +60,8 @@ public sealed class PlayerGestures : Component, IGestureTarget
         _kind = kind;
         _start = Time.TimeSeconds;
         _target = target;
+        GesturesPlayed++;
+        LastKind = kind;
     }
 
     private void ResolveBones()

@@ -15,7 +15,7 @@ public static class MetalIcons
     public const int Size = 128;
 
     /// <summary>The images made here, by resource name.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[] { "Punch", "Knife", "More", "Throw", "Exit", "Fishing" };
+    public static IReadOnlyList<string> Names { get; } = new[] { "Punch", "Knife", "More", "Throw", "Exit", "Fishing", "Film", "Paste", "Stand", "Volume" };
 
     private const float SymbolScale = 0.56f;
 
@@ -38,6 +38,10 @@ public static class MetalIcons
         "Throw" => MobileControlSymbols.Strokes(MobileControlGraphic.Symbol.Throw),
         "Exit" => MobileControlSymbols.Strokes(MobileControlGraphic.Symbol.Exit),
         "Fishing" => Rod,
+        "Film" => FilmStrip,
+        "Paste" => Board,
+        "Stand" => Rising,
+        "Volume" => Speaker,
         _ => Array.Empty<Stroke>(),
     };
 
@@ -64,6 +68,41 @@ public static class MetalIcons
             L(-0.75f, -0.7f, 0.55f, 0.75f, 0.12f), L(-0.5f, -0.55f, -0.35f, -0.4f, 0.26f), L(0.55f, 0.75f, 0.55f, -0.25f, 0.05f),
         }
         .Concat(Chain(0.09f, (0.55f, -0.25f), (0.55f, -0.6f), (0.42f, -0.72f), (0.28f, -0.62f), (0.28f, -0.5f)))
+        .ToArray();
+
+    // A strip of film: its edges, two frames and the sprocket holes along both sides.
+    private static readonly Stroke[] FilmStrip = Chain(0.1f, (-0.55f, -0.8f), (-0.55f, 0.8f))
+        .Concat(Chain(0.1f, (0.55f, -0.8f), (0.55f, 0.8f)))
+        .Concat(new[]
+        {
+            L(-0.3f, 0.05f, 0.3f, 0.05f, 0.08f), L(-0.3f, 0.65f, 0.3f, 0.65f, 0.08f), L(-0.3f, -0.55f, 0.3f, -0.55f, 0.08f),
+            L(-0.3f, 0.05f, -0.3f, 0.65f, 0.08f), L(0.3f, 0.05f, 0.3f, 0.65f, 0.08f),
+            L(-0.3f, -0.55f, -0.3f, -0.05f, 0.08f), L(0.3f, -0.55f, 0.3f, -0.05f, 0.08f),
+        })
+        .Concat(new[] { -0.6f, -0.2f, 0.2f, 0.6f }.SelectMany(y => new[] { L(-0.43f, y, -0.43f, y, 0.1f), L(0.43f, y, 0.43f, y, 0.1f) }))
+        .ToArray();
+
+    // A clipboard: the board, the clip at its top and two written lines.
+    private static readonly Stroke[] Board = Chain(0.1f, (-0.2f, 0.7f), (-0.5f, 0.7f), (-0.5f, -0.8f), (0.5f, -0.8f), (0.5f, 0.7f), (0.2f, 0.7f))
+        .Concat(new[]
+        {
+            L(-0.22f, 0.82f, 0.22f, 0.82f, 0.16f), L(-0.25f, 0.25f, 0.25f, 0.25f, 0.08f), L(-0.25f, -0.05f, 0.25f, -0.05f, 0.08f),
+            L(-0.25f, -0.35f, 0.1f, -0.35f, 0.08f),
+        })
+        .ToArray();
+
+    // A figure getting up beside an arrow pointing up.
+    private static readonly Stroke[] Rising =
+    {
+        L(-0.25f, 0.55f, -0.25f, 0.55f, 0.3f), L(-0.25f, 0.3f, -0.25f, -0.25f, 0.14f), L(-0.25f, -0.25f, -0.5f, -0.8f, 0.12f),
+        L(-0.25f, -0.25f, 0f, -0.8f, 0.12f), L(-0.25f, 0.15f, -0.55f, -0.15f, 0.1f), L(-0.25f, 0.15f, 0.05f, -0.15f, 0.1f),
+        L(0.5f, -0.7f, 0.5f, 0.6f, 0.12f), L(0.5f, 0.65f, 0.25f, 0.35f, 0.12f), L(0.5f, 0.65f, 0.75f, 0.35f, 0.12f),
+    };
+
+    // A loudspeaker with two sound waves.
+    private static readonly Stroke[] Speaker = Chain(0.1f, (-0.75f, -0.2f), (-0.75f, 0.2f), (-0.45f, 0.2f), (-0.1f, 0.55f), (-0.1f, -0.55f), (-0.45f, -0.2f), (-0.75f, -0.2f))
+        .Concat(Chain(0.09f, (0.15f, 0.25f), (0.25f, 0.12f), (0.28f, 0f), (0.25f, -0.12f), (0.15f, -0.25f)))
+        .Concat(Chain(0.09f, (0.35f, 0.5f), (0.5f, 0.28f), (0.55f, 0f), (0.5f, -0.28f), (0.35f, -0.5f)))
         .ToArray();
 
     private static readonly Stroke[] Dots =

@@ -143,6 +143,8 @@ public static class ShamanLocationKit
         location.ConfigureVan(van, VanSize.X, VanSize.Y, VanSize.Z);
         location.ConfigureFog(60f, 170f, 150f);
         location.ConfigureHorror(theme.Horror);
+        // Last, once every collider stands: a horror location bakes its walkable grid here.
+        root.AddComponent<ShamanNavigation>();
         return location;
     }
 
@@ -217,6 +219,7 @@ public static class ShamanLocationKit
         go.AddComponent<GrabbableProp>();
         go.AddComponent<NetworkedPhysicsProp>();
         var prop = go.AddComponent<ShamanProp>();
+        go.AddComponent<ShamanNoiseSource>();
         prop.Configure(item, category, tool, heavy);
         prop.RecordHome();
         return prop;

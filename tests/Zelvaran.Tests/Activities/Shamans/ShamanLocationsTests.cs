@@ -3,6 +3,7 @@ using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Data;
 using Zelvaran.Engine;
+using Zelvaran.Scenes;
 using Zelvaran.World.Locations;
 
 namespace Zelvaran.Tests.Activities.Shamans;
@@ -71,6 +72,24 @@ public sealed class ShamanLocationsTests : GameTest
         Assert.All(arenaComponent.SpawnPoints, s => Assert.False(location.InVan(s!.Position)));
         Assert.Equal(4, location.GetComponentsInChildren<ShamanRiteButton>().Length);
         Assert.True(location.InVan(location.GetComponentsInChildren<ShamanRiteButton>().Single(b => b.IsDriveButton).Transform.Position));
+    }
+
+    [Fact]
+    public void The_office_has_the_team_board_with_its_ready_and_start_buttons_and_the_case_board_within_reach_of_the_arena()
+    {
+        var office = ShamanScenes.BuildOffice();
+        var arena = office.GetComponentsInChildren<ActivityArena>().Single().Transform.Position;
+        var board = office.GetComponentsInChildren<ActivityBoard>().Single();
+        var ready = office.GetComponentsInChildren<ActivityReadyButton>().Single();
+        var start = office.GetComponentsInChildren<ActivityStartButton>().Single();
+        // Nothing names the runner: in the room each finds the investigation by the office's scene.
+        Assert.Null(board.Runner);
+        foreach (var t in new[] { board.Transform, ready.Transform, start.Transform,
+                     office.GetComponentsInChildren<ShamanOfficeBoard>().Single().Transform })
+            Assert.True(Vector3.Distance(t.Position, arena) <= 12f, t.GameObject.Name + " at " + t.Position);
+        // The team board reads from the room: its text's back, which is read, faces east, away from the west wall.
+        Assert.True(Vector3.Transform(Vector3.UnitZ, board.Transform.Rotation).X < -0.99f);
+        Assert.True(board.Transform.Position.X < ready.Transform.Position.X && ready.Transform.Position.Y < board.Transform.Position.Y);
     }
 
     [Fact]

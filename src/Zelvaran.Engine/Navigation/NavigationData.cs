@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Zelvaran.Engine.Navigation;
+
+/// <summary>
+/// A baked walkable grid in its reference's local space: per column up to a few surfaces, each with its height and
+/// its links to the eight neighbouring columns (a diagonal only where both sides are open). Immutable once baked.
+/// </summary>
+public sealed class NavigationData
+{
+    /// <summary>Column offsets of the eight directions: four sides, then four diagonals.</summary>
+    private static ReadOnlySpan<sbyte> OffsetX => new sbyte[] { 1, -1, 0, 0, 1, 1, -1, -1 };
+    private static ReadOnlySpan<sbyte> OffsetZ => new sbyte[] { 0, 0, 1, -1, 1, -1, 1, -1 };
+
+    internal static (int X, int Z) Direction(int d) => (OffsetX[d], OffsetZ[d]);
+
+    internal const sbyte NoLink = -1;
+
+    internal NavigationData(NavigationSettings settings, Vector2 origin, int width, int depth, float[] heights, sbyte[] links)
+    {
+        Settings = settings;
+        Origin = origin;
+        Width = width;
+        Depth = depth;
+        Layers = settings.MaxSurfaces;
+        Heights = heights;
+        Links = links;
+        for (int i = 0; i < heights.Length; i++)
+            if (!float.IsNaN(heights[i])) WalkableCount++;
+    }
+
+    public NavigationSettings Settings { get; }
+
+    /// <summary>The local x and z of the grid's corner cell's outer corner.</summary>
+    public Vector2 Origin { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public int Layers { get; }
+    public int WalkableCount { get; }
+
+    /// <summary>Per node (column × layers + layer) its local height, NaN where there is no walkable surface.</summary>
+    internal float[] Heights { get; }
+
+    /// <summary>Per node and direction the layer of the linked neighbour, <see cref="NoLink"/> for none.</summary>
+    internal sbyte[] Links { get; }
+
+    internal int NodeCount => Heights.Length;
+
+    internal int Node(int x, int z, int layer) => (z * Width + x) * Layers + layer;
+
+    internal (int X, int Z) ColumnOf(int node)
+    {
+        int column = node / Layers;
+        return (column % Width, column / Width);
+    }
+
+    internal bool IsWalkable(int node) => !float.IsNaN(Heights[node]);
+
+    internal int Neighbour(int node, int direction)
+    {
+        sbyte layer = Links[node * 8 + direction];
+        if (layer == NoLink) return -1;
+        var (x, z) = ColumnOf(node);
+        var (dx, dz) = Direction(direction);
+        return Node(x + dx, z + dz, layer);
+    }
+
+    internal Vector3 LocalPoint(int node)
+    {
+        var (x, z) = ColumnOf(node);
+        return new Vector3(Origin.X + (x + 0.5f) * Settings.CellSize, Heights[node], Origin.Y + (z + 0.5f) * Settings.CellSize);
+    }
+
+    internal bool TryColumn(float localX, float localZ, out int x, out int z)
+    {
+        x = (int)MathF.Floor((localX - Origin.X) / Settings.CellSize);
+        z = (int)MathF.Floor((localZ - Origin.Y) / Settings.CellSize);
+        return x >= 0 && z >= 0 && x < Width && z < Depth;
+    }
+}

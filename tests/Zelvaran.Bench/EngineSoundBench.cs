@@ -1,0 +1,72 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Physics3D;
+using Zelvaran.Vehicles;
+
+namespace Zelvaran.Bench;
+
+/// <summary>The engine sound's frame for five cars in earshot (allocations: none), and the one-off costs of making
+/// a voice's six clips and the radio's beat, to be read against a 60 fps frame of 16.7 ms.</summary>
+[MemoryDiagnoser]
+public class EngineSoundBench
+{
+    private readonly EngineMix[] _mixes = Enumerable.Range(0, 5).Select(_ => new EngineMix()).ToArray();
+    private readonly VehicleConfig _config = new();
+    private float _speed;
+
+    [Benchmark]
+    public float MixFiveCars()
+    {
+        float sum = 0f;
+        _speed = (_speed + 0.37f) % 26f;
+        for (int i = 0; i < _mixes.Length; i++)
+        {
+            var input = new EngineInput(true, true, _speed + i, i == 2, i == 3, 0u);
+            var levels = _mixes[i].Tick(input, _config, 0.016f, 0.5f, 1f, false, false);
+            sum += levels.Idle + levels.Mid + levels.High + levels.Drift;
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int MakeSixClips()
+    {
+        int n = 0;
+        foreach (var suffix in EngineVoice.Suffixes) n += EngineVoice.Samples(suffix).Length;
+        return n;
+    }
+
+    [Benchmark]
+    public int MakeBeatLoop() => BeatSynth.Loop(92f, 4).Length;
+}
+
+/// <summary>The mechanic's spot search when every one of its 60 columns fails (ground that is no outdoor ground)
+/// against a hit on the first column.</summary>
+public class MechanicSearchBench
+{
+    private readonly DeliverySearch _search = new();
+    private readonly MechanicConfig _config = new();
+
+    [Params("first-try", "all-fail")]
+    public string Ground { get; set; } = "first-try";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        EngineLoop.Initialize(new HeadlessBackend());
+        var ground = new GameObject(Ground == "first-try" ? "Ground" : "Floor");
+        var pad = new GameObject("Pad");
+        pad.Transform.SetParent(ground.Transform, false);
+        pad.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        pad.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        for (int i = 0; i < 3; i++) EngineLoop.Step(0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.Shutdown();
+
+    [Benchmark]
+    public bool Search() => _search.TryFind(_config, new Vector3(0f, 0f, 0f), Vector3.UnitZ, null, out _, out _);
+}

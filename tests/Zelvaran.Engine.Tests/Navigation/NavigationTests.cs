@@ -1,0 +1,174 @@
+using System.Numerics;
+using Zelvaran.Engine.Navigation;
+using Zelvaran.Engine.Physics3D;
+using Zelvaran.Engine.Tests.PhysicsSuite;
+using Nav = Zelvaran.Engine.Navigation.Navigation;
+
+namespace Zelvaran.Engine.Tests.NavigationSuite;
+
+public class NavigationTests : EngineTest
+{
+    private static readonly NavigationSettings Settings = NavigationSettings.Default;
+
+    /// <summary>A tall solid block between two corners of the ground plane.</summary>
+    private static BoxCollider Block(float x0, float z0, float x1, float z1, float height = 3f, float bottom = 0f) =>
+        PhysicsScene.StaticBox(new Vector3((x0 + x1) / 2f, bottom + height / 2f, (z0 + z1) / 2f), new Vector3(x1 - x0, height, z1 - z0));
+
+    private static NavHandle BakeAndAdd(float half = 10f)
+    {
+        Physics.SyncTransforms();
+        var data = NavigationBuilder.Bake(Settings, new Vector3(0f, 2f, 0f), new Vector3(half * 2f, 8f, half * 2f));
+        return Nav.Add(data, Vector3.Zero, Quaternion.Identity);
+    }
+
+    private static NavPathStatus PathStatus(Vector3 from, Vector3 to)
+    {
+        var path = new NavPath();
+        Nav.FindPath(from, to, path);
+        return path.Status;
+    }
+
+    /// <summary>A wall across x = 0 with a gap of the given width centred on z = 0.</summary>
+    private static void WallWithGap(float gap)
+    {
+        Block(-0.1f, -10f, 0.1f, -gap / 2f);
+        Block(-0.1f, gap / 2f, 0.1f, 10f);
+    }
+
+    [Theory]
+    [InlineData(1.2f, NavPathStatus.Complete)]
+    [InlineData(0.5f, NavPathStatus.Partial)]
+    public void A_doorway_passes_and_a_gap_the_radius_closes_does_not(float gap, NavPathStatus status)
+    {
+        PhysicsScene.Ground();
+        WallWithGap(gap);
+        BakeAndAdd();
+        Assert.Equal(status, PathStatus(new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void An_obstacle_over_the_doorway_blocks_the_path_while_enabled()
+    {
+        PhysicsScene.Ground();
+        WallWithGap(1.2f);
+        BakeAndAdd();
+        var door = new GameObject("Door");
+        door.Transform.Position = new Vector3(0f, 1.1f, 0f);
+        var obstacle = door.AddComponent<NavObstacle>();
+        obstacle.Size = new Vector3(0.2f, 2.2f, 1.2f);
+        var from = new Vector3(-4f, 0f, 0f);
+        var to = new Vector3(4f, 0f, 0f);
+        Assert.NotEqual(NavPathStatus.Complete, PathStatus(from, to));
+        obstacle.Enabled = false;
+        Assert.Equal(NavPathStatus.Complete, PathStatus(from, to));
+        obstacle.Enabled = true;
+        Assert.NotEqual(NavPathStatus.Complete, PathStatus(from, to));
+    }
+
+    [Theory]
+    [InlineData(0.4f, NavPathStatus.Complete)]
+    [InlineData(0.5f, NavPathStatus.Partial)]
+    public void A_step_up_to_0_45_m_is_climbed(float height, NavPathStatus status)
+    {
+        PhysicsScene.Ground();
+        Block(2f, -3f, 6f, 3f, height);
+        BakeAndAdd();
+        Assert.Equal(status, PathStatus(new Vector3(-4f, 0f, 0f), new Vector3(4f, height, 0f)));
+    }
+
+    [Theory]
+    [InlineData(40f, true)]
+    [InlineData(50f, false)]
+    public void A_slope_up_to_45_degrees_is_walkable(float degrees, bool walkable)
+    {
+        var ramp = PhysicsScene.StaticBox(new Vector3(0f, 3f, 0f), new Vector3(4f, 0.2f, 4f), "Ramp");
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        BakeAndAdd();
+        // the ramp's top surface through its centre
+        var top = new Vector3(0f, 3f, 0f) + Vector3.Transform(new Vector3(0f, 0.1f, 0f), ramp.Transform.Rotation);
+        Assert.Equal(walkable, Nav.SampleNearest(top, 0.4f, out var at));
+        if (walkable) Assert.True(Vector3.Distance(top, at) < 0.4f);
+    }
+
+    [Theory]
+    [InlineData(1.7f, false)]
+    [InlineData(1.9f, true)]
+    public void An_overhang_lower_than_the_agent_closes_the_floor_under_it_and_its_top_is_an_upper_floor(float clearance, bool open)
+    {
+        PhysicsScene.Ground();
+        Block(-3f, -3f, 3f, 3f, 0.3f, clearance);
+        BakeAndAdd();
+        Assert.Equal(open, Nav.SampleNearest(new Vector3(0f, 0.1f, 0f), 0.3f, out var floor));
+        if (open) Assert.Equal(0f, floor.Y, 2);
+        float upper = clearance + 0.3f;
+        Assert.True(Nav.SampleNearest(new Vector3(0.1f, upper + 0.2f, 0.1f), 0.4f, out var roof));
+        Assert.Equal(upper, roof.Y, 2);
+    }
+
+    [Fact]
+    public void A_floor_under_a_wall_standing_on_it_is_not_walkable()
+    {
+        PhysicsScene.Ground();
+        Block(-1f, -1f, 1f, 1f, 1f);
+        BakeAndAdd();
+        Assert.False(Nav.SampleNearest(new Vector3(0f, 0f, 0f), 0.4f, out _));
+        Assert.True(Nav.SampleNearest(new Vector3(0f, 1f, 0f), 0.4f, out var top));
+        Assert.Equal(1f, top.Y, 2);
+    }
+
+    [Fact]
+    public void An_L_corridor_is_walked_with_its_corners_at_the_inner_bend()
+    {
+        PhysicsScene.Ground();
+        // corridor: x -8..3 along z -1..1, then z -1..8 along x 1..3
+        Block(-8f, 1f, 1f, 8f);
+        Block(3f, -3f, 6f, 8f);
+        Block(-8f, -3f, 3f, -1f);
+        BakeAndAdd();
+        var path = new NavPath();
+        Assert.True(Nav.FindPath(new Vector3(-7f, 0f, 0f), new Vector3(2f, 0f, 7f), path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        string corners = string.Join(" ", path.Corners);
+        // the straight legs need no corner; the bend takes one or two cells that hug the inner corner
+        Assert.InRange(path.Corners.Count, 3, 4);
+        Assert.True(Vector3.Distance(path.Corners[0], new Vector3(-7f, 0f, 0f)) < 0.3f, corners);
+        for (int i = 1; i < path.Corners.Count - 1; i++)
+            Assert.True(Vector3.Distance(path.Corners[i], new Vector3(1f, 0f, 1f)) < 0.8f, corners);
+        Assert.True(Vector3.Distance(path.Corners[^1], new Vector3(2f, 0f, 7f)) < 0.3f, corners);
+    }
+
+    [Fact]
+    public void Two_instances_at_two_slots_answer_each_at_its_own_place_and_a_removed_one_no_more()
+    {
+        PhysicsScene.Ground(4f);
+        Physics.SyncTransforms();
+        var data = NavigationBuilder.Bake(Settings, new Vector3(0f, 2f, 0f), new Vector3(8f, 8f, 8f));
+        var home = Nav.Add(data, Vector3.Zero, Quaternion.Identity);
+        var slot = Nav.Add(data, new Vector3(100f, 5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        Assert.True(home.Valid && slot.Valid);
+        Assert.True(Nav.SampleNearest(new Vector3(101f, 5.2f, 1f), 0.4f, out var there));
+        Assert.Equal(5f, there.Y, 2);
+        var path = new NavPath();
+        Assert.True(Nav.FindPath(new Vector3(98f, 5f, -2f), new Vector3(102f, 5f, 2f), path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.Equal(2, path.Corners.Count);
+        Assert.False(Nav.SampleNearest(new Vector3(50f, 0f, 0f), 2f, out _));
+
+        slot.Remove();
+        Assert.False(slot.Valid);
+        Assert.True(home.Valid);
+        Assert.False(Nav.SampleNearest(new Vector3(101f, 5.2f, 1f), 0.4f, out _));
+        Assert.False(Nav.FindPath(new Vector3(98f, 5f, -2f), new Vector3(102f, 5f, 2f), path));
+        Assert.Equal(NavPathStatus.None, path.Status);
+        Assert.True(Nav.SampleNearest(new Vector3(1f, 0.2f, 1f), 0.4f, out _));
+    }
+
+    [Fact]
+    public void A_start_off_every_grid_finds_no_path()
+    {
+        var path = new NavPath();
+        Assert.False(Nav.FindPath(Vector3.Zero, Vector3.One, path));
+        Assert.Equal(NavPathStatus.None, path.Status);
+        Assert.False(Nav.SampleNearest(Vector3.Zero, 5f, out _));
+    }
+}

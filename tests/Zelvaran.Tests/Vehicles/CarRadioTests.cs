@@ -1,0 +1,268 @@
+using System.Numerics;
+using Zelvaran.Core;
+using Zelvaran.Engine;
+using Zelvaran.Engine.Audio;
+using Zelvaran.Interaction;
+using Zelvaran.Net;
+using Zelvaran.Player;
+using Zelvaran.Tests.Player;
+using Zelvaran.Vehicles;
+
+namespace Zelvaran.Tests.Vehicles;
+
+/// <summary>A venue as a radio sees it: a key, a name, a programme, and the cabin switch it remembers.</summary>
+internal sealed class FakeStation : IRadioStation
+{
+    public FakeStation(string key, string name) => (RadioKey, PlaceName) = (key, name);
+    public string RadioKey { get; }
+    public string PlaceName { get; }
+    public bool IsActive { get; set; }
+    public string Detail { get; set; } = "";
+    public bool Cabin { get; private set; }
+    public int Switches { get; private set; }
+
+    public void SetCabinListening(bool listening)
+    {
+        Cabin = listening;
+        Switches++;
+    }
+}
+
+public sealed class RadioStationsAndBeatTests : GameTest
+{
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(5, 0, 0)]
+    [InlineData(0, 2, 1)]
+    [InlineData(1, 2, 2)]
+    [InlineData(2, 2, 0)]
+    [InlineData(7, 2, 2)] // beyond the list: the cycle goes on from it
+    [InlineData(int.MaxValue, 2, 2)]
+    [InlineData(-4, 2, 0)]
+    public void The_waves_cycle_own_music_then_every_station(int current, int count, int next) =>
+        Assert.Equal(next, RadioStations.NextWave(current, count));
+
+    [Fact]
+    public void Only_radio_stations_of_the_registry_are_listed_by_key()
+    {
+        var stadium = new FakeStation("stadium", "Стадион");
+        var cinema = new FakeStation("cinema", "Кинотеатр");
+        PlaceStatusRegistry.Register(stadium);
+        PlaceStatusRegistry.Register(new PlainPlace());
+        PlaceStatusRegistry.Register(cinema);
+        Assert.Equal(new IRadioStation[] { cinema, stadium }, RadioStations.Available());
+    }
+
+    private sealed class PlainPlace : IPlaceStatus
+    {
+        public string PlaceName => "Дом";
+        public bool IsActive => true;
+        public string Detail => "";
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(1000)]
+    [InlineData(123456)]
+    [InlineData(-7)]
+    public void Noise_is_the_pcg_hash_of_its_index(int n)
+    {
+        ulong s = ((ulong)(uint)n * 747796405UL + 2891336453UL) & 0xFFFFFFFF;
+        ulong w = ((s ^ (s >> (int)((s >> 28) + 4))) * 277803737UL) & 0xFFFFFFFF;
+        w ^= w >> 22;
+        float expected = (float)w / 4294967296f * 2f - 1f;
+        Assert.Equal(expected, BeatSynth.Noise(n));
+        Assert.InRange(BeatSynth.Noise(n), -1f, 0.99999994f);
+    }
+
+    [Fact]
+    public void The_loop_of_four_bars_at_92_bpm_and_the_horn_have_their_lengths_and_stay_in_range()
+    {
+        var loop = BeatSynth.Loop(92f, 4);
+        Assert.Equal(230087, loop.Length);
+        Assert.All(loop, v => Assert.InRange(v, -1f, 1f));
+        Assert.True(loop.Max() > 0.3f);
+        Assert.Empty(BeatSynth.Loop(float.NaN, 4));
+        var horn = BeatSynth.Horn();
+        Assert.Equal(11025, horn.Length);
+        Assert.Equal(0f, horn[0]);
+        Assert.Equal(0.4f, horn[2000], 3);
+        Assert.InRange(MathF.Abs(horn[^1]), 0f, 0.01f);
+        var clip = BeatSynth.Clip("PrioraHorn", horn);
+        Assert.Equal((22050, 11025, 1), (clip.Frequency, clip.Samples, clip.Channels));
+    }
+}
+
+/// <summary>The Priora's radio on a host: who may use it, the waves, the horn's cooldown, the request allowance and
+/// the venue's cabin listening.</summary>
+public sealed class CarRadioTests : AvatarHostTest
+{
+    private Vehicle _car = null!;
+    private CarRadio _radio = null!;
+    private readonly FakeStation _cinema = new("cinema", "Кинотеатр") { IsActive = true, Detail = "Брат" };
+    private readonly FakeStation _stadium = new("stadium", "Стадион");
+
+    public CarRadioTests() : base("RadioWorld", 400f, loopbackAudio: true)
+    {
+    }
+
+    protected override void Furnish()
+    {
+        _car = VehicleBuilder.Create(VehicleBuilder.Priora, "Priora_Radio", new Vector3(0f, 0.5f, -22f), 0f);
+        _radio = _car.GetComponent<CarRadio>()!;
+    }
+
+    private NetworkPlayer Ready(bool sit = true)
+    {
+        var player = EnterAsHost();
+        Assert.True(StepUntil(() => _car.IsNetworkSpawned));
+        if (!sit) return player;
+        player.TeleportLocal(_car.Seats[1].Position + new Vector3(1.6f, 0.5f, 0f), Quaternion.Identity);
+        Frames(5);
+        Assert.True(StepUntil(() =>
+        {
+            if (_car.LocalSeat == Vehicle.NoOne) _car.Interact(new InteractionContext(player.GameObject, _car.Transform.Position));
+            Frames(5);
+            return _car.LocalSeat == 1;
+        }));
+        return player;
+    }
+
+    private ServerRpc Raw(int index) => RawCalls.Get<ServerRpc>(_radio, index);
+
+    [Fact]
+    public void A_passenger_switches_changes_the_wave_and_the_label_follows_the_station()
+    {
+        Ready();
+        Assert.Equal(Loc.T("radio.off"), _radio.WaveLabel);
+        _radio.RequestNextWave();
+        Frames(3);
+        Assert.Equal(0, _radio.Wave); // no stations: own music again
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => _radio.IsPlaying, 2));
+        Assert.Equal(Loc.T("radio.own"), _radio.WaveLabel);
+
+        PlaceStatusRegistry.Register(_stadium);
+        PlaceStatusRegistry.Register(_cinema);
+        var labels = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            _radio.RequestNextWave();
+            int wanted = (i + 1) % 3;
+            Assert.True(StepUntil(() => _radio.Wave == wanted, 2));
+            labels.Add(_radio.WaveLabel);
+        }
+        Assert.Equal(new[] { "Кинотеатр: Брат", "Стадион: " + Loc.T("radio.noair"), Loc.T("radio.own") }, labels);
+
+        // A wave beyond the stations once one has gone: own music, and the cycle goes on from it.
+        _radio.RequestNextWave();
+        _radio.RequestNextWave();
+        Assert.True(StepUntil(() => _radio.Wave == 2, 2));
+        PlaceStatusRegistry.Unregister(_cinema);
+        Assert.Equal(Loc.T("radio.own"), _radio.WaveLabel);
+        _radio.RequestNextWave();
+        Assert.True(StepUntil(() => _radio.Wave == 1, 2));
+    }
+
+    [Fact]
+    public void A_bystander_changes_nothing_and_honks_nowhere()
+    {
+        Ready(sit: false);
+        for (int i = 0; i < 3; i++) Raw(i).Send();
+        Frames(5);
+        Assert.False(_radio.IsPlaying);
+        Assert.Equal(0, _radio.Wave);
+        Assert.Equal(0, _radio.HornCount);
+    }
+
+    [Fact]
+    public void Two_horns_half_a_second_apart_are_one_and_eight_tenths_apart_are_two()
+    {
+        Ready();
+        _radio.RequestHorn();
+        Assert.True(StepUntil(() => _radio.HornCount == 1, 2));
+        Frames(25); // 0.5 s
+        _radio.RequestHorn();
+        Frames(3);
+        Assert.Equal(1, _radio.HornCount);
+        Frames(15); // past 0.8 s since the first
+        _radio.RequestHorn();
+        Assert.True(StepUntil(() => _radio.HornCount == 2, 2));
+    }
+
+    [Fact]
+    public void Radio_requests_past_their_allowance_are_dropped_and_logged_once()
+    {
+        Ready();
+        // An odd number of flips: left alone they would switch it on.
+        for (int i = 0; i < 31; i++) Raw(1).Send();
+        Frames(5);
+        // Eight flips from off: off again; the rest dropped.
+        Assert.False(_radio.IsPlaying);
+        Assert.Single(Logged, l => l.Text.Contains("крутит радио слишком часто"));
+        Frames(30); // 0.6 s: two more tokens
+        Raw(1).Send();
+        Assert.True(StepUntil(() => _radio.IsPlaying, 2));
+    }
+
+    [Fact]
+    public void A_tuned_seat_puts_the_venue_into_cabin_listening_until_off_exit_or_destroy()
+    {
+        PlaceStatusRegistry.Register(_cinema);
+        Ready();
+        _radio.RequestToggle();
+        _radio.RequestNextWave();
+        Assert.True(StepUntil(() => _cinema.Cabin, 2));
+        Assert.Same(_cinema, _radio.Tuned);
+
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => !_radio.IsPlaying, 2));
+        Assert.False(_cinema.Cabin); // the same frame the value arrived
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => _cinema.Cabin, 2));
+
+        _car.RequestExitForTests();
+        Assert.True(StepUntil(() => _car.LocalSeat == Vehicle.NoOne, 2));
+        Frames(1);
+        Assert.False(_cinema.Cabin);
+        Assert.True(_radio.IsPlaying);
+
+        var player = LocalConnection.FirstObject!;
+        Assert.True(StepUntil(() =>
+        {
+            if (_car.LocalSeat == Vehicle.NoOne) _car.Interact(new InteractionContext(player.GameObject, _car.Transform.Position));
+            Frames(5);
+            return _cinema.Cabin;
+        }));
+        _car.GameObject.Destroy();
+        Frames(2);
+        Assert.False(_cinema.Cabin, "alive " + EngineObject.IsAlive(_radio) + " switches " + _cinema.Switches);
+    }
+
+    [Fact]
+    public void The_own_beat_plays_at_four_fifths_of_the_music_volume_and_the_horn_is_heard_far_off()
+    {
+        Ready();
+        var music = _car.Transform.Find("RadioMusic")!.GameObject.GetComponent<AudioSource>()!;
+        var horn = _car.Transform.Find("Horn")!.GameObject.GetComponent<AudioSource>()!;
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => music.IsPlaying, 2));
+        Assert.Equal(0.8f, music.Volume, 3);
+        Assert.Equal(BeatSynth.Loop(92f, 4).Length, music.Clip!.Samples);
+        _radio.RequestNextWave();
+        PlaceStatusRegistry.Register(_cinema);
+        _radio.RequestNextWave();
+        Assert.True(StepUntil(() => _radio.Wave == 1 && !music.IsPlaying, 2));
+
+        foreach (var other in GameObject.FindAll<AudioListener>()) other.Enabled = false;
+        var ears = new GameObject("Ears").AddComponent<AudioListener>().Transform;
+        ears.Position = horn.Transform.Position + new Vector3(0f, 0f, 100f);
+        _radio.RequestHorn();
+        Assert.True(StepUntil(() => horn.IsPlaying, 2));
+        var buffer = new float[4410 * 2];
+        LoopbackAudio!.RenderForTests(buffer, 4410);
+        Assert.True(buffer.Max(MathF.Abs) > 0.005f, "the horn at 100 m: " + buffer.Max(MathF.Abs));
+    }
+}
