@@ -19,9 +19,11 @@ if (args.Length >= 1 && args[0] == "town-server")
     return TownServerFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int ts) && ts > 0 ? ts : 5);
 // "real-server [seconds] [rounds] [--before <Zelvaran.App.dll>] [--counts 0,8,…]" times the real dedicated server process.
 if (args.Length >= 1 && args[0] == "real-server") return RealServerBench.Run(args);
-// "solo-start [rounds]" times Play solo from the menu to the avatar in fresh windowed processes (under Xvfb).
+// "solo-start [rounds] [ab]" times Play solo from the menu to the avatar in fresh windowed processes (under Xvfb);
+// "solo-start-once [ahead] [alloc] [shot=<file.png>]" is one such process, and can also count what a frame of the
+// town allocates or leave a screenshot.
 if (args.Length >= 1 && args[0] == "solo-start") return SoloStart.Run(args);
-if (args.Length >= 1 && args[0] == "solo-start-once") return SoloStart.Once();
+if (args.Length >= 1 && args[0] == "solo-start-once") return SoloStart.Once(args);
 if (args.Length >= 1 && args[0] == "town-build")
     return TownBuildCost.Measure(args.Length >= 2 && int.TryParse(args[1], out int tb) && tb > 0 ? tb : 5);
 if (args.Length >= 1 && args[0] == "sync-ab")

@@ -10,6 +10,7 @@ using Zelvaran.Engine.Rendering;
 using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.UI;
+using Zelvaran.World.Town;
 
 namespace Zelvaran.Bench;
 
@@ -32,39 +33,50 @@ public static class SoloStart
     public static int Run(string[] args)
     {
         int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
-        var runs = new List<Dictionary<string, double>>();
+        // "ab": rounds alternate between the game's menu and one that makes the town's geometry ahead while it
+        // shows (TownPrebuild), in one run.
+        bool alternate = args.Length >= 3 && args[2] == "ab";
+        var runs = new Dictionary<bool, List<Dictionary<string, double>>> { [true] = new(), [false] = new() };
         string counts = string.Empty;
-        for (int i = 0; i < rounds; i++)
+        for (int i = 0; i < rounds * (alternate ? 2 : 1); i++)
         {
-            var (values, line) = RunChild();
+            bool ahead = alternate && i % 2 == 1;
+            var (values, line) = RunChild(ahead);
             if (values == null)
             {
                 Console.WriteLine("round " + (i + 1) + " failed: " + line);
                 return 1;
             }
-            runs.Add(values);
+            runs[ahead].Add(values);
             counts = line;
-            Console.WriteLine($"round {i + 1}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames");
+            Console.WriteLine($"round {i + 1}{(alternate ? ahead ? " (made ahead)" : " (not ahead)" : "")}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames ({line})");
         }
-        double total = Median(runs.Select(v => v["total"]));
-        Console.WriteLine($"Play solo to the avatar: median {total:0} ms (best {runs.Min(v => v["total"]):0}, worst {runs.Max(v => v["total"]):0}) over {rounds} fresh processes");
-        foreach (var phase in Phases)
+        foreach (bool ahead in alternate ? new[] { false, true } : new[] { false })
         {
-            if (phase == "total") continue;
-            double m = Median(runs.Select(v => v[phase]));
-            Console.WriteLine($"  {phase,-12} {m,7:0} ms  {m / total,5:0.000} of the whole");
+            var set = runs[ahead];
+            double total = Median(set.Select(v => v["total"]));
+            Console.WriteLine($"Play solo to the avatar{(alternate ? ahead ? ", geometry made ahead" : ", nothing made ahead" : "")}: median {total:0} ms (best {set.Min(v => v["total"]):0}, worst {set.Max(v => v["total"]):0}) over {set.Count} fresh processes");
+            foreach (var phase in Phases)
+            {
+                if (phase == "total") continue;
+                double m = Median(set.Select(v => v[phase]));
+                Console.WriteLine($"  {phase,-12} {m,7:0} ms  {m / total,5:0.000} of the whole");
+            }
         }
+        if (alternate)
+            Console.WriteLine($"  ratio made ahead / not: {Median(runs[true].Select(v => v["total"])) / Median(runs[false].Select(v => v["total"])):0.00}");
         Console.WriteLine("  counts: " + counts);
         return 0;
     }
 
-    private static (Dictionary<string, double>? Values, string Line) RunChild()
+    private static (Dictionary<string, double>? Values, string Line) RunChild(bool ahead)
     {
         string data = Path.Combine(Path.GetTempPath(), "zvr-solo-start-" + Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         info.ArgumentList.Add("solo-start-once");
+        if (ahead) info.ArgumentList.Add(Ahead);
         info.Environment[Application.DataFolderVariable] = data;
         try
         {
@@ -99,8 +111,11 @@ public static class SoloStart
         }
     }
 
+    private const string Ahead = "ahead";
+    private const int AllocFrames = 300;
+
     /// <summary>One round, in this process: prints one line of phases and counts.</summary>
-    public static int Once()
+    public static int Once(string[] args)
     {
         Log.WriteToConsole = false;
         Application.SetCommandLine(new[] { "bench", DedicatedServer.PortFlag, FreePort().ToString(CultureInfo.InvariantCulture) });
@@ -111,6 +126,16 @@ public static class SoloStart
         EngineLoop.Initialize(window);
         GameScenes.RegisterAll();
         var marks = new Marks();
+        bool ahead = args.Contains(Ahead);
+        if (ahead)
+        {
+            // The menu as the game builds it, and the town's geometry made ahead while it shows.
+            SceneRegistry.Register(SceneNames.MainMenu, scene =>
+            {
+                MainMenuScene.Build(scene);
+                TownPrebuild.StartInAWindow();
+            });
+        }
         SceneRegistry.Register(SceneNames.WorldNew, scene =>
         {
             marks.BuildStart = marks.Now;
@@ -137,10 +162,12 @@ public static class SoloStart
             MainMenuView? menu = null;
             while ((menu = GameObject.FindFirst<MainMenuView>()) == null && clock.Elapsed.TotalSeconds < 60) Frame();
             if (menu == null) throw new InvalidOperationException("the main menu never came");
+            double menuShown = marks.Now;
             for (int i = 0; i < 30; i++) Frame(); // the menu's own first frames
 
             marks.Frames.Clear();
             double start = marks.Now;
+            bool ready = TownPrebuild.IsReady;
             menu.Host();
             double hosted = marks.Now;
             NetworkPlayer? avatar = null;
@@ -152,6 +179,28 @@ public static class SoloStart
             }
             if (avatar == null) throw new InvalidOperationException("no local avatar within a minute");
             double end = marks.Now;
+            // "alloc": what a frame of the town allocates with the avatar, its HUD and the chat, and of which types
+            // (the runtime's allocation samples, one each 100 KB or so).
+            if (args.Contains("alloc"))
+            {
+                for (int i = 0; i < 120; i++) Frame();
+                using var ticks = new AllocTicks();
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < AllocFrames; i++) Frame();
+                long total = GC.GetAllocatedBytesForCurrentThread() - t0;
+                Console.WriteLine($"ALLOC {total / AllocFrames} B a frame on the main thread over {AllocFrames} frames");
+                lock (ticks.ByType)
+                    foreach (var (k, n) in ticks.ByType.OrderByDescending(x => x.Value).Take(15))
+                        Console.WriteLine($"ALLOC   {n / AllocFrames,8} B a frame  {k}");
+            }
+            // "shot=<file.png>": the town a few seconds after the avatar came, to compare by eye.
+            string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+            if (shot != null)
+            {
+                for (int i = 0; i < 120; i++) Frame();
+                window.RequestCapture(shot);
+                for (int i = 0; i < 3; i++) Frame();
+            }
 
             // The frame that loaded the town, and the first frame in it, by part.
             int loadFrame = marks.Frames.FindIndex(f => f.Loaded > 0);
@@ -191,7 +240,9 @@ public static class SoloStart
             line.Append("n.mesh-triangles=").Append(meshes.Sum(m => m.TriangleCount)).Append(' ');
             line.Append("n.box-colliders=").Append(GameObject.FindAll<BoxCollider>().Length).Append(' ');
             line.Append("n.bodies=").Append(GameObject.FindAll<Rigidbody>().Length).Append(' ');
-            line.Append("n.batches=").Append(GameObject.FindAll<StaticBatch>().Length);
+            line.Append("n.batches=").Append(GameObject.FindAll<StaticBatch>().Length).Append(' ');
+            line.Append("n.menu-ms=").Append((start - menuShown).ToString("0", CultureInfo.InvariantCulture)).Append(' ');
+            line.Append("n.made-ahead-by-then=").Append(ready ? "yes" : "no");
             Console.WriteLine(line.ToString());
             return 0;
         }
@@ -306,6 +357,26 @@ public static class SoloStart
         {
             var f = _marks.Current;
             if (f != null && !_first) f.LateDone = _marks.Now;
+        }
+    }
+
+    /// <summary>The runtime's allocation samples by type while it lives.</summary>
+    private sealed class AllocTicks : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int ti = e.PayloadNames!.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            string t = e.Payload[ti]?.ToString() ?? "?";
+            long a = ai >= 0 ? Convert.ToInt64(e.Payload[ai]) : 100_000;
+            lock (ByType) ByType[t] = ByType.GetValueOrDefault(t) + a;
         }
     }
 }

@@ -14,10 +14,11 @@ public sealed class AnimationModule : EngineModule
     public override void AfterUpdate()
     {
         float dt = Time.DeltaTime;
+        bool drawn = !Application.IsBatchMode;
         // A snapshot: animators enabled or disabled by an evaluation change the next frame.
         foreach (var a in Animator.LiveAnimators)
         {
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.IsActiveAndEnabled || !drawn && a.PosesOnlyForTheEye) continue;
             try
             {
                 a.Evaluate(dt);

@@ -69,6 +69,10 @@ public sealed class Animator : Component
     /// <summary>Evaluations so far (each frame the animator was enabled).</summary>
     public int EvaluationCount { get; private set; }
 
+    /// <summary>Its bones carry nothing but what is drawn (no collider, no check reads them): a process that draws
+    /// nothing, in batch mode, leaves it unposed. Its parameters are still set and read as usual.</summary>
+    public bool PosesOnlyForTheEye { get; set; }
+
     protected override void OnEnable()
     {
         Live.Add(this);
@@ -312,27 +316,35 @@ public sealed class Animator : Component
     {
         // A running cross-fade finishes before another one starts.
         if (l.Previous != null) return;
-        foreach (var t in l.Definition.AnyStateTransitions)
+        // By index: every animator checks every frame, and a foreach over the lists would box an enumerator.
+        var any = l.Definition.AnyStateTransitions;
+        for (int k = 0; k < any.Count; k++)
+        {
+            var t = any[k];
             if ((t.To != l.State || t.CanTransitionToSelf) && Holds(t, l))
             {
                 Take(t, l);
                 return;
             }
+        }
         if (l.State == null) return;
-        foreach (var t in l.State.Transitions)
-            if (Holds(t, l))
-            {
-                Take(t, l);
-                return;
-            }
+        var own = l.State.Transitions;
+        for (int k = 0; k < own.Count; k++)
+        {
+            if (!Holds(own[k], l)) continue;
+            Take(own[k], l);
+            return;
+        }
     }
 
     private bool Holds(AnimatorTransition t, LayerState l)
     {
         if (t.ExitTime is { } exit && l.Time < exit) return false;
-        if (t.Conditions.Count == 0 && t.ExitTime == null) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        if (conditions.Count == 0 && t.ExitTime == null) return false;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = Index(c.Parameter);
             if (i < 0) return false;
             float v = _values[i];

@@ -167,6 +167,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Every live component of the type on active objects, in creation order.</summary>
     public static T[] FindAll<T>(bool includeInactive = false) where T : class => World.FindAll<T>(includeInactive);
 
+    /// <summary>Adds every <typeparamref name="T"/> found to <paramref name="into"/>, in the order
+    /// <see cref="FindAll{T}(bool)"/> gives, without making an array: for a pass that looks again and again.</summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive = false) where T : class =>
+        World.FindAll(into, includeInactive);
+
     public static T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         var all = World.FindAll<T>(includeInactive);

@@ -339,11 +339,17 @@ internal static class World
 
     public static T[] FindAll<T>(bool includeInactive) where T : class
     {
-        SweepComponents();
         var list = new List<T>();
-        foreach (var c in Components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        FindAll(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Adds what <see cref="FindAll{T}(bool)"/> finds, in the same order, to a list the caller keeps.</summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive) where T : class
+    {
+        SweepComponents();
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) into.Add(t);
     }
 
     /// <summary>Runs a callback, logging rather than propagating what it throws, as the frame must go on.</summary>

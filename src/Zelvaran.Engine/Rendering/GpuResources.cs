@@ -165,6 +165,9 @@ internal sealed unsafe class GpuResources
 
     /// <summary>Copies one sub-mesh into native arrays and uploads it; meshes too big for 16-bit indices
     /// are drawn unindexed, as the GPU path takes 16-bit indices only.</summary>
+    // Runs over every vertex of the town in its first drawn frame, before the tiered compiler would have
+    // optimised the loop: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RL.Mesh Upload(Mesh mesh, int subMesh)
     {
         var indices = mesh.IndexSpan(subMesh);

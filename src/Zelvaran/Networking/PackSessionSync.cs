@@ -30,6 +30,9 @@ public sealed class PackSessionSync : NetworkBehaviour
     private bool _watchingClients;
     private string _message = string.Empty;
     private float _messageUntil;
+    // A message made from the language tables is made again when the language changes while it shows.
+    private Func<string>? _makeMessage;
+    private string _messageLanguage = string.Empty;
     private GuiStyle? _style;
 
     private ServerRpc<string, byte> _serverReportRpc = null!;
@@ -56,7 +59,19 @@ public sealed class PackSessionSync : NetworkBehaviour
     public float MessageSeconds => _messageSeconds;
 
     /// <summary>The on-screen message while it shows, else the empty text.</summary>
-    public string LastMessage => _message.Length > 0 && Time.UnscaledTime < _messageUntil ? _message : string.Empty;
+    public string LastMessage
+    {
+        get
+        {
+            if (_message.Length == 0 || Time.UnscaledTime >= _messageUntil) return string.Empty;
+            if (_makeMessage != null && !string.Equals(_messageLanguage, Loc.Language, StringComparison.Ordinal))
+            {
+                _messageLanguage = Loc.Language;
+                _message = PackText.Line(_makeMessage(), PackText.MaxReason);
+            }
+            return _message;
+        }
+    }
 
     public bool IsRegistered => _registered;
 
@@ -106,8 +121,18 @@ public sealed class PackSessionSync : NetworkBehaviour
 
     public void ShowMessage(string? text)
     {
+        _makeMessage = null;
         _message = PackText.Line(text, PackText.MaxReason);
         _messageUntil = Time.UnscaledTime + _messageSeconds;
+    }
+
+    /// <summary>Shows a message written in the player's language, which follows a language switched while it
+    /// shows.</summary>
+    private void ShowMessage(Func<string> make)
+    {
+        ShowMessage(make());
+        _makeMessage = make;
+        _messageLanguage = Loc.Language;
     }
 
     // ---------------------------------------------------------------- server
@@ -331,7 +356,7 @@ public sealed class PackSessionSync : NetworkBehaviour
         string text = PackSyncRules.Describe(status, a.Id, a.Version, a.Hash, local, reason);
         if (text.Length > 0)
         {
-            ShowMessage(text);
+            ShowMessage(() => PackSyncRules.Describe(status, a.Id, a.Version, a.Hash, local, reason));
             Log.Warning(ContentRegistry.LogPrefix + _message);
         }
         if (ClientRuns()) _serverReportRpc.Send(a.Id, (byte)status);
@@ -388,7 +413,7 @@ public sealed class PackSessionSync : NetworkBehaviour
         var result = PackSyncRules.Compare(a.Hash, a.Version, local);
         Log.Info(ContentRegistry.LogPrefix + string.Format(CultureInfo.InvariantCulture, "пак «{0}» получен от хоста: {1} — {2}.",
             a.Id, folder, result));
-        if (result == PackSyncStatus.Same) ShowMessage(PackSyncRules.Received(a.Id));
+        if (result == PackSyncStatus.Same) ShowMessage(() => PackSyncRules.Received(a.Id));
         SetStatus(a, result, local, null);
     }
 

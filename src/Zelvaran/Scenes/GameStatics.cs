@@ -14,6 +14,7 @@ using Zelvaran.UiKit;
 using Zelvaran.Vehicles;
 using Zelvaran.World.Markers;
 using Zelvaran.World.Zones;
+using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
@@ -46,6 +47,7 @@ public static class GameStatics
         new StaticReset("PlayerCamera.ResetStatics", PlayerCamera.ResetStatics),
         new StaticReset("Vehicle.ResetStatics", Vehicle.ResetStatics),
         new StaticReset("WaterRescue.ResetStatics", WaterRescue.ResetStatics),
+        new StaticReset("TownPrebuild.ResetStatics", TownPrebuild.ResetStatics),
     };
 
     /// <summary>What a process sets up before its start-up hooks run (stores' paths, the content folder, the

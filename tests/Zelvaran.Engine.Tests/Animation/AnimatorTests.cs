@@ -288,6 +288,32 @@ public class AnimatorTests : EngineTest
         Assert.False(a.IsInTransition());
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void InBatchModeOnlyAnAnimatorWhosePosesOnlyDrawIsLeftUnposed(bool batch, bool onlyForTheEye, bool posed)
+    {
+        var a = MakeAvatar();
+        a.PosesOnlyForTheEye = onlyForTheEye;
+        Application.SetBatchModeForTests(batch);
+        try
+        {
+            var head = a.GetBoneTransform(HumanBone.Head)!;
+            head.LocalRotation = MathEx.FromEuler(0, 45, 0);
+            Frames(3);
+            Assert.Equal(posed ? 3 : 0, a.EvaluationCount);
+            Assert.Equal(posed, MathEx.Angle(MathEx.FromEuler(0, 45, 0), head.LocalRotation) > 0.01f);
+            a.SetFloat("Speed", 1f);
+            Assert.Equal(1f, a.GetFloat("Speed"));
+        }
+        finally
+        {
+            Application.SetBatchModeForTests(false);
+        }
+    }
+
     [Fact]
     public void DisabledAnimatorLeavesTheBonesAlone()
     {

@@ -4,6 +4,63 @@ namespace Zelvaran.Engine.Tests.Core;
 
 public class TransformTests : EngineTest
 {
+    /// <summary>Each setter, a value to write and whether writing it over the start pose changes anything.</summary>
+    public static TheoryData<string, bool> Writes => new()
+    {
+        { "local position, the same", false },
+        { "local position, moved", true },
+        { "local position, -0 over 0", true },
+        { "position, the same", false },
+        { "local rotation, the same", false },
+        { "local rotation, the same unnormalised", false },
+        { "local rotation, turned", true },
+        { "rotation, the same", false },
+        { "local scale, the same", false },
+        { "local scale, bigger", true },
+        { "position and rotation, the same", false },
+        { "position and rotation, turned only", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void WritingTheValueATransformHasChangesNothingAndAnyOtherValueIsAChange(string write, bool changes)
+    {
+        var parent = new GameObject("Parent");
+        var go = new GameObject("Child");
+        go.Transform.SetParent(parent.Transform, false);
+        var rest = MathEx.FromEuler(0f, 30f, 0f);
+        var t = go.Transform;
+        t.LocalPosition = new Vector3(1f, 0f, 2f);
+        t.LocalRotation = rest;
+        t.LocalScale = new Vector3(2f);
+        var below = new GameObject("Grandchild");
+        below.Transform.SetParent(t, false);
+        var moved = new List<Transform>();
+        t.ReportMovesTo(moved);
+        int version = t.Version, belowVersion = below.Transform.Version;
+        var position = t.Position;
+        switch (write)
+        {
+            case "local position, the same": t.LocalPosition = new Vector3(1f, 0f, 2f); break;
+            case "local position, moved": t.LocalPosition = new Vector3(1f, 0.5f, 2f); break;
+            case "local position, -0 over 0": t.LocalPosition = new Vector3(1f, -0f, 2f); break;
+            case "position, the same": t.Position = t.Position; break;
+            case "local rotation, the same": t.LocalRotation = rest; break;
+            case "local rotation, the same unnormalised": t.LocalRotation = rest * 2f; break;
+            case "local rotation, turned": t.LocalRotation = MathEx.FromEuler(0f, 31f, 0f); break;
+            case "rotation, the same": t.Rotation = t.Rotation; break;
+            case "local scale, the same": t.LocalScale = new Vector3(2f); break;
+            case "local scale, bigger": t.LocalScale = new Vector3(2.5f); break;
+            case "position and rotation, the same": t.SetPositionAndRotation(t.Position, t.Rotation); break;
+            case "position and rotation, turned only": t.SetPositionAndRotation(t.Position, MathEx.FromEuler(0f, 90f, 0f)); break;
+            default: throw new ArgumentException(write);
+        }
+        Assert.Equal(changes, t.Version != version);
+        Assert.Equal(changes, below.Transform.Version != belowVersion);
+        Assert.Equal(changes ? new[] { t } : Array.Empty<Transform>(), moved);
+        if (!changes) Assert.Equal(position, t.Position);
+    }
+
     [Fact]
     public void YawTurnsForwardTowardsEast()
     {

@@ -119,6 +119,38 @@ public class PackSessionSyncTests : HostTest
             sync.LastMessage);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMessageOnScreenFollowsALanguageSwitchedWhileItShows(bool fetched)
+    {
+        // Lost: the host's pack went before it could be sent. Fetched: the host has it back and it arrives.
+        var sync = StartReceiving(_ =>
+        {
+            if (!fetched) return;
+            WritePack(_mods, "poster", 1, "издалека");
+            _registry.Rescan();
+        });
+        var final = fetched ? PackSyncStatus.Same : PackSyncStatus.Unavailable;
+        Assert.True(StepUntil(() => sync.GetStatus("poster") == final));
+        string Expected() => fetched
+            ? PackSyncRules.Received("poster")
+            : PackSyncRules.Describe(PackSyncStatus.Unavailable, "poster", 1, "", null, "у хоста пак пропал");
+        var seen = new HashSet<string>();
+        foreach (var language in new[] { "ru", "en", "ru", "en" })
+        {
+            Loc.SetLanguage(language);
+            Frames();
+            Assert.Equal(Expected(), sync.LastMessage);
+            seen.Add(sync.LastMessage);
+        }
+        Assert.Equal(2, seen.Count);
+        // A text given as it stands is not rewritten.
+        sync.ShowMessage("Пак «poster» как есть");
+        Loc.SetLanguage("ru");
+        Assert.Equal("Пак «poster» как есть", sync.LastMessage);
+    }
+
     [Fact]
     public void AFetchedPackIsUnpackedIntoTheReceivedFolderAndCountsTheSame()
     {

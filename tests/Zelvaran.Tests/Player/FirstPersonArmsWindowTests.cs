@@ -27,7 +27,13 @@ public sealed class FirstPersonArmsWindowTests : GameTest
         Assert.True(arms.Visible);
         var guard = TestWindow.Capture("arms-guard");
         Assert.True(TestWindow.LowerDifference(empty, guard) > 0.01f, "the arms show in the lower half");
-        Assert.All(arms.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.Enabled));
+        Assert.All(arms.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.IsVisible));
+        // Shown for their camera and hidden after it, drawn frame after drawn frame, they leave the list of
+        // renderers as it is (switched on and off, they made every camera's list anew each frame).
+        var renderers = Renderer.LiveRenderers;
+        TestWindow.Capture("arms-guard-again");
+        TestWindow.Capture("arms-guard-again");
+        Assert.Same(renderers, Renderer.LiveRenderers);
 
         arms.EvaluateForTests(false, FirstPersonViewModel.Action.Punch, true, 0.5f);
         TestWindow.Capture("arms-punch");

@@ -171,7 +171,7 @@ public class FirstPersonViewModelTests : GameTest
             y.Add(model.RightArm!.LocalPosition.Y);
         }
         Assert.InRange(y.Max() - y.Min(), 0.006f, 0.0081f);
-        Assert.All(model.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.Enabled));
+        Assert.All(model.GetComponentsInChildren<Renderer>(true), r => Assert.False(r.IsVisible));
         model.SetWanted(false);
         Frames(23);
         Assert.False(model.Visible);

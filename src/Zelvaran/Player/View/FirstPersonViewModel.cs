@@ -290,12 +290,16 @@ public sealed class FirstPersonViewModel : Component
         }
     }
 
+    /// <summary>Why the arms' renderers are hidden from every camera but the player's own.</summary>
+    public const string HiddenReason = "FirstPersonView";
+
+    // Hidden, not switched off: switched twice a frame, they would make every camera's list of renderers anew.
     private void SetRenderers(bool on, bool force = false)
     {
         if (!force && _renderersOn == on) return;
         _renderersOn = on;
         foreach (var r in _renderers)
-            if (EngineObject.IsAlive(r)) r.Enabled = on;
+            if (EngineObject.IsAlive(r)) r.SetHidden(HiddenReason, !on);
     }
 
     private void OnBeginCamera(Camera camera) => SetRenderers(camera == _camera && Visible);

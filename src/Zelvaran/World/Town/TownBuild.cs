@@ -9,14 +9,11 @@ public static class TownBuild
 {
     public static TownSceneBuilder Build()
     {
-        var b = new TownSceneBuilder();
-        foreach (var part in TownGround.Build(TownGround.Plan(TownLayout.Surfaces))) b.AddPart(part);
-        foreach (var part in StreetFurniture.Markings()) b.AddPart(part);
-        foreach (var part in ParkBuilder.Paths()) b.AddPart(part);
-        b.AddPart(FestivalBuilder.Paths());
-        foreach (var s in Structures()) b.AddStructure(s);
-        foreach (var s in RiverBuilder.WinterIce()) b.AddStructure(s).SetActive(false);
-        b.AddStructure(FestivalBuilder.Snowdrifts()).SetActive(false);
+        var geometry = TownPrebuild.Take();
+        var b = new TownSceneBuilder(geometry.Meshes);
+        foreach (var part in geometry.Surfaces) b.AddPart(part);
+        foreach (var s in geometry.Structures) b.AddStructure(s);
+        foreach (var s in geometry.WinterOnly) b.AddStructure(s).SetActive(false);
         foreach (var (name, min, max) in TownLayout.BoundaryWalls) b.AddWall(TownGroups.Bounds, name, min, max);
         foreach (var (name, min, max) in TownLayout.ShoreWalls) b.AddWall(TownGroups.Bounds, name, min, max);
         AddMarkers(b);

@@ -11,9 +11,13 @@ namespace Zelvaran.World.Town;
 public sealed class TownSceneBuilder
 {
     private readonly Dictionary<string, GameObject> _groups = new(StringComparer.Ordinal);
+    private readonly Dictionary<TownMeshPart, Mesh>? _meshes;
 
-    public TownSceneBuilder()
+    /// <param name="meshes">Renderer meshes made ahead for parts (<see cref="TownGeometry.Meshes"/>); each is
+    /// used once, and a part without one gets its mesh made here.</param>
+    public TownSceneBuilder(Dictionary<TownMeshPart, Mesh>? meshes = null)
     {
+        _meshes = meshes;
         foreach (var name in TownGroups.All) _groups[name] = new GameObject(name);
     }
 
@@ -85,7 +89,7 @@ public sealed class TownSceneBuilder
     private void AttachMesh(GameObject go, TownMeshPart part)
     {
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = ToMesh(part.Mesh, part.Name);
+        renderer.Mesh = _meshes != null && _meshes.Remove(part, out var made) ? made : ToMesh(part.Mesh, part.Name);
         renderer.SharedMaterial = Materials.Get(part.Material);
         foreach (var box in part.Boxes) AddBox(go, box.Center, box.Size);
         var solid = part.CollisionMesh ?? (part.Solid ? part.Mesh : null);

@@ -82,7 +82,7 @@ public sealed class ZoneVisibility : Component
     private void Collect()
     {
         _renderers.Clear();
-        _renderers.AddRange(GameObject.FindAll<Renderer>());
+        GameObject.FindAll(_renderers);
         _cursor = 0;
     }
 
