@@ -39,6 +39,22 @@ internal static class BenchClients
         return clients;
     }
 
+    /// <summary>Starts the manager as a host in this process (its own client too, unless <paramref name="ownClient"/>
+    /// is false) with that many counting raw clients, and lets the joins settle for a second.</summary>
+    public static List<NetManager> Host(NetworkManager manager, int count, bool ownClient = true)
+    {
+        if (!manager.Server.StartConnection(0) || !CinemaScreenBytes.RunUntil(() => manager.Server.Started))
+            throw new InvalidOperationException("the server did not start");
+        if (ownClient && (!manager.Client.StartConnection("127.0.0.1", manager.Server.Port) ||
+                          !CinemaScreenBytes.RunUntil(() => manager.Client.IsAuthenticated)))
+            throw new InvalidOperationException("the host's client did not connect");
+        var clients = Connect(manager.Server.Port, count, statistics: true);
+        int expected = count + (ownClient ? 1 : 0);
+        if (!CinemaScreenBytes.RunUntil(() => manager.Server.Clients.Count == expected)) throw new InvalidOperationException("the clients did not connect");
+        if (ownClient) CinemaScreenBytes.RunFor(1);
+        return clients;
+    }
+
     public static void RequireConnected(NetworkManager manager, IReadOnlyList<NetManager> clients, int expected)
     {
         int onServer = manager.Server.Clients.Count;

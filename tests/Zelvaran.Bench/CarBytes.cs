@@ -28,13 +28,7 @@ public static class CarBytes
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             SceneManager.MoveToScene(floor, SceneManager.KeptScene);
-            if (!manager.Server.StartConnection(0) || !CinemaScreenBytes.RunUntil(() => manager.Server.Started))
-                throw new InvalidOperationException("the server did not start");
-            if (!manager.Client.StartConnection("127.0.0.1", manager.Server.Port) || !CinemaScreenBytes.RunUntil(() => manager.Client.IsAuthenticated))
-                throw new InvalidOperationException("the host's client did not connect");
-            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
-            if (!CinemaScreenBytes.RunUntil(() => manager.Server.Clients.Count == Clients + 1)) throw new InvalidOperationException("the clients did not connect");
-            CinemaScreenBytes.RunFor(1);
+            var clients = BenchClients.Host(manager, Clients);
             double none = Rate(clients, seconds);
 
             var carObject = manager.Prefabs.Instantiate(CarPrefab, new Vector3(0f, 0.5f, 0f), Quaternion.Identity)!;

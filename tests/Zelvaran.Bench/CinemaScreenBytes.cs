@@ -35,13 +35,7 @@ public static class CinemaScreenBytes
             var manager = NetworkManager.Create();
             // The hall as a prefab kept across scenes: plain clients that never load a scene still observe it.
             manager.Prefabs.Register(HallPrefab, () => WorldNewCinema.Build(null, new CinemaConfig()).GameObject);
-            if (!manager.Server.StartConnection(0) || !RunUntil(() => manager.Server.Started))
-                throw new InvalidOperationException("the server did not start");
-            if (!manager.Client.StartConnection("127.0.0.1", manager.Server.Port) || !RunUntil(() => manager.Client.IsAuthenticated))
-                throw new InvalidOperationException("the host's client did not connect");
-            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
-            if (!RunUntil(() => manager.Server.Clients.Count == Clients + 1)) throw new InvalidOperationException("the clients did not connect");
-            RunFor(1);
+            var clients = BenchClients.Host(manager, Clients);
             double floor = Rate(clients, seconds);
             var screenObject = manager.Prefabs.Instantiate(HallPrefab, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
             SceneManager.MoveToScene(screenObject.Transform.Parent!.GameObject, SceneManager.KeptScene);

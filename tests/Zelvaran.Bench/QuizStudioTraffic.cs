@@ -41,10 +41,7 @@ public static class QuizStudioTraffic
             manager.Prefabs.Register(WalkerPrefab, ActivityRunnerBench.BuildWalker);
             manager.Prefabs.Register(RunnerPrefab, BuildRunner);
             manager.Prefabs.Register(StudioPrefab, BuildStudio);
-            if (!manager.Server.StartConnection(0) || !RunUntil(() => manager.Server.Started))
-                throw new InvalidOperationException("the server did not start");
-            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
-            if (!RunUntil(() => manager.Server.Clients.Count == Clients)) throw new InvalidOperationException("the clients did not connect");
+            var clients = BenchClients.Host(manager, Clients, ownClient: false);
             var conns = manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
             var walkers = new List<BenchWalker>();
             for (int i = 0; i < Clients; i++)

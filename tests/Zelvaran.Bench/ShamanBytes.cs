@@ -39,10 +39,7 @@ public static class ShamanBytes
             var manager = NetworkManager.Create();
             manager.Prefabs.Register(WalkerPrefab, ActivityRunnerBench.BuildWalker);
             manager.Prefabs.Register(ShamanPrefab, () => WorldNewShamans.BuildRunner(null).GameObject);
-            if (!manager.Server.StartConnection(0) || !CinemaScreenBytes.RunUntil(() => manager.Server.Started))
-                throw new InvalidOperationException("the server did not start");
-            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
-            if (!CinemaScreenBytes.RunUntil(() => manager.Server.Clients.Count == Clients)) throw new InvalidOperationException("the clients did not connect");
+            var clients = BenchClients.Host(manager, Clients, ownClient: false);
             var conns = manager.Server.Clients.Values.OrderBy(c => c.ClientId).ToList();
             for (int i = 0; i < Clients; i++)
             {

@@ -41,13 +41,7 @@ public static class StadiumMusicBytes
                 }
                 return WorldNewStadium.Build(root.Transform, new StadiumConfig()).GameObject;
             });
-            if (!manager.Server.StartConnection(0) || !CinemaScreenBytes.RunUntil(() => manager.Server.Started))
-                throw new InvalidOperationException("the server did not start");
-            if (!manager.Client.StartConnection("127.0.0.1", manager.Server.Port) || !CinemaScreenBytes.RunUntil(() => manager.Client.IsAuthenticated))
-                throw new InvalidOperationException("the host's client did not connect");
-            var clients = BenchClients.Connect(manager.Server.Port, Clients, statistics: true);
-            if (!CinemaScreenBytes.RunUntil(() => manager.Server.Clients.Count == Clients + 1)) throw new InvalidOperationException("the clients did not connect");
-            CinemaScreenBytes.RunFor(1);
+            var clients = BenchClients.Host(manager, Clients);
             double floor = Rate(clients, seconds);
             var go = manager.Prefabs.Instantiate(StadiumPrefab, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
             SceneManager.MoveToScene(go.Transform.Parent!.GameObject, SceneManager.KeptScene);
