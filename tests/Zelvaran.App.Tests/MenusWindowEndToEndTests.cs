@@ -308,7 +308,8 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest, IClassFixture<
 
         Press(Key.Tab);
         Assert.True(Ui<MobilePhone>().IsOpen);
-        Assert.False(Ui<MobilePhone>().CallButton!.Interactable);
+        // The town's mechanic takes calls from a player on foot.
+        Assert.True(Ui<MobilePhone>().CallButton!.Interactable);
         RunFor(0.3);
         Capture("menus-" + lang + "-phone");
         Press(Key.Escape);
