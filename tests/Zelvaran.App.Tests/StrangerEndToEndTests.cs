@@ -82,8 +82,17 @@ public class StrangerEndToEndTests
     private static readonly Regex SummedOnLine = new(@"\(и ещё (\d+) таких с прошлой записи\)$", RegexOptions.CultureInvariant);
     private static readonly Regex SummedAlone = new(@"LiteNetLib: ещё (\d+) сообщений вида", RegexOptions.CultureInvariant);
 
-    /// <summary>The disk the server lives on: its content mirror takes about half.</summary>
-    private const long DiskBytes = 4L << 20;
+    /// <summary>The disk the server lives on: its content mirror (the game's packaged content, music and films
+    /// among it) and 2 MB besides for its logs, rounded up to a whole MB.</summary>
+    private static long DiskBytes
+    {
+        get
+        {
+            string content = Path.Combine(Path.GetDirectoryName(AppProcess.ProgramPath("Zelvaran.App.dll"))!, "content");
+            long mirror = new DirectoryInfo(content).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
+            return ((mirror >> 20) + 3) << 20;
+        }
+    }
 
     /// <summary>Garbage datagrams the server must have taken in (each one a warning of the network library).</summary>
     private const long FloodWarnings = 250_000;
