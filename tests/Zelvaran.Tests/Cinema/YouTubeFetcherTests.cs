@@ -251,14 +251,37 @@ public class YouTubeFetcherTests : GameTest
     public async Task ARunWhoseProgramLeftAChildHoldingItsOutputEndsAtTheExitWithTheLinesItWrote()
     {
         // The program prints, leaves a child with its output open for a minute, and exits with 3.
-        var run = new ToolRun("bash", new[] { "-c", "echo out; echo 'last words' >&2; (sleep 60 &); exit 3" }, null, null);
-        using (run)
+        Directory.CreateDirectory(_folder);
+        string pidFile = Path.Combine(_folder, "child.pid");
+        var run = new ToolRun("bash", new[] { "-c", "echo out; echo 'last words' >&2; sleep 60 & echo $! > \"$1\"; exit 3", "_", pidFile }, null, null);
+        try
         {
-            run.Start();
-            Assert.True(run.WaitFor(60_000));
-            var all = Task.Run(run.WaitAll);
-            Assert.True(await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(30))) == all, "the run waited for the left child's output");
-            Assert.Equal((3, "last words"), (run.ExitCode, run.LastErrorLine));
+            using (run)
+            {
+                run.Start();
+                Assert.True(run.WaitFor(60_000));
+                var all = Task.Run(run.WaitAll);
+                Assert.True(await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(30))) == all, "the run waited for the left child's output");
+                Assert.Equal((3, "last words"), (run.ExitCode, run.LastErrorLine));
+            }
+        }
+        finally
+        {
+            // The child must not outlive the case: a process holding the test's inherited handles for a minute
+            // left the window tests after it drawing black frames.
+            if (File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int pid))
+            {
+                try
+                {
+                    using var child = System.Diagnostics.Process.GetProcessById(pid);
+                    child.Kill();
+                    child.WaitForExit(10_000);
+                }
+                catch (ArgumentException)
+                {
+                    // Already gone.
+                }
+            }
         }
     }
 }
