@@ -47,10 +47,19 @@ public static class WorldNewSquat
 
     /// <summary>The club's bouncer at the door: a body without a hit target (he has no network state), its bubble
     /// at his reply height, and his collider for the interactor to aim at.</summary>
+    /// <summary>The yard's lads and the guard collide with the capsules on their roots and nothing reads their
+    /// bones, which only draw: a process that draws nothing leaves them unposed. (The street crowd's bones are read
+    /// by the play driver's fall check, so its bodies keep theirs.)</summary>
+    private static void OnlyDrawn(GameObject body)
+    {
+        foreach (var animator in body.GetComponentsInChildren<Zelvaran.Engine.Animation.Animator>()) animator.PosesOnlyForTheEye = true;
+    }
+
     public static ClubGuard BuildGuard(Transform? parent, ClubGuardConfig? config = null)
     {
         config ??= new ClubGuardConfig();
         var body = TolobBody.Build(GuardName, GuardPosition, GuardYaw, TolobRole.Wrestler, 2, hittable: false, parent);
+        OnlyDrawn(body);
         var bubble = body.Transform.Find(TolobView.BubbleName)!;
         bubble.LocalPosition = new Vector3(0f, config.BubbleHeight, 0f);
         var guard = body.AddComponent<ClubGuard>();
@@ -117,6 +126,7 @@ public static class WorldNewSquat
             var body = TolobBody.Build(TolobName + i, new Vector3(TolobX[i], 0f, TolobZ), TolobYaw, TolobRoles[i], i, hittable: true,
                 go.Transform);
             body.GetComponent<TolobNpc>()!.Configure(combat, i);
+            OnlyDrawn(body);
             tolobs[i] = body;
         }
         game.Configure(config ?? new RayonConfig(), points, tolobs);

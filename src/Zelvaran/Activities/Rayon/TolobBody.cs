@@ -72,8 +72,6 @@ public static class TolobBody
         if (outfit.Cap is { } cap) AddCap(rig, cap, outfit.Height / 1.75f);
         var animator = art.AddComponent<Animator>();
         animator.Controller = TolobAnimatorSetup.Shared;
-        // The body collides with the capsule on its root; the bones only draw (the cap rides the head).
-        animator.PosesOnlyForTheEye = true;
         AnimationModule.Ensure();
 
         var sit = Child(body, TolobView.SitModelName);
