@@ -53,7 +53,8 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# The game's tests run in four processes: the log rolling, the cinema, the world, and the rest. Each holds up to
+# The game's tests run in five processes: the log rolling, the cinema (its window tests in one of their own), the
+# world, and the rest. Each holds up to
 # the project's 2 GB heap limit, and the App project's processes need the cores. The world's and the log pool's
 # window tests build the whole town again and again; after them, on a loaded machine, the next folder's window
 # tests drew black frames on the software renderer (the world's after the cinema's, the cinema's after the pool's).
@@ -86,7 +87,14 @@ for group in ${folders[@]+"${folders[@]}"}; do
     filter="${filter:+$filter|}FullyQualifiedName~$game.$f."
     rest="${rest:+$rest&}FullyQualifiedName!~$game.$f."
   done
-  shard "game-${parts[0],,}" "$game" "$filter"
+  if [ "$group" = "Cinema" ]; then
+    # The cinema's window tests apart from its tests that run outside programs: a child such a program leaves
+    # running keeps handles of the test process, and every window test after it drew black frames.
+    shard game-cinema "$game" "$filter&FullyQualifiedName!~WindowTests"
+    shard game-cinema-window "$game" "$filter&FullyQualifiedName~WindowTests"
+  else
+    shard "game-${parts[0],,}" "$game" "$filter"
+  fi
 done
 shard game-rest "$game" "$rest"
 shard app Zelvaran.App.Tests "Runs!=Window&Runs!=Alone" ${app_args[@]+"${app_args[@]}"}
