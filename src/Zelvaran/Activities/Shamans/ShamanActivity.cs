@@ -154,7 +154,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
         _horrorGlimpseRpc = AddObserversRpc(() => { });
         _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
-        _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(_ => { });
+        _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(OnRemoteToolProbe);
         _drinkTeaRpc = AddServerRpc(OnDrinkTea);
         _driveAwayRpc = AddServerRpc(OnDriveAway);
         _strikeRpc = AddServerRpc<string>(OnStrike);
@@ -426,11 +426,13 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
 
     // ---------------------------------------------------------------- the play driver's self-test
 
-    public bool ProbeReady => _probe.Ready(IsServerInitialized, Runner is { State: ActivityState.Running }, BoundLocation);
-    public bool ProbeComplete => _probe.Complete;
-    public string ProbeState => _probe.State;
-    public string ProbePosition => ShamanProbe.Position(BoundLocation);
-    public bool ServerProbeStep(int step) => IsServerInitialized && _probe.ServerStep(step);
+    public bool ProbeReady => UsesHorrorProbe
+        ? HorrorProbe.Ready(IsServerInitialized)
+        : _probe.Ready(IsServerInitialized, Runner is { State: ActivityState.Running }, BoundLocation);
+    public bool ProbeComplete => UsesHorrorProbe ? HorrorProbe.Complete : _probe.Complete;
+    public string ProbeState => UsesHorrorProbe ? HorrorProbe.State : _probe.State;
+    public string ProbePosition => UsesHorrorProbe ? HorrorProbe.Position : ShamanProbe.Position(BoundLocation);
+    public bool ServerProbeStep(int step) => IsServerInitialized && (UsesHorrorProbe ? HorrorProbe.ServerStep(step) : _probe.ServerStep(step));
 
     // ---------------------------------------------------------------- frames
 
