@@ -222,8 +222,8 @@ public sealed class HorrorHunt
         }
         else if (kind.Trick == FolkloreTrick.Lure && Navigation.SampleNearest(spirit + Vector3.UnitX * LureOffset, RoamSnap, out var lure))
         {
-            // The false silhouette is the presentation's; the whistle is heard by all.
             _world.ObserversSound(ShamanSounds.Whistle, lure);
+            _world.FolkloreLure(lure);
         }
         return true;
     }

@@ -55,4 +55,7 @@ public interface IShamanCaseWorld
 
     /// <summary>The rampage's props and players thrown about, before the case ends.</summary>
     void RampageEffects();
+
+    /// <summary>An Albys lures: every client in the horror case sees a false figure of the spirit at the point.</summary>
+    void FolkloreLure(Vector3 position) { }
 }

@@ -150,7 +150,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
 
         // The horror calls are answered by the horror mode; till it plays they are received and left alone.
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
-        _folkloreLureRpc = AddObserversRpc<float, float, float>((_, _, _) => { });
+        _folkloreLureRpc = AddObserversRpc<float, float, float>(OnFolkloreLure);
         _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
         _horrorGlimpseRpc = AddObserversRpc(() => { });
         _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
@@ -452,7 +452,11 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
     }
 
-    protected override void OnDestroy() => _markers.Clear();
+    protected override void OnDestroy()
+    {
+        _markers.Clear();
+        LureView.Clear();
+    }
 
     // ---------------------------------------------------------------- what the case flow asks
 

@@ -97,6 +97,7 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
     public void PushRandomPlayer(float strength) => Transcript.Add("push " + strength);
     public void Perform(SpiritAction action) => Transcript.Add("perform " + action);
     public void RampageEffects() => Transcript.Add("rampage");
+    public void FolkloreLure(Vector3 position) => Transcript.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lure {position.X:0.0};{position.Y:0.0};{position.Z:0.0}"));
 
     /// <summary>Ticks in steps of <paramref name="step"/> until the condition holds or the seconds run out.</summary>
     public bool RunUntil(Func<bool> done, float seconds, float step = 0.1f)
