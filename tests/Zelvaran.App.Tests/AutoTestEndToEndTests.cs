@@ -18,7 +18,7 @@ public class AutoTestEndToEndTests
         ["Player.log"] = "the player's own log\n",
     };
 
-    private static string PlayerFolder()
+    internal static string PlayerFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zvr-autotest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -41,14 +41,14 @@ public class AutoTestEndToEndTests
     }
 
     /// <summary>The states of one game's "PROBE" lines, without their running number.</summary>
-    private static List<string> ProbeStates(List<string> lines, string id)
+    internal static List<string> ProbeStates(List<string> lines, string id)
     {
         string prefix = "PROBE " + id + " n=";
         return lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(" state=", StringComparison.Ordinal) + " state=".Length)..]).ToList();
     }
 
-    private static bool IsSubsequence(List<string> part, List<string> whole)
+    internal static bool IsSubsequence(List<string> part, List<string> whole)
     {
         int at = 0;
         foreach (var p in part)
@@ -60,16 +60,16 @@ public class AutoTestEndToEndTests
         return true;
     }
 
-    private static AppProcess Game(string dataFolder, params string[] args) =>
+    internal static AppProcess Game(string dataFolder, params string[] args) =>
         new("Zelvaran.App.dll", new[] { "-batchmode" }.Concat(args).ToArray(), true, dataFolder);
 
     /// <summary>A driver host on a free port; a port taken in the moment between probe and start is tried again.</summary>
-    private static AppProcess Host(string dataFolder, out int port)
+    internal static AppProcess Host(string dataFolder, out int port, params string[] options)
     {
         for (int attempt = 0; ; attempt++)
         {
             port = ServerLauncher.FreePort();
-            var host = Game(dataFolder, "-autotest", "host", "-zvr-port", port.ToString(CultureInfo.InvariantCulture));
+            var host = Game(dataFolder, new[] { "-autotest", "host", "-zvr-port", port.ToString(CultureInfo.InvariantCulture) }.Concat(options).ToArray());
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < TimeSpan.FromSeconds(90) && !host.HasExited && host.LastLine(Prefix + "READY") == null)
                 Thread.Sleep(50);

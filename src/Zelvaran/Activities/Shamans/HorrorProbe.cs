@@ -26,8 +26,9 @@ public interface IHorrorProbeWorld
 /// The horror mode's self-test for the play driver: thirteen server steps that push the session through a whole case
 /// without real play (the threat cycle, a wasted probe, both clues, the incense, the bell and drum in rhythm, charges
 /// coming back), two of which have a remote client pick up the van's bell and drum and press them over the network.
-/// From its first step the horror step only runs its clocks, so the steps alone drive the session. Every peer reads its
-/// state line from the published values.
+/// Its first step starts the session afresh with neutral tuning, as its values assume whatever spirit the case drew
+/// and whatever was played before; from then on the horror step only runs its clocks, so the steps alone drive the
+/// session. Every peer reads its state line from the published values.
 /// </summary>
 public sealed class HorrorProbe
 {
@@ -86,7 +87,7 @@ public sealed class HorrorProbe
     {
         var session = Steps.Mode.Session;
         if (session == null || step < 1 || step > StepCount) return false;
-        Steps.Mode.ProbeDriving = true;
+        if (!Steps.Mode.ProbeDriving) session = Steps.Mode.BeginProbe();
         switch (step)
         {
             case 1:

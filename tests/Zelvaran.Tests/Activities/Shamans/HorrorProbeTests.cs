@@ -51,11 +51,11 @@ public sealed class HorrorProbeTests : GameTest
     }
 
     /// <summary>A forced horror case at a location whose van stands at (0, 0, 30) facing +z, with the van's five tools.</summary>
-    private static Rig Start(bool withTools = true, string locationId = "aal")
+    private static Rig Start(bool withTools = true, string locationId = "aal", int dread = 2, HorrorTraits? traits = null)
     {
         var pack = new ShamanPack { Id = "p" };
-        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
-        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = locationId, Spirits = new() { "glutton" } });
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" }, Horror = traits });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = locationId, Spirits = new() { "glutton" }, Dread = dread });
         var rig = new Rig { F = new ShamanCaseFixture(pack) };
         var location = ShamanCaseFixture.BuildLocation(locationId);
         if (withTools)
@@ -77,11 +77,15 @@ public sealed class HorrorProbeTests : GameTest
     [Fact]
     public void The_thirteen_steps_with_neutral_tuning_leave_the_table_s_values_and_settle_once_both_presses_arrived()
     {
-        var r = Start();
-        Assert.Equal(new HorrorTuning(1f, 1f, 1f, 1f), r.F.Flow.Horror.Mode.Tuning);
+        // a dreadful case of a spirit with traits, played for a while: the first step starts a fresh, neutral session
+        var r = Start(dread: 3, traits: new HorrorTraits { PressureScale = 0.85f, NoiseScale = 1.2f, HuntScale = 1.08f, ChaseSpeedScale = 1.1f });
+        Assert.NotEqual(HorrorTuning.Neutral, r.Session.Tuning);
+        r.F.RunUntil(() => false, 2f);
+        Assert.True(r.Session.Time > 1.5f);
         Assert.True(r.Probe.Ready(isServer: true));
 
         Assert.True(r.Probe.ServerStep(1));
+        Assert.Equal(new HorrorTuning(1f, 1f, 1f, 1f), r.Session.Tuning);
         Assert.Equal((26f, 100f, HorrorThreat.Warning), (r.Session.Time, r.Session.Pressure, r.Session.Threat));
         Assert.Equal((byte)HorrorThreat.Warning, r.State.HorrorThreat.Value);
         Assert.Equal(100f, r.State.Anger.Value);
