@@ -21,7 +21,7 @@ public sealed class PlaceholderSilhouetteMaker : IFolkloreSilhouetteMaker
 
     public GameObject? Make(Vector3 at, ShamanGhostKind kind)
     {
-        _material ??= new Material(Shader.Additive) { Color = new Color(0.55f, 0.6f, 0.7f, 0.35f) };
+        _material ??= new Material(Shader.Additive) { Color = new Color(0.4f, 0.45f, 0.55f, 0.35f) };
         var root = new GameObject("Silhouette");
         var body = Primitives.Create(PrimitiveType.Capsule, _material, "SilhouetteBody");
         body.Transform.SetParent(root.Transform, false);
