@@ -5,7 +5,10 @@ using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
+using Zelvaran.Engine.Physics3D;
+using Zelvaran.Interaction;
 using Zelvaran.Player;
+using Zelvaran.World.Locations;
 
 namespace Zelvaran.Tests.Activities.Shamans;
 
@@ -61,7 +64,16 @@ public sealed class ShamanHorrorPresentationHostTests : ActivityHostTest
                 lights[i] = lamp.AddComponent<Light>();
                 lights[i]!.Intensity = 2f + i;
             }
-            location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, lights, null);
+            var mirror = new GameObject("Mirror");
+            mirror.Transform.SetParent(location.Transform, false);
+            mirror.Transform.LocalPosition = new Vector3(3f, 0.5f, 3f);
+            mirror.AddComponent<Rigidbody>().UseGravity = false;
+            mirror.AddComponent<BoxCollider>();
+            mirror.AddComponent<GrabbableProp>().HoldInView = true;
+            var prop = mirror.AddComponent<ShamanProp>();
+            prop.Configure(null, "equipment", ShamanIds.Mirror, false);
+            ShamanMirrorModel.Build(mirror.Transform, new Vector3(0f, 0.16f, 0f));
+            location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, lights, new[] { prop });
             location.Van!.Position = Centre + new Vector3(0f, 0f, 15f);
             var spawn = new GameObject("Spawn");
             spawn.Transform.Position = Outside;
@@ -265,5 +277,48 @@ public sealed class ShamanHorrorPresentationHostTests : ActivityHostTest
         Frames(2);
         Assert.False(_game.HorrorBreathingSource!.GameObject.ActiveSelf);
 
+    }
+
+    private sealed class StandInGhosts : IShamanMirrorCatalog
+    {
+        public Material? MirrorMaterial { get; } = new(Shader.Mirror, "MirrorTemplate");
+
+        public GameObject? NewGhost(byte kind) => Primitives.Create(PrimitiveType.Capsule, null, "Ghost_" + kind);
+
+        public void ShowAtOnce(GameObject ghost) { }
+    }
+
+    [Fact]
+    public void The_mirror_in_the_local_players_hand_renders_its_reflection_and_hides_the_apparition_from_the_main_camera()
+    {
+        var avatar = StartCase();
+        avatar.Transform.Position = Inside;
+        var hands = new GameObject("Hands");
+        hands.Transform.SetParent(avatar.Transform, false);
+        var grabber = hands.AddComponent<PropGrabber>();
+        grabber.Config = new GrabConfig();
+        grabber.HoldOrigin = hands.Transform;
+        var prop = _location.Props[0]!;
+        var mirror = prop.GameObject.AddComponent<ShamanMirrorReflection>();
+        mirror.Configure(_game, prop, new StandInGhosts());
+        _game.Shared.HorrorThreat.Value = (byte)HorrorThreat.Hunting;
+        int mask = _camera.CullingMask;
+        Frames(2);
+        Assert.False(mirror.IsRendering);
+
+        Assert.True(grabber.Grab(prop.GetComponent<GrabbableProp>()!, prop.Transform.Position));
+        Frames(1);
+        Assert.True(mirror.IsRendering);
+        Assert.Equal((512, 512), (mirror.Reflection!.Width, mirror.Reflection.Height));
+        Assert.Equal(mask & ~(1 << 31), _camera.CullingMask);
+        var ghost = mirror.Apparition!;
+        Assert.Equal(_game.Shared.HorrorPosition.Value, ghost.Transform.Position);
+
+        // Let go, the mirror gives the main camera its layers back and the apparition goes.
+        grabber.Release();
+        Frames(1);
+        Assert.False(mirror.IsRendering);
+        Assert.Equal(mask, _camera.CullingMask);
+        Assert.False(EngineObject.IsAlive(ghost));
     }
 }
