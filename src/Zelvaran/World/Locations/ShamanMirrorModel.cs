@@ -4,8 +4,9 @@ using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.World.Locations;
 
-/// <summary>The hand mirror's visible model: a wooden frame with a handle and the glass on its upper face, lying flat on
-/// the mirror's case. The glass is its own thin mesh, so that its thinnest axis (up) is the way it looks.</summary>
+/// <summary>The hand mirror's visible model: a wooden frame with a handle along its forward axis and the glass on its
+/// upper face, lying flat on the mirror's case; held up, the glass faces the eyes and the handle
+/// hangs down. The glass is its own thin mesh, so that its thinnest axis (up) is the way it looks.</summary>
 public static class ShamanMirrorModel
 {
     public const string DisplayName = "PreparedVisual";
@@ -23,7 +24,7 @@ public static class ShamanMirrorModel
         var wood = new Material(Shader.Lit, "SL_MirrorFrame") { Color = new Color(0.42f, 0.27f, 0.15f) };
         var frameAt = new Vector3(0f, -(FrameSize.Y + GlassSize.Y) / 2f + 0.001f, 0f);
         Part(display.Transform, "Frame", FrameSize, frameAt, wood);
-        Part(display.Transform, "Handle", HandleSize, frameAt + new Vector3(0f, 0f, -(FrameSize.Z + HandleSize.Z) / 2f), wood);
+        Part(display.Transform, "Handle", HandleSize, frameAt + new Vector3(0f, 0f, (FrameSize.Z + HandleSize.Z) / 2f), wood);
         return display;
     }
 
