@@ -11,27 +11,30 @@ public sealed class HorrorLocalAvatar
     public PlayerMovement? Movement { get; private set; }
     public StaminaHud? StaminaDisplay { get; private set; }
 
-    public void TakeOver(GameObject? avatar)
+    /// <summary>No attack hint while the case has him.</summary>
+    public void TakeOverCombat(GameObject? avatar)
     {
         Combat = null;
+        if (avatar == null || !EngineObject.IsAlive(avatar)) return;
+        if (avatar.GetComponent<PlayerCombat>() is not { } combat) return;
+        Combat = combat;
+        combat.SuppressAttackHint = true;
+    }
+
+    /// <summary>Sprint on stamina, refilled, with its bar; no jumping.</summary>
+    public void TakeOverMovement(GameObject? avatar)
+    {
         Movement = null;
         StaminaDisplay = null;
         if (avatar == null || !EngineObject.IsAlive(avatar)) return;
-        if (avatar.GetComponent<PlayerCombat>() is { } combat)
-        {
-            Combat = combat;
-            combat.SuppressAttackHint = true;
-        }
-        if (avatar.GetComponentInChildren<PlayerMovement>(includeInactive: true) is { } movement)
-        {
-            Movement = movement;
-            movement.Stamina.Enabled = true;
-            movement.Stamina.Refill();
-            movement.JumpEnabled = false;
-            var display = movement.GameObject.GetComponent<StaminaHud>() ?? movement.GameObject.AddComponent<StaminaHud>();
-            display.Bind(movement);
-            StaminaDisplay = display;
-        }
+        if (avatar.GetComponentInChildren<PlayerMovement>(includeInactive: true) is not { } movement) return;
+        Movement = movement;
+        movement.Stamina.Enabled = true;
+        movement.Stamina.Refill();
+        movement.JumpEnabled = false;
+        var display = movement.GameObject.GetComponent<StaminaHud>() ?? movement.GameObject.AddComponent<StaminaHud>();
+        display.Bind(movement);
+        StaminaDisplay = display;
     }
 
     /// <summary>The attack hint comes back; so do jumping and the unlimited sprint, and the stamina bar goes.</summary>

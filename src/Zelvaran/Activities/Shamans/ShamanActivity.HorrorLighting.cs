@@ -51,11 +51,12 @@ public sealed partial class ShamanActivity : IShamanHorrorView
     private void TakeOverHorrorLighting(Camera camera)
     {
         var avatar = LocalAvatarObject();
-        _horrorAvatar.TakeOver(avatar);
+        _horrorAvatar.TakeOverCombat(avatar);
         MusicDuck.Acquire(this);
         var mix = new GameObject(ShamanHorrorAudio.ObjectName);
         _horrorAudioMix = mix.AddComponent<ShamanHorrorAudio>();
         _horrorAudioMix.Bind(this, camera.Transform);
+        _horrorAvatar.TakeOverMovement(avatar);
         var location = BoundLocation;
         _horrorLighting.TakeOver(camera, location?.Lights ?? Array.Empty<Light?>(), location?.Van, _flow.Config);
     }

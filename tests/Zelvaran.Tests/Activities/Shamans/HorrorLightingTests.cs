@@ -83,7 +83,8 @@ public sealed class HorrorLightingTests : GameTest
         body.Transform.SetParent(avatar.Transform, false);
         var movement = body.AddComponent<PlayerMovement>();
         var part = new HorrorLocalAvatar();
-        part.TakeOver(avatar);
+        part.TakeOverCombat(avatar);
+        part.TakeOverMovement(avatar);
         Assert.True(combat.SuppressAttackHint);
         Assert.Equal((true, false, 1f), (movement.Stamina.Enabled, movement.JumpEnabled, movement.Stamina.Value));
         var display = body.GetComponent<StaminaHud>()!;
@@ -98,7 +99,8 @@ public sealed class HorrorLightingTests : GameTest
 
         // An avatar with neither is left alone.
         var bare = new HorrorLocalAvatar();
-        bare.TakeOver(new GameObject("Bare"));
+        bare.TakeOverCombat(new GameObject("Bare"));
+        bare.TakeOverMovement(null);
         Assert.Null(bare.Combat);
         Assert.Null(bare.Movement);
         bare.RestoreCombat();
