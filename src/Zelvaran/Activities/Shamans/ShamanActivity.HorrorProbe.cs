@@ -27,6 +27,9 @@ public sealed partial class ShamanActivity : IHorrorProbeWorld
     public Vector3 HorrorLairForTests => _shared.HorrorLair.Value;
     public Vector3 HorrorSpiritPositionForTests => _shared.HorrorPosition.Value;
 
+    /// <summary>This client's horror sound mix, none outside a horror case here.</summary>
+    public ShamanHorrorAudio? HorrorAudioForTests => HorrorAudioMix;
+
     /// <summary>The client the self-test chose for its remote presses, −1 for none.</summary>
     public int RemoteToolProbeClientForTests => _flow.Horror.Tools.ProbeClient;
 

@@ -445,6 +445,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             _viewLocation = _flow.Location;
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
+        PresentHorrorLightAndSound();
         if (_viewLocation == null) return;
         _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials);
         bool on = !_shared.LightsOut.Value;
@@ -456,6 +457,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     {
         _markers.Clear();
         LureView.Clear();
+        DestroyHorrorLightAndSound();
     }
 
     // ---------------------------------------------------------------- what the case flow asks
