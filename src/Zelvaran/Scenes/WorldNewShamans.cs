@@ -64,6 +64,8 @@ public static class WorldNewShamans
         for (int i = 0; i < markers.Length; i++)
             markers[i] = new Material(Shader.Unlit, "SP_Marker_" + ShamanIds.AllEvidence[i]) { Color = MarkerColor(i) };
         game.Configure(new ShamanConfig(), ShamanActivity.DefaultPackId, markers, enableHorror: false);
+        // Ghosts and effects are only drawn: a dedicated server makes none.
+        if (!Zelvaran.Core.DedicatedServer.IsDedicated) game.ConfigureSpectral(ShamanSpectralContent.Build());
         go.AddComponent<ShamanPockets>();
         go.AddComponent<ShamanSanity>();
         var runner = go.AddComponent<ActivityRunner>();
