@@ -21,13 +21,13 @@ public static class ShamanGhostModels
 
     public static Look LookOf(ShamanGhostKind kind) => kind switch
     {
-        ShamanGhostKind.Warden => new(1.04f, 1.2f, new Color(0.8f, 0.82f, 0.86f), new Color(0.1f, 0.11f, 0.14f),
+        ShamanGhostKind.Warden => new(1.04f, 1.2f, new Color(0.44f, 0.46f, 0.5f), new Color(0.15f, 0.16f, 0.19f),
             new Color(0.02f, 0.02f, 0.03f), Color.Black, false),
-        ShamanGhostKind.Frost => new(1.08f, 0.95f, new Color(0.78f, 0.9f, 1f), new Color(0.14f, 0.22f, 0.3f),
+        ShamanGhostKind.Frost => new(1.08f, 0.95f, new Color(0.38f, 0.48f, 0.6f), new Color(0.16f, 0.26f, 0.38f),
             new Color(0.7f, 0.9f, 1f), new Color(0.45f, 0.75f, 1f), false),
-        ShamanGhostKind.Whisper => new(1.12f, 0.85f, new Color(0.8f, 0.76f, 0.92f), new Color(0.14f, 0.1f, 0.22f),
+        ShamanGhostKind.Whisper => new(1.12f, 0.85f, new Color(0.42f, 0.38f, 0.54f), new Color(0.17f, 0.12f, 0.28f),
             new Color(0.75f, 0.55f, 1f), new Color(0.6f, 0.4f, 1f), true),
-        _ => new(1f, 1f, new Color(0.62f, 0.58f, 0.55f), new Color(0.16f, 0.08f, 0.04f),
+        _ => new(1f, 1f, new Color(0.34f, 0.32f, 0.31f), new Color(0.17f, 0.09f, 0.05f),
             new Color(1f, 0.5f, 0.15f), new Color(0.9f, 0.35f, 0.08f), false),
     };
 
@@ -94,8 +94,8 @@ public static class ShamanGhostModels
         foreach (float side in new[] { -1f, 1f })
         {
             var eye = Shape(head, side < 0f ? "Eye.L" : "Eye.R", Primitives.CreateMesh(PrimitiveType.Sphere), eyes);
-            eye.Transform.LocalPosition = skull + new Vector3(0.038f * side, 0.015f, 0.088f) - headPivot;
-            eye.Transform.LocalScale = new Vector3(0.036f, 0.026f, 0.02f);
+            eye.Transform.LocalPosition = skull + new Vector3(0.04f * side, 0.012f, 0.1f) - headPivot;
+            eye.Transform.LocalScale = new Vector3(0.05f, 0.034f, 0.03f);
         }
 
         foreach (float side in new[] { -1f, 1f })

@@ -55,14 +55,14 @@ public static class ShamanSpectralContent
         return new Color(1f, 1f, 1f, a * 0.9f);
     });
 
-    /// <summary>A bright core with four soft rays.</summary>
+    /// <summary>A glow brightest along its middle line with a hot core: a ring drawn with it glows all round, a spark
+    /// drawn with it is a soft streaked point.</summary>
     public static Texture2D SparkDot() => Paint("SP_SparkDot", (x, y) =>
     {
         float dx = (x + 0.5f) / TextureSize * 2f - 1f, dy = (y + 0.5f) / TextureSize * 2f - 1f;
-        float core = Smooth(1f - Radius(x, y) * 1.6f);
-        float rays = MathF.Max(Smooth(1f - MathF.Abs(dx) * 12f) * Smooth(1f - MathF.Abs(dy)), Smooth(1f - MathF.Abs(dy) * 12f) * Smooth(1f - MathF.Abs(dx)));
-        float a = Math.Clamp(core + 0.6f * rays, 0f, 1f);
-        return new Color(1f, 1f, 1f, a);
+        float band = MathF.Pow(Smooth(1f - MathF.Abs(dy)), 1.5f) * (0.55f + 0.45f * Smooth(1f - MathF.Abs(dx)));
+        float core = Smooth(1f - Radius(x, y) * 2.2f);
+        return new Color(1f, 1f, 1f, Math.Clamp(band + core, 0f, 1f));
     });
 
     private static Texture2D Paint(string name, Func<int, int, Color> pixel)

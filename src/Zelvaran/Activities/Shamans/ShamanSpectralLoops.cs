@@ -29,6 +29,7 @@ public sealed class ShamanSpectralLoops
 
     private readonly List<ShamanProp> _mirrors = new();
     private ShamanLocation? _bound;
+    private bool _scanned;
     private ShamanProp? _incense;
     private MeshRenderer[] _incenseRenderers = Array.Empty<MeshRenderer>();
     private Transform? _root;
@@ -48,7 +49,8 @@ public sealed class ShamanSpectralLoops
     /// <summary>Scans a newly bound location's props for the incense and the mirrors; true when it scanned.</summary>
     public bool Bind(ShamanLocation? location, IReadOnlyList<ShamanProp?> props)
     {
-        if (ReferenceEquals(location, _bound)) return false;
+        if (_scanned && ReferenceEquals(location, _bound)) return false;
+        _scanned = true;
         _bound = location;
         _incense = null;
         _incenseRenderers = Array.Empty<MeshRenderer>();

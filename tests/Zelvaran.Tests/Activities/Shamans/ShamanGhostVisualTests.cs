@@ -43,8 +43,8 @@ public sealed class ShamanGhostVisualTests : GameTest
         }
 
         // Pale and tall: the body's colour is light, the head's top about two metres up.
-        var body = visual.Renderers.First(r => r.GameObject.Name == "Robe").SharedMaterial!.Color;
-        Assert.True(body.Luminance > 0.5f, kind + " body " + body);
+        var robe = visual.Renderers.First(r => r.GameObject.Name == "Robe").SharedMaterial!;
+        Assert.True(robe.Color.Luminance > 0.3f && robe.EmissionColor.Luminance > 0.08f, kind + " body " + robe.Color);
         float top = visual.Renderers.Max(r => r.WorldBounds.Max.Y);
         Assert.InRange(top, 1.9f, 2.4f);
         Assert.True(visual.Renderers.Min(r => r.WorldBounds.Min.Y) < 0.3f);
