@@ -78,6 +78,10 @@ public sealed partial class ShamanActivity
         if (RequireServer()) _horrorGlimpseRpc.Send();
     }
 
+    void IShamanCaseWorld.ObserversSpectralCue(byte cue, Vector3 position) => ObserversSpectralCueRpc(cue, position);
+
+    void IShamanCaseWorld.ObserversGlimpse() => ObserversHorrorGlimpseRpc();
+
     private void OnSpectralCue(byte cue, float x, float y, float z)
     {
         if (!IsClientInitialized || !SpectralVisible || _spectralCatalog == null) return;
