@@ -65,6 +65,10 @@ public sealed partial class ShamanActivity
 
     public void StopSpectralLoops() => _spectralLoops.Stop();
 
+    /// <summary>An evidence sign made with this client's catalog; its caller destroys it.</summary>
+    public GameObject CreateSpectralEvidence(ShamanEvidence evidence, Vector3 position) =>
+        ShamanSpectralEffects.Evidence(_spectralCatalog, evidence, position);
+
     /// <summary>Tells every peer to draw a spectral cue at a place: 0 a trace, 1 a reflection, 2 a repel or a missed
     /// beat, 3 the extraction, 4 a knock-down.</summary>
     public void ObserversSpectralCueRpc(byte cue, Vector3 position)

@@ -52,4 +52,15 @@ public sealed class ShamanSpectralCatalog
         model.Name = name;
         return model;
     }
+
+    /// <summary>A model of the kind shown at once, standing unturned at a place: the lure's false figure (the mirror's
+    /// apparition is made the same way, then moved to the mirror's layer). None without a model of that kind.</summary>
+    public GameObject? Figure(ShamanGhostKind kind, string name, System.Numerics.Vector3 at)
+    {
+        var model = Instantiate(kind, name);
+        if (model == null) return null;
+        model.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+        model.GetComponent<ShamanGhostVisual>()?.ForceVisible();
+        return model;
+    }
 }

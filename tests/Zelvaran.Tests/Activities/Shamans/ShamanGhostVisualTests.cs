@@ -272,4 +272,20 @@ public sealed class ShamanGhostVisualTests : GameTest
         Assert.All(motion.Bones, b => Assert.InRange(MathEx.Angle(Quaternion.Identity, b.LocalRotation), 0.05f, 10.5f));
         Assert.Equal(Quaternion.Identity, root.Transform.Find("DEF-spine.003")!.Find("DEF-upper_arm.L")!.LocalRotation);
     }
+
+    [Fact]
+    public void A_figure_stands_unturned_where_it_is_asked_fully_shown_at_once()
+    {
+        var catalog = ShamanSpectralContent.Build();
+        var figure = catalog.Figure(ShamanGhostKind.Whisper, "AlbysFalseSilhouette", new Vector3(3f, 0f, 4f))!;
+        Assert.Equal("AlbysFalseSilhouette", figure.Name);
+        Assert.Equal(new Vector3(3f, 0f, 4f), figure.Transform.Position);
+        Assert.Equal(Quaternion.Identity, figure.Transform.Rotation);
+        var visual = figure.GetComponent<ShamanGhostVisual>()!;
+        Assert.Equal(1f, visual.Visibility);
+        Assert.All(visual.Renderers, r => Assert.True(r.Enabled));
+        Frames(5);
+        Assert.Equal(1f, visual.Visibility);
+        Assert.Null(new ShamanSpectralCatalog().Figure(ShamanGhostKind.Whisper, "None", Vector3.Zero));
+    }
 }
