@@ -20,6 +20,12 @@ public sealed partial class ShamanActivity
     private ShamanLocation? _horrorButtonsLocation;
     private bool _horrorButtonsBound;
     private float _horrorGlimpseUntil = float.NegativeInfinity;
+    private readonly List<ParticleSystem> _spectralBursts = new();
+    private bool _burstFloodLogged;
+
+    /// <summary>Bursts standing at once on this client; the host's cues beyond them are not drawn, so a flood of cues
+    /// cannot fill its memory.</summary>
+    public const int MaxSpectralBursts = 24;
 
     /// <summary>The ghosts and effect materials of this client; none (a dedicated server) leaves the spirit, its
     /// loops and its bursts undrawn. The template draws the spirit when there is no catalog.</summary>
@@ -91,7 +97,14 @@ public sealed partial class ShamanActivity
         if (!IsClientInitialized || !SpectralVisible || _spectralCatalog == null) return;
         var at = new Vector3(x, y, z);
         if (!MathEx.IsFinite(at)) return;
-        ShamanSpectralEffects.Burst(_spectralCatalog, at, cue);
+        _spectralBursts.RemoveAll(b => !IsAlive(b));
+        if (_spectralBursts.Count >= MaxSpectralBursts)
+        {
+            if (!_burstFloodLogged) Log.Warning(ActivityRunner.LogPrefix + "«Шаманы»: слишком много вспышек сразу, лишние не показаны.");
+            _burstFloodLogged = true;
+            return;
+        }
+        if (ShamanSpectralEffects.Burst(_spectralCatalog, at, cue) is { } burst) _spectralBursts.Add(burst);
         SpectralCueShown?.Invoke(cue, at);
     }
 

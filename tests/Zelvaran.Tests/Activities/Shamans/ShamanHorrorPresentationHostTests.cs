@@ -303,4 +303,22 @@ public sealed class ShamanHorrorPresentationHostTests : ActivityHostTest
         Frames(10);
         Assert.Equal(6, shown.Count);
     }
+
+    [Fact]
+    public void A_flood_of_cues_draws_at_most_24_bursts_at_once_and_says_so_once()
+    {
+        Running();
+        int shown = 0;
+        _game.SpectralCueShown += (_, _) => shown++;
+        for (int i = 0; i < 60; i++) _game.ObserversSpectralCueRpc(0, Lair);
+        Assert.True(StepUntil(() => shown == ShamanActivity.MaxSpectralBursts));
+        Frames(10);
+        Assert.Equal(ShamanActivity.MaxSpectralBursts, shown);
+        Assert.Equal(ShamanActivity.MaxSpectralBursts, GameObject.FindAll<ParticleSystem>().Count(p => p.GameObject.Name == "SpectralBurst_0"));
+        Assert.Single(Logged, l => l.Text.Contains("слишком много вспышек", StringComparison.Ordinal));
+        // Once they are gone, the next cue bursts again.
+        Frames(160);
+        _game.ObserversSpectralCueRpc(0, Lair);
+        Assert.True(StepUntil(() => shown == ShamanActivity.MaxSpectralBursts + 1));
+    }
 }
