@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Activities.Shamans;
@@ -13,11 +14,12 @@ public static class ShamanGhostMeshes
     /// ring's points down by angle. Only the arc from <paramref name="fromAngle"/> to <paramref name="toAngle"/>
     /// (radians from forward) is built: a hood leaves the face open.</summary>
     public static Mesh Lathe(string name, ReadOnlySpan<(float Y, float R)> profile, Vector3 axis, Vector3 pivot, float width, float depth,
-        int segments, Func<float, float>? ragged = null, float fromAngle = 0f, float toAngle = MathF.Tau)
+        int segments, Func<float, float>? ragged = null, float fromAngle = 0f, float toAngle = MathF.Tau, float fadeBelow = 0f)
     {
         int rings = profile.Length, columns = segments + 1;
         var v = new Vector3[rings * columns];
         var uv = new Vector2[v.Length];
+        var colours = new Color[v.Length];
         for (int j = 0; j < rings; j++)
             for (int s = 0; s < columns; s++)
             {
@@ -26,8 +28,14 @@ public static class ShamanGhostMeshes
                 float y = profile[j].Y - (j == 0 && ragged != null ? ragged(a) : 0f);
                 v[j * columns + s] = axis + new Vector3(MathF.Sin(a) * r * width, y, MathF.Cos(a) * r * depth) - pivot;
                 uv[j * columns + s] = new Vector2(s / (float)segments, j / (float)(rings - 1));
+                // Below the fade height the shape darkens toward its edge, as if it thinned into smoke.
+                float k = fadeBelow > 0f ? Math.Clamp(y / fadeBelow, 0f, 1f) : 1f;
+                float shade = 0.3f + 0.7f * k * k;
+                colours[j * columns + s] = new Color(shade, shade, shade);
             }
-        return Grid(name, v, uv, rings, columns);
+        var mesh = Grid(name, v, uv, rings, columns);
+        mesh.Colors = colours;
+        return mesh;
     }
 
     /// <summary>A tapering tube from one point to another, its far end flared and torn when <paramref name="torn"/>.</summary>

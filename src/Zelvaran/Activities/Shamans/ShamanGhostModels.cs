@@ -75,7 +75,7 @@ public static class ShamanGhostModels
             (1.42f * h, 0.255f), (1.53f * h, 0.25f), (1.61f * h, 0.17f), (1.67f * h, 0.085f), (1.69f * h, 0.01f),
         };
         Shape(spine, "Robe", ShamanGhostMeshes.Lathe("Robe", robe, Vector3.Zero, spinePivot, w, 0.72f, 28,
-            a => 0.2f * h * Sq(0.5f + 0.5f * MathF.Sin(9f * a + 1.3f)) + 0.05f * MathF.Sin(4f * a)), body);
+            a => 0.2f * h * Sq(0.5f + 0.5f * MathF.Sin(9f * a + 1.3f)) + 0.05f * MathF.Sin(4f * a), fadeBelow: 0.9f * h), body);
 
         var headPivot = new Vector3(0f, 1.68f * h, 0.01f);
         var head = Part("DEF-head", spine, headPivot);
