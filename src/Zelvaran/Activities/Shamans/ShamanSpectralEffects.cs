@@ -85,6 +85,8 @@ public static class ShamanSpectralEffects
     public static GameObject Evidence(ShamanSpectralCatalog? catalog, ShamanEvidence kind, Vector3 position)
     {
         var root = new GameObject("SpectralEvidence_" + kind);
+        // Every root stands where its mark is, even one with nothing under it, so whoever reads a marker finds it there.
+        root.Transform.Position = position;
         switch (kind)
         {
             case ShamanEvidence.Cold:
