@@ -173,15 +173,19 @@ public sealed partial class ShamanActivity
         ApplySpectralHeadlamp();
     }
 
-    /// <summary>The lighting's hand: the camera its take-over remembered (the breath shows before it).</summary>
-    partial void FindHorrorCamera(ref Camera? camera);
+    // The breath shows before the camera the lighting's take-over remembered.
+    private void FindHorrorCamera(ref Camera? camera) => camera = HorrorCamera;
 
-    /// <summary>The lighting's hand: the headlamp's level while the spectral presentation runs.</summary>
-    partial void ApplySpectralHeadlamp();
+    // While the presentation runs the headlamp burns at its spectral level and flickers in a warning.
+    private void ApplySpectralHeadlamp() => ApplyHorrorHeadlamp(spectral: true);
 
-    /// <summary>The mirror's hand: a mirror prop of the bound location gets its reflection, configured with this
-    /// investigation, the prop and the catalog.</summary>
-    partial void ArmSpectralMirror(ShamanProp mirror);
+    // A mirror prop of the bound location gets its reflection, with this investigation and the catalog's ghosts.
+    private void ArmSpectralMirror(ShamanProp mirror)
+    {
+        if (!IsAlive(mirror)) return;
+        var reflection = mirror.GetComponent<ShamanMirrorReflection>() ?? mirror.GameObject.AddComponent<ShamanMirrorReflection>();
+        reflection.Configure(this, mirror, _spectralCatalog);
+    }
 
     // The investigation goes: its loops and its spirit with it.
     private void DestroySpectral()

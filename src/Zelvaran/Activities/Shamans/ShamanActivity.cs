@@ -443,6 +443,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             _viewLocation = _flow.Location;
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
+        PresentHorrorLightAndSound();
         UpdateHorrorVisual();
         if (_viewLocation == null) return;
         _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials, _spectralCatalog);
@@ -455,6 +456,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     {
         _markers.Clear();
         DestroySpectral();
+        DestroyHorrorLightAndSound();
     }
 
     // ---------------------------------------------------------------- what the case flow asks

@@ -5,7 +5,7 @@ namespace Zelvaran.Activities.Shamans;
 
 /// <summary>What the investigation's supernatural signs are made of: one ghost model per ghost kind and the effect
 /// materials. Built once per client; a dedicated server has none. Also says which ghost a case's spirit becomes.</summary>
-public sealed class ShamanSpectralCatalog
+public sealed class ShamanSpectralCatalog : IShamanMirrorCatalog
 {
     public const int GhostCount = 4;
 
@@ -63,4 +63,11 @@ public sealed class ShamanSpectralCatalog
         model.GetComponent<ShamanGhostVisual>()?.ForceVisible();
         return model;
     }
+
+    // The hand mirror's apparition: the kind's model, shown at once, and the glass's material.
+    GameObject? IShamanMirrorCatalog.NewGhost(byte kind) => Ghost(kind) is { } make && make() is { } model && EngineObject.IsAlive(model) ? model : null;
+
+    void IShamanMirrorCatalog.ShowAtOnce(GameObject ghost) => ghost.GetComponent<ShamanGhostVisual>()?.ForceVisible();
+
+    Material? IShamanMirrorCatalog.MirrorMaterial => Mirror;
 }

@@ -288,4 +288,19 @@ public sealed class ShamanGhostVisualTests : GameTest
         Assert.Equal(1f, visual.Visibility);
         Assert.Null(new ShamanSpectralCatalog().Figure(ShamanGhostKind.Whisper, "None", Vector3.Zero));
     }
+
+    [Fact]
+    public void The_mirror_takes_the_kind_s_ghost_from_the_catalog_and_shows_it_at_once()
+    {
+        var catalog = ShamanSpectralContent.Build();
+        IShamanMirrorCatalog mirror = catalog;
+        Assert.Same(catalog.Mirror, mirror.MirrorMaterial);
+        var ghost = mirror.NewGhost((byte)ShamanGhostKind.Frost)!;
+        Frames(1);
+        var visual = ghost.GetComponent<ShamanGhostVisual>()!;
+        Assert.Equal((ShamanGhostKind.Frost, 0f), (visual.Kind, visual.Visibility));
+        mirror.ShowAtOnce(ghost);
+        Assert.Equal(1f, visual.Visibility);
+        Assert.Null(mirror.NewGhost(9));
+    }
 }

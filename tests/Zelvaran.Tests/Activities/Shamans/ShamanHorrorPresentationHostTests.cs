@@ -1,89 +1,97 @@
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
+using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
+using Zelvaran.Engine.Physics3D;
+using Zelvaran.Interaction;
+using Zelvaran.Player;
+using Zelvaran.World.Locations;
 
 namespace Zelvaran.Tests.Activities.Shamans;
 
-/// <summary>The horror case as the host's own player sees it: the spirit's ghost by glimpse, flicker and hunt, its
-/// glide after the synchronized spirit, the loops at the location, the rite buttons and the cue bursts. The test writes
-/// the published values itself while the self-test flag keeps the server's horror step from moving the spirit.</summary>
+/// <summary>The horror case's light and sound on a real host, with the horror values written by the test: the dark
+/// take-over when the local participant stands at the location, each value it saves given back when he leaves or the
+/// case ends, the mix's drone by phase, and the breathing over the spirit.</summary>
 public sealed class ShamanHorrorPresentationHostTests : ActivityHostTest
 {
-    private const string HubScene = "ShamanPresentationHostWorld";
-    private const string LocationId = "shaman-presentation-test";
-    private static readonly Vector3 Lair = new(8f, 0f, 0f);
+    private const string HubScene = "ShamanHorrorHostWorld";
+    private const string LocationId = "shaman-horror-host";
+    private static readonly Vector3 Centre = new(0f, 0f, 200f);
+    private static readonly Vector3 Outside = Centre + new Vector3(0f, 1f, 120f);
+    private static readonly Vector3 Inside = Centre + new Vector3(2f, 1f, 2f);
+    private static readonly Color SunColor = new(1f, 0.95f, 0.8f);
+    private static readonly Color OldAmbient = new(0.3f, 0.31f, 0.32f);
+    private static readonly Color OldBackground = new(0.4f, 0.5f, 0.6f);
 
     private ActivityRunner _runner = null!;
     private ShamanActivity _game = null!;
-    private readonly ShamanSpectralCatalog _catalog = ShamanSpectralContent.Build();
+    private Light _sun = null!;
+    private Camera _camera = null!;
+    private ShamanLocation _location = null!;
 
-    public ShamanHorrorPresentationHostTests() : base(9561)
+    public ShamanHorrorPresentationHostTests() : base(9553)
     {
         SceneRegistry.Register(HubScene, _ =>
         {
             var go = new GameObject("Activity_shamans");
             go.AddComponent<NetworkObject>();
             var game = go.AddComponent<ShamanActivity>();
-            game.Configure(new ShamanConfig(), "test.shaman-presentation", null, true);
-            game.ConfigureSpectral(_catalog);
+            game.Configure(new ShamanConfig(), "test.shaman-horror", null, false);
+            game.ConfigureHorrorBreathing(HorrorBreathingLoop.CreateClip());
             var runner = go.AddComponent<ActivityRunner>();
             runner.Config = new ActivityConfig(displayName: "Шаманы", minPlayers: 1, maxPlayers: 8, countdownTime: 0.1f,
-                maxDuration: 0f, resultsTime: 0.5f);
+                maxDuration: 0f, resultsTime: 30f);
             runner.Activity = game;
             go.AddComponent<ShamanPockets>();
             go.AddComponent<ShamanSanity>();
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Intensity = 1.3f;
+            sun.Color = SunColor;
         });
         SceneRegistry.Register(ShamanIds.LocationScene(LocationId), _ =>
         {
             var location = ShamanCaseFixture.BuildLocation(LocationId);
-            var incense = Prop("Incense", ShamanIds.Incense, new Vector3(1f, 0.5f, 24f));
-            var visual = Primitives.Create(PrimitiveType.Cylinder, null, "PreparedVisual");
-            visual.Transform.SetParent(incense.Transform, false);
-            visual.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
-            var mirror = Prop("Mirror", ShamanIds.Mirror, new Vector3(-1f, 0.5f, 24f));
-            location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, null, new[] { incense, mirror });
-            foreach (string kind in new[] { ShamanIds.Drum, ShamanRiteButton.Drive })
+            location.Transform.Position = Centre;
+            var lights = new Light?[3];
+            for (int i = 0; i < 2; i++)
             {
-                var button = new GameObject("Button_" + kind);
-                button.Transform.SetParent(location.Transform, false);
-                button.AddComponent<ShamanRiteButton>().Configure(kind);
+                var lamp = new GameObject("Lamp" + i);
+                lamp.Transform.SetParent(location.Transform, false);
+                lights[i] = lamp.AddComponent<Light>();
+                lights[i]!.Intensity = 2f + i;
             }
+            var mirror = new GameObject("Mirror");
+            mirror.Transform.SetParent(location.Transform, false);
+            mirror.Transform.LocalPosition = new Vector3(3f, 0.5f, 3f);
+            mirror.AddComponent<Rigidbody>().UseGravity = false;
+            mirror.AddComponent<BoxCollider>();
+            mirror.AddComponent<GrabbableProp>().HoldInView = true;
+            var prop = mirror.AddComponent<ShamanProp>();
+            prop.Configure(null, "equipment", ShamanIds.Mirror, false);
+            ShamanMirrorModel.Build(mirror.Transform, new Vector3(0f, 0.16f, 0f));
+            location.Configure(LocationId, location.Anchors.ToArray(), location.Hearth, location.Center, 20f, lights, new[] { prop });
+            location.Van!.Position = Centre + new Vector3(0f, 0f, 15f);
             var spawn = new GameObject("Spawn");
-            spawn.Transform.Position = new Vector3(0f, 0f, 10f);
+            spawn.Transform.Position = Outside;
             location.GameObject.AddComponent<ActivityArena>().Configure(new[] { spawn.Transform });
         });
-        string folder = Path.Combine(DataDir, "Mods", "shamans", "test.shaman-presentation");
+        string folder = Path.Combine(DataDir, "Mods", "shamans", "test.shaman-horror");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "manifest.json"),
-            "{\"id\":\"test.shaman-presentation\",\"type\":\"shamans\",\"title\":\"Проверка\",\"files\":[\"spirits.json\",\"cases.json\"]}");
+            "{\"id\":\"test.shaman-horror\",\"type\":\"shamans\",\"title\":\"Проверка\",\"files\":[\"spirits.json\",\"cases.json\"]}");
         File.WriteAllText(Path.Combine(folder, "spirits.json"),
-            "{\"spirits\":[{\"id\":\"jealous\",\"name\":\"А\",\"offering\":\"milk\",\"evidence\":[\"cold\",\"smoke\",\"chime\"]," +
+            "{\"spirits\":[{\"id\":\"a\",\"name\":\"А\",\"offering\":\"milk\",\"evidence\":[\"cold\",\"smoke\",\"chime\"]," +
             "\"rite\":[{\"step\":\"offering\"},{\"step\":\"incense\"}]}]}");
         File.WriteAllText(Path.Combine(folder, "cases.json"),
-            "{\"cases\":[{\"id\":\"h1\",\"title\":\"Т\",\"intro\":\"И\",\"location\":\"" + LocationId + "\",\"spirits\":[\"jealous\"]}]}");
+            "{\"cases\":[{\"id\":\"h1\",\"title\":\"Т\",\"intro\":\"И\",\"location\":\"" + LocationId + "\",\"spirits\":[\"a\"],\"angerPerMinute\":0}]}");
     }
 
-    private static ShamanProp Prop(string name, string tool, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = at;
-        go.AddComponent<Rigidbody>().UseGravity = false;
-        go.AddComponent<BoxCollider>();
-        go.AddComponent<Zelvaran.Interaction.GrabbableProp>();
-        var prop = go.AddComponent<ShamanProp>();
-        prop.Configure(null, "other", tool, false);
-        return prop;
-    }
-
-    private ShamanSharedState Shared => _game.Shared;
-    private HorrorSession Session => _game.Flow.Horror.Mode.Session!;
-
-    /// <summary>A running horror case with the host's player at the location, the spirit still at its lair.</summary>
-    private TestAvatar Running()
+    /// <summary>The host's player in a running case, standing outside the location, with the horror values on.</summary>
+    private TestAvatar StartCase()
     {
         StartHost();
         LoadGlobal(HubScene);
@@ -93,232 +101,224 @@ public sealed class ShamanHorrorPresentationHostTests : ActivityHostTest
             return _runner is { IsServerInitialized: true, IsClientInitialized: true };
         }));
         _game = _runner.GetComponent<ShamanActivity>()!;
-        var avatar = SpawnOwnAvatar(new Vector3(0f, 1f, 0f));
+        _sun = GameObject.Find("Sun")!.GetComponent<Light>()!;
+        var eye = new GameObject("Eye") { Tag = Camera.MainCameraTag };
+        _camera = eye.AddComponent<Camera>();
+        _camera.ClearFlags = CameraClearFlags.Skybox;
+        _camera.BackgroundColor = OldBackground;
+        RenderSettings.AmbientColor = OldAmbient;
+        RenderSettings.ReflectionIntensity = 0.8f;
+        var avatar = SpawnOwnAvatar(Outside);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(avatar.Transform, false);
+        body.AddComponent<PlayerMovement>();
         Assert.True(_runner.ServerJoin(Me));
         _runner.RequestToggleReady();
-        Assert.True(StepUntil(() => _game.IsCaseRunning && _game.HorrorActive && _game.Props.Count == 2));
-        _game.Flow.Horror.Mode.ProbeDriving = true;
-        avatar.Transform.Position = new Vector3(0f, 1f, 10f);
-        Shared.HorrorLair.Value = Lair;
-        Shared.HorrorPosition.Value = Lair;
+        Assert.True(StepUntil(() => _game.IsCaseRunning && _game.BoundLocation != null));
+        _location = _game.BoundLocation!;
+        avatar.Transform.Position = Outside;
+        _game.Shared.HorrorActive.Value = true;
+        _game.Shared.HorrorLair.Value = Centre + new Vector3(8f, 0f, 0f);
+        _game.Shared.HorrorPosition.Value = Centre + new Vector3(8f, 0f, 0f);
         Frames(3);
         return avatar;
     }
 
-    private void Threat(HorrorThreat threat)
+    private PlayerMovement Movement(TestAvatar avatar) => avatar.GetComponentInChildren<PlayerMovement>(true)!;
+
+    private void AssertLightingAsBefore(float lamp0 = 2f, float lamp1 = 3f)
     {
-        switch (threat)
-        {
-            case HorrorThreat.Warning:
-                Session.BeginWarning();
-                break;
-            case HorrorThreat.Hunting:
-                if (Session.Threat != HorrorThreat.Warning) Session.BeginWarning();
-                Session.Tick(6.05f, false);
-                break;
-            case HorrorThreat.Recovering:
-                Threat(HorrorThreat.Hunting);
-                Session.Tick(30f, false);
-                break;
-        }
-        Assert.True(StepUntil(() => _game.HorrorThreatState == threat));
+        Assert.False(_game.HorrorLightingOwned);
+        Assert.Equal(OldAmbient, RenderSettings.AmbientColor);
+        Assert.Equal(0.8f, RenderSettings.ReflectionIntensity);
+        Assert.Equal((1.3f, SunColor), (_sun.Intensity, _sun.Color));
+        Assert.Equal(lamp0, _location.Lights[0]!.Intensity, 4);
+        Assert.Equal(lamp1, _location.Lights[1]!.Intensity, 4);
+        Assert.Equal((CameraClearFlags.Skybox, OldBackground), (_camera.ClearFlags, _camera.BackgroundColor));
+        Assert.Null(_camera.Transform.Find(HorrorLighting.HeadlampName));
+        Assert.Null(_location.Van!.Find(HorrorLighting.VanLampName));
+        Assert.False(MusicDuck.IsActive);
+        Assert.Null(_game.HorrorAudioMix);
     }
 
     [Fact]
-    public void A_glimpse_shows_the_case_s_ghost_for_1_5_s_drifting_to_the_lair_and_a_hunt_shows_it_following_the_spirit()
+    public void Standing_at_the_location_darkens_the_view_and_leaving_it_while_hunted_gives_everything_back_in_the_first_frame()
     {
-        Running();
-        Assert.True(_game.HorrorPresentationQualifies);
-        Assert.Null(_game.HorrorSpiritModel);
-        Assert.False(_game.HorrorSpiritShown);
+        var avatar = StartCase();
+        var movement = Movement(avatar);
+        // Outside the location a participant keeps the town's light and hears no mix.
+        Assert.False(_game.HorrorLocalQualifies);
+        AssertLightingAsBefore();
+        Assert.Null(_game.HorrorBreathingSource);
+        Assert.True(movement.JumpEnabled);
 
-        Shared.HorrorPosition.Value = new Vector3(0f, 0f, 20f);
-        _game.ObserversHorrorGlimpseRpc();
-        Assert.True(StepUntil(() => _game.HorrorSpiritShown));
-        float shownAt = Time.TimeSeconds;
-        var model = _game.HorrorSpiritModel!;
-        Assert.Equal(HorrorSpiritView.ModelName, model.Name);
-        Assert.Equal(ShamanGhostKind.Whisper, _game.SpectralGhost!.Kind);
-        // In watching the shown ghost drifts to the lair, not to the spirit.
-        Frames(20);
-        Assert.True(Vector3.Distance(model.Transform.Position, Lair) < 0.2f, model.Transform.Position.ToString());
-        Assert.True(_game.SpectralGhost.Visibility > 0.99f);
-        Assert.True(StepUntil(() => !_game.HorrorSpiritShown));
-        Assert.InRange(Time.TimeSeconds - shownAt, 1.4f, 1.6f);
-        Frames(21);
-        Assert.Equal(0f, _game.SpectralGhost.Visibility);
-        Assert.Same(model, _game.HorrorSpiritModel);
+        avatar.Transform.Position = Inside;
+        Frames(1);
+        Assert.True(_game.HorrorLightingOwned);
+        Assert.Same(_camera, _game.HorrorCamera);
+        Assert.Equal(HorrorLighting.Ambient, RenderSettings.AmbientColor);
+        Assert.Equal(HorrorLighting.Reflection, RenderSettings.ReflectionIntensity);
+        Assert.Equal((HorrorLighting.SunIntensity, HorrorLighting.SunColor), (_sun.Intensity, _sun.Color));
+        Assert.Equal(2f * 0.22f, _location.Lights[0]!.Intensity, 4);
+        Assert.Equal(3f * 0.22f, _location.Lights[1]!.Intensity, 4);
+        Assert.Equal((CameraClearFlags.SolidColor, HorrorLighting.Background), (_camera.ClearFlags, _camera.BackgroundColor));
+        var config = _game.Config!;
+        var headlamp = _camera.Transform.Find(HorrorLighting.HeadlampName)!.GameObject.GetComponent<Light>()!;
+        Assert.Equal((LightType.Spot, config.FlashlightIntensity, config.FlashlightRange, config.FlashlightAngle, config.FlashlightInnerAngle, true),
+            (headlamp.Type, headlamp.Intensity, headlamp.Range, headlamp.SpotAngle, headlamp.InnerSpotAngle, headlamp.CastShadows));
+        Assert.Equal((Vector3.Zero, Quaternion.Identity), (headlamp.Transform.LocalPosition, headlamp.Transform.LocalRotation));
+        var vanLamp = _location.Van!.Find(HorrorLighting.VanLampName)!.GameObject.GetComponent<Light>()!;
+        Assert.Equal((LightType.Point, 4.5f, 1.7f, HorrorLighting.VanLampColor, true),
+            (vanLamp.Type, vanLamp.Range, vanLamp.Intensity, vanLamp.Color, vanLamp.CastShadows));
+        Assert.Equal(new Vector3(0f, 2.1f, 0f), vanLamp.Transform.LocalPosition);
+        Assert.True(MusicDuck.IsActive);
+        Assert.True(movement.Stamina.Enabled);
+        Assert.False(movement.JumpEnabled);
+        Assert.NotNull(movement.GameObject.GetComponent<StaminaHud>());
+        var mix = _game.HorrorAudioMix!;
+        Assert.True(mix.DroneIsPlaying);
+        Assert.Equal(0f, mix.DroneVolume);
+        Assert.True(_game.HorrorBreathingSource!.IsPlaying);
+        Assert.Equal(_game.Shared.HorrorPosition.Value + Vector3.UnitY, _game.HorrorBreathingSource.Transform.Position);
 
-        Threat(HorrorThreat.Hunting);
+        // A sun lit after the take-over is left alone, now and at the restore.
+        var late = new GameObject("LateSun").AddComponent<Light>();
+        late.Type = LightType.Directional;
+        late.Intensity = 0.9f;
+        Assert.True(StepUntil(() => DroneAt(mix, 0.22f)));
+        Assert.Equal(2f * 0.22f, _location.Lights[0]!.Intensity, 4);
+        Assert.Equal(0.9f, late.Intensity);
+        Assert.Equal(0.25f, _game.HorrorBreathingSource.Volume);
+
+        // The hunt: darker ambient, the drone up, the breathing louder and following the spirit.
+        _game.Shared.HorrorThreat.Value = (byte)HorrorThreat.Hunting;
+        _game.Shared.HorrorPosition.Value = Centre + new Vector3(4f, 0f, 0f);
+        Assert.True(StepUntil(() => DroneAt(mix, 0.95f)));
+        Assert.Equal(HorrorLighting.HuntAmbient, RenderSettings.AmbientColor);
+        Assert.Equal(0.65f, _game.HorrorBreathingSource.Volume);
+        Assert.Equal(Centre + new Vector3(4f, 1f, 0f), _game.HorrorBreathingSource.Transform.Position);
+
+        // Out of the location, hunted: one frame brings the light, the music and jumping back.
+        avatar.Transform.Position = Outside;
         Frames(1);
-        Assert.True(_game.HorrorSpiritShown);
-        Frames(25);
-        Assert.True(Vector3.Distance(model.Transform.Position, new Vector3(0f, 0f, 20f)) < 0.2f);
-        // Gliding after a short move; a jump of more than 4 m is caught up within a frame or two.
-        Shared.HorrorPosition.Value = new Vector3(0f, 0f, 17f);
+        AssertLightingAsBefore();
+        Assert.Equal(0.9f, late.Intensity);
+        Assert.True(movement.JumpEnabled);
+        Assert.False(movement.Stamina.Enabled);
         Frames(1);
-        Assert.True(Vector3.Distance(model.Transform.Position, new Vector3(0f, 0f, 17f)) > 1.5f);
-        Shared.HorrorPosition.Value = new Vector3(12f, 0f, 17f);
+        Assert.Null(movement.GameObject.GetComponent<StaminaHud>());
+        Assert.False(_game.HorrorBreathingSource!.GameObject.ActiveSelf);
+        Assert.Null(GameObject.Find(ShamanHorrorAudio.ObjectName));
+
+        // Back in: the scene's values are saved afresh and the new mix starts silent.
+        _sun.Intensity = 1.1f;
+        Frames(1);
+        avatar.Transform.Position = Inside;
+        Frames(1);
+        Assert.True(_game.HorrorLightingOwned);
+        Assert.Equal(0f, _game.HorrorAudioMix!.DroneVolume);
+        Assert.True(_game.HorrorBreathingSource!.GameObject.ActiveSelf);
+        Assert.True(_game.HorrorBreathingSource.IsPlaying);
+
+        // The case ends: everything goes back though the player still stands there.
+        _game.Shared.Outcome.Value = ShamanActivity.OutcomeSolved;
+        Frames(1);
+        Assert.False(_game.HorrorLightingOwned);
+        Assert.Equal(1.1f, _sun.Intensity);
+        Assert.Equal(OldAmbient, RenderSettings.AmbientColor);
+
+        // Taken over again, the investigation's destruction gives the light back too, and takes the breathing away.
+        _game.Shared.Outcome.Value = ShamanActivity.OutcomeNone;
+        Frames(1);
+        Assert.True(_game.HorrorLightingOwned);
+        var breathing = _game.HorrorBreathingSource!.GameObject;
+        _game.GameObject.Destroy();
         Frames(2);
-        Assert.True(Vector3.Distance(model.Transform.Position, new Vector3(12f, 0f, 17f)) < 0.05f);
-        // It faces the way it went.
-        Assert.True(Vector3.Dot(model.Transform.Forward, Vector3.UnitX) > 0.9f);
-
-        Threat(HorrorThreat.Recovering);
-        Frames(1);
-        Assert.False(_game.HorrorSpiritShown);
-        var still = model.Transform.Position;
-        Frames(10);
-        Assert.Equal(still, model.Transform.Position);
+        Assert.Equal((1.1f, SunColor), (_sun.Intensity, _sun.Color));
+        Assert.Equal(OldAmbient, RenderSettings.AmbientColor);
+        Assert.False(MusicDuck.IsActive);
+        Assert.Null(_camera.Transform.Find(HorrorLighting.HeadlampName));
+        Assert.False(EngineObject.IsAlive(breathing));
     }
 
+    private static bool DroneAt(ShamanHorrorAudio mix, float level) =>
+        MathF.Abs(mix.DroneVolume - level * ShamanHorrorAudio.DroneGain) < 0.001f;
+
     [Fact]
-    public void In_a_warning_the_ghost_flickers_while_sin_9t_is_above_0_4()
+    public void The_headlamp_flickers_in_a_warning_and_a_player_who_leaves_the_match_gets_his_light_back()
     {
-        Running();
-        Threat(HorrorThreat.Warning);
-        int shown = 0, hidden = 0;
-        for (int i = 0; i < 80; i++)
+        var avatar = StartCase();
+        avatar.Transform.Position = Inside;
+        Frames(1);
+        Assert.True(_game.HorrorLightingOwned);
+        Assert.True(_game.HorrorAudioMix!.DroneIsPlaying);
+
+        // The headlamp: configured without the spectral presentation, 6 with it, flickering in a warning.
+        var headlamp = _game.HorrorLightingState.Headlamp!;
+        _game.ApplyHorrorHeadlamp(spectral: false);
+        Assert.Equal(_game.Config!.FlashlightIntensity, headlamp.Intensity);
+        _game.ApplyHorrorHeadlamp(spectral: true);
+        Assert.Equal(6f, headlamp.Intensity);
+        _game.Shared.HorrorThreat.Value = (byte)HorrorThreat.Warning;
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
         {
             Frames(1);
-            bool expected = MathF.Sin(9f * Time.TimeSeconds) > 0.4f;
-            Assert.Equal(expected, _game.HorrorSpiritShown);
-            if (expected) shown++;
-            else hidden++;
+            _game.ApplyHorrorHeadlamp(spectral: true);
+            Assert.InRange(headlamp.Intensity, 6f * 0.55f - 1e-4f, 6f + 1e-4f);
+            seen.Add(MathF.Round(headlamp.Intensity, 2));
         }
-        Assert.InRange(shown / 80f, 0.3f, 0.45f);
-        Assert.True(hidden > 0);
-        Assert.NotNull(_game.HorrorSpiritModel);
+        Assert.True(seen.Count > 5, "the headlamp does not flicker in a warning");
+
+        // Leaving the match: no longer a participant, so the light comes back where he stands.
+        _runner.ServerLeave(Me);
+        Assert.True(StepUntil(() => !_game.HorrorLightingOwned));
+        AssertLightingAsBefore();
+        Frames(2);
+        Assert.False(_game.HorrorBreathingSource!.GameObject.ActiveSelf);
+
+    }
+
+    private sealed class StandInGhosts : IShamanMirrorCatalog
+    {
+        public Material? MirrorMaterial { get; } = new(Shader.Mirror, "MirrorTemplate");
+
+        public GameObject? NewGhost(byte kind) => Primitives.Create(PrimitiveType.Capsule, null, "Ghost_" + kind);
+
+        public void ShowAtOnce(GameObject ghost) { }
     }
 
     [Fact]
-    public void A_participant_away_from_the_location_sees_the_hunt_but_gets_no_loops_and_no_markers()
+    public void The_mirror_in_the_local_players_hand_renders_its_reflection_and_hides_the_apparition_from_the_main_camera()
     {
-        var avatar = Running();
-        Shared.Found.Add(new ShamanEvidenceMark((byte)ShamanEvidence.Cold, 0));
-        Assert.True(StepUntil(() => _game.EvidenceMarkers.Markers.Count == 1));
-        Assert.Equal("SpectralEvidence_Cold", _game.EvidenceMarkers.Markers[0].Name);
-        Assert.True(_game.EvidenceMarkers.Markers[0].ActiveSelf);
-        Assert.NotNull(_game.SpectralLoops.Root);
-        Assert.Same(_game.Transform, _game.SpectralLoops.Root!.Parent);
-        Assert.Equal(ShamanSpectralLoops.RootName, _game.SpectralLoops.Root.GameObject.Name);
-
-        avatar.Transform.Position = new Vector3(0f, 1f, 46f);
+        var avatar = StartCase();
+        avatar.Transform.Position = Inside;
+        var hands = new GameObject("Hands");
+        hands.Transform.SetParent(avatar.Transform, false);
+        var grabber = hands.AddComponent<PropGrabber>();
+        grabber.Config = new GrabConfig();
+        grabber.HoldOrigin = hands.Transform;
+        var prop = _location.Props[0]!;
+        var mirror = prop.GameObject.AddComponent<ShamanMirrorReflection>();
+        mirror.Configure(_game, prop, new StandInGhosts());
+        _game.Shared.HorrorThreat.Value = (byte)HorrorThreat.Hunting;
+        int mask = _camera.CullingMask;
         Frames(2);
-        Assert.False(_game.HorrorPresentationQualifies);
-        Assert.Null(_game.SpectralLoops.Root);
-        Assert.False(_game.EvidenceMarkers.Markers[0].ActiveSelf);
-        Threat(HorrorThreat.Hunting);
-        Frames(2);
-        Assert.True(_game.HorrorSpiritShown);
-        Assert.NotNull(_game.HorrorSpiritModel);
+        Assert.False(mirror.IsRendering);
 
-        avatar.Transform.Position = new Vector3(0f, 1f, 44f);
-        Frames(2);
-        Assert.True(_game.HorrorPresentationQualifies);
-        Assert.NotNull(_game.SpectralLoops.Root);
-        Assert.True(_game.EvidenceMarkers.Markers[0].ActiveSelf);
-    }
-
-    [Fact]
-    public void Another_s_incense_progress_smokes_the_incense_for_0_5_s_leaning_to_the_lair_and_the_breath_comes_near_the_lair()
-    {
-        Running();
-        Assert.Null(_game.SpectralLoops.Smoke);
-        Assert.Same(_game.Props[0], _game.SpectralLoops.IncenseProp);
-        Assert.Same(_game.Props[1], Assert.Single(_game.SpectralLoops.Mirrors));
-
-        Shared.HorrorIncense.Value = 0.5f;
+        Assert.True(grabber.Grab(prop.GetComponent<GrabbableProp>()!, prop.Transform.Position));
         Frames(1);
-        float lit = Time.TimeSeconds;
-        var smoke = _game.SpectralLoops.Smoke!;
-        Assert.Equal(ShamanSpectralLoops.SmokeName, smoke.GameObject.Name);
-        Assert.True(smoke.EmissionEnabled);
-        Assert.Equal((22f, 48), (smoke.RateOverTime, smoke.MaxParticles));
-        // At the top of the incense's visual, leaning from the up axis toward the lair.
-        var top = _game.Props[0]!.Transform.Find("PreparedVisual")!.GameObject.GetComponent<MeshRenderer>()!.WorldBounds.Max.Y;
-        Assert.Equal(top, smoke.Transform.Position.Y, 3);
-        var toLair = Vector3.Normalize(new Vector3(Lair.X - 1f, 0f, Lair.Z - 24f));
-        Assert.True(Vector3.Distance(Vector3.Normalize(Vector3.UnitY + 0.55f * toLair), smoke.Transform.Forward) < 0.001f);
-        Assert.True(StepUntil(() => !smoke.EmissionEnabled));
-        Assert.InRange(Time.TimeSeconds - lit, 0.45f, 0.55f);
+        Assert.True(mirror.IsRendering);
+        Assert.Equal((512, 512), (mirror.Reflection!.Width, mirror.Reflection.Height));
+        Assert.Equal(mask & ~(1 << 31), _camera.CullingMask);
+        var ghost = mirror.Apparition!;
+        Assert.Equal(_game.Shared.HorrorPosition.Value, ghost.Transform.Position);
 
-        // The camera comes within 10 m of the lair: a breath of eight puffs, the next one 3.8 s later.
-        var cameraObject = new GameObject("MainCamera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Transform.Position = Lair + new Vector3(0f, 1.6f, 12f);
-        Frames(2);
-        Assert.Null(_game.SpectralLoops.Breath);
-        camera.Transform.Position = Lair + new Vector3(0f, 1.6f, 9f);
+        // Let go, the mirror gives the main camera its layers back and the apparition goes.
+        grabber.Release();
         Frames(1);
-        var breath = _game.SpectralLoops.Breath!;
-        Assert.Equal(8, breath.ParticleCount);
-        Assert.Equal((0f, 16), (breath.RateOverTime, breath.MaxParticles));
-        var expected = camera.Transform.Position + camera.Transform.Forward * 0.25f - camera.Transform.Up * 0.13f;
-        Assert.True(Vector3.Distance(expected, breath.Transform.Position) < 0.001f);
-        // Its puffs live at most 1.2 s; no new breath comes before 3.8 s have passed.
-        Frames(150);
-        Assert.Equal(0, breath.ParticleCount);
-        Frames(45);
-        Assert.Equal(8, breath.ParticleCount);
-    }
-
-    [Fact]
-    public void A_new_case_s_revision_replaces_the_model_and_the_rite_buttons_but_the_drive_hide_in_horror()
-    {
-        Running();
-        var location = _game.BoundLocation!;
-        Assert.False(location.Transform.Find("Button_" + ShamanIds.Drum)!.GameObject.ActiveSelf);
-        Assert.True(location.Transform.Find("Button_" + ShamanRiteButton.Drive)!.GameObject.ActiveSelf);
-
-        Threat(HorrorThreat.Hunting);
-        Frames(2);
-        var first = _game.HorrorSpiritModel!;
-        var loops = _game.SpectralLoops.Root!;
-        Shared.SpectralRevision.Value++;
-        Frames(2);
-        Assert.False(EngineObject.IsAlive(first));
-        Assert.False(EngineObject.IsAlive(loops.GameObject));
-        var second = _game.HorrorSpiritModel!;
-        Assert.NotSame(first, second);
-        Assert.Equal(HorrorSpiritView.ModelName, second.Name);
-        Assert.NotNull(_game.SpectralLoops.Root);
-    }
-
-    [Fact]
-    public void Cue_bursts_show_for_a_participant_pale_without_a_ring_but_for_the_repel_and_the_extraction()
-    {
-        Running();
-        var shown = new List<byte>();
-        _game.SpectralCueShown += (cue, _) => shown.Add(cue);
-        foreach (byte cue in new byte[] { 0, 1, 2, 3, 4, 9 }) _game.ObserversSpectralCueRpc(cue, Lair + Vector3.UnitY);
-        Assert.True(StepUntil(() => shown.Count == 6));
-        Assert.Equal(new byte[] { 0, 1, 2, 3, 4, 9 }, shown);
-        foreach (byte cue in shown) Assert.NotNull(GameObject.Find("SpectralBurst_" + cue));
-        Assert.Equal(2, GameObject.FindAll<ShamanSpectralWave>().Length);
-
-        // Once the case has an outcome nothing more is drawn.
-        Shared.Outcome.Value = ShamanActivity.OutcomeLeft;
-        _game.ObserversSpectralCueRpc(2, Lair);
-        Frames(10);
-        Assert.Equal(6, shown.Count);
-    }
-
-    [Fact]
-    public void A_flood_of_cues_draws_at_most_24_bursts_at_once_and_says_so_once()
-    {
-        Running();
-        int shown = 0;
-        _game.SpectralCueShown += (_, _) => shown++;
-        for (int i = 0; i < 60; i++) _game.ObserversSpectralCueRpc(0, Lair);
-        Assert.True(StepUntil(() => shown == ShamanActivity.MaxSpectralBursts));
-        Frames(10);
-        Assert.Equal(ShamanActivity.MaxSpectralBursts, shown);
-        Assert.Equal(ShamanActivity.MaxSpectralBursts, GameObject.FindAll<ParticleSystem>().Count(p => p.GameObject.Name == "SpectralBurst_0"));
-        Assert.Single(Logged, l => l.Text.Contains("слишком много вспышек", StringComparison.Ordinal));
-        // Once they are gone, the next cue bursts again.
-        Frames(160);
-        _game.ObserversSpectralCueRpc(0, Lair);
-        Assert.True(StepUntil(() => shown == ShamanActivity.MaxSpectralBursts + 1));
+        Assert.False(mirror.IsRendering);
+        Assert.Equal(mask, _camera.CullingMask);
+        Assert.False(EngineObject.IsAlive(ghost));
     }
 }
