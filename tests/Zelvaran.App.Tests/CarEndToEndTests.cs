@@ -338,4 +338,84 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 4 -4.5 -140");
         Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z > -118f, Wait), Dump("B stayed in the river"));
     }
+
+    /// <summary>The spawned personal cars the peer has, asked now: object id, the summoner's client id, where.</summary>
+    private static List<(int Id, int Summoner, Vector3 Position)>? PersonalCars(AppProcess peer)
+    {
+        string tag = "p" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("personalcars " + tag);
+        if (!peer.WaitForLine("PEER personalcars tag=" + tag + " end", TimeSpan.FromSeconds(10))) return null;
+        string mark = "PEER personalcar tag=" + tag + " ";
+        return peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(l =>
+        {
+            var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+            var p = v["pos"].Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            return (int.Parse(v["id"], CultureInfo.InvariantCulture), int.Parse(v["summoner"], CultureInfo.InvariantCulture),
+                new Vector3(p[0], p[1], p[2]));
+        }).ToList();
+    }
+
+    /// <summary>The phone mechanic's status on a client, asked now: its status key and the cooldown left.</summary>
+    private static (string Status, bool Pending, float Cooldown)? Mechanic(AppProcess peer)
+    {
+        string tag = "m" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("mechanic " + tag);
+        string mark = "PEER mechanic tag=" + tag + " ";
+        if (!peer.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = peer.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line.EndsWith(" none", StringComparison.Ordinal)) return null;
+        var v = line.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+        return (v["status"], v["pending"] == "True", float.Parse(v["cooldown"], CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_servers_mechanic_brings_two_callers_their_own_cars_and_takes_away_only_the_leavers()
+    {
+        _w.Ready();
+        using var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Гена");
+        Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", AvatarWorld.Boot), _w.Dump());
+        int cId = AvatarWorld.OwnId(c, AvatarWorld.Boot);
+        Assert.True(cId >= 0, "C has no avatar");
+        // The town's mechanic takes calls on a client once its copy has spawned there.
+        Assert.True(AvatarWorld.Eventually(() => Mechanic(c) is { Pending: false }, Wait), "C has no mechanic\n" + string.Join("\n", c.Lines.TakeLast(60)));
+
+        // B and C stand on the car-call strip, facing north, each where his own peer and the server have him,
+        // and phone the mechanic: each gets a car of his own.
+        var callers = new[] { (Peer: _w.B, Id: _w.BId, At: new Vector3(30f, 0f, -8f)), (Peer: c, Id: cId, At: new Vector3(12f, 0f, -8f)) };
+        foreach (var caller in callers) Stand(caller.Peer, caller.Id, caller.At);
+        foreach (var caller in callers) caller.Peer.Send("mechaniccall");
+        foreach (var caller in callers)
+            Assert.True(AvatarWorld.Eventually(() => Mechanic(caller.Peer) is { Status: "phone.mechanic.delivered", Pending: false }, Wait),
+                "#" + caller.Id + " was not delivered a car: " + Mechanic(caller.Peer) + "\n" + _w.Dump());
+        var peers = new[] { _w.Server, _w.A, _w.B, c };
+        var seen = new Dictionary<int, (int Id, int Summoner, Vector3 Position)>();
+        foreach (var caller in callers)
+            Assert.True(AvatarWorld.Eventually(() =>
+            {
+                if (PersonalCars(_w.Server) is not { } cars || cars.Count(p => p.Summoner == caller.Id) != 1) return false;
+                seen[caller.Id] = cars.Single(p => p.Summoner == caller.Id);
+                return true;
+            }, Wait), "the server has no car of #" + caller.Id + "\n" + _w.Dump());
+        foreach (var caller in callers)
+        {
+            // Within the mechanic's outermost ring of where the caller stood (8 m and five more of 6 m).
+            Assert.True(Flat(seen[caller.Id].Position, caller.At) < 8f + 6f * 5f + 1f, "#" + caller.Id + "'s car is far off: " + seen[caller.Id].Position);
+            foreach (var peer in peers)
+                Assert.True(AvatarWorld.Eventually(() => PersonalCars(peer) is { } cars && cars.Any(p => p.Id == seen[caller.Id].Id && p.Summoner == caller.Id), Wait),
+                    "a peer has no car of #" + caller.Id + "\n" + _w.Dump());
+        }
+
+        Assert.Equal(2, PersonalCars(_w.Server)!.Count(p => p.Summoner == _w.BId || p.Summoner == cId));
+
+        // C leaves: his empty car goes on the server and on every peer still there; B's stays.
+        c.Send("quit");
+        Assert.True(c.WaitForExit(Wait), "C does not quit");
+        foreach (var peer in new[] { _w.Server, _w.A, _w.B })
+            Assert.True(AvatarWorld.Eventually(() => PersonalCars(peer) is { } cars && cars.All(p => p.Id != seen[cId].Id), Wait),
+                "the leaver's car stays on a peer\n" + _w.Dump());
+        Assert.True(_w.Server.Lines.Any(l => l.Contains("[Mechanic] ", StringComparison.Ordinal) && l.Contains("хозяин ушёл", StringComparison.Ordinal)),
+            "the removal is not logged\n" + _w.Dump());
+        foreach (var peer in new[] { _w.Server, _w.A, _w.B })
+            Assert.Contains(PersonalCars(peer)!, p => p.Id == seen[_w.BId].Id && p.Summoner == _w.BId);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
@@ -22,6 +23,10 @@ namespace Zelvaran.TestPeer;
 /// <item>"radio &lt;name&gt; toggle|wave|horn": the radio's request, sent whether the player sits in the car or not</item>
 /// <item>"radiostate &lt;tag&gt; &lt;name&gt;": "PEER radio tag=… playing=… wave=… horns=… heard=…" (horns the server
 /// accepted, horns this peer played)</item>
+/// <item>"mechaniccall": the phone's call button: the mechanic service this peer registered asks for the car</item>
+/// <item>"mechanic &lt;tag&gt;": "PEER mechanic tag=… status=… pending=… cooldown=…", or "… none" without a service</item>
+/// <item>"personalcars &lt;tag&gt;": one "PEER personalcar tag=… id=… summoner=… pos=x,y,z" per spawned personal
+/// car this peer has, then "PEER personalcars tag=… end"</item>
 /// </list></summary>
 public static class CarCommands
 {
@@ -123,6 +128,29 @@ public static class CarCommands
                         radio.IsPlaying, radio.Wave, radio.HornCount, radio.HornsHeard));
                 return true;
             }
+            case "mechaniccall" when w.Length == 1:
+            {
+                bool has = ServiceLocator.TryGet<IMechanicService>(out var mechanic);
+                if (has) mechanic!.RequestCar();
+                Console.WriteLine("PEER mechaniccall " + (has ? "sent" : "none"));
+                return true;
+            }
+            case "mechanic" when w.Length == 2:
+                Console.WriteLine(!ServiceLocator.TryGet<IMechanicService>(out var service)
+                    ? "PEER mechanic tag=" + w[1] + " none"
+                    : string.Format(CultureInfo.InvariantCulture, "PEER mechanic tag={0} status={1} pending={2} cooldown={3}", w[1],
+                        service.StatusKey, service.IsPending, F(service.CooldownRemaining)));
+                return true;
+            case "personalcars" when w.Length == 2:
+                foreach (var own in GameObject.FindAll<PersonalVehicle>())
+                {
+                    var obj = own.GetComponent<NetworkObject>();
+                    if (obj == null || !obj.IsSpawned) continue;
+                    Console.WriteLine("PEER personalcar tag=" + w[1] + " id=" + obj.ObjectId.ToString(CultureInfo.InvariantCulture) +
+                                      " summoner=" + own.SummonerId.ToString(CultureInfo.InvariantCulture) + " pos=" + F(own.Transform.Position));
+                }
+                Console.WriteLine("PEER personalcars tag=" + w[1] + " end");
+                return true;
             default:
                 return false;
         }
