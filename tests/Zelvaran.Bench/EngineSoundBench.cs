@@ -62,6 +62,11 @@ public class MechanicSearchBench
         pad.Transform.Position = new Vector3(0f, -0.5f, 0f);
         pad.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
         for (int i = 0; i < 3; i++) EngineLoop.Step(0.02f);
+        // The two cases must be what they say: every column tried and failed, or the first one taken.
+        bool found = Search();
+        int expected = Ground == "first-try" ? 1 : _config.SearchRings * DeliverySearch.Directions;
+        if (found != (Ground == "first-try") || _search.Tried != expected)
+            throw new InvalidOperationException($"the {Ground} search found={found} after {_search.Tried} columns, not {expected}");
     }
 
     [GlobalCleanup]

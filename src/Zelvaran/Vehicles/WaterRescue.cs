@@ -48,8 +48,14 @@ public sealed class WaterRescue : Component
         double now = Time.TimeAsDouble;
         if (now < _nextCheck) return;
         _nextCheck = now + _checkInterval;
+        Check(manager.Server);
+    }
+
+    /// <summary>One check of every spawned car and every connected player.</summary>
+    internal void Check(ServerManager server)
+    {
         CheckCars();
-        CheckPlayers(manager.Server);
+        CheckPlayers(server);
     }
 
     private void CheckCars()
