@@ -319,24 +319,46 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         for (int i = 0; i < 3; i++) _w.B.Send("radio " + Sedan + " toggle");
         _w.B.Send("radio " + Sedan + " wave");
         GetIn(_w.B, _w.BId, 2);
-        Thread.Sleep(900); // past the horn's cooldown from A's
-        _w.B.Send("radio " + Sedan + " horn");
-        Assert.True(AvatarWorld.Eventually(() => Radio(_w.Server)!.Value.Horns == now.Horns + 1, Wait), Dump("B's horn did not arrive"));
+        // A's horn holds the car's for 0.8 s: B presses again until the server takes one, as a player would.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            _w.B.Send("radio " + Sedan + " horn");
+            return Radio(_w.Server)!.Value.Horns > now.Horns;
+        }, Wait), Dump("B's horn did not arrive"));
         var after = Radio(_w.Server)!.Value;
         Assert.Equal((now.Playing, now.Wave), (after.Playing, after.Wave));
         foreach (var peer in new[] { _w.A, _w.B }) peer.Send("carexit " + Sedan);
         Assert.True(Eventually(c => c.Occupants.All(o => o == -1)), Dump("they did not get out"));
 
         // The car set down in the river comes back to where it last stood dry, upright.
-        ParkAt(new Vector3(-20f, 0.5f, -100f));
-        Thread.Sleep(600); // two of the rescue's checks see it on the shore
+        var dry = new Vector3(-20f, 0.5f, -100f);
+        ParkAt(dry);
+        Assert.True(AvatarWorld.Eventually(() => Shore(_w.Server) is { } at && Vector3.Distance(at, dry) < 0.5f, Wait),
+            Dump("the rescue does not see the car on the shore: " + Shore(_w.Server)));
         _w.Server.Send("carreset " + Sedan + " -20 -4 -140 0");
-        Assert.True(Eventually(c => Vector3.Distance(c.Position, new Vector3(-20f, 0.5f, -100f)) < 1.5f && c.Up > 0.95f),
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, dry) < 1.5f && c.Up > 0.95f),
             Dump("the car was not fished out of the river"));
-        // A player dropped off the Central Bridge into the water comes back ashore.
+        // A player on the Central Bridge's deck stands above the water and is left there; dropped off its side
+        // into the water, he comes back ashore.
         _w.Place(_w.BId, new Vector3(4f, 0f, -100f));
-        _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 4 -4.5 -140");
+        _w.Place(_w.BId, new Vector3(3f, 0f, -140f));
+        AvatarWorld.Holds(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z < -135f, TimeSpan.FromSeconds(1.5),
+            () => Dump("B was taken off the bridge"));
+        _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 8 -4.5 -140");
         Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z > -118f, Wait), Dump("B stayed in the river"));
+    }
+
+    /// <summary>Where the server's water rescue would put the sedan back, asked now; null while it knows no dry place.</summary>
+    private static Vector3? Shore(AppProcess server)
+    {
+        string tag = "s" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        server.Send("carshore " + tag + " " + Sedan);
+        string mark = "PEER carshore tag=" + tag + " ";
+        if (!server.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = server.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line.EndsWith(" none", StringComparison.Ordinal)) return null;
+        var p = line[(line.IndexOf("at=", StringComparison.Ordinal) + 3)..].Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
     }
 
     /// <summary>The spawned personal cars the peer has, asked now: object id, the summoner's client id, where.</summary>

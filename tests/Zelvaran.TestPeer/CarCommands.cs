@@ -23,6 +23,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"radio &lt;name&gt; toggle|wave|horn": the radio's request, sent whether the player sits in the car or not</item>
 /// <item>"radiostate &lt;tag&gt; &lt;name&gt;": "PEER radio tag=… playing=… wave=… horns=… heard=…" (horns the server
 /// accepted, horns this peer played)</item>
+/// <item>"carshore &lt;tag&gt; &lt;name&gt;": on the server, "PEER carshore tag=… at=x,y,z" where the water rescue would put
+/// the car back, or "… none" while it knows no dry place of it</item>
 /// <item>"mechaniccall": the phone's call button: the mechanic service this peer registered asks for the car</item>
 /// <item>"mechanic &lt;tag&gt;": "PEER mechanic tag=… status=… pending=… cooldown=…", or "… none" without a service</item>
 /// <item>"personalcars &lt;tag&gt;": one "PEER personalcar tag=… id=… summoner=… pos=x,y,z" per spawned personal
@@ -126,6 +128,15 @@ public static class CarCommands
                     ? "PEER radio tag=" + w[1] + " none"
                     : string.Format(CultureInfo.InvariantCulture, "PEER radio tag={0} playing={1} wave={2} horns={3} heard={4}", w[1],
                         radio.IsPlaying, radio.Wave, radio.HornCount, radio.HornsHeard));
+                return true;
+            }
+            case "carshore" when w.Length == 3:
+            {
+                var car = Car(w[2]);
+                var rescue = GameObject.FindAll<WaterRescue>().FirstOrDefault();
+                Console.WriteLine(car != null && rescue != null && rescue.TryGetShore(car, out var shore)
+                    ? "PEER carshore tag=" + w[1] + " at=" + F(shore)
+                    : "PEER carshore tag=" + w[1] + " none");
                 return true;
             }
             case "mechaniccall" when w.Length == 1:
