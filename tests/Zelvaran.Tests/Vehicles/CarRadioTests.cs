@@ -243,6 +243,52 @@ public sealed class CarRadioTests : AvatarHostTest
         Assert.False(_cinema.Cabin, "alive " + EngineObject.IsAlive(_radio) + " switches " + _cinema.Switches);
     }
 
+    private static double Rms(float[] stereo)
+    {
+        double sum = 0;
+        foreach (float v in stereo) sum += v * v;
+        return Math.Sqrt(sum / stereo.Length);
+    }
+
+    /// <summary>What the ears hear from a start just made: the moment the device glides to new gains is skipped.</summary>
+    private float[] ListenFromStart()
+    {
+        Frames(1);
+        LoopbackAudio!.RenderForTests(new float[2048 * 2], 2048);
+        var buffer = new float[22050 * 2];
+        LoopbackAudio.RenderForTests(buffer, 22050);
+        return buffer;
+    }
+
+    [Fact]
+    public void At_half_the_music_volume_the_own_beat_is_heard_at_two_fifths_of_the_same_loop_played_in_full_beside_it()
+    {
+        var settings = new SettingsService(null);
+        settings.Current.MusicVolume = 0.5f;
+        ServiceLocator.Register(settings);
+        Ready();
+        var music = _car.Transform.Find("RadioMusic")!.GameObject.GetComponent<AudioSource>()!;
+        foreach (var other in GameObject.FindAll<AudioListener>()) other.Enabled = false;
+        var ears = new GameObject("Ears").AddComponent<AudioListener>().Transform;
+        ears.Position = music.Transform.Position + new Vector3(0f, 0f, 1f);
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => music.IsPlaying, 2));
+        var radio = ListenFromStart();
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => !music.IsPlaying, 2));
+
+        // The same loop from the same place, at full volume and started the same way.
+        var reference = new GameObject("Reference").AddComponent<AudioSource>();
+        reference.Transform.Position = music.Transform.Position;
+        (reference.Clip, reference.Loop, reference.SpatialBlend) = (music.Clip, true, 1f);
+        (reference.MinDistance, reference.MaxDistance, reference.Volume) = (music.MinDistance, music.MaxDistance, 1f);
+        LoopbackAudio!.RenderForTests(new float[8192 * 2], 8192);
+        reference.Play();
+        var full = ListenFromStart();
+        Assert.True(Rms(full) > 0.01, "the loop is not heard: " + Rms(full));
+        Assert.InRange(Rms(radio) / Rms(full), 0.38, 0.42);
+    }
+
     [Fact]
     public void The_own_beat_plays_at_four_fifths_of_the_music_volume_and_the_horn_is_heard_far_off()
     {
