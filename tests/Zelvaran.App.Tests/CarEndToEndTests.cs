@@ -52,8 +52,8 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         return line.EndsWith(" none", StringComparison.Ordinal) ? null : CarReport.Parse(line);
     }
 
-    private bool Eventually(Func<CarReport, bool> condition, AppProcess? peer = null) =>
-        AvatarWorld.Eventually(() => Car(peer ?? _w.Server) is { } c && condition(c), Wait);
+    private bool Eventually(Func<CarReport, bool> condition, AppProcess? peer = null, string name = Sedan) =>
+        AvatarWorld.Eventually(() => Car(peer ?? _w.Server, name) is { } c && condition(c), Wait);
 
     private string Dump(string what) => what + "\nserver: " + Car(_w.Server) + "\nA: " + Car(_w.A) + "\nB: " + Car(_w.B) + "\n" + _w.Dump();
 
@@ -391,7 +391,7 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
     }
 
     [Fact]
-    public void The_servers_mechanic_brings_two_callers_their_own_cars_and_takes_away_only_the_leavers()
+    public void The_servers_mechanic_brings_two_callers_their_own_cars_and_takes_away_only_the_leavers_once_nobody_sits_in_it()
     {
         _w.Ready();
         using var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Гена");
@@ -429,9 +429,22 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
 
         Assert.Equal(2, PersonalCars(_w.Server)!.Count(p => p.Summoner == _w.BId || p.Summoner == cId));
 
-        // C leaves: his empty car goes on the server and on every peer still there; B's stays.
+        // B takes the wheel of C's car, and C leaves: the car stays while B drives it, then goes once he gets out,
+        // on the server and on every peer still there; B's own stays.
+        string cCar = "#" + seen[cId].Id.ToString(CultureInfo.InvariantCulture);
+        var seats = Car(_w.Server, cCar)!.Seats;
+        var across = seats[1] - seats[0];
+        var left = -Vector3.Normalize(new Vector3(across.X, 0f, across.Z));
+        _w.Place(_w.BId, new Vector3(seats[0].X, 0f, seats[0].Z) + left * 1.6f);
+        _w.B.Send("carenter " + cCar);
+        Assert.True(Eventually(r => r.Occupants[0] == _w.BId, _w.Server, cCar), Dump("B does not take the wheel of C's car"));
         c.Send("quit");
         Assert.True(c.WaitForExit(Wait), "C does not quit");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Avatars(_w.Server) is { Count: > 0 } all && all.All(a => a.Id != cId), Wait),
+            "the server keeps the leaver\n" + _w.Dump());
+        AvatarWorld.Holds(() => PersonalCars(_w.Server) is { } cars && cars.Any(p => p.Id == seen[cId].Id), TimeSpan.FromSeconds(1.5),
+            () => "the leaver's car went with B in it\n" + _w.Dump());
+        _w.B.Send("carexit " + cCar);
         foreach (var peer in new[] { _w.Server, _w.A, _w.B })
             Assert.True(AvatarWorld.Eventually(() => PersonalCars(peer) is { } cars && cars.All(p => p.Id != seen[cId].Id), Wait),
                 "the leaver's car stays on a peer\n" + _w.Dump());

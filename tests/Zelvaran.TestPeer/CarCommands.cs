@@ -9,7 +9,7 @@ using Zelvaran.Vehicles;
 
 namespace Zelvaran.TestPeer;
 
-/// <summary>The peer's commands for the town's cars, honest and hostile.
+/// <summary>The peer's commands for the town's cars, honest and hostile. A car's name may also be "#" and its object id.
 /// <list type="bullet">
 /// <item>"car &lt;tag&gt; &lt;name&gt;": "PEER car tag=… name=… pos=x,y,z vel=x,y,z up=… owner=… occ=a/b/… local=… kin=… steer=… doors=… sspeed=… auth=… ntauth=… seats=x,y,z;…"</item>
 /// <item>"carenter &lt;name&gt;": the own avatar uses the car as the interact key would</item>
@@ -172,7 +172,14 @@ public static class CarCommands
 
     private static NetworkPlayer? OwnPlayer() => GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
 
-    private static Vehicle? Car(string name) => Vehicle.Active.FirstOrDefault(v => v.GameObject.Name == name);
+    /// <summary>The car of that name, or, for "#" and a number, the spawned car of that object id (personal cars
+    /// all share one name).</summary>
+    private static Vehicle? Car(string name)
+    {
+        if (name.Length > 1 && name[0] == '#' && int.TryParse(name.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+            return Vehicle.Active.FirstOrDefault(v => v.GetComponent<NetworkObject>() is { IsSpawned: true } o && o.ObjectId == id);
+        return Vehicle.Active.FirstOrDefault(v => v.GameObject.Name == name);
+    }
 
     /// <summary>Three numbers as a modified client would send them: not-a-number and infinities allowed.</summary>
     private static bool TryRaw(string[] w, int start, out Vector3 v)
