@@ -117,15 +117,19 @@ public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresen
         Assert.Empty(Bursts(seen));
         Assert.Equal(("0", "False"), (seen["shownFrames"], seen["model"]));
 
-        // In a hunt the drawn spirit keeps within a step of the synchronized one while it chases.
+        // In a hunt the drawn spirit keeps within a step of the synchronized one while it chases: the spirit moves up
+        // to 5.2 m/s in server steps of at most 0.3 s, and the model glides after it at 12 a second, so a model that
+        // follows is never more than the longest step plus its glide behind (about 2 m), while one that stopped
+        // following would be left metres behind within a second.
         server.Send("spectral hunt");
         Assert.True(server.WaitForLine("PEER spectral hunt=Hunting", Wait), _w.Dump());
-        Assert.True(Sees(player, s => s["threat"] == "Hunting" && s["shown"] == "True" && s["gap"] != "-"), _w.Dump());
+        Assert.True(Sees(player, s => s["threat"] == "Hunting" && s["shown"] == "True" && s["gap"] != "-" &&
+                                      double.Parse(s["gap"], CultureInfo.InvariantCulture) < 1.0), _w.Dump());
         for (int i = 0; i < 10; i++)
         {
             var s = Spectral(player)!;
             if (s["threat"] != "Hunting") break;
-            Assert.True(double.Parse(s["gap"], CultureInfo.InvariantCulture) < 1.0, "the drawn spirit lags: " + s["gap"] + "\n" + _w.Dump());
+            Assert.True(double.Parse(s["gap"], CultureInfo.InvariantCulture) < 2.0, "the drawn spirit lags: " + s["gap"] + "\n" + _w.Dump());
         }
         seen = Spectral(watcher)!;
         Assert.Equal(("0", "False"), (seen["shownFrames"], seen["model"]));
