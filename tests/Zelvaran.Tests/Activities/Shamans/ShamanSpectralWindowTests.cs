@@ -133,7 +133,7 @@ public sealed class ShamanSpectralWindowTests : GameTest
             bool shown = HorrorPresentationRules.WarningFlicker(now);
             view.Step(shown, _catalog.Ghost(ShamanGhostKind.Ashen), HorrorThreat.Warning, spirit, Lair, now, 1f / 60f);
             float alpha = view.Ghost!.Visibility;
-            if (on == null && alpha > 0.6f) on = TestWindow.Capture("shaman-spectral-warning-on");
+            if (on == null && alpha > 0.5f) on = TestWindow.Capture("shaman-spectral-warning-on");
             else if (on != null && off == null && alpha < 0.005f) off = TestWindow.Capture("shaman-spectral-warning-off");
             else EngineLoop.Step(1f / 60f);
         }

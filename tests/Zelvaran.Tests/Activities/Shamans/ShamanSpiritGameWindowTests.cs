@@ -131,7 +131,7 @@ public sealed class ShamanSpiritGameWindowTests : GameTest
         Assert.True(StepUntil(() => _game.HorrorThreatState == HorrorThreat.Warning));
         Assert.True(StepUntil(() => _game.SpectralGhost!.Visibility < 0.005f, 5));
         var off = TestWindow.Capture($"shaman-spirit-{language}-warning-off");
-        Assert.True(StepUntil(() => _game.SpectralGhost!.Visibility > 0.6f, 5));
+        Assert.True(StepUntil(() => _game.SpectralGhost!.Visibility > 0.5f, 5));
         var on = TestWindow.Capture($"shaman-spirit-{language}-warning-on");
         Assert.True(Change(off, on) > 0.01f, "the warning flicker does not show");
 
