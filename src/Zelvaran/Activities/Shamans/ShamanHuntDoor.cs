@@ -29,7 +29,6 @@ public sealed class ShamanHuntDoor : Component, IInteractable, IInteractionFeedb
     private Quaternion _closed = Quaternion.Identity;
     private NavObstacle? _obstacle;
     private ShamanLocation? _location;
-    private bool _searched;
     private bool _open = true;
 
     public int Index => _index;
@@ -56,11 +55,8 @@ public sealed class ShamanHuntDoor : Component, IInteractable, IInteractionFeedb
     {
         get
         {
-            if (!_searched)
-            {
-                _searched = true;
-                _location = GetComponentInParent<ShamanLocation>();
-            }
+            // Looked up until found: the builder adds the location's root component after its doors.
+            if (_location == null || !IsAlive(_location)) _location = GetComponentInParent<ShamanLocation>();
             return _location != null && IsAlive(_location) ? _location.Game as ShamanActivity : null;
         }
     }
@@ -125,12 +121,7 @@ public sealed class ShamanHuntDoor : Component, IInteractable, IInteractionFeedb
     /// <summary>The leaf's angle from its shut pose, in degrees.</summary>
     public float LeafAngle => _leaf == null ? 0f : MathEx.Angle(_leaf.LocalRotation, _closed);
 
-    protected override void Awake()
-    {
-        _searched = true;
-        _location = GetComponentInParent<ShamanLocation>();
-        _obstacle ??= GetComponent<NavObstacle>();
-    }
+    protected override void Awake() => _obstacle ??= GetComponent<NavObstacle>();
 
     protected override void OnDisable() => Apply(true, instant: true);
 }

@@ -127,6 +127,34 @@ public sealed class HorrorHuntDoorsTests : GameTest
     }
 
     [Theory]
+    [InlineData(0, false, true, ShamanHuntDoor.CloseKey)]
+    [InlineData(0, true, true, ShamanHuntDoor.LockedKey)]
+    [InlineData(0, true, false, ShamanHuntDoor.LockedKey)]
+    [InlineData(2, true, true, ShamanHuntDoor.CloseKey)]
+    [InlineData(2, true, false, ShamanHuntDoor.OpenKey)]
+    [InlineData(3, false, false, ShamanHuntDoor.OpenKey)]
+    public void A_door_offers_to_shut_or_open_as_it_shows_and_an_outer_one_says_it_is_barred_in_a_hunt(int index, bool hunting, bool open, string key)
+    {
+        var c = new Case(0);
+        var gameObject = new GameObject("Activity_shamans");
+        var game = gameObject.AddComponent<ShamanActivity>();
+        c.Location.Game = game;
+        game.Shared.HorrorActive.Value = true;
+        game.Shared.HorrorThreat.Value = (byte)(hunting ? HorrorThreat.Hunting : HorrorThreat.Watching);
+        var door = c.Sanctuary.Doors[index]!;
+        door.Apply(open, instant: true);
+        Assert.Same(game, door.Game);
+        // The van's drive button finds the same investigation, though the builder adds the location after it.
+        Assert.Same(game, c.Location.GetComponentsInChildren<ShamanRiteButton>().Single(b => b.IsDriveButton).Activity);
+        Assert.Equal(Zelvaran.Core.Loc.T(key), door.Prompt);
+        bool barred = key == ShamanHuntDoor.LockedKey;
+        Assert.Equal(Zelvaran.Core.Loc.T(barred ? ShamanHuntDoor.LockedKey : Zelvaran.Interaction.Interactor.UnavailableKey), door.UnavailableReason(default));
+        // Out of the network nothing is offered at all.
+        Assert.False(door.CanInteract(default));
+        Assert.True(door.PreserveHeldItem);
+    }
+
+    [Theory]
     // door, metres from it, in a hunt, expected open afterwards
     [InlineData(2, 1f, false, false)]
     [InlineData(2, 3.9f, false, false)]
