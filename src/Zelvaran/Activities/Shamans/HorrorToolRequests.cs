@@ -16,6 +16,7 @@ public sealed class HorrorToolRequests
     public const float HoldSeconds = 0.45f;
     public const float PressNoise = 1.2f;
     public const float NothingNear = 6f;
+    public const float NothingWarm = 14f;
 
     private readonly ShamanCaseFlow _flow;
     private readonly ShamanSharedState _shared;
@@ -152,6 +153,7 @@ public sealed class HorrorToolRequests
             if (session.SealStep > 0) return "shaman.horror.already";
             return atLair ? null : "shaman.horror.incense_far";
         }
-        return lairDistance < NothingNear ? "shaman.horror.nothing_near" : null;
+        return lairDistance < NothingNear ? "shaman.horror.nothing_near"
+            : lairDistance < NothingWarm ? "shaman.horror.nothing_warm" : "shaman.horror.nothing_far";
     }
 }
