@@ -187,7 +187,7 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         Threat(0);
         AllShow("1111");
 
-        // B stands in the outer east doorway as the hunt begins: the three free doors shut at once, his once he is in.
+        // B stands in the outer doorway on the van's right as the hunt begins: the three free doors shut at once, his once he is in.
         Tp(_w.BId, "4 0.2 -5");
         server.Send("horror hunt");
         Threat(2);
@@ -202,7 +202,7 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         foreach (var p in _w.Players)
             Assert.True(Eventually(() => Horror(p) is { } s && System.Numerics.Vector3.Distance(Point(s["spirit"]), spirit) < 1f), _w.Dump());
 
-        // From 4.5 m the inner west door does not move; an outer door does not open in a hunt, and says why.
+        // From 4.5 m the inner door on the left does not move; an outer door does not open in a hunt, and says why.
         Tp(_w.AId, "-2.6 0.2 -8");
         a.Send("horror door 2");
         AvatarWorld.Holds(() => Horror(server) is { } s && s["shown"] == "0000", TimeSpan.FromSeconds(2), _w.Dump);
@@ -215,12 +215,12 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         }), _w.Dump());
         a.Send("horror door 0");
         AvatarWorld.Holds(() => Horror(server) is { } s && s["shown"] == "0000", TimeSpan.FromSeconds(2), _w.Dump);
-        // A metre before it, the inner west door opens for him, on every peer.
+        // A metre before it, the inner door on the left opens for him, on every peer.
         Tp(_w.AId, "-2.6 0.2 -4.5");
         Assert.True(ShamanHorrorWorld.Retry(() => a.Send("horror door 2"), () => Horror(server) is { } s && s["shown"] == "0010"), _w.Dump());
         AllShow("0010");
 
-        // Forty requests at the inner east door in one frame: a few are served, the rest dropped with one line.
+        // Forty requests at the inner door on the right in one frame: a few are served, the rest dropped with one line.
         Tp(_w.AId, "2.6 0.2 -4.5");
         int flips = int.Parse(Horror(server)!["flips"], CultureInfo.InvariantCulture);
         a.Send("horror door 3 40");

@@ -193,8 +193,9 @@ public static class ShamanLocationKit
     public const float WindowSill = 1f;
     public const float WindowTop = 2.2f;
 
-    /// <summary>Where the shelter's doors stand in the van's space and which way each opens (its yaw there): 0 and 1
-    /// lead from outside into the porch through its side walls, 2 and 3 from the porch into the van bay.</summary>
+    /// <summary>Where the shelter's doors stand in the van's space (its left is −x, its rear −z, towards the hearth) and
+    /// which way each opens (its yaw there): 0 (left) and 1 (right) lead from outside into the porch through its side
+    /// walls, 2 (left) and 3 (right) from the porch into the van bay. Outer leaves swing out, inner ones into the porch.</summary>
     public static readonly IReadOnlyList<(Vector3 At, float Yaw, bool External)> DoorPlan = Array.AsReadOnly(new[]
     {
         (new Vector3(-ShelterSize.X / 2f, DoorLeaf.Y / 2f, -ShelterSize.Z / 2f - PorchDepth / 2f), -90f, true),
@@ -218,16 +219,16 @@ public static class ShamanLocationKit
         Solid(t, "WallBack", new Vector3(0f, h / 2f, hz), new Vector3(ShelterSize.X + th, h, th), timber);
         foreach (float side in new[] { -1f, 1f })
         {
-            Solid(t, side < 0 ? "WallWest" : "WallEast", new Vector3(side * hx, h / 2f, 0f), new Vector3(th, h, ShelterSize.Z), timber);
+            Solid(t, side < 0 ? "WallLeft" : "WallRight", new Vector3(side * hx, h / 2f, 0f), new Vector3(th, h, ShelterSize.Z), timber);
             float outer = (hx + doorX + leafW / 2f) / 2f;
-            Solid(t, "WallFrontSide_" + (side < 0 ? "W" : "E"), new Vector3(side * outer, h / 2f, -hz), new Vector3(hx - doorX - leafW / 2f, h, th), timber);
-            Solid(t, "Lintel_" + (side < 0 ? "W" : "E"), new Vector3(side * doorX, (leafH + h) / 2f, -hz), new Vector3(leafW, h - leafH, th), timber);
+            Solid(t, "WallFrontSide_" + (side < 0 ? "L" : "R"), new Vector3(side * outer, h / 2f, -hz), new Vector3(hx - doorX - leafW / 2f, h, th), timber);
+            Solid(t, "Lintel_" + (side < 0 ? "L" : "R"), new Vector3(side * doorX, (leafH + h) / 2f, -hz), new Vector3(leafW, h - leafH, th), timber);
             // The porch's side walls round the outer doorways.
             float back = (-hz + porchDoorZ + leafW / 2f) / 2f, front = (porchFront + porchDoorZ - leafW / 2f) / 2f;
             float piece = PorchDepth / 2f - leafW / 2f;
-            Solid(t, "PorchSideBack_" + (side < 0 ? "W" : "E"), new Vector3(side * hx, h / 2f, back), new Vector3(th, h, piece), timber);
-            Solid(t, "PorchSideFront_" + (side < 0 ? "W" : "E"), new Vector3(side * hx, h / 2f, front), new Vector3(th, h, piece), timber);
-            Solid(t, "PorchLintel_" + (side < 0 ? "W" : "E"), new Vector3(side * hx, (leafH + h) / 2f, porchDoorZ), new Vector3(th, h - leafH, leafW), timber);
+            Solid(t, "PorchSideBack_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, h / 2f, back), new Vector3(th, h, piece), timber);
+            Solid(t, "PorchSideFront_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, h / 2f, front), new Vector3(th, h, piece), timber);
+            Solid(t, "PorchLintel_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, (leafH + h) / 2f, porchDoorZ), new Vector3(th, h - leafH, leafW), timber);
         }
         float middle = 2f * (doorX - leafW / 2f);
         Solid(t, "WallFrontMiddle", new Vector3(0f, h / 2f, -hz), new Vector3(middle, h, th), timber);
@@ -237,7 +238,7 @@ public static class ShamanLocationKit
         Solid(t, "PorchSill", new Vector3(0f, WindowSill / 2f, porchFront), new Vector3(ShelterSize.X + th, WindowSill, th), timber);
         Solid(t, "PorchHeader", new Vector3(0f, (WindowTop + h) / 2f, porchFront), new Vector3(ShelterSize.X + th, h - WindowTop, th), timber);
         foreach (float side in new[] { -1f, 1f })
-            Solid(t, "PorchPost_" + (side < 0 ? "W" : "E"), new Vector3(side * (pane / 2f + 0.5f), (WindowSill + WindowTop) / 2f, porchFront),
+            Solid(t, "PorchPost_" + (side < 0 ? "L" : "R"), new Vector3(side * (pane / 2f + 0.5f), (WindowSill + WindowTop) / 2f, porchFront),
                 new Vector3(1f + th / 2f, WindowTop - WindowSill, th), timber);
         var glass = new Material(Shader.Sprite, "SL_ShelterGlass") { Color = new Color(0.55f, 0.68f, 0.78f, 0.25f), RenderQueue = 3000, DoubleSided = true };
         var window = Box(t, "PorchWindow", new Vector3(0f, (WindowSill + WindowTop) / 2f, porchFront), new Vector3(pane, WindowTop - WindowSill, 0.04f), glass);

@@ -99,7 +99,7 @@ public sealed class ShamanDoorWindowTests : GameTest
                                     && doors.All(d => d!.LeafAngle < 0.5f)), "doors " + _game.HuntOpenDoors.ToString("X8"));
         _game.Flow.Horror.Mode.ProbeDriving = true;
 
-        // From the porch, the outer west door: in focus, not to be used, its prompt says why.
+        // From the porch, the outer door on the van's left: in focus, not to be used, its prompt says why.
         var outer = doors[0]!.Transform.Position;
         Look(van.TransformPoint(new Vector3(-2.2f, 0.05f, -4.6f)), outer, 60);
         Assert.True(StepUntil(() => Interactor.Current is ShamanHuntDoor { Index: 0 }, 5), "focus " + Interactor.Current);
@@ -108,7 +108,7 @@ public sealed class ShamanDoorWindowTests : GameTest
         Assert.False(Interactor.CurrentAvailable);
         Assert.Equal(Loc.T(ShamanHuntDoor.LockedKey), Hint);
 
-        // The inner west door, shut too: the interact key opens it.
+        // The inner door on the left, shut too: the interact key opens it.
         var inner = doors[2]!.Transform.Position;
         Look(van.TransformPoint(new Vector3(-1.6f, 0.05f, -5.2f)), inner, 60);
         Assert.True(StepUntil(() => Interactor.Current is ShamanHuntDoor { Index: 2 }, 5), "focus " + Interactor.Current);
