@@ -55,10 +55,8 @@ public sealed class ShamanDoorWindowTests : GameTest
 
     private static string Hint => GameObject.FindFirst<InteractionPromptView>()?.Hint is { IsShown: true } hint ? hint.Text : string.Empty;
 
-    [Theory]
-    [InlineData("ru")]
-    [InlineData("en")]
-    public void In_a_hunt_the_outer_door_is_barred_the_inner_one_opens_and_the_shelter_stands_shut(string language)
+    /// <summary>The host's world in the window, horror forced, the player at the case's location.</summary>
+    private ShamanLocation Boot(string language)
     {
         Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
         Loc.Reload();
@@ -86,6 +84,15 @@ public sealed class ShamanDoorWindowTests : GameTest
         Assert.True(StepUntil(() => _game.IsCaseRunning && _game.HorrorActive && _game.BoundLocation?.HuntSanctuary != null));
         var location = _game.BoundLocation!;
         Assert.True(StepUntil(() => Vector3.Distance(_player.Transform.Position, location.CenterPosition) < 55f));
+        return location;
+    }
+
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("en")]
+    public void In_a_hunt_the_outer_door_is_barred_the_inner_one_opens_and_the_shelter_stands_shut(string language)
+    {
+        var location = Boot(language);
         var van = location.Van!;
         var doors = location.HuntSanctuary!.Doors;
 
@@ -130,5 +137,129 @@ public sealed class ShamanDoorWindowTests : GameTest
         // From the yard: the porch's outer door shut, the glass front, the roof.
         Look(van.TransformPoint(new Vector3(-9f, 0.05f, -9f)), doors[0]!.Transform.Position, 60);
         TestWindow.Capture($"shaman-door-{language}-shut");
+    }
+
+    // The spirit is kept at the far end of the location while the team works; the case runs as it would.
+    private Vector3 _far;
+
+    private void Held(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            EngineLoop.Step(1f / 60f);
+            if (_game.Flow.Horror.Active) _game.Flow.Horror.Hunt.Place(_far);
+        }
+    }
+
+    private bool HeldUntil(Func<bool> condition, double seconds = 30)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Held(1);
+        }
+        return true;
+    }
+
+    /// <summary>Takes a van tool the way a player does: stands before it, aims and presses the interact key.</summary>
+    private void Take(ShamanLocation location, string tool)
+    {
+        var prop = location.Props.Single(p => p!.ToolId == tool)!;
+        if (_player.GetComponentInChildren<PropGrabber>() is { Held: not null } hands) hands.Release();
+        Held(5);
+        var at = prop.Transform.Position;
+        var van = location.Van!;
+        // From the van's rear first, else from around it: whichever side the aim meets it from.
+        bool focused = false;
+        foreach (var from in new[] { -van.Forward * 1.6f, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX })
+        {
+            // Aimed a little low: the view's centre sits just above the point it is turned to.
+            Look(at + from + new Vector3(0f, -0.3f, 0f), at - new Vector3(0f, 0.07f, 0f), 60);
+            if (focused = HeldUntil(() => Interactor.Current is GrabbableProp g && g.GetComponent<ShamanProp>() == prop, 2)) break;
+        }
+        if (!focused) TestWindow.Capture("shaman-door-take-" + tool);
+        Assert.True(focused, tool + " focus " + Interactor.Current + " prop at " + at + " player at " + _player.Transform.Position + " held " + _player.GetComponentInChildren<PropGrabber>()?.Held);
+        Assert.True(Interactor.TryInteract(), tool);
+        Assert.True(HeldUntil(() => prop.Network!.ServerIsCarriedBy(Me), 10), tool + " not carried");
+    }
+
+    /// <summary>Stands at the lair, 1.5 m off it on the open side, looking at it.</summary>
+    private void AtLair(ShamanLocation location)
+    {
+        var lair = _game.Shared.HorrorLair.Value;
+        var away = Vector3.Normalize(new Vector3(location.CenterPosition.X - lair.X, 0f, location.CenterPosition.Z - lair.Z) + new Vector3(0.01f, 0f, 0f));
+        Look(lair + away * 1.5f + new Vector3(0f, 0.05f, 0f), lair, 20);
+    }
+
+    private void Press()
+    {
+        _game.RequestHorrorUse(true, true);
+        Held(2);
+        _game.RequestHorrorUse(false, false);
+    }
+
+    [Fact]
+    public void A_horror_case_is_won_with_its_clues_the_incense_the_bell_and_the_drum_the_hunt_after_the_seal_and_the_drive_away()
+    {
+        var location = Boot("ru");
+        var van = location.Van!;
+        _far = van.TransformPoint(new Vector3(0f, 0.05f, -70f));
+        var session = _game.Flow.Horror.Mode.Session!;
+
+        // The two clues: flour, then the mirror, pressed at the lair.
+        foreach (var (tool, bit) in new[] { (ShamanIds.Flour, 1), (ShamanIds.Mirror, 2) })
+        {
+            session.Calm(100f);
+            Take(location, tool);
+            AtLair(location);
+            Press();
+            Assert.True(HeldUntil(() => (_game.Shared.HorrorClues.Value & bit) != 0, 10), tool + " clues " + _game.Shared.HorrorClues.Value);
+        }
+
+        // The incense held at the lair for its four seconds, the button's hold sent every 0.2 s.
+        session.Calm(100f);
+        Take(location, ShamanIds.Incense);
+        AtLair(location);
+        bool first = true;
+        Assert.True(HeldUntil(() =>
+        {
+            _game.RequestHorrorUse(first, true);
+            first = false;
+            Held(11);
+            return _game.Shared.HorrorSeal.Value >= 1;
+        }, 20), "incense " + _game.Shared.HorrorIncense.Value);
+        _game.RequestHorrorUse(false, false);
+
+        // The bell three times and the drum four, a second apart.
+        foreach (var (tool, step) in new[] { (ShamanIds.Bell, 2), (ShamanIds.Drum, 3) })
+        {
+            session.Calm(100f);
+            Take(location, tool);
+            AtLair(location);
+            for (int i = 0; i < (tool == ShamanIds.Bell ? 3 : 4); i++)
+            {
+                Press();
+                Held(58);
+            }
+            Assert.True(HeldUntil(() => _game.Shared.HorrorSeal.Value >= step, 5), tool + " seal " + _game.Shared.HorrorSeal.Value + " beats " + _game.Shared.HorrorBeats.Value);
+        }
+        Assert.True(_game.HorrorSealed);
+        Assert.Equal(0, _game.Shared.StatOffBeats.Value);
+
+        // The seal wakes the spirit: the team waits out its hunt in the van, then drives away.
+        _player.GetComponentInChildren<PropGrabber>()?.Release();
+        Look(van.TransformPoint(new Vector3(0f, 0.05f, -1f)), van.TransformPoint(new Vector3(0f, 1f, 2f)), 10);
+        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Hunting, 20));
+        Assert.True(location.InVan(_player.Transform.Position));
+        _game.RequestDriveAway();
+        Held(30);
+        Assert.Equal(ShamanActivity.OutcomeNone, _game.Outcome);
+        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Recovering, 60));
+        _game.RequestDriveAway();
+        Assert.True(HeldUntil(() => _game.Outcome != ShamanActivity.OutcomeNone, 10));
+        Assert.Equal(ShamanActivity.OutcomeSolved, _game.Outcome);
+        Assert.Equal(0, _game.Shared.StatDowns.Value);
+        Assert.Equal(160f, _game.Flow.Horror.Score(_game.Outcome));
     }
 }
