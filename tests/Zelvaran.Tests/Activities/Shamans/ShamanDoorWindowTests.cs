@@ -14,7 +14,8 @@ namespace Zelvaran.Tests.Activities.Shamans;
 
 /// <summary>A horror case hosted in the test window (under Xvfb) at noon, in each language: from the porch in a hunt the
 /// outer door is shut and its prompt says it is barred, the inner door offers to be opened with the interact key, and
-/// the shelter stands shut from the yard. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
+/// the shelter stands shut from the yard; and a whole case won through the player's own requests. Frames are kept
+/// when ZVR_TEST_FRAMES names a folder.</summary>
 public sealed class ShamanDoorWindowTests : GameTest
 {
     private const string MenuScene = "ShamanDoorWindowMenu";
