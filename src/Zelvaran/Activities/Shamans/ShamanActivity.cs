@@ -462,6 +462,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             _viewLocation = _flow.Location;
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
+        PresentHorrorLightAndSound();
         if (_viewLocation == null) return;
         // A client binds the location it shows, so its buttons and doors find this investigation.
         if (_viewLocation.Game == null) _viewLocation.Game = this;
@@ -472,7 +473,11 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
     }
 
-    protected override void OnDestroy() => _markers.Clear();
+    protected override void OnDestroy()
+    {
+        _markers.Clear();
+        DestroyHorrorLightAndSound();
+    }
 
     // ---------------------------------------------------------------- what the case flow asks
 
