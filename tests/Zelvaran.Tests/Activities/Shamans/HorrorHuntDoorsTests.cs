@@ -126,32 +126,36 @@ public sealed class HorrorHuntDoorsTests : GameTest
         Assert.DoesNotContain(c.Location.GetComponentsInChildren<Transform>(true), t => t.GameObject.Layer == 31);
     }
 
-    [Theory]
-    [InlineData(0, false, true, ShamanHuntDoor.CloseKey)]
-    [InlineData(0, true, true, ShamanHuntDoor.LockedKey)]
-    [InlineData(0, true, false, ShamanHuntDoor.LockedKey)]
-    [InlineData(2, true, true, ShamanHuntDoor.CloseKey)]
-    [InlineData(2, true, false, ShamanHuntDoor.OpenKey)]
-    [InlineData(3, false, false, ShamanHuntDoor.OpenKey)]
-    public void A_door_offers_to_shut_or_open_as_it_shows_and_an_outer_one_says_it_is_barred_in_a_hunt(int index, bool hunting, bool open, string key)
+    [Fact]
+    public void A_door_offers_to_shut_or_open_as_it_shows_and_an_outer_one_says_it_is_barred_in_a_hunt()
     {
         var c = new Case(0);
         var gameObject = new GameObject("Activity_shamans");
         var game = gameObject.AddComponent<ShamanActivity>();
         c.Location.Game = game;
         game.Shared.HorrorActive.Value = true;
-        game.Shared.HorrorThreat.Value = (byte)(hunting ? HorrorThreat.Hunting : HorrorThreat.Watching);
-        var door = c.Sanctuary.Doors[index]!;
-        door.Apply(open, instant: true);
-        Assert.Same(game, door.Game);
         // The van's drive button finds the same investigation, though the builder adds the location after it.
         Assert.Same(game, c.Location.GetComponentsInChildren<ShamanRiteButton>().Single(b => b.IsDriveButton).Activity);
-        Assert.Equal(Zelvaran.Core.Loc.T(key), door.Prompt);
-        bool barred = key == ShamanHuntDoor.LockedKey;
-        Assert.Equal(Zelvaran.Core.Loc.T(barred ? ShamanHuntDoor.LockedKey : Zelvaran.Interaction.Interactor.UnavailableKey), door.UnavailableReason(default));
-        // Out of the network nothing is offered at all.
-        Assert.False(door.CanInteract(default));
-        Assert.True(door.PreserveHeldItem);
+        // door, in a hunt, shown open, the prompt's key
+        foreach (var (index, hunting, open, key) in new[]
+                 {
+                     (0, false, true, ShamanHuntDoor.CloseKey), (0, true, true, ShamanHuntDoor.LockedKey),
+                     (0, true, false, ShamanHuntDoor.LockedKey), (2, true, true, ShamanHuntDoor.CloseKey),
+                     (2, true, false, ShamanHuntDoor.OpenKey), (3, false, false, ShamanHuntDoor.OpenKey),
+                 })
+        {
+            game.Shared.HorrorThreat.Value = (byte)(hunting ? HorrorThreat.Hunting : HorrorThreat.Watching);
+            var door = c.Sanctuary.Doors[index]!;
+            door.Apply(open, instant: true);
+            string row = index + " " + hunting + " " + open;
+            Assert.Same(game, door.Game);
+            Assert.Equal(Zelvaran.Core.Loc.T(key), door.Prompt);
+            bool barred = key == ShamanHuntDoor.LockedKey;
+            Assert.True(Zelvaran.Core.Loc.T(barred ? ShamanHuntDoor.LockedKey : Zelvaran.Interaction.Interactor.UnavailableKey) == door.UnavailableReason(default), row);
+            // Out of the network nothing is offered at all.
+            Assert.False(door.CanInteract(default), row);
+            Assert.True(door.PreserveHeldItem);
+        }
     }
 
     [Theory]
@@ -181,18 +185,17 @@ public sealed class HorrorHuntDoorsTests : GameTest
         Assert.True(c.IsOpen(door));
     }
 
-    [Theory]
-    [InlineData(-1)]
-    [InlineData(4)]
-    [InlineData(31)]
-    [InlineData(32)]
-    [InlineData(int.MinValue)]
-    public void A_request_for_a_door_the_shelter_lacks_is_dropped(int index)
+    [Fact]
+    public void A_request_for_a_door_the_shelter_lacks_is_dropped()
     {
         var c = new Case(1);
         c.Put(10, c.Before(2, 1f));
-        Assert.False(c.Doors.Request(10, index));
-        Assert.Equal(HorrorHuntDoors.AllOpen, c.Mask);
+        foreach (int index in new[] { -1, 4, 31, 32, int.MinValue, int.MaxValue })
+        {
+            Assert.False(c.Doors.Request(10, index), "door " + index);
+            Assert.Equal(HorrorHuntDoors.AllOpen, c.Mask);
+        }
+        Assert.True(c.Doors.Request(10, 2));
     }
 
     [Fact]
