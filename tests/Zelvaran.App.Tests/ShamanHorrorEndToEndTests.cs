@@ -171,6 +171,16 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         Assert.True(Eventually(() => peer.Lines.Count(l => l.StartsWith(answer, StringComparison.Ordinal)) > before), _w.Dump());
     }
 
+    /// <summary>What the door offers on the peer: "PEER horror prompt index=… can=… text=…".</summary>
+    private static string? Prompt(AppProcess peer, int door)
+    {
+        int before = peer.Lines.Count(l => l.StartsWith("PEER horror prompt index=", StringComparison.Ordinal));
+        peer.Send("horror prompt " + I(door));
+        if (!Eventually(() => peer.Lines.Count(l => l.StartsWith("PEER horror prompt index=", StringComparison.Ordinal)) > before, TimeSpan.FromSeconds(10)))
+            return null;
+        return peer.Lines.Last(l => l.StartsWith("PEER horror prompt index=", StringComparison.Ordinal));
+    }
+
     private static System.Numerics.Vector3 Point(string s)
     {
         var p = s.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
@@ -207,16 +217,14 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         a.Send("horror door 2");
         AvatarWorld.Holds(() => Horror(server) is { } s && s["shown"] == "0000", TimeSpan.FromSeconds(2), _w.Dump);
         Tp(_w.AId, "-3 0.2 -5");
-        Assert.True(Eventually(() =>
-        {
-            a.Send("horror prompt 0");
-            return a.WaitForLine("PEER horror prompt index=0 can=False text=", TimeSpan.FromSeconds(5))
-                   && !a.LastLine("PEER horror prompt index=0 ")!.EndsWith("text=-", StringComparison.Ordinal);
-        }), _w.Dump());
+        // The client has bound the location it shows: the outer door refuses and says it is barred.
+        Assert.True(Eventually(() => Prompt(a, 0) is { } line && line.Contains(" can=False ", StringComparison.Ordinal)
+                                     && (line.Contains("заперта", StringComparison.Ordinal) || line.Contains("barred", StringComparison.Ordinal))), _w.Dump());
         a.Send("horror door 0");
         AvatarWorld.Holds(() => Horror(server) is { } s && s["shown"] == "0000", TimeSpan.FromSeconds(2), _w.Dump);
         // A metre before it, the inner door on the left opens for him, on every peer.
         Tp(_w.AId, "-2.6 0.2 -4.5");
+        Assert.True(Eventually(() => Prompt(a, 2) is { } line && line.Contains(" can=True ", StringComparison.Ordinal)), _w.Dump());
         Assert.True(ShamanHorrorWorld.Retry(() => a.Send("horror door 2"), () => Horror(server) is { } s && s["shown"] == "0010"), _w.Dump());
         AllShow("0010");
 
