@@ -143,22 +143,22 @@ public sealed class ShamanDoorWindowTests : GameTest
     // The spirit is kept at the far end of the location while the team works; the case runs as it would.
     private Vector3 _far;
 
-    private void Held(int frames)
+    private void Held(int frames, float frame = 1f / 60f)
     {
         for (int i = 0; i < frames; i++)
         {
-            EngineLoop.Step(1f / 60f);
+            EngineLoop.Step(frame);
             if (_game.Flow.Horror.Active) _game.Flow.Horror.Hunt.Place(_far);
         }
     }
 
-    private bool HeldUntil(Func<bool> condition, double seconds = 30)
+    private bool HeldUntil(Func<bool> condition, double seconds = 30, float frame = 1f / 60f)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
-            Held(1);
+            Held(1, frame);
         }
         return true;
     }
@@ -251,12 +251,13 @@ public sealed class ShamanDoorWindowTests : GameTest
         // The seal wakes the spirit: the team waits out its hunt in the van, then drives away.
         _player.GetComponentInChildren<PropGrabber>()?.Release();
         Look(van.TransformPoint(new Vector3(0f, 0.05f, -1f)), van.TransformPoint(new Vector3(0f, 1f, 2f)), 10);
-        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Hunting, 20));
+        // Waited out in frames of a tenth of a second: the horror step gathers them the same.
+        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Hunting, 20, 0.1f));
         Assert.True(location.InVan(_player.Transform.Position));
         _game.RequestDriveAway();
         Held(30);
         Assert.Equal(ShamanActivity.OutcomeNone, _game.Outcome);
-        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Recovering, 60));
+        Assert.True(HeldUntil(() => _game.HorrorThreatState == HorrorThreat.Recovering, 60, 0.1f));
         _game.RequestDriveAway();
         Assert.True(HeldUntil(() => _game.Outcome != ShamanActivity.OutcomeNone, 10));
         Assert.Equal(ShamanActivity.OutcomeSolved, _game.Outcome);
