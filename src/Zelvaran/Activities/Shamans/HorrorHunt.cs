@@ -121,6 +121,7 @@ public sealed class HorrorHunt
             return;
         }
         PlayTrick(at);
+        _steps.Doors.Force(at, Kind.DoorForceSeconds);
         float speed = (_flow.Config?.HorrorChaseSpeed ?? DefaultChaseSpeed) * _steps.Mode.Tuning.ChaseSpeedScale;
         _shared.HorrorPosition.Value = _mover.Step(spirit, at, speed, seconds, Clock);
     }

@@ -18,6 +18,7 @@ public sealed class HorrorToolRequests
     public const float NothingNear = 6f;
     public const float ReflectionCueHeight = 1f;
     public const float UserCueHeight = 0.7f;
+    public const float NothingWarm = 14f;
 
     private readonly ShamanCaseFlow _flow;
     private readonly ShamanSharedState _shared;
@@ -160,6 +161,7 @@ public sealed class HorrorToolRequests
             if (session.SealStep > 0) return "shaman.horror.already";
             return atLair ? null : "shaman.horror.incense_far";
         }
-        return lairDistance < NothingNear ? "shaman.horror.nothing_near" : null;
+        return lairDistance < NothingNear ? "shaman.horror.nothing_near"
+            : lairDistance < NothingWarm ? "shaman.horror.nothing_warm" : "shaman.horror.nothing_far";
     }
 }

@@ -51,7 +51,9 @@ public sealed class HorrorToolRequestsTests : GameTest
     [InlineData("clues", ShamanIds.Incense, true, 1f, null)]
     [InlineData("clues", ShamanIds.Incense, false, 9f, "shaman.horror.incense_far")]
     [InlineData("fresh", "teapot", false, 5f, "shaman.horror.nothing_near")]
-    [InlineData("fresh", "teapot", false, 7f, null)]
+    [InlineData("fresh", "teapot", false, 7f, "shaman.horror.nothing_warm")]
+    [InlineData("fresh", "teapot", false, 13.9f, "shaman.horror.nothing_warm")]
+    [InlineData("fresh", "teapot", false, 14f, "shaman.horror.nothing_far")]
     public void A_press_that_did_nothing_says_why(string state, string tool, bool atLair, float distance, string? key) =>
         Assert.Equal(key, HorrorToolRequests.NoEffectKey(State(state), tool, atLair, distance));
 
