@@ -198,7 +198,7 @@ public static class PeerHost
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd)
-                         && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !VenueCommands.Handle(cmd))
+                         && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !SpectralCommands.Handle(cmd) && !VenueCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
@@ -211,6 +211,7 @@ public static class PeerHost
             FootballCommands.Tick();
             KhoomeiCommands.Tick();
             ShamanCommands.Tick();
+            SpectralCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);

@@ -112,6 +112,7 @@ public sealed class HorrorHunt
         {
             _attackReady = Clock + AttackPause;
             _steps.Mode.CountDown();
+            _world.ObserversSpectralCue(HorrorCues.Down, at + Vector3.UnitY * DownCueHeight);
             if (avatar is Component body)
             {
                 body.GetComponent<PropGrabber>()?.Release();
@@ -196,6 +197,7 @@ public sealed class HorrorHunt
         _shared.HorrorPosition.Value = _mover.Step(spirit, _roam, speed, seconds, Clock);
     }
 
+    public const float DownCueHeight = 0.8f;
     public const float HurlReach = 4f;
     public const float LureOffset = 4f;
 

@@ -152,8 +152,8 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         _huntDoorRpc = AddServerRpc<int>((_, _) => { });
         _folkloreLureRpc = AddObserversRpc<float, float, float>((_, _, _) => { });
         _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
-        _horrorGlimpseRpc = AddObserversRpc(() => { });
-        _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
+        _horrorGlimpseRpc = AddObserversRpc(OnHorrorGlimpse);
+        _spectralCueRpc = AddObserversRpc<byte, float, float, float>(OnSpectralCue);
         _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(_ => { });
         _drinkTeaRpc = AddServerRpc(OnDrinkTea);
         _driveAwayRpc = AddServerRpc(OnDriveAway);
@@ -444,8 +444,9 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
         PresentHorrorLightAndSound();
+        UpdateHorrorVisual();
         if (_viewLocation == null) return;
-        _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials);
+        _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials, _spectralCatalog);
         bool on = !_shared.LightsOut.Value;
         foreach (var light in _viewLocation.Lights)
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
@@ -454,6 +455,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     protected override void OnDestroy()
     {
         _markers.Clear();
+        DestroySpectral();
         DestroyHorrorLightAndSound();
     }
 
