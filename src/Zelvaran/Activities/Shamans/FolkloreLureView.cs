@@ -1,33 +1,33 @@
 using System.Numerics;
 using Zelvaran.Engine;
-using Zelvaran.Engine.Rendering;
 
 namespace Zelvaran.Activities.Shamans;
 
-/// <summary>Makes the figure an Albys shows where it lures: the ghost of its kind. The presentation that draws the
-/// spirit puts its own maker here; none made means no figure.</summary>
+/// <summary>Makes the figure an Albys shows where it lures: the ghost of its kind; none made means no figure.</summary>
 public interface IFolkloreSilhouetteMaker
 {
     GameObject? Make(Vector3 at, ShamanGhostKind kind);
 }
 
-/// <summary>A pale, faintly glowing standing shape, until the spirit's own look is drawn.</summary>
-public sealed class PlaceholderSilhouetteMaker : IFolkloreSilhouetteMaker
+/// <summary>The lure's figure from the spirit's presentation: the kind's ghost from the spectral catalog, shown at once,
+/// or else a copy of the spirit's template; none without either.</summary>
+public sealed class SpectralFigureMaker : IFolkloreSilhouetteMaker
 {
-    public const float Height = 1.9f;
-    public const float Width = 0.55f;
+    private readonly Func<ShamanSpectralCatalog?> _catalog;
+    private readonly Func<Func<GameObject>?> _template;
 
-    private Material? _material;
+    public SpectralFigureMaker(Func<ShamanSpectralCatalog?> catalog, Func<Func<GameObject>?> template)
+    {
+        _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
+        _template = template ?? throw new ArgumentNullException(nameof(template));
+    }
 
     public GameObject? Make(Vector3 at, ShamanGhostKind kind)
     {
-        _material ??= new Material(Shader.Additive) { Color = new Color(0.4f, 0.45f, 0.55f, 0.35f) };
-        var root = new GameObject("Silhouette");
-        var body = Primitives.Create(PrimitiveType.Capsule, _material, "SilhouetteBody");
-        body.Transform.SetParent(root.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, Height / 2f, 0f);
-        body.Transform.LocalScale = new Vector3(Width, Height / 2f, Width);
-        return root;
+        if (_catalog() is { } catalog) return catalog.Figure(kind, FolkloreLureView.SilhouetteName, at);
+        if (_template() is not { } make || make() is not { } model || !EngineObject.IsAlive(model)) return null;
+        model.GetComponent<ShamanGhostVisual>()?.ForceVisible();
+        return model;
     }
 }
 
@@ -54,7 +54,9 @@ public sealed class FolkloreLureView
 
     private readonly List<GameObject> _shown = new();
 
-    public IFolkloreSilhouetteMaker Maker { get; set; } = new PlaceholderSilhouetteMaker();
+    public FolkloreLureView(IFolkloreSilhouetteMaker maker) => Maker = maker ?? throw new ArgumentNullException(nameof(maker));
+
+    public IFolkloreSilhouetteMaker Maker { get; set; }
 
     /// <summary>The figures made and not yet gone.</summary>
     public int Standing

@@ -58,4 +58,10 @@ public interface IShamanCaseWorld
 
     /// <summary>An Albys lures: every client in the horror case sees a false figure of the spirit at the point.</summary>
     void FolkloreLure(Vector3 position) { }
+
+    /// <summary>A spectral cue drawn at a place on every peer that sees the horror case (nothing where none is drawn).</summary>
+    void ObserversSpectralCue(byte cue, System.Numerics.Vector3 position) { }
+
+    /// <summary>The spirit shown for a moment on every peer that sees the horror case.</summary>
+    void ObserversGlimpse() { }
 }

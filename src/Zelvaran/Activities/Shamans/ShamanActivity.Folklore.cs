@@ -5,10 +5,10 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>The folklore spirit's lure on the activity: the server's call and each client's false figure.</summary>
 public sealed partial class ShamanActivity
 {
-    private readonly FolkloreLureView _lureView = new();
+    private FolkloreLureView? _lureView;
 
-    /// <summary>The client's lure figures; the spirit's presentation replaces its <see cref="FolkloreLureView.Maker"/>.</summary>
-    public FolkloreLureView LureView => _lureView;
+    /// <summary>The client's lure figures, made from the spirit's presentation.</summary>
+    public FolkloreLureView LureView => _lureView ??= new FolkloreLureView(new SpectralFigureMaker(() => SpectralCatalog, () => SpectralTemplate));
 
     void IShamanCaseWorld.FolkloreLure(Vector3 position)
     {
@@ -19,6 +19,6 @@ public sealed partial class ShamanActivity
     {
         if (!IsClientInitialized) return;
         byte kind = _shared.SpectralKind.Value;
-        _lureView.Show(new Vector3(x, y, z), SpectralVisible, kind <= 3 ? (ShamanGhostKind)kind : ShamanGhostKind.Ashen);
+        LureView.Show(new Vector3(x, y, z), SpectralVisible, kind <= 3 ? (ShamanGhostKind)kind : ShamanGhostKind.Ashen);
     }
 }

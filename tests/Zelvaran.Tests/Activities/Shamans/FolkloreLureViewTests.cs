@@ -4,8 +4,8 @@ using Zelvaran.Engine;
 
 namespace Zelvaran.Tests.Activities.Shamans;
 
-/// <summary>A client's false figure at the lure point: shown only with the horror presentation, unturned, named, gone
-/// after 1.6 s, and through a maker the spirit's presentation can replace.</summary>
+/// <summary>A client's false figure at the lure point: the kind's ghost from the spirit's presentation, shown only with
+/// the horror presentation, unturned, named, gone after 1.6 s.</summary>
 public sealed class FolkloreLureViewTests : GameTest
 {
     private sealed class CountingMaker(bool makes) : IFolkloreSilhouetteMaker
@@ -30,7 +30,8 @@ public sealed class FolkloreLureViewTests : GameTest
     [Fact]
     public void The_figure_stands_unturned_at_the_point_for_1_6_s_only_while_the_presentation_shows()
     {
-        var view = new FolkloreLureView();
+        var catalog = ShamanSpectralContent.Build();
+        var view = new FolkloreLureView(new SpectralFigureMaker(() => catalog, () => null));
         var at = new Vector3(3f, 0.1f, -7f);
         Assert.Null(view.Show(at, visible: false, ShamanGhostKind.Whisper));
         Assert.Null(GameObject.Find(FolkloreLureView.SilhouetteName));
@@ -40,8 +41,8 @@ public sealed class FolkloreLureViewTests : GameTest
         Assert.Same(figure, GameObject.Find(FolkloreLureView.SilhouetteName));
         Assert.Equal(at, figure.Transform.Position);
         Assert.Equal(Quaternion.Identity, figure.Transform.Rotation);
-        Assert.NotEmpty(figure.GetComponentsInChildren<Zelvaran.Engine.Rendering.MeshRenderer>());
-        Assert.Empty(figure.GetComponentsInChildren<Zelvaran.Engine.Physics3D.Collider>());
+        // the whisper's ghost from the catalog, shown in full at once
+        Assert.Equal(1f, figure.GetComponent<ShamanGhostVisual>()!.Visibility);
         Run(1.4f);
         Assert.True(EngineObject.IsAlive(figure));
         Run(0.4f);
@@ -52,9 +53,8 @@ public sealed class FolkloreLureViewTests : GameTest
     [Fact]
     public void The_presentation_s_maker_gives_the_figure_of_the_kind_and_a_maker_with_none_shows_nothing()
     {
-        var view = new FolkloreLureView();
         var maker = new CountingMaker(makes: true);
-        view.Maker = maker;
+        var view = new FolkloreLureView(maker);
         var figure = view.Show(Vector3.One, visible: true, ShamanGhostKind.Whisper)!;
         Assert.Equal(FolkloreLureView.SilhouetteName, figure.Name);
         Assert.Equal(Quaternion.Identity, figure.Transform.Rotation);
@@ -66,8 +66,24 @@ public sealed class FolkloreLureViewTests : GameTest
         Assert.False(EngineObject.IsAlive(figure));
         Assert.Equal(0, view.Standing);
 
-        var empty = new FolkloreLureView { Maker = new CountingMaker(makes: false) };
+        var empty = new FolkloreLureView(new CountingMaker(makes: false));
         Assert.Null(empty.Show(Vector3.Zero, visible: true, ShamanGhostKind.Whisper));
         Assert.Equal(0, empty.Standing);
+    }
+
+    [Fact]
+    public void Without_a_catalog_the_spirit_s_template_makes_the_figure_and_without_either_there_is_none()
+    {
+        int made = 0;
+        var fromTemplate = new SpectralFigureMaker(() => null, () => () =>
+        {
+            made++;
+            return new GameObject("Template");
+        });
+        Assert.NotNull(new FolkloreLureView(fromTemplate).Show(Vector3.UnitX, visible: true, ShamanGhostKind.Whisper));
+        Assert.Equal(1, made);
+        Assert.Null(new SpectralFigureMaker(() => null, () => null).Make(Vector3.Zero, ShamanGhostKind.Whisper));
+        // a catalog without that kind's ghost makes none, whatever the template
+        Assert.Null(new SpectralFigureMaker(() => new ShamanSpectralCatalog(), () => () => new GameObject("Unused")).Make(Vector3.Zero, ShamanGhostKind.Whisper));
     }
 }
