@@ -188,10 +188,11 @@ public sealed class CarPhysicsTests : GameTest
         Assert.InRange(position.Y, 0.3f, 0.4f);
     }
 
-    public enum Wake { Touched, Loaded, Driven, Moved, Pushed }
+    public enum Wake { Touched, Walked, Loaded, Driven, Moved, Pushed }
 
     [Theory]
     [InlineData(Wake.Touched)]
+    [InlineData(Wake.Walked)]
     [InlineData(Wake.Loaded)]
     [InlineData(Wake.Driven)]
     [InlineData(Wake.Moved)]
@@ -215,6 +216,20 @@ public sealed class CarPhysicsTests : GameTest
                 EngineLoop.Step(0.02f);
                 rb.Velocity = new Vector3(8f, 0f, 0f);
                 break;
+            case Wake.Walked:
+                // A body moved by code (a remote player's avatar on the server) walks into its flank.
+                var walker = new GameObject("Walker");
+                walker.Transform.Position = slept + new Vector3(-2f, 0.3f, 0f);
+                walker.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.6f, 0.6f);
+                var kb = walker.AddComponent<Rigidbody>();
+                kb.IsKinematic = true;
+                for (int i = 0; i < 50; i++)
+                {
+                    kb.MovePosition(walker.Transform.Position + new Vector3(0.04f, 0f, 0f));
+                    EngineLoop.Step(0.02f);
+                    if (!car.Simulation!.Resting) break;
+                }
+                break;
             case Wake.Loaded:
                 car.ServerSetExtraLoad(300f);
                 break;
@@ -234,6 +249,7 @@ public sealed class CarPhysicsTests : GameTest
         switch (cause)
         {
             case Wake.Touched:
+            case Wake.Walked:
             case Wake.Pushed:
                 Assert.True(Vector3.Distance(now, slept) > 0.05f, "not moved: " + now);
                 break;
