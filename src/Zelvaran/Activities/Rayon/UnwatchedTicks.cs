@@ -7,6 +7,10 @@ public sealed class UnwatchedTicks
 {
     public const float Interval = 0.1f;
 
+    // Frame times summed in single precision fall a hair short of the tenth they make (five 0.02 s frames give
+    // 0.099999994): within this much the tenth counts as reached.
+    private const float Rounding = 1e-5f;
+
     private float _pending;
 
     /// <summary>Adds this frame's time; true with the time to step now, false while it waits.</summary>
@@ -14,7 +18,7 @@ public sealed class UnwatchedTicks
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         _pending += dt;
-        if (!watched && _pending < Interval)
+        if (!watched && _pending < Interval - Rounding)
         {
             step = 0f;
             return false;
