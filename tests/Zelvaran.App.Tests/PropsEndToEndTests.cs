@@ -75,7 +75,14 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
         _w.Aim(_w.A, next, second);
         PressInteract(_w.A);
         Assert.True(AvatarWorld.Eventually(() => Prop(_w.Server, second).Owner == _w.AId, Wait), _w.Dump());
-        var held = Prop(_w.B, second).Position;
+        // B reaches for it where A holds it: once A's hold has reached B's view, not where it stood a moment before.
+        var held = Vector3.Zero;
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            var inHand = Prop(_w.A, second);
+            held = Prop(_w.B, second).Position;
+            return inHand.Held && Vector3.Distance(inHand.Position, held) < 0.15f;
+        }, Wait), _w.Dump());
         _w.Aim(_w.B, held, second);
         PressInteract(_w.B);
         AvatarWorld.Holds(() => !Prop(_w.B, second).Held, TimeSpan.FromSeconds(1), _w.Dump);
