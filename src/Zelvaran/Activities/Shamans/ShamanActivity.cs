@@ -443,6 +443,7 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             _viewLocation = _flow.Location;
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
+        PresentHorrorLightAndSound();
         if (_viewLocation == null) return;
         _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials);
         bool on = !_shared.LightsOut.Value;
@@ -450,7 +451,11 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
     }
 
-    protected override void OnDestroy() => _markers.Clear();
+    protected override void OnDestroy()
+    {
+        _markers.Clear();
+        DestroyHorrorLightAndSound();
+    }
 
     // ---------------------------------------------------------------- what the case flow asks
 

@@ -191,7 +191,8 @@ public static class ShamanLocationKit
     private static ShamanProp Equipment(Transform van, string name, string? item, string? tool, Vector3 local, Color color, string? preparedMaterial)
     {
         var prop = Prop(van, name, item, "equipment", tool, false, local, new Vector3(0.22f, 0.3f, 0.22f), 0.8f, color);
-        if (preparedMaterial != null)
+        if (tool == ShamanIds.Mirror) ShamanMirrorModel.Build(prop.Transform, new Vector3(0f, 0.16f, 0f));
+        else if (preparedMaterial != null)
         {
             var prepared = Primitives.Create(PrimitiveType.Cube, Lit(preparedMaterial, color), "PreparedVisual");
             prepared.Transform.SetParent(prop.Transform, false);
