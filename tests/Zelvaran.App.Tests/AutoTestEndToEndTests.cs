@@ -19,7 +19,7 @@ public class AutoTestEndToEndTests
         ["Player.log"] = "the player's own log\n",
     };
 
-    private static string PlayerFolder()
+    internal static string PlayerFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zvr-autotest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -61,11 +61,11 @@ public class AutoTestEndToEndTests
         return true;
     }
 
-    private static AppProcess Game(string dataFolder, params string[] args) =>
+    internal static AppProcess Game(string dataFolder, params string[] args) =>
         new("Zelvaran.App.dll", new[] { "-batchmode" }.Concat(args).ToArray(), true, dataFolder);
 
     /// <summary>A driver host on a free port; a port taken in the moment between probe and start is tried again.</summary>
-    private static AppProcess Host(string dataFolder, out int port, params string[] options)
+    internal static AppProcess Host(string dataFolder, out int port, params string[] options)
     {
         for (int attempt = 0; ; attempt++)
         {

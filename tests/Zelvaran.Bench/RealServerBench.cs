@@ -11,7 +11,7 @@ using Zelvaran.Scenes;
 
 namespace Zelvaran.Bench;
 
-/// <summary>"real-server [seconds] [rounds] [--before &lt;Zelvaran.App.dll&gt;] [--counts 0,8,16,32,64]": starts the
+/// <summary>"real-server [seconds] [rounds] [--before &lt;Zelvaran.App.dll&gt;] [--same-clients] [--counts 0,8,16,32,64]": starts the
 /// real dedicated server process (with "-zvr-max-clients 64") and connects real clients to it over UDP sockets
 /// from this process. Each client joins as the game's client does (it reports the town loaded when told to load
 /// it, and names its avatar once it is spawned), then walks (a position update and a snapshot 20 times a second,
@@ -19,7 +19,8 @@ namespace Zelvaran.Bench;
 /// own sending rule). Each round reads the server's processor time from the OS (/proc) over the given seconds and
 /// the bytes each client received, and fails the run unless every client is still connected and its avatar
 /// spawned. With "--before" a second server (an earlier build) runs beside it and the rounds alternate between the
-/// two; its clients send as that build's clients did (every due snapshot) and it keeps its own cap of 8.</summary>
+/// two; its clients send as that build's clients did (every due snapshot; with "--same-clients", by today's rule, for
+/// a build that has it) and it keeps its own cap of 8.</summary>
 public static class RealServerBench
 {
     private const int Rate = 20;
@@ -31,11 +32,13 @@ public static class RealServerBench
     {
         int seconds = 30, rounds = 2;
         string? before = null;
+        bool sameClients = false;
         int[] counts = { 0, 8, 16, 32, 64 };
         var plain = new List<string>();
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--before" && i + 1 < args.Length) before = args[++i];
+            else if (args[i] == "--same-clients") sameClients = true;
             else if (args[i] == "--counts" && i + 1 < args.Length)
                 counts = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
             else plain.Add(args[i]);
@@ -56,7 +59,7 @@ public static class RealServerBench
             foreach (var server in servers)
             {
                 if (n > server.Cap) continue;
-                var m = Round(server, layout, n, walk, seconds, everySnapshot: server.Name == "before");
+                var m = Round(server, layout, n, walk, seconds, everySnapshot: server.Name == "before" && !sameClients);
                 var key = (server.Name, n, walk);
                 if (!results.TryGetValue(key, out var list)) results[key] = list = new();
                 list.Add(m);

@@ -185,6 +185,25 @@ public static class SoloStart
                     foreach (var (k, n) in ticks.ByType.OrderByDescending(x => x.Value).Take(15))
                         Console.WriteLine($"ALLOC   {n / AllocFrames,8} B a frame  {k}");
             }
+            // "rss": the process's resident memory and the managed heap once the town has drawn a while.
+            if (args.Contains("rss"))
+            {
+                for (int i = 0; i < 300; i++) Frame();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                string status = File.ReadAllText("/proc/self/status");
+                long Kb(string key)
+                {
+                    foreach (var l in status.Split('\n'))
+                        if (l.StartsWith(key, StringComparison.Ordinal))
+                            return long.Parse(l[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                    return 0;
+                }
+                var info = GC.GetGCMemoryInfo();
+                Console.WriteLine($"RSS {Kb("VmRSS:") / 1024.0:0.0} MB (anonymous {Kb("RssAnon:") / 1024.0:0.0}, files {Kb("RssFile:") / 1024.0:0.0}), " +
+                                  $"managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB, committed {info.TotalCommittedBytes / 1048576.0:0.0} MB");
+            }
             // "shot=<file.png>": the town a few seconds after the avatar came, to compare by eye.
             string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
             if (shot != null)

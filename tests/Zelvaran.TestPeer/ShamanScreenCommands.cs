@@ -15,7 +15,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"shamanview raw case|location": sends the request straight, as a modified client would</item>
 /// <item>"shamanview drive": asks to drive away in the van</item>
 /// <item>"shamanview vote &lt;client id&gt;": clicks that player's row of the vote window through the event system</item>
-/// <item>"shamanview state &lt;tag&gt;": one "PEER shamanview tag=…" line: the chosen case, whether the HUD shows, this peer's
+/// <item>"shamanview state &lt;tag&gt;": one "PEER shamanview tag=…" line: the chosen and the played case, whether it plays in
+/// horror and its objective line, whether the HUD shows, this peer's
 /// possession, the vote window and its rows, and the board's, journal panel's and possessed hint's texts (escaped as URI
 /// data)</item>
 /// </list></summary>
@@ -96,6 +97,9 @@ public static class ShamanScreenCommands
         var rows = hud?.View?.Vote.Buttons.Select(b => b.GameObject.Name[ShamanVoteWindow.RowPrefix.Length..]) ?? Enumerable.Empty<string>();
         Console.WriteLine("PEER shamanview tag=" + tag +
                           " chosen=" + Word(game.ChosenCaseId) +
+                          " case=" + Word(game.CaseId) +
+                          " horror=" + game.HorrorActive +
+                          " objective=" + Word(game.HasCurrentObjective ? game.CurrentObjective : "") +
                           " running=" + (game.GetComponent<ActivityRunner>()?.State == ActivityState.Running) +
                           " hud=" + (hud?.Visible ?? false) +
                           " possessed=" + game.IsLocalPossessed +

@@ -13,12 +13,16 @@ internal sealed class ComponentCallbacks
     public bool LateUpdate { get; private init; }
     public bool OnGui { get; private init; }
 
+    /// <summary>The class is marked <see cref="OnlyForTheEyeAttribute"/>.</summary>
+    public bool OnlyForTheEye { get; private init; }
+
     public static ComponentCallbacks For(Type type) => Cache.GetOrAdd(type, t => new ComponentCallbacks
     {
         FixedUpdate = Overrides(t, "FixedUpdate"),
         Update = Overrides(t, "Update"),
         LateUpdate = Overrides(t, "LateUpdate"),
         OnGui = Overrides(t, "OnGui"),
+        OnlyForTheEye = t.IsDefined(typeof(OnlyForTheEyeAttribute), inherit: true),
     });
 
     private static bool Overrides(Type t, string name)

@@ -140,10 +140,16 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Both at once, as the two setters would leave them, with one change for the transform and everything
+    /// under it (a walker's body and its bones are told once, not twice).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var p = Parent == null ? position : Vector3.Transform(position, Parent.WorldToLocal);
+        var q = Quaternion.Normalize(Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+        if (Same(_localPosition, p) && Same(_localRotation, q)) return;
+        _localPosition = p;
+        _localRotation = q;
+        Touch();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);

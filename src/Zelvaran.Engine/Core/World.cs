@@ -110,8 +110,10 @@ internal static class World
     {
         var cb = c.Callbacks;
         if (cb.FixedUpdate) FixedUpdaters.Add(c);
-        if (cb.Update) Updaters.Add(c);
-        if (cb.LateUpdate) LateUpdaters.Add(c);
+        // A process that shows nothing leaves out what only serves the eye (leaving, it is not there to remove).
+        bool shown = !cb.OnlyForTheEye || !Application.IsBatchMode;
+        if (cb.Update && shown) Updaters.Add(c);
+        if (cb.LateUpdate && shown) LateUpdaters.Add(c);
         if (cb.OnGui) GuiDrawers.Add(c);
     }
 

@@ -168,6 +168,21 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => Body?.J.SetActivationState(true);
 
+    /// <summary>Puts a dynamic body that touches no other moving body to sleep at once, where it is: no velocity, no
+    /// forces waiting, and no solver work until something wakes it (a moving body's touch, a force, a velocity or
+    /// <see cref="WakeUp"/>). False, and nothing changes, for a body in contact with another dynamic body (that one
+    /// may still be moving) or one moved by code.</summary>
+    public bool Sleep()
+    {
+        if (Body == null || MovedByCode) return false;
+        var j = Body.J;
+        var island = j.Island;
+        if (island == null || island.Bodies.Count != 1) return false;
+        PendingForce = PendingTorque = PendingAngularAcceleration = Vector3.Zero;
+        j.World.ForceSleepIsland(island);
+        return !j.IsActive;
+    }
+
     /// <summary>Velocity of the body's material at a world point (linear plus the turn about the centre of mass).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {

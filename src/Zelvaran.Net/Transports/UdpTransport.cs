@@ -14,6 +14,14 @@ public sealed class UdpTransport : Transport
     internal string ConnectionKey { get; set; } = "Zelvaran/1";
     private const int MaxClientFragments = 1024;
 
+    /// <summary>How often the server socket's own thread runs (resends, acknowledgements, pings, timeouts, and the
+    /// sends queued since) while peers are connected: the library's usual period.</summary>
+    internal const int ConnectedUpdateMilliseconds = 15;
+
+    /// <summary>The same with nobody connected, when it has nothing to resend, ping or time out: an idle server
+    /// then wakes ten times a second rather than 66. A peer's arrival brings the usual period back at once.</summary>
+    internal const int IdleUpdateMilliseconds = 100;
+
     private NetManager? _server;
     private NetManager? _client;
     private NetPeer? _clientPeer;
@@ -65,15 +73,17 @@ public sealed class UdpTransport : Transport
             bool full = server.ConnectedPeersCount >= MaxClients
                         || AcceptFilter?.Invoke(request.RemoteEndPoint?.ToString() ?? string.Empty) == false;
             if (full) request.Reject();
-            else request.AcceptIfKey(ConnectionKey);
+            else if (request.AcceptIfKey(ConnectionKey) != null) Quicken(server);
         };
         listener.PeerConnectedEvent += peer =>
         {
             _peers[peer.Id] = peer;
+            Quicken(server);
             Listener?.OnRemoteConnected(peer.Id, peer.ToString() ?? string.Empty);
         };
         listener.PeerDisconnectedEvent += (peer, _) =>
         {
+            if (server.ConnectedPeersCount == 0) server.UpdateTime = IdleUpdateMilliseconds;
             // Peer ids are reused: only the peer that holds the id now may release it.
             if (!_peers.TryGetValue(peer.Id, out var known) || known != peer) return;
             _peers.Remove(peer.Id);
@@ -87,6 +97,7 @@ public sealed class UdpTransport : Transport
             var data = new ReadOnlyMemory<byte>(reader.RawData, reader.Position, size);
             Listener?.OnServerData(peer.Id, data, ToChannel(method));
         };
+        server.UpdateTime = IdleUpdateMilliseconds;
         bool ok;
         try
         {
@@ -106,6 +117,18 @@ public sealed class UdpTransport : Transport
         if (Port == 0) Port = (ushort)server.LocalPort;
         _serverStartPending = true;
         return true;
+    }
+
+    /// <summary>The server socket's thread period now (tests read it).</summary>
+    internal int ServerUpdateMilliseconds => _server?.UpdateTime ?? 0;
+
+    /// <summary>A peer is joining or joined: the usual period, and a run of the socket's thread now rather than at
+    /// the end of an idle period.</summary>
+    private static void Quicken(NetManager server)
+    {
+        if (server.UpdateTime == ConnectedUpdateMilliseconds) return;
+        server.UpdateTime = ConnectedUpdateMilliseconds;
+        server.TriggerUpdate();
     }
 
     internal override void StopServer(bool sendDisconnectMessages)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelvaran.Activities;
+using Zelvaran.Activities.Shamans;
 
 namespace Zelvaran.AutoPlay;
 
@@ -32,6 +33,11 @@ public sealed class ActivityGameScenario
         string id = runner.ActivityId;
         var probe = runner.Probe;
         _c.Log("GAME begin " + id);
+        if (_c.Args.ShamanHorror && runner is RunnerActivity { Runner.Activity: ShamanActivity shamans })
+        {
+            shamans.HorrorEnabledForTests = true;
+            _c.Log("HORROR " + id + " forced");
+        }
         runner.RequestJoin();
         yield return Wait(id, () => runner.IsLocalParticipant, ": хост не записался");
         if (!_c.Ok) yield break;

@@ -15,6 +15,7 @@ public sealed class AutoTestArgs
     public const string LogPolishKey = "-autotest-log-polish";
     public const string LogJudgeKey = "-autotest-log-judge";
     public const string LogControlsKey = "-autotest-log-controls";
+    public const string ShamanHorrorKey = "-autotest-shaman-horror";
     public const string DefaultAddress = NetworkSessionService.LoopbackAddress;
 
     public AutoTestArgs(
@@ -27,7 +28,8 @@ public sealed class AutoTestArgs
         bool logPolish = false,
         bool logJudge = false,
         bool logControls = false,
-        IReadOnlyList<string>? warnings = null)
+        IReadOnlyList<string>? warnings = null,
+        bool shamanHorror = false)
     {
         Role = role;
         Address = address;
@@ -38,6 +40,7 @@ public sealed class AutoTestArgs
         LogPolish = logPolish;
         LogJudge = logJudge;
         LogControls = logControls;
+        ShamanHorror = shamanHorror;
         Warnings = warnings ?? Array.Empty<string>();
     }
 
@@ -54,6 +57,10 @@ public sealed class AutoTestArgs
     public bool LogPolish { get; }
     public bool LogJudge { get; }
     public bool LogControls { get; }
+
+    /// <summary>The host plays the shaman investigation's cases in horror whatever their location, so the horror
+    /// mode's self-test runs in place of the classic one.</summary>
+    public bool ShamanHorror { get; }
 
     /// <summary>Options that were given but could not be read, each as one log text.</summary>
     public IReadOnlyList<string> Warnings { get; }
@@ -87,7 +94,7 @@ public sealed class AutoTestArgs
         var games = new List<string>();
         var skip = new List<string>();
         bool noReconnect = false;
-        bool vehicle = false, polish = false, judge = false, controls = false;
+        bool vehicle = false, polish = false, judge = false, controls = false, horror = false;
         string? badRole = null;
         bool roleGiven = false;
         bool blankAddress = false;
@@ -97,6 +104,7 @@ public sealed class AutoTestArgs
             string? next = i + 1 < args.Count ? args[i + 1] : null;
             if (Is(a, LogControlsKey)) controls = true;
             else if (Is(a, NoReconnectKey)) noReconnect = true;
+            else if (Is(a, ShamanHorrorKey)) horror = true;
             else if (Is(a, LogPolishKey)) polish = true;
             else if (Is(a, LogJudgeKey)) judge = true;
             else if (Is(a, VehicleRideKey)) vehicle = true;
@@ -119,7 +127,7 @@ public sealed class AutoTestArgs
             warnings.Add(RoleKey + " ждёт host или client, а не «" + badRole + "» — автотест не запускается.");
         if (blankAddress)
             warnings.Add(AddressKey + " без адреса — остаётся " + address + ".");
-        return new AutoTestArgs(role, address, games, skip, noReconnect, vehicle, polish, judge, controls, warnings);
+        return new AutoTestArgs(role, address, games, skip, noReconnect, vehicle, polish, judge, controls, warnings, horror);
     }
 
     /// <summary>The non-blank ids of a comma list, trimmed, in order.</summary>

@@ -5,6 +5,7 @@ namespace Zelvaran.Interaction;
 
 /// <summary>The tint a focused interactable shows: its renderers' base colour blended towards a warm tint,
 /// written into each renderer's own overrides so that the shared materials stay untouched.</summary>
+[OnlyForTheEye]
 public sealed class InteractableHighlight : Component
 {
     public const string BaseColorProperty = "_BaseColor";

@@ -70,6 +70,7 @@ public static class WorldNewCrowd
             var body = TolobBody.Build(TolobName + i, centre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * Ring, yaw, role, i,
                 hittable: true, go.Transform);
             body.GetComponent<TolobNpc>()!.Configure(combat, i);
+            WorldNewSquat.OnlyDrawnOnADedicatedServer(body);
             list[i] = body;
         }
         crowd.Configure(config, list);

@@ -56,6 +56,7 @@ public static class WorldNewRiders
         {
             var body = TolobBody.Build(RiderName + i, new Vector3(RiderX[i], 0f, RiderZ), RiderYaw, Roles[i], i + 4, hittable: true, go.Transform);
             body.GetComponent<TolobNpc>()!.Configure(combat, 100 + i);
+            WorldNewSquat.OnlyDrawnOnADedicatedServer(body);
             bodies[i] = body;
         }
         riders.Configure(config ?? new TolobCrowdConfig(), new CrowdCars.VehicleCar(car), points, RideSeats, bodies);

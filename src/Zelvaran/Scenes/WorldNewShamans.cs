@@ -67,6 +67,8 @@ public static class WorldNewShamans
         game.Configure(new ShamanConfig(), ShamanActivity.DefaultPackId, markers, enableHorror: false);
         // The spirit's breath is made here, where a player may hear it; a dedicated server plays no sound.
         if (!DedicatedServer.IsDedicated) game.ConfigureHorrorBreathing(HorrorBreathingLoop.CreateClip());
+        // Ghosts and effects are only drawn: a dedicated server makes none.
+        if (!DedicatedServer.IsDedicated) game.ConfigureSpectral(ShamanSpectralContent.Build());
         go.AddComponent<ShamanPockets>();
         go.AddComponent<ShamanSanity>();
         var runner = go.AddComponent<ActivityRunner>();

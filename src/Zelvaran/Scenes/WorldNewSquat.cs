@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Rayon;
+using Zelvaran.AutoPlay;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
@@ -53,6 +55,14 @@ public static class WorldNewSquat
     private static void OnlyDrawn(GameObject body)
     {
         foreach (var animator in body.GetComponentsInChildren<Zelvaran.Engine.Animation.Animator>()) animator.PosesOnlyForTheEye = true;
+    }
+
+    /// <summary>The street crowd's and the car riders' bones: on a dedicated server that runs no play driver nobody
+    /// reads them either (the driver's fall check reads the crowd's hips on the host and the client it plays), so
+    /// there they only draw and the server leaves them unposed.</summary>
+    internal static void OnlyDrawnOnADedicatedServer(GameObject body)
+    {
+        if (DedicatedServer.IsDedicated && AutoTestArgs.Parse(Application.CommandLine).Role == AutoTestRole.None) OnlyDrawn(body);
     }
 
     public static ClubGuard BuildGuard(Transform? parent, ClubGuardConfig? config = null)

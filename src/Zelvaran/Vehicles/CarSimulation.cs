@@ -31,6 +31,7 @@ public sealed class CarSimulation
     private readonly bool[] _touching;
     private readonly Vector3[] _contact;
     private readonly RaycastHit[] _hits = new RaycastHit[HitBufferSize];
+    private readonly CarRest _rest = new();
     private float _steer;
     private float _driftRecoveryRemaining;
     private float _flippedFor;
@@ -66,10 +67,21 @@ public sealed class CarSimulation
 
     public void ResetFlipTimer() => _flippedFor = 0f;
 
-    /// <summary>One physics step: springs, the load, tyres (or, airborne, only the wheels straightening), the roll check.</summary>
-    public void Step(float dt, CarInput input, VehicleConfig config, float extraLoad, bool driverSeated)
+    /// <summary>True while the car rests asleep on its parking brake: its springs, tyres and rays are not stepped
+    /// until something wakes it.</summary>
+    public bool Resting => _rest.Resting;
+
+    /// <summary>One physics step: springs, the load, tyres (or, airborne, only the wheels straightening), the roll
+    /// check. An empty car on its parking brake that has stood still on all its wheels for a second goes to sleep where it
+    /// stands and takes no step until it is touched, moved, loaded, driven or let off its brake.</summary>
+    public void Step(float dt, CarInput input, VehicleConfig config, float extraLoad, bool driverSeated, bool occupied = false)
     {
         if (dt <= 0f) return;
+        bool parked = input == CarInput.Parked && !driverSeated && !occupied;
+        if (_rest.Resting && _rest.StaysAsleep(_body, _car, parked, extraLoad)) return;
+        // An awake car is simulated awake: one woken in the air has no spring force to keep it so, and the solver
+        // could put it back to sleep before it starts to fall.
+        if (_body.IsSleeping) _body.WakeUp();
         int grounded = Suspension(dt, config);
         if (extraLoad > 0f) _body.AddForce(new Vector3(0f, Physics.Gravity.Y * extraLoad, 0f));
         if (grounded == 0)
@@ -79,6 +91,9 @@ public sealed class CarSimulation
         }
         else Tyres(dt, input, config, grounded, driverSeated);
         FlipRecovery(dt, config);
+        bool still = parked && grounded == _wheels.Length && Vector3.Dot(_car.Up, Vector3.UnitY) > RightSideUp &&
+                     _body.Velocity.Length() < CarRest.StillSpeed && _body.AngularVelocity.Length() < CarRest.StillTurn;
+        _rest.Observe(dt, still, _body, _car, extraLoad);
     }
 
     private int Suspension(float dt, VehicleConfig config)
@@ -108,6 +123,8 @@ public sealed class CarSimulation
     /// <summary>How many corners find ground under them now (the server's drift and sound checks ask).</summary>
     public int CountGrounded(VehicleConfig config)
     {
+        // Asleep it stands on all its wheels, as it did when it fell asleep.
+        if (_rest.Resting && _body.IsSleeping) return _wheels.Length;
         int n = 0;
         var down = -_car.Up;
         foreach (var wheel in _wheels)

@@ -139,6 +139,17 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
 
     public bool HasDriver => OccupantOf(0) != NoOne;
 
+    /// <summary>True while anyone sits in any seat.</summary>
+    public bool IsOccupied
+    {
+        get
+        {
+            for (int i = 0; i < _occupants.Count; i++)
+                if (_occupants[i] != NoOne) return true;
+            return false;
+        }
+    }
+
     public void Configure(VehicleParts parts)
     {
         _config = parts.Config;
@@ -267,7 +278,7 @@ public sealed class Vehicle : NetworkBehaviour, IVehicleHeading, IInteractable, 
         float dt = Time.FixedDeltaTime;
         if (IsServerInitialized && IsSpawned) ServerStep(dt);
         if (!HasAuthority || _config == null || _body == null || _body.IsKinematic || _simulation == null) return;
-        _simulation.Step(dt, CurrentInput(), _config, _extraLoad.Value, HasDriver);
+        _simulation.Step(dt, CurrentInput(), _config, _extraLoad.Value, HasDriver, IsOccupied);
     }
 
     /// <summary>The server's duties each physics step, in order: speed and knocks, the drift series, the engine cues.</summary>

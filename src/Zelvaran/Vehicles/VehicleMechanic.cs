@@ -203,12 +203,7 @@ public sealed class VehicleMechanic : NetworkBehaviour, IMechanicService
     /// <summary>Candidate columns the last search tried.</summary>
     public int LastSearchTried => _search.Tried;
 
-    public static bool IsOccupied(Vehicle car)
-    {
-        for (int s = 0; s < car.SeatCount; s++)
-            if (car.OccupantOf(s) != Vehicle.NoOne) return true;
-        return false;
-    }
+    public static bool IsOccupied(Vehicle car) => car.IsOccupied;
 
     /// <summary>Ground a car may be left on: under "Roads", "Squares" or "Ground", never under "Buildings" (the
     /// nearer name decides).</summary>

@@ -5,6 +5,7 @@ namespace Zelvaran.Vehicles;
 
 /// <summary>The wheels one sees: the front ones turn by the car's steering angle, and every wheel rolls by the
 /// distance it really travelled since the last frame (a jump of 5 m or more is a teleport and spins nothing).</summary>
+[OnlyForTheEye]
 public sealed class VehicleWheelVisuals : Component
 {
     private const float TeleportSquared = 25f;

@@ -20,6 +20,50 @@ public class CallbackPassTests : EngineTest
         protected override void OnGui() => Calls.Add(Id + ":gui");
     }
 
+    [OnlyForTheEye]
+    private sealed class Picture : Component
+    {
+        public string Id = "";
+        protected override void FixedUpdate() => Calls.Add(Id + ":fixed");
+        protected override void Update() => Calls.Add(Id + ":update");
+        protected override void LateUpdate() => Calls.Add(Id + ":late");
+        protected override void OnGui() => Calls.Add(Id + ":gui");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InBatchModeWhatOnlyServesTheEyeIsLeftOutOfTheUpdateAndLateUpdatePassesAndOnlyThat(bool batch)
+    {
+        Application.SetBatchModeForTests(batch);
+        try
+        {
+            var before = World.CallbackCounts;
+            var picture = new GameObject("p").AddComponent<Picture>();
+            picture.Id = "p";
+            var ticker = Make("t");
+            var frame = Frame();
+            var expected = batch ? new[] { "p:fixed", "t:fixed", "t:update", "t:late", "p:gui", "t:gui" }
+                : new[] { "p:fixed", "t:fixed", "p:update", "t:update", "p:late", "t:late", "p:gui", "t:gui" };
+            Assert.Equal(expected, frame);
+            var counts = World.CallbackCounts;
+            Assert.Equal(before.Update + (batch ? 1 : 2), counts.Update);
+            Assert.Equal(before.Late + (batch ? 1 : 2), counts.Late);
+            // Switched off and on again, and destroyed, it leaves its passes as the others do.
+            picture.Enabled = false;
+            picture.Enabled = true;
+            Assert.Equal(expected, Frame());
+            EngineObject.Destroy(picture);
+            Frame();
+            ticker.Enabled = false;
+            Assert.Equal(before, World.CallbackCounts);
+        }
+        finally
+        {
+            Application.SetBatchModeForTests(false);
+        }
+    }
+
     private sealed class Still : Component
     {
         protected override void Start() => Calls.Add("still:start");

@@ -62,6 +62,36 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
+    public void PositionAndRotationTogetherLeaveWhatTheTwoSettersLeaveWithOneChangeForEverythingBelow()
+    {
+        Transform Make(out Transform below)
+        {
+            var parent = new GameObject("Parent");
+            parent.Transform.SetPositionAndRotation(new Vector3(3f, 1f, -2f), MathEx.FromEuler(10f, 40f, 0f));
+            parent.Transform.LocalScale = new Vector3(1.5f);
+            var go = new GameObject("Child");
+            go.Transform.SetParent(parent.Transform, false);
+            var grandchild = new GameObject("Grandchild");
+            grandchild.Transform.SetParent(go.Transform, false);
+            below = grandchild.Transform;
+            return go.Transform;
+        }
+        var position = new Vector3(-4f, 2.5f, 7f);
+        var rotation = MathEx.FromEuler(5f, 200f, -3f);
+        var apart = Make(out _);
+        apart.Position = position;
+        apart.Rotation = rotation;
+        var together = Make(out var below);
+        int version = together.Version, belowVersion = below.Version;
+        together.SetPositionAndRotation(position, rotation);
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+        Assert.Equal(apart.LocalToWorld, together.LocalToWorld);
+        Assert.Equal(version + 1, together.Version);
+        Assert.Equal(belowVersion + 1, below.Version);
+    }
+
+    [Fact]
     public void YawTurnsForwardTowardsEast()
     {
         var go = new GameObject();

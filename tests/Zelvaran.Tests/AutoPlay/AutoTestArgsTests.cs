@@ -61,14 +61,16 @@ public class AutoTestArgsTests
     public void TheReconnectIsLeftOutOnlyWhenAsked(string line, bool left) => Assert.Equal(left, Parse(line).NoReconnect);
 
     [Theory]
-    [InlineData("-autotest-vehicle", true, false, false, false)]
-    [InlineData("-AutoTest-Log-Polish", false, true, false, false)]
-    [InlineData("-autotest-log-judge", false, false, true, false)]
-    [InlineData("-autotest-log-controls -autotest-vehicle", true, false, false, true)]
-    public void SwitchesSetTheirFlags(string line, bool vehicle, bool polish, bool judge, bool controls)
+    [InlineData("-autotest-vehicle", true, false, false, false, false)]
+    [InlineData("-AutoTest-Log-Polish", false, true, false, false, false)]
+    [InlineData("-autotest-log-judge", false, false, true, false, false)]
+    [InlineData("-autotest-log-controls -autotest-vehicle", true, false, false, true, false)]
+    [InlineData("-autotest-games shamans -Autotest-Shaman-Horror", false, false, false, false, true)]
+    [InlineData("-autotest-games -autotest-shaman-horror", false, false, false, false, true)] // values are not consumed
+    public void SwitchesSetTheirFlags(string line, bool vehicle, bool polish, bool judge, bool controls, bool horror)
     {
         var args = Parse(line);
-        Assert.Equal((vehicle, polish, judge, controls), (args.VehicleRide, args.LogPolish, args.LogJudge, args.LogControls));
+        Assert.Equal((vehicle, polish, judge, controls, horror), (args.VehicleRide, args.LogPolish, args.LogJudge, args.LogControls, args.ShamanHorror));
     }
 
     [Fact]
@@ -76,7 +78,7 @@ public class AutoTestArgsTests
     {
         var args = AutoTestArgs.Parse(null);
         Assert.Equal((AutoTestRole.None, AutoTestArgs.DefaultAddress, 0), (args.Role, args.Address, args.Games.Count));
-        Assert.False(args.VehicleRide || args.LogPolish || args.LogJudge || args.LogControls);
+        Assert.False(args.VehicleRide || args.LogPolish || args.LogJudge || args.LogControls || args.ShamanHorror);
         Assert.Empty(args.Warnings);
     }
 
@@ -118,6 +120,7 @@ public class AutoTestArgsTests
     [InlineData("-autotest host -autotest-log-controls -autotest-personal-cars", AutoTestDriver.PersonalCarsKey)]
     [InlineData("-autotest host -AUTOTEST-PERSONAL-CARS", "RunHost")] // exact case only
     [InlineData("-autotest client -autotest-log-judge", "RunClient")] // no scenario of its own
+    [InlineData("-autotest host -autotest-shaman-horror", "RunHost")] // the game cycle, its shaman cases in horror
     public void TheScenarioIsTheFirstMatchInOrder(string line, string scenario)
     {
         var list = ("Zelvaran.App.dll " + line).Split(' ');

@@ -165,6 +165,111 @@ public sealed class CarPhysicsTests : GameTest
         Assert.Equal(0f, car.Simulation!.FlippedFor);
     }
 
+    [Fact]
+    public void A_parked_car_at_rest_falls_asleep_on_its_springs_and_stays_where_it_stood()
+    {
+        var car = Car(new Vector3(0f, 0.5f, 0f), 30f);
+        Assert.True(StepFor(6f, () => car.Simulation!.Resting && car.Body!.IsSleeping), "never fell asleep");
+        EngineLoop.Step(0.02f);
+        var position = car.Transform.Position;
+        var rotation = car.Transform.Rotation;
+        Seconds(10f);
+        Assert.True(car.Simulation!.Resting && car.Body!.IsSleeping, "woke by itself");
+        Assert.Equal(position, car.Transform.Position);
+        Assert.Equal(rotation, car.Transform.Rotation);
+        // It sleeps where its springs hold it, as an awake parked car stands.
+        float expected = VehicleBuilder.Mass * 9.81f / 4f / car.Config!.SpringStiffness;
+        for (int w = 0; w < 4; w++)
+        {
+            Assert.True(car.Simulation.IsTouching(w));
+            Assert.Equal(expected, car.Simulation.Compression(w), 2);
+        }
+        Assert.Equal(4, car.Simulation.CountGrounded(car.Config));
+        Assert.InRange(position.Y, 0.3f, 0.4f);
+    }
+
+    public enum Wake { Touched, Walked, Loaded, Driven, Moved, Pushed }
+
+    [Theory]
+    [InlineData(Wake.Touched)]
+    [InlineData(Wake.Walked)]
+    [InlineData(Wake.Loaded)]
+    [InlineData(Wake.Driven)]
+    [InlineData(Wake.Moved)]
+    [InlineData(Wake.Pushed)]
+    public void A_sleeping_car_wakes_to_what_happens_to_it(Wake cause)
+    {
+        var car = Car(new Vector3(0f, 0.5f, 0f));
+        Assert.True(StepFor(6f, () => car.Simulation!.Resting && car.Body!.IsSleeping), "never fell asleep");
+        EngineLoop.Step(0.02f);
+        var slept = car.Transform.Position;
+        float height = slept.Y;
+        switch (cause)
+        {
+            case Wake.Touched:
+                // A heavy ball rolls into its flank.
+                var ball = new GameObject("Ball");
+                ball.Transform.Position = slept + new Vector3(-3f, 0.2f, 0f);
+                ball.AddComponent<SphereCollider>().Radius = 0.4f;
+                var rb = ball.AddComponent<Rigidbody>();
+                rb.Mass = 400f;
+                EngineLoop.Step(0.02f);
+                rb.Velocity = new Vector3(8f, 0f, 0f);
+                break;
+            case Wake.Walked:
+                // A body moved by code (a remote player's avatar on the server) walks into its flank.
+                var walker = new GameObject("Walker");
+                walker.Transform.Position = slept + new Vector3(-2f, 0.3f, 0f);
+                walker.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.6f, 0.6f);
+                var kb = walker.AddComponent<Rigidbody>();
+                kb.IsKinematic = true;
+                for (int i = 0; i < 50; i++)
+                {
+                    kb.MovePosition(walker.Transform.Position + new Vector3(0.04f, 0f, 0f));
+                    EngineLoop.Step(0.02f);
+                    if (!car.Simulation!.Resting) break;
+                }
+                break;
+            case Wake.Loaded:
+                car.ServerSetExtraLoad(300f);
+                break;
+            case Wake.Driven:
+                car.DriveOverrideForTests = new Vector2(0f, 1f);
+                break;
+            case Wake.Moved:
+                car.Body!.Teleport(slept + new Vector3(6f, 0.4f, 0f), car.Transform.Rotation);
+                break;
+            case Wake.Pushed:
+                car.Body!.AddForce(new Vector3(0f, 0f, 6000f), ForceMode.Impulse);
+                break;
+        }
+        Assert.True(StepFor(1f, () => !car.Simulation!.Resting && !car.Body!.IsSleeping), "it slept on");
+        Seconds(3f);
+        var now = car.Transform.Position;
+        switch (cause)
+        {
+            case Wake.Touched:
+            case Wake.Walked:
+            case Wake.Pushed:
+                Assert.True(Vector3.Distance(now, slept) > 0.05f, "not moved: " + now);
+                break;
+            case Wake.Loaded:
+                Assert.Equal(height - 300f * 9.81f / 4f / car.Config!.SpringStiffness, now.Y, 2);
+                break;
+            case Wake.Driven:
+                Assert.True(now.Z - slept.Z > 10f, "did not drive off: " + now);
+                Assert.False(car.Simulation!.Resting);
+                return;
+            case Wake.Moved:
+                Assert.Equal(slept.X + 6f, now.X, 1);
+                Assert.Equal(height, now.Y, 2);
+                break;
+        }
+        // Still again, it falls asleep again where it now stands.
+        Assert.True(StepFor(8f, () => car.Simulation!.Resting && car.Body!.IsSleeping), "never fell asleep again");
+        for (int w = 0; w < 4; w++) Assert.True(car.Simulation!.IsTouching(w));
+    }
+
     private static bool StepFor(float seconds, Func<bool> condition)
     {
         for (int i = 0; i < (int)(seconds / 0.02f); i++)

@@ -88,6 +88,32 @@ public sealed class VehicleSeatTests : AvatarHostTest
     }
 
     [Fact]
+    public void A_parked_car_sleeps_where_it_stands_until_a_passenger_or_driver_sits_and_sleeps_again_once_left()
+    {
+        var player = Enter();
+        Assert.True(StepUntil(() => _car.Simulation!.Resting && _car.Body!.IsSleeping, 20), "never fell asleep");
+        var slept = _car.Transform.Position;
+        Stand(player, _car.Seats[1].Position + new Vector3(1.6f, 0f, 0f) with { Y = 1f });
+        Use(player);
+        Assert.True(StepUntil(() => _car.LocalSeat == 1, 2));
+        Assert.True(StepUntil(() => !_car.Simulation!.Resting && !_car.Body!.IsSleeping, 10), "a passenger's seat did not wake it");
+        _car.RequestExitForTests();
+        Assert.True(StepUntil(() => _car.LocalSeat == Vehicle.NoOne, 2));
+
+        Stand(player, _car.Seats[0].Position + new Vector3(-1.6f, 0f, 0f) with { Y = 1f });
+        Use(player);
+        Assert.True(StepUntil(() => _car.IsOwner && !_car.Simulation!.Resting && !_car.Body!.IsSleeping, 10), "the driver's seat did not wake it");
+        Assert.True(Vector3.Distance(slept, _car.Transform.Position) < 0.05f, "it moved before it was driven");
+        _car.DriveOverrideForTests = new Vector2(0f, 1f);
+        Frames(50);
+        Assert.True(Vector3.Distance(slept, _car.Transform.Position) > 3f, "it did not drive off");
+        _car.DriveOverrideForTests = null;
+        _car.RequestExitForTests();
+        Assert.True(StepUntil(() => _car.LocalSeat == Vehicle.NoOne && !_car.IsOwner, 2));
+        Assert.True(StepUntil(() => _car.Simulation!.Resting && _car.Body!.IsSleeping, 20), "left parked, it never fell asleep again");
+    }
+
+    [Fact]
     public void The_drivers_keys_drive_the_car_and_space_holds_it()
     {
         Zelvaran.Engine.Input.InputSystem.AddVirtualKeyboard();

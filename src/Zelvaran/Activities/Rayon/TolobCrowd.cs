@@ -38,6 +38,7 @@ public sealed class TolobCrowd : NetworkBehaviour
     private CrowdClientView? _view;
     private Link? _link;
     private bool _serverRunning;
+    private readonly UnwatchedTicks _unwatched = new();
 
     public TolobCrowdConfig? Config => _config;
     public IReadOnlyList<GameObject?> Tolobs => _tolobs;
@@ -153,9 +154,11 @@ public sealed class TolobCrowd : NetworkBehaviour
     {
         if (!IsNetworkSpawned || _npcs == null) return;
         float dt = Time.DeltaTime;
-        if (IsServerInitialized && _server != null)
+        // With nobody connected nobody sees the crowd: it walks on in steps of a tenth of a second.
+        if (IsServerInitialized && _server != null &&
+            _unwatched.Take(dt, NetworkManager is not { } manager || manager.Server.Clients.Count > 0, out float step))
         {
-            _server.Tick(dt);
+            _server.Tick(step);
             if (!IsClientInitialized)
                 // No view runs here (a dedicated server): the bodies stand where their walkers are, so punches, sight
                 // lines and colliders find them there.

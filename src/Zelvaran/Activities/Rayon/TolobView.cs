@@ -97,8 +97,7 @@ public static class TolobView
     public static void ServerFollow(GameObject? root, Vector3 position, float yaw)
     {
         if (root == null || !EngineObject.IsAlive(root) || !MathEx.IsFinite(position) || !float.IsFinite(yaw)) return;
-        root.Transform.Position = position;
-        root.Transform.Rotation = YawRotation(yaw);
+        root.Transform.SetPositionAndRotation(position, YawRotation(yaw));
     }
 
     public static Quaternion YawRotation(float yaw) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);

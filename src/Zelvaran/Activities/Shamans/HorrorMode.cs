@@ -71,6 +71,15 @@ public sealed class HorrorMode
         Hunts = Downs = LairMoves = OffBeats = Wasted = 0;
     }
 
+    /// <summary>The self-test takes over: a fresh session with neutral tuning, which only the test's steps advance
+    /// until the case stops.</summary>
+    public HorrorSession BeginProbe()
+    {
+        ProbeDriving = true;
+        Session = new HorrorSession(HorrorTuning.Neutral);
+        return Session;
+    }
+
     public void Stop()
     {
         Session = null;

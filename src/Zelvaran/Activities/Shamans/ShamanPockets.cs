@@ -66,7 +66,11 @@ public sealed class ShamanPockets : NetworkBehaviour
     public bool IsPocketed(ShamanProp? prop)
     {
         int index = IndexOf(prop);
-        if (index < 0) return false;
+        return index >= 0 && PocketedAt(index);
+    }
+
+    private bool PocketedAt(int index)
+    {
         foreach (var e in _entries)
             if (e.Prop == index) return true;
         return false;
@@ -265,10 +269,14 @@ public sealed class ShamanPockets : NetworkBehaviour
 
     private void UpdateVisibility()
     {
-        foreach (var prop in Props)
+        // Nothing in a pocket and nothing hidden: nothing to show or hide (the usual frame, and every idle one).
+        if (_entries.Count == 0 && _hidden.Count == 0) return;
+        var props = Props;
+        for (int i = 0; i < props.Count; i++)
         {
+            var prop = props[i];
             if (prop == null || !IsAlive(prop)) continue;
-            bool pocketed = IsPocketed(prop);
+            bool pocketed = PocketedAt(i);
             if (pocketed == _hidden.Contains(prop)) continue;
             if (pocketed)
             {

@@ -5,6 +5,7 @@ namespace Zelvaran.World.DayNight;
 
 /// <summary>One light that switches on at night (a sign, a window), optionally with neon-like emission on some
 /// meshes that stays faintly visible by day.</summary>
+[OnlyForTheEye]
 public sealed class NightSwitchedLight : Component
 {
     private DayNightCycle? _cycle;

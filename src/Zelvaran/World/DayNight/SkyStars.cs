@@ -6,6 +6,7 @@ namespace Zelvaran.World.DayNight;
 
 /// <summary>The night's star dome: one static mesh, faded through its material's alpha and turned with the hour,
 /// kept centred on the main camera.</summary>
+[OnlyForTheEye]
 public sealed class SkyStars : Component
 {
     public const string ObjectName = "SkyStars";

@@ -6,6 +6,7 @@ namespace Zelvaran.World.Markers;
 
 /// <summary>A floating arrow with a name label that marks a place from afar: it bobs and spins, shrinks away as the
 /// viewer comes close, grows with distance, and turns its label to the viewer.</summary>
+[OnlyForTheEye]
 public sealed class PlaceMarker : Component
 {
     public const string ArrowMeshName = "PlaceMarkerArrow";

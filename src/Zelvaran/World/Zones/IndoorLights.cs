@@ -5,6 +5,7 @@ namespace Zelvaran.World.Zones;
 
 /// <summary>Lamps of a room that shine only while the camera is inside it. Every live lamp costs each lit pixel of
 /// the view wherever the camera is, so a hall's lamps stay off while nobody looks from within.</summary>
+[OnlyForTheEye]
 public sealed class IndoorLights : Component
 {
     public const float GatherEvery = 0.5f;

@@ -6,6 +6,7 @@ namespace Zelvaran.World.Zones;
 /// <summary>Hides what belongs to other zones than the camera's, a batch of renderers per frame; entering another
 /// zone sweeps everything at once so that the change shows in one frame. It hides under its own reason, so it
 /// never shows what another system hid, nor is undone by one.</summary>
+[OnlyForTheEye]
 public sealed class ZoneVisibility : Component
 {
     public const string HideReason = "zone";

@@ -222,5 +222,74 @@ public sealed class HorrorTrickTests : GameTest
             mode.Tick(0.1f, 0f, null!);
         }
         Assert.Equal(whistles, f.Transcript.Count(l => l == "sound " + ShamanSounds.Whistle));
+        // each whistle comes with the lure call at the same point, 4 m along x from the spirit, on the ground
+        Assert.Equal(Enumerable.Range(0, whistles).SelectMany(_ => new[] { "sound " + ShamanSounds.Whistle, "lure 4.0;0.0;0.0" }), f.Transcript);
+    }
+
+    private static (ShamanCaseFixture F, HorrorModeLoop Loop) BukCase(params (Vector3 At, bool Kinematic)[] props)
+    {
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "buk", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        var location = ShamanCaseFixture.BuildLocation("buk");
+        var made = props.Select((p, i) =>
+        {
+            var go = new GameObject("Loose" + i);
+            go.Transform.Position = p.At;
+            var body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.IsKinematic = p.Kinematic;
+            var prop = go.AddComponent<ShamanProp>();
+            prop.Configure("junk", "other", null, false);
+            return (ShamanProp?)prop;
+        }).ToArray();
+        location.Configure("buk", location.Anchors.ToArray(), location.Hearth, location.Center, 20f, null, made);
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = true;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        f.State.SpectralKind.Value = (byte)FolkloreSpirit.Buk;
+        f.Flow.Horror.Hunt.Place(Vector3.Zero);
+        f.Flow.Horror.Mode.ProbeDriving = true; // only the clocks run
+        f.Transcript.Clear();
+        return (f, new HorrorModeLoop(f));
+    }
+
+    private sealed class HorrorModeLoop(ShamanCaseFixture f)
+    {
+        public void Run(float seconds, Vector3 target)
+        {
+            for (float t = 0f; t < seconds - 1e-3f; t += 0.1f)
+            {
+                f.Flow.Horror.Hunt.PlayTrick(target);
+                f.Flow.Horror.Mode.Tick(0.1f, 0f, null!);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_buk_hurls_the_first_loose_prop_within_4_m_at_its_quarry_once_every_9_s_never_a_kinematic_or_a_farther_one()
+    {
+        var target = new Vector3(0f, 0f, 10f);
+        var (f, loop) = BukCase((new Vector3(1f, 0.5f, 0f), true), (new Vector3(4.5f, 0f, 0f), false), (new Vector3(-3f, 0f, 0f), false),
+            (new Vector3(0f, 0f, 2f), false));
+        var bodies = f.Flow.Location!.Props.Select(p => p!.Body!).ToArray();
+        loop.Run(0.1f, target);
+        var expected = Vector3.Normalize(target - new Vector3(-3f, 0f, 0f)) * 1.2f + Vector3.UnitY * 0.3f;
+        Assert.Equal(expected.X, bodies[2].Velocity.X, 3);
+        Assert.Equal(expected.Y, bodies[2].Velocity.Y, 3);
+        Assert.Equal(expected.Z, bodies[2].Velocity.Z, 3);
+        Assert.Equal(Vector3.Zero, bodies[0].Velocity);
+        Assert.Equal(Vector3.Zero, bodies[1].Velocity);
+        Assert.Equal(Vector3.Zero, bodies[3].Velocity);
+        Assert.Equal(new[] { "sound " + ShamanSounds.Creak }, f.Transcript);
+
+        // the next trick is 9 s on; then the same first loose prop in reach goes again
+        loop.Run(8.8f, target);
+        Assert.Single(f.Transcript);
+        loop.Run(0.3f, target);
+        Assert.Equal(2, f.Transcript.Count);
+        Assert.DoesNotContain(f.Transcript, l => l.StartsWith("lure", StringComparison.Ordinal));
     }
 }

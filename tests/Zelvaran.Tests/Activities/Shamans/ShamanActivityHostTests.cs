@@ -291,4 +291,39 @@ public sealed class ShamanActivityHostTests : ActivityHostTest
         Assert.Empty(_toasts);
         Assert.Equal(ShamanActivity.OutcomeNone, _game.Outcome);
     }
+
+    [Fact]
+    public void The_driver_reads_the_classic_probe_in_a_classic_case_and_the_horror_probe_once_horror_is_forced()
+    {
+        Running();
+        Assert.True(StepUntil(() => _game.ProbeReady));
+        Assert.StartsWith("case=h1 found=0 ", _game.ProbeState);
+        Assert.False(_game.HorrorActive);
+    }
+
+    [Fact]
+    public void A_forced_horror_case_runs_the_horror_probe_which_never_picks_the_host_s_own_player_for_the_remote_press()
+    {
+        Start();
+        _game.HorrorEnabledForTests = true;
+        Assert.True(_runner.ServerJoin(Me));
+        _runner.RequestToggleReady();
+        // the test avatar is no fighter, so nobody counts as able: the first step must come before the 3 s all-down
+        Assert.True(StepUntil(() => _game.ProbeReady));
+        Assert.True(_game.HorrorActive);
+        Assert.StartsWith("threat=Watching clues=0 seal=0 beats=0 flour=3 mirror=3 incense=0.0 lair=", _game.ProbeState);
+        Assert.False(_game.ServerProbeStep(0));
+        Assert.False(_game.ServerProbeStep(14));
+        Assert.True(_game.ServerProbeStep(1));
+        Assert.StartsWith("threat=Warning ", _game.ProbeState);
+        Assert.Equal(HorrorTuning.Neutral, _game.HorrorSessionForTests!.Tuning);
+        var p = _game.HorrorSpiritPositionForTests;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.00};{1:0.00};{2:0.00}", p.X, p.Y, p.Z), _game.ProbePosition);
+
+        Assert.True(_game.ServerProbeStep(9));
+        Assert.Equal(-1, _game.RemoteToolProbeClientForTests);
+        Frames(200);
+        Assert.True(_game.IsCaseRunning);
+        Assert.False(_game.ProbeComplete);
+    }
 }

@@ -86,7 +86,8 @@ public sealed class ShamanHorrorWindowTests : GameTest
         var camera = eye.AddComponent<Camera>();
         var hearth = location.Hearth!.Position;
         var van = location.Van!;
-        camera.Transform.Position = van.Position - van.Forward * 4f + Vector3.UnitY * 1.7f;
+        // Out on the open ground before the shelter's porch, looking to the hearth.
+        camera.Transform.Position = van.Position - van.Forward * 8f + Vector3.UnitY * 1.7f;
         camera.Transform.LookAt(hearth + Vector3.UnitY);
         for (int i = 0; i < 3; i++) EngineLoop.Step(1f / 60f);
         var day = TestWindow.Capture("horror-before");
@@ -101,8 +102,8 @@ public sealed class ShamanHorrorWindowTests : GameTest
         float rim = MeanLuminance(dark, 0, h / 4, w / 6, h / 2);
         Assert.True(pool > 1.3f * rim, $"the headlamp's pool {pool} against the rim {rim}");
 
-        // The van seen from behind its open doors, with and without its lamp.
-        camera.Transform.Position = van.Position - van.Forward * 6f + Vector3.UnitY * 1.6f;
+        // The van seen from behind its open doors, inside the shelter's bay, with and without its lamp.
+        camera.Transform.Position = van.Position - van.Forward * 3.2f + Vector3.UnitY * 1.6f;
         camera.Transform.LookAt(van.Position + Vector3.UnitY * 1.2f);
         lighting.VanLamp!.Enabled = false;
         var unlit = TestWindow.Capture("horror-van-unlit");
