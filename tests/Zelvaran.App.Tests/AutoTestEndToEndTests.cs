@@ -4,11 +4,12 @@ using System.Globalization;
 namespace Zelvaran.App.Tests;
 
 /// <summary>The play driver in the real executable: a host process and a client process in batch mode over
-/// real UDP on a free port, beside a player's own files in the same data folder.</summary>
+/// real UDP on a free port, beside a player's own files in the same data folder. The pairs that play the town's
+/// games share them out (<see cref="DriverPairDeliveryTests"/> and the classes beside it) and run side by side.</summary>
 public class AutoTestEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";
-    // The pair plays every game of the town with its self-test; the delivery expedition's alone takes over a minute.
+    // A pair plays games of the town with their self-tests; the delivery expedition's alone takes over a minute.
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(10);
 
     private static readonly Dictionary<string, string> PlayerFiles = new()
@@ -78,14 +79,19 @@ public class AutoTestEndToEndTests
         }
     }
 
-    [Fact]
-    public void AHostAndAClientProcessPlayEveryActivityAndTheReconnectAndLeaveThePlayersFilesAlone()
+    /// <summary>What a driver pair's run left: each side's driver lines and the games the host played.</summary>
+    internal sealed record PairRun(List<string> H, List<string> C, string[] Played, string Both, AppProcess Host, AppProcess Client);
+
+    /// <summary>A host and a client driver process in batch mode over real UDP, beside a player's own files in their
+    /// data folder, both given <paramref name="options"/> (which of the town's games to play): both must end with no
+    /// failure and no exception and leave the player's files as they were, each writing a log of its own.</summary>
+    internal static void PlayPair(string[] options, Action<PairRun> check)
     {
         string folder = PlayerFolder();
         try
         {
-            using var host = Host(folder, out int port);
-            using var client = Game(folder, "-autotest", "client", "-autotest-address", ServerLauncher.Loopback(port));
+            using var host = Host(folder, out int port, options);
+            using var client = Game(folder, new[] { "-autotest", "client", "-autotest-address", ServerLauncher.Loopback(port) }.Concat(options).ToArray());
             Assert.True(host.WaitForExit(RunLimit), "host did not end\n" + string.Join("\n", host.Lines.TakeLast(40)));
             Assert.True(client.WaitForExit(RunLimit), "client did not end\n" + string.Join("\n", client.Lines.TakeLast(40)));
             var h = DriverLines(host);
@@ -94,73 +100,8 @@ public class AutoTestEndToEndTests
             Assert.True(host.ExitCode == 0 && client.ExitCode == 0, both);
             Assert.Equal("DONE failures=0", h.Last());
             Assert.Equal("DONE failures=0", c.Last());
-
-            // Every activity of the town is played in the order of its id, and the reconnect runs on the first; with
-            // two players the log's round ends once the client has left it, so its second round may be skipped.
             string games = h.Single(l => l.StartsWith("GAMES ", StringComparison.Ordinal));
-            var played = games["GAMES ".Length..].Split(',');
-            Assert.Contains("log", played);
-            Assert.Contains("test.timed", played);
-            // The delivery expedition plays its self-test on the mountain road: doors, a client's load, both clients
-            // pushing at once, the flat tyre and the fallen tree worked off by both; each side ends on the full result.
-            Assert.Contains("delivery", played);
-            AssertInOrder(h, "GAME begin delivery",
-                "PROBE delivery n=1 state=doors=0 settled=1 gates=0 secured=6 pullers=0 support=0 tyre=0/0 obstacle=0/0",
-                "PROBE delivery done", "GAME end delivery");
-            AssertInOrder(c, "GAME begin delivery", "PROBE delivery done", "GAME end delivery");
-            foreach (var side in new[] { h, c })
-            {
-                int done = side.FindIndex(l => l.StartsWith("PROBE delivery done", StringComparison.Ordinal));
-                var last = side.Take(done).Last(l => l.StartsWith("PROBE delivery n=", StringComparison.Ordinal));
-                Assert.Contains("support=1 tyre=1/1 obstacle=1/1", last);
-            }
-            Assert.Contains(host.Lines, l => l.Contains("[DeliverySupportProbe] client-rpc helpers=2/2 secured=6", StringComparison.Ordinal));
-            Assert.Contains(host.Lines, l => l.Contains("[DeliveryRoadProbe] tyre=True obstacle=True passed=True", StringComparison.Ordinal));
-            // The quiz studio plays the whole cycle too, round, rematch, leaver and spectator.
-            Assert.Contains("quiz", played);
-            AssertInOrder(h, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "POS quiz round=2", "RANK quiz round=2 ", "GAME end quiz");
-            AssertInOrder(c, "GAME begin quiz", "POS quiz round=1", "RANK quiz round=1 ", "LEAVE quiz moved=", "RANK quiz round=2 ", "GAME end quiz");
-            AssertInOrder(h, "start role=Host", "READY", "GAMES ", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
-                "POS log round=2", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
-                "GAME begin test.timed", "POS test.timed round=1 who=",
-                "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2",
-                "SPECTATE test.timed host-participants=1 host-spectators=1", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin " + played[0], "RECONNECT drop participants=", "RECONNECT back participants=", "RECONNECT end", "DONE failures=0");
-            AssertInOrder(c, "start role=Client", "READY", "GAME begin log", "POS log round=1 who=", "RANK log round=1 ",
-                "POS log round=2", "LEAVE log moved=", "SPECTATE log ", "RANK log round=2 ", "GAME end log",
-                "GAME begin test.timed", "POS test.timed round=1 who=",
-                "RANK test.timed round=1 reason=TimeUp | ", "POS test.timed round=2", "LEAVE test.timed moved=",
-                "SPECTATE test.timed accepted=True participant=False ranking=2", "RANK test.timed round=2 ", "GAME end test.timed",
-                "RECONNECT begin " + played[0], "RECONNECT drop", "RECONNECT seamless", "RECONNECT back participant=False state=",
-                "RECONNECT end", "DONE failures=0");
-            Assert.Matches(@"^RECONNECT back participants=[01] session=2 connections=2$", h.Single(l => l.StartsWith("RECONNECT back", StringComparison.Ordinal)));
-
-            // The shaman investigation plays its self-test: the spirit's three evidence kinds come to light one by one
-            // and the true rite's first step is taken, as both sides saw it (the client may start its lines a step late,
-            // when its copy of the location loads after the server's); then results, rematch, leaver and spectator.
-            Assert.Contains("shamans", played);
-            AssertInOrder(h, "GAME begin shamans", "PROBE shamans n=1 state=case=", "PROBE shamans done", "RANK shamans round=1 ",
-                "SPECTATE shamans host-participants=1 host-spectators=1", "RANK shamans round=2 ", "GAME end shamans");
-            AssertInOrder(c, "GAME begin shamans", "PROBE shamans done", "RANK shamans round=1 ", "LEAVE shamans moved=",
-                "SPECTATE shamans accepted=True participant=False", "RANK shamans round=2 ", "ROOM shamans exit", "GAME end shamans");
-            var hostProbes = ProbeStates(h, "shamans");
-            var clientProbes = ProbeStates(c, "shamans");
-            Assert.Matches(@"^case=\S+ found=3 shown=[23] rite=1 outcome=0 pos=", hostProbes[^1]);
-            Assert.Equal(hostProbes[^1], clientProbes[^1]);
-            Assert.True(IsSubsequence(clientProbes, hostProbes), both);
-            Assert.Equal(h.Single(l => l.StartsWith("RANK shamans round=1", StringComparison.Ordinal)),
-                c.Single(l => l.StartsWith("RANK shamans round=1", StringComparison.Ordinal)));
-
-            // The leaver is marked in the second round, and both sides saw the same table.
-            foreach (var id in new[] { "log", "test.timed", "quiz" })
-            {
-                Assert.Matches(@"^RANK " + System.Text.RegularExpressions.Regex.Escape(id) + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
-                    h.Single(l => l.StartsWith("RANK " + id + " round=2", StringComparison.Ordinal)));
-                foreach (var round in new[] { "RANK " + id + " round=1", "RANK " + id + " round=2" })
-                    Assert.Equal(h.Single(l => l.StartsWith(round, StringComparison.Ordinal)), c.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
-                Assert.Matches(@"^LEAVE " + System.Text.RegularExpressions.Regex.Escape(id) + @" moved=\d+ scenes=(\d+)/\1/\1$",
-                    c.Single(l => l.StartsWith("LEAVE " + id, StringComparison.Ordinal)));
-            }
+            check(new PairRun(h, c, games["GAMES ".Length..].Split(','), both, host, client));
 
             Assert.DoesNotContain(host.Lines.Concat(client.Lines), l => l.Contains("Exception", StringComparison.Ordinal));
             foreach (var (name, text) in PlayerFiles) Assert.Equal(text, File.ReadAllText(Path.Combine(folder, name)));
@@ -171,6 +112,20 @@ public class AutoTestEndToEndTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The leaver is marked in a game's second round, and both sides saw the same tables.</summary>
+    internal static void AssertLeaverMarked(PairRun p, params string[] ids)
+    {
+        foreach (var id in ids)
+        {
+            Assert.Matches(@"^RANK " + System.Text.RegularExpressions.Regex.Escape(id) + @" round=2 reason=\w+ \| .*:AutoClient=[\d.]+\(left\)",
+                p.H.Single(l => l.StartsWith("RANK " + id + " round=2", StringComparison.Ordinal)));
+            foreach (var round in new[] { "RANK " + id + " round=1", "RANK " + id + " round=2" })
+                Assert.Equal(p.H.Single(l => l.StartsWith(round, StringComparison.Ordinal)), p.C.Single(l => l.StartsWith(round, StringComparison.Ordinal)));
+            Assert.Matches(@"^LEAVE " + System.Text.RegularExpressions.Regex.Escape(id) + @" moved=\d+ scenes=(\d+)/\1/\1$",
+                p.C.Single(l => l.StartsWith("LEAVE " + id, StringComparison.Ordinal)));
         }
     }
 

@@ -23,7 +23,7 @@ if (args.Length >= 1 && args[0] == "town-server")
 // "real-server [seconds] [rounds] [--before <Zelvaran.App.dll>] [--counts 0,8,…]" times the real dedicated server process.
 if (args.Length >= 1 && args[0] == "real-server") return RealServerBench.Run(args);
 // "solo-start [rounds] [ab]" times Play solo from the menu to the avatar in fresh windowed processes (under Xvfb);
-// "solo-start-once [ahead] [alloc] [shot=<file.png>]" is one such process, and can also count what a frame of the
+// "solo-start-once [bare] [alloc] [shot=<file.png>]" is one such process (bare: a menu that makes nothing ahead), and can also count what a frame of the
 // town allocates or leave a screenshot.
 if (args.Length >= 1 && args[0] == "solo-start") return SoloStart.Run(args);
 if (args.Length >= 1 && args[0] == "solo-start-once") return SoloStart.Once(args);

@@ -33,14 +33,14 @@ public static class SoloStart
     public static int Run(string[] args)
     {
         int rounds = args.Length >= 2 && int.TryParse(args[1], out int r) && r > 0 ? r : 5;
-        // "ab": rounds alternate between the game's menu and one that makes the town's geometry ahead while it
-        // shows (TownPrebuild), in one run.
+        // "ab": rounds alternate between a menu that makes nothing ahead and the game's menu, which makes the town's
+        // geometry ahead while it shows (TownPrebuild), in one run.
         bool alternate = args.Length >= 3 && args[2] == "ab";
         var runs = new Dictionary<bool, List<Dictionary<string, double>>> { [true] = new(), [false] = new() };
         string counts = string.Empty;
         for (int i = 0; i < rounds * (alternate ? 2 : 1); i++)
         {
-            bool ahead = alternate && i % 2 == 1;
+            bool ahead = !alternate || i % 2 == 1;
             var (values, line) = RunChild(ahead);
             if (values == null)
             {
@@ -51,7 +51,7 @@ public static class SoloStart
             counts = line;
             Console.WriteLine($"round {i + 1}{(alternate ? ahead ? " (made ahead)" : " (not ahead)" : "")}: {values["total"]:0} ms to the avatar in {values["frames"]:0} frames ({line})");
         }
-        foreach (bool ahead in alternate ? new[] { false, true } : new[] { false })
+        foreach (bool ahead in alternate ? new[] { false, true } : new[] { true })
         {
             var set = runs[ahead];
             double total = Median(set.Select(v => v["total"]));
@@ -76,7 +76,7 @@ public static class SoloStart
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         info.ArgumentList.Add("solo-start-once");
-        if (ahead) info.ArgumentList.Add(Ahead);
+        if (!ahead) info.ArgumentList.Add(Bare);
         info.Environment[Application.DataFolderVariable] = data;
         try
         {
@@ -111,7 +111,7 @@ public static class SoloStart
         }
     }
 
-    private const string Ahead = "ahead";
+    private const string Bare = "bare";
     private const int AllocFrames = 300;
 
     /// <summary>One round, in this process: prints one line of phases and counts.</summary>
@@ -126,16 +126,8 @@ public static class SoloStart
         EngineLoop.Initialize(window);
         GameScenes.RegisterAll();
         var marks = new Marks();
-        bool ahead = args.Contains(Ahead);
-        if (ahead)
-        {
-            // The menu as the game builds it, and the town's geometry made ahead while it shows.
-            SceneRegistry.Register(SceneNames.MainMenu, scene =>
-            {
-                MainMenuScene.Build(scene);
-                TownPrebuild.StartInAWindow();
-            });
-        }
+        // The game's menu makes the town's geometry ahead while it shows; the other round's menu makes nothing ahead.
+        if (args.Contains(Bare)) SceneRegistry.Register(SceneNames.MainMenu, MainMenuScene.BuildMenu);
         SceneRegistry.Register(SceneNames.WorldNew, scene =>
         {
             marks.BuildStart = marks.Now;

@@ -9,6 +9,8 @@ public sealed class AutoTestArgs
     public const string RoleKey = "-autotest";
     public const string AddressKey = "-autotest-address";
     public const string GamesKey = "-autotest-games";
+    public const string SkipGamesKey = "-autotest-skip-games";
+    public const string NoReconnectKey = "-autotest-no-reconnect";
     public const string VehicleRideKey = "-autotest-vehicle";
     public const string LogPolishKey = "-autotest-log-polish";
     public const string LogJudgeKey = "-autotest-log-judge";
@@ -20,6 +22,8 @@ public sealed class AutoTestArgs
         AutoTestRole role = AutoTestRole.None,
         string address = DefaultAddress,
         IReadOnlyList<string>? games = null,
+        IReadOnlyList<string>? skipGames = null,
+        bool noReconnect = false,
         bool vehicleRide = false,
         bool logPolish = false,
         bool logJudge = false,
@@ -30,6 +34,8 @@ public sealed class AutoTestArgs
         Role = role;
         Address = address;
         Games = games ?? Array.Empty<string>();
+        SkipGames = skipGames ?? Array.Empty<string>();
+        NoReconnect = noReconnect;
         VehicleRide = vehicleRide;
         LogPolish = logPolish;
         LogJudge = logJudge;
@@ -41,6 +47,12 @@ public sealed class AutoTestArgs
     public AutoTestRole Role { get; }
     public string Address { get; }
     public IReadOnlyList<string> Games { get; }
+
+    /// <summary>Activities not played, even when the games option names them.</summary>
+    public IReadOnlyList<string> SkipGames { get; }
+
+    /// <summary>The run ends after its games, without the reconnect on the first of them.</summary>
+    public bool NoReconnect { get; }
     public bool VehicleRide { get; }
     public bool LogPolish { get; }
     public bool LogJudge { get; }
@@ -53,10 +65,12 @@ public sealed class AutoTestArgs
     /// <summary>Options that were given but could not be read, each as one log text.</summary>
     public IReadOnlyList<string> Warnings { get; }
 
-    public bool Includes(string activityId)
+    public bool Includes(string activityId) =>
+        (Games.Count == 0 || Names(Games, activityId)) && !Names(SkipGames, activityId);
+
+    private static bool Names(IReadOnlyList<string> ids, string activityId)
     {
-        if (Games.Count == 0) return true;
-        foreach (var g in Games)
+        foreach (var g in ids)
             if (string.Equals(g, activityId, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
@@ -78,6 +92,8 @@ public sealed class AutoTestArgs
         var role = AutoTestRole.None;
         string address = DefaultAddress;
         var games = new List<string>();
+        var skip = new List<string>();
+        bool noReconnect = false;
         bool vehicle = false, polish = false, judge = false, controls = false, horror = false;
         string? badRole = null;
         bool roleGiven = false;
@@ -87,6 +103,7 @@ public sealed class AutoTestArgs
             string a = args[i] ?? string.Empty;
             string? next = i + 1 < args.Count ? args[i + 1] : null;
             if (Is(a, LogControlsKey)) controls = true;
+            else if (Is(a, NoReconnectKey)) noReconnect = true;
             else if (Is(a, ShamanHorrorKey)) horror = true;
             else if (Is(a, LogPolishKey)) polish = true;
             else if (Is(a, LogJudgeKey)) judge = true;
@@ -102,18 +119,23 @@ public sealed class AutoTestArgs
                 if (string.IsNullOrWhiteSpace(next)) blankAddress = true;
                 else address = next.Trim();
             }
-            else if (Is(a, GamesKey) && !string.IsNullOrWhiteSpace(next))
-            {
-                foreach (var item in next.Split(','))
-                    if (!string.IsNullOrWhiteSpace(item)) games.Add(item.Trim());
-            }
+            else if (Is(a, GamesKey)) AddIds(next, games);
+            else if (Is(a, SkipGamesKey)) AddIds(next, skip);
         }
         var warnings = new List<string>();
         if (roleGiven && badRole != null)
             warnings.Add(RoleKey + " ждёт host или client, а не «" + badRole + "» — автотест не запускается.");
         if (blankAddress)
             warnings.Add(AddressKey + " без адреса — остаётся " + address + ".");
-        return new AutoTestArgs(role, address, games, vehicle, polish, judge, controls, warnings, horror);
+        return new AutoTestArgs(role, address, games, skip, noReconnect, vehicle, polish, judge, controls, warnings, horror);
+    }
+
+    /// <summary>The non-blank ids of a comma list, trimmed, in order.</summary>
+    private static void AddIds(string? list, List<string> into)
+    {
+        if (string.IsNullOrWhiteSpace(list)) return;
+        foreach (var item in list.Split(','))
+            if (!string.IsNullOrWhiteSpace(item)) into.Add(item.Trim());
     }
 
     private static bool Is(string? a, string name) => string.Equals(a, name, StringComparison.OrdinalIgnoreCase);

@@ -91,15 +91,22 @@ public sealed class AutoTestContext
         return list;
     }
 
-    /// <summary>Each id of the games option that no spawned activity has; those are skipped.</summary>
+    /// <summary>Each id of the games options that no spawned activity has: one to play is skipped, one to skip is
+    /// named so that a mistyped id is seen.</summary>
     public void WarnUnknownGames()
     {
-        foreach (var wanted in Args.Games)
+        WarnUnknown(AutoTestArgs.GamesKey, Args.Games, "пропускаю");
+        WarnUnknown(AutoTestArgs.SkipGamesKey, Args.SkipGames, "пропускать нечего");
+    }
+
+    private void WarnUnknown(string option, IReadOnlyList<string> ids, string outcome)
+    {
+        foreach (var wanted in ids)
         {
             bool found = false;
             foreach (var a in World.Activities)
                 if (a.IsNetworkSpawned && string.Equals(a.ActivityId, wanted, StringComparison.OrdinalIgnoreCase)) found = true;
-            if (!found) Warn(AutoTestArgs.GamesKey + ": активности «" + wanted + "» здесь нет — пропускаю.");
+            if (!found) Warn(option + ": активности «" + wanted + "» здесь нет — " + outcome + ".");
         }
     }
 

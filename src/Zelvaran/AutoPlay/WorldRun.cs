@@ -68,7 +68,7 @@ public sealed class WorldRun
             game.ServerCancel();
             yield return _c.Pause(AutoTestDriver.SettleTime);
         }
-        if (games.Count > 0)
+        if (games.Count > 0 && !_c.Args.NoReconnect)
         {
             yield return _reconnect.HostReconnect(games[0]);
             if (!_c.Ok) games[0].ServerCancel();
@@ -90,6 +90,6 @@ public sealed class WorldRun
             var failed = game;
             yield return _c.Until(() => failed.State == Activities.ActivityState.Idle, 60f, failed.ActivityId + ": не закрылась после ошибки");
         }
-        if (games.Count > 0) yield return _reconnect.ClientReconnect(games[0].ActivityId);
+        if (games.Count > 0 && !_c.Args.NoReconnect) yield return _reconnect.ClientReconnect(games[0].ActivityId);
     }
 }

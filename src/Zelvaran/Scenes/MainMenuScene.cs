@@ -3,6 +3,7 @@ using Zelvaran.Engine;
 using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.UI;
+using Zelvaran.World.Town;
 
 namespace Zelvaran.Scenes;
 
@@ -12,6 +13,15 @@ public static class MainMenuScene
     public const string NetworkObjectName = "NetworkManager";
 
     public static void Build(Scene scene)
+    {
+        BuildMenu(scene);
+        // The town's geometry is made on a thread of its own while the menu shows, so that Play solo or a join
+        // only turns it into scene objects.
+        TownPrebuild.StartInAWindow();
+    }
+
+    /// <summary>The menu alone, with nothing of the town made ahead.</summary>
+    public static void BuildMenu(Scene scene)
     {
         var root = BuildNetwork();
         MainMenuObjects.Build(MainMenuForm.Build(root.Config!));

@@ -1,3 +1,5 @@
+using static Zelvaran.Core.TuningLimits;
+
 namespace Zelvaran.Vehicles;
 
 /// <summary>The tuning of one kind of car: drift scoring, handling, suspension, boarding and exits, knocks on
@@ -85,86 +87,80 @@ public sealed class VehicleConfig
     private float _engineStillShutoffSeconds = 5f;
 
     public bool DriftEnabled { get => _driftEnabled; init => _driftEnabled = value; }
-    public float DriftMinSpeed { get => _driftMinSpeed; init => _driftMinSpeed = Min(value, 1f, _driftMinSpeed); }
-    public float DriftMinAngle { get => _driftMinAngle; init => _driftMinAngle = Range(value, 1f, 60f, _driftMinAngle); }
-    public float DriftMaxAngle { get => _driftMaxAngle; init => _driftMaxAngle = Range(value, 30f, 89f, _driftMaxAngle); }
-    public float DriftGrace { get => _driftGrace; init => _driftGrace = Min(value, 0.1f, _driftGrace); }
-    public float DriftMultiplierSeconds { get => _driftMultiplierSeconds; init => _driftMultiplierSeconds = Min(value, 0.1f, _driftMultiplierSeconds); }
+    public float DriftMinSpeed { get => _driftMinSpeed; init => _driftMinSpeed = AtLeast(value, 1f, _driftMinSpeed); }
+    public float DriftMinAngle { get => _driftMinAngle; init => _driftMinAngle = Within(value, 1f, 60f, _driftMinAngle); }
+    public float DriftMaxAngle { get => _driftMaxAngle; init => _driftMaxAngle = Within(value, 30f, 89f, _driftMaxAngle); }
+    public float DriftGrace { get => _driftGrace; init => _driftGrace = AtLeast(value, 0.1f, _driftGrace); }
+    public float DriftMultiplierSeconds { get => _driftMultiplierSeconds; init => _driftMultiplierSeconds = AtLeast(value, 0.1f, _driftMultiplierSeconds); }
     public int DriftMaxMultiplier { get => _driftMaxMultiplier; init => _driftMaxMultiplier = Math.Max(1, value); }
-    public float DriftPointsPerSecond { get => _driftPointsPerSecond; init => _driftPointsPerSecond = Min(value, 1f, _driftPointsPerSecond); }
-    public float DriftCollisionSpeed { get => _driftCollisionSpeed; init => _driftCollisionSpeed = Min(value, 0f, _driftCollisionSpeed); }
-    public float DriftSampleSeconds { get => _driftSampleSeconds; init => _driftSampleSeconds = Min(value, 0.05f, _driftSampleSeconds); }
+    public float DriftPointsPerSecond { get => _driftPointsPerSecond; init => _driftPointsPerSecond = AtLeast(value, 1f, _driftPointsPerSecond); }
+    public float DriftCollisionSpeed { get => _driftCollisionSpeed; init => _driftCollisionSpeed = AtLeast(value, 0f, _driftCollisionSpeed); }
+    public float DriftSampleSeconds { get => _driftSampleSeconds; init => _driftSampleSeconds = AtLeast(value, 0.05f, _driftSampleSeconds); }
 
     /// <summary>m/s where the drive fades to nothing; twice it bounds the speeds the server believes.</summary>
-    public float MaxSpeed { get => _maxSpeed; init => _maxSpeed = Min(value, 1f, _maxSpeed); }
+    public float MaxSpeed { get => _maxSpeed; init => _maxSpeed = AtLeast(value, 1f, _maxSpeed); }
     public bool CompensateDriveDamping { get => _compensateDriveDamping; init => _compensateDriveDamping = value; }
-    public float MaxReverseSpeed { get => _maxReverseSpeed; init => _maxReverseSpeed = Min(value, 1f, _maxReverseSpeed); }
-    public float ReverseAccelerationMultiplier { get => _reverseAccelerationMultiplier; init => _reverseAccelerationMultiplier = Min(value, 0.1f, _reverseAccelerationMultiplier); }
-    public float Acceleration { get => _acceleration; init => _acceleration = Min(value, 0.5f, _acceleration); }
-    public float Braking { get => _braking; init => _braking = Min(value, 0.5f, _braking); }
-    public float RollingDrag { get => _rollingDrag; init => _rollingDrag = Min(value, 0f, _rollingDrag); }
+    public float MaxReverseSpeed { get => _maxReverseSpeed; init => _maxReverseSpeed = AtLeast(value, 1f, _maxReverseSpeed); }
+    public float ReverseAccelerationMultiplier { get => _reverseAccelerationMultiplier; init => _reverseAccelerationMultiplier = AtLeast(value, 0.1f, _reverseAccelerationMultiplier); }
+    public float Acceleration { get => _acceleration; init => _acceleration = AtLeast(value, 0.5f, _acceleration); }
+    public float Braking { get => _braking; init => _braking = AtLeast(value, 0.5f, _braking); }
+    public float RollingDrag { get => _rollingDrag; init => _rollingDrag = AtLeast(value, 0f, _rollingDrag); }
 
-    public float SteerAngleLow { get => _steerAngleLow; init => _steerAngleLow = Range(value, 5f, 50f, _steerAngleLow); }
-    public float SteerAngleHigh { get => _steerAngleHigh; init => _steerAngleHigh = Range(value, 2f, 40f, _steerAngleHigh); }
-    public float SteerSpeed { get => _steerSpeed; init => _steerSpeed = Min(value, 10f, _steerSpeed); }
+    public float SteerAngleLow { get => _steerAngleLow; init => _steerAngleLow = Within(value, 5f, 50f, _steerAngleLow); }
+    public float SteerAngleHigh { get => _steerAngleHigh; init => _steerAngleHigh = Within(value, 2f, 40f, _steerAngleHigh); }
+    public float SteerSpeed { get => _steerSpeed; init => _steerSpeed = AtLeast(value, 10f, _steerSpeed); }
 
     /// <summary>0 keeps <see cref="MaxSpeed"/> as the steering reference and the high-speed handling off.</summary>
-    public float SteerReferenceSpeed { get => _steerReferenceSpeed; init => _steerReferenceSpeed = Min(value, 0f, _steerReferenceSpeed); }
-    public float SteerSpeedHigh { get => _steerSpeedHigh; init => _steerSpeedHigh = Min(value, 1f, _steerSpeedHigh); }
+    public float SteerReferenceSpeed { get => _steerReferenceSpeed; init => _steerReferenceSpeed = AtLeast(value, 0f, _steerReferenceSpeed); }
+    public float SteerSpeedHigh { get => _steerSpeedHigh; init => _steerSpeedHigh = AtLeast(value, 1f, _steerSpeedHigh); }
 
-    public float StabilityStartSpeed { get => _stabilityStartSpeed; init => _stabilityStartSpeed = Min(value, 0f, _stabilityStartSpeed); }
-    public float StabilityFullSpeed { get => _stabilityFullSpeed; init => _stabilityFullSpeed = Min(value, 0.1f, _stabilityFullSpeed); }
-    public float RearGripHighSpeed { get => _rearGripHighSpeed; init => _rearGripHighSpeed = Min(value, 1f, _rearGripHighSpeed); }
-    public float DriveGripLossHighSpeed { get => _driveGripLossHighSpeed; init => _driveGripLossHighSpeed = Range(value, 0f, 1.5f, _driveGripLossHighSpeed); }
+    public float StabilityStartSpeed { get => _stabilityStartSpeed; init => _stabilityStartSpeed = AtLeast(value, 0f, _stabilityStartSpeed); }
+    public float StabilityFullSpeed { get => _stabilityFullSpeed; init => _stabilityFullSpeed = AtLeast(value, 0.1f, _stabilityFullSpeed); }
+    public float RearGripHighSpeed { get => _rearGripHighSpeed; init => _rearGripHighSpeed = AtLeast(value, 1f, _rearGripHighSpeed); }
+    public float DriveGripLossHighSpeed { get => _driveGripLossHighSpeed; init => _driveGripLossHighSpeed = Within(value, 0f, 1.5f, _driveGripLossHighSpeed); }
 
     public bool CounterSteerAssist { get => _counterSteerAssist; init => _counterSteerAssist = value; }
-    public float CounterSteerMinSpeed { get => _counterSteerMinSpeed; init => _counterSteerMinSpeed = Min(value, 0f, _counterSteerMinSpeed); }
-    public float CounterSteerMinSlip { get => _counterSteerMinSlip; init => _counterSteerMinSlip = Min(value, 1f, _counterSteerMinSlip); }
-    public float DriftRecoverySeconds { get => _driftRecoverySeconds; init => _driftRecoverySeconds = Min(value, 0.1f, _driftRecoverySeconds); }
-    public float DriftRecoveryYawDamping { get => _driftRecoveryYawDamping; init => _driftRecoveryYawDamping = Min(value, 0f, _driftRecoveryYawDamping); }
-    public float DriftRecoveryMaxYawAcceleration { get => _driftRecoveryMaxYawAcceleration; init => _driftRecoveryMaxYawAcceleration = Min(value, 0f, _driftRecoveryMaxYawAcceleration); }
-    public float DriftRecoveryRearGrip { get => _driftRecoveryRearGrip; init => _driftRecoveryRearGrip = Min(value, 1f, _driftRecoveryRearGrip); }
+    public float CounterSteerMinSpeed { get => _counterSteerMinSpeed; init => _counterSteerMinSpeed = AtLeast(value, 0f, _counterSteerMinSpeed); }
+    public float CounterSteerMinSlip { get => _counterSteerMinSlip; init => _counterSteerMinSlip = AtLeast(value, 1f, _counterSteerMinSlip); }
+    public float DriftRecoverySeconds { get => _driftRecoverySeconds; init => _driftRecoverySeconds = AtLeast(value, 0.1f, _driftRecoverySeconds); }
+    public float DriftRecoveryYawDamping { get => _driftRecoveryYawDamping; init => _driftRecoveryYawDamping = AtLeast(value, 0f, _driftRecoveryYawDamping); }
+    public float DriftRecoveryMaxYawAcceleration { get => _driftRecoveryMaxYawAcceleration; init => _driftRecoveryMaxYawAcceleration = AtLeast(value, 0f, _driftRecoveryMaxYawAcceleration); }
+    public float DriftRecoveryRearGrip { get => _driftRecoveryRearGrip; init => _driftRecoveryRearGrip = AtLeast(value, 1f, _driftRecoveryRearGrip); }
 
-    public float FrontGrip { get => _frontGrip; init => _frontGrip = Min(value, 1f, _frontGrip); }
-    public float RearGrip { get => _rearGrip; init => _rearGrip = Min(value, 1f, _rearGrip); }
-    public float SlipStiffness { get => _slipStiffness; init => _slipStiffness = Min(value, 1f, _slipStiffness); }
-    public float DriveGripLoss { get => _driveGripLoss; init => _driveGripLoss = Range(value, 0f, 1.5f, _driveGripLoss); }
-    public float HandbrakeGripFactor { get => _handbrakeGripFactor; init => _handbrakeGripFactor = Range(value, 0.05f, 1f, _handbrakeGripFactor); }
+    public float FrontGrip { get => _frontGrip; init => _frontGrip = AtLeast(value, 1f, _frontGrip); }
+    public float RearGrip { get => _rearGrip; init => _rearGrip = AtLeast(value, 1f, _rearGrip); }
+    public float SlipStiffness { get => _slipStiffness; init => _slipStiffness = AtLeast(value, 1f, _slipStiffness); }
+    public float DriveGripLoss { get => _driveGripLoss; init => _driveGripLoss = Within(value, 0f, 1.5f, _driveGripLoss); }
+    public float HandbrakeGripFactor { get => _handbrakeGripFactor; init => _handbrakeGripFactor = Within(value, 0.05f, 1f, _handbrakeGripFactor); }
 
-    public float SuspensionLength { get => _suspensionLength; init => _suspensionLength = Min(value, 0.05f, _suspensionLength); }
-    public float SpringStiffness { get => _springStiffness; init => _springStiffness = Min(value, 1f, _springStiffness); }
-    public float SpringDamping { get => _springDamping; init => _springDamping = Min(value, 0f, _springDamping); }
+    public float SuspensionLength { get => _suspensionLength; init => _suspensionLength = AtLeast(value, 0.05f, _suspensionLength); }
+    public float SpringStiffness { get => _springStiffness; init => _springStiffness = AtLeast(value, 1f, _springStiffness); }
+    public float SpringDamping { get => _springDamping; init => _springDamping = AtLeast(value, 0f, _springDamping); }
 
-    public float EnterDistance { get => _enterDistance; init => _enterDistance = Min(value, 1f, _enterDistance); }
-    public float ExitMaxDrop { get => _exitMaxDrop; init => _exitMaxDrop = Min(value, 0.1f, _exitMaxDrop); }
-    public float ExitRadius { get => _exitRadius; init => _exitRadius = Min(value, 0.1f, _exitRadius); }
-    public float ExitHeight { get => _exitHeight; init => _exitHeight = Min(value, 0.5f, _exitHeight); }
-    public float MinHitSpeed { get => _minHitSpeed; init => _minHitSpeed = Min(value, 0f, _minHitSpeed); }
-    public float HitImpulsePerSpeed { get => _hitImpulsePerSpeed; init => _hitImpulsePerSpeed = Min(value, 0f, _hitImpulsePerSpeed); }
-    public float FlipRecoverSeconds { get => _flipRecoverSeconds; init => _flipRecoverSeconds = Min(value, 0.5f, _flipRecoverSeconds); }
+    public float EnterDistance { get => _enterDistance; init => _enterDistance = AtLeast(value, 1f, _enterDistance); }
+    public float ExitMaxDrop { get => _exitMaxDrop; init => _exitMaxDrop = AtLeast(value, 0.1f, _exitMaxDrop); }
+    public float ExitRadius { get => _exitRadius; init => _exitRadius = AtLeast(value, 0.1f, _exitRadius); }
+    public float ExitHeight { get => _exitHeight; init => _exitHeight = AtLeast(value, 0.5f, _exitHeight); }
+    public float MinHitSpeed { get => _minHitSpeed; init => _minHitSpeed = AtLeast(value, 0f, _minHitSpeed); }
+    public float HitImpulsePerSpeed { get => _hitImpulsePerSpeed; init => _hitImpulsePerSpeed = AtLeast(value, 0f, _hitImpulsePerSpeed); }
+    public float FlipRecoverSeconds { get => _flipRecoverSeconds; init => _flipRecoverSeconds = AtLeast(value, 0.5f, _flipRecoverSeconds); }
 
     public string EngineVoice { get => _engineVoice; init => _engineVoice = value ?? ""; }
-    public float EngineIdleRpm { get => _engineIdleRpm; init => _engineIdleRpm = Min(value, 1f, _engineIdleRpm); }
-    public float EngineMidRpm { get => _engineMidRpm; init => _engineMidRpm = Min(value, 1f, _engineMidRpm); }
-    public float EngineTopRpm { get => _engineTopRpm; init => _engineTopRpm = Min(value, 1f, _engineTopRpm); }
-    public float DriftSoundVolume { get => _driftSoundVolume; init => _driftSoundVolume = Range(value, 0f, 1f, _driftSoundVolume); }
-    public float FirstGearStartSpeed { get => _firstGearStartSpeed; init => _firstGearStartSpeed = Min(value, 0f, _firstGearStartSpeed); }
-    public float FirstGearEndSpeed { get => _firstGearEndSpeed; init => _firstGearEndSpeed = Min(value, 0.1f, _firstGearEndSpeed); }
-    public float FirstGearMinAcceleration { get => _firstGearMinAcceleration; init => _firstGearMinAcceleration = Min(value, 0.01f, _firstGearMinAcceleration); }
-    public float FirstGearVolume { get => _firstGearVolume; init => _firstGearVolume = Range(value, 0f, 1f, _firstGearVolume); }
-    public float ShiftSoundVolume { get => _shiftSoundVolume; init => _shiftSoundVolume = Range(value, 0f, 1f, _shiftSoundVolume); }
-    public float SoundFadeSeconds { get => _soundFadeSeconds; init => _soundFadeSeconds = Min(value, 0.01f, _soundFadeSeconds); }
+    public float EngineIdleRpm { get => _engineIdleRpm; init => _engineIdleRpm = AtLeast(value, 1f, _engineIdleRpm); }
+    public float EngineMidRpm { get => _engineMidRpm; init => _engineMidRpm = AtLeast(value, 1f, _engineMidRpm); }
+    public float EngineTopRpm { get => _engineTopRpm; init => _engineTopRpm = AtLeast(value, 1f, _engineTopRpm); }
+    public float DriftSoundVolume { get => _driftSoundVolume; init => _driftSoundVolume = Within(value, 0f, 1f, _driftSoundVolume); }
+    public float FirstGearStartSpeed { get => _firstGearStartSpeed; init => _firstGearStartSpeed = AtLeast(value, 0f, _firstGearStartSpeed); }
+    public float FirstGearEndSpeed { get => _firstGearEndSpeed; init => _firstGearEndSpeed = AtLeast(value, 0.1f, _firstGearEndSpeed); }
+    public float FirstGearMinAcceleration { get => _firstGearMinAcceleration; init => _firstGearMinAcceleration = AtLeast(value, 0.01f, _firstGearMinAcceleration); }
+    public float FirstGearVolume { get => _firstGearVolume; init => _firstGearVolume = Within(value, 0f, 1f, _firstGearVolume); }
+    public float ShiftSoundVolume { get => _shiftSoundVolume; init => _shiftSoundVolume = Within(value, 0f, 1f, _shiftSoundVolume); }
+    public float SoundFadeSeconds { get => _soundFadeSeconds; init => _soundFadeSeconds = AtLeast(value, 0.01f, _soundFadeSeconds); }
 
     /// <summary>Seconds a car may stand with a driver before its engine stops; a stored 0 or less reads as 5.</summary>
     public float EngineStillShutoffSeconds
     {
         get => _engineStillShutoffSeconds > 0f ? _engineStillShutoffSeconds : 5f;
-        init => _engineStillShutoffSeconds = Min(value, 0f, _engineStillShutoffSeconds);
+        init => _engineStillShutoffSeconds = AtLeast(value, 0f, _engineStillShutoffSeconds);
     }
-
-    private static float Min(float value, float min, float fallback) =>
-        float.IsNaN(value) ? fallback : float.IsPositiveInfinity(value) ? fallback : MathF.Max(min, value);
-
-    private static float Range(float value, float min, float max, float fallback) =>
-        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Rendering;
 using Zelvaran.Net;
 using Zelvaran.Player;
 using Zelvaran.World.DayNight;
@@ -8,9 +9,9 @@ using Zelvaran.World.DayNight;
 namespace Zelvaran.Tests.Activities;
 
 /// <summary>The town hosted in the test window (under Xvfb) with the host's own player, at noon in the language a
-/// case asks for, as the stadium's and the festival's window cases share it: stepping at 60 frames a second,
-/// standing the player somewhere with a look, and capturing a frame once what it shows is there. Frames are kept
-/// when ZVR_TEST_FRAMES names a folder.</summary>
+/// case asks for, as the window cases of the town's games share it: stepping at 60 frames a second, standing the
+/// player somewhere with a look, and capturing a frame once what it shows is there. Frames are kept when
+/// ZVR_TEST_FRAMES names a folder.</summary>
 public abstract class TownWindowHostTest : GameTest
 {
     protected NetworkManager Manager = null!;
@@ -18,20 +19,23 @@ public abstract class TownWindowHostTest : GameTest
 
     protected int Me => Manager.Server.LocalConnection!.ClientId;
 
-    protected static bool StepUntil(Func<bool> condition, double seconds = 30)
+    /// <summary>One frame; a case that holds keys queues them here.</summary>
+    protected virtual void Frame() => EngineLoop.Step(1f / 60f);
+
+    protected bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
+            Frame();
         }
         return true;
     }
 
-    protected static void Frames(int n)
+    protected void Frames(int n)
     {
-        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
+        for (int i = 0; i < n; i++) Frame();
     }
 
     /// <summary>Hosts the town from a menu scene of the case's own and waits until the host's player has spawned and
@@ -40,6 +44,7 @@ public abstract class TownWindowHostTest : GameTest
     {
         Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
         Loc.Reload();
+        Loc.SetLanguage(language);
         TestWindow.InitializeLoop(drawEveryFrame: false);
         GameScenes.RegisterAll();
         Manager = NetworkManager.Create();
@@ -52,6 +57,7 @@ public abstract class TownWindowHostTest : GameTest
         Assert.True(Manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
         Assert.True(StepUntil(() => ready() && NetworkPlayer.TryFind(Me, out var p) && (Player = p!) != null));
         GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
+        // Entering the world applies the saved settings' language: the picture's language is set after it.
         Loc.SetLanguage(language);
     }
 
@@ -67,14 +73,15 @@ public abstract class TownWindowHostTest : GameTest
     }
 
     /// <summary>Captures frames until one shows what the case waits for; never shown fails.</summary>
-    protected static void CaptureWhen(string name, Func<bool> shown)
+    protected static Texture2D CaptureWhen(string name, Func<bool> shown)
     {
         for (int i = 0; i < 40; i++)
         {
-            TestWindow.Capture(name);
-            if (shown()) return;
+            var frame = TestWindow.Capture(name);
+            if (shown()) return frame;
         }
         Assert.Fail(name + ": never shown");
+        return null!;
     }
 
     public override void Dispose()

@@ -46,6 +46,21 @@ public class AutoTestArgsTests
         Assert.Equal(games, string.Join("|", Parse(line).Games));
 
     [Theory]
+    [InlineData("-autotest-skip-games delivery,_,quiz", "delivery|quiz")]
+    [InlineData("-autotest-skip-games log -AUTOTEST-SKIP-GAMES shamans", "log|shamans")]
+    [InlineData("-autotest-skip-games", "")]
+    [InlineData("-autotest-games log", "")] // the games option skips nothing
+    public void SkippedGamesAreTheNonBlankItemsInOrder(string line, string games) =>
+        Assert.Equal(games, string.Join("|", Parse(line).SkipGames));
+
+    [Theory]
+    [InlineData("-autotest-no-reconnect", true)]
+    [InlineData("-AUTOTEST-NO-RECONNECT", true)]
+    [InlineData("-autotest-address -autotest-no-reconnect", true)] // a value is also an option
+    [InlineData("-autotest host", false)]
+    public void TheReconnectIsLeftOutOnlyWhenAsked(string line, bool left) => Assert.Equal(left, Parse(line).NoReconnect);
+
+    [Theory]
     [InlineData("-autotest-vehicle", true, false, false, false, false)]
     [InlineData("-AutoTest-Log-Polish", false, true, false, false, false)]
     [InlineData("-autotest-log-judge", false, false, true, false, false)]
@@ -80,7 +95,11 @@ public class AutoTestArgsTests
     [InlineData("-autotest-games log,Football", "FOOTBALL", true)]
     [InlineData("-autotest-games log", "football", false)]
     [InlineData("-autotest-games log", "lo", false)]
-    public void IncludesIgnoresCase(string line, string id, bool included) => Assert.Equal(included, Parse(line).Includes(id));
+    [InlineData("-autotest-skip-games quiz", "log", true)] // skipping some: the others
+    [InlineData("-autotest-skip-games Quiz", "quiz", false)]
+    [InlineData("-autotest-games log,quiz -autotest-skip-games quiz", "quiz", false)] // a skip wins over the list
+    [InlineData("-autotest-games log,quiz -autotest-skip-games quiz", "log", true)]
+    public void IncludesIgnoresCaseAndLeavesTheSkippedOut(string line, string id, bool included) => Assert.Equal(included, Parse(line).Includes(id));
 
     [Theory]
     [InlineData("-autotest host", 0)]

@@ -71,6 +71,29 @@ public class ScenarioTests
         Assert.Contains("spectate", a.Requests);
     }
 
+    /// <summary>A pair told to leave the reconnect out (another pair of the same run plays it) ends after its games:
+    /// the client leaves, and the host, which waits for that, ends on the same summary.</summary>
+    [Fact]
+    public void APairWithoutTheReconnectEndsAfterItsGames()
+    {
+        var host = new DriverHarness(AutoTestRole.Host, AutoTestArgs.NoReconnectKey);
+        ScriptedPartners.ForHost(host, new Faults());
+        host.Each(() =>
+        {
+            if (host.World.Driver.Contains("GAME end " + Id)) host.World.Network!.ConnectedClientCount = 1;
+        });
+        var client = new DriverHarness(AutoTestRole.Client, AutoTestArgs.AddressKey, "127.0.0.1:7001", AutoTestArgs.NoReconnectKey);
+        ScriptedPartners.ForClient(client, new Faults());
+        foreach (var h in new[] { host, client })
+        {
+            Assert.True(h.DriveRun());
+            Assert.Empty(h.World.FailLines);
+            AssertInOrder(h.World.Driver, "READY", "GAME begin " + Id, "RANK " + Id + " round=2", "GAME end " + Id, "DONE failures=0");
+            Assert.DoesNotContain(h.World.Driver, l => l.StartsWith("RECONNECT", StringComparison.Ordinal));
+            Assert.Equal(0, h.World.ExitCode);
+        }
+    }
+
     [Fact]
     public void WithoutAReconnectHandlerTheClientJoinsAgainThroughTheMenuAndGoesOn()
     {

@@ -45,6 +45,20 @@ public class TownGeometryTests
         Assert.NotSame(ahead, TownPrebuild.Take());
     }
 
+    /// <summary>A start-up while the geometry is still being made (a game that left the menu for no town) stops that
+    /// make before it returns, so that it neither runs nor allocates beside the next game.</summary>
+    [Fact]
+    public void AStartUpStopsAMakeStillUnderWayBeforeItReturns()
+    {
+        TownPrebuild.Start();
+        var making = TownPrebuild.Making!;
+        TownPrebuild.ResetStatics();
+
+        Assert.False(TownPrebuild.IsPending);
+        Assert.True(making.IsCompleted);
+        Assert.True(making.IsCanceled, making.Status.ToString());
+    }
+
     /// <summary>Every part's names, material, boxes and a fingerprint of each mesh's every vertex.</summary>
     private static List<string> Describe(IEnumerable<TownMeshPart> parts) =>
         parts.Select(p => $"{p.Group}/{p.Name}/{p.Material}/{p.Solid} mesh {Fingerprint(p.Mesh)} " +

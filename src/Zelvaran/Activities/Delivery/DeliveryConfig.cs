@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using static Zelvaran.Core.TuningLimits;
 
 namespace Zelvaran.Activities.Delivery;
 
@@ -48,44 +49,44 @@ public sealed class DeliveryConfig
     private float _cargoCrashCooldown = 2f;
     private float _cargoMaxTrackedSpeed = 40f;
 
-    public float PointsPerBox { get => _pointsPerBox; init => _pointsPerBox = Min(value, 0f, _pointsPerBox); }
-    public float PointsPerSecondLeft { get => _pointsPerSecondLeft; init => _pointsPerSecondLeft = Min(value, 0f, _pointsPerSecondLeft); }
-    public float SafeRoadDistance { get => _safeRoadDistance; init => _safeRoadDistance = Min(value, 1f, _safeRoadDistance); }
-    public float FallRecoveryDepth { get => _fallRecoveryDepth; init => _fallRecoveryDepth = Min(value, 5f, _fallRecoveryDepth); }
-    public float RecoveryCooldown { get => _recoveryCooldown; init => _recoveryCooldown = Min(value, 1f, _recoveryCooldown); }
-    public float RouteGateRadius { get => _routeGateRadius; init => _routeGateRadius = Min(value, 5f, _routeGateRadius); }
-    public float ReceiptSeconds { get => _receiptSeconds; init => _receiptSeconds = Min(value, 0.1f, _receiptSeconds); }
+    public float PointsPerBox { get => _pointsPerBox; init => _pointsPerBox = AtLeast(value, 0f, _pointsPerBox); }
+    public float PointsPerSecondLeft { get => _pointsPerSecondLeft; init => _pointsPerSecondLeft = AtLeast(value, 0f, _pointsPerSecondLeft); }
+    public float SafeRoadDistance { get => _safeRoadDistance; init => _safeRoadDistance = AtLeast(value, 1f, _safeRoadDistance); }
+    public float FallRecoveryDepth { get => _fallRecoveryDepth; init => _fallRecoveryDepth = AtLeast(value, 5f, _fallRecoveryDepth); }
+    public float RecoveryCooldown { get => _recoveryCooldown; init => _recoveryCooldown = AtLeast(value, 1f, _recoveryCooldown); }
+    public float RouteGateRadius { get => _routeGateRadius; init => _routeGateRadius = AtLeast(value, 5f, _routeGateRadius); }
+    public float ReceiptSeconds { get => _receiptSeconds; init => _receiptSeconds = AtLeast(value, 0.1f, _receiptSeconds); }
     public Vector3 CargoBayCenter { get => _cargoBayCenter; init => _cargoBayCenter = Finite(value, _cargoBayCenter); }
     public Vector3 CargoBaySize { get => _cargoBaySize; init => _cargoBaySize = Finite(value, _cargoBaySize); }
-    public float CargoReach { get => _cargoReach; init => _cargoReach = Min(value, 0.1f, _cargoReach); }
-    public float LoadingMaxSpeed { get => _loadingMaxSpeed; init => _loadingMaxSpeed = Min(value, 0f, _loadingMaxSpeed); }
-    public float CargoRequestCooldown { get => _cargoRequestCooldown; init => _cargoRequestCooldown = Min(value, 0.1f, _cargoRequestCooldown); }
-    public float PullReach { get => _pullReach; init => _pullReach = Min(value, 0.1f, _pullReach); }
-    public float PullMinDistance { get => _pullMinDistance; init => _pullMinDistance = Min(value, 0.1f, _pullMinDistance); }
-    public float PullAcceleration { get => _pullAcceleration; init => _pullAcceleration = Min(value, 0.1f, _pullAcceleration); }
-    public float PullMaxSpeed { get => _pullMaxSpeed; init => _pullMaxSpeed = Min(value, 0.1f, _pullMaxSpeed); }
-    public float PullHeartbeat { get => _pullHeartbeat; init => _pullHeartbeat = Min(value, 0.1f, _pullHeartbeat); }
-    public float PullTimeout { get => _pullTimeout; init => _pullTimeout = Min(value, 0.1f, _pullTimeout); }
-    public float PullUprightAcceleration { get => _pullUprightAcceleration; init => _pullUprightAcceleration = Min(value, 0f, _pullUprightAcceleration); }
+    public float CargoReach { get => _cargoReach; init => _cargoReach = AtLeast(value, 0.1f, _cargoReach); }
+    public float LoadingMaxSpeed { get => _loadingMaxSpeed; init => _loadingMaxSpeed = AtLeast(value, 0f, _loadingMaxSpeed); }
+    public float CargoRequestCooldown { get => _cargoRequestCooldown; init => _cargoRequestCooldown = AtLeast(value, 0.1f, _cargoRequestCooldown); }
+    public float PullReach { get => _pullReach; init => _pullReach = AtLeast(value, 0.1f, _pullReach); }
+    public float PullMinDistance { get => _pullMinDistance; init => _pullMinDistance = AtLeast(value, 0.1f, _pullMinDistance); }
+    public float PullAcceleration { get => _pullAcceleration; init => _pullAcceleration = AtLeast(value, 0.1f, _pullAcceleration); }
+    public float PullMaxSpeed { get => _pullMaxSpeed; init => _pullMaxSpeed = AtLeast(value, 0.1f, _pullMaxSpeed); }
+    public float PullHeartbeat { get => _pullHeartbeat; init => _pullHeartbeat = AtLeast(value, 0.1f, _pullHeartbeat); }
+    public float PullTimeout { get => _pullTimeout; init => _pullTimeout = AtLeast(value, 0.1f, _pullTimeout); }
+    public float PullUprightAcceleration { get => _pullUprightAcceleration; init => _pullUprightAcceleration = AtLeast(value, 0f, _pullUprightAcceleration); }
     public int CargoColumns { get => _cargoColumns; init => _cargoColumns = Math.Max(1, value); }
     public int CargoRows { get => _cargoRows; init => _cargoRows = Math.Max(1, value); }
-    public float LoadingSettleTime { get => _loadingSettleTime; init => _loadingSettleTime = Min(value, 0f, _loadingSettleTime); }
-    public float CargoMotionSampleSeconds { get => _cargoMotionSampleSeconds; init => _cargoMotionSampleSeconds = Min(value, 0.05f, _cargoMotionSampleSeconds); }
-    public float CargoCrashSampleSeconds { get => _cargoCrashSampleSeconds; init => _cargoCrashSampleSeconds = Min(value, 0.5f, _cargoCrashSampleSeconds); }
+    public float LoadingSettleTime { get => _loadingSettleTime; init => _loadingSettleTime = AtLeast(value, 0f, _loadingSettleTime); }
+    public float CargoMotionSampleSeconds { get => _cargoMotionSampleSeconds; init => _cargoMotionSampleSeconds = AtLeast(value, 0.05f, _cargoMotionSampleSeconds); }
+    public float CargoCrashSampleSeconds { get => _cargoCrashSampleSeconds; init => _cargoCrashSampleSeconds = AtLeast(value, 0.5f, _cargoCrashSampleSeconds); }
     public Material? PullRopeMaterial { get => _pullRopeMaterial; init => _pullRopeMaterial = value; }
-    public float TyreGateFraction { get => _tyreGateFraction; init => _tyreGateFraction = Range(value, 0.05f, 0.9f, _tyreGateFraction); }
-    public float ObstacleGateFraction { get => _obstacleGateFraction; init => _obstacleGateFraction = Range(value, 0.1f, 0.95f, _obstacleGateFraction); }
-    public float TyreWorkSeconds { get => _tyreWorkSeconds; init => _tyreWorkSeconds = Min(value, 1f, _tyreWorkSeconds); }
-    public float ObstacleWorkSeconds { get => _obstacleWorkSeconds; init => _obstacleWorkSeconds = Min(value, 1f, _obstacleWorkSeconds); }
-    public float RoadWorkReach { get => _roadWorkReach; init => _roadWorkReach = Min(value, 0.5f, _roadWorkReach); }
+    public float TyreGateFraction { get => _tyreGateFraction; init => _tyreGateFraction = Within(value, 0.05f, 0.9f, _tyreGateFraction); }
+    public float ObstacleGateFraction { get => _obstacleGateFraction; init => _obstacleGateFraction = Within(value, 0.1f, 0.95f, _obstacleGateFraction); }
+    public float TyreWorkSeconds { get => _tyreWorkSeconds; init => _tyreWorkSeconds = AtLeast(value, 1f, _tyreWorkSeconds); }
+    public float ObstacleWorkSeconds { get => _obstacleWorkSeconds; init => _obstacleWorkSeconds = AtLeast(value, 1f, _obstacleWorkSeconds); }
+    public float RoadWorkReach { get => _roadWorkReach; init => _roadWorkReach = AtLeast(value, 0.5f, _roadWorkReach); }
     public int ObstacleHelpers { get => _obstacleHelpers; init => _obstacleHelpers = Math.Max(1, value); }
-    public float FlatTyreSpeed { get => _flatTyreSpeed; init => _flatTyreSpeed = Min(value, 0f, _flatTyreSpeed); }
+    public float FlatTyreSpeed { get => _flatTyreSpeed; init => _flatTyreSpeed = AtLeast(value, 0f, _flatTyreSpeed); }
     public Vector3 TyreWorkOffset { get => _tyreWorkOffset; init => _tyreWorkOffset = Finite(value, _tyreWorkOffset); }
-    public float PushReach { get => _pushReach; init => _pushReach = Min(value, 1f, _pushReach); }
-    public float PushRearDistance { get => _pushRearDistance; init => _pushRearDistance = Min(value, 0f, _pushRearDistance); }
-    public float CargoCrashSpeedDrop { get => _cargoCrashSpeedDrop; init => _cargoCrashSpeedDrop = Min(value, 0f, _cargoCrashSpeedDrop); }
-    public float CargoCrashCooldown { get => _cargoCrashCooldown; init => _cargoCrashCooldown = Min(value, 0.5f, _cargoCrashCooldown); }
-    public float CargoMaxTrackedSpeed { get => _cargoMaxTrackedSpeed; init => _cargoMaxTrackedSpeed = Min(value, 20f, _cargoMaxTrackedSpeed); }
+    public float PushReach { get => _pushReach; init => _pushReach = AtLeast(value, 1f, _pushReach); }
+    public float PushRearDistance { get => _pushRearDistance; init => _pushRearDistance = AtLeast(value, 0f, _pushRearDistance); }
+    public float CargoCrashSpeedDrop { get => _cargoCrashSpeedDrop; init => _cargoCrashSpeedDrop = AtLeast(value, 0f, _cargoCrashSpeedDrop); }
+    public float CargoCrashCooldown { get => _cargoCrashCooldown; init => _cargoCrashCooldown = AtLeast(value, 0.5f, _cargoCrashCooldown); }
+    public float CargoMaxTrackedSpeed { get => _cargoMaxTrackedSpeed; init => _cargoMaxTrackedSpeed = AtLeast(value, 20f, _cargoMaxTrackedSpeed); }
 
     /// <summary>The bay as a box in the van's local space.</summary>
     public Bounds CargoBay => new(_cargoBayCenter, _cargoBaySize);
@@ -105,13 +106,4 @@ public sealed class DeliveryConfig
             c.Y,
             c.Z + s.Z / 2f - s.Z * (row + 0.5f) / _cargoRows);
     }
-
-    private static float Min(float value, float min, float fallback) =>
-        float.IsNaN(value) || float.IsPositiveInfinity(value) ? fallback : MathF.Max(min, value);
-
-    private static float Range(float value, float min, float max, float fallback) =>
-        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
-
-    private static Vector3 Finite(Vector3 value, Vector3 fallback) =>
-        float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : fallback;
 }

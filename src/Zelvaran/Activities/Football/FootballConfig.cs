@@ -1,3 +1,5 @@
+using Zelvaran.Core;
+
 namespace Zelvaran.Activities.Football;
 
 /// <summary>The tuning of football: the match, the pitch in the stadium root's coordinates, kicks, dribbling and
@@ -55,17 +57,17 @@ public sealed class FootballConfig
         _goalHeight = AtLeast(goalHeight, 0.5f, 2.2f);
         _minKickSpeed = AtLeast(minKickSpeed, 1f, 6f);
         _maxKickSpeed = AtLeast(maxKickSpeed, 1f, 16f);
-        _kickLift = Within(kickLift, 0f, 1f, 0.22f);
+        _kickLift = TuningLimits.Within(kickLift, 0f, 1f, 0.22f);
         _kickRange = AtLeast(kickRange, 0.5f, 2.4f);
         _kickCooldown = AtLeast(kickCooldown, 0.05f, 0.45f);
         _dribbleRadius = AtLeast(dribbleRadius, 0.3f, 1.2f);
         _dribbleMinSpeed = AtLeast(dribbleMinSpeed, 0f, 1.2f);
         _dribbleFactor = AtLeast(dribbleFactor, 0.1f, 1.15f);
         _passRange = AtLeast(passRange, 2f, 40f);
-        _passAngle = Within(passAngle, 5f, 80f, 45f);
+        _passAngle = TuningLimits.Within(passAngle, 5f, 80f, 45f);
         _passMinSpeed = AtLeast(passMinSpeed, 1f, 6f);
         _passMaxSpeed = AtLeast(passMaxSpeed, 1f, 16f);
-        _passLift = Within(passLift, 0f, 0.3f, 0.025f);
+        _passLift = TuningLimits.Within(passLift, 0f, 0.3f, 0.025f);
         _passFallbackDistance = AtLeast(passFallbackDistance, 1f, 8f);
         _passSpeedPerMeter = AtLeast(passSpeedPerMeter, 0.1f, 0.8f);
     }
@@ -96,7 +98,4 @@ public sealed class FootballConfig
     public float PassSpeedPerMeter => _passSpeedPerMeter;
 
     private static float AtLeast(float value, float min, float fallback) => float.IsFinite(value) ? Math.Max(min, value) : fallback;
-
-    private static float Within(float value, float min, float max, float fallback) =>
-        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 }

@@ -1,3 +1,5 @@
+using Zelvaran.Core;
+
 namespace Zelvaran.Activities.Naadym;
 
 /// <summary>The tuning of festival fishing: the catch table, the bite's wait and window, the reach to a spot and the
@@ -20,7 +22,7 @@ public sealed class FishingConfig
             _chance = AtLeast(chance, 0f, 1f);
             _minKg = AtLeast(minKg, 0f, 0.2f);
             _maxKg = AtLeast(maxKg, 0f, 1f);
-            _difficulty = Within(difficulty, 0f, 1f, 0.3f);
+            _difficulty = TuningLimits.Within(difficulty, 0f, 1f, 0.3f);
         }
 
         public string Id => _id;
@@ -72,7 +74,7 @@ public sealed class FishingConfig
         _tensionUp = AtLeast(tensionUp, 0.01f, ReelModel.DefaultTensionUp);
         _tensionDown = AtLeast(tensionDown, 0.01f, ReelModel.DefaultTensionDown);
         _fishPull = AtLeast(fishPull, 0f, ReelModel.DefaultFishPull);
-        _reelTapSeconds = Within(reelTapSeconds, 0.04f, 0.25f, 0.12f);
+        _reelTapSeconds = TuningLimits.Within(reelTapSeconds, 0.04f, 0.25f, 0.12f);
     }
 
     public IReadOnlyList<Fish> Catch => _fish;
@@ -109,7 +111,4 @@ public sealed class FishingConfig
     }
 
     private static float AtLeast(float value, float min, float fallback) => float.IsFinite(value) ? Math.Max(min, value) : fallback;
-
-    private static float Within(float value, float min, float max, float fallback) =>
-        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 }

@@ -1,3 +1,5 @@
+using Zelvaran.Core;
+
 namespace Zelvaran.Activities.Rayon;
 
 /// <summary>Tuning of a district street crowd and of the NPCs that ride a parked car: shared read-only by the
@@ -168,7 +170,7 @@ public sealed class TolobCrowdConfig
     public float MinInterval => _minInterval;
 
     /// <summary>Longest pause between encounters.</summary>
-    public float MaxInterval => MathF.Max(_minInterval, _maxInterval);
+    public float MaxInterval => TuningLimits.Upper(_minInterval, _maxInterval);
 
     /// <summary>A player is approached only closer than this to the nearest NPC; an escort ends beyond three times this.</summary>
     public float TriggerRadius => _triggerRadius;
@@ -273,13 +275,13 @@ public sealed class TolobCrowdConfig
     public float ChatMinInterval => _chatMinInterval;
 
     /// <summary>Longest pause before a chat.</summary>
-    public float ChatMaxInterval => MathF.Max(_chatMinInterval, _chatMaxInterval);
+    public float ChatMaxInterval => TuningLimits.Upper(_chatMinInterval, _chatMaxInterval);
 
     /// <summary>Shortest chat.</summary>
     public float ChatMinSeconds => _chatMinSeconds;
 
     /// <summary>Longest chat.</summary>
-    public float ChatMaxSeconds => MathF.Max(_chatMinSeconds, _chatMaxSeconds);
+    public float ChatMaxSeconds => TuningLimits.Upper(_chatMinSeconds, _chatMaxSeconds);
 
     /// <summary>How close chat partners stand.</summary>
     public float ChatRange => _chatRange;
@@ -291,13 +293,13 @@ public sealed class TolobCrowdConfig
     public float SpitMinInterval => _spitMinInterval;
 
     /// <summary>Longest pause between spits.</summary>
-    public float SpitMaxInterval => MathF.Max(_spitMinInterval, _spitMaxInterval);
+    public float SpitMaxInterval => TuningLimits.Upper(_spitMinInterval, _spitMaxInterval);
 
     /// <summary>Shortest pause before a brawl.</summary>
     public float BrawlMinInterval => _brawlMinInterval;
 
     /// <summary>Longest pause before a brawl.</summary>
-    public float BrawlMaxInterval => MathF.Max(_brawlMinInterval, _brawlMaxInterval);
+    public float BrawlMaxInterval => TuningLimits.Upper(_brawlMinInterval, _brawlMaxInterval);
 
     /// <summary>Farthest victim of a brawl.</summary>
     public float BrawlRange => _brawlRange;

@@ -17,11 +17,21 @@ public sealed class TownGeometry
     public Dictionary<TownMeshPart, Mesh> Meshes { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Makes it all. The ground and the structures are made side by side, and the meshes of many parts
-    /// at once: each piece is made from the layout alone, with its own random numbers.</summary>
-    public static TownGeometry Make()
+    /// at once: each piece is made from the layout alone, with its own random numbers. A cancelled make stops
+    /// between pieces and throws <see cref="OperationCanceledException"/>.</summary>
+    public static TownGeometry Make(CancellationToken cancel = default)
     {
-        var ground = Task.Run(() => TownGround.Build(TownGround.Plan(TownLayout.Surfaces)));
-        var structures = Task.Run(() => TownBuild.Structures().ToList());
+        var ground = Task.Run(() => TownGround.Build(TownGround.Plan(TownLayout.Surfaces)), cancel);
+        var structures = Task.Run(() =>
+        {
+            var list = new List<TownStructure>();
+            foreach (var s in TownBuild.Structures())
+            {
+                cancel.ThrowIfCancellationRequested();
+                list.Add(s);
+            }
+            return list;
+        }, cancel);
         var surfaces = new List<TownMeshPart>();
         var markings = StreetFurniture.Markings().ToList();
         var paths = ParkBuilder.Paths().ToList();
@@ -36,7 +46,8 @@ public sealed class TownGeometry
         var drawn = surfaces.Concat(geometry.Structures.Concat(winter).SelectMany(s => s.Parts))
             .Where(p => !p.Mesh.IsEmpty).ToArray();
         var meshes = new Mesh[drawn.Length];
-        Parallel.For(0, drawn.Length, i => meshes[i] = TownSceneBuilder.ToMesh(drawn[i].Mesh, drawn[i].Name));
+        Parallel.For(0, drawn.Length, new ParallelOptions { CancellationToken = cancel },
+            i => meshes[i] = TownSceneBuilder.ToMesh(drawn[i].Mesh, drawn[i].Name));
         for (int i = 0; i < drawn.Length; i++) geometry.Meshes[drawn[i]] = meshes[i];
         return geometry;
     }
@@ -47,15 +58,22 @@ public sealed class TownGeometry
 /// made ahead makes its own. The geometry depends on the layout alone, so either way it is the same.</summary>
 public static class TownPrebuild
 {
+    /// <summary>How long a start-up waits for a make it cancelled to stop (it stops between pieces, each well under
+    /// a second on a busy machine).</summary>
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(30);
+
     // Touched on the main thread only; the work itself runs on a thread of its own.
     private static Task<TownGeometry>? _pending;
+    private static CancellationTokenSource? _cancel;
 
     /// <summary>Starts making the geometry unless it is made or being made.</summary>
     public static void Start()
     {
         if (_pending != null) return;
-        _pending = Task.Factory.StartNew(TownGeometry.Make, CancellationToken.None, TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
+        var cancel = new CancellationTokenSource();
+        _cancel = cancel;
+        _pending = Task.Factory.StartNew(() => TownGeometry.Make(cancel.Token), cancel.Token,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Starts it in a game with a window, whenever the menu shows. A headless process (a dedicated
@@ -67,8 +85,31 @@ public static class TownPrebuild
 
     public static bool IsPending => _pending != null;
 
-    /// <summary>Every start-up drops what an earlier game made and never took (it holds the whole town's meshes).</summary>
-    public static void ResetStatics() => _pending = null;
+    /// <summary>The make under way or done, for a test to watch.</summary>
+    internal static Task<TownGeometry>? Making => _pending;
+
+    /// <summary>Every start-up drops what an earlier game made and never took (it holds the whole town's meshes),
+    /// and stops a make still under way: nothing of the earlier game goes on working or allocating beside the
+    /// new one.</summary>
+    public static void ResetStatics()
+    {
+        var pending = _pending;
+        var cancel = _cancel;
+        _pending = null;
+        _cancel = null;
+        if (pending == null) return;
+        cancel?.Cancel();
+        try
+        {
+            if (!pending.Wait(StopWait))
+                Log.Warning("[Town] заготовка города не остановилась за " + StopWait.TotalSeconds + " с.");
+        }
+        catch (AggregateException)
+        {
+            // Cancelled, or failed: either way it is over.
+        }
+        cancel?.Dispose();
+    }
 
     /// <summary>Made ahead and waiting to be taken.</summary>
     public static bool IsReady => _pending is { IsCompleted: true };
@@ -77,7 +118,9 @@ public static class TownPrebuild
     public static TownGeometry Take()
     {
         var pending = _pending;
+        var cancel = _cancel;
         _pending = null;
+        _cancel = null;
         if (pending != null)
         {
             try
@@ -87,6 +130,10 @@ public static class TownPrebuild
             catch (Exception ex)
             {
                 Log.Warning("[Town] заготовка города не удалась (" + ex.Message + "), город строится заново.");
+            }
+            finally
+            {
+                cancel?.Dispose();
             }
         }
         return TownGeometry.Make();

@@ -18,75 +18,16 @@ namespace Zelvaran.Tests.Activities.LogRolling;
 /// and spinning, the round's status, the warning banner and the judges' buttons (with the touch layout too) and the
 /// level button's prompt. A rotor that does not turn, a HUD, banner or button row that never shows, or a prompt that
 /// the interactor never finds fails. Frames are kept when ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class LogPoolWindowTests : GameTest
+public sealed class LogPoolWindowTests : TownWindowHostTest
 {
-    private const string MenuScene = "LogPoolWindowMenu";
-    private NetworkManager _manager = null!;
     private ActivityRunner _runner = null!;
     private LogActivity _log = null!;
-    private NetworkPlayer _player = null!;
-
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private bool StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
-    }
 
     private void Boot(string language, bool mobile)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        Loc.SetLanguage(language);
         PlatformCapabilities.SetMobileDetectorForTests(() => mobile);
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewLog.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
-            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, "LogPoolWindowMenu", () => (_runner = Spawned<ActivityRunner>(WorldNewLog.ObjectName)!) != null);
         _log = _runner.GetComponent<LogActivity>()!;
-        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
-        // Entering the world applies the saved settings' language: the picture's language is set after it.
-        Loc.SetLanguage(language);
-    }
-
-    /// <summary>The host's player stands at a place looking along a yaw and pitch; the light settles.</summary>
-    private void Stand(Vector3 at, float yaw, float pitch, int frames = 120)
-    {
-        _player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
-        Frames(frames);
-    }
-
-    /// <summary>Captures until the condition holds for what was drawn.</summary>
-    private static Texture2D CaptureWhen(string name, Func<bool> shown)
-    {
-        for (int i = 0; i < 40; i++)
-        {
-            var frame = TestWindow.Capture(name);
-            if (shown()) return frame;
-        }
-        Assert.Fail(name + ": never shown");
-        return null!;
     }
 
     /// <summary>Captures the warning banner. It stands for about a second of the network's clock, which runs on while
@@ -151,7 +92,7 @@ public sealed class LogPoolWindowTests : GameTest
         Assert.True(_runner.ServerJoin(902));
         Assert.True(_runner.ServerRequestStart());
         Assert.True(StepUntil(() => _runner.State == ActivityState.Running && Hud()?.Text.Length > 0));
-        var onDeck = _player.Transform.Position;
+        var onDeck = Player.Transform.Position;
         Stand(onDeck, Zelvaran.World.Town.Facade.YawOf(WorldNewLog.RunnerPosition - onDeck), 10f, 5);
         CaptureWhen($"log-{language}-round", () => Hud()?.Text.Length > 0);
         _runner.ServerEliminate(Me);
@@ -170,9 +111,9 @@ public sealed class LogPoolWindowTests : GameTest
         Assert.True(StepUntil(() => _runner.State == ActivityState.Idle && !_log.IsSpinning));
 
         // At the gate, looking at the level button: the prompt names the level.
-        Assert.True(StepUntil(() => !_player.IsSpectating));
+        Assert.True(StepUntil(() => !Player.IsSpectating));
         Stand(new Vector3(-35f, 1f, -51.9f), 180f, 20f, 60);
-        var interactor = _player.GetComponentInChildren<Interactor>()!;
+        var interactor = Player.GetComponentInChildren<Interactor>()!;
         bool focused = StepUntil(() => interactor.Current is LogDifficultyButton, 5);
         TestWindow.Capture($"log-{language}-prompt-aim");
         Assert.True(focused, "focus " + interactor.Current);
@@ -190,11 +131,6 @@ public sealed class LogPoolWindowTests : GameTest
     public override void Dispose()
     {
         PlatformCapabilities.SetMobileDetectorForTests(null);
-        if (EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
         base.Dispose();
     }
 }

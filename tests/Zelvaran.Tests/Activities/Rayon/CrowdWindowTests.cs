@@ -15,74 +15,25 @@ namespace Zelvaran.Tests.Activities.Rayon;
 /// day, evening and night, at the pub and the benches, the ask with its options and the asker's bubble, the warning,
 /// an outcome with "−2", a spit mark, a brawl, a ring round a puncher and a dance. Frames are kept when
 /// ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class CrowdWindowTests : GameTest
+public sealed class CrowdWindowTests : TownWindowHostTest
 {
-    private const string MenuScene = "CrowdWindowMenu";
-    private NetworkManager _manager = null!;
     private TolobCrowd _crowd = null!;
     private TolobCrowdHud _hud = null!;
-    private NetworkPlayer _player = null!;
     private DayNightCycle _clock = null!;
-
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private static void Frame() => EngineLoop.Step(1f / 60f);
-
-    private static bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Frame();
-        }
-        return true;
-    }
-
-    private static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
 
     private void Boot(string language)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        Loc.SetLanguage(language);
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewCrowd.ObjectName)?.GetComponent<TolobCrowd>() is { IsServerInitialized: true, IsClientInitialized: true } c &&
-            (_crowd = c) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, "CrowdWindowMenu", () => (_crowd = Spawned<TolobCrowd>(WorldNewCrowd.ObjectName)!) != null);
         _hud = GameObject.Find(WorldNewCrowd.HudName)!.GetComponent<TolobCrowdHud>()!;
         _clock = GameObject.FindFirst<DayNightCycle>()!;
-        Loc.SetLanguage(language);
         InputSystem.AddVirtualKeyboard();
-    }
-
-    public override void Dispose()
-    {
-        if (_manager != null && EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
-        base.Dispose();
     }
 
     private void StandAt(Vector3 at, float yaw, float pitch = 8f)
     {
-        var movement = _player.GetComponent<PlayerMovement>()!;
-        _player.TeleportLocal(movement.GroundedPosition(at), Quaternion.Identity);
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
+        var movement = Player.GetComponent<PlayerMovement>()!;
+        Player.TeleportLocal(movement.GroundedPosition(at), Quaternion.Identity);
+        Player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
     }
 
     /// <summary>Sets the hour for the sky and the crowd, lets every NPC replan and puts each at its new home.</summary>
@@ -162,7 +113,7 @@ public sealed class CrowdWindowTests : GameTest
         Assert.True(StepUntil(() => _crowd.LocalAskLeft > 0f && _hud.IsShown));
         int asker = _crowd.AskerForTests;
         var face = _crowd.WalkerPositionForTests(asker);
-        var me = _player.Transform.Position;
+        var me = Player.Transform.Position;
         StandAt(me, CrowdWalker.YawOf(face.X - me.X, face.Z - me.Z), 5f);
         Frames(20);
         TestWindow.Capture($"crowd-{lang}-ask");
@@ -214,12 +165,12 @@ public sealed class CrowdWindowTests : GameTest
         var target = _crowd.WalkerPositionForTests(4);
         StandAt(target + new Vector3(0f, 0f, -1.2f), 0f);
         Frames(10);
-        _crowd.Tolobs[4]!.GetComponent<TolobNpc>()!.ServerTakeHit(new NpcHit(Me, _player.Transform.Position, false, false, "Test"));
+        _crowd.Tolobs[4]!.GetComponent<TolobNpc>()!.ServerTakeHit(new NpcHit(Me, Player.Transform.Position, false, false, "Test"));
         Assert.True(StepUntil(() => _crowd.Server.Mischief.RingCount > 0));
         Frames(120);
         var ring = Enumerable.Range(0, 8).Where(i => _crowd.AssistForTests(i) == CrowdNpcs.AssistAttack)
             .Select(_crowd.WalkerPositionForTests).Aggregate(Vector3.Zero, (x, y) => x + y) / _crowd.Server.Mischief.RingCount;
-        var at = _player.Transform.Position;
+        var at = Player.Transform.Position;
         StandAt(at, CrowdWalker.YawOf(ring.X - at.X, ring.Z - at.Z), 12f);
         Frames(5);
         TestWindow.Capture($"crowd-{lang}-ring");

@@ -17,77 +17,29 @@ namespace Zelvaran.Tests.Activities.Rayon;
 /// toughs squatting against the wall, the host squatting (C held) on his cardboard with the HUD's count and time,
 /// a tough sent to him, a tough knocked out lying, and the feed after he stands up. Frames are kept when
 /// ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class SquatYardWindowTests : GameTest
+public sealed class SquatYardWindowTests : TownWindowHostTest
 {
-    private const string MenuScene = "SquatYardWindowMenu";
-    private NetworkManager _manager = null!;
     private ActivityRunner _runner = null!;
     private SquatActivity _game = null!;
     private SquatHud _hud = null!;
-    private NetworkPlayer _player = null!;
     private KeyboardState _keys = KeyboardState.Empty;
 
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private void Frame()
+    protected override void Frame()
     {
         InputSystem.QueueKeyboardState(_keys);
-        EngineLoop.Step(1f / 60f);
-    }
-
-    private bool StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Frame();
-        }
-        return true;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
+        base.Frame();
     }
 
     private void Boot(string language)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        Loc.SetLanguage(language);
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewSquat.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
-            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, "SquatYardWindowMenu", () => (_runner = Spawned<ActivityRunner>(WorldNewSquat.ObjectName)!) != null);
         _game = _runner.GetComponent<SquatActivity>()!;
         _hud = _runner.GetComponent<SquatHud>()!;
-        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
-        Loc.SetLanguage(language);
         InputSystem.AddVirtualKeyboard();
     }
 
     private void Look(float yaw, float pitch) =>
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
-
-    public override void Dispose()
-    {
-        if (_manager != null && EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
-        base.Dispose();
-    }
+        Player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
 
     [Theory]
     [InlineData("ru")]
@@ -95,8 +47,8 @@ public sealed class SquatYardWindowTests : GameTest
     public void The_yard_with_its_toughs_the_hud_a_sent_tough_a_lying_one_and_the_feed(string language)
     {
         Boot(language);
-        var movement = _player.GetComponent<PlayerMovement>()!;
-        _player.TeleportLocal(movement.GroundedPosition(new Vector3(165f, 0f, 336f)), Quaternion.Identity);
+        var movement = Player.GetComponent<PlayerMovement>()!;
+        Player.TeleportLocal(movement.GroundedPosition(new Vector3(165f, 0f, 336f)), Quaternion.Identity);
         Look(0f, 12f);
         Frames(120);
         TestWindow.Capture($"squat-{language}-yard");
@@ -126,7 +78,7 @@ public sealed class SquatYardWindowTests : GameTest
 
         int lying = (spoke + 1) % _game.Tolobs.Count;
         var npc = _game.Tolobs[lying]!.GetComponent<TolobNpc>()!;
-        for (int i = 0; i < 5; i++) npc.ServerTakeHit(new NpcHit(Me, _player.Transform.Position, false, false, "Test"));
+        for (int i = 0; i < 5; i++) npc.ServerTakeHit(new NpcHit(Me, Player.Transform.Position, false, false, "Test"));
         Assert.True(StepUntil(() => bodies[lying].GetCurrentStateName() == "Lying", 30));
         Frames(60);
         TestWindow.Capture($"squat-{language}-tough-lying");

@@ -16,52 +16,15 @@ namespace Zelvaran.Tests.Activities.Shamans;
 /// the bureau door's prompt, the office, the location from the van, a found evidence's marker, the drum button's
 /// prompt at the hearth, and the thermos in the van before and after it is pocketed. Frames are kept when
 /// ZVR_TEST_FRAMES names a folder.</summary>
-public sealed class ShamanWindowTests : GameTest
+public sealed class ShamanWindowTests : TownWindowHostTest
 {
-    private const string MenuScene = "ShamanWindowMenu";
-    private NetworkManager _manager = null!;
     private ActivityRunner _runner = null!;
     private ShamanActivity _game = null!;
-    private NetworkPlayer _player = null!;
-
-    private int Me => _manager.Server.LocalConnection!.ClientId;
-
-    private bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
-        }
-        return true;
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) EngineLoop.Step(1f / 60f);
-    }
 
     private void Boot(string language)
     {
-        Loc.Folder = Path.Combine(PackagedContent.EffectiveRoot, Loc.FolderName);
-        Loc.Reload();
-        TestWindow.InitializeLoop(drawEveryFrame: false);
-        GameScenes.RegisterAll();
-        _manager = NetworkManager.Create();
-        SceneRegistry.Register(MenuScene, _ => { });
-        SceneManager.LoadNow(MenuScene, SceneLoadMode.Single);
-        Assert.True(_manager.Server.StartConnection(0));
-        Assert.True(StepUntil(() => _manager.Server.Started));
-        Assert.True(_manager.Client.StartConnection("127.0.0.1", _manager.Server.Port));
-        Assert.True(StepUntil(() => _manager.Client.IsAuthenticated));
-        Assert.True(_manager.Scenes.LoadGlobalScene(SceneNames.WorldNew));
-        Assert.True(StepUntil(() =>
-            GameObject.Find(WorldNewShamans.ObjectName)?.GetComponent<ActivityRunner>() is { IsServerInitialized: true, IsClientInitialized: true } r &&
-            (_runner = r) != null && NetworkPlayer.TryFind(Me, out var p) && (_player = p!) != null));
+        Boot(language, "ShamanWindowMenu", () => (_runner = Spawned<ActivityRunner>(WorldNewShamans.ObjectName)!) != null);
         _game = _runner.GetComponent<ShamanActivity>()!;
-        GameObject.FindFirst<DayNightCycle>()!.HourOverride = 12f;
-        Loc.SetLanguage(language);
     }
 
     /// <summary>Stands the player at <paramref name="at"/> (feet) looking at <paramref name="target"/>.</summary>
@@ -70,12 +33,12 @@ public sealed class ShamanWindowTests : GameTest
         var d = target - (at + new Vector3(0f, 1.6f, 0f));
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        _player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
-        _player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
+        Player.TeleportLocal(at, MathEx.FromEuler(0f, yaw, 0f));
+        Player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
         Frames(frames);
     }
 
-    private Interactor Interactor => _player.GetComponentInChildren<Interactor>()!;
+    private Interactor Interactor => Player.GetComponentInChildren<Interactor>()!;
 
     [Theory]
     [InlineData("ru")]
@@ -90,14 +53,14 @@ public sealed class ShamanWindowTests : GameTest
         bool focused = StepUntil(() => Interactor.Current is ActivityRoomDoor, 5);
         Frames(20);
         TestWindow.Capture($"shaman-{language}-door");
-        Assert.True(focused, "focus " + Interactor.Current + " at " + _player.Transform.Position);
+        Assert.True(focused, "focus " + Interactor.Current + " at " + Player.Transform.Position);
         Assert.Equal(Loc.T(ActivityRoomDoor.EnterKey, _runner.DisplayName), Interactor.Current!.Prompt);
 
         // Into the office, signed up there.
         _runner.GetComponent<ActivityRoom>()!.RequestEnter();
         Assert.True(StepUntil(() => _runner.IsParticipant(Me) && SceneManager.GetSceneByName(ShamanIds.OfficeScene) != null));
         Frames(60);
-        var office = _player.Transform.Position;
+        var office = Player.Transform.Position;
         Look(office, office + new Vector3(0f, 1.4f, 6f), 60);
         TestWindow.Capture($"shaman-{language}-office");
 
@@ -105,7 +68,7 @@ public sealed class ShamanWindowTests : GameTest
         _runner.RequestStartByHost();
         Assert.True(StepUntil(() => _game.IsCaseRunning && _game.BoundLocation != null));
         var location = _game.BoundLocation!;
-        Assert.True(StepUntil(() => Vector3.Distance(_player.Transform.Position, location.CenterPosition) < 55f));
+        Assert.True(StepUntil(() => Vector3.Distance(Player.Transform.Position, location.CenterPosition) < 55f));
         var van = location.Van!;
         var hearth = location.Hearth!.Position;
         Look(van.Position - van.Forward * 4f, hearth, 90);
@@ -145,15 +108,5 @@ public sealed class ShamanWindowTests : GameTest
         var after = TestWindow.Capture($"shaman-{language}-thermos-pocketed");
         Assert.True(TestWindow.LowerDifference(before, after) > 0.001f, "the pocketed thermos still shows");
         Assert.DoesNotContain(Logged, l => l.Kind is LogKind.Exception);
-    }
-
-    public override void Dispose()
-    {
-        if (EngineObject.IsAlive(_manager))
-        {
-            _manager.Client.StopConnection();
-            _manager.Server.StopConnection(true);
-        }
-        base.Dispose();
     }
 }
