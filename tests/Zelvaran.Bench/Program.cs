@@ -60,6 +60,9 @@ if (args.Length >= 1 && args[0] == "khoomei-hud")
 // "shaman-bytes [seconds]" counts the shaman investigation's bytes per client: idle, a case running, per sound call.
 if (args.Length >= 1 && args[0] == "shaman-bytes")
     return ShamanBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int shb) && shb > 0 ? shb : 5);
+// "horror-bytes [seconds]" counts a horror case's bytes per client in each phase of its spirit's threat.
+if (args.Length >= 1 && args[0] == "horror-bytes")
+    return HorrorBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int hb) && hb > 0 ? hb : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);
