@@ -115,8 +115,9 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         var location = _flow.Location;
         if (context == null) return 0;
         int able = 0;
-        foreach (int client in context.Participants)
+        for (int n = 0; n < context.Participants.Count; n++)
         {
+            int client = context.Participants[n];
             if (!CanAct(client, out var avatar)) continue;
             able++;
             if (location == null || !location.InVan(avatar!.Position)) someoneExposed = true;

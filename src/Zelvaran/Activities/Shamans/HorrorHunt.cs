@@ -134,8 +134,9 @@ public sealed class HorrorHunt
         var spirit = _shared.HorrorPosition.Value;
         var kind = Kind;
         if (context != null && location != null)
-            foreach (int id in context.Participants)
+            for (int n = 0; n < context.Participants.Count; n++)
             {
+                int id = context.Participants[n];
                 if (!_steps.CanAct(id, out var avatar) || location.InVan(avatar!.Position)) continue;
                 var position = avatar.Position;
                 var actor = ActorOf(avatar);
@@ -291,8 +292,9 @@ public sealed class HorrorHunt
         var location = _flow.Location;
         if (context == null) return null;
         int outside = 0, able = 0;
-        foreach (int id in context.Participants)
+        for (int n = 0; n < context.Participants.Count; n++)
         {
+            int id = context.Participants[n];
             if (!_steps.CanAct(id, out var avatar)) continue;
             able++;
             if (location == null || !location.InVan(avatar!.Position)) outside++;
@@ -300,8 +302,9 @@ public sealed class HorrorHunt
         if (able == 0) return null;
         bool onlyOutside = outside > 0;
         int pick = _flow.Draw(onlyOutside ? outside : able), seenCount = 0;
-        foreach (int id in context.Participants)
+        for (int n = 0; n < context.Participants.Count; n++)
         {
+            int id = context.Participants[n];
             if (!_steps.CanAct(id, out var avatar)) continue;
             if (onlyOutside && location != null && location.InVan(avatar!.Position)) continue;
             if (seenCount++ == pick) return avatar!.Position;
@@ -315,8 +318,9 @@ public sealed class HorrorHunt
         float nearest = float.PositiveInfinity;
         var context = _flow.Context;
         if (context == null) return nearest;
-        foreach (int id in context.Participants)
+        for (int n = 0; n < context.Participants.Count; n++)
         {
+            int id = context.Participants[n];
             if (!_steps.CanAct(id, out var avatar)) continue;
             nearest = MathF.Min(nearest, Vector3.Distance(point, avatar!.Position));
             if (!seen && HorrorSight.LineClear(point + Vector3.UnitY * EyeHeight, avatar.Position + Vector3.UnitY * EyeHeight, ActorOf(avatar), _rays))
