@@ -288,6 +288,15 @@ public sealed class DeliveryCargo
         _crashReady = Now + C.CargoCrashCooldown;
     }
 
+    /// <summary>Server: the van was put somewhere by the game itself (brought back to the road); its jump there and
+    /// its standing still after are no drive, so the motion samples start afresh where it now stands.</summary>
+    public void ForgetMotion()
+    {
+        ResetCrashWindow();
+        if (_job.Van is { } van) _vanLastPosition = van.Transform.Position;
+        _motionSampleAt = Now;
+    }
+
     // ---------------------------------------------------------------- motion and crashes (server)
 
     /// <summary>Server, each physics step of a running game: a motion sample every few tenths of a second.</summary>
