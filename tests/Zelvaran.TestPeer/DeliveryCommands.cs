@@ -14,7 +14,7 @@ namespace Zelvaran.TestPeer;
 /// <list type="bullet">
 /// <item>"delivery report &lt;tag&gt;": "PEER delivery tag=… state=… route=… gates=… progress=… tyre=a/d obstacle=a/d
 /// road=… helpers=… pullers=… secured=… mask=… delivered=… broken=… score=… pump=… handle=… van=x,y,z up=… fwd=x,y,z
-/// seats=a/b/c/d near=… crates=x,y,z;… me=x,y,z"</item>
+/// seats=a/b/c/d near=… crates=x,y,z;… held=… me=x,y,z"</item>
 /// <item>"delivery load|toggle|cycle|recover": the request that F, K, the route button and Home send</item>
 /// <item>"delivery pullflood &lt;n&gt;": n pull requests at once, held and released in turn, as a modified client</item>
 /// <item>"delivery grab &lt;crate&gt;": the own hand takes that crate as the use key would</item>
@@ -166,6 +166,15 @@ public static class DeliveryCommands
         return v.LengthSquared() > 0f ? Vector3.Normalize(v) : Vector3.UnitX;
     }
 
+    /// <summary>The crate in the own hand, or −1.</summary>
+    private static int Held(DeliveryActivity job)
+    {
+        var held = OwnPlayer()?.GetComponentInChildren<PropGrabber>()?.Held;
+        for (int i = 0; held != null && i < job.Cargo.Count; i++)
+            if (job.Cargo[i] is { } crate && EngineObject.IsAlive(crate) && crate.Grabbable == held) return i;
+        return -1;
+    }
+
     private static NetworkPlayer? OwnPlayer() => GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
 
     private static string F(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0:0.00},{1:0.00},{2:0.00}", v.X, v.Y, v.Z);
@@ -221,6 +230,7 @@ public static class DeliveryCommands
                           " seats=" + seats +
                           " near=" + near.ToString(CultureInfo.InvariantCulture) +
                           " crates=" + crates +
+                          " held=" + Held(job).ToString(CultureInfo.InvariantCulture) +
                           " me=" + (OwnPlayer() is { } me ? F(me.Transform.Position) : "-"));
     }
 }

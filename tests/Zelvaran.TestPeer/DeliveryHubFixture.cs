@@ -17,10 +17,11 @@ public static class DeliveryHubFixture
     public const string VanName = "DeliveryHubVan";
     public const int Crates = 2;
 
-    // The yard's east half, between the dock and the parked pickup, facing north.
-    public static readonly Vector3 VanAt = new(242f, 0.6f, 111f);
-    public static readonly Vector3 ZoneAt = new(252f, 1.5f, 116f);
-    public static readonly Vector3 ZoneSize = new(7f, 3f, 7f);
+    // The yard's east end north of the parked pickups, facing the dock; the recipient's zone on the ground behind
+    // the van, where a crate carried a few steps back from its bay is set down.
+    public static readonly Vector3 VanAt = new(250f, 0.6f, 114f);
+    public static readonly Vector3 ZoneAt = new(250f, 1.5f, 108.5f);
+    public static readonly Vector3 ZoneSize = new(7f, 3f, 6f);
 
     public static void Register()
     {
