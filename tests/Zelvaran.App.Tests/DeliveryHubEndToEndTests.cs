@@ -14,6 +14,9 @@ public sealed class DeliveryHubWorld : DeliveryWorld
 /// crate into the recipient's zone, and the one team score stands for both.</summary>
 public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
 {
+    private const string Van = "DeliveryHubVan";
+    // The middle of the fixture's recipient zone, at the yard's level.
+    private static readonly Vector3 Zone = new(247.5f, 0f, 114f);
     private readonly DeliveryHubWorld _w;
 
     public DeliveryHubEndToEndTests(DeliveryHubWorld world) => _w = world;
@@ -27,10 +30,14 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
         Assert.True(DeliveryPeer.Do(_w.Server, "delivery place " + I(client) + " " + where + " " +
             arg.ToString(CultureInfo.InvariantCulture) + " " + side.ToString(CultureInfo.InvariantCulture), "PEER delivery place done"), _w.Dump());
 
-    /// <summary>Beside the crate, the own hand takes it (asked again until this peer holds it).</summary>
-    private void Grab(AppProcess peer, int client, int crate)
+    /// <summary>Beside the crate and turned towards where he will carry it (a turn with a crate in hand swings it out
+    /// of reach), the own hand takes it, asked again until this peer holds it.</summary>
+    private void Grab(AppProcess peer, int client, int crate, Vector3 towards)
     {
         Place(client, "crate", crate);
+        Assert.True(DeliveryPeer.Sees(peer, s => Horizontal(DeliveryPeer.Vec(s, "me") - Crate(s, crate)) < 2f), _w.Dump());
+        var me = DeliveryPeer.Vec(State(peer)!, "me");
+        peer.Send("aim " + V(new Vector3(towards.X, me.Y + 1.5f, towards.Z)));
         Assert.True(DeliveryPeer.Eventually(() =>
         {
             peer.Send("delivery grab " + I(crate));
@@ -38,14 +45,42 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
         }), _w.Dump());
     }
 
-    /// <summary>In the zone the held crate is set down, and the server counts it delivered.</summary>
-    private void Unload(AppProcess peer, int client, string where, float arg, int delivered)
+    /// <summary>Walks the peer's player with the crate in his hands to the point, as a player does: a few steps at a
+    /// time (forwards, or backwards facing where he came from), until he stands within a metre of it still holding
+    /// the crate.</summary>
+    private void CarryTo(AppProcess peer, Func<Vector3> target, bool backwards = false)
     {
-        Place(client, where, arg);
-        Assert.True(DeliveryPeer.Sees(peer, s => Int(s, "held") >= 0 && DeliveryPeer.Vec(s, "me").Z < 111f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            var s = State(peer);
+            if (s == null || Int(s, "held") < 0) return false;
+            var me = DeliveryPeer.Vec(s, "me");
+            var to = target();
+            if (Horizontal(to - me) < 1f) return true;
+            if (!backwards) peer.Send("aim " + V(new Vector3(to.X, me.Y + 1.5f, to.Z)));
+            peer.Send("hold " + (backwards ? "S " : "W ") + (Horizontal(to - me) > 3f ? "0.5" : "0.2"));
+            Thread.Sleep(300);
+            return false;
+        }), _w.Dump());
+        peer.Send("release");
+    }
+
+    /// <summary>In the zone the held crate is set down, and the server counts it delivered.</summary>
+    private void Unload(AppProcess peer, Func<Vector3> target, int delivered, bool backwards = false)
+    {
+        CarryTo(peer, target, backwards);
         Assert.True(DeliveryPeer.Do(peer, "delivery drop", "PEER delivery drop done"), _w.Dump());
         Assert.True(DeliveryPeer.Sees(_w.Server, s => Int(s, "delivered") >= delivered), _w.Dump());
     }
+
+    /// <summary>A point that far behind the van as the server has it now.</summary>
+    private Vector3 BehindVan(float distance)
+    {
+        var s = State(_w.Server)!;
+        return DeliveryPeer.Vec(s, "van") - DeliveryPeer.Vec(s, "fwd") * distance;
+    }
+
+    private static string V(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0:0.00} {1:0.00} {2:0.00}", v.X, v.Y, v.Z);
 
     [Fact]
     public void OneLoadsHisCrateTheOtherPullsTheVanByRopeAndBothUnloadIntoTheZoneForOneScore()
@@ -56,8 +91,8 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
                                                   Int(s, "delivered") == 0), _w.Dump());
 
         // A carries crate 0 to the van's back and loads it with F: it sits secured in the bay on every peer.
-        Grab(_w.A, _w.AId, 0);
-        Place(_w.AId, "behind", 3.2f);
+        Grab(_w.A, _w.AId, 0, BehindVan(3.4f));
+        CarryTo(_w.A, () => BehindVan(3.4f));
         Assert.True(DeliveryPeer.Eventually(() =>
         {
             _w.A.Send("hold F 0.2");
@@ -99,10 +134,25 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
             _w.A.Send("hold K 0.2");
             return DeliveryPeer.Sees(_w.Server, s => Int(s, "secured") == 0, TimeSpan.FromSeconds(3));
         }), _w.Dump());
-        Grab(_w.A, _w.AId, 0);
-        Unload(_w.A, _w.AId, "behind", 5.5f, 1);
-        Grab(_w.B, _w.BId, 1);
-        Unload(_w.B, _w.BId, "zone", 0f, 2);
+        // A opens the side door, reaches in from beside it, takes the crate and backs away into the zone by the van's
+        // right side; B carries crate 1 in from where it lay.
+        Assert.True(DeliveryPeer.Do(_w.A, "cardoor " + Van + " 2", "PEER cardoor sent"), _w.Dump());
+        var vanNow = State(_w.Server)!;
+        var vanAt = DeliveryPeer.Vec(vanNow, "van");
+        var crateAt = Crate(vanNow, 0);
+        float along = Vector3.Dot(crateAt - vanAt, DeliveryPeer.Vec(vanNow, "fwd"));
+        Place(_w.AId, "front", along, 1.8f);
+        Assert.True(DeliveryPeer.Sees(_w.A, s => Horizontal(DeliveryPeer.Vec(s, "me") - crateAt) < 2.5f), _w.Dump());
+        var me = DeliveryPeer.Vec(State(_w.A)!, "me");
+        _w.A.Send("aim " + V(new Vector3(crateAt.X, me.Y + 1.5f, crateAt.Z)));
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            _w.A.Send("delivery grab 0");
+            return DeliveryPeer.Sees(_w.A, s => Int(s, "held") == 0, TimeSpan.FromSeconds(3));
+        }), _w.Dump());
+        Unload(_w.A, () => me + new Vector3(3.8f, 0f, 0f), 1, backwards: true);
+        Grab(_w.B, _w.BId, 1, Zone);
+        Unload(_w.B, () => Zone + new Vector3(0.8f, 0f, 0f), 2);
 
         // One score on both: every peer's results rank the two players alike, above nothing.
         foreach (var p in _w.Peers)

@@ -17,11 +17,11 @@ public static class DeliveryHubFixture
     public const string VanName = "DeliveryHubVan";
     public const int Crates = 2;
 
-    // The yard's east end north of the parked pickups, facing the dock; the recipient's zone on the ground behind
-    // the van, where a crate carried a few steps back from its bay is set down.
-    public static readonly Vector3 VanAt = new(250f, 0.6f, 114f);
-    public static readonly Vector3 ZoneAt = new(250f, 1.5f, 108.5f);
-    public static readonly Vector3 ZoneSize = new(7f, 3f, 6f);
+    // The yard's east half north of the parked pickups, facing the dock; the recipient's zone on the ground by the
+    // van's right side, where its side door opens, and the crates east of the zone.
+    public static readonly Vector3 VanAt = new(242f, 0.6f, 114f);
+    public static readonly Vector3 ZoneAt = new(247.5f, 1.5f, 114f);
+    public static readonly Vector3 ZoneSize = new(4f, 3f, 6f);
 
     public static void Register()
     {
@@ -50,7 +50,7 @@ public static class DeliveryHubFixture
         var starts = new Transform?[Crates];
         for (int i = 0; i < Crates; i++)
         {
-            var at = VanAt + new Vector3(-5f, -0.6f, -1.5f + 1.5f * i);
+            var at = VanAt + new Vector3(10f, -0.6f, -1f + 1.5f * i);
             cargo[i] = WorldNewProps.Create(DeliveryRouteScenes.CrateKind, at, root.Transform, i);
             cargo[i]!.GameObject.Name = "HubCrate_" + i;
             var s = new GameObject("HubCrateStart_" + i);
