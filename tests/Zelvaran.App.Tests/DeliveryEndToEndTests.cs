@@ -140,6 +140,10 @@ public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
         foreach (var p in _w.Peers)
             Assert.True(DeliveryPeer.Sees(p, s => s["state"] == "Running" && s["loaded"] == "1" && s["scene"] == "Delivery_Mountain",
                 TimeSpan.FromSeconds(90)), _w.Dump());
+        // Both have arrived on the road by the van.
+        foreach (var p in new[] { _w.A, _w.B })
+            Assert.True(DeliveryPeer.Sees(p, s => s["me"] != "-" && Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 30f,
+                TimeSpan.FromSeconds(90)), _w.Dump());
     }
 
     private void Place(int client, string where, float arg, float side = 0f) =>
@@ -173,9 +177,9 @@ public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
         var start = DeliveryPeer.Vec(State(_w.Server)!, "van");
 
         // Pushed from behind at the start, the van goes forward on every peer.
-        foreach (var (id, side) in new[] { (_w.AId, -0.7f), (_w.BId, 0.7f) }) Place(id, "behind", 3f, side);
         Assert.True(DeliveryPeer.Eventually(() =>
         {
+            foreach (var (id, side) in new[] { (_w.AId, -0.7f), (_w.BId, 0.7f) }) Place(id, "behind", 3f, side);
             foreach (var p in new[] { _w.A, _w.B })
             {
                 p.Send("hold H 1.5");
@@ -191,12 +195,20 @@ public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
 
         // In the van, one drives and one rides past the first gate; every peer sees the gate and the progress.
         // Each gets in at his door: the nearest free seat to a player is his.
-        Place(_w.AId, "front", 1.3f, -1.9f);
-        Assert.True(DeliveryPeer.Sees(_w.A, s => s["me"] != "-" && Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 3f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.AId, "front", 1.3f, -1.9f);
+            return DeliveryPeer.Sees(_w.A, s => s["me"] != "-" && Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 3f,
+                TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         _w.A.Send("carenter " + Van);
         Assert.True(DeliveryPeer.Sees(_w.Server, s => s["seats"].Split('/')[0] == I(_w.AId)), _w.Dump());
-        Place(_w.BId, "front", 1.3f, 1.9f);
-        Assert.True(DeliveryPeer.Sees(_w.B, s => s["me"] != "-" && Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 3f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.BId, "front", 1.3f, 1.9f);
+            return DeliveryPeer.Sees(_w.B, s => s["me"] != "-" && Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 3f,
+                TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         _w.B.Send("carenter " + Van);
         Assert.True(DeliveryPeer.Sees(_w.Server, s => s["seats"].Split('/').Contains(I(_w.BId))), _w.Dump());
         DriveToFirstGate();
@@ -215,12 +227,12 @@ public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
         foreach (var p in _w.Peers)
             Assert.True(DeliveryPeer.Sees(p, s => s["tyre"] == "1/0" && s["pump"] == "1"), _w.Dump());
         Assert.True(DeliveryPeer.Sees(_w.Server, s => Float(s, "sspeed") < 0.5f), _w.Dump());
-        Place(_w.AId, "work", -0.7f);
-        Place(_w.BId, "work", 0.7f);
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(90);
         bool worked = false;
         while (DateTime.UtcNow < end && !worked)
         {
+            Place(_w.AId, "work", -0.7f);
+            Place(_w.BId, "work", 0.7f);
             foreach (var p in new[] { _w.A, _w.B }) p.Send("hold E 3");
             worked = DeliveryPeer.Sees(_w.Server, s => Float(s, "road") > 0f || TyreDone(s), TimeSpan.FromSeconds(4));
         }
@@ -277,8 +289,11 @@ public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
 
         // Behind the van a flood of held and released pull requests passes its allowance, ends with a release and
         // leaves nobody pulling; the server says so once; a player's held key afterwards still pushes.
-        Place(_w.AId, "behind", 3f);
-        Assert.True(DeliveryPeer.Sees(_w.A, s => Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 4.4f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.AId, "behind", 3f);
+            return DeliveryPeer.Sees(_w.A, s => Vector3.Distance(DeliveryPeer.Vec(s, "me"), DeliveryPeer.Vec(s, "van")) < 4.4f, TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         string flood = "Запросы тяги от #" + I(_w.AId);
         int before = server.Lines.Count(l => l.Contains(flood, StringComparison.Ordinal));
         _w.A.Send("delivery pullflood 41");

@@ -34,8 +34,11 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     /// of reach), the own hand takes it, asked again until this peer holds it.</summary>
     private void Grab(AppProcess peer, int client, int crate, Vector3 towards)
     {
-        Place(client, "crate", crate);
-        Assert.True(DeliveryPeer.Sees(peer, s => Horizontal(DeliveryPeer.Vec(s, "me") - Crate(s, crate)) < 2f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(client, "crate", crate);
+            return DeliveryPeer.Sees(peer, s => Horizontal(DeliveryPeer.Vec(s, "me") - Crate(s, crate)) < 2f, TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         var me = DeliveryPeer.Vec(State(peer)!, "me");
         peer.Send("aim " + V(new Vector3(towards.X, me.Y + 1.5f, towards.Z)));
         Assert.True(DeliveryPeer.Eventually(() =>
@@ -104,7 +107,11 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
 
         // B, 5 m before the van, holds H: a rope runs from the van to him on every peer and the van comes his way.
         var start = DeliveryPeer.Vec(State(_w.Server)!, "van");
-        Place(_w.BId, "front", 5f);
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.BId, "front", 5f);
+            return DeliveryPeer.Sees(_w.B, s => Horizontal(DeliveryPeer.Vec(s, "me") - start) is > 4f and < 6f, TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         var b = DeliveryPeer.Vec(State(_w.B)!, "me");
         Assert.True(DeliveryPeer.Eventually(() =>
         {
@@ -141,8 +148,11 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
         var vanAt = DeliveryPeer.Vec(vanNow, "van");
         var crateAt = Crate(vanNow, 0);
         float along = Vector3.Dot(crateAt - vanAt, DeliveryPeer.Vec(vanNow, "fwd"));
-        Place(_w.AId, "front", along, 1.8f);
-        Assert.True(DeliveryPeer.Sees(_w.A, s => Horizontal(DeliveryPeer.Vec(s, "me") - crateAt) < 2.5f), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.AId, "front", along, 1.8f);
+            return DeliveryPeer.Sees(_w.A, s => Horizontal(DeliveryPeer.Vec(s, "me") - crateAt) < 2.5f, TimeSpan.FromSeconds(5));
+        }), _w.Dump());
         var me = DeliveryPeer.Vec(State(_w.A)!, "me");
         _w.A.Send("aim " + V(new Vector3(crateAt.X, me.Y + 1.5f, crateAt.Z)));
         Assert.True(DeliveryPeer.Eventually(() =>

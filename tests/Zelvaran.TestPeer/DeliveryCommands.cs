@@ -12,9 +12,9 @@ namespace Zelvaran.TestPeer;
 /// <summary>The peer's commands for the delivery: what this peer sees of it, a player's requests as the keys send
 /// them, a hand on a crate, and the server's own moves of van and players.
 /// <list type="bullet">
-/// <item>"delivery report &lt;tag&gt;": "PEER delivery tag=… state=… route=… gates=… progress=… tyre=a/d obstacle=a/d
-/// road=… helpers=… pullers=… secured=… mask=… delivered=… broken=… score=… pump=… handle=… van=x,y,z up=… fwd=x,y,z
-/// seats=a/b/c/d near=… crates=x,y,z;… held=… me=x,y,z"</item>
+/// <item>"delivery report &lt;tag&gt;": "PEER delivery tag=… state=… route=… scene=… loaded=… gates=… progress=… tyre=a/d
+/// obstacle=a/d road=… helpers=… pullers=… secured=… delivered=… broken=… score=… pump=… handle=… ropes=… van=x,y,z up=…
+/// fwd=x,y,z sspeed=… seats=a/b/c/d near=… crates=x,y,z;… held=… me=x,y,z"</item>
 /// <item>"delivery load|toggle|cycle|recover": the request that F, K, the route button and Home send</item>
 /// <item>"delivery pullflood &lt;n&gt;": n pull requests at once, held and released in turn, as a modified client</item>
 /// <item>"delivery grab &lt;crate&gt;": the own hand takes that crate as the use key would</item>
