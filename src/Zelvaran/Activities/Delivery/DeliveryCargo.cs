@@ -402,6 +402,16 @@ public sealed class DeliveryCargo
         }
         _securedColliders[index] = colliders;
         _securedTriggers[index] = triggers;
+        Stream(crate, false);
+    }
+
+    /// <summary>A secured crate is posed on every peer from the van and the published lists: its own pose stream
+    /// neither goes out nor is applied meanwhile, so six crates on a driving van cost the wire nothing.</summary>
+    private static void Stream(NetworkedPhysicsProp? crate, bool on)
+    {
+        if (crate == null || !EngineObject.IsAlive(crate) || crate.GetComponent<Zelvaran.Net.NetworkTransform>() is not { } pose) return;
+        pose.SendPosition = on;
+        pose.SendRotation = on;
     }
 
     private void Restore(int index)
@@ -411,6 +421,8 @@ public sealed class DeliveryCargo
                 if (EngineObject.IsAlive(colliders[k])) colliders[k].IsTrigger = triggers[k];
         _securedColliders.Remove(index);
         _securedTriggers.Remove(index);
+        var cargo = _job.Cargo;
+        if (index < cargo.Count) Stream(cargo[index], true);
     }
 
     /// <summary>The client side stopped: colliders back as they were, nothing posed, no strap shown.</summary>
