@@ -52,8 +52,8 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         return line.EndsWith(" none", StringComparison.Ordinal) ? null : CarReport.Parse(line);
     }
 
-    private bool Eventually(Func<CarReport, bool> condition, AppProcess? peer = null) =>
-        AvatarWorld.Eventually(() => Car(peer ?? _w.Server) is { } c && condition(c), Wait);
+    private bool Eventually(Func<CarReport, bool> condition, AppProcess? peer = null, string name = Sedan) =>
+        AvatarWorld.Eventually(() => Car(peer ?? _w.Server, name) is { } c && condition(c), Wait);
 
     private string Dump(string what) => what + "\nserver: " + Car(_w.Server) + "\nA: " + Car(_w.A) + "\nB: " + Car(_w.B) + "\n" + _w.Dump();
 
@@ -319,23 +319,138 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         for (int i = 0; i < 3; i++) _w.B.Send("radio " + Sedan + " toggle");
         _w.B.Send("radio " + Sedan + " wave");
         GetIn(_w.B, _w.BId, 2);
-        Thread.Sleep(900); // past the horn's cooldown from A's
-        _w.B.Send("radio " + Sedan + " horn");
-        Assert.True(AvatarWorld.Eventually(() => Radio(_w.Server)!.Value.Horns == now.Horns + 1, Wait), Dump("B's horn did not arrive"));
+        // A's horn holds the car's for 0.8 s: B presses again until the server takes one, as a player would.
+        Assert.True(AvatarWorld.Eventually(() =>
+        {
+            _w.B.Send("radio " + Sedan + " horn");
+            return Radio(_w.Server)!.Value.Horns > now.Horns;
+        }, Wait), Dump("B's horn did not arrive"));
         var after = Radio(_w.Server)!.Value;
         Assert.Equal((now.Playing, now.Wave), (after.Playing, after.Wave));
         foreach (var peer in new[] { _w.A, _w.B }) peer.Send("carexit " + Sedan);
         Assert.True(Eventually(c => c.Occupants.All(o => o == -1)), Dump("they did not get out"));
 
         // The car set down in the river comes back to where it last stood dry, upright.
-        ParkAt(new Vector3(-20f, 0.5f, -100f));
-        Thread.Sleep(600); // two of the rescue's checks see it on the shore
+        var dry = new Vector3(-20f, 0.5f, -100f);
+        ParkAt(dry);
+        Assert.True(AvatarWorld.Eventually(() => Shore(_w.Server) is { } at && Vector3.Distance(at, dry) < 0.5f, Wait),
+            Dump("the rescue does not see the car on the shore: " + Shore(_w.Server)));
         _w.Server.Send("carreset " + Sedan + " -20 -4 -140 0");
-        Assert.True(Eventually(c => Vector3.Distance(c.Position, new Vector3(-20f, 0.5f, -100f)) < 1.5f && c.Up > 0.95f),
+        Assert.True(Eventually(c => Vector3.Distance(c.Position, dry) < 1.5f && c.Up > 0.95f),
             Dump("the car was not fished out of the river"));
-        // A player dropped off the Central Bridge into the water comes back ashore.
+        // A player on the Central Bridge's deck stands above the water and is left there; dropped off its side
+        // into the water, he comes back ashore.
         _w.Place(_w.BId, new Vector3(4f, 0f, -100f));
-        _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 4 -4.5 -140");
+        _w.Place(_w.BId, new Vector3(3f, 0f, -140f));
+        AvatarWorld.Holds(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z < -135f, TimeSpan.FromSeconds(1.5),
+            () => Dump("B was taken off the bridge"));
+        _w.Server.Send("serverteleport " + _w.BId.ToString(CultureInfo.InvariantCulture) + " 8 -4.5 -140");
         Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Of(_w.Server, _w.BId).Position.Z > -118f, Wait), Dump("B stayed in the river"));
+    }
+
+    /// <summary>Where the server's water rescue would put the sedan back, asked now; null while it knows no dry place.</summary>
+    private static Vector3? Shore(AppProcess server)
+    {
+        string tag = "s" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        server.Send("carshore " + tag + " " + Sedan);
+        string mark = "PEER carshore tag=" + tag + " ";
+        if (!server.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = server.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line.EndsWith(" none", StringComparison.Ordinal)) return null;
+        var p = line[(line.IndexOf("at=", StringComparison.Ordinal) + 3)..].Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
+    }
+
+    /// <summary>The spawned personal cars the peer has, asked now: object id, the summoner's client id, where.</summary>
+    private static List<(int Id, int Summoner, Vector3 Position)>? PersonalCars(AppProcess peer)
+    {
+        string tag = "p" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("personalcars " + tag);
+        if (!peer.WaitForLine("PEER personalcars tag=" + tag + " end", TimeSpan.FromSeconds(10))) return null;
+        string mark = "PEER personalcar tag=" + tag + " ";
+        return peer.Lines.Where(l => l.StartsWith(mark, StringComparison.Ordinal)).Select(l =>
+        {
+            var v = l.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+            var p = v["pos"].Split(',').Select(x => float.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            return (int.Parse(v["id"], CultureInfo.InvariantCulture), int.Parse(v["summoner"], CultureInfo.InvariantCulture),
+                new Vector3(p[0], p[1], p[2]));
+        }).ToList();
+    }
+
+    /// <summary>The phone mechanic's status on a client, asked now: its status key and the cooldown left.</summary>
+    private static (string Status, bool Pending, float Cooldown)? Mechanic(AppProcess peer)
+    {
+        string tag = "m" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("mechanic " + tag);
+        string mark = "PEER mechanic tag=" + tag + " ";
+        if (!peer.WaitForLine(mark, TimeSpan.FromSeconds(10))) return null;
+        var line = peer.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal));
+        if (line.EndsWith(" none", StringComparison.Ordinal)) return null;
+        var v = line.Split(' ').Select(x => x.Split('=')).Where(x => x.Length == 2).ToDictionary(x => x[0], x => x[1]);
+        return (v["status"], v["pending"] == "True", float.Parse(v["cooldown"], CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void The_servers_mechanic_brings_two_callers_their_own_cars_and_takes_away_only_the_leavers_once_nobody_sits_in_it()
+    {
+        _w.Ready();
+        using var c = AppProcess.Peer("--join", ServerLauncher.Loopback(_w.Port), "--name", "Гена");
+        Assert.True(c.WaitForLine("mode=Client connected=True scene=WorldNew", AvatarWorld.Boot), _w.Dump());
+        int cId = AvatarWorld.OwnId(c, AvatarWorld.Boot);
+        Assert.True(cId >= 0, "C has no avatar");
+        // The town's mechanic takes calls on a client once its copy has spawned there.
+        Assert.True(AvatarWorld.Eventually(() => Mechanic(c) is { Pending: false }, Wait), "C has no mechanic\n" + string.Join("\n", c.Lines.TakeLast(60)));
+
+        // B and C stand on the car-call strip, facing north, each where his own peer and the server have him,
+        // and phone the mechanic: each gets a car of his own.
+        var callers = new[] { (Peer: _w.B, Id: _w.BId, At: new Vector3(30f, 0f, -8f)), (Peer: c, Id: cId, At: new Vector3(12f, 0f, -8f)) };
+        foreach (var caller in callers) Stand(caller.Peer, caller.Id, caller.At);
+        foreach (var caller in callers) caller.Peer.Send("mechaniccall");
+        foreach (var caller in callers)
+            Assert.True(AvatarWorld.Eventually(() => Mechanic(caller.Peer) is { Status: "phone.mechanic.delivered", Pending: false }, Wait),
+                "#" + caller.Id + " was not delivered a car: " + Mechanic(caller.Peer) + "\n" + _w.Dump());
+        var peers = new[] { _w.Server, _w.A, _w.B, c };
+        var seen = new Dictionary<int, (int Id, int Summoner, Vector3 Position)>();
+        foreach (var caller in callers)
+            Assert.True(AvatarWorld.Eventually(() =>
+            {
+                if (PersonalCars(_w.Server) is not { } cars || cars.Count(p => p.Summoner == caller.Id) != 1) return false;
+                seen[caller.Id] = cars.Single(p => p.Summoner == caller.Id);
+                return true;
+            }, Wait), "the server has no car of #" + caller.Id + "\n" + _w.Dump());
+        foreach (var caller in callers)
+        {
+            // Within the mechanic's outermost ring of where the caller stood (8 m and five more of 6 m).
+            Assert.True(Flat(seen[caller.Id].Position, caller.At) < 8f + 6f * 5f + 1f, "#" + caller.Id + "'s car is far off: " + seen[caller.Id].Position);
+            foreach (var peer in peers)
+                Assert.True(AvatarWorld.Eventually(() => PersonalCars(peer) is { } cars && cars.Any(p => p.Id == seen[caller.Id].Id && p.Summoner == caller.Id), Wait),
+                    "a peer has no car of #" + caller.Id + "\n" + _w.Dump());
+        }
+
+        Assert.Equal(2, PersonalCars(_w.Server)!.Count(p => p.Summoner == _w.BId || p.Summoner == cId));
+
+        // B takes the wheel of C's car, and C leaves: the car stays while B drives it, then goes once he gets out,
+        // on the server and on every peer still there; B's own stays.
+        string cCar = "#" + seen[cId].Id.ToString(CultureInfo.InvariantCulture);
+        var seats = Car(_w.Server, cCar)!.Seats;
+        var across = seats[1] - seats[0];
+        var left = -Vector3.Normalize(new Vector3(across.X, 0f, across.Z));
+        _w.Place(_w.BId, new Vector3(seats[0].X, 0f, seats[0].Z) + left * 1.6f);
+        _w.B.Send("carenter " + cCar);
+        Assert.True(Eventually(r => r.Occupants[0] == _w.BId, _w.Server, cCar), Dump("B does not take the wheel of C's car"));
+        c.Send("quit");
+        Assert.True(c.WaitForExit(Wait), "C does not quit");
+        Assert.True(AvatarWorld.Eventually(() => AvatarWorld.Avatars(_w.Server) is { Count: > 0 } all && all.All(a => a.Id != cId), Wait),
+            "the server keeps the leaver\n" + _w.Dump());
+        AvatarWorld.Holds(() => PersonalCars(_w.Server) is { } cars && cars.Any(p => p.Id == seen[cId].Id), TimeSpan.FromSeconds(1.5),
+            () => "the leaver's car went with B in it\n" + _w.Dump());
+        _w.B.Send("carexit " + cCar);
+        foreach (var peer in new[] { _w.Server, _w.A, _w.B })
+            Assert.True(AvatarWorld.Eventually(() => PersonalCars(peer) is { } cars && cars.All(p => p.Id != seen[cId].Id), Wait),
+                "the leaver's car stays on a peer\n" + _w.Dump());
+        Assert.True(_w.Server.Lines.Any(l => l.Contains("[Mechanic] ", StringComparison.Ordinal) && l.Contains("хозяин ушёл", StringComparison.Ordinal)),
+            "the removal is not logged\n" + _w.Dump());
+        foreach (var peer in new[] { _w.Server, _w.A, _w.B })
+            Assert.Contains(PersonalCars(peer)!, p => p.Id == seen[_w.BId].Id && p.Summoner == _w.BId);
     }
 }

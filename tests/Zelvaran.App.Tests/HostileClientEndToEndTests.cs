@@ -80,6 +80,17 @@ public class HostileClientEndToEndTests
         var reached = done[(done.IndexOf(" types=", StringComparison.Ordinal) + 7)..].Split(',');
         Assert.Contains("CinemaReactions", reached);
         Assert.Contains("StadiumMusic", reached);
+        // The cars' radios and the phone mechanic were reached too: a radio takes requests only from its seats, and
+        // the attacker sat in none.
+        Assert.Contains("CarRadio", reached);
+        Assert.Contains("VehicleMechanic", reached);
+        foreach (var car in new[] { "Car_Sedan_1", "Priora_District" })
+        {
+            w.Server.Send("radiostate after-storm-" + car + " " + car);
+            string mark = "PEER radio tag=after-storm-" + car + " ";
+            Assert.True(w.Server.WaitForLine(mark, Wait), w.Dump());
+            Assert.EndsWith(" playing=False wave=0 horns=0 heard=0", w.Server.Lines.Last(l => l.StartsWith(mark, StringComparison.Ordinal)));
+        }
         var stadium = Venues.Ask(w.Server, "stadium");
         Assert.True(stadium.Count > 0 && stadium["track"] == "-" && stadium["volume"] == "0.70" && stadium["playing"] == "False", w.Dump());
         Assert.True(Venues.Ask(w.A, "stadium") is { Count: > 0 } buttons && buttons["usable"] == "0", w.Dump());

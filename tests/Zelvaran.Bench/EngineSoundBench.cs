@@ -41,6 +41,41 @@ public class EngineSoundBench
     public int MakeBeatLoop() => BeatSynth.Loop(92f, 4).Length;
 }
 
+/// <summary>A headless frame of five parked Prioras, their engine sound on against the same frame with it switched
+/// off: the component's own share of a frame, per car (parked and empty, each mixes to silence; the mix's work is
+/// the same at any speed, and a source's distance to the ears is the audio device's, not the component's).</summary>
+[MemoryDiagnoser]
+public class EngineSoundFrameBench
+{
+    [Params(true, false)]
+    public bool Sound { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.WriteToConsole = false;
+        EngineLoop.Initialize(new HeadlessBackend());
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        var sounds = new List<EngineSound>();
+        for (int i = 0; i < 5; i++)
+            sounds.Add(VehicleBuilder.Create(VehicleBuilder.Priora, "Priora_" + i, new Vector3(6f * i, 0.5f, 0f), 0f).GetComponent<EngineSound>()!);
+        // The first frames make the voice's clips and each car's six sources; the bench times the frames after.
+        for (int i = 0; i < 200; i++) EngineLoop.Step(0.02f);
+        if (sounds.Any(s => s.GameObject.Transform.Find(EngineSound.SourceNames[0]) == null))
+            throw new InvalidOperationException("a car's engine sound made no sources");
+        foreach (var s in sounds) s.Enabled = Sound;
+        for (int i = 0; i < 10; i++) EngineLoop.Step(0.02f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.Shutdown();
+
+    [Benchmark]
+    public void Frame() => EngineLoop.Step(0.02f);
+}
+
 /// <summary>The mechanic's spot search when every one of its 60 columns fails (ground that is no outdoor ground)
 /// against a hit on the first column.</summary>
 public class MechanicSearchBench
@@ -62,6 +97,11 @@ public class MechanicSearchBench
         pad.Transform.Position = new Vector3(0f, -0.5f, 0f);
         pad.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
         for (int i = 0; i < 3; i++) EngineLoop.Step(0.02f);
+        // The two cases must be what they say: every column tried and failed, or the first one taken.
+        bool found = Search();
+        int expected = Ground == "first-try" ? 1 : _config.SearchRings * DeliverySearch.Directions;
+        if (found != (Ground == "first-try") || _search.Tried != expected)
+            throw new InvalidOperationException($"the {Ground} search found={found} after {_search.Tried} columns, not {expected}");
     }
 
     [GlobalCleanup]

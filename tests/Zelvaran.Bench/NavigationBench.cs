@@ -8,7 +8,7 @@ using Nav = Zelvaran.Engine.Navigation.Navigation;
 namespace Zelvaran.Bench;
 
 /// <summary>The navigation's costs on a location-sized grid (100 m square, a maze of 40 blocks): a bake, a path across
-/// it and a nearest-point sample. The setup prints the grid's size and the bytes a query allocates after the first
+/// it, a nearest-point sample, and a door's obstacle shut and opened again (a hunt shuts four at once on every peer). The setup prints the grid's size and the bytes a query allocates after the first
 /// (the queries reuse their arrays: it should print 0).</summary>
 [MemoryDiagnoser]
 public class NavigationBench
@@ -16,6 +16,7 @@ public class NavigationBench
     private static readonly Vector3 From = new(-45f, 0f, -45f);
     private static readonly Vector3 To = new(45f, 0f, 45f);
     private readonly NavPath _path = new();
+    private NavObstacle _door = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +35,11 @@ public class NavigationBench
         Physics.SyncTransforms();
         var data = Bake();
         Nav.Add(data, Vector3.Zero, Quaternion.Identity);
+        var door = new GameObject("Door");
+        door.Transform.Position = new Vector3(3f, 1.1f, 20f);
+        _door = door.AddComponent<NavObstacle>();
+        _door.Size = new Vector3(1.2f, 2.2f, 0.4f);
+        _door.Enabled = false;
         for (int i = 0; i < 50; i++) Path();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
@@ -56,6 +62,15 @@ public class NavigationBench
     {
         Nav.FindPath(From, To, _path);
         return _path.Status;
+    }
+
+    /// <summary>One door shut and opened: its obstacle covers, then frees, the cells under it.</summary>
+    [Benchmark]
+    public bool DoorToggle()
+    {
+        _door.Enabled = true;
+        _door.Enabled = false;
+        return _door.Enabled;
     }
 
     [Benchmark]

@@ -8,6 +8,9 @@ if (args.Length >= 2 && args[0] == "demo-screenshot") return RenderDemoScene.Scr
 if (args.Length >= 1 && args[0] == "demo-fps")
     return RenderDemoScene.MeasureFps(args.Length >= 2 && int.TryParse(args[1], out int n) && n > 0 ? n : 600);
 
+// "mirror-frames [frames]" draws the dark horror location with the hand mirror held and not held (under Xvfb).
+if (args.Length >= 1 && args[0] == "mirror-frames")
+    return ShamanMirrorFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int mf) && mf > 0 ? mf : 300);
 if (args.Length >= 1 && args[0] == "life-fps")
     return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
 if (args.Length >= 1 && args[0] == "town-fps")

@@ -102,6 +102,7 @@ public static class TownServerFrames
             Check();
             int violations = walkers.Sum(w => w.Sync.Violations);
             int dropped = walkers.Sum(w => w.Sync.DroppedSnapshots);
+            var rescue = Rescue(manager, rounds, Check);
             double e = Median(empty), st = Median(standing), wa = Median(walking);
             Console.WriteLine($"town: {GameObject.FindAll<Component>().Length} components, {manager.Server.Spawned.Count} spawned objects with the 8 avatars");
             Console.WriteLine($"empty server frame      best {empty.Min():0.0} µs, median {e:0.0} µs");
@@ -112,6 +113,10 @@ public static class TownServerFrames
             }
             Console.WriteLine($"8 standing avatars      best {standing.Min():0.0} µs, median {st:0.0} µs ({st / e:0.00} × empty)");
             Console.WriteLine($"8 walking avatars       best {walking.Min():0.0} µs, median {wa:0.0} µs ({wa / e:0.00} × empty, {wa / st:0.00} × standing)");
+            double rc = Median(rescue.Times);
+            Console.WriteLine($"water rescue's check    best {rescue.Times.Min():0.00} µs, median {rc:0.00} µs for {Clients} avatars and {rescue.Cars} cars " +
+                              $"({rc / st:0.0000} × the standing frame; at four checks a second, {rc / (Rate / 4) / st:0.00000} of the server's time), " +
+                              $"{rescue.Bytes:0.0} B allocated a check");
             Console.WriteLine($"walkers: all {Clients} connected and spawned after every round; each walked {moved:0.00} m on the server in the last half leg of {FramesPerLeg / 2} frames (expected {Speed * FramesPerLeg / 2 / Rate:0.00}); " +
                               $"violations {violations}, dropped snapshots {dropped}");
             return 0;
@@ -124,6 +129,40 @@ public static class TownServerFrames
             DedicatedServer.ResetForTests();
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The water rescue's check alone, over the 8 avatars standing and the town's cars (topped up to six with
+    /// personal cars on the square), nobody in the river; each round 4096 checks, where the rescue checks four times a
+    /// second. Fails when a car did not spawn or the check rescued anyone.</summary>
+    private static (List<double> Times, int Cars, double Bytes) Rescue(NetworkManager manager, int rounds, Action check)
+    {
+        const int Cars = 6;
+        var rescue = GameObject.FindAll<Zelvaran.Vehicles.WaterRescue>().Single();
+        static int Spawned() => Zelvaran.Vehicles.Vehicle.Active.Count(v => v.IsNetworkSpawned);
+        for (int k = 0, missing = Cars - Spawned(); k < missing; k++)
+        {
+            var car = manager.Prefabs.Instantiate(NetworkPrefabs.PersonalCar, new Vector3(6f * k, 0.5f, 0f), Quaternion.Identity)
+                      ?? throw new InvalidOperationException("no personal car template");
+            if (!manager.Server.Spawn(car, null, rescue.GameObject.Scene)) throw new InvalidOperationException("a personal car did not spawn");
+        }
+        for (int i = 0; i < 20; i++) EngineLoop.Step(1f / Rate);
+        int cars = Spawned();
+        if (cars < Cars) throw new InvalidOperationException($"{cars} cars spawned, not {Cars}");
+        int rescues = Zelvaran.Vehicles.WaterRescue.Rescues;
+        var times = new List<double>();
+        long bytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            BenchClients.Breathe(1f / Rate);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < BenchClients.FramesPerIteration; i++) rescue.Check(manager.Server);
+            times.Add(sw.Elapsed.TotalMicroseconds / BenchClients.FramesPerIteration);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - start;
+            check();
+        }
+        if (Zelvaran.Vehicles.WaterRescue.Rescues != rescues) throw new InvalidOperationException("the check rescued someone on dry land");
+        return (times, cars, (double)bytes / rounds / BenchClients.FramesPerIteration);
     }
 
     private sealed record Walker(NetworkConnection Conn, NetworkObject Avatar, NetworkTransform NetTransform, PlayerNetworkSync Sync);

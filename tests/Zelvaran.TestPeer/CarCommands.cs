@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
@@ -8,7 +9,7 @@ using Zelvaran.Vehicles;
 
 namespace Zelvaran.TestPeer;
 
-/// <summary>The peer's commands for the town's cars, honest and hostile.
+/// <summary>The peer's commands for the town's cars, honest and hostile. A car's name may also be "#" and its object id.
 /// <list type="bullet">
 /// <item>"car &lt;tag&gt; &lt;name&gt;": "PEER car tag=… name=… pos=x,y,z vel=x,y,z up=… owner=… occ=a/b/… local=… kin=… steer=… doors=… sspeed=… auth=… ntauth=… seats=x,y,z;…"</item>
 /// <item>"carenter &lt;name&gt;": the own avatar uses the car as the interact key would</item>
@@ -22,6 +23,12 @@ namespace Zelvaran.TestPeer;
 /// <item>"radio &lt;name&gt; toggle|wave|horn": the radio's request, sent whether the player sits in the car or not</item>
 /// <item>"radiostate &lt;tag&gt; &lt;name&gt;": "PEER radio tag=… playing=… wave=… horns=… heard=…" (horns the server
 /// accepted, horns this peer played)</item>
+/// <item>"carshore &lt;tag&gt; &lt;name&gt;": on the server, "PEER carshore tag=… at=x,y,z" where the water rescue would put
+/// the car back, or "… none" while it knows no dry place of it</item>
+/// <item>"mechaniccall": the phone's call button: the mechanic service this peer registered asks for the car</item>
+/// <item>"mechanic &lt;tag&gt;": "PEER mechanic tag=… status=… pending=… cooldown=…", or "… none" without a service</item>
+/// <item>"personalcars &lt;tag&gt;": one "PEER personalcar tag=… id=… summoner=… pos=x,y,z" per spawned personal
+/// car this peer has, then "PEER personalcars tag=… end"</item>
 /// </list></summary>
 public static class CarCommands
 {
@@ -123,6 +130,38 @@ public static class CarCommands
                         radio.IsPlaying, radio.Wave, radio.HornCount, radio.HornsHeard));
                 return true;
             }
+            case "carshore" when w.Length == 3:
+            {
+                var car = Car(w[2]);
+                var rescue = GameObject.FindAll<WaterRescue>().FirstOrDefault();
+                Console.WriteLine(car != null && rescue != null && rescue.TryGetShore(car, out var shore)
+                    ? "PEER carshore tag=" + w[1] + " at=" + F(shore)
+                    : "PEER carshore tag=" + w[1] + " none");
+                return true;
+            }
+            case "mechaniccall" when w.Length == 1:
+            {
+                bool has = ServiceLocator.TryGet<IMechanicService>(out var mechanic);
+                if (has) mechanic!.RequestCar();
+                Console.WriteLine("PEER mechaniccall " + (has ? "sent" : "none"));
+                return true;
+            }
+            case "mechanic" when w.Length == 2:
+                Console.WriteLine(!ServiceLocator.TryGet<IMechanicService>(out var service)
+                    ? "PEER mechanic tag=" + w[1] + " none"
+                    : string.Format(CultureInfo.InvariantCulture, "PEER mechanic tag={0} status={1} pending={2} cooldown={3}", w[1],
+                        service.StatusKey, service.IsPending, F(service.CooldownRemaining)));
+                return true;
+            case "personalcars" when w.Length == 2:
+                foreach (var own in GameObject.FindAll<PersonalVehicle>())
+                {
+                    var obj = own.GetComponent<NetworkObject>();
+                    if (obj == null || !obj.IsSpawned) continue;
+                    Console.WriteLine("PEER personalcar tag=" + w[1] + " id=" + obj.ObjectId.ToString(CultureInfo.InvariantCulture) +
+                                      " summoner=" + own.SummonerId.ToString(CultureInfo.InvariantCulture) + " pos=" + F(own.Transform.Position));
+                }
+                Console.WriteLine("PEER personalcars tag=" + w[1] + " end");
+                return true;
             default:
                 return false;
         }
@@ -133,7 +172,14 @@ public static class CarCommands
 
     private static NetworkPlayer? OwnPlayer() => GameObject.FindAll<NetworkPlayer>().FirstOrDefault(p => p.IsLocal);
 
-    private static Vehicle? Car(string name) => Vehicle.Active.FirstOrDefault(v => v.GameObject.Name == name);
+    /// <summary>The car of that name, or, for "#" and a number, the spawned car of that object id (personal cars
+    /// all share one name).</summary>
+    private static Vehicle? Car(string name)
+    {
+        if (name.Length > 1 && name[0] == '#' && int.TryParse(name.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+            return Vehicle.Active.FirstOrDefault(v => v.GetComponent<NetworkObject>() is { IsSpawned: true } o && o.ObjectId == id);
+        return Vehicle.Active.FirstOrDefault(v => v.GameObject.Name == name);
+    }
 
     /// <summary>Three numbers as a modified client would send them: not-a-number and infinities allowed.</summary>
     private static bool TryRaw(string[] w, int start, out Vector3 v)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Net;
 using Zelvaran.Networking;
 using Zelvaran.Scenes;
 
@@ -200,8 +201,8 @@ public static class PeerHost
                          && !FishCommands.Handle(cmd) && !FootballCommands.Handle(cmd)
                          && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd)
-                         && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !VenueCommands.Handle(cmd)
-                         && !DeliveryCommands.Handle(cmd))
+                         && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !SpectralCommands.Handle(cmd) && !VenueCommands.Handle(cmd)
+                         && !HorrorCommands.Handle(cmd) && !DeliveryCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);
@@ -214,6 +215,8 @@ public static class PeerHost
             FootballCommands.Tick();
             KhoomeiCommands.Tick();
             ShamanCommands.Tick();
+            SpectralCommands.Tick();
+            HorrorCommands.Tick();
             hostile.Tick(clock.Elapsed.TotalSeconds);
             packs.Tick(clock.Elapsed.TotalSeconds);
             QuizCommands.Tick(clock.Elapsed.TotalSeconds);
@@ -227,15 +230,26 @@ public static class PeerHost
     private static void PrintChatLine(ChatLine line) =>
         Console.WriteLine("PEER chat " + line.Kind + "|" + line.Name + "|" + line.Text);
 
+    /// <summary>"connected=" says False while this peer's client is not connected, Joining while it is but the
+    /// world the server keeps for it has not all arrived, and True once it has: only then does a request of the
+    /// client reach the town's objects (one sent sooner is dropped on the client).</summary>
     private static string Describe(INetworkService? net)
     {
         string players = ServiceLocator.TryGet<PlayerSession>(out var session)
             ? string.Join("|", session.Players.Select(p => p.ClientId + ":" + p.Name + (p.IsLocal ? "*" : "")))
             : string.Empty;
+        bool connected = net?.IsClientConnected ?? false;
         return "PEER mode=" + (net?.Mode.ToString() ?? "none") +
-               " connected=" + (net?.IsClientConnected ?? false) +
+               " connected=" + (!connected ? "False" : InWorld() ? "True" : "Joining") +
                " scene=" + SceneManager.ActiveScene.Name +
                " players=" + players +
                (GameObject.FindFirst<Zelvaran.UI.MainMenuView>() is { } menu ? " status=" + menu.Status : string.Empty);
     }
+
+    /// <summary>The client's own player is here. When a client has loaded the world, the server sends it everything
+    /// spawned there and then, in the same frame and on the same ordered channel, the player it makes for that
+    /// client: the player's arrival means that everything sent before it has been applied. A new world scene takes
+    /// the player away with the old one until the server sends the next.</summary>
+    private static bool InWorld() =>
+        NetworkManager.Instance?.Client.Connection?.FirstObject is { IsClientInitialized: true };
 }

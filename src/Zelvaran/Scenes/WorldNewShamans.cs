@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
+using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
@@ -64,6 +65,10 @@ public static class WorldNewShamans
         for (int i = 0; i < markers.Length; i++)
             markers[i] = new Material(Shader.Unlit, "SP_Marker_" + ShamanIds.AllEvidence[i]) { Color = MarkerColor(i) };
         game.Configure(new ShamanConfig(), ShamanActivity.DefaultPackId, markers, enableHorror: false);
+        // The spirit's breath is made here, where a player may hear it; a dedicated server plays no sound.
+        if (!DedicatedServer.IsDedicated) game.ConfigureHorrorBreathing(HorrorBreathingLoop.CreateClip());
+        // Ghosts and effects are only drawn: a dedicated server makes none.
+        if (!DedicatedServer.IsDedicated) game.ConfigureSpectral(ShamanSpectralContent.Build());
         go.AddComponent<ShamanPockets>();
         go.AddComponent<ShamanSanity>();
         var runner = go.AddComponent<ActivityRunner>();

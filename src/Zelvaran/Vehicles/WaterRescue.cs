@@ -48,8 +48,22 @@ public sealed class WaterRescue : Component
         double now = Time.TimeAsDouble;
         if (now < _nextCheck) return;
         _nextCheck = now + _checkInterval;
+        Check(manager.Server);
+    }
+
+    /// <summary>The last dry place this rescue saw the car at, where it would put it back.</summary>
+    internal bool TryGetShore(Vehicle car, out Vector3 position)
+    {
+        bool known = _vehicleShore.TryGetValue(car, out var shore);
+        position = shore.Position;
+        return known;
+    }
+
+    /// <summary>One check of every spawned car and every connected player.</summary>
+    internal void Check(ServerManager server)
+    {
         CheckCars();
-        CheckPlayers(manager.Server);
+        CheckPlayers(server);
     }
 
     private void CheckCars()

@@ -66,6 +66,34 @@ public class NavigationTests : EngineTest
     }
 
     [Theory]
+    // along the box's long axis, across it, covered
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.85f, 0.1f, true)]
+    [InlineData(-0.85f, -0.1f, true)]
+    [InlineData(1.75f, 0f, false)]
+    [InlineData(-1.75f, 0f, false)]
+    [InlineData(0f, 0.9f, false)]
+    [InlineData(0f, -0.9f, false)]
+    public void A_turned_obstacle_on_a_turned_grid_at_a_slot_covers_its_footprint_grown_by_the_radius_and_no_more(float along, float across, bool covered)
+    {
+        PhysicsScene.Ground(4f);
+        Physics.SyncTransforms();
+        var data = NavigationBuilder.Bake(Settings, new Vector3(0f, 2f, 0f), new Vector3(8f, 8f, 8f));
+        Nav.Add(data, new Vector3(100f, 5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var centre = new Vector3(100.5f, 5f, 0.5f);
+        var box = new GameObject("Door");
+        box.Transform.Position = centre + Vector3.UnitY * 1.1f;
+        box.Transform.Rotation = turn;
+        // 0.4 across, 2 along: grown by the 0.3 m radius, 0.5 and 1.3 to either side; probes stay 0.4 m off that edge.
+        box.AddComponent<NavObstacle>().Size = new Vector3(0.4f, 2.2f, 2f);
+        var at = centre + Vector3.Transform(new Vector3(across, 0f, along), turn);
+        // Covered cells are closed: the nearest open point lies off the probe by more than a cell.
+        bool open = Nav.SampleNearest(at, 0.2f, out var nearest) && Vector3.Distance(new Vector3(nearest.X, at.Y, nearest.Z), at) < 0.2f;
+        Assert.Equal(!covered, open);
+    }
+
+    [Theory]
     [InlineData(0.4f, NavPathStatus.Complete)]
     [InlineData(0.5f, NavPathStatus.Partial)]
     public void A_step_up_to_0_45_m_is_climbed(float height, NavPathStatus status)

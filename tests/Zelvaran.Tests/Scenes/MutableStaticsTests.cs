@@ -23,6 +23,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Activities.Quiz.QuizWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Shamans.ShamanWire._registered"] = "the wire writers are registered once per process",
         ["Zelvaran.Activities.Shamans.ShamanSounds.ClipCache"] = "generated clips, kept for the process and made again once destroyed",
+        ["Zelvaran.Activities.Shamans.ShamanSpectralEffects.FloorHits"] = "a scratch buffer of ray hits, written by every floor probe",
         ["Zelvaran.Activities.LogRolling.LogLineOfSight.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Player.FirstPersonViewModel.Hits"] = "a scratch buffer of ray hits, cleared by every cast",
         ["Zelvaran.Activities.Rayon.TolobAnimIds"] = "the fixed clip, fidget and gesture tables of the district's NPCs",

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Zelvaran.Cinema;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Audio;
 using Zelvaran.Interaction;
 using Zelvaran.Net;
 using Zelvaran.Player;
+using Zelvaran.Scenes;
 using Zelvaran.Tests.Player;
 using Zelvaran.Vehicles;
 
@@ -241,6 +243,52 @@ public sealed class CarRadioTests : AvatarHostTest
         Assert.False(_cinema.Cabin, "alive " + EngineObject.IsAlive(_radio) + " switches " + _cinema.Switches);
     }
 
+    private static double Rms(float[] stereo)
+    {
+        double sum = 0;
+        foreach (float v in stereo) sum += v * v;
+        return Math.Sqrt(sum / stereo.Length);
+    }
+
+    /// <summary>What the ears hear from a start just made: the moment the device glides to new gains is skipped.</summary>
+    private float[] ListenFromStart()
+    {
+        Frames(1);
+        LoopbackAudio!.RenderForTests(new float[2048 * 2], 2048);
+        var buffer = new float[22050 * 2];
+        LoopbackAudio.RenderForTests(buffer, 22050);
+        return buffer;
+    }
+
+    [Fact]
+    public void At_half_the_music_volume_the_own_beat_is_heard_at_two_fifths_of_the_same_loop_played_in_full_beside_it()
+    {
+        var settings = new SettingsService(null);
+        settings.Current.MusicVolume = 0.5f;
+        ServiceLocator.Register(settings);
+        Ready();
+        var music = _car.Transform.Find("RadioMusic")!.GameObject.GetComponent<AudioSource>()!;
+        foreach (var other in GameObject.FindAll<AudioListener>()) other.Enabled = false;
+        var ears = new GameObject("Ears").AddComponent<AudioListener>().Transform;
+        ears.Position = music.Transform.Position + new Vector3(0f, 0f, 1f);
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => music.IsPlaying, 2));
+        var radio = ListenFromStart();
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => !music.IsPlaying, 2));
+
+        // The same loop from the same place, at full volume and started the same way.
+        var reference = new GameObject("Reference").AddComponent<AudioSource>();
+        reference.Transform.Position = music.Transform.Position;
+        (reference.Clip, reference.Loop, reference.SpatialBlend) = (music.Clip, true, 1f);
+        (reference.MinDistance, reference.MaxDistance, reference.Volume) = (music.MinDistance, music.MaxDistance, 1f);
+        LoopbackAudio!.RenderForTests(new float[8192 * 2], 8192);
+        reference.Play();
+        var full = ListenFromStart();
+        Assert.True(Rms(full) > 0.01, "the loop is not heard: " + Rms(full));
+        Assert.InRange(Rms(radio) / Rms(full), 0.38, 0.42);
+    }
+
     [Fact]
     public void The_own_beat_plays_at_four_fifths_of_the_music_volume_and_the_horn_is_heard_far_off()
     {
@@ -264,5 +312,101 @@ public sealed class CarRadioTests : AvatarHostTest
         var buffer = new float[4410 * 2];
         LoopbackAudio!.RenderForTests(buffer, 4410);
         Assert.True(buffer.Max(MathF.Abs) > 0.005f, "the horn at 100 m: " + buffer.Max(MathF.Abs));
+    }
+}
+
+/// <summary>The town's real cinema hall some 200 m off as the radio's station, heard through the loopback device
+/// from the driver's seat. The hall's source plays a tone in place of a film's sound (a film would decode through
+/// outside programs, which these tests do not start).</summary>
+public sealed class CarRadioCinemaLoopbackTests : AvatarHostTest
+{
+    private const double Tone = 440;
+    private Vehicle _car = null!;
+    private CarRadio _radio = null!;
+    private CinemaScreen _screen = null!;
+
+    public CarRadioCinemaLoopbackTests() : base("RadioCinemaWorld", 400f, loopbackAudio: true)
+    {
+    }
+
+    protected override void Furnish()
+    {
+        _car = VehicleBuilder.Create(VehicleBuilder.Priora, "Priora_Cinema", new Vector3(0f, 0.5f, -22f), 0f);
+        _radio = _car.GetComponent<CarRadio>()!;
+        _screen = WorldNewCinema.Build(null, new CinemaConfig());
+    }
+
+    private static double Power(float[] stereo, int frames, int channel)
+    {
+        double w = 2 * Math.PI * Tone / AudioSettings.OutputSampleRate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double s0 = stereo[2 * i + channel] + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return (s1 * s1 + s2 * s2 - c * s1 * s2) / frames;
+    }
+
+    private float[] Listen(int frames = 22050)
+    {
+        Frames(2);
+        // The device glides to new gains over a moment: that moment is not listened to.
+        LoopbackAudio!.RenderForTests(new float[8192 * 2], 8192);
+        var buffer = new float[frames * 2];
+        LoopbackAudio.RenderForTests(buffer, frames);
+        return buffer;
+    }
+
+    [Fact]
+    public void A_driver_tuned_to_the_cinema_hears_the_halls_sound_flat_far_beyond_its_reach_and_loses_it_when_he_switches_off()
+    {
+        var player = EnterAsHost();
+        Assert.True(StepUntil(() => _car.IsNetworkSpawned && _screen.IsNetworkSpawned));
+        player.TeleportLocal(_car.Seats[0].Position + new Vector3(-1.6f, 0.5f, 0f), Quaternion.Identity);
+        Frames(5);
+        Assert.True(StepUntil(() =>
+        {
+            if (_car.LocalSeat == Vehicle.NoOne) _car.Interact(new InteractionContext(player.GameObject, _car.Transform.Position));
+            Frames(5);
+            return _car.LocalSeat != Vehicle.NoOne;
+        }));
+        Assert.Equal(0, _car.LocalSeat);
+
+        var hall = _screen.GameObject.GetComponent<AudioSource>()!;
+        float reach = hall.MaxDistance;
+        Assert.True(Vector3.Distance(hall.Transform.Position, _car.Transform.Position) > 4 * reach,
+            "the car is not far from the hall: " + Vector3.Distance(hall.Transform.Position, _car.Transform.Position));
+        var samples = new float[BeatSynth.SampleRate];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2f * MathF.PI * (float)Tone * i / BeatSynth.SampleRate);
+        hall.Clip = BeatSynth.Clip("HallTone", samples);
+        hall.Loop = true;
+        hall.Play();
+        // The driver's own engine idles: it is heard in the engine's tests, here it would drown the hall.
+        _car.GetComponent<EngineSound>()!.Enabled = false;
+        // Our ears at the driver's head, not the avatar's camera.
+        foreach (var other in GameObject.FindAll<AudioListener>()) other.Enabled = false;
+        var ears = new GameObject("Ears").AddComponent<AudioListener>().Transform;
+        ears.Position = _car.Seats[0].Position + new Vector3(0f, 0.6f, 0f);
+
+        var untuned = Listen();
+        Assert.True(untuned.All(v => MathF.Abs(v) < 1e-4f), "the hall is heard 200 m off untuned: " + untuned.Max(MathF.Abs));
+
+        _radio.RequestToggle();
+        _radio.RequestNextWave();
+        Assert.True(StepUntil(() => _radio.IsPlaying && _radio.Wave == 1 && ReferenceEquals(_radio.Tuned, _screen), 2));
+        Assert.True(StepUntil(() => hall.SpatialBlend == 0f, 3), "the hall's sound does not go flat: " + hall.SpatialBlend);
+        var tuned = Listen();
+        double left = Power(tuned, 22050, 0), right = Power(tuned, 22050, 1);
+        Assert.True(left > 1e-4, "the film is not heard in the cabin: " + left);
+        // Flat: the same in both ears, whichever way the hall lies (it is off to the car's left).
+        Assert.True(Math.Abs(left - right) < 0.02 * left, $"left {left} right {right}");
+        // Neither the own beat nor any other source plays over it: what is heard is the hall's tone.
+        Assert.False(_car.Transform.Find("RadioMusic")!.GameObject.GetComponent<AudioSource>()!.IsPlaying);
+
+        _radio.RequestToggle();
+        Assert.True(StepUntil(() => !_radio.IsPlaying && hall.SpatialBlend == 1f, 3), "the hall's sound stays flat: " + hall.SpatialBlend);
+        var off = Listen();
+        Assert.True(off.All(v => MathF.Abs(v) < 1e-4f), "the hall is still heard with the radio off: " + off.Max(MathF.Abs));
     }
 }

@@ -36,6 +36,8 @@ public sealed class VehicleMechanicTests : AvatarHostTest
         house.Transform.SetParent(buildings.Transform, false);
         house.Transform.Position = new Vector3(100f, 0.5f, 100f);
         house.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        // A town car far from every call of these tests.
+        VehicleBuilder.Create(VehicleBuilder.Sedan, "Car_Town", new Vector3(-80f, 0.5f, 80f), 0f);
         var go = new GameObject("VehicleMechanic");
         go.AddComponent<NetworkObject>();
         _mechanic = go.AddComponent<VehicleMechanic>();
@@ -125,6 +127,24 @@ public sealed class VehicleMechanicTests : AvatarHostTest
             return car.LocalSeat != Vehicle.NoOne;
         }));
         Assert.Equal(VehicleMechanic.Occupied, Call());
+    }
+
+    [Fact]
+    public void A_caller_seated_in_a_town_car_is_told_to_call_on_foot_and_gets_no_car()
+    {
+        var player = Ready();
+        var car = GameObject.Find("Car_Town")!.GetComponent<Vehicle>()!;
+        Assert.True(StepUntil(() => car.IsNetworkSpawned));
+        StandAt(player, car.Seats[1].Position + new Vector3(1.6f, 0.5f, 0f));
+        Assert.True(StepUntil(() =>
+        {
+            if (car.LocalSeat == Vehicle.NoOne) car.Interact(new InteractionContext(player.GameObject, car.Transform.Position));
+            Frames(5);
+            return car.LocalSeat != Vehicle.NoOne;
+        }));
+        Assert.Equal(VehicleMechanic.OnFoot, Call());
+        Assert.Empty(PersonalCars);
+        Assert.Equal(0f, _mechanic.CooldownRemaining);
     }
 
     [Fact]

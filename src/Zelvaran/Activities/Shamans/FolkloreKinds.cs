@@ -44,18 +44,6 @@ public static class FolkloreKinds
     public static FolkloreKind For(FolkloreSpirit kind) => For((byte)kind);
 }
 
-/// <summary>Which ghost a case's spirit becomes, by its exact id.</summary>
-public static class ShamanSpectralCatalog
-{
-    public static ShamanGhostKind KindFor(string? spiritId) => spiritId switch
-    {
-        "glutton" => ShamanGhostKind.Warden,
-        "draft" => ShamanGhostKind.Frost,
-        "jealous" or "joker" => ShamanGhostKind.Whisper,
-        _ => ShamanGhostKind.Ashen,
-    };
-}
-
 /// <summary>
 /// The chasing spirit's pressure on the van's internal doors. The caller names the first closed internal door near
 /// both spirit and quarry each step (or none); pressing must be continuous, and a forced door is followed by a pause.

@@ -8,8 +8,8 @@ namespace Zelvaran.Activities.Shamans;
 /// <summary>
 /// The horror half of the server's case flow: begins the mode when a case binds a horror location, runs its step in
 /// place of the classic one, and answers the drive-away, the tea and the score in horror terms. The spirit roams,
-/// hunts and knocks down (<see cref="HorrorHunt"/>); the ambush placement, lair moves, hunt doors and the incense
-/// hold are later steps.
+/// hunts and knocks down (<see cref="HorrorHunt"/>), lies in wait and moves its lair; the shelter's doors shut for
+/// its hunts (<see cref="HorrorHuntDoors"/>).
 /// </summary>
 public sealed class HorrorCaseSteps : IHorrorStepWorld
 {
@@ -24,7 +24,11 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         _world = world;
         Hunt = new HorrorHunt(flow, shared, world, this);
         Tools = new HorrorToolRequests(flow, shared, world, this);
+        Doors = new HorrorHuntDoors(flow, shared, world, this);
     }
+
+    /// <summary>The shelter's doors: requests, the hunt's closing and the spirit's forcing.</summary>
+    public HorrorHuntDoors Doors { get; }
 
     /// <summary>The players' uses of the van's tools.</summary>
     public HorrorToolRequests Tools { get; }
@@ -47,6 +51,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         Mode.Begin(on, HorrorTuning.For(_flow.Spirit, _flow.Case?.Dread ?? 2));
         Hunt.Reset();
         Tools.Reset();
+        Doors.Reset();
         _shared.HorrorActive.Value = on;
         _shared.StatHunts.Value = _shared.StatDowns.Value = _shared.StatLairMoves.Value = 0;
         _shared.StatOffBeats.Value = _shared.StatWasted.Value = 0;
@@ -194,7 +199,7 @@ public sealed class HorrorCaseSteps : IHorrorStepWorld
         }
     }
 
-    public void TickDoors(float seconds) { }
+    public void TickDoors(float seconds) => Doors.Tick();
 
     public void MoveSpirit(HorrorThreat threat, bool repelled, float seconds) => Hunt.Move(threat, repelled, seconds);
 

@@ -112,6 +112,7 @@ public sealed class HorrorHunt
         {
             _attackReady = Clock + AttackPause;
             _steps.Mode.CountDown();
+            _world.ObserversSpectralCue(HorrorCues.Down, at + Vector3.UnitY * DownCueHeight);
             if (avatar is Component body)
             {
                 body.GetComponent<PropGrabber>()?.Release();
@@ -120,6 +121,7 @@ public sealed class HorrorHunt
             return;
         }
         PlayTrick(at);
+        _steps.Doors.Force(at, Kind.DoorForceSeconds);
         float speed = (_flow.Config?.HorrorChaseSpeed ?? DefaultChaseSpeed) * _steps.Mode.Tuning.ChaseSpeedScale;
         _shared.HorrorPosition.Value = _mover.Step(spirit, at, speed, seconds, Clock);
     }
@@ -196,6 +198,7 @@ public sealed class HorrorHunt
         _shared.HorrorPosition.Value = _mover.Step(spirit, _roam, speed, seconds, Clock);
     }
 
+    public const float DownCueHeight = 0.8f;
     public const float HurlReach = 4f;
     public const float LureOffset = 4f;
 

@@ -16,6 +16,9 @@ public sealed class HorrorToolRequests
     public const float HoldSeconds = 0.45f;
     public const float PressNoise = 1.2f;
     public const float NothingNear = 6f;
+    public const float ReflectionCueHeight = 1f;
+    public const float UserCueHeight = 0.7f;
+    public const float NothingWarm = 14f;
 
     private readonly ShamanCaseFlow _flow;
     private readonly ShamanSharedState _shared;
@@ -105,17 +108,22 @@ public sealed class HorrorToolRequests
             case HorrorUse.Trace:
                 _shared.Found.Add(new ShamanEvidenceMark((byte)ShamanEvidence.Footprints, anchor));
                 _world.TargetToast(caller, "shaman.horror.trace");
+                _world.ObserversSpectralCue(HorrorCues.Trace, _shared.HorrorLair.Value);
                 break;
             case HorrorUse.Reflection:
                 _shared.Found.Add(new ShamanEvidenceMark((byte)ShamanEvidence.Reflection, anchor));
                 _world.TargetToast(caller, "shaman.horror.reflection");
+                _world.ObserversGlimpse();
+                _world.ObserversSpectralCue(HorrorCues.Reflection, _shared.HorrorLair.Value + Vector3.UnitY * ReflectionCueHeight);
                 break;
             case HorrorUse.Sealed:
                 _world.ObserversSound(ShamanSounds.Sealed, at);
                 _world.ObserversToast("shaman.horror.extract");
+                _world.ObserversSpectralCue(HorrorCues.Sealed, _shared.HorrorLair.Value);
                 break;
             case HorrorUse.Repelled:
                 _world.TargetToast(caller, "shaman.horror.repelled");
+                _world.ObserversSpectralCue(HorrorCues.Repelled, at + Vector3.UnitY * UserCueHeight);
                 break;
             case HorrorUse.Noise:
                 _world.TargetToast(caller, "shaman.horror.wrong");
@@ -134,6 +142,7 @@ public sealed class HorrorToolRequests
                 _steps.Mode.CountOffBeat();
                 _world.ObserversSound(ShamanSounds.OffBeat, at + Vector3.UnitY);
                 _world.TargetToast(caller, "shaman.horror.off_beat");
+                _world.ObserversSpectralCue(HorrorCues.Repelled, at + Vector3.UnitY * UserCueHeight);
                 break;
         }
         _steps.Mode.Sync(_shared, _flow.Elapsed);
@@ -152,6 +161,7 @@ public sealed class HorrorToolRequests
             if (session.SealStep > 0) return "shaman.horror.already";
             return atLair ? null : "shaman.horror.incense_far";
         }
-        return lairDistance < NothingNear ? "shaman.horror.nothing_near" : null;
+        return lairDistance < NothingNear ? "shaman.horror.nothing_near"
+            : lairDistance < NothingWarm ? "shaman.horror.nothing_warm" : "shaman.horror.nothing_far";
     }
 }

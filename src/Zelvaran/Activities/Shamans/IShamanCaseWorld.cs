@@ -55,4 +55,10 @@ public interface IShamanCaseWorld
 
     /// <summary>The rampage's props and players thrown about, before the case ends.</summary>
     void RampageEffects();
+
+    /// <summary>A spectral cue drawn at a place on every peer that sees the horror case (nothing where none is drawn).</summary>
+    void ObserversSpectralCue(byte cue, System.Numerics.Vector3 position) { }
+
+    /// <summary>The spirit shown for a moment on every peer that sees the horror case.</summary>
+    void ObserversGlimpse() { }
 }

@@ -148,12 +148,12 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
         Register(_shared.VoteResult);
         RegisterScreens();
 
-        // The horror calls are answered by the horror mode; till it plays they are received and left alone.
-        _huntDoorRpc = AddServerRpc<int>((_, _) => { });
+        // The presentation's calls (the lure, the glimpse, the cues) are received and left alone until it draws them.
+        _huntDoorRpc = AddServerRpc<int>(OnHuntDoor);
         _folkloreLureRpc = AddObserversRpc<float, float, float>((_, _, _) => { });
         _horrorUseRpc = AddServerRpc<bool, bool>(OnHorrorUse);
-        _horrorGlimpseRpc = AddObserversRpc(() => { });
-        _spectralCueRpc = AddObserversRpc<byte, float, float, float>((_, _, _, _) => { });
+        _horrorGlimpseRpc = AddObserversRpc(OnHorrorGlimpse);
+        _spectralCueRpc = AddObserversRpc<byte, float, float, float>(OnSpectralCue);
         _remoteToolProbeRpc = AddTargetRpc<NetworkObject?>(_ => { });
         _drinkTeaRpc = AddServerRpc(OnDrinkTea);
         _driveAwayRpc = AddServerRpc(OnDriveAway);
@@ -307,6 +307,25 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
     /// <summary>The HUD's use key in a horror case: pressed when it went down, held while it is down.</summary>
     public void RequestHorrorUse(bool pressed, bool held) => _horrorUseRpc.Send(pressed, held);
 
+    /// <summary>E at a shelter door in a horror case: open it or shut it; the server decides.</summary>
+    public void RequestHuntDoor(int index) => _huntDoorRpc.Send(index);
+
+    /// <summary>The door mask: bit i set = door i open.</summary>
+    public uint HuntOpenDoors => _shared.HuntOpenDoors.Value;
+
+    /// <summary>Shows the bound location's doors as the mask says; every door open outside a running horror case. Runs
+    /// every frame on every peer, a dedicated server too, so shut doors stop the spirit there.</summary>
+    public void PresentHuntDoors() =>
+        BoundLocation?.HuntSanctuary?.Present(_shared.HuntOpenDoors.Value, _shared.HorrorActive.Value && !Ended);
+
+    // Each request counts against the caller's allowance, whatever the rules then say.
+    private void OnHuntDoor(int index, NetworkConnection caller)
+    {
+        if (caller == null || !IsServerInitialized || _flow.Context == null || Runner is not { } runner || !runner.IsParticipant(caller.ClientId)) return;
+        if (!runner.AdmitGameRequest(caller)) return;
+        _flow.Horror.Doors.Request(caller.ClientId, index);
+    }
+
     /// <summary>Probe charges left of a clue tool, 0 for the others.</summary>
     public int HorrorProbesLeft(string toolId) => toolId switch
     {
@@ -443,14 +462,28 @@ public sealed partial class ShamanActivity : NetworkBehaviour, IActivity, IActiv
             _viewLocation = _flow.Location;
         else if (_viewLocation == null || !IsAlive(_viewLocation) || !string.Equals(_viewLocation.LocationId, location, StringComparison.Ordinal))
             _viewLocation = ShamanLocation.Find(location);
+        if (_viewLocation != null)
+        {
+            // A client binds the location it shows, so its buttons and doors find this investigation.
+            if (_viewLocation.Game == null) _viewLocation.Game = this;
+            // The doors first: everything drawn after them sees the shelter as it stands this frame.
+            PresentHuntDoors();
+        }
+        PresentHorrorLightAndSound();
+        UpdateHorrorVisual();
         if (_viewLocation == null) return;
-        _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials);
+        _markers.Update(_shared.Found, _viewLocation.Anchors, _markerMaterials, _spectralCatalog);
         bool on = !_shared.LightsOut.Value;
         foreach (var light in _viewLocation.Lights)
             if (light != null && IsAlive(light) && light.Enabled != on) light.Enabled = on;
     }
 
-    protected override void OnDestroy() => _markers.Clear();
+    protected override void OnDestroy()
+    {
+        _markers.Clear();
+        DestroySpectral();
+        DestroyHorrorLightAndSound();
+    }
 
     // ---------------------------------------------------------------- what the case flow asks
 

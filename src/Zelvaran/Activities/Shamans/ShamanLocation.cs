@@ -54,6 +54,9 @@ public sealed class ShamanLocation : Component
     public Transform? Van => _van;
     public Vector3 VanSize => _vanSize;
     public IShamanSanctuary? Sanctuary => _sanctuary;
+
+    /// <summary>The sanctuary with its hunt doors, when the location's box is one.</summary>
+    public ShamanSanctuary? HuntSanctuary => _sanctuary is ShamanSanctuary s && IsAlive(s) ? s : null;
     public bool FogApplied => _fogApplied;
     public float FogStart => _fogStart;
     public float FogEnd => _fogEnd;

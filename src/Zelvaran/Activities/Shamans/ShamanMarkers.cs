@@ -15,7 +15,13 @@ public sealed class ShamanMarkers
     public int Shown => _shown;
 
     /// <summary>Brings the markers in line with the found list: a shorter list (a new case) clears them first.</summary>
-    public void Update(IReadOnlyList<ShamanEvidenceMark> found, IReadOnlyList<Transform?> anchors, IReadOnlyList<Material?> materials)
+    public void Update(IReadOnlyList<ShamanEvidenceMark> found, IReadOnlyList<Transform?> anchors, IReadOnlyList<Material?> materials) =>
+        Update(found, anchors, materials, null);
+
+    /// <summary>As above; with a spectral catalog each mark shows as its spectral sign (vapour, prints and flour, a ring,
+    /// smoke) instead of a plain shape.</summary>
+    public void Update(IReadOnlyList<ShamanEvidenceMark> found, IReadOnlyList<Transform?> anchors, IReadOnlyList<Material?> materials,
+        ShamanSpectralCatalog? catalog)
     {
         if (found.Count == _shown) return;
         if (found.Count < _shown) Clear();
@@ -25,7 +31,9 @@ public sealed class ShamanMarkers
             if (mark.Evidence == (byte)ShamanEvidence.Mess || mark.Evidence > (byte)ShamanEvidence.Mess || mark.Anchor >= anchors.Count) continue;
             var anchor = anchors[mark.Anchor];
             if (anchor == null || !EngineObject.IsAlive(anchor.GameObject)) continue;
-            _markers.Add(Make((ShamanEvidence)mark.Evidence, anchor.Position, mark.Evidence < materials.Count ? materials[mark.Evidence] : null));
+            _markers.Add(catalog != null
+                ? ShamanSpectralEffects.Evidence(catalog, (ShamanEvidence)mark.Evidence, anchor.Position)
+                : Make((ShamanEvidence)mark.Evidence, anchor.Position, mark.Evidence < materials.Count ? materials[mark.Evidence] : null));
         }
         _shown = found.Count;
     }

@@ -13,7 +13,6 @@ public sealed class ShamanRiteButton : Component, IInteractable
 
     private string _kind = ShamanIds.Drum;
     private ShamanLocation? _location;
-    private bool _searched;
 
     public string Kind => _kind;
 
@@ -28,11 +27,8 @@ public sealed class ShamanRiteButton : Component, IInteractable
     {
         get
         {
-            if (!_searched)
-            {
-                _searched = true;
-                _location = GetComponentInParent<ShamanLocation>();
-            }
+            // Looked up until found: the builder adds the location's root component after its buttons.
+            if (_location == null || !IsAlive(_location)) _location = GetComponentInParent<ShamanLocation>();
             return _location != null && IsAlive(_location) ? _location.Game as ShamanActivity : null;
         }
     }
@@ -50,11 +46,5 @@ public sealed class ShamanRiteButton : Component, IInteractable
             case Drive: game.RequestDriveAway(); break;
             default: game.RequestStrike(_kind); break;
         }
-    }
-
-    protected override void Awake()
-    {
-        _searched = true;
-        _location = GetComponentInParent<ShamanLocation>();
     }
 }

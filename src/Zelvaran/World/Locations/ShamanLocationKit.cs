@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelvaran.Activities;
 using Zelvaran.Activities.Shamans;
 using Zelvaran.Engine;
+using Zelvaran.Engine.Navigation;
 using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Interaction;
@@ -129,7 +130,7 @@ public static class ShamanLocationKit
         arenaObject.Transform.SetParent(t, false);
         var spawns = new Transform?[8];
         for (int i = 0; i < spawns.Length; i++)
-            spawns[i] = Empty(t, "Spawn_" + i, VanAt + new Vector3(-2.1f + 1.4f * (i % 4), 1f, 5.5f + 1.5f * (i / 4))).Transform;
+            spawns[i] = Empty(t, "Spawn_" + i, VanAt + new Vector3(-2.1f + 1.4f * (i % 4), 1f, 8f + 1.5f * (i / 4))).Transform;
         var spectators = new Transform?[4];
         for (int i = 0; i < spectators.Length; i++)
             spectators[i] = Empty(t, "Spectator_" + i, new Vector3(-9f + 6f * i, 1f, -14f)).Transform;
@@ -141,6 +142,7 @@ public static class ShamanLocationKit
         location.Configure(theme.LocationId, anchors, hearth.Transform, centre.Transform, Radius, lights, props.ToArray());
         location.ConfigureHearthRadius(HearthRadius);
         location.ConfigureVan(van, VanSize.X, VanSize.Y, VanSize.Z);
+        location.ConfigureSanctuary(van.GameObject.GetComponent<ShamanSanctuary>());
         location.ConfigureFog(60f, 170f, 150f);
         location.ConfigureHorror(theme.Horror);
         // Last, once every collider stands: a horror location bakes its walkable grid here.
@@ -148,7 +150,8 @@ public static class ShamanLocationKit
         return location;
     }
 
-    /// <summary>The van faces away from the hearth with its rear doors open towards it, in a shelter with four doorways.</summary>
+    /// <summary>The van faces away from the hearth with its rear doors open towards it, in a walled shelter with a porch
+    /// and four doorways; the shelter's box is the sanctuary.</summary>
     private static (Transform Van, List<ShamanProp?> Props) BuildVan(Transform parent, Material timber)
     {
         var body = Lit("SL_VanBody", new Color(0.85f, 0.85f, 0.8f));
@@ -169,14 +172,9 @@ public static class ShamanLocationKit
         Box(v, "DoorRight", new Vector3(w / 2f + 0.6f, h / 2f, -l / 2f - 0.05f), new Vector3(1.2f, h * 0.9f, 0.06f), body);
         Button(v, ShamanRiteButton.Drive, new Vector3(w / 2f - 0.1f, 1.2f, -l / 2f + 0.3f), new Color(0.2f, 0.8f, 0.3f));
 
-        // The shelter: corner posts and a roof frame, its four sides open.
-        var shelter = new GameObject("Shelter");
-        shelter.Transform.SetParent(parent, false);
-        shelter.Transform.LocalPosition = VanAt + new Vector3(0f, 0f, -0.5f);
-        float sx = ShelterSize.X / 2f, sy = ShelterSize.Y, sz = ShelterSize.Z / 2f;
-        for (int i = 0; i < 4; i++)
-            Solid(shelter.Transform, "Post_" + i, new Vector3(i % 2 == 0 ? -sx : sx, sy / 2f, i < 2 ? -sz : sz), new Vector3(0.2f, sy, 0.2f), timber);
-        Box(shelter.Transform, "Roof", new Vector3(0f, sy, 0f), new Vector3(ShelterSize.X + 0.4f, 0.15f, ShelterSize.Z + 0.4f), timber);
+        var doors = BuildShelter(v, timber);
+        var sanctuary = van.AddComponent<ShamanSanctuary>();
+        sanctuary.Configure(ShamanSanctuary.DefaultCenter, ShamanSanctuary.DefaultSize, doors);
 
         var props = new List<ShamanProp?>
         {
@@ -188,10 +186,100 @@ public static class ShamanLocationKit
         return (v, props);
     }
 
+    public const float WallHeight = 4f;
+    public const float WallThickness = 0.2f;
+    public const float PorchDepth = 3f;
+    public static readonly Vector2 DoorLeaf = new(1.2f, 2.2f);
+    public const float WindowSill = 1f;
+    public const float WindowTop = 2.2f;
+
+    /// <summary>Where the shelter's doors stand in the van's space (its left is −x, its rear −z, towards the hearth) and
+    /// which way each opens (its yaw there): 0 (left) and 1 (right) lead from outside into the porch through its side
+    /// walls, 2 (left) and 3 (right) from the porch into the van bay. Outer leaves swing out, inner ones into the porch.</summary>
+    public static readonly IReadOnlyList<(Vector3 At, float Yaw, bool External)> DoorPlan = Array.AsReadOnly(new[]
+    {
+        (new Vector3(-ShelterSize.X / 2f, DoorLeaf.Y / 2f, -ShelterSize.Z / 2f - PorchDepth / 2f), -90f, true),
+        (new Vector3(ShelterSize.X / 2f, DoorLeaf.Y / 2f, -ShelterSize.Z / 2f - PorchDepth / 2f), 90f, true),
+        (new Vector3(-2.6f, DoorLeaf.Y / 2f, -ShelterSize.Z / 2f), 180f, false),
+        (new Vector3(2.6f, DoorLeaf.Y / 2f, -ShelterSize.Z / 2f), 180f, false),
+    });
+
+    /// <summary>The van bay (the sanctuary's box) walled round, and before its open rear a porch with a glass front
+    /// that looks out to the hearth; four doorways with their doors.</summary>
+    private static ShamanHuntDoor?[] BuildShelter(Transform van, Material timber)
+    {
+        var shelter = new GameObject("Shelter");
+        shelter.Transform.SetParent(van, false);
+        var t = shelter.Transform;
+        float hx = ShelterSize.X / 2f, hz = ShelterSize.Z / 2f, h = WallHeight, th = WallThickness;
+        float porchFront = -hz - PorchDepth, doorX = DoorPlan[3].At.X, leafW = DoorLeaf.X, leafH = DoorLeaf.Y;
+        float porchDoorZ = DoorPlan[0].At.Z;
+
+        // The bay: back and sides whole, the front with the two inner doorways.
+        Solid(t, "WallBack", new Vector3(0f, h / 2f, hz), new Vector3(ShelterSize.X + th, h, th), timber);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Solid(t, side < 0 ? "WallLeft" : "WallRight", new Vector3(side * hx, h / 2f, 0f), new Vector3(th, h, ShelterSize.Z), timber);
+            float outer = (hx + doorX + leafW / 2f) / 2f;
+            Solid(t, "WallFrontSide_" + (side < 0 ? "L" : "R"), new Vector3(side * outer, h / 2f, -hz), new Vector3(hx - doorX - leafW / 2f, h, th), timber);
+            Solid(t, "Lintel_" + (side < 0 ? "L" : "R"), new Vector3(side * doorX, (leafH + h) / 2f, -hz), new Vector3(leafW, h - leafH, th), timber);
+            // The porch's side walls round the outer doorways.
+            float back = (-hz + porchDoorZ + leafW / 2f) / 2f, front = (porchFront + porchDoorZ - leafW / 2f) / 2f;
+            float piece = PorchDepth / 2f - leafW / 2f;
+            Solid(t, "PorchSideBack_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, h / 2f, back), new Vector3(th, h, piece), timber);
+            Solid(t, "PorchSideFront_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, h / 2f, front), new Vector3(th, h, piece), timber);
+            Solid(t, "PorchLintel_" + (side < 0 ? "L" : "R"), new Vector3(side * hx, (leafH + h) / 2f, porchDoorZ), new Vector3(th, h - leafH, leafW), timber);
+        }
+        float middle = 2f * (doorX - leafW / 2f);
+        Solid(t, "WallFrontMiddle", new Vector3(0f, h / 2f, -hz), new Vector3(middle, h, th), timber);
+
+        // The porch's front: a sill, posts and a header round a wide pane.
+        float pane = ShelterSize.X - 2f;
+        Solid(t, "PorchSill", new Vector3(0f, WindowSill / 2f, porchFront), new Vector3(ShelterSize.X + th, WindowSill, th), timber);
+        Solid(t, "PorchHeader", new Vector3(0f, (WindowTop + h) / 2f, porchFront), new Vector3(ShelterSize.X + th, h - WindowTop, th), timber);
+        foreach (float side in new[] { -1f, 1f })
+            Solid(t, "PorchPost_" + (side < 0 ? "L" : "R"), new Vector3(side * (pane / 2f + 0.5f), (WindowSill + WindowTop) / 2f, porchFront),
+                new Vector3(1f + th / 2f, WindowTop - WindowSill, th), timber);
+        var glass = new Material(Shader.Sprite, "SL_ShelterGlass") { Color = new Color(0.55f, 0.68f, 0.78f, 0.25f), RenderQueue = 3000, DoubleSided = true };
+        var window = Box(t, "PorchWindow", new Vector3(0f, (WindowSill + WindowTop) / 2f, porchFront), new Vector3(pane, WindowTop - WindowSill, 0.04f), glass);
+        window.AddComponent<BoxCollider>();
+        // Glass: the spirit looks through it and the walkable grid ignores it; bodies still meet it.
+        window.Layer = Physics.IgnoreRaycastLayer;
+        Box(t, "Roof", new Vector3(0f, h, -PorchDepth / 2f), new Vector3(ShelterSize.X + 0.4f, 0.15f, ShelterSize.Z + PorchDepth + 0.4f), timber);
+
+        var leafMaterial = Lit("SL_DoorLeaf", new Color(0.42f, 0.3f, 0.2f));
+        var doors = new ShamanHuntDoor?[DoorPlan.Count];
+        for (int i = 0; i < DoorPlan.Count; i++)
+        {
+            var (at, yaw, external) = DoorPlan[i];
+            var door = new GameObject("HuntDoor_" + i);
+            door.Transform.SetParent(t, false);
+            door.Transform.LocalPosition = at;
+            door.Transform.LocalRotation = MathEx.FromEuler(0f, yaw, 0f);
+            var obstacle = door.AddComponent<NavObstacle>();
+            obstacle.Size = new Vector3(leafW, leafH, th * 2f);
+            var hinge = new GameObject("Hinge");
+            hinge.Transform.SetParent(door.Transform, false);
+            hinge.Transform.LocalPosition = new Vector3(-leafW / 2f, 0f, 0f);
+            Box(hinge.Transform, "Leaf", new Vector3(leafW / 2f, 0f, 0f), new Vector3(leafW - 0.02f, leafH - 0.02f, 0.06f), leafMaterial)
+                .AddComponent<BoxCollider>();
+            var volumeObject = new GameObject("ClosedVolume") { Layer = Physics.IgnoreRaycastLayer };
+            volumeObject.Transform.SetParent(door.Transform, false);
+            var volume = volumeObject.AddComponent<BoxCollider>();
+            volume.Size = new Vector3(leafW, leafH, 0.8f);
+            volume.IsTrigger = true;
+            var hunt = door.AddComponent<ShamanHuntDoor>();
+            hunt.Configure(hinge.Transform, volume, i, external);
+            doors[i] = hunt;
+        }
+        return doors;
+    }
+
     private static ShamanProp Equipment(Transform van, string name, string? item, string? tool, Vector3 local, Color color, string? preparedMaterial)
     {
         var prop = Prop(van, name, item, "equipment", tool, false, local, new Vector3(0.22f, 0.3f, 0.22f), 0.8f, color);
-        if (preparedMaterial != null)
+        if (tool == ShamanIds.Mirror) ShamanMirrorModel.Build(prop.Transform, new Vector3(0f, 0.16f, 0f));
+        else if (preparedMaterial != null)
         {
             var prepared = Primitives.Create(PrimitiveType.Cube, Lit(preparedMaterial, color), "PreparedVisual");
             prepared.Transform.SetParent(prop.Transform, false);

@@ -51,7 +51,9 @@ public sealed class HorrorToolRequestsTests : GameTest
     [InlineData("clues", ShamanIds.Incense, true, 1f, null)]
     [InlineData("clues", ShamanIds.Incense, false, 9f, "shaman.horror.incense_far")]
     [InlineData("fresh", "teapot", false, 5f, "shaman.horror.nothing_near")]
-    [InlineData("fresh", "teapot", false, 7f, null)]
+    [InlineData("fresh", "teapot", false, 7f, "shaman.horror.nothing_warm")]
+    [InlineData("fresh", "teapot", false, 13.9f, "shaman.horror.nothing_warm")]
+    [InlineData("fresh", "teapot", false, 14f, "shaman.horror.nothing_far")]
     public void A_press_that_did_nothing_says_why(string state, string tool, bool atLair, float distance, string? key) =>
         Assert.Equal(key, HorrorToolRequests.NoEffectKey(State(state), tool, atLair, distance));
 
@@ -86,5 +88,41 @@ public sealed class HorrorToolRequestsTests : GameTest
         Assert.Equal(new ShamanEvidenceMark((byte)ShamanEvidence.Footprints, (byte)f.Flow.Horror.LairAnchor), Assert.Single(f.State.Found));
         Assert.Equal(1, f.State.HorrorClues.Value);
         Assert.Equal(1, f.State.HorrorFlour.Value);
+    }
+
+    [Fact]
+    public void The_trace_the_reflection_a_repel_an_off_beat_and_the_seal_burst_where_they_happened_and_the_reflection_glimpses()
+    {
+        var pack = new ShamanPack { Id = "p" };
+        pack.Spirits.Add(new SpiritDefinition { Id = "glutton", Evidence = new() { "cold", "smoke", "chime" } });
+        pack.Cases.Add(new ShamanCase { Id = "dark", Title = "Тёмное", Location = "aal", Spirits = new() { "glutton" } });
+        var f = new ShamanCaseFixture(pack);
+        ShamanCaseFixture.BuildLocation("aal");
+        f.Add(10, ShamanCaseFixture.InVan);
+        f.Flow.Horror.Forced = true;
+        f.Flow.ServerStarted();
+        f.Flow.Start(f.Context());
+        var tools = f.Flow.Horror.Tools;
+        var lair = f.State.HorrorLair.Value;
+        var user = new Vector3(2f, 0f, 3f);
+        f.Cues.Clear();
+
+        tools.Apply(10, ShamanIds.Flour, HorrorUse.Wasted, user, false, 10f);
+        tools.Apply(10, ShamanIds.Flour, HorrorUse.Trace, user, true, 1f);
+        Assert.Equal(0, f.Glimpses);
+        tools.Apply(10, ShamanIds.Mirror, HorrorUse.Reflection, user, true, 1f);
+        Assert.Equal(1, f.Glimpses);
+        tools.Apply(10, ShamanIds.Incense, HorrorUse.Repelled, user, true, 1f);
+        tools.Apply(10, ShamanIds.Bell, HorrorUse.OffBeat, user, true, 1f);
+        tools.Apply(10, ShamanIds.Drum, HorrorUse.Sealed, user, true, 1f);
+        tools.Apply(10, ShamanIds.Bell, HorrorUse.Noise, user, true, 1f);
+        Assert.Equal(new (byte, Vector3)[]
+        {
+            (HorrorCues.Trace, lair),
+            (HorrorCues.Reflection, lair + new Vector3(0f, 1f, 0f)),
+            (HorrorCues.Repelled, user + new Vector3(0f, 0.7f, 0f)),
+            (HorrorCues.Repelled, user + new Vector3(0f, 0.7f, 0f)),
+            (HorrorCues.Sealed, lair),
+        }, f.Cues);
     }
 }

@@ -86,6 +86,12 @@ public sealed class ShamanCaseFixture : IShamanCaseWorld
     public void ObserversToast(string key) => Transcript.Add("toast " + key);
     public void TargetToast(int clientId, string key) => Transcript.Add("toast " + clientId + " " + key);
     public void ObserversSound(byte sound, Vector3 position) => Transcript.Add("sound " + sound);
+
+    /// <summary>The spectral cues sent, with where, and the glimpses, apart from the transcript.</summary>
+    public readonly List<(byte Cue, Vector3 At)> Cues = new();
+    public int Glimpses;
+    public void ObserversSpectralCue(byte cue, Vector3 position) => Cues.Add((cue, position));
+    public void ObserversGlimpse() => Glimpses++;
     public void TargetPossessed(int clientId, bool possessed) => Transcript.Add("possessed " + clientId + " " + possessed);
     public void ClearPossessed() => Transcript.Add("clear possessed");
     public void ResetSanity(IReadOnlyList<int> participants) => Transcript.Add("sanity " + string.Join(",", participants));
