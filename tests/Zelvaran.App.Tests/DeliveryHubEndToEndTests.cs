@@ -51,13 +51,21 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     /// <summary>Walks the peer's player with the crate in his hands to the point, as a player does: a few steps at a
     /// time (forwards, or backwards facing where he came from), until he stands within a metre of it still holding
     /// the crate.</summary>
-    private void CarryTo(AppProcess peer, Func<Vector3> target, bool backwards = false)
+    private void CarryTo(AppProcess peer, int client, int crate, Func<Vector3> target, bool backwards = false)
     {
         Assert.True(DeliveryPeer.Eventually(() =>
         {
             var s = State(peer);
-            if (s == null || Int(s, "held") < 0) return false;
+            if (s == null) return false;
             var me = DeliveryPeer.Vec(s, "me");
+            // Knocked out of his hands on the way (caught on a door frame, a bump under load): he goes back to it,
+            // picks it up turned towards the target and carries it on forwards.
+            if (Int(s, "held") < 0)
+            {
+                Grab(peer, client, crate, target());
+                backwards = false;
+                return false;
+            }
             var to = target();
             if (Horizontal(to - me) < 1f) return true;
             if (!backwards) peer.Send("aim " + V(new Vector3(to.X, me.Y + 1.5f, to.Z)));
@@ -69,9 +77,9 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     }
 
     /// <summary>In the zone the held crate is set down, and the server counts it delivered.</summary>
-    private void Unload(AppProcess peer, Func<Vector3> target, int delivered, bool backwards = false)
+    private void Unload(AppProcess peer, int client, int crate, Func<Vector3> target, int delivered, bool backwards = false)
     {
-        CarryTo(peer, target, backwards);
+        CarryTo(peer, client, crate, target, backwards);
         Assert.True(DeliveryPeer.Do(peer, "delivery drop", "PEER delivery drop done"), _w.Dump());
         Assert.True(DeliveryPeer.Sees(_w.Server, s => Int(s, "delivered") >= delivered), _w.Dump());
     }
@@ -95,7 +103,7 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
 
         // A carries crate 0 to the van's back and loads it with F: it sits secured in the bay on every peer.
         Grab(_w.A, _w.AId, 0, BehindVan(3.4f));
-        CarryTo(_w.A, () => BehindVan(3.4f));
+        CarryTo(_w.A, _w.AId, 0, () => BehindVan(3.4f));
         Assert.True(DeliveryPeer.Eventually(() =>
         {
             _w.A.Send("hold F 0.2");
@@ -160,9 +168,10 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
             _w.A.Send("delivery grab 0");
             return DeliveryPeer.Sees(_w.A, s => Int(s, "held") == 0, TimeSpan.FromSeconds(3));
         }), _w.Dump());
-        Unload(_w.A, () => me + new Vector3(3.8f, 0f, 0f), 1, backwards: true);
+        var outside = me + new Vector3(3.8f, 0f, 0f);
+        Unload(_w.A, _w.AId, 0, () => outside, 1, backwards: true);
         Grab(_w.B, _w.BId, 1, Zone);
-        Unload(_w.B, () => Zone + new Vector3(0.8f, 0f, 0f), 2);
+        Unload(_w.B, _w.BId, 1, () => Zone + new Vector3(0.8f, 0f, 0f), 2);
 
         // One score on both: every peer's results rank the two players alike, above nothing.
         foreach (var p in _w.Peers)
