@@ -51,7 +51,7 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     /// <summary>Walks the peer's player with the crate in his hands to the point, as a player does: a few steps at a
     /// time (forwards, or backwards facing where he came from), until he stands within a metre of it still holding
     /// the crate.</summary>
-    private void CarryTo(AppProcess peer, int client, int crate, Func<Vector3> target, bool backwards = false)
+    private void CarryTo(AppProcess peer, int client, int crate, Func<Vector3> target, bool backwards = false, Func<bool>? arrived = null)
     {
         Assert.True(DeliveryPeer.Eventually(() =>
         {
@@ -59,9 +59,10 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
             if (s == null) return false;
             var me = DeliveryPeer.Vec(s, "me");
             // Knocked out of his hands on the way (caught on a door frame, a bump under load): he goes back to it,
-            // picks it up turned towards the target and carries it on forwards.
+            // picks it up turned towards the target and carries it on forwards, unless it fell where it was going.
             if (Int(s, "held") < 0)
             {
+                if (arrived?.Invoke() == true) return true;
                 Grab(peer, client, crate, target());
                 backwards = false;
                 return false;
@@ -79,8 +80,10 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     /// <summary>In the zone the held crate is set down, and the server counts it delivered.</summary>
     private void Unload(AppProcess peer, int client, int crate, Func<Vector3> target, int delivered, bool backwards = false)
     {
-        CarryTo(peer, client, crate, target, backwards);
-        Assert.True(DeliveryPeer.Do(peer, "delivery drop", "PEER delivery drop done"), _w.Dump());
+        bool Counted() => State(_w.Server) is { } s && Int(s, "delivered") >= delivered;
+        CarryTo(peer, client, crate, target, backwards, Counted);
+        // Set down, or already fallen into the zone on the last step and counted there.
+        if (!Counted()) Assert.True(DeliveryPeer.Do(peer, "delivery drop", "PEER delivery drop "), _w.Dump());
         Assert.True(DeliveryPeer.Sees(_w.Server, s => Int(s, "delivered") >= delivered), _w.Dump());
     }
 
