@@ -145,10 +145,15 @@ public sealed class AvatarWorld : IDisposable
 
     /// <summary>Turns the peer's view to the point and waits until its view looks there and, when a name is
     /// given, its interactor has that object in focus: only then does a key press act on it.</summary>
-    public void Aim(AppProcess peer, Vector3 point, string? focus = null)
+    public void Aim(AppProcess peer, Vector3 point, string? focus = null) =>
+        Assert.True(TryAim(peer, point, focus, TimeSpan.FromSeconds(20)),
+            "the view does not settle on " + V(point) + (focus != null ? " (" + focus + ")" : "") + "\n" + Dump());
+
+    /// <summary>As <see cref="Aim"/>, false when the view has not settled on it within the time.</summary>
+    public bool TryAim(AppProcess peer, Vector3 point, string? focus, TimeSpan timeout)
     {
         peer.Send("aim " + V(point));
-        Assert.True(Eventually(() =>
+        return Eventually(() =>
         {
             string tag = "a" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
             peer.Send("aimed " + tag);
@@ -156,7 +161,7 @@ public sealed class AvatarWorld : IDisposable
             string line = peer.Lines.Last(l => l.StartsWith("PEER aimed tag=" + tag + " ", StringComparison.Ordinal));
             return line.Contains(" on=True", StringComparison.Ordinal) &&
                    (focus == null || line.EndsWith(" focus=" + focus, StringComparison.Ordinal));
-        }, TimeSpan.FromSeconds(20)), "the view does not settle on " + V(point) + (focus != null ? " (" + focus + ")" : "") + "\n" + Dump());
+        }, timeout);
     }
 
     /// <summary>A point as a command's three numbers.</summary>

@@ -83,7 +83,10 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
             held = Prop(_w.B, second).Position;
             return inHand.Held && Vector3.Distance(inHand.Position, held) < 0.15f;
         }, Wait), _w.Dump());
-        _w.Aim(_w.B, held, second);
+        // A bottle in another's hand is a slim mark from the side: B looks at its middle, then a little above and
+        // below, until his hands have it in focus (only then does his press act on it).
+        Assert.True(new[] { 0f, 0.05f, -0.04f, 0.1f }.Any(dy => _w.TryAim(_w.B, held + new Vector3(0f, dy, 0f), second, TimeSpan.FromSeconds(6))),
+            "B's view does not settle on A's bottle\n" + _w.Dump());
         PressInteract(_w.B);
         AvatarWorld.Holds(() => !Prop(_w.B, second).Held, TimeSpan.FromSeconds(1), _w.Dump);
         Assert.Equal(_w.AId, Prop(_w.Server, second).Owner);

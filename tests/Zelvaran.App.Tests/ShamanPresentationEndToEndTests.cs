@@ -45,7 +45,7 @@ public sealed class ShamanPresentationWorld : IDisposable
 }
 
 /// <summary>The horror case's presentation between processes over real UDP: the player sees the spectral cues'
-/// bursts, the glimpse and the hunting spirit, drawn within a step of the synchronized one; the spectator sees none of
+/// bursts, the glimpse, an Albys's false figure for its 1.6 s and the hunting spirit, drawn within a step of the synchronized one; the spectator sees none of
 /// it, and the dedicated server builds none of it.</summary>
 public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresentationWorld>
 {
@@ -64,6 +64,14 @@ public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresen
         peer.Send("spectral state " + tag);
         if (!peer.WaitForLine("PEER spectral tag=" + tag + " ", TimeSpan.FromSeconds(20))) return null;
         return ActivityReport.Fields(peer.LastLine("PEER spectral tag=" + tag + " ")!);
+    }
+
+    private static Dictionary<string, string>? Figure(AppProcess peer)
+    {
+        string tag = "f" + Interlocked.Increment(ref _tag).ToString(CultureInfo.InvariantCulture);
+        peer.Send("spectral figure " + tag);
+        if (!peer.WaitForLine("PEER spectral figure tag=" + tag + " ", TimeSpan.FromSeconds(20))) return null;
+        return ActivityReport.Fields(peer.LastLine("PEER spectral figure tag=" + tag + " ")!);
     }
 
     private static bool Sees(AppProcess peer, Func<Dictionary<string, string>, bool> condition) =>
@@ -85,7 +93,7 @@ public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresen
     }
 
     [Fact]
-    public void The_player_sees_the_bursts_the_glimpse_and_the_hunt_in_step_and_the_spectator_and_the_server_nothing()
+    public void The_player_sees_the_bursts_the_glimpse_the_lure_and_the_hunt_in_step_and_the_spectator_and_the_server_nothing()
     {
         var (server, player, watcher) = (_w.Server, _w.Player, _w.Watcher);
         server.Send("spectral horror");
@@ -117,6 +125,15 @@ public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresen
         Assert.Empty(Bursts(seen));
         Assert.Equal(("0", "False"), (seen["shownFrames"], seen["model"]));
 
+        // An Albys's lure: the false figure stands beside the spirit on the player's peer for 1.6 s of its game time,
+        // then goes; the spectator's peer gets the same call and shows none.
+        Assert.True(Retry(() => server.Send("spectral lure"), () => Figure(player) is { } f && f["shows"] != "0"), _w.Dump());
+        Assert.True(Eventually(() => Figure(player) is { } f && f["standing"] == "False" && f["seconds"] != "-"), _w.Dump());
+        double stood = double.Parse(Figure(player)!["seconds"], CultureInfo.InvariantCulture);
+        Assert.InRange(stood, 1.0, 3.0);
+        var none = Figure(watcher)!;
+        Assert.Equal(("False", "0"), (none["standing"], none["shows"]));
+
         // In a hunt the drawn spirit keeps within a step of the synchronized one while it chases: the spirit moves up
         // to 5.2 m/s in server steps of at most 0.3 s, and the model glides after it at 12 a second, so a model that
         // follows is never more than the longest step plus its glide behind (about 2 m), while one that stopped
@@ -133,6 +150,8 @@ public sealed class ShamanPresentationEndToEndTests : IClassFixture<ShamanPresen
         }
         seen = Spectral(watcher)!;
         Assert.Equal(("0", "False"), (seen["shownFrames"], seen["model"]));
+        none = Figure(watcher)!;
+        Assert.Equal(("False", "0"), (none["standing"], none["shows"]));
 
         // The dedicated server has no catalog and no spirit model.
         var own = Spectral(server)!;

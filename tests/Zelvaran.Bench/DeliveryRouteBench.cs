@@ -19,8 +19,12 @@ public class DeliveryRouteBench
         foreach (var plan in new[] { DeliveryRoutePlan.Mountain(), DeliveryRoutePlan.Lake() })
         {
             var root = DeliveryRouteScenes.Build(plan).GameObject;
-            Console.WriteLine("// {0}: {1} renderers, {2} colliders, {3} road points", plan.Scene,
-                root.GetComponentsInChildren<Renderer>(true).Length, root.GetComponentsInChildren<Collider>(true).Length, plan.Points.Count);
+            var renderers = root.GetComponentsInChildren<Renderer>(true);
+            var meshes = root.GetComponentsInChildren<MeshRenderer>(true);
+            // Each renderer draws itself (the route scenes are not batched): its draw calls are its renderers.
+            Console.WriteLine("// {0}: {1} renderers ({2} mesh, {3} materials), {4} static batches, {5} colliders, {6} road points",
+                plan.Scene, renderers.Length, meshes.Length, renderers.Select(r => r.SharedMaterial).Distinct().Count(),
+                root.GetComponentsInChildren<StaticBatch>(true).Length, root.GetComponentsInChildren<Collider>(true).Length, plan.Points.Count);
             EngineObject.Destroy(root);
             EngineLoop.Step(0.02f);
         }

@@ -18,7 +18,7 @@ namespace Zelvaran.TestPeer;
 /// <see cref="CombatCommands"/>, the menu report of <see cref="MenuCommands"/>, the attacker's of
 /// <see cref="HostileCommands"/>, the touch-screen commands of <see cref="TouchCommands"/>, the emote,
 /// spectator, voice and name-tag commands of <see cref="ExtrasCommands"/> and the seat, shove and carry commands
-/// of <see cref="SeatAndShoveCommands"/>, the quiz studio's of <see cref="QuizCommands"/> and the shaman investigation's of <see cref="ShamanCommands"/>).</summary>
+/// of <see cref="SeatAndShoveCommands"/>, the quiz studio's of <see cref="QuizCommands"/> and the shaman investigation's of <see cref="ShamanCommands"/> and the delivery's of <see cref="DeliveryCommands"/>).</summary>
 public static class PeerHost
 {
     public static int Run(string[] args)
@@ -37,6 +37,7 @@ public static class PeerHost
         var autotest = new List<string>();
         bool noReconnect = false;
         bool fixtures = false;
+        bool deliveryHub = false;
         var gameOptions = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,6 +52,7 @@ public static class PeerHost
                 // A client whose lost host sends it back to the main menu, as before the reconnect handler.
                 case "--no-reconnect": noReconnect = true; break;
                 case AutoTestFixtures.Flag: fixtures = true; break;
+                case DeliveryHubFixture.Flag: deliveryHub = true; break;
                 case "--join" when i + 1 < args.Length: join = args[++i]; break;
                 case "--menu-join" when i + 1 < args.Length: menuJoin = args[++i]; break;
                 case "--host": host = true; break;
@@ -104,6 +106,7 @@ public static class PeerHost
         EngineLoop.Initialize(new HeadlessBackend());
         GameScenes.RegisterAll();
         if (fixtures) AutoTestFixtures.Register();
+        if (deliveryHub) DeliveryHubFixture.Register();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
 
         var commands = new ConcurrentQueue<string>();
@@ -199,7 +202,7 @@ public static class PeerHost
                          && !KhoomeiCommands.Handle(cmd) && !NaadymCommands.Handle(cmd)
                          && !QuizCommands.Handle(cmd, now) && !QuizMediaCommands.Handle(cmd) && !CarCommands.Handle(cmd)
                          && !ShamanCommands.Handle(cmd) && !ShamanScreenCommands.Handle(cmd) && !SpectralCommands.Handle(cmd) && !VenueCommands.Handle(cmd)
-                         && !HorrorCommands.Handle(cmd))
+                         && !HorrorCommands.Handle(cmd) && !DeliveryCommands.Handle(cmd))
                     Console.WriteLine("PEER unknown command: " + cmd);
             }
             avatar.Tick(clock.Elapsed.TotalSeconds);

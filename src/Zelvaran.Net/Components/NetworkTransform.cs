@@ -30,6 +30,9 @@ public sealed class NetworkTransform : NetworkBehaviour
     public bool SendPosition { get; set; } = true;
     public bool SendRotation { get; set; } = true;
 
+    /// <summary>Updates this peer has sent of the object's pose.</summary>
+    internal int SentUpdates { get; private set; }
+
     /// <summary>Updates per second while the object moves.</summary>
     public float SendRate { get; set; } = 20f;
 
@@ -115,6 +118,7 @@ public sealed class NetworkTransform : NetworkBehaviour
         uint tick = Math.Max(NetworkManager?.TimeManager.Tick ?? 0, _lastSentTick + 1);
         _lastSentTick = tick;
         var compressed = CompressedQuaternion.Compress(rotation);
+        SentUpdates++;
         if (HasOwner) _ownerUpdate.Send(tick, position, compressed, channel);
         else _observersUpdate.Send(tick, position, compressed, channel);
     }

@@ -288,6 +288,15 @@ public sealed class DeliveryCargo
         _crashReady = Now + C.CargoCrashCooldown;
     }
 
+    /// <summary>Server: the van was put somewhere by the game itself (brought back to the road); its jump there and
+    /// its standing still after are no drive, so the motion samples start afresh where it now stands.</summary>
+    public void ForgetMotion()
+    {
+        ResetCrashWindow();
+        if (_job.Van is { } van) _vanLastPosition = van.Transform.Position;
+        _motionSampleAt = Now;
+    }
+
     // ---------------------------------------------------------------- motion and crashes (server)
 
     /// <summary>Server, each physics step of a running game: a motion sample every few tenths of a second.</summary>
@@ -393,6 +402,16 @@ public sealed class DeliveryCargo
         }
         _securedColliders[index] = colliders;
         _securedTriggers[index] = triggers;
+        Stream(crate, false);
+    }
+
+    /// <summary>A secured crate is posed on every peer from the van and the published lists: its own pose stream
+    /// neither goes out nor is applied meanwhile, so six crates on a driving van cost the wire nothing.</summary>
+    private static void Stream(NetworkedPhysicsProp? crate, bool on)
+    {
+        if (crate == null || !EngineObject.IsAlive(crate) || crate.GetComponent<Zelvaran.Net.NetworkTransform>() is not { } pose) return;
+        pose.SendPosition = on;
+        pose.SendRotation = on;
     }
 
     private void Restore(int index)
@@ -402,6 +421,8 @@ public sealed class DeliveryCargo
                 if (EngineObject.IsAlive(colliders[k])) colliders[k].IsTrigger = triggers[k];
         _securedColliders.Remove(index);
         _securedTriggers.Remove(index);
+        var cargo = _job.Cargo;
+        if (index < cargo.Count) Stream(cargo[index], true);
     }
 
     /// <summary>The client side stopped: colliders back as they were, nothing posed, no strap shown.</summary>

@@ -37,6 +37,18 @@ public sealed class DeliveryHud : Component
     private bool _wasPulling, _wasWorking;
     private string _shown = string.Empty;
 
+    // The panel's text is made again only when what it says changes (or the language does), not every frame.
+    private DeliveryHudState _textState;
+    private bool _textDetails;
+    private bool _textsStale = true;
+    private string _text = string.Empty;
+    private (int Delivered, int Total, int Broken, float Score) _resultState = (-1, -1, -1, float.NaN);
+    private bool _resultStale = true;
+    private string _resultText = string.Empty;
+
+    /// <summary>How many times the panel's text was made: once per change of what it says.</summary>
+    internal int TextBuilds { get; private set; }
+
     public void Configure(DeliveryActivity? activity, ActivityRunner? runner)
     {
         _activity = activity;
@@ -71,7 +83,7 @@ public sealed class DeliveryHud : Component
         {
             Show(_supportButton, false);
             EndWork(job);
-            ShowText(DeliveryHudText.Result(job.Delivered, job.Total, job.Broken, job.TeamScore));
+            ShowText(ResultText(job));
             Show(_detailsButton, false);
             Show(_cargoButton, false);
             Show(_recovery, false);
@@ -86,8 +98,7 @@ public sealed class DeliveryHud : Component
         Support(job, canWork, blocked, now);
         if (!blocked && InputSystem.GetKeyDown(Key.I)) _details = !_details;
 
-        var state = State(job, now);
-        ShowText(_details ? DeliveryHudText.Detailed(state) : DeliveryHudText.Compact(state));
+        ShowText(PanelText(State(job, now)));
         MakeButtons(job);
         Show(_detailsButton, true);
         Show(_recovery, job.UsesLocations && _details);
@@ -119,6 +130,28 @@ public sealed class DeliveryHud : Component
             job.PullerCount, job.CargoFeedback, now < _receiptUntil, job.UsesLocations, job.RouteIndex, job.RouteProgressKm,
             job.RouteLengthKm, job.LocalHoldsCargo, job.RouteComplete, job.RoadTask, job.RoadProgress, job.RoadHelperCount,
             job.RequiredRoadHelpers, workKey);
+    }
+
+    private string PanelText(in DeliveryHudState state)
+    {
+        if (!_textsStale && state == _textState && _details == _textDetails) return _text;
+        _textState = state;
+        _textDetails = _details;
+        _textsStale = false;
+        _text = _details ? DeliveryHudText.Detailed(state) : DeliveryHudText.Compact(state);
+        TextBuilds++;
+        return _text;
+    }
+
+    private string ResultText(DeliveryActivity job)
+    {
+        var result = (job.Delivered, job.Total, job.Broken, job.TeamScore);
+        if (!_resultStale && result == _resultState) return _resultText;
+        _resultState = result;
+        _resultStale = false;
+        _resultText = DeliveryHudText.Result(result.Delivered, result.Total, result.Broken, result.TeamScore);
+        TextBuilds++;
+        return _resultText;
     }
 
     /// <summary>The phone's hold button serves road work where the player can work, and pushing elsewhere.</summary>
@@ -260,8 +293,19 @@ public sealed class DeliveryHud : Component
         if (button != null && IsAlive(button) && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Loc.Changed += OnTextsChanged;
+        OnTextsChanged();
+    }
+
+    /// <summary>Another language or reloaded tables: the next frame makes the texts again.</summary>
+    private void OnTextsChanged() => _textsStale = _resultStale = true;
+
     protected override void OnDisable()
     {
+        Loc.Changed -= OnTextsChanged;
         if (_activity != null && IsAlive(_activity))
         {
             EndPull(_activity);

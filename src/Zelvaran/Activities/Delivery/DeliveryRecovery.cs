@@ -71,6 +71,8 @@ public sealed class DeliveryRecovery
         var right = r.Right;
         var forward = r.Forward;
         van.ServerResetTo(origin + new Vector3(0f, Lift, 0f), r.Rotation);
+        // The jump back and the stop on the road break nothing: the crates come back whole.
+        _job.CargoJob.ForgetMotion();
         var cargo = _job.Cargo;
         for (int i = 0; i < cargo.Count; i++)
         {

@@ -52,6 +52,38 @@ public sealed class DeliveryCargoHostTests : DeliveryHostTest
         Crate(crate).ServerRestore(Van.Transform.TransformPoint(C.CargoSlot(slot)), Van.Transform.Rotation);
 
     [Fact]
+    public void SecuredCratesSendNoPoseOfTheirOwnWhileTheVanDrivesAndAReleasedOneDoesAgain()
+    {
+        OpenAndPlay();
+        Frames(30);
+        Assert.Equal(6, Job.SecuredCount);
+        var crate = Crate(0).GetComponent<Zelvaran.Net.NetworkTransform>()!;
+        var van = Van.GetComponent<Zelvaran.Net.NetworkTransform>()!;
+        int crateSent = crate.SentUpdates, vanSent = van.SentUpdates;
+        for (int i = 0; i < 100; i++)
+        {
+            PutVan(DeliveryRouteFixture.Point(0) + new Vector3(0f, 0.5f, i * 0.05f));
+            Frames(1);
+        }
+        // The van's pose went out as it moved; the crates riding in it, posed from it on every peer, sent none.
+        Assert.True(van.SentUpdates - vanSent > 10, "van " + (van.SentUpdates - vanSent));
+        Assert.Equal(crateSent, crate.SentUpdates);
+        Assert.True(Vector3.Distance(Van.Transform.TransformPoint(Job.Shared.CargoOffsets[0]), Crate(0).Transform.Position) < 0.01f);
+
+        // Released once the van has stood a moment, it lies loose in the bay and its pose goes out as it moves again.
+        Frames(60);
+        PutAvatar(Van.Transform.TransformPoint(new Vector3(-2.5f, 0f, 0f)));
+        Job.RequestToggleCargo();
+        Assert.True(StepUntil(() => Job.SecuredCount == 0));
+        for (int i = 0; i < 60; i++)
+        {
+            PutVan(DeliveryRouteFixture.Point(1) + new Vector3(0f, 0.5f, i * 0.05f));
+            Frames(1);
+        }
+        Assert.True(crate.SentUpdates > crateSent);
+    }
+
+    [Fact]
     public void AHeldCrateGoesIntoTheLowestFreeSlotAndSeventhIsRefusedAsFull()
     {
         LakeCrates = 8;

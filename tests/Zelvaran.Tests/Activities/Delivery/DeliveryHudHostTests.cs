@@ -40,6 +40,40 @@ public sealed class DeliveryHudHostTests : DeliveryHostTest
     }
 
     [Fact]
+    public void ThePanelIsWrittenOnlyWhenWhatItSaysOrItsLanguageChanges()
+    {
+        OpenAndPlay();
+        InputSystem.AddVirtualKeyboard();
+        Assert.True(StepUntil(() => Hud.IsShown));
+        Frames(10);
+        int builds = Hud.TextBuilds;
+        string text = Hud.Text;
+        Frames(60);
+        Assert.Equal(builds, Hud.TextBuilds);
+        Assert.Equal(text, Hud.Text);
+
+        // K releases the crates: the count and the receipt show in the next frames, made once more.
+        Press(Key.K);
+        Assert.True(StepUntil(() => Job.SecuredCount == 0 && Hud.Text.Contains(Loc.T(DeliveryCargo.Released), StringComparison.Ordinal)));
+        Assert.True(Hud.TextBuilds > builds);
+        builds = Hud.TextBuilds;
+        Frames(10);
+        Assert.Equal(builds, Hud.TextBuilds);
+
+        try
+        {
+            Loc.SetLanguage("en");
+            Frames(2);
+            Assert.Equal(builds + 1, Hud.TextBuilds);
+            Assert.StartsWith(Loc.T("delivery.compact", 0, 6, 0, 0), Hud.Text);
+        }
+        finally
+        {
+            Loc.SetLanguage("ru");
+        }
+    }
+
+    [Fact]
     public void TheCompactViewCountsTheCargoAndRouteAndTheDetailsAddTheButtons()
     {
         OpenAndPlay();

@@ -222,6 +222,25 @@ public sealed class DeliveryRoadHostTests : DeliveryHostTest
     }
 
     [Fact]
+    public void AVanBroughtBackFromARavineBesideTheRoadBreaksNoCrateOnItsWayBack()
+    {
+        OpenAndPlay();
+        Frames(60);
+        Assert.Equal(6, Job.SecuredCount);
+        // It went over the edge 16 m to the side, as fast as the motion samples saw it go, and fell.
+        var ravine = DeliveryRouteFixture.Point(0) + new Vector3(16f, -30f, 0f);
+        PutVan(ravine);
+        Job.CargoJob.TickCrash(1f, ravine);
+        Job.Recovery.Recover();
+        Assert.True(Vector3.Distance(Route!.RoadPoints[0].Position + new Vector3(0f, DeliveryRecovery.Lift, 0f), Van.Transform.Position) < 0.01f);
+        // Back on the road and standing there for a few crash windows: nothing breaks.
+        Frames(200);
+        Assert.Equal(0, Job.Broken);
+        Assert.Equal(6, Job.SecuredCount);
+        Assert.DoesNotContain(Logged, l => l.Text.Contains("разбит при торможении", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RecoveryLeavesBrokenCratesAndLaysTheRestInRowsRightOfTheRoad()
     {
         MountainCrates = 8;
