@@ -199,10 +199,13 @@ public class CinemaEndToEndTests
 
         // A pause holds one and the same frame on every peer that has the film.
         host.Send("cinema toggle");
-        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "time", F(s, "anchor"), 0.05f)), Dump(host));
+        // Paused, the host's player stands on the anchor and holds the frame that stands there (4 a second).
+        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "time", F(s, "anchor"), 0.002f) &&
+            F(s, "frame") <= F(s, "anchor") + 0.002f && F(s, "frame") > F(s, "anchor") - 0.25f), Dump(host));
         var paused = State(host);
         float at = F(paused, "anchor");
-        Assert.True(Until(late, s => Landed(s, film, false, at, new Stopwatch()) && s["shown"] == paused["shown"]), Dump(host, late));
+        Assert.True(Until(late, s => Landed(s, film, false, at, new Stopwatch()) && s["frame"] == paused["frame"] && s["shown"] == paused["shown"]),
+            Dump(host, late));
         // The slow counting film's frame n, standing from n / 4 s, has the grey level 16 + n mod 220 (give or take
         // the colour conversion's one level, and a frame either side of the wrap).
         int off = ((int.Parse(paused["shown"], CultureInfo.InvariantCulture) - 16 - (int)(at * 4)) % 220 + 220) % 220;

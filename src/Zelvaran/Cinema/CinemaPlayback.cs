@@ -171,7 +171,10 @@ internal sealed class CinemaPlayback
         float now = Now;
         float gap = MathF.Abs((float)v.Time - expected);
         bool drift = shouldPlay && now >= _seekSettleUntil && gap > driftLimit;
-        if ((drift || _forceSeek) && gap > CinemaScreen.SeekEpsilon)
+        // A pause or a seek while paused lands on the anchor itself: a player a few hundredths off would hold the
+        // frame before or after the one every other peer holds.
+        float epsilon = _forceSeek && !shouldPlay ? CinemaScreen.PausedSeekEpsilon : CinemaScreen.SeekEpsilon;
+        if ((drift || _forceSeek) && gap > epsilon)
         {
             _forceSeek = false;
             bool wasRunning = v.IsPlaying;

@@ -16,6 +16,7 @@ namespace Zelvaran.Cinema;
 public sealed class CinemaScreen : NetworkBehaviour, IRadioStation, ICinemaDownloadHost
 {
     public const float SeekEpsilon = 0.05f;
+    public const float PausedSeekEpsilon = 0.0005f;
     public const float SeekSettle = 1.2f;
     public const long ProgressiveStartBytes = 4194304;
     public const float BufferMargin = 2f;

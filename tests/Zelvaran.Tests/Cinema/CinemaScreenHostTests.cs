@@ -149,7 +149,11 @@ public class CinemaScreenHostTests : HostTest
         Assert.True(StepUntil(() => screen.Command == command + 1));
         Assert.False(screen.IsPlaying);
         float pausedAt = screen.AnchorPosition;
-        Assert.True(RealTime.Until(() => !screen.VideoIsPlaying && Math.Abs(screen.VideoTime - pausedAt) <= 0.06f, 10));
+        // The player lands on the anchor itself and holds the frame standing there (ten a second), as every peer does.
+        double standing = Math.Floor(pausedAt * 10 + 0.01) / 10;
+        Assert.True(RealTime.Until(() => !screen.VideoIsPlaying && Math.Abs(screen.VideoTime - pausedAt) <= 0.001f &&
+            Math.Abs(screen.Video!.LastFrameTime - standing) < 0.002, 10),
+            "paused at " + pausedAt + ", the player at " + screen.VideoTime + " holding the frame of " + screen.Video!.LastFrameTime);
         Assert.Equal(Loc.T("cinema.paused"), screen.LabelText);
 
         screen.RequestSeek(12.35f);
