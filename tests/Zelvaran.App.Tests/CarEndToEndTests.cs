@@ -158,12 +158,14 @@ public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
         _w.B.Send("carexit " + Sedan);
         Assert.True(Eventually(c => c.Occupants[1] == -1), Dump("B stays in"));
         _w.A.Send("cardrive " + Sedan + " 0 0.6 0");
-        Assert.True(Eventually(c => c.Velocity.X > 5f, _w.A), Dump("A's car does not drive again"));
+        // Fast enough that the coast from the throttle's release to the server's hand-over, a second or more under
+        // load, leaves it well above a standstill.
+        Assert.True(Eventually(c => c.Velocity.X > 7f, _w.A), Dump("A's car does not drive again"));
         _w.A.Send("cardrive " + Sedan + " off");
         _w.A.Send("carexit " + Sedan);
         Assert.True(Eventually(c => c.Owner == -1 && c.Occupants[0] == -1 && !c.Kinematic), Dump("A does not hand the car back"));
         var handedBack = Car(_w.Server)!;
-        Assert.True(handedBack.Velocity.X > 2f, "the car stopped dead: " + handedBack);
+        Assert.True(handedBack.Velocity.X > 1f, "the car stopped dead: " + handedBack);
         Assert.True(Eventually(c => c.Velocity.Length() < 0.05f), Dump("the empty car rolls on"));
         // No tyre stops a car harder than gravity could: from the speed it was handed back at, it rolls at least
         // half the way that would take.

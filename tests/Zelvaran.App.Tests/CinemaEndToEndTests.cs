@@ -134,6 +134,12 @@ public class CinemaEndToEndTests
 
     /// <summary>Both peers, asked one right after the other, show the film within 0.1 s of each other: each one's
     /// distance from the shared clock is its own, so their difference does not depend on when each was asked.</summary>
+    /// <summary>How far apart the two screens stand at one moment of the machine's clock: each line's film time
+    /// carried to the other's moment. Each peer's own expected time stands on its estimate of the server's clock,
+    /// which under load is a tenth of a second or more off on a client, so two peers' drifts are no measure of each other.</summary>
+    private static float Apart(Dictionary<string, string> a, Dictionary<string, string> b) =>
+        (F(a, "time") - F(a, "wall")) - (F(b, "time") - F(b, "wall"));
+
     private static bool InStep(AppProcess a, AppProcess b)
     {
         var deadline = DateTime.UtcNow + Wait;
@@ -142,7 +148,7 @@ public class CinemaEndToEndTests
             var sa = State(a);
             var sb = State(b);
             if (sa.Count > 0 && sb.Count > 0 && sa["playing"] == "True" && sb["playing"] == "True" &&
-                MathF.Abs(Drift(sa)) <= 0.6f && MathF.Abs(Drift(sb)) <= 0.6f && MathF.Abs(Drift(sa) - Drift(sb)) <= 0.1f)
+                MathF.Abs(Drift(sa)) <= 0.6f && MathF.Abs(Drift(sb)) <= 0.6f && MathF.Abs(Apart(sa, sb)) <= 0.1f)
                 return true;
             Thread.Sleep(100);
         }

@@ -27,7 +27,8 @@ namespace Zelvaran.TestPeer;
 /// <item>"cinema state": one "PEER cinema …" line; "shown" is the red level at the centre of the picture last
 /// shown (−1 before any), "label" the screen's label with its spaces as "_", "transfer", "received" and "total"
 /// the film transfer's state and bytes on this peer, "film" the source with its blanks as "_", "from" where the
-/// last download began, "served" the bytes the host's transfer has sent</item>
+/// last download began, "served" the bytes the host's transfer has sent, "frame" the film time of the picture last
+/// shown, "wall" the machine's clock in seconds (modulo 100,000) as the line is written</item>
 /// </list></summary>
 public static class CinemaCommands
 {
@@ -102,13 +103,14 @@ public static class CinemaCommands
     private static string State(CinemaScreen s) => string.Format(CultureInfo.InvariantCulture,
         "PEER cinema spawned={0} source={1} playing={2} command={3} prepared={4} missing={5} failed={6} time={7:F3} expected={8:F3} " +
         "anchor={9:F3} length={10:F3} shown={11} label={12} transfer={13} received={14} total={15} preparing={16} fraction={17:F2} " +
-        "hasdownload={18} prepared-text={19} order={20} transfer-name={21} transfer-error={22} film={23} from={24} served={25} frame={26:F3}",
+        "hasdownload={18} prepared-text={19} order={20} transfer-name={21} transfer-error={22} film={23} from={24} served={25} frame={26:F3} wall={27:F3}",
         s.IsNetworkSpawned && s.IsClientInitialized, s.Source, s.IsPlaying, s.Command, s.IsPrepared, s.IsMissingFile, s.HasFailed,
         s.VideoTime, s.ExpectedPosition, s.AnchorPosition, s.Length, Shown(s), s.LabelText.Replace(' ', '_').Replace('\n', '_'),
         Transfer(s)?.State ?? FilmTransferState.Idle, Transfer(s)?.ReceivedBytes ?? 0, Transfer(s)?.TotalBytes ?? 0,
         s.HostPreparing, s.DownloadFraction, s.HasDownload, Blankless(s.PreparationStatus), s.Downloads.Order.Count,
         Blankless(Transfer(s)?.FilmName ?? string.Empty), Blankless(Transfer(s)?.Error ?? string.Empty), Blankless(s.Source),
-        Transfer(s)?.ResumedFrom ?? -1, Transfer(s)?.ServedBytes ?? 0, s.Video?.LastFrameTime ?? -1);
+        Transfer(s)?.ResumedFrom ?? -1, Transfer(s)?.ServedBytes ?? 0, s.Video?.LastFrameTime ?? -1,
+        DateTime.UtcNow.Subtract(DateTime.UnixEpoch).TotalSeconds % 100000.0);
 
     private static IEnumerator Report(AutoTestContext context, IEnumerator check)
     {

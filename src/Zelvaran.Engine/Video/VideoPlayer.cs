@@ -156,7 +156,9 @@ public sealed class VideoPlayer : Component
         PollProbe(now);
         if (_info == null || _failed) return;
         if (_frames == null && !_playRequested && _seekTarget >= 0) StartDecoding(_seekTarget);
-        if (_frames != null && (_seekTarget >= 0 || SizeChanged())) StartDecoding(_seekTarget >= 0 ? _seekTarget : _clock.Now(now));
+        // A seek while playing starts its decoder where the clock stands now: the clock has run on from the moment
+        // the seek was asked, and a long frame between the two must not leave the film behind by its length.
+        if (_frames != null && (_seekTarget >= 0 || SizeChanged())) StartDecoding(_clock.Now(now));
         if (_frames == null) return;
         ShowDueFrame(_clock.Now(now));
         CheckBehind(now);

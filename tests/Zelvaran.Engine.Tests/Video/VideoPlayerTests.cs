@@ -102,6 +102,21 @@ public class VideoPlayerTests : EngineTest
         Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void ASeekWhilePlayingRunsOnFromTheMomentItWasAskedThroughALongFrame()
+    {
+        Open(TestFilms.Counting);
+        _player.Play();
+        RunFor(0.3);
+        _player.Time = 5;
+        // The frame in which the new decoder starts lasts 0.3 s, as a busy machine's frames do.
+        EngineLoop.Step(0.3f);
+        Assert.Equal(5.3, _player.Time, 2);
+        Assert.True(RunUntil(() => _player.LastFrameTime >= 5.3, 10), "no frame after the seek: " + _player.LastFrameTime);
+        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+        Assert.Empty(_errors);
+    }
+
     [Theory]
     [InlineData(5.087, 4, 4.999)]
     [InlineData(5.0, 4, 4.999)]
