@@ -205,8 +205,9 @@ public class CinemaEndToEndTests
 
         // A pause holds one and the same frame on every peer that has the film.
         host.Send("cinema toggle");
-        // Paused, the host's player stands on the anchor and holds the frame that stands there (4 a second).
-        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "time", F(s, "anchor"), 0.002f) &&
+        // Paused, the host's player stands on the anchor and holds the frame that stands there (4 a second), once its
+        // own client has taken the pause up (the line can fall between the server's anchor and its client's turn).
+        Assert.True(Until(host, s => s["playing"] == "False" && Near(s, "expected", F(s, "anchor"), 0.002f) && Near(s, "time", F(s, "anchor"), 0.002f) &&
             F(s, "frame") <= F(s, "anchor") + 0.002f && F(s, "frame") > F(s, "anchor") - 0.25f), Dump(host));
         var paused = State(host);
         float at = F(paused, "anchor");

@@ -13,8 +13,7 @@ internal sealed class CinemaPlayback
     private string _loadedSource = string.Empty;
     private int _seenStamp = -1;
     private int _seenCommand = -1;
-    private float _localAnchorPosition;
-    private float _localAnchorTime;
+    private readonly CinemaAnchorEstimate _anchor = new();
     private bool _forceSeek;
     private float _seekSettleUntil;
 
@@ -39,7 +38,7 @@ internal sealed class CinemaPlayback
 
     /// <summary>Where the film stands now by the last anchor this client took up.</summary>
     public float ExpectedPosition(bool playing, float length) =>
-        CinemaClock.Position(_localAnchorPosition, Now - _localAnchorTime, playing, length);
+        CinemaClock.Position(_anchor.Position, Now - _anchor.At, playing, length);
 
     /// <summary>Takes up a new anchor or jump, and opens a new source.</summary>
     public void PickUpAnchor(int stamp, float anchorPosition, int command, string source, IFilmTransfer? transfer)
@@ -47,8 +46,8 @@ internal sealed class CinemaPlayback
         if (stamp != _seenStamp)
         {
             _seenStamp = stamp;
-            _localAnchorPosition = anchorPosition;
-            _localAnchorTime = Now;
+            // A refresh that shows the anchors before it came late: the player that followed them lands once.
+            if (_anchor.Take(anchorPosition, Now, command != _seenCommand, CinemaScreen.SeekEpsilon)) _forceSeek = true;
         }
         if (command != _seenCommand)
         {
