@@ -15,6 +15,7 @@ public sealed class DeliveryHubWorld : DeliveryWorld
 public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
 {
     private const string Van = "DeliveryHubVan";
+    private const int SideDoorIndex = 2;
     // The middle of the fixture's recipient zone, at the yard's level.
     private static readonly Vector3 Zone = new(247.5f, 0f, 114f);
     private readonly DeliveryHubWorld _w;
@@ -96,9 +97,7 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
 
     private static string V(Vector3 v) => string.Format(CultureInfo.InvariantCulture, "{0:0.00} {1:0.00} {2:0.00}", v.X, v.Y, v.Z);
 
-    // Under load about one run in three loses here: the van wanders several metres off while the crates are carried
-    // and a crate breaks on it. Skipped until that is found.
-    [Fact(Skip = "under load the hub's van wanders off and breaks a carried crate; the cause is being looked for")]
+    [Fact]
     public void OneLoadsHisCrateTheOtherPullsTheVanByRopeAndBothUnloadIntoTheZoneForOneScore()
     {
         DeliveryPeer.Start(_w);
@@ -154,9 +153,22 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
             _w.A.Send("hold K 0.2");
             return DeliveryPeer.Sees(_w.Server, s => Int(s, "secured") == 0, TimeSpan.FromSeconds(3));
         }), _w.Dump());
-        // A opens the side door, reaches in from beside it, takes the crate and backs away into the zone by the van's
-        // right side; B carries crate 1 in from where it lay.
-        Assert.True(DeliveryPeer.Do(_w.A, "cardoor " + Van + " 2", "PEER cardoor sent"), _w.Dump());
+        // A opens the side door from beside the van behind it, out of its swing, and waits until it stands open
+        // (a toggle from too far or within the door's cooldown is refused: he asks again while it stays shut). Then he
+        // reaches in from the doorway, takes the crate and backs away into the zone by the van's right side; B carries
+        // crate 1 in from where it lay.
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            Place(_w.AId, "front", -1.9f, 1.8f);
+            return DeliveryPeer.Sees(_w.A, s => Horizontal(DeliveryPeer.Vec(s, "me") - DeliveryPeer.Vec(State(_w.Server)!, "van")) < 3f,
+                TimeSpan.FromSeconds(5));
+        }), _w.Dump());
+        Assert.True(DeliveryPeer.Eventually(() =>
+        {
+            if (State(_w.Server) is not { } s) return false;
+            if (SideDoor(s) == 0f) _w.A.Send("cardoor " + Van + " " + I(SideDoorIndex));
+            return DeliveryPeer.Sees(_w.Server, t => MathF.Abs(SideDoor(t)) >= 69.5f, TimeSpan.FromSeconds(3));
+        }), _w.Dump());
         var vanNow = State(_w.Server)!;
         var vanAt = DeliveryPeer.Vec(vanNow, "van");
         var crateAt = Crate(vanNow, 0);
@@ -187,4 +199,8 @@ public sealed class DeliveryHubEndToEndTests : IClassFixture<DeliveryHubWorld>
     }
 
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    /// <summary>The angle the van's side door stands at on that peer.</summary>
+    private static float SideDoor(Dictionary<string, string> s) =>
+        float.Parse(s["doors"].Split('/')[SideDoorIndex], CultureInfo.InvariantCulture);
 }

@@ -14,7 +14,8 @@ namespace Zelvaran.TestPeer;
 /// <list type="bullet">
 /// <item>"delivery report &lt;tag&gt;": "PEER delivery tag=… state=… route=… scene=… loaded=… gates=… progress=… tyre=a/d
 /// obstacle=a/d road=… helpers=… pullers=… secured=… delivered=… broken=… score=… pump=… handle=… ropes=… van=x,y,z up=…
-/// fwd=x,y,z sspeed=… seats=a/b/c/d near=… crates=x,y,z;… held=… me=x,y,z"</item>
+/// fwd=x,y,z sspeed=… seats=a/b/c/d near=… crates=x,y,z;… held=… me=x,y,z doors=a/b/c/d" (doors: the angle each of the van's
+/// doors stands at now, in whole degrees)</item>
 /// <item>"delivery load|toggle|cycle|recover": the request that F, K, the route button and Home send</item>
 /// <item>"delivery pullflood &lt;n&gt;": n pull requests at once, held and released in turn, as a modified client</item>
 /// <item>"delivery grab &lt;crate&gt;": the own hand takes that crate as the use key would</item>
@@ -187,6 +188,8 @@ public static class DeliveryCommands
         var runner = job.Runner;
         string seats = van == null ? "-" : string.Join("/", Enumerable.Range(0, van.SeatCount).Select(s => van.OccupantOf(s).ToString(CultureInfo.InvariantCulture)));
         string crates = string.Join(";", job.Cargo.Select(c => c != null && EngineObject.IsAlive(c) ? F(c.Transform.Position) : "-"));
+        var doors = van?.GetComponent<Zelvaran.Vehicles.VehicleDoors>();
+        string angles = doors == null ? "-" : string.Join("/", Enumerable.Range(0, doors.Count).Select(d => doors.ShownAngle(d).ToString("0", CultureInfo.InvariantCulture)));
         var pump = job.RoadProps.Pump;
         var handle = job.RoadProps.PumpHandle;
         // The road point nearest the van, as the recovery measures it.
@@ -231,6 +234,7 @@ public static class DeliveryCommands
                           " near=" + near.ToString(CultureInfo.InvariantCulture) +
                           " crates=" + crates +
                           " held=" + Held(job).ToString(CultureInfo.InvariantCulture) +
-                          " me=" + (OwnPlayer() is { } me ? F(me.Transform.Position) : "-"));
+                          " me=" + (OwnPlayer() is { } me ? F(me.Transform.Position) : "-") +
+                          " doors=" + angles);
     }
 }

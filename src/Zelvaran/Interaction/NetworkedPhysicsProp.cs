@@ -36,6 +36,8 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
 
     private readonly SharedCarryHands _hands;
     private readonly PropCarryClient _carry;
+    // Server: the colliders it switched off while a remote player holds the prop in view.
+    private readonly List<Collider> _offWhileHeldInView = new();
     private Rigidbody? _body;
     private GrabbableProp? _grabbable;
     private BreakableProp? _breakable;
@@ -140,9 +142,35 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
 
     protected override void OnOwnershipServer(int previousOwnerId)
     {
-        if (Body == null) return;
         bool ownedByRemote = HasOwner && Owner is { IsLocalClient: false };
+        HeldInViewElsewhere(ownedByRemote && Grabbable is { HoldInView: true, MaxHolders: 1 });
+        if (Body == null) return;
         Body.IsKinematic = ownedByRemote;
+    }
+
+    /// <summary>A prop held in view has no colliders on its holder's peer: it passes through walls, doors and cars
+    /// there. The server's copy follows his poses as a body moved by code, which would shove whatever it passes
+    /// through (a parked van by its open door) as hard as it takes to get out of the way; so while a remote player
+    /// holds it in view its colliders are off here too, and back once he lets go (unless it broke meanwhile).</summary>
+    private void HeldInViewElsewhere(bool held)
+    {
+        if (held)
+        {
+            if (_offWhileHeldInView.Count > 0) return;
+            foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                if (!c.Enabled) continue;
+                c.Enabled = false;
+                _offWhileHeldInView.Add(c);
+            }
+            return;
+        }
+        if (_offWhileHeldInView.Count == 0) return;
+        _breakable ??= GetComponent<BreakableProp>();
+        if (!_broken.Value && _breakable is not { IsBroken: true })
+            foreach (var c in _offWhileHeldInView)
+                if (EngineObject.IsAlive(c)) c.Enabled = true;
+        _offWhileHeldInView.Clear();
     }
 
     protected override void OnDestroy()
