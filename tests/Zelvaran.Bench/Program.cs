@@ -63,6 +63,9 @@ if (args.Length >= 1 && args[0] == "shaman-bytes")
 // "horror-bytes [seconds]" counts a horror case's bytes per client in each phase of its spirit's threat.
 if (args.Length >= 1 && args[0] == "horror-bytes")
     return HorrorBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int hb) && hb > 0 ? hb : 5);
+// "delivery-bytes [seconds]" counts the delivery van's bytes per client driven with its six secured crates and alone.
+if (args.Length >= 1 && args[0] == "delivery-bytes")
+    return DeliveryCrateBytes.Run(args.Length >= 2 && int.TryParse(args[1], out int db) && db > 0 ? db : 5);
 // "quiz-bytes [seconds]" counts the quiz studio's bytes per client beside a plain activity runner's.
 if (args.Length >= 1 && args[0] == "quiz-bytes")
     return QuizStudioTraffic.Run(args.Length >= 2 && int.TryParse(args[1], out int qb) && qb > 0 ? qb : 3);

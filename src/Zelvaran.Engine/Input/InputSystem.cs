@@ -21,6 +21,17 @@ public static class InputSystem
     private static readonly System.Text.StringBuilder QueuedText = new();
     private static readonly Dictionary<int, Touch> ActiveTouches = new();
     private static readonly List<Touch> FrameTouches = new();
+    // The touch pass's own buffers, kept so that a frame allocates nothing.
+    private static readonly HashSet<int> SeenTouches = new();
+    private static readonly List<int> KnownTouches = new();
+
+    /// <summary>The frame's touches in the order their fingers came down, then by id (ids are unique, so the
+    /// order is total).</summary>
+    private static readonly Comparison<Touch> ByStart = static (a, b) =>
+    {
+        int c = a.StartTime.CompareTo(b.StartTime);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
     private static KeyboardState? _virtualKeyboard;
     private static MouseState? _virtualMouse;
     private static TouchPoint[] _virtualTouches = Array.Empty<TouchPoint>();
@@ -196,7 +207,8 @@ public static class InputSystem
     private static void UpdateTouches()
     {
         FrameTouches.Clear();
-        var seen = new HashSet<int>();
+        var seen = SeenTouches;
+        seen.Clear();
         foreach (var p in _current.Touches)
         {
             if (!seen.Add(p.Id)) continue;
@@ -211,7 +223,9 @@ public static class InputSystem
             }
             ActiveTouches[p.Id] = t;
         }
-        foreach (var id in ActiveTouches.Keys.ToArray())
+        KnownTouches.Clear();
+        foreach (var id in ActiveTouches.Keys) KnownTouches.Add(id);
+        foreach (var id in KnownTouches)
         {
             var t = ActiveTouches[id];
             if (seen.Contains(id)) continue;
@@ -223,7 +237,8 @@ public static class InputSystem
             }
             else ActiveTouches.Remove(id);
         }
-        FrameTouches.AddRange(ActiveTouches.Values.OrderBy(t => t.StartTime).ThenBy(t => t.Id));
+        foreach (var t in ActiveTouches.Values) FrameTouches.Add(t);
+        FrameTouches.Sort(ByStart);
     }
 
     internal static void Register(InputAction a)

@@ -85,11 +85,13 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public void UnregisterShape(RigidBodyShape s) => _owners.Remove(s.ShapeId);
 
-    /// <summary>Tells the broad phase that shapes of a sleeping or fixed body moved.</summary>
+    /// <summary>Tells the broad phase that shapes of a sleeping or fixed body moved; walked by index, so that it
+    /// allocates nothing.</summary>
     public void RefreshProxies(IReadOnlyList<RigidBodyShape> shapes)
     {
-        foreach (var s in shapes)
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var s = shapes[i];
             if (s.RigidBody == null) continue;
             s.UpdateWorldBoundingBox();
             RefreshProxy(s);
@@ -108,7 +110,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// shapes (a town of overlapping floors) are never enumerated.</summary>
     public void Settle(IReadOnlyList<RigidBodyShape> shapes)
     {
-        foreach (var s in shapes) Settle(s);
+        for (int i = 0; i < shapes.Count; i++) Settle(shapes[i]);
     }
 
     private void Settle(RigidBodyShape s)

@@ -57,6 +57,10 @@ public sealed class ServerManager
     /// <summary>Objects spawned by this server, by object id.</summary>
     public IReadOnlyDictionary<int, NetworkObject> Spawned => _spawned;
 
+    /// <summary>The values of <see cref="Spawned"/>, in its order, for a loop that must not allocate: their
+    /// enumerator is a struct.</summary>
+    public Dictionary<int, NetworkObject>.ValueCollection SpawnedObjects => _spawned.Values;
+
     /// <summary>The host's own client's connection, or null.</summary>
     public NetworkConnection? LocalConnection { get; private set; }
 

@@ -49,8 +49,9 @@ public sealed class ActivityPublisher
         CopyInto(_participants, machine.Participants);
         AnnounceSignups(machine, announceSignup);
         _readyBuffer.Clear();
-        foreach (int id in machine.Participants)
-            if (machine.IsReady(id)) _readyBuffer.Add(id);
+        var participants = machine.Participants;
+        for (int i = 0; i < participants.Count; i++)
+            if (machine.IsReady(participants[i])) _readyBuffer.Add(participants[i]);
         CopyInto(_readyPlayers, _readyBuffer);
         CopyInto(_rematchVoters, machine.RematchVoters);
         byte ready = (byte)Math.Min(255, machine.ReadyCount);
@@ -85,7 +86,7 @@ public sealed class ActivityPublisher
         for (int i = 0; same && i < source.Count; i++) same = target[i] == source[i];
         if (same) return;
         target.Clear();
-        foreach (int id in source) target.Add(id);
+        for (int i = 0; i < source.Count; i++) target.Add(source[i]);
     }
 
     private void AnnounceSignups(ActivityStateMachine machine, Action<int> announce)

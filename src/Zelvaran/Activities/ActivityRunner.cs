@@ -52,10 +52,13 @@ public sealed class ActivityRunner : NetworkBehaviour
     private ActivityStateMachine? _machine;
     private ServerManager? _server;
     private readonly ActivityPublisher _publisher;
+    // Made once: a method group handed on every server frame would be a new delegate each time.
+    private readonly Action<int> _announceSignup;
 
     public ActivityRunner()
     {
         _publisher = new ActivityPublisher(_participants, _readyPlayers, _rematchVoters, _readyCount, _ranking);
+        _announceSignup = AnnounceSignup;
         _arena = new ArenaPlacement(this);
         _watchers = new ActivitySpectators(_spectators, _eliminated, _arena, AvatarOf, () => ActivityId);
         _rounds = new ActivityRound(this, _state, _stateStartTick, _stateDuration, _stopReason, _scores, _watchers, RebuildRanking);
@@ -467,7 +470,7 @@ public sealed class ActivityRunner : NetworkBehaviour
     {
         var machine = _machine;
         if (machine == null || !IsServerInitialized) return;
-        _publisher.Republish(machine, _scores, Order, AnnounceSignup);
+        _publisher.Republish(machine, _scores, Order, _announceSignup);
     }
 
     private void AnnounceSignup(int count) => ActivityChat.Signup(ChatName, count, _machine?.Rules.MaxPlayers ?? 0);

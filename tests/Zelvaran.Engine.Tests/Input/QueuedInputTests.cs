@@ -125,6 +125,22 @@ public sealed class QueuedInputTests : EngineTest
     }
 
     [Fact]
+    public void TouchesAreListedInTheOrderTheirFingersCameDownThenById()
+    {
+        InputSystem.QueueTouches(new TouchPoint(7, new Vector2(10, 10)));
+        EngineLoop.Step(Dt);
+        InputSystem.QueueTouches(new TouchPoint(7, new Vector2(10, 10)), new TouchPoint(2, new Vector2(50, 50)),
+            new TouchPoint(9, new Vector2(90, 90)), new TouchPoint(4, new Vector2(40, 40)));
+        EngineLoop.Step(Dt);
+        Assert.Equal(new[] { 7, 2, 4, 9 }, InputSystem.Touches.Select(t => t.Id));
+        // A lifted finger is listed in its place for its last frame.
+        InputSystem.QueueTouches(new TouchPoint(9, new Vector2(90, 90)), new TouchPoint(2, new Vector2(50, 50)));
+        EngineLoop.Step(Dt);
+        Assert.Equal(new[] { (7, TouchPhase.Ended), (2, TouchPhase.Stationary), (4, TouchPhase.Ended), (9, TouchPhase.Stationary) },
+            InputSystem.Touches.Select(t => (t.Id, t.Phase)));
+    }
+
+    [Fact]
     public void MouseActsAsAFingerWhenSimulatingTouch()
     {
         InputSystem.SimulateTouchWithMouse = true;

@@ -436,8 +436,10 @@ public sealed class DeliveryCargo
     /// <summary>Every peer: crates are carried in view and keep their carrier out of cars.</summary>
     public void ConfigureHands()
     {
-        foreach (var crate in _job.Cargo)
+        var cargo = _job.Cargo;
+        for (int i = 0; i < cargo.Count; i++)
         {
+            var crate = cargo[i];
             if (crate == null || !EngineObject.IsAlive(crate) || crate.Grabbable is not { } grabbable) continue;
             grabbable.HoldInView = true;
             grabbable.VehicleCargo = true;

@@ -85,7 +85,7 @@ public sealed class DeliveryPulling
     {
         var server = _job.NetworkManager?.Server;
         if (server == null) return false;
-        foreach (var spawned in server.Spawned.Values)
+        foreach (var spawned in server.SpawnedObjects)
             if (EngineObject.IsAlive(spawned) && spawned.GetComponent<NetworkedPhysicsProp>() is { } prop && prop.ServerIsCarriedBy(client))
                 return true;
         return false;

@@ -115,7 +115,8 @@ public sealed class DeliveryServerGame
         float left = _maxDuration > 0f ? Math.Max(0f, _maxDuration - S.Elapsed.Value) : 0f;
         float score = DeliveryRules.Score(delivered, left, done, _job.Config);
         S.TeamScore.Value = score;
-        foreach (int id in _context.Participants) _context.Scores.Set(id, score);
+        var participants = _context.Participants;
+        for (int k = 0; k < participants.Count; k++) _context.Scores.Set(participants[k], score);
 
         if (!done)
         {
