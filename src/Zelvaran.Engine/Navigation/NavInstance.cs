@@ -43,6 +43,7 @@ internal sealed class NavInstance
         _score = new float[n];
         Trail = new int[n];
         _region = new int[n];
+        Array.Fill(_region, -1);
         _members = new int[data.WalkableCount];
         _regionStart = new int[data.WalkableCount + 1];
         for (int d = 0; d < 8; d++)
@@ -93,66 +94,63 @@ internal sealed class NavInstance
         if (_regionsStale) Label();
     }
 
-    /// <summary>Joins the open nodes along every link between two of them (a link counts both ways, so nodes that
-    /// end in different regions have no path between them either way), then numbers the regions in node order and
-    /// groups their nodes. The search's parent array is the union's forest and then the grouping's cursors.</summary>
+    /// <summary>Floods the open nodes from each one not yet reached, in node order, along every link between two of
+    /// them either way (so nodes in different regions have no path between them in either direction); the flood's
+    /// queue is the region's run in <see cref="_members"/>.</summary>
     private void Label()
     {
+        const int Unseen = -2;
         var data = Data;
         var links = data.Links;
-        var forest = _parent;
-        int n = data.NodeCount, layers = data.Layers;
-        for (int node = 0; node < n; node++) forest[node] = Open(node) ? node : -1;
-        for (int node = 0; node < n; node++)
+        var walkable = data.WalkableNodes;
+        var incoming = data.IncomingOnly;
+        var blocked = Blocked;
+        var region = _region;
+        var members = _members;
+        int layers = data.Layers;
+        foreach (int node in walkable) region[node] = blocked[node] == 0 ? Unseen : -1;
+        int regions = 0, count = 0;
+        foreach (int seed in walkable)
         {
-            if (forest[node] < 0) continue;
-            int columnStart = node - node % layers;
-            for (int d = 0; d < 8; d++)
+            if (region[seed] != Unseen) continue;
+            int r = regions++;
+            _regionStart[r] = count;
+            region[seed] = r;
+            members[count++] = seed;
+            for (int head = _regionStart[r]; head < count; head++)
             {
-                sbyte layer = links[node * 8 + d];
-                if (layer == NavigationData.NoLink) continue;
-                int next = columnStart + _columnStep[d] + layer;
-                if (forest[next] < 0) continue;
-                int a = Root(forest, node), b = Root(forest, next);
-                // The smaller node is the root, so a region's first node in node order is its root.
-                if (a < b) forest[b] = a;
-                else if (b < a) forest[a] = b;
+                int node = members[head];
+                int layer = node % layers, columnStart = node - layer;
+                for (int d = 0; d < 8; d++)
+                {
+                    sbyte to = links[node * 8 + d];
+                    if (to == NavigationData.NoLink) continue;
+                    int next = columnStart + _columnStep[d] + to;
+                    if (region[next] != Unseen) continue;
+                    region[next] = r;
+                    members[count++] = next;
+                }
+                int from = incoming[node];
+                if (from == 0) continue;
+                // Links into this node with none back (the bake makes none, but the data may have them).
+                for (int d = 0; d < 8; d++)
+                {
+                    if ((from & (1 << d)) == 0) continue;
+                    int column = columnStart + _columnStep[d];
+                    for (int l = 0; l < layers; l++)
+                    {
+                        int next = column + l;
+                        if (links[next * 8 + NavigationData.Opposite(d)] != layer || region[next] != Unseen) continue;
+                        region[next] = r;
+                        members[count++] = next;
+                    }
+                }
             }
         }
-        int regions = 0;
-        for (int node = 0; node < n; node++)
-        {
-            if (forest[node] < 0)
-            {
-                _region[node] = -1;
-                continue;
-            }
-            int root = Root(forest, node);
-            _region[node] = root == node ? regions++ : _region[root];
-        }
-        Array.Clear(_regionStart, 0, regions + 1);
-        for (int node = 0; node < n; node++)
-            if (_region[node] >= 0) _regionStart[_region[node] + 1]++;
-        for (int r = 0; r < regions; r++)
-        {
-            _regionStart[r + 1] += _regionStart[r];
-            forest[r] = _regionStart[r];
-        }
-        for (int node = 0; node < n; node++)
-            if (_region[node] >= 0) _members[forest[_region[node]]++] = node;
+        _regionStart[regions] = count;
         RegionCount = regions;
         Labellings++;
         _regionsStale = false;
-    }
-
-    private static int Root(int[] forest, int node)
-    {
-        while (forest[node] != node)
-        {
-            forest[node] = forest[forest[node]];
-            node = forest[node];
-        }
-        return node;
     }
 
     /// <summary>The node of the start's region nearest a local point in the ground plane (by the search's estimate):

@@ -12,7 +12,12 @@ public sealed class NavigationData
     private static ReadOnlySpan<sbyte> OffsetX => new sbyte[] { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static ReadOnlySpan<sbyte> OffsetZ => new sbyte[] { 0, 0, 1, -1, 1, -1, 1, -1 };
 
+    private static ReadOnlySpan<byte> Back => new byte[] { 1, 0, 3, 2, 7, 6, 5, 4 };
+
     internal static (int X, int Z) Direction(int d) => (OffsetX[d], OffsetZ[d]);
+
+    /// <summary>The direction back.</summary>
+    internal static int Opposite(int d) => Back[d];
 
     internal const sbyte NoLink = -1;
 
@@ -27,6 +32,18 @@ public sealed class NavigationData
         Links = links;
         for (int i = 0; i < heights.Length; i++)
             if (!float.IsNaN(heights[i])) WalkableCount++;
+        WalkableNodes = new int[WalkableCount];
+        for (int i = 0, w = 0; i < heights.Length; i++)
+            if (!float.IsNaN(heights[i])) WalkableNodes[w++] = i;
+        IncomingOnly = new byte[heights.Length];
+        foreach (int node in WalkableNodes)
+            for (int d = 0; d < 8; d++)
+            {
+                int next = Neighbour(node, d);
+                if (next < 0) continue;
+                int back = Opposite(d);
+                if (Links[next * 8 + back] != node % Layers) IncomingOnly[next] |= (byte)(1 << back);
+            }
     }
 
     public NavigationSettings Settings { get; }
@@ -43,6 +60,12 @@ public sealed class NavigationData
 
     /// <summary>Per node and direction the layer of the linked neighbour, <see cref="NoLink"/> for none.</summary>
     internal sbyte[] Links { get; }
+
+    /// <summary>The walkable nodes in node order.</summary>
+    internal int[] WalkableNodes { get; }
+
+    /// <summary>Per node the directions (a bit each) of neighbours that link to it without a link back.</summary>
+    internal byte[] IncomingOnly { get; }
 
     internal int NodeCount => Heights.Length;
 

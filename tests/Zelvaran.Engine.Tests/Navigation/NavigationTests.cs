@@ -127,6 +127,27 @@ public class NavigationTests : EngineTest
         Assert.InRange(Nav.LastExpanded, 1, 80);
     }
 
+    /// <summary>Three cells in a row, a and b linked both ways and c linked to b with no link back: a path runs from
+    /// c to a, so the three share a region though a flood from a along its own links never reaches c.</summary>
+    [Fact]
+    public void A_link_with_none_back_still_joins_its_cells_into_one_region()
+    {
+        int layers = Settings.MaxSurfaces;
+        var heights = Enumerable.Repeat(float.NaN, 3 * layers).ToArray();
+        var links = Enumerable.Repeat(NavigationData.NoLink, 3 * layers * 8).ToArray();
+        for (int x = 0; x < 3; x++) heights[x * layers] = 0f;
+        links[0 * layers * 8 + 0] = 0; // a → b
+        links[1 * layers * 8 + 1] = 0; // b → a
+        links[2 * layers * 8 + 1] = 0; // c → b
+        var data = new NavigationData(Settings, Vector2.Zero, 3, 1, heights, links);
+        Nav.Add(data, Vector3.Zero, Quaternion.Identity);
+        var a = new Vector3(0.125f, 0f, 0.125f);
+        var c = new Vector3(0.625f, 0f, 0.125f);
+        Assert.True(Nav.Reachable(c, a));
+        Assert.Equal(NavPathStatus.Complete, PathStatus(c, a));
+        Assert.Equal(NavPathStatus.Partial, PathStatus(a, c));
+    }
+
     [Theory]
     // along the box's long axis, across it, covered
     [InlineData(0f, 0f, true)]
