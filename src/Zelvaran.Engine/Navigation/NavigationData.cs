@@ -36,14 +36,20 @@ public sealed class NavigationData
         for (int i = 0, w = 0; i < heights.Length; i++)
             if (!float.IsNaN(heights[i])) WalkableNodes[w++] = i;
         IncomingOnly = new byte[heights.Length];
-        foreach (int node in WalkableNodes)
+        for (int z = 0; z < depth; z++)
+        for (int x = 0; x < width; x++)
+        for (int layer = 0; layer < Layers; layer++)
+        {
+            int node = Node(x, z, layer);
+            if (float.IsNaN(heights[node])) continue;
             for (int d = 0; d < 8; d++)
             {
-                int next = Neighbour(node, d);
-                if (next < 0) continue;
-                int back = Opposite(d);
-                if (Links[next * 8 + back] != node % Layers) IncomingOnly[next] |= (byte)(1 << back);
+                sbyte to = links[node * 8 + d];
+                if (to == NoLink) continue;
+                int next = Node(x + OffsetX[d], z + OffsetZ[d], to), back = Back[d];
+                if (links[next * 8 + back] != layer) IncomingOnly[next] |= (byte)(1 << back);
             }
+        }
     }
 
     public NavigationSettings Settings { get; }
