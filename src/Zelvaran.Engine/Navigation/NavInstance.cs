@@ -71,8 +71,6 @@ internal sealed class NavInstance
     /// <summary>How many times the regions were labelled.</summary>
     public int Labellings { get; private set; }
 
-    public int RegionCount { get; private set; }
-
     public Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Position, Inverse);
 
     public Vector3 ToWorld(Vector3 local) => Position + Vector3.Transform(local, Rotation);
@@ -148,7 +146,6 @@ internal sealed class NavInstance
             }
         }
         _regionStart[regions] = count;
-        RegionCount = regions;
         Labellings++;
         _regionsStale = false;
     }

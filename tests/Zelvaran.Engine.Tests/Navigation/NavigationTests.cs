@@ -116,8 +116,12 @@ public class NavigationTests : EngineTest
             door.Enabled = true;
         }
 
+        // The regions follow the door, labelled again once, at the first query after it changed.
+        var instance = NavigationModule.Current!.Instances[0];
+        int labelled = instance.Labellings;
         Assert.Equal(status == NavPathStatus.Complete, Nav.Reachable(from, to));
         Assert.True(Nav.FindPath(from, to, path));
+        Assert.Equal(labelled + (scene is Apart.DoorShutThenOpened or Apart.DoorOpenedThenShut ? 1 : 0), instance.Labellings);
         string corners = string.Join(" ", path.Corners);
         Assert.Equal(status, path.Status);
         Assert.True(Vector3.Distance(path.Corners[0], from) < 0.3f, corners);
