@@ -202,7 +202,8 @@ public class HorrorBench
 
     /// <summary>The ambush placement of a warning and after a hunt: thirty candidates about the players and the lair,
     /// each sampled and, when it may do, given a path to a player. Only a candidate that snaps into that player's own pen
-    /// has a complete path here; every other one pays a search to its bound: near the dearest case.</summary>
+    /// has a complete path here; every other one is cut off from him, which the grid's regions tell without a search (it
+    /// used to search to the bound of 40,000 cells, some 0.43 s for the thirty).</summary>
     [Benchmark]
     public Vector3 Ambush()
     {

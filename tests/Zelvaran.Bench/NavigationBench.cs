@@ -7,14 +7,20 @@ using Nav = Zelvaran.Engine.Navigation.Navigation;
 
 namespace Zelvaran.Bench;
 
-/// <summary>The navigation's costs on a location-sized grid (100 m square, a maze of 40 blocks): a bake, a path across
-/// it, a nearest-point sample, and a door's obstacle shut and opened again (a hunt shuts four at once on every peer). The setup prints the grid's size and the bytes a query allocates after the first
-/// (the queries reuse their arrays: it should print 0).</summary>
+/// <summary>The navigation's costs on a location-sized grid (100 m square, a maze of 40 blocks, a closed pen in a
+/// corner): a bake, a path across it, a path to a goal shut in the pen (partial: the nearest cell outside it is looked
+/// up in the start's region and walked to, where the search used to run to its bound of 40,000 cells), whether a
+/// complete path can reach the pen, a nearest-point sample, a door's obstacle shut and opened again (a hunt shuts four
+/// at once on every peer), and that with the next query, which labels the grid's regions again. The setup prints the
+/// grid's size, the cells each path expands and the bytes a query allocates after the first (the queries reuse their
+/// arrays: it should print 0).</summary>
 [MemoryDiagnoser]
 public class NavigationBench
 {
     private static readonly Vector3 From = new(-45f, 0f, -45f);
     private static readonly Vector3 To = new(45f, 0f, 45f);
+    /// <summary>The middle of a closed pen in a corner, off the path across.</summary>
+    private static readonly Vector3 Penned = new(46f, 0f, -46f);
     private readonly NavPath _path = new();
     private NavObstacle _door = null!;
 
@@ -32,6 +38,7 @@ public class NavigationBench
             block.Transform.Position = new Vector3(-40f + (i % 8) * 11f, 1.5f, -40f + (i / 8) * 18f + (i % 2) * 5f);
             block.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 1f + (i % 3) * 3f);
         }
+        Pen(Penned);
         Physics.SyncTransforms();
         var data = Bake();
         Nav.Add(data, Vector3.Zero, Quaternion.Identity);
@@ -47,8 +54,35 @@ public class NavigationBench
             Path();
             Sample();
         }
-        Console.WriteLine($"// grid {data.Width}x{data.Depth}, {data.WalkableCount} walkable; path {_path.Status} with {_path.Corners.Count} corners; "
-            + $"{(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0:0} B a path and sample after warm-up");
+        long perPath = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        int across = Nav.LastExpanded;
+        var status = _path.Status;
+        int corners = _path.Corners.Count;
+        for (int i = 0; i < 10; i++) DoorToggleThenQuery();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) DoorToggleThenQuery();
+        long perToggle = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        PathOutOfReach();
+        Console.WriteLine($"// grid {data.Width}x{data.Depth}, {data.WalkableCount} walkable; path {status} with {corners} corners, {across} cells expanded; "
+            + $"into the pen {_path.Status} with {_path.Corners.Count} corners, {Nav.LastExpanded} cells expanded; "
+            + $"{perPath} B a path and sample and {perToggle} B a door toggled and queried after warm-up");
+    }
+
+    /// <summary>Four walls 2.5 m high about a 2.4 m floor: no path in or out.</summary>
+    private static void Pen(Vector3 at)
+    {
+        const float half = 1.4f, high = 2.5f;
+        Wall(at + new Vector3(half, high / 2f, 0f), new Vector3(0.2f, high, 2f * half + 0.2f));
+        Wall(at + new Vector3(-half, high / 2f, 0f), new Vector3(0.2f, high, 2f * half + 0.2f));
+        Wall(at + new Vector3(0f, high / 2f, half), new Vector3(2f * half + 0.2f, high, 0.2f));
+        Wall(at + new Vector3(0f, high / 2f, -half), new Vector3(2f * half + 0.2f, high, 0.2f));
+    }
+
+    private static void Wall(Vector3 at, Vector3 size)
+    {
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = at;
+        wall.AddComponent<BoxCollider>().Size = size;
     }
 
     [GlobalCleanup]
@@ -64,6 +98,15 @@ public class NavigationBench
         return _path.Status;
     }
 
+    /// <summary>A path from the far corner to a goal shut in the pen: no complete path exists, and the answer is a
+    /// partial one to the open cell nearest it.</summary>
+    [Benchmark]
+    public NavPathStatus PathOutOfReach()
+    {
+        Nav.FindPath(From, Penned, _path);
+        return _path.Status;
+    }
+
     /// <summary>One door shut and opened: its obstacle covers, then frees, the cells under it.</summary>
     [Benchmark]
     public bool DoorToggle()
@@ -71,6 +114,19 @@ public class NavigationBench
         _door.Enabled = true;
         _door.Enabled = false;
         return _door.Enabled;
+    }
+
+    /// <summary>Whether a complete path can join the far corner to the pen's middle: two snaps and the regions.</summary>
+    [Benchmark]
+    public bool Reachable() => Nav.Reachable(From, Penned);
+
+    /// <summary>One door shut and opened and the next query: the grid's regions are labelled again for it.</summary>
+    [Benchmark]
+    public bool DoorToggleThenQuery()
+    {
+        _door.Enabled = true;
+        _door.Enabled = false;
+        return Nav.Reachable(From, To);
     }
 
     [Benchmark]

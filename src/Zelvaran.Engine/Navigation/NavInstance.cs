@@ -2,10 +2,20 @@ using System.Numerics;
 
 namespace Zelvaran.Engine.Navigation;
 
-/// <summary>One added grid at its pose, with the search arrays its queries reuse and its obstacle counts.</summary>
+/// <summary>One added grid at its pose, with the search arrays its queries reuse, its obstacle counts and its regions
+/// (the open nodes linked to each other, labelled again before the next query after an obstacle changed).</summary>
 internal sealed class NavInstance
 {
     public const int MaxExpanded = 40000;
+
+    /// <summary>Per node its region, −1 for a closed node.</summary>
+    private readonly int[] _region;
+    /// <summary>The open nodes grouped by region; a region's run starts at <see cref="_regionStart"/>.</summary>
+    private readonly int[] _members;
+    private readonly int[] _regionStart;
+    /// <summary>Per direction the node offset to its neighbour's column.</summary>
+    private readonly int[] _columnStep = new int[8];
+    private bool _regionsStale = true;
 
     private readonly float[] _cost;
     private readonly int[] _parent;
@@ -32,6 +42,15 @@ internal sealed class NavInstance
         _heapIndex = new int[n];
         _score = new float[n];
         Trail = new int[n];
+        _region = new int[n];
+        Array.Fill(_region, -1);
+        _members = new int[data.WalkableCount];
+        _regionStart = new int[data.WalkableCount + 1];
+        for (int d = 0; d < 8; d++)
+        {
+            var (dx, dz) = NavigationData.Direction(d);
+            _columnStep[d] = (dz * data.Width + dx) * data.Layers;
+        }
     }
 
     public int Id { get; }
@@ -46,11 +65,163 @@ internal sealed class NavInstance
     /// <summary>The last path's nodes, goal first; reused.</summary>
     public int[] Trail { get; }
 
+    /// <summary>How many nodes the last search expanded.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>How many times the regions were labelled.</summary>
+    public int Labellings { get; private set; }
+
     public Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Position, Inverse);
 
     public Vector3 ToWorld(Vector3 local) => Position + Vector3.Transform(local, Rotation);
 
     public bool Open(int node) => Data.IsWalkable(node) && Blocked[node] == 0;
+
+    /// <summary>An obstacle opened or closed nodes: the regions are labelled again before the next query.</summary>
+    public void ObstaclesChanged() => _regionsStale = true;
+
+    /// <summary>An open node's region (labelled first if an obstacle changed since), −1 for a closed one.</summary>
+    public int Region(int node)
+    {
+        EnsureRegions();
+        return _region[node];
+    }
+
+    public void EnsureRegions()
+    {
+        if (_regionsStale) Label();
+    }
+
+    /// <summary>Floods the open nodes from each one not yet reached, in node order, along every link between two of
+    /// them either way (so nodes in different regions have no path between them in either direction); the flood's
+    /// queue is the region's run in <see cref="_members"/>.</summary>
+    private void Label()
+    {
+        const int Unseen = -2;
+        var data = Data;
+        var links = data.Links;
+        var walkable = data.WalkableNodes;
+        var incoming = data.IncomingOnly;
+        var blocked = Blocked;
+        var region = _region;
+        var members = _members;
+        int layers = data.Layers;
+        foreach (int node in walkable) region[node] = blocked[node] == 0 ? Unseen : -1;
+        int regions = 0, count = 0;
+        foreach (int seed in walkable)
+        {
+            if (region[seed] != Unseen) continue;
+            int r = regions++;
+            _regionStart[r] = count;
+            region[seed] = r;
+            members[count++] = seed;
+            for (int head = _regionStart[r]; head < count; head++)
+            {
+                int node = members[head];
+                int layer = node % layers, columnStart = node - layer;
+                for (int d = 0; d < 8; d++)
+                {
+                    sbyte to = links[node * 8 + d];
+                    if (to == NavigationData.NoLink) continue;
+                    int next = columnStart + _columnStep[d] + to;
+                    if (region[next] != Unseen) continue;
+                    region[next] = r;
+                    members[count++] = next;
+                }
+                int from = incoming[node];
+                if (from == 0) continue;
+                // Links into this node with none back (the bake makes none, but the data may have them).
+                for (int d = 0; d < 8; d++)
+                {
+                    if ((from & (1 << d)) == 0) continue;
+                    int column = columnStart + _columnStep[d];
+                    for (int l = 0; l < layers; l++)
+                    {
+                        int next = column + l;
+                        if (links[next * 8 + NavigationData.Opposite(d)] != layer || region[next] != Unseen) continue;
+                        region[next] = r;
+                        members[count++] = next;
+                    }
+                }
+            }
+        }
+        _regionStart[regions] = count;
+        Labellings++;
+        _regionsStale = false;
+    }
+
+    /// <summary>The node of the start's region nearest a local point in the ground plane (by the search's estimate):
+    /// the columns are walked in square rings out from the point's column until no nearer one can lie further out,
+    /// or, when the rings have cost more than the region's own size, the region's nodes are walked instead.</summary>
+    public int NearestInRegion(int start, Vector3 aim)
+    {
+        EnsureRegions();
+        var data = Data;
+        float cell = data.Settings.CellSize;
+        int region = _region[start];
+        if (region < 0 || !float.IsFinite(aim.X) || !float.IsFinite(aim.Z)) return start;
+        int from = _regionStart[region], to = _regionStart[region + 1];
+        float fx = MathF.Floor((aim.X - data.Origin.X) / cell), fz = MathF.Floor((aim.Z - data.Origin.Y) / cell);
+        const float Far = 1 << 20;
+        if (MathF.Abs(fx) > Far || MathF.Abs(fz) > Far) return NearestOf(from, to, aim, cell);
+        int gx = (int)fx, gz = (int)fz, w = data.Width, depth = data.Depth;
+        int first = Math.Max(Math.Max(0, Math.Max(-gx, gx - (w - 1))), Math.Max(-gz, gz - (depth - 1)));
+        int last = Math.Max(Math.Max(gx, w - 1 - gx), Math.Max(gz, depth - 1 - gz));
+        int budget = to - from + 64, spent = 0, best = -1;
+        float bestLeft = float.PositiveInfinity;
+        for (int k = first; k <= last; k++)
+        {
+            // Every column of ring k lies more than k − ½ cells from the point.
+            if (best >= 0 && (k - 0.5f) * cell >= bestLeft) break;
+            if (k == 0) spent += Scan(gx, gx, gz, gz, region, aim, cell, ref best, ref bestLeft);
+            else
+            {
+                spent += Scan(gx - k, gx + k, gz - k, gz - k, region, aim, cell, ref best, ref bestLeft);
+                spent += Scan(gx - k, gx + k, gz + k, gz + k, region, aim, cell, ref best, ref bestLeft);
+                spent += Scan(gx - k, gx - k, gz - k + 1, gz + k - 1, region, aim, cell, ref best, ref bestLeft);
+                spent += Scan(gx + k, gx + k, gz - k + 1, gz + k - 1, region, aim, cell, ref best, ref bestLeft);
+            }
+            if (spent > budget) return NearestOf(from, to, aim, cell);
+        }
+        return best >= 0 ? best : NearestOf(from, to, aim, cell);
+    }
+
+    /// <summary>Looks over the region's nodes in a block of columns clipped to the grid; returns the nodes looked at.</summary>
+    private int Scan(int x0, int x1, int z0, int z1, int region, Vector3 aim, float cell, ref int best, ref float bestLeft)
+    {
+        var data = Data;
+        x0 = Math.Max(x0, 0);
+        z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, data.Width - 1);
+        z1 = Math.Min(z1, data.Depth - 1);
+        if (x0 > x1 || z0 > z1) return 0;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        for (int l = 0; l < data.Layers; l++)
+        {
+            int node = data.Node(x, z, l);
+            if (_region[node] != region) continue;
+            float left = Estimate(node, aim, cell);
+            if (left >= bestLeft) continue;
+            bestLeft = left;
+            best = node;
+        }
+        return (x1 - x0 + 1) * (z1 - z0 + 1) * data.Layers;
+    }
+
+    private int NearestOf(int from, int to, Vector3 aim, float cell)
+    {
+        int best = _members[from];
+        float bestLeft = float.PositiveInfinity;
+        for (int i = from; i < to; i++)
+        {
+            float left = Estimate(_members[i], aim, cell);
+            if (left >= bestLeft) continue;
+            bestLeft = left;
+            best = _members[i];
+        }
+        return best;
+    }
 
     /// <summary>The open node nearest a local point within a radius, or −1.</summary>
     public int Nearest(Vector3 local, float radius, out float distance) => Nearest(local, radius, out distance, out _);
@@ -146,6 +317,7 @@ internal sealed class NavInstance
             }
             _heapIndex[node] = -1;
         }
+        Expanded = expanded;
         length = 0;
         for (int node = nearest; node >= 0 && length < Trail.Length; node = _parent[node]) Trail[length++] = node;
         return nearest;

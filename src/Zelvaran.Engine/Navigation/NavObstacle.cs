@@ -61,6 +61,7 @@ public sealed class NavObstacle : Component
                 if (_covered[i].Instance != instance.Id) continue;
                 instance.Blocked[_covered[i].Node]--;
                 _covered.RemoveAt(i);
+                instance.ObstaclesChanged();
             }
             return;
         }
@@ -101,6 +102,7 @@ public sealed class NavObstacle : Component
             if (local.Y < -half.Y - data.Settings.StepHeight || local.Y > half.Y) continue;
             instance.Blocked[node]++;
             _covered.Add((instance.Id, node));
+            instance.ObstaclesChanged();
         }
     }
 

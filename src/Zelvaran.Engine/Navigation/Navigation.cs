@@ -25,16 +25,33 @@ public static class Navigation
         return true;
     }
 
+    /// <summary>How many cells the last <see cref="FindPath"/> expanded in its search; for tests and benchmarks.</summary>
+    public static int LastExpanded { get; private set; }
+
     /// <summary>A path from one point to another over the grid the start lies on: complete when the goal is
-    /// reached, partial to the reached place nearest the goal otherwise, none when the start is off every grid.</summary>
+    /// reached, partial to the reached place nearest the goal otherwise, none when the start is off every grid.
+    /// When no path joins the start to the goal (the goal off the grid, or in another region of it, behind a shut
+    /// door say) the start's region is not searched through: its cell nearest the goal is looked up and walked to.</summary>
     public static bool FindPath(Vector3 from, Vector3 to, NavPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
+        LastExpanded = 0;
         if (!Find(from, EndSnapRadius, out var instance, out int start, out _)) return false;
         var goalLocal = instance!.ToLocal(to);
         int goal = instance.Nearest(goalLocal, EndSnapRadius, out _);
-        int end = instance.Search(start, goal, goal >= 0 ? instance.Data.LocalPoint(goal) : goalLocal, out bool reached, out int length);
+        var aim = goal >= 0 ? instance.Data.LocalPoint(goal) : goalLocal;
+        bool reached;
+        int length;
+        if (goal >= 0 && instance.Region(goal) == instance.Region(start))
+            instance.Search(start, goal, aim, out reached, out length);
+        else
+        {
+            int nearest = instance.NearestInRegion(start, aim);
+            instance.Search(start, nearest, instance.Data.LocalPoint(nearest), out _, out length);
+            reached = false;
+        }
+        LastExpanded = instance.Expanded;
 
         // String-pull: from each corner walk as far along the cells as a straight line stays walkable.
         var trail = instance.Trail;
@@ -49,8 +66,17 @@ public static class Navigation
             anchor = next;
         }
         path.Status = reached ? NavPathStatus.Complete : NavPathStatus.Partial;
-        _ = end;
         return true;
+    }
+
+    /// <summary>Whether <see cref="FindPath"/> between two points can be complete: both snap to one grid's cells, and
+    /// to linked ones. Two snaps and no search, for callers that want only complete paths (a very long way round can
+    /// still leave the path partial at the search's bound).</summary>
+    public static bool Reachable(Vector3 from, Vector3 to)
+    {
+        if (!Find(from, EndSnapRadius, out var instance, out int start, out _)) return false;
+        int goal = instance!.Nearest(instance.ToLocal(to), EndSnapRadius, out _);
+        return goal >= 0 && instance.Region(goal) == instance.Region(start);
     }
 
     /// <summary>A path's end where it was asked for, at its surface's height, when that lies on the end's own cell;

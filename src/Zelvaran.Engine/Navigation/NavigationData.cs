@@ -12,7 +12,12 @@ public sealed class NavigationData
     private static ReadOnlySpan<sbyte> OffsetX => new sbyte[] { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static ReadOnlySpan<sbyte> OffsetZ => new sbyte[] { 0, 0, 1, -1, 1, -1, 1, -1 };
 
+    private static ReadOnlySpan<byte> Back => new byte[] { 1, 0, 3, 2, 7, 6, 5, 4 };
+
     internal static (int X, int Z) Direction(int d) => (OffsetX[d], OffsetZ[d]);
+
+    /// <summary>The direction back.</summary>
+    internal static int Opposite(int d) => Back[d];
 
     internal const sbyte NoLink = -1;
 
@@ -27,6 +32,24 @@ public sealed class NavigationData
         Links = links;
         for (int i = 0; i < heights.Length; i++)
             if (!float.IsNaN(heights[i])) WalkableCount++;
+        WalkableNodes = new int[WalkableCount];
+        for (int i = 0, w = 0; i < heights.Length; i++)
+            if (!float.IsNaN(heights[i])) WalkableNodes[w++] = i;
+        IncomingOnly = new byte[heights.Length];
+        for (int z = 0; z < depth; z++)
+        for (int x = 0; x < width; x++)
+        for (int layer = 0; layer < Layers; layer++)
+        {
+            int node = Node(x, z, layer);
+            if (float.IsNaN(heights[node])) continue;
+            for (int d = 0; d < 8; d++)
+            {
+                sbyte to = links[node * 8 + d];
+                if (to == NoLink) continue;
+                int next = Node(x + OffsetX[d], z + OffsetZ[d], to), back = Back[d];
+                if (links[next * 8 + back] != layer) IncomingOnly[next] |= (byte)(1 << back);
+            }
+        }
     }
 
     public NavigationSettings Settings { get; }
@@ -43,6 +66,12 @@ public sealed class NavigationData
 
     /// <summary>Per node and direction the layer of the linked neighbour, <see cref="NoLink"/> for none.</summary>
     internal sbyte[] Links { get; }
+
+    /// <summary>The walkable nodes in node order.</summary>
+    internal int[] WalkableNodes { get; }
+
+    /// <summary>Per node the directions (a bit each) of neighbours that link to it without a link back.</summary>
+    internal byte[] IncomingOnly { get; }
 
     internal int NodeCount => Heights.Length;
 

@@ -30,6 +30,7 @@ public sealed class NavigationModule : EngineModule
         var instance = new NavInstance(++_nextId, data, position, rotation);
         _instances.Add(instance);
         foreach (var obstacle in _obstacles) obstacle.Cover(instance, +1);
+        instance.EnsureRegions();
         return new NavHandle(instance.Id);
     }
 

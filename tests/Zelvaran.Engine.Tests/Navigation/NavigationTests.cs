@@ -65,6 +65,93 @@ public class NavigationTests : EngineTest
         Assert.NotEqual(NavPathStatus.Complete, PathStatus(from, to));
     }
 
+    public enum Apart { IntoAPen, OutOfAPen, DoorShut, DoorShutThenOpened, DoorOpenedThenShut, GoalOffTheGrid }
+
+    /// <summary>Each path runs along z = 0 from one x to another over a 20 m grid, with the goal out of the start's
+    /// reach (a closed pen about the origin, a shut door's obstacle in a doorway across x = 0, a goal beyond the grid)
+    /// or, once the door is opened, within it. A partial path ends at the start's cell nearest the goal, found without
+    /// flooding the start's region: the search expands about the cells of the path itself, where it used to expand every
+    /// cell it could reach (some 6,000 outside the pen, 3,000 on one side of the door).</summary>
+    [Theory]
+    [InlineData(Apart.IntoAPen, -6f, -0.8f, NavPathStatus.Partial, -2.4f, -1.9f)]
+    [InlineData(Apart.OutOfAPen, 0f, -6f, NavPathStatus.Partial, -1.4f, -0.8f)]
+    [InlineData(Apart.DoorShut, -4f, 4f, NavPathStatus.Partial, -0.9f, -0.3f)]
+    [InlineData(Apart.DoorShutThenOpened, -4f, 4f, NavPathStatus.Complete, 3.99f, 4.01f)]
+    [InlineData(Apart.DoorOpenedThenShut, -4f, 4f, NavPathStatus.Partial, -0.9f, -0.3f)]
+    [InlineData(Apart.GoalOffTheGrid, -4f, 30f, NavPathStatus.Partial, 9.3f, 10f)]
+    public void A_goal_out_of_reach_gives_a_partial_path_to_the_nearest_reachable_cell_without_flooding(
+        Apart scene, float fromX, float toX, NavPathStatus status, float endMinX, float endMaxX)
+    {
+        PhysicsScene.Ground();
+        NavObstacle? door = null;
+        if (scene is Apart.IntoAPen or Apart.OutOfAPen)
+        {
+            Block(-1.6f, -1.6f, 1.6f, -1.4f);
+            Block(-1.6f, 1.4f, 1.6f, 1.6f);
+            Block(-1.6f, -1.4f, -1.4f, 1.4f);
+            Block(1.4f, -1.4f, 1.6f, 1.4f);
+        }
+        else if (scene != Apart.GoalOffTheGrid)
+        {
+            WallWithGap(1.2f);
+            var go = new GameObject("Door");
+            go.Transform.Position = new Vector3(0f, 1.1f, 0f);
+            door = go.AddComponent<NavObstacle>();
+            door.Size = new Vector3(0.2f, 2.2f, 1.2f);
+        }
+        BakeAndAdd();
+        var from = new Vector3(fromX, 0f, 0f);
+        var to = new Vector3(toX, 0f, 0f);
+        var path = new NavPath();
+        if (scene == Apart.DoorShutThenOpened)
+        {
+            Assert.True(Nav.FindPath(from, to, path));
+            door!.Enabled = false;
+        }
+        else if (scene == Apart.DoorOpenedThenShut)
+        {
+            door!.Enabled = false;
+            Assert.True(Nav.FindPath(from, to, path));
+            Assert.Equal(NavPathStatus.Complete, path.Status);
+            door.Enabled = true;
+        }
+
+        // The regions follow the door, labelled again once, at the first query after it changed.
+        var instance = NavigationModule.Current!.Instances[0];
+        int labelled = instance.Labellings;
+        Assert.Equal(status == NavPathStatus.Complete, Nav.Reachable(from, to));
+        Assert.True(Nav.FindPath(from, to, path));
+        Assert.Equal(labelled + (scene is Apart.DoorShutThenOpened or Apart.DoorOpenedThenShut ? 1 : 0), instance.Labellings);
+        string corners = string.Join(" ", path.Corners);
+        Assert.Equal(status, path.Status);
+        Assert.True(Vector3.Distance(path.Corners[0], from) < 0.3f, corners);
+        var end = path.Corners[^1];
+        Assert.True(end.X >= endMinX && end.X <= endMaxX, $"the path ends at x = {end.X}, not in [{endMinX}, {endMaxX}]: {corners}");
+        Assert.InRange(end.Z, -0.2f, 0.2f);
+        Assert.InRange(Nav.LastExpanded, 1, 80);
+    }
+
+    /// <summary>Three cells in a row, a and b linked both ways and c linked to b with no link back: a path runs from
+    /// c to a, so the three share a region though a flood from a along its own links never reaches c.</summary>
+    [Fact]
+    public void A_link_with_none_back_still_joins_its_cells_into_one_region()
+    {
+        int layers = Settings.MaxSurfaces;
+        var heights = Enumerable.Repeat(float.NaN, 3 * layers).ToArray();
+        var links = Enumerable.Repeat(NavigationData.NoLink, 3 * layers * 8).ToArray();
+        for (int x = 0; x < 3; x++) heights[x * layers] = 0f;
+        links[0 * layers * 8 + 0] = 0; // a → b
+        links[1 * layers * 8 + 1] = 0; // b → a
+        links[2 * layers * 8 + 1] = 0; // c → b
+        var data = new NavigationData(Settings, Vector2.Zero, 3, 1, heights, links);
+        Nav.Add(data, Vector3.Zero, Quaternion.Identity);
+        var a = new Vector3(0.125f, 0f, 0.125f);
+        var c = new Vector3(0.625f, 0f, 0.125f);
+        Assert.True(Nav.Reachable(c, a));
+        Assert.Equal(NavPathStatus.Complete, PathStatus(c, a));
+        Assert.Equal(NavPathStatus.Partial, PathStatus(a, c));
+    }
+
     [Theory]
     // along the box's long axis, across it, covered
     [InlineData(0f, 0f, true)]

@@ -275,6 +275,8 @@ public sealed class HorrorHunt
             var candidate = centre + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * distance;
             if (!Navigation.SampleNearest(candidate, AmbushSnap, out var snapped)) continue;
             if (!AtLocation(snapped) || (location != null && location.InVan(snapped)) || !referenceSnaps) continue;
+            // Cut off from the player (he is in a shut shelter, say): no complete path, and no search to find that out.
+            if (!Navigation.Reachable(snapped, snappedReference)) continue;
             if (!Navigation.FindPath(snapped, snappedReference, _ambushPath) || _ambushPath.Status != NavPathStatus.Complete) continue;
             float d = NearestLivingDistance(snapped, out bool seen);
             float value = MathF.Min(d, max) - (seen ? 6f : 0f) - (d < 0.85f * min ? 30f : 0f);
