@@ -69,9 +69,7 @@ public sealed class PropsEndToEndTests : IClassFixture<AvatarWorld>
         }, TimeSpan.FromSeconds(25)), _w.Dump());
     }
 
-    // Under the load of the whole suite B's ray now passes through A's held bottle as if it had no collider on B's
-    // side (never when run alone): skipped until that is found, rather than bent to pass.
-    [Fact(Skip = "B's ray misses A's held bottle under load since the last merges; the cause is being looked for")]
+    [Fact]
     public void Bs_grab_of_As_bottle_is_denied()
     {
         _w.Ready();

@@ -5,14 +5,19 @@ namespace Zelvaran.Net;
 
 /// <summary>Keeps an object's pose the same on every peer. The owner sends it when there is one, else the server;
 /// updates go unreliably while the object moves and once reliably when it comes to rest, and observers
-/// interpolate between the updates they receive. On the server each update from an owner passes through
-/// <see cref="DataReceived"/>, which may rewrite the pose before it is applied and relayed.</summary>
+/// interpolate between the updates they receive, save a jump past <see cref="SnapDistance"/>, which they show at
+/// once. On the server each update from an owner passes through <see cref="DataReceived"/>, which may rewrite the
+/// pose before it is applied and relayed.</summary>
 public sealed class NetworkTransform : NetworkBehaviour
 {
     public delegate void DataReceivedHandler(in TransformRecord previous, ref TransformRecord next);
 
     private const float PositionEpsilon = 0.0005f;
     private const float RotationEpsilon = 0.00002f;
+
+    /// <summary>The default of <see cref="SnapDistance"/>: farther than anything in the town moves in a few send
+    /// intervals (a car at full speed covers 1.3 m in one).</summary>
+    public const float DefaultSnapDistance = 5f;
 
     private ServerRpc<uint, Vector3, CompressedQuaternion> _ownerUpdate = null!;
     private ObserversRpc<uint, Vector3, CompressedQuaternion> _observersUpdate = null!;
@@ -24,6 +29,8 @@ public sealed class NetworkTransform : NetworkBehaviour
     private Vector3 _fromPosition, _toPosition;
     private Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
     private float _lerp = 1f;
+    private bool _jumped;
+    private float _snapDistance = DefaultSnapDistance;
     private uint _lastSentTick;
     private bool _relayedRest;
 
@@ -35,6 +42,16 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     /// <summary>Updates per second while the object moves.</summary>
     public float SendRate { get; set; } = 20f;
+
+    /// <summary>Metres from where a follower shows the object beyond which an update is a jump (a teleport, a
+    /// respawn, a rescue) and is shown at once. Slid across in one send interval, the object would stand for a
+    /// frame or two at points in between, its colliders with it, and shove whatever this peer has there (its own
+    /// player, a prop). A value that is not a positive number keeps the default.</summary>
+    public float SnapDistance
+    {
+        get => _snapDistance;
+        set => _snapDistance = float.IsFinite(value) && value > 0f ? value : DefaultSnapDistance;
+    }
 
     /// <summary>Server: every update received from the owner, with the previous one (tick 0 before the first);
     /// the handler may change the new record's pose. The new position may be not a number; such a position is
@@ -61,6 +78,7 @@ public sealed class NetworkTransform : NetworkBehaviour
         _sentPosition = _toPosition = _fromPosition = Transform.Position;
         _sentRotation = _toRotation = _fromRotation = Transform.Rotation;
         _lerp = 1f;
+        _jumped = false;
         _lastReceived = default;
         _relayedRest = false;
         _lastSentTick = 0;
@@ -75,6 +93,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     protected override void OnOwnershipClient(int previousOwnerId)
     {
         _lerp = 1f;
+        _jumped = false;
         _sentPosition = Transform.Position;
         _sentRotation = Transform.Rotation;
     }
@@ -88,13 +107,26 @@ public sealed class NetworkTransform : NetworkBehaviour
             SendIfDue(dt);
             return;
         }
-        if (_lerp < 1f && !IsServerInitialized)
+        if (!IsServerInitialized) FollowRemotePose(dt);
+    }
+
+    /// <summary>A follower's frame: the pose received last, slid towards over one send interval or, after a jump,
+    /// put down at once.</summary>
+    internal void FollowRemotePose(float dt)
+    {
+        if (_lerp >= 1f) return;
+        if (_jumped)
         {
-            float interval = 1f / Math.Clamp(SendRate, 1f, 120f);
-            _lerp = MathF.Min(1f, _lerp + dt / interval);
-            if (SendPosition) Transform.Position = Vector3.Lerp(_fromPosition, _toPosition, _lerp);
-            if (SendRotation) Transform.Rotation = Quaternion.Slerp(_fromRotation, _toRotation, _lerp);
+            _jumped = false;
+            _lerp = 1f;
+            if (SendPosition) Transform.Position = _toPosition;
+            if (SendRotation) Transform.Rotation = _toRotation;
+            return;
         }
+        float interval = 1f / Math.Clamp(SendRate, 1f, 120f);
+        _lerp = MathF.Min(1f, _lerp + dt / interval);
+        if (SendPosition) Transform.Position = Vector3.Lerp(_fromPosition, _toPosition, _lerp);
+        if (SendRotation) Transform.Rotation = Quaternion.Slerp(_fromRotation, _toRotation, _lerp);
     }
 
     private void SendIfDue(float dt)
@@ -160,10 +192,18 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (!MathEx.IsFinite(position)) return;
         var decoded = rotation.Decompress();
         if (AcceptRemotePose != null && !AcceptRemotePose(position, decoded)) return;
+        FollowTo(position, decoded);
+    }
+
+    /// <summary>A follower's new pose to show: from where the object is shown now, or at once when it is farther
+    /// than <see cref="SnapDistance"/> from there.</summary>
+    internal void FollowTo(Vector3 position, Quaternion rotation)
+    {
         _fromPosition = Transform.Position;
         _fromRotation = Transform.Rotation;
         _toPosition = position;
-        _toRotation = decoded;
+        _toRotation = rotation;
+        _jumped = SendPosition && Vector3.DistanceSquared(_fromPosition, position) > _snapDistance * _snapDistance;
         _lerp = 0f;
     }
 }
