@@ -86,6 +86,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Scene._nextHandle"] = "handles unique within the process",
         ["Zelvaran.Engine.Physics3D.PhysicsModule"] = "the running module; its Shutdown clears it",
         ["Zelvaran.Engine.Navigation.NavigationModule"] = "the running module; its Shutdown clears it",
+        ["Zelvaran.Engine.Navigation.Navigation.LastExpanded"] = "the count of the last path search, set afresh by every search",
         ["Zelvaran.Engine.ComponentCallbacks.Cache"] = "which callbacks each component type overrides",
         ["Zelvaran.Engine.Transform"] = "a counter of rect changes the UI compares between frames",
         ["Zelvaran.Engine.Input.InputControlPath.Controls"] = "the fixed table of control paths",
