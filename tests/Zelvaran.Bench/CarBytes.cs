@@ -29,7 +29,7 @@ public static class CarBytes
             floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             SceneManager.MoveToScene(floor, SceneManager.KeptScene);
             var clients = BenchClients.Host(manager, Clients);
-            double none = Rate(clients, seconds);
+            double none = CinemaScreenBytes.Rate(clients, seconds);
 
             var carObject = manager.Prefabs.Instantiate(CarPrefab, new Vector3(0f, 0.5f, 0f), Quaternion.Identity)!;
             SceneManager.MoveToScene(carObject.GameObject, SceneManager.KeptScene);
@@ -37,10 +37,10 @@ public static class CarBytes
             var car = carObject.GetComponent<Vehicle>()!;
             if (!CinemaScreenBytes.RunUntil(() => car.IsNetworkSpawned)) throw new InvalidOperationException("the car did not spawn");
             CinemaScreenBytes.RunFor(3);
-            double parked = Rate(clients, seconds);
+            double parked = CinemaScreenBytes.Rate(clients, seconds);
             car.DriveOverrideForTests = new Vector2(0.5f, 0.6f);
             CinemaScreenBytes.RunFor(3);
-            double driven = Rate(clients, seconds);
+            double driven = CinemaScreenBytes.Rate(clients, seconds);
             int connected = clients.Count(c => c.FirstPeer?.ConnectionState == ConnectionState.Connected);
             if (connected != Clients) throw new InvalidOperationException("the benchmark lost its clients: " + connected + " of " + Clients);
             Console.WriteLine(FormattableString.Invariant(
@@ -54,13 +54,5 @@ public static class CarBytes
         {
             EngineLoop.Shutdown();
         }
-    }
-
-    private static double Rate(List<NetManager> clients, int seconds)
-    {
-        foreach (var c in clients) c.Statistics.Reset();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        CinemaScreenBytes.RunFor(seconds);
-        return clients.Average(c => c.Statistics.BytesReceived) / sw.Elapsed.TotalSeconds;
     }
 }

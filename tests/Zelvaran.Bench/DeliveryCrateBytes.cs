@@ -59,7 +59,7 @@ public static class DeliveryCrateBytes
     {
         r.ResetVan();
         CinemaScreenBytes.RunFor(2);
-        return Rate(r.Clients, window);
+        return CinemaScreenBytes.Rate(r.Clients, window);
     }
 
     /// <summary>A client's average rate while the van drives from its start, after the run-up; back at its start after.</summary>
@@ -70,19 +70,11 @@ public static class DeliveryCrateBytes
         var van = r.Van;
         van.DriveOverrideForTests = new Vector2(0f, Throttle);
         CinemaScreenBytes.RunFor(RunUp);
-        double rate = Rate(r.Clients, window);
+        double rate = CinemaScreenBytes.Rate(r.Clients, window);
         speed = van.ForwardSpeed;
         van.DriveOverrideForTests = null;
         r.ResetVan();
         if (speed < 5f) throw new InvalidOperationException($"the van drove at {speed:F1} m/s");
         return rate;
-    }
-
-    private static double Rate(List<NetManager> clients, int seconds)
-    {
-        foreach (var c in clients) c.Statistics.Reset();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        CinemaScreenBytes.RunFor(seconds);
-        return clients.Average(c => c.Statistics.BytesReceived) / sw.Elapsed.TotalSeconds;
     }
 }

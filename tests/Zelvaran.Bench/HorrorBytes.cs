@@ -56,7 +56,7 @@ public static class HorrorBytes
                 manager.Server.Spawn(fighter, conns[i], SceneManager.KeptScene);
             }
             CinemaScreenBytes.RunFor(1);
-            double floor = Rate(clients, seconds);
+            double floor = CinemaScreenBytes.Rate(clients, seconds);
 
             var runnerObject = manager.Prefabs.Instantiate(ShamanPrefab, WorldNewShamans.RunnerPosition, Quaternion.Identity)!;
             manager.Server.Spawn(runnerObject, null, SceneManager.KeptScene);
@@ -77,7 +77,7 @@ public static class HorrorBytes
                 for (int i = 0; i < 20000 && session.Threat != phase; i++) session.Tick(0.1f, true);
                 if (session.Threat != phase) throw new InvalidOperationException("the spirit never reached " + phase);
                 if (!game.IsCaseRunning || game.HorrorSessionForTests != session) throw new InvalidOperationException("the case ended before " + phase);
-                double rate = Rate(clients, phase == HorrorThreat.Warning ? Math.Min(seconds, 5) : seconds);
+                double rate = CinemaScreenBytes.Rate(clients, phase == HorrorThreat.Warning ? Math.Min(seconds, 5) : seconds);
                 if (session.Threat != phase) line.Append(FormattableString.Invariant($" (left {phase} early, for {session.Threat})"));
                 line.Append(FormattableString.Invariant($", {phase} {rate:F0} B/s ({rate - floor:+0;-0})"));
             }
@@ -94,13 +94,5 @@ public static class HorrorBytes
         {
             EngineLoop.Shutdown();
         }
-    }
-
-    private static double Rate(List<NetManager> clients, int seconds)
-    {
-        foreach (var c in clients) c.Statistics.Reset();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        CinemaScreenBytes.RunFor(seconds);
-        return clients.Average(c => c.Statistics.BytesReceived) / sw.Elapsed.TotalSeconds;
     }
 }

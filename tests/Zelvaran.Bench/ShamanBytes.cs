@@ -47,20 +47,20 @@ public static class ShamanBytes
                 manager.Server.Spawn(walker, conns[i], SceneManager.KeptScene);
             }
             CinemaScreenBytes.RunFor(1);
-            double floor = Rate(clients, seconds);
+            double floor = CinemaScreenBytes.Rate(clients, seconds);
 
             var runnerObject = manager.Prefabs.Instantiate(ShamanPrefab, WorldNewShamans.RunnerPosition, Quaternion.Identity)!;
             manager.Server.Spawn(runnerObject, null, SceneManager.KeptScene);
             var runner = runnerObject.GetComponent<ActivityRunner>()!;
             var game = runnerObject.GetComponent<ShamanActivity>()!;
             CinemaScreenBytes.RunFor(2);
-            double idle = Rate(clients, seconds);
+            double idle = CinemaScreenBytes.Rate(clients, seconds);
 
             foreach (var c in conns) runner.ServerJoin(c.ClientId);
             runner.ServerRequestStart();
             if (!CinemaScreenBytes.RunUntil(() => game.IsCaseRunning, 40)) throw new InvalidOperationException("the case did not start");
             CinemaScreenBytes.RunFor(1);
-            double running = Rate(clients, seconds);
+            double running = CinemaScreenBytes.Rate(clients, seconds);
 
             foreach (var c in clients) c.Statistics.Reset();
             var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -86,13 +86,5 @@ public static class ShamanBytes
         {
             EngineLoop.Shutdown();
         }
-    }
-
-    private static double Rate(List<NetManager> clients, int seconds)
-    {
-        foreach (var c in clients) c.Statistics.Reset();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        CinemaScreenBytes.RunFor(seconds);
-        return clients.Average(c => c.Statistics.BytesReceived) / sw.Elapsed.TotalSeconds;
     }
 }
