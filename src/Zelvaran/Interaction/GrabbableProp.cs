@@ -30,6 +30,9 @@ public sealed class GrabbableProp : Component, IInteractable, IInteractionFeedba
     }
 
     public bool HoldInView { get; set; }
+
+    /// <summary>Held before the eyes by its one holder, its colliders off on his peer (a tool, a small crate).</summary>
+    public bool HeldInViewAlone => HoldInView && MaxHolders == 1;
     public bool VehicleCargo { get; set; }
 
     public IReadOnlyList<PropGrabber> Holders => _holders;

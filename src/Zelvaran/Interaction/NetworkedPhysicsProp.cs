@@ -143,7 +143,7 @@ public sealed class NetworkedPhysicsProp : NetworkBehaviour
     protected override void OnOwnershipServer(int previousOwnerId)
     {
         bool ownedByRemote = HasOwner && Owner is { IsLocalClient: false };
-        HeldInViewElsewhere(ownedByRemote && Grabbable is { HoldInView: true, MaxHolders: 1 });
+        HeldInViewElsewhere(ownedByRemote && Grabbable is { HeldInViewAlone: true });
         if (Body == null) return;
         Body.IsKinematic = ownedByRemote;
     }

@@ -110,7 +110,7 @@ public sealed class PropGrabber : Component
         if (prop.CarrierCount >= prop.MaxHolders) return false;
         if (Held == null) return true;
         // A tool in view is swapped for another single-hand tool; nothing else is taken while hands are full.
-        return _inView && prop.HoldInView && prop.MaxHolders == 1;
+        return _inView && prop.HeldInViewAlone;
     }
 
     public bool Grab(GrabbableProp prop, Vector3 grabPoint)
@@ -122,7 +122,7 @@ public sealed class PropGrabber : Component
         prop.AddHolder(this);
         var body = prop.Body;
         _savedAngularDamping = body?.AngularDrag ?? 0f;
-        if (prop.HoldInView && prop.MaxHolders == 1)
+        if (prop.HeldInViewAlone)
         {
             _inView = true;
             SetCollidersEnabled(prop, false);
