@@ -289,7 +289,7 @@ public sealed class VideoPlayer : Component
         var (w, h) = DecodeSize();
         try
         {
-            _frames = new VideoFrameDecoder(tool, Url, FrameStart(start, _info!.FrameRate), w, h, _info.FrameRate);
+            _frames = new VideoFrameDecoder(tool, Url, FrameStart(LastFrameBound(start), _info!.FrameRate), w, h, _info.FrameRate);
             if (_info.HasAudio && AudioOutput != null) _sound = new VideoSoundDecoder(tool, Url, start);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -362,6 +362,15 @@ public sealed class VideoPlayer : Component
     /// frame that stands there. ffmpeg's seek drops every frame that starts before its start time, so a start in the
     /// middle of a frame would show the next frame, one frame early, and a peer that seeks would show another frame
     /// than one that did not.</summary>
+    /// <summary>A film stood at its very end still shows its last frame: a decoder started at the length itself
+    /// finds no frame after it, and the screen would keep whatever it showed before.</summary>
+    private double LastFrameBound(double start)
+    {
+        double rate = _info!.FrameRate, length = Length;
+        if (!(length > 0) || !(rate > 0) || !double.IsFinite(rate)) return start;
+        return Math.Min(start, Math.Max(0, length - 1.0 / rate));
+    }
+
     internal static double FrameStart(double time, double rate)
     {
         if (!(time > 0) || !double.IsFinite(time) || !(rate > 0) || !double.IsFinite(rate)) return Math.Max(0, double.IsFinite(time) ? time : 0);

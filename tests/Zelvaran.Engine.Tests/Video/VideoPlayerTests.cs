@@ -118,6 +118,23 @@ public class VideoPlayerTests : EngineTest
     }
 
     [Theory]
+    [InlineData(20.0)]
+    [InlineData(19.97)]
+    [InlineData(35.0)]
+    public void APausedSeekToTheEndShowsTheLastFrame(double target)
+    {
+        // A joiner whose film has ended stands at its length: the screen shows the last picture, not the one before.
+        _player.TargetTexture = new RenderTexture(160, 90);
+        Open(TestFilms.Counting);
+        _player.Time = target;
+        Assert.True(RunUntil(() => _player.LastFrameTime > 19.8, 10), "the seek to the end showed " + _player.LastFrameTime);
+        Assert.InRange(ShownFrame(), 198, 199);
+        Assert.Equal(Math.Min(target, _player.Length), _player.Time, 3);
+        Assert.False(_player.IsPlaying);
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
     [InlineData(5.087, 4, 4.999)]
     [InlineData(5.0, 4, 4.999)]
     [InlineData(12.3, 10, 12.299)]

@@ -42,7 +42,8 @@ public sealed class CinemaWindowTests : GameTest
         CinemaPlaylist.Folder = folder;
         SceneRegistry.Register(Scene, _ =>
         {
-            WorldNewCinema.Build(null, new CinemaConfig());
+            // Each shape is looked at for as long as the machine takes; the one-second film must not move on to the next.
+            WorldNewCinema.Build(null, new CinemaConfig(autoPlayNext: false));
             var cam = new GameObject("Camera");
             cam.Transform.Position = new Vector3(-110f, 4.4f, 141f);
             _camera = cam.AddComponent<Camera>();
@@ -89,11 +90,14 @@ public sealed class CinemaWindowTests : GameTest
     private void Select(string source)
     {
         _screen.RequestSelect(source, source);
-        Assert.True(RealTime.Until(() => _screen.IsPrepared || _screen.IsMissingFile || _screen.HasFailed, 20), "not prepared: " + source);
         var v = _screen.Video!;
+        // The request goes through the server: until the screen holds the new source, the last film stands prepared.
+        Assert.True(RealTime.Until(() => _screen.Source == source && Path.GetFileName(v.Url) == source
+            && (_screen.IsPrepared || _screen.IsMissingFile || _screen.HasFailed), 20), "not prepared: " + source);
         var tex = _screen.ScreenTexture!;
         // The texture takes the film's size once prepared; the decoder then starts again at that size.
-        Assert.True(RealTime.Until(() => v.FrameWidth == tex.Width && v.FrameHeight == tex.Height && v.LastFrameTime > 0.3, 10));
+        Assert.True(RealTime.Until(() => v.FrameWidth == tex.Width && v.FrameHeight == tex.Height && v.LastFrameTime > 0.3, 10),
+            $"{source}: frame {v.FrameWidth}x{v.FrameHeight} tex {tex.Width}x{tex.Height} last {v.LastFrameTime} playing {v.IsPlaying} time {v.Time} len {v.Length} screenplaying {_screen.IsPlaying} prepared {_screen.IsPrepared}");
     }
 
     [Theory]
