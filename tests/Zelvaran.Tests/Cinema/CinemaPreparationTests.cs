@@ -122,12 +122,22 @@ public class CinemaPreparationTests : HostTest
         Standin(new StandInDownloader { Ids = ids, FilmUrl = server.Url, Title = "Part", DelaySeconds = 0.4 });
         screen.AutoNextDelayForTests = 0f;
         var texts = new HashSet<string>();
+        bool firstPlayed = false, held = false;
         screen.OnSubmitLink("https://www.youtube.com/playlist?list=" + L, Manager.Server.Clients.Values.Single(c => c.IsLocalClient));
         Assert.True(StepUntil(() =>
         {
             if (screen.PreparationStatus.Length > 0) texts.Add(screen.PreparationStatus);
+            if (!held && screen.Source == "Part [aaaaaaaaaaa].mp4")
+            {
+                // The loop's game time runs well ahead of the downloads' wall time: the first film is held here, or
+                // it plays out and the next comes on before the list is whole.
+                held = true;
+                firstPlayed = screen.IsPlaying;
+                screen.RequestTogglePlay();
+            }
             return screen.Downloads.Order.Count == 3 && !screen.Downloads.Busy;
         }, 60));
+        Assert.True(firstPlayed, "the first film did not start");
         Assert.Contains(Loc.T("cinema.yt.listreading"), texts);
         for (int n = 1; n <= 3; n++)
         {
@@ -137,8 +147,9 @@ public class CinemaPreparationTests : HostTest
         Assert.Equal("Part [aaaaaaaaaaa].mp4", screen.Source);
         Assert.Equal(ids.Select(i => "Part [" + i + "].mp4"), screen.Downloads.Order);
 
-        Assert.True(StepUntil(() => screen.IsPrepared && screen.ServerLength > 0f, 30));
+        Assert.True(StepUntil(() => screen.IsPrepared && screen.ServerLength > 0f && !screen.IsPlaying, 30));
         screen.RequestSeek(screen.ServerLength);
+        screen.RequestTogglePlay();
         Assert.True(StepUntil(() => screen.Source == "Part [bbbbbbbbbbb].mp4", 30));
     }
 
@@ -155,8 +166,12 @@ public class CinemaPreparationTests : HostTest
         string good = YouTubeFetcher.ToolOverride!;
         YouTubeFetcher.ToolOverride = failing;
         screen.OnSubmitLink("https://www.youtube.com/watch?v=" + V + "&list=" + L + "&index=2", Manager.Server.Clients.Values.Single(c => c.IsLocalClient));
-        Assert.True(StepUntil(() => reader.State != FetchState.Running, 30));
+        // The reader took its downloader as it started; the fallback's fetch, which may start within the frame the
+        // reader fails in, must find the good one.
+        Assert.NotEqual(FetchState.Idle, reader.State);
         YouTubeFetcher.ToolOverride = good;
+        Assert.True(StepUntil(() => reader.State != FetchState.Running, 30));
+        Assert.Equal(FetchState.Failed, reader.State);
         Assert.True(StepUntil(() => screen.Source == "Alone [" + V + "].mp4", 30));
     }
 
