@@ -53,17 +53,23 @@ fi
 results="TestResults/run-$(date +%Y%m%d-%H%M%S)-$$"
 mkdir -p "$results"
 game=Zelvaran.Tests
-# The game's tests run in five processes: the log rolling, the cinema (its window tests in one of their own), the
-# world, and the rest. Each holds up to
+# The game's tests run in six processes: the log rolling, the cinema (its window tests in one of their own), the
+# world, the shamans with the street and the festival's games, and the rest. Each holds up to
 # the project's 2 GB heap limit, and the App project's processes need the cores. The world's and the log pool's
 # window tests build the whole town again and again; after them, on a loaded machine, the next folder's window
 # tests drew black frames on the software renderer (the world's after the cinema's, the cinema's after the pool's).
-folders=("Activities.LogRolling" "Cinema" "World")
+folders=("Activities.LogRolling" "Cinema" "World" "Activities.Shamans|Activities.Rayon|Activities.Naadym")
 # ZVR_TEST_GAME_PROCESSES=1 keeps them in one process (about 6 GB less on a machine short of memory), and
 # ZVR_TEST_CLASSES=<n> runs n of the App project's end-to-end classes at once instead of xunit.runner.json's share.
 [ "${ZVR_TEST_GAME_PROCESSES:-2}" = 1 ] && folders=()
+# Otherwise three classes run at once, four on a machine of 12 cores or more.
+classes=${ZVR_TEST_CLASSES:-}
+[ -z "$classes" ] && [ "$(nproc)" -ge 12 ] && classes=4
 app_args=()
-[ -n "${ZVR_TEST_CLASSES:-}" ] && app_args=(-- "xUnit.MaxParallelThreads=$ZVR_TEST_CLASSES")
+[ -n "$classes" ] && app_args=(-- "xUnit.MaxParallelThreads=$classes")
+# The App project's window classes run one at a time in a process, in two processes: these, and the rest (so a new
+# window class is never left out).
+window_a=(CarWindowEndToEndTests PackEndToEndTests HubMapWindowEndToEndTests HouseMenuWindowEndToEndTests ActivityViewsWindowTests)
 names=() pids=()
 shard() { # name project filter [run settings...]
   local name=$1 project=$2 filter=$3
@@ -98,7 +104,13 @@ for group in ${folders[@]+"${folders[@]}"}; do
 done
 shard game-rest "$game" "$rest"
 shard app Zelvaran.App.Tests "Runs!=Window&Runs!=Alone" ${app_args[@]+"${app_args[@]}"}
-shard app-window Zelvaran.App.Tests "Runs=Window|Runs=Alone"
+in_a="" not_a=""
+for c in "${window_a[@]}"; do
+  in_a="${in_a:+$in_a|}FullyQualifiedName~.$c."
+  not_a="${not_a:+$not_a&}FullyQualifiedName!~.$c."
+done
+shard app-window Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&($in_a)"
+shard app-window-2 Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&$not_a"
 shard engine Zelvaran.Engine.Tests ""
 shard net Zelvaran.Net.Tests ""
 

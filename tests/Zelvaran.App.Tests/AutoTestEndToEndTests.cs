@@ -6,6 +6,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The play driver in the real executable: a host process and a client process in batch mode over
 /// real UDP on a free port, beside a player's own files in the same data folder. The pairs that play the town's
 /// games share them out (<see cref="DriverPairDeliveryTests"/> and the classes beside it) and run side by side.</summary>
+[TakesAbout(85)]
 public class AutoTestEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";

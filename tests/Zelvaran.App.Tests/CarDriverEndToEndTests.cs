@@ -5,6 +5,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The play driver's two car scenarios in the real executable over real UDP on free ports, side by side:
 /// the personal-car run (a host and a client each call the mechanic) and the vehicle ride (a host and a client
 /// share the Priora in two legs, after the NPC fall and cinema preparation checks).</summary>
+[TakesAbout(70)]
 public class CarDriverEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";

@@ -6,6 +6,7 @@ namespace Zelvaran.App.Tests;
 /// it: its self-test on the mountain road (doors, a client's load, both clients pushing at once, the flat tyre and
 /// the fallen tree worked off by both), each side ending on the full result; then the client drops in the middle of
 /// a new round and comes back into the world, not into the game, once in the session.</summary>
+[TakesAbout(100)]
 public sealed class DriverPairDeliveryTests
 {
     [Fact]
@@ -41,6 +42,7 @@ public sealed class DriverPairDeliveryTests
 /// first step is taken, as both sides saw it (the client may start its lines a step late, when its copy of the
 /// location loads after the server's); then results, rematch, leaver and spectator. The reconnect is the delivery
 /// pair's.</summary>
+[TakesAbout(90)]
 public sealed class DriverPairQuizAndShamansTests
 {
     [Fact]
@@ -72,6 +74,7 @@ public sealed class DriverPairQuizAndShamansTests
 /// <summary>The play driver's pair on every game of the town that the other pairs leave (the log's and the timed
 /// walk's rounds among them): each game's two rounds, the client leaving the second and watching it as a
 /// spectator.</summary>
+[TakesAbout(190)]
 public sealed class DriverPairOtherGamesTests
 {
     [Fact]

@@ -5,6 +5,7 @@ namespace Zelvaran.App.Tests;
 
 /// <summary>A dedicated server with two honest clients who walk, chat and fall while a third client sends every
 /// server call it can reach with hostile values for a minute; all of them must come through it.</summary>
+[TakesAbout(80)]
 public class HostileClientEndToEndTests
 {
     private static readonly TimeSpan Storm = TimeSpan.FromSeconds(60);

@@ -7,6 +7,7 @@ namespace Zelvaran.App.Tests;
 /// the horror self-test drives the session through a whole case, the client picks up and presses the van's bell and
 /// drum over the network, and both sides end on the sealed lair with both presses counted. A pair of its own, beside
 /// the driver's pair of every game.</summary>
+[TakesAbout(100)]
 public sealed class ShamanHorrorDriverEndToEndTests
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(6);
