@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zelvaran.Engine.Audio;
 using Zelvaran.Engine.Rendering;
 
@@ -30,7 +31,9 @@ public sealed class VideoPlayer : Component
     private bool _failed;
     private bool _endRaised;
     private bool _playRequested;
-    private double _prepareStartedAt;
+    /// <summary>When the opening began, on the wall clock: the outside programs that open a film run on it, whatever
+    /// the game's clock does meanwhile.</summary>
+    private long _prepareStartedAt;
     private double _restartCheckAfter;
 
     /// <summary>A local path or an http/https link; set it, then call <see cref="Prepare"/>.</summary>
@@ -100,7 +103,7 @@ public sealed class VideoPlayer : Component
         _seekTarget = -1;
         _clock.Reset();
         LastFrameTime = -1;
-        _prepareStartedAt = Engine.Time.UnscaledTimeAsDouble;
+        _prepareStartedAt = Stopwatch.GetTimestamp();
         if (string.IsNullOrWhiteSpace(Url))
         {
             Fail("источник не задан");
@@ -171,7 +174,7 @@ public sealed class VideoPlayer : Component
         {
             if (!_probe.IsCompleted)
             {
-                CheckTimeout(now);
+                CheckTimeout();
                 return;
             }
             var (info, error) = _probe.IsCompletedSuccessfully ? _probe.Result : (null, "проба не удалась");
@@ -185,12 +188,12 @@ public sealed class VideoPlayer : Component
             EnsureClip();
             StartDecoding(_seekTarget >= 0 ? _seekTarget : 0);
         }
-        if (_info != null && !_prepareRaised && !_failed) CheckTimeout(now);
+        if (_info != null && !_prepareRaised && !_failed) CheckTimeout();
     }
 
-    private void CheckTimeout(double now)
+    private void CheckTimeout()
     {
-        if (_prepareRaised || now - _prepareStartedAt <= OpenTimeoutSeconds) return;
+        if (_prepareRaised || Stopwatch.GetElapsedTime(_prepareStartedAt).TotalSeconds <= OpenTimeoutSeconds) return;
         Fail("источник молчит дольше " + OpenTimeoutSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " с");
     }
 

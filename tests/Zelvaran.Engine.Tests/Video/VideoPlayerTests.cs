@@ -183,6 +183,24 @@ public class VideoPlayerTests : EngineTest
     }
 
     [Fact]
+    public void AnOpeningIsTimedOnTheWallClockNotTheGames()
+    {
+        // A loop whose game time runs far ahead of the wall (a stepped host, a long frame) must not give up on a film
+        // that the outside programs open within the limit.
+        _player.OpenTimeoutSeconds = 2;
+        _player.Url = TestFilms.Counting;
+        _player.Prepare();
+        var sw = Stopwatch.StartNew();
+        while (_prepared == 0 && _errors.Count == 0 && sw.Elapsed.TotalSeconds < 20)
+        {
+            EngineLoop.Step(5f);
+            Thread.Sleep(5);
+        }
+        Assert.Empty(_errors);
+        Assert.Equal(1, _prepared);
+    }
+
+    [Fact]
     public void AFilmPlayedToItsEndRaisesEndReachedOnce()
     {
         Open(TestFilms.Tone);

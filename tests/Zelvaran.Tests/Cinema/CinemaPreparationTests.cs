@@ -102,7 +102,8 @@ public class CinemaPreparationTests : HostTest
         Assert.True(StepUntil(() => screen.HostPreparing >= 0));
         Assert.True(StepUntil(() => screen.Source == "Counting [" + V + "].mp4", 30));
         Assert.Equal("Counting [" + V + "]", screen.Title);
-        Assert.True(StepUntil(() => screen.IsPrepared && screen.HostPreparing == -1 && screen.PreparationStatus.Length == 0, 30));
+        Assert.True(StepUntil(() => screen.IsPrepared && screen.HostPreparing == -1 && screen.PreparationStatus.Length == 0, 30),
+            $"prepared {screen.IsPrepared}, failed {screen.HasFailed}, missing {screen.IsMissingFile}, host preparing {screen.HostPreparing} \"{screen.PreparationStatus}\", source {screen.Source}: " + string.Join(" | ", Logged.Where(l => l.Text.Contains("[Cinema]", StringComparison.Ordinal)).Select(l => l.Text)));
         string folder = screen.Downloads.Session!.Folder;
         Assert.True(File.Exists(Path.Combine(folder, screen.Source)));
         Assert.Contains(screen.Entries, e => e.Source == screen.Source);

@@ -58,8 +58,8 @@ public sealed class FishingServiceHostTests : ActivityHostTest
         Loc.Reload();
         Loc.SetLanguage("en");
         string shown = line.Describe();
-        Assert.Contains("@fish.taimen caught a ", shown);
-        Assert.Matches(@", \d+\.\d kg$", shown);
+        // The name is shown as typed, never looked up; the catch by its English name ("a pike", "an old boot").
+        Assert.Matches(@"@fish\.taimen caught an? [a-z ]+, \d+\.\d kg$", shown);
 
         _service.RequestCast(0);
         Assert.True(StepUntil(() => _service.LocalState == FishingService.StateWaiting));
