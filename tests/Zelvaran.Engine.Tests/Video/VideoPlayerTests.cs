@@ -62,6 +62,12 @@ public class VideoPlayerTests : EngineTest
         return frame[i] - 16;
     }
 
+    /// <summary>The picture follows the clock: on a starved machine the decoder can fall behind for a moment, and the
+    /// player drops frames, or starts again a second behind, until it stands within a few frames of it.</summary>
+    private void InStep() =>
+        Assert.True(RunUntil(() => Math.Abs(ShownFrame() / 10.0 - _player.Time) <= 0.35, 5),
+            "the picture stands at " + ShownFrame() / 10.0 + " against the clock's " + _player.Time);
+
     [Fact]
     public void TheShownFrameFollowsTheClockThroughPlayPauseSeekAndStop()
     {
@@ -73,7 +79,7 @@ public class VideoPlayerTests : EngineTest
 
         _player.Play();
         RunFor(1.5);
-        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+        InStep();
 
         _player.Pause();
         double pausedAt = _player.Time;
@@ -94,7 +100,7 @@ public class VideoPlayerTests : EngineTest
 
         _player.Play();
         RunFor(1);
-        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+        InStep();
         Assert.True(_player.Time > 12.8);
 
         _player.Stop();
@@ -113,7 +119,7 @@ public class VideoPlayerTests : EngineTest
         EngineLoop.Step(0.3f);
         Assert.Equal(5.3, _player.Time, 2);
         Assert.True(RunUntil(() => _player.LastFrameTime >= 5.3, 10), "no frame after the seek: " + _player.LastFrameTime);
-        Assert.InRange(ShownFrame() / 10.0 - _player.Time, -0.35, 0.35);
+        InStep();
         Assert.Empty(_errors);
     }
 

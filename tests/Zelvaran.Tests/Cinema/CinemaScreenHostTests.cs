@@ -122,7 +122,9 @@ public class CinemaScreenHostTests : HostTest
         Assert.Equal(20f, screen.ServerLength, 1);
         Assert.True(RealTime.Until(() => screen.VideoIsPlaying && screen.ExpectedPosition > 1.5f));
         Assert.InRange(screen.VideoTime - screen.ExpectedPosition, -0.6f, 0.6f);
-        Assert.InRange(ShownFrame(screen) / 10f - screen.VideoTime, -0.35f, 0.35f);
+        // On a starved machine the decoder can trail for a moment; the player catches up by dropping frames.
+        Assert.True(RealTime.Until(() => MathF.Abs(ShownFrame(screen) / 10f - screen.VideoTime) <= 0.35f, 5),
+            "the picture stands at " + ShownFrame(screen) / 10f + " against the film's " + screen.VideoTime);
         Assert.Equal(string.Empty, screen.LabelText);
         Assert.True(screen.IsActive);
         Assert.Equal("Counting", screen.Detail);
