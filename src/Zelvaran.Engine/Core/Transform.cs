@@ -187,6 +187,7 @@ public sealed class Transform
         bool wasRoot = Parent == null;
         Parent?._children.Remove(this);
         Parent = parent;
+        World.HierarchyChanged();
         parent?._children.Add(this);
         if (worldPositionStays)
         {
