@@ -220,8 +220,12 @@ internal sealed class PhysicsBody
         var rot = Transform.Rotation;
         var pos = Transform.Position;
         if (!MathEx.IsFinite(pos) || !JitterConvert.IsUsableRotation(rot)) return;
-        J.Orientation = rot.ToJ();
-        J.Position = (pos + Vector3.Transform(CenterOfMass, rot)).ToJ();
+        // Each setter brings the collision bounds up to date and wakes what it must: a half of the pose that stayed
+        // is not set again (one that changed in neither still sets its position, which does both).
+        var centre = pos + Vector3.Transform(CenterOfMass, rot);
+        bool turned = J.Orientation.ToQ() != rot;
+        if (turned) J.Orientation = rot.ToJ();
+        if (!turned || J.Position.ToV() != centre) J.Position = centre.ToJ();
         SyncedVersion = Transform.Version;
         foreach (var s in _shapes) s.UpdateWorldBoundingBox();
         if (IsStatic || !J.IsActive) _world.RefreshProxies(_shapes);
