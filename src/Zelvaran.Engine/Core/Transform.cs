@@ -142,6 +142,28 @@ public sealed class Transform
 
     /// <summary>Both at once, as the two setters would leave them, with one change for the transform and everything
     /// under it (a walker's body and its bones are told once, not twice).</summary>
+    /// <summary>Sets the local rotation (and position, when asked) without telling the hierarchy, and answers whether
+    /// either changed. A caller that poses many transforms of one tree at once then calls <see cref="TouchHierarchy"/>
+    /// on each changed one that has no changed ancestor, so each changed subtree hears of it once.</summary>
+    internal bool SetLocalPoseQuietly(Vector3 position, Quaternion rotation, bool withPosition)
+    {
+        var q = Quaternion.Normalize(rotation);
+        bool changed = false;
+        if (!Same(_localRotation, q))
+        {
+            _localRotation = q;
+            changed = true;
+        }
+        if (withPosition && !Same(_localPosition, position))
+        {
+            _localPosition = position;
+            changed = true;
+        }
+        return changed;
+    }
+
+    internal void TouchHierarchy() => Touch();
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var p = Parent == null ? position : Vector3.Transform(position, Parent.WorldToLocal);
