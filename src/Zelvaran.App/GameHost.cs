@@ -4,6 +4,7 @@ using Zelvaran.AutoPlay;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
+using Zelvaran.Networking;
 using Zelvaran.Scenes;
 
 namespace Zelvaran.App;
@@ -12,8 +13,9 @@ namespace Zelvaran.App;
 public static class GameHost
 {
     /// <summary>The headless loop's rate: the network's tick rate, which is also the fixed step's, so that each
-    /// frame of a server runs one physics step and sends what one tick changed.</summary>
-    public const int HeadlessFramesPerSecond = Zelvaran.Net.TimeManager.TickRate;
+    /// frame of a server runs one physics step and sends what one tick changed (a server nobody is connected to
+    /// frames less often, <see cref="HeadlessPace"/>).</summary>
+    public const int HeadlessFramesPerSecond = HeadlessPace.FramesPerSecond;
 
     public static int Run(string[] args)
     {
@@ -59,7 +61,7 @@ public static class GameHost
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        double frameLength = 1.0 / HeadlessFramesPerSecond;
+        bool playDriver = AutoTestArgs.Parse(Application.CommandLine).Role != AutoTestRole.None;
         while (!Application.QuitRequested)
         {
             if (Interlocked.Exchange(ref stopAsked, 0) == 1 && !AutoTestDriver.InterruptRun()) Application.Quit(0);
@@ -68,6 +70,7 @@ public static class GameHost
             last = now;
             if (backend.IsHeadless)
             {
+                double frameLength = HeadlessPace.FrameLength(HeadlessPace.Unwatched(Zelvaran.Net.NetworkManager.Instance, playDriver));
                 double spare = frameLength - (clock.Elapsed.TotalSeconds - now);
                 if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
             }

@@ -44,13 +44,26 @@ public sealed class Rig : Component
     /// <summary>Writes a pose onto the bones: rest rotation × pose rotation, rest position + hips offset.</summary>
     public void Apply(Pose pose)
     {
+        // All bones first, then each moved bone's subtree hears of it once: a bone below another moved one is told
+        // with it (setting them one by one told the hips' whole tree once for the hips and again for every bone).
         for (int i = 0; i < _bones.Length; i++)
         {
             var t = _bones[i];
-            if (t == null || t.GameObject.IsDestroyed) continue;
-            t.LocalRotation = _restRotations[i] * pose.Rotations[i];
-            if (i == (int)HumanBone.Hips) t.LocalPosition = _restPositions[i] + pose.HipsOffset;
+            _moved[i] = t != null && !t.GameObject.IsDestroyed && t.SetLocalPoseQuietly(_restPositions[i] + pose.HipsOffset,
+                _restRotations[i] * pose.Rotations[i], withPosition: i == (int)HumanBone.Hips);
         }
+        for (int i = 0; i < _bones.Length; i++)
+            if (_moved[i] && !BelowAMovedBone(_bones[i]!)) _bones[i]!.TouchHierarchy();
+    }
+
+    private readonly bool[] _moved = new bool[HumanBones.Count];
+
+    private bool BelowAMovedBone(Transform bone)
+    {
+        for (var p = bone.Parent; p != null; p = p.Parent)
+            for (int j = 0; j < _bones.Length; j++)
+                if (_moved[j] && _bones[j] == p) return true;
+        return false;
     }
 
     /// <summary>Puts every bone back in its rest pose.</summary>

@@ -39,14 +39,31 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Active itself and all its parents, and not destroyed. Every frame pass asks it of every component,
+    /// so the answer is kept until anything of any hierarchy changes that could change it (an active flag, a
+    /// parent, a destruction).</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            long epoch = World.HierarchyEpoch;
+            if (_activeEpoch != epoch)
+            {
+                _activeInHierarchy = WalkActive();
+                _activeEpoch = epoch;
+            }
+            return _activeInHierarchy;
         }
+    }
+
+    private long _activeEpoch = -1;
+    private bool _activeInHierarchy;
+
+    private bool WalkActive()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            if (!t.GameObject._activeSelf) return false;
+        return !IsDestroyed;
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -60,6 +77,7 @@ public sealed class GameObject : EngineObject
         var before = World.CollectHierarchy(this);
         var wasActive = before.ConvertAll(g => g.ActiveInHierarchy);
         _activeSelf = active;
+        World.HierarchyChanged();
         for (int i = 0; i < before.Count; i++)
         {
             bool now = before[i].ActiveInHierarchy;

@@ -22,6 +22,15 @@ public sealed class Transform
     private List<Transform>? _movedSink;
     private bool _queuedAsMoved;
 
+    // A change is spread down to mark the world poses below out of date. A child already out of date has its whole
+    // tree so (a pose is worked out only after its parent's), and it is passed over unless something in its tree
+    // must hear of every move: a transform that reports its moves, or a UI rect. This counts those in the tree.
+    private int _listening;
+    private bool _isRect;
+
+    // This transform's own changes; its version adds those of its ancestors.
+    private int _ownVersion;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -29,8 +38,17 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change of this transform or an ancestor's, so caches can tell.</summary>
-    public int Version { get; private set; }
+    /// <summary>Bumped on every change of this transform or an ancestor's, so caches can tell: the sum of its own
+    /// changes and its ancestors', so a move of a parent needs no walk over the children to be seen below.</summary>
+    public int Version
+    {
+        get
+        {
+            int v = 0;
+            for (var t = this; t != null; t = t.Parent) v = unchecked(v + t._ownVersion);
+            return v;
+        }
+    }
 
     // Writing the value a transform already has changes nothing, so it is no change: resting bodies shown at
     // their pose and parts put back where they stand every frame wake no cache and no physics.
@@ -142,6 +160,28 @@ public sealed class Transform
 
     /// <summary>Both at once, as the two setters would leave them, with one change for the transform and everything
     /// under it (a walker's body and its bones are told once, not twice).</summary>
+    /// <summary>Sets the local rotation (and position, when asked) without telling the hierarchy, and answers whether
+    /// either changed. A caller that poses many transforms of one tree at once then calls <see cref="TouchHierarchy"/>
+    /// on each changed one that has no changed ancestor, so each changed subtree hears of it once.</summary>
+    internal bool SetLocalPoseQuietly(Vector3 position, Quaternion rotation, bool withPosition)
+    {
+        var q = Quaternion.Normalize(rotation);
+        bool changed = false;
+        if (!Same(_localRotation, q))
+        {
+            _localRotation = q;
+            changed = true;
+        }
+        if (withPosition && !Same(_localPosition, position))
+        {
+            _localPosition = position;
+            changed = true;
+        }
+        return changed;
+    }
+
+    internal void TouchHierarchy() => Touch();
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var p = Parent == null ? position : Vector3.Transform(position, Parent.WorldToLocal);
@@ -185,9 +225,17 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasRoot = Parent == null;
+        int version = Version;
         Parent?._children.Remove(this);
+        if (_listening > 0)
+            for (var p = Parent; p != null; p = p.Parent) p._listening -= _listening;
         Parent = parent;
+        World.HierarchyChanged();
         parent?._children.Add(this);
+        if (_listening > 0)
+            for (var p = parent; p != null; p = p.Parent) p._listening += _listening;
+        // Under the new parent the version goes on from where it was, never back to a value seen before.
+        _ownVersion = unchecked(version - (parent?.Version ?? 0) + 1);
         if (worldPositionStays)
         {
             Position = pos;
@@ -218,7 +266,7 @@ public sealed class Transform
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Parent.Version++;
+        Parent._ownVersion++;
         if (IsRect) RectChanges++;
     }
 
@@ -249,29 +297,54 @@ public sealed class Transform
     internal void ReportMovesTo(List<Transform> sink)
     {
         if (_movedSink == sink) return;
+        if (_movedSink == null) Listen(1);
         _movedSink = sink;
         _queuedAsMoved = false;
+    }
+
+    private void Listen(int change)
+    {
+        for (var t = this; t != null; t = t.Parent) t._listening += change;
     }
 
     internal void TakenFromMovedSink() => _queuedAsMoved = false;
 
     /// <summary>Set on the transforms of UI rects, whose changes (scale, parent, order) lay their canvas out again.</summary>
-    internal bool IsRect { get; set; }
+    internal bool IsRect
+    {
+        get => _isRect;
+        set
+        {
+            if (_isRect == value) return;
+            _isRect = value;
+            Listen(value ? 1 : -1);
+        }
+    }
 
     /// <summary>Bumped on every change of a UI rect's transform or its place among its siblings.</summary>
     internal static int RectChanges { get; private set; }
 
     private void Touch()
     {
-        if (IsRect) RectChanges++;
-        Version++;
+        _ownVersion++;
+        Spread();
+    }
+
+    private void Spread()
+    {
+        if (_isRect) RectChanges++;
         _worldDirty = true;
         if (_movedSink != null && !_queuedAsMoved)
         {
             _queuedAsMoved = true;
             _movedSink.Add(this);
         }
-        foreach (var c in _children) c.Touch();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._worldDirty && c._listening == 0) continue;
+            c.Spread();
+        }
     }
 
     // The same formulas as a walk up the chain on every read, so cached values equal recomputed ones bit for bit.

@@ -34,6 +34,13 @@ internal static class World
     internal static (int Fixed, int Update, int Late, int Gui) CallbackCounts =>
         (FixedUpdaters.Count, Updaters.Count, LateUpdaters.Count, GuiDrawers.Count);
 
+    /// <summary>Counts the changes that can turn an object's <see cref="GameObject.ActiveInHierarchy"/> (an active
+    /// flag, a parent, a destruction); an object keeps its answer while the count stays. It only grows, across
+    /// resets too, so an answer kept from before a reset is never taken for a fresh one.</summary>
+    internal static long HierarchyEpoch { get; private set; }
+
+    internal static void HierarchyChanged() => HierarchyEpoch++;
+
     public static void Register(GameObject go) => Objects.Add(go);
 
     public static void Register(Component c)
@@ -216,6 +223,7 @@ internal static class World
         {
             foreach (var c in g.Components.ToArray()) DestroyComponentNow(c, detach: false);
             g.IsDestroyed = true;
+            HierarchyChanged();
             _objectsNeedSweep = true;
         }
         if (go.Transform.Parent != null) go.Transform.Parent.DetachChild(go.Transform);

@@ -34,15 +34,17 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new();
     public bool IsStatic => Owner == null;
 
-    /// <summary>False when a collider of the body (a triangle mesh) cannot be moved by forces.</summary>
-    public bool CanBeDynamic
+    /// <summary>False when a collider of the body (a triangle mesh) cannot be moved by forces. Every step asks it of
+    /// every body several times; it changes only with the body's colliders, which rebuild the body.</summary>
+    public bool CanBeDynamic => _canBeDynamic;
+
+    private bool _canBeDynamic = true;
+
+    private bool AllCollidersCanBeDynamic()
     {
-        get
-        {
-            foreach (var c in Colliders)
-                if (!c.CanBeDynamic) return false;
-            return true;
-        }
+        for (int i = 0; i < Colliders.Count; i++)
+            if (!Colliders[i].CanBeDynamic) return false;
+        return true;
     }
 
     /// <summary>Centre of mass in the object's frame (object rotation, metres, no scale).</summary>
@@ -68,6 +70,7 @@ internal sealed class PhysicsBody
     /// <summary>Makes every shape again from the colliders, and the centre of mass and inertia with them.</summary>
     public void Rebuild()
     {
+        _canBeDynamic = AllCollidersCanBeDynamic();
         foreach (var s in _shapes) _world.UnregisterShape(s);
         if (J.Shapes.Count > 0) J.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapes.Clear();
@@ -217,8 +220,12 @@ internal sealed class PhysicsBody
         var rot = Transform.Rotation;
         var pos = Transform.Position;
         if (!MathEx.IsFinite(pos) || !JitterConvert.IsUsableRotation(rot)) return;
-        J.Orientation = rot.ToJ();
-        J.Position = (pos + Vector3.Transform(CenterOfMass, rot)).ToJ();
+        // Each setter brings the collision bounds up to date and wakes what it must: a half of the pose that stayed
+        // is not set again (one that changed in neither still sets its position, which does both).
+        var centre = pos + Vector3.Transform(CenterOfMass, rot);
+        bool turned = J.Orientation.ToQ() != rot;
+        if (turned) J.Orientation = rot.ToJ();
+        if (!turned || J.Position.ToV() != centre) J.Position = centre.ToJ();
         SyncedVersion = Transform.Version;
         foreach (var s in _shapes) s.UpdateWorldBoundingBox();
         if (IsStatic || !J.IsActive) _world.RefreshProxies(_shapes);

@@ -408,7 +408,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     private void SyncBody(PhysicsBody body)
     {
         {
-            if (body.Transform.Version != body.SyncedVersion)
+            // A version adds up the transform's chain: read once for the body and its colliders on the same object.
+            int bodyVersion = body.Transform.Version;
+            if (bodyVersion != body.SyncedVersion)
             {
                 body.PullPose();
                 if (body.Owner is { } rb)
@@ -423,7 +425,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
-                int version = c.Transform.Version;
+                int version = c.Transform == body.Transform ? bodyVersion : c.Transform.Version;
                 if (version == c.SeenVersion) continue;
                 c.SeenVersion = version;
                 if (FindBodyFor(c) != body.Owner)

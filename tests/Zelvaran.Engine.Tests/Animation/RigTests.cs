@@ -51,6 +51,52 @@ public class RigTests : EngineTest
         Assert.True(Vector3.Distance(before, socket.Position) < 1e-4f);
     }
 
+    public static TheoryData<HumanBone[], bool> Poses => new()
+    {
+        { new[] { HumanBone.RightUpperArm }, false },
+        { new[] { HumanBone.RightUpperArm, HumanBone.RightHand }, false },
+        { new[] { HumanBone.RightHand, HumanBone.LeftLowerLeg }, false },
+        { new[] { HumanBone.Spine, HumanBone.RightLowerArm, HumanBone.Head }, false },
+        { Array.Empty<HumanBone>(), true }, // the hips' offset alone
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void APoseMovesEveryTransformBelowAMovedBoneAndNothingElse(HumanBone[] turned, bool hipsOffset)
+    {
+        var rig = HumanoidRig.Build(new GameObject("a"));
+        var all = new List<Transform>();
+        void Walk(Transform t)
+        {
+            all.Add(t);
+            foreach (var c in t.Children) Walk(c);
+        }
+        Walk(rig.Transform);
+        foreach (var t in all) _ = t.Position; // every world pose read, none left to work out later
+        var versions = all.ToDictionary(t => t, t => t.Version);
+        var pose = new Pose();
+        foreach (var bone in turned) pose.Set(bone, 30);
+        if (hipsOffset) pose.HipsOffset = new Vector3(0f, -0.2f, 0.1f);
+        rig.Apply(pose);
+
+        var moved = turned.Select(b => rig.GetBone(b)!).ToList();
+        if (hipsOffset) moved.Add(rig.Hips!);
+        foreach (var t in all)
+        {
+            bool below = moved.Any(m => t == m || t.IsChildOf(m));
+            Assert.True(below == (t.Version != versions[t]), t.GameObject.Name + (below ? " kept its version" : " changed its version"));
+            Assert.True(Vector3.Distance(WorldOf(t), t.Position) < 1e-5f, t.GameObject.Name + " shows a stale place");
+        }
+    }
+
+    private static Vector3 WorldOf(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        for (var p = t.Parent; p != null; p = p.Parent)
+            m *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return m.Translation;
+    }
+
     [Fact]
     public void KeyedMotionInterpolatesBetweenKeys()
     {

@@ -135,6 +135,28 @@ public class CallbackPassTests : EngineTest
     }
 
     [Fact]
+    public void AComponentMovedUnderAnInactiveParentIsSkippedUntilItIsMovedOutOrTheParentIsOn()
+    {
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var a = Make("a");
+        var b = Make("b");
+        Assert.Equal(Passes("a", "b"), Frame());
+        b.Transform.SetParent(off.Transform);
+        Assert.False(b.GameObject.ActiveInHierarchy);
+        Assert.Equal(Passes("a"), Frame());
+        b.Transform.SetParent(null);
+        Assert.True(b.GameObject.ActiveInHierarchy);
+        Assert.Equal(Passes("a", "b"), Frame());
+        b.Transform.SetParent(off.Transform);
+        Assert.Equal(Passes("a"), Frame());
+        off.SetActive(true);
+        Assert.True(b.GameObject.ActiveInHierarchy);
+        Assert.Equal(Passes("a", "b"), Frame());
+        Assert.NotNull(a);
+    }
+
+    [Fact]
     public void DestroyedComponentsAndObjectsLeaveThePassesAtTheEndOfTheFrame()
     {
         var a = Make("a");

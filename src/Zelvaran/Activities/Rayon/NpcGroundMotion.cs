@@ -45,6 +45,9 @@ public static class NpcGroundMotion
             }
             candidate = feet + dir * a;
         }
+        // Standing on its ground (or stopped at once): the probe below would be the one just made, and either way
+        // the answer is the feet.
+        if (candidate == from) return feet;
         if (Ground(actor, candidate, step, out var ahead) && ahead.Y <= feet.Y + step + ClimbSlack)
             return new Vector3(candidate.X, ahead.Y + FeetLift, candidate.Z);
         return feet;
