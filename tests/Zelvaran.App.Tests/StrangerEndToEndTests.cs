@@ -17,6 +17,11 @@ public class StrangerEndToEndTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
     private const int Slots = 8;
     private const int JoiningPool = 8;
+
+    /// <summary>The join deadline, set as an admin sets it ("-zvr-join-deadline"), short of the 15 s default that the
+    /// case would otherwise sit out twice, yet long enough for the early client on a loaded machine to start and be
+    /// turned away while the idle sockets still hold the pool, and for the late one to get in.</summary>
+    private const int Deadline = 10;
     private readonly ITestOutputHelper _output;
 
     public StrangerEndToEndTests(ITestOutputHelper output) => _output = output;
@@ -34,7 +39,7 @@ public class StrangerEndToEndTests
     [Fact]
     public void EightIdleSocketsFillTheJoiningPoolAreDroppedAtTheDeadlineAndARealClientThenJoins()
     {
-        using var server = ServerLauncher.Peer(out int port);
+        using var server = ServerLauncher.PeerWithOptions(out int port, "-zvr-join-deadline", Deadline.ToString(CultureInfo.InvariantCulture));
         var listener = new EventBasedNetListener();
         int connected = 0;
         listener.PeerConnectedEvent += _ => Interlocked.Increment(ref connected);
@@ -60,8 +65,8 @@ public class StrangerEndToEndTests
 
             // At the deadline each of those joining is dropped with one line.
             Assert.True(AvatarWorld.Eventually(() =>
-                server.Lines.Count(l => l.Contains("не вошёл в игру за 15 с", StringComparison.Ordinal)) == JoiningPool, Wait), Dump(server));
-            Assert.True(clock.Elapsed > TimeSpan.FromSeconds(12), "dropped before the deadline: " + clock.Elapsed);
+                server.Lines.Count(l => l.Contains("не вошёл в игру за " + Deadline + " с", StringComparison.Ordinal)) == JoiningPool, Wait), Dump(server));
+            Assert.True(clock.Elapsed > TimeSpan.FromSeconds(Deadline - 3), "dropped before the deadline: " + clock.Elapsed);
 
             using var real = AppProcess.Peer("--join", ServerLauncher.Loopback(port), "--name", "Поздний");
             Assert.True(real.WaitForLine("mode=Client connected=True scene=WorldNew", Wait), Dump(server, real));
@@ -70,7 +75,7 @@ public class StrangerEndToEndTests
             AvatarWorld.Holds(() =>
                     Pause() && server.Lines.Count(l => l.Contains("не вошёл в игру", StringComparison.Ordinal)) == JoiningPool &&
                     !real.Lines.Any(l => l.StartsWith("PEER disconnected=", StringComparison.Ordinal)),
-                TimeSpan.FromSeconds(16), () => Dump(server, real));
+                TimeSpan.FromSeconds(Deadline + 1), () => Dump(server, real));
         }
         finally
         {
