@@ -115,6 +115,23 @@ public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
         return false;
     }
 
+    /// <summary>Has the server send the player to the place ("out" of the van, "van 1"), and says where that is; null
+    /// when the server has no van to send him by.</summary>
+    private static System.Numerics.Vector3? SentTo(AppProcess server, int client, string place)
+    {
+        int before = server.Lines.Count;
+        server.Send("shaman tp " + I(client) + " " + place);
+        const string Reply = "PEER shaman tp=";
+        if (!server.WaitForLine(Reply, TimeSpan.FromSeconds(10), before)) return null;
+        var at = server.Lines.Skip(before).First(l => l.StartsWith(Reply, StringComparison.Ordinal))[Reply.Length..].Split(',');
+        if (at.Length != 3) return null;
+        var v = at.Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        return new System.Numerics.Vector3(v[0], v[1], v[2]);
+    }
+
+    private static float Flat(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        new System.Numerics.Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     /// <summary>Turns the peer's view to the point and tells whether it rests on it with that object in focus.</summary>
     private static bool Focused(AppProcess peer, string point, string focus)
     {
@@ -276,13 +293,18 @@ public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
         foreach (var p in new[] { server, a, c })
             Assert.True(Sees(p, s => s["pockets"] == "-" && !List(s, "hidden").Contains("thermos")), _w.Dump());
 
-        // Driving away with one player outside is refused to the driver; with all inside the case ends so.
+        // Driving away with one player outside is refused to the driver; with all inside the case ends so. The server
+        // moves an avatar through its owner, so the drive is asked for once the server has Chechek where it sent him:
+        // asked at once, it met him still in the van, where his peer had last put him, and the case ended.
         int refusals = ToastsOf(a, "shaman.toast.not_all_in_van");
         Assert.True(Retry(() =>
         {
-            server.Send("shaman tp " + I(_w.AId) + " van 0");
-            server.Send("shaman tp " + I(_w.CId) + " out");
-            a.Send("shaman drive");
+            if (SentTo(server, _w.CId, "out") is { } outside &&
+                Eventually(() => Flat(AvatarWorld.Of(server, _w.CId).Position, outside) < 1f, TimeSpan.FromSeconds(15)))
+            {
+                server.Send("shaman tp " + I(_w.AId) + " van 0");
+                a.Send("shaman drive");
+            }
         }, () => ToastsOf(a, "shaman.toast.not_all_in_van") > refusals), _w.Dump());
         Assert.Equal("0", State(server)!["outcome"]);
         Assert.True(Retry(() =>
