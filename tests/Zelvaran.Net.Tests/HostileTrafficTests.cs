@@ -144,7 +144,7 @@ public class HostileTrafficTests : NetTest
 
         // The well-behaved client is still served both ways.
         peer.Send("ownerask WorldProbe 77");
-        Assert.True(StepUntil(() => HasEvent("ownerask WorldProbe 77 from=1")));
+        Assert.True(StepUntil(() => HasEvent("ownerask WorldProbe 77 from=" + good.ClientId)));
         Assert.True(StepUntil(() => peer.Has("var WorldProbe 0 77 False")), peer.Transcript);
     }
 

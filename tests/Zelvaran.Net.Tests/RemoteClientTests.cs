@@ -116,13 +116,14 @@ public class RemoteClientTests : NetTest
         var probe = TestWorld.Find("WorldProbe")!;
         using var peer = Join();
         Until(peer, "start-client WorldProbe id=" + probe.ObjectId + " owner=-1 number=0 label= items= owner-self=False");
-        var conn = Remote(AuthId(peer));
+        int id = AuthId(peer);
+        var conn = Remote(id);
 
         peer.Send("ask WorldProbe 5");
-        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 5 from=1")));
+        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 5 from=" + id)));
         Until(peer, "var WorldProbe 0 5 False");
         peer.Send("ask-unreliable WorldProbe 6");
-        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 6 from=1")));
+        Assert.True(StepUntil(() => HasEvent("ask WorldProbe 6 from=" + id)));
 
         probe.Shout.Send("надёжно");
         probe.Shout.Send("быстро", Channel.Unreliable);
@@ -152,13 +153,13 @@ public class RemoteClientTests : NetTest
         Assert.True(peer.HasStarting("log Warning [Net] Probe.Probe#1: объект принадлежит не этому клиенту"));
 
         probe.NetworkObject!.GiveOwnership(conn);
-        Until(peer, "owner-client WorldProbe -1 1 self=True");
+        Until(peer, "owner-client WorldProbe -1 " + id + " self=True");
         Assert.Same(probe.NetworkObject, conn.FirstObject);
         peer.Send("ownerask WorldProbe 42");
-        Assert.True(StepUntil(() => HasEvent("ownerask WorldProbe 42 from=1")));
+        Assert.True(StepUntil(() => HasEvent("ownerask WorldProbe 42 from=" + id)));
 
         probe.NetworkObject.RemoveOwnership();
-        Until(peer, "owner-client WorldProbe 1 -1 self=False");
+        Until(peer, "owner-client WorldProbe " + id + " -1 self=False");
     }
 
     [Fact]
@@ -336,7 +337,7 @@ public class RemoteClientTests : NetTest
 
         // Without an owner the server moves it and the client follows.
         avatar.RemoveOwnership();
-        Until(peer, "owner-client Avatar 1 -1 self=False");
+        Until(peer, "owner-client Avatar " + id + " -1 self=False");
         avatar.Transform.Position = new Vector3(-4, 0, 6);
         Assert.True(StepUntil(() =>
         {
@@ -457,7 +458,8 @@ public class RemoteSessionTests : NetTest
         peer.Send("point-id WorldProbe 999999");
 
         Assert.True(StepUntil(() => EventsStarting("point ").Length == 3));
-        Assert.Equal(new[] { "point WorldProbe none from=1", "point WorldProbe WorldProbe2 from=1", "point WorldProbe none from=1" },
+        int id = AuthId(peer);
+        Assert.Equal(new[] { "point WorldProbe none from=" + id, "point WorldProbe WorldProbe2 from=" + id, "point WorldProbe none from=" + id },
             EventsStarting("point "));
     }
 
