@@ -38,20 +38,8 @@ public abstract class InProcessTownTest : IDisposable
         Thread.Sleep(2);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/>, for as long as <paramref name="timeout"/> of the game's
-    /// own time: on a loaded machine a long frame steps only 0.1 s, and what the game does (a car braking to a stop)
-    /// takes its game seconds however long the frames are. The wall clock ends it at three times the timeout.</summary>
-    protected bool RunUntil(Func<bool> done, TimeSpan timeout)
-    {
-        var wallEnd = DateTime.UtcNow + 3 * timeout;
-        double gameEnd = Time.UnscaledTimeAsDouble + timeout.TotalSeconds;
-        while (DateTime.UtcNow < wallEnd && Time.UnscaledTimeAsDouble < gameEnd)
-        {
-            Frame();
-            if (done()) return true;
-        }
-        return false;
-    }
+    /// <summary>Steps frames until <paramref name="done"/>, for as long as <see cref="GameTimeWait"/> allows.</summary>
+    protected bool RunUntil(Func<bool> done, TimeSpan timeout) => GameTimeWait.Until(Frame, done, timeout);
 
     protected string Dump() => string.Join("\n----- next process -----\n", _peers.Select(p => string.Join("\n", p.Lines.TakeLast(40))));
 

@@ -78,7 +78,6 @@ public static class CinemaScreenBytes
         }
     }
 
-    /// <summary>Bytes a second that one client received over the window, on average over the clients.</summary>
     /// <summary>The bytes a second each client received, on average, over the next <paramref name="seconds"/> of frames.</summary>
     internal static double Rate(List<NetManager> clients, int seconds)
     {

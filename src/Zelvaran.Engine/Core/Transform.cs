@@ -158,8 +158,6 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Both at once, as the two setters would leave them, with one change for the transform and everything
-    /// under it (a walker's body and its bones are told once, not twice).</summary>
     /// <summary>Sets the local rotation (and position, when asked) without telling the hierarchy, and answers whether
     /// either changed. A caller that poses many transforms of one tree at once then calls <see cref="TouchHierarchy"/>
     /// on each changed one that has no changed ancestor, so each changed subtree hears of it once.</summary>
@@ -182,6 +180,8 @@ public sealed class Transform
 
     internal void TouchHierarchy() => Touch();
 
+    /// <summary>Both at once, as the two setters would leave them, with one change for the transform and everything
+    /// under it (a walker's body and its bones are told once, not twice).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         var p = Parent == null ? position : Vector3.Transform(position, Parent.WorldToLocal);

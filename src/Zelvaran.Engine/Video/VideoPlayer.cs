@@ -361,10 +361,6 @@ public sealed class VideoPlayer : Component
 
     private const int StreamFeedLead = 4;
 
-    /// <summary>Where the picture decoder starts for a start at <paramref name="time"/>: a millisecond before the
-    /// frame that stands there. ffmpeg's seek drops every frame that starts before its start time, so a start in the
-    /// middle of a frame would show the next frame, one frame early, and a peer that seeks would show another frame
-    /// than one that did not.</summary>
     /// <summary>A film stood at its very end still shows its last frame: a decoder started at the length itself
     /// finds no frame after it, and the screen would keep whatever it showed before.</summary>
     private double LastFrameBound(double start)
@@ -374,6 +370,10 @@ public sealed class VideoPlayer : Component
         return Math.Min(start, Math.Max(0, length - 1.0 / rate));
     }
 
+    /// <summary>Where the picture decoder starts for a start at <paramref name="time"/>: a millisecond before the
+    /// frame that stands there. ffmpeg's seek drops every frame that starts before its start time, so a start in the
+    /// middle of a frame would show the next frame, one frame early, and a peer that seeks would show another frame
+    /// than one that did not.</summary>
     internal static double FrameStart(double time, double rate)
     {
         if (!(time > 0) || !double.IsFinite(time) || !(rate > 0) || !double.IsFinite(rate)) return Math.Max(0, double.IsFinite(time) ? time : 0);
