@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
+using Zelvaran.Tests;
 using Zelvaran.Engine.Rendering;
 using Zelvaran.Networking;
 using Zelvaran.Scenes;

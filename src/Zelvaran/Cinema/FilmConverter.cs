@@ -33,6 +33,8 @@ public sealed class FilmConverter
     private volatile string? _file;
     private volatile string? _source;
     private volatile ToolRun? _process;
+    private volatile bool _cancelled;
+    private readonly object _processLock = new();
 
     /// <summary>The worker of the last start; tests wait on it.</summary>
     internal Task Worker { get; private set; } = Task.CompletedTask;
@@ -60,12 +62,22 @@ public sealed class FilmConverter
             return false;
         }
         _state = FetchState.Running;
+        _cancelled = false;
         int timeout = TimeoutForTests;
         Worker = Task.Run(() => Work(ffmpeg, sourceName, folder, timeout));
         return true;
     }
 
-    public void Cancel() => _process?.Kill();
+    /// <summary>Stops the conversion: a running ffmpeg is killed, and one not started yet (the probe still asking)
+    /// never starts. A cancel while ffmpeg is being started waits for the start and then kills it.</summary>
+    public void Cancel()
+    {
+        _cancelled = true;
+        lock (_processLock)
+        {
+            _process?.Kill();
+        }
+    }
 
     private void Work(string ffmpeg, string sourceName, string folder, int timeout)
     {
@@ -82,8 +94,12 @@ public sealed class FilmConverter
             }, readOutput: false);
             using (run)
             {
-                _process = run;
-                run.Start();
+                lock (_processLock)
+                {
+                    if (_cancelled) throw new OperationCanceledException(CinemaServerFetch.CancelledError);
+                    _process = run;
+                    run.Start();
+                }
                 if (!run.WaitFor(timeout))
                 {
                     run.Kill();
@@ -111,7 +127,10 @@ public sealed class FilmConverter
         }
         finally
         {
-            _process = null;
+            lock (_processLock)
+            {
+                _process = null;
+            }
         }
     }
 

@@ -103,7 +103,11 @@ public sealed class YouTubeFetcher : IFilmFetch
             {
                 lock (_processLock)
                 {
-                    if (_cancelled) return;
+                    if (_cancelled)
+                    {
+                        Fail(CinemaServerFetch.CancelledError);
+                        return;
+                    }
                     _process = run;
                     run.Start();
                 }

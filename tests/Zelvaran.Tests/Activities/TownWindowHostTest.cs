@@ -22,16 +22,8 @@ public abstract class TownWindowHostTest : GameTest
     /// <summary>One frame; a case that holds keys queues them here.</summary>
     protected virtual void Frame() => EngineLoop.Step(1f / 60f);
 
-    protected bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Frame();
-        }
-        return true;
-    }
+    protected bool StepUntil(Func<bool> condition, double seconds = 60) =>
+        GameTimeWait.Until(Frame, condition, seconds);
 
     protected void Frames(int n)
     {

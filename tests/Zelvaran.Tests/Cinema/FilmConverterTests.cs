@@ -168,6 +168,25 @@ public class FilmConverterTests : GameTest
         Assert.Equal(FilmConverter.TooLong, slow.Error);
     }
 
+    [Fact]
+    public void ACancelWhileTheProbeStillAsksKeepsFfmpegFromStarting()
+    {
+        // The probe beside the hanging stand-in answers after a second; the cancel comes while it runs.
+        string tools = Path.Combine(DataDir, "tools");
+        string script = new StandInDownloader { Hang = true }.Write(tools, "ffmpeg");
+        string probe = Path.Combine(tools, "ffprobe");
+        File.WriteAllText(probe, "#!/bin/bash\ntouch \"$0.args\"\nsleep 1\necho h264\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(probe, File.GetUnixFileMode(script));
+        FilmConverter.ToolOverride = script;
+        var converter = new FilmConverter();
+        Assert.True(converter.Start("a.mkv", _library));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(probe + ".args"), Deadline));
+        converter.Cancel();
+        Assert.True(Finished(converter.Worker));
+        Assert.Equal((FetchState.Failed, CinemaServerFetch.CancelledError), (converter.State, converter.Error));
+        Assert.False(File.Exists(script + ".args"));
+    }
+
     [Theory]
     [InlineData("  123.456 \n", 123.456f)]
     [InlineData("1e2", 100f)]

@@ -131,6 +131,13 @@ public class YouTubeFetcherTests : GameTest
         Assert.True(Finished(fetch.Completion));
         Assert.Equal(FetchState.Failed, fetch.State);
 
+        // A cancel in the same instant as the start ends the fetch too, whether the downloader had started or not.
+        var early = new YouTubeFetcher();
+        Assert.True(early.Start(Id, _folder));
+        early.Cancel();
+        Assert.True(Finished(early.Completion));
+        Assert.Equal(FetchState.Failed, early.State);
+
         var slow = new YouTubeFetcher { TimeoutForTests = 300 };
         Assert.True(slow.Start(Id, _folder));
         Assert.True(Finished(slow.Completion));

@@ -17,16 +17,8 @@ public sealed class ResultsCardEscapeWindowTests : GameTest
         for (int i = 0; i < n; i++) EngineLoop.Step(0.02f);
     }
 
-    private static bool StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(0.02f);
-        }
-        return true;
-    }
+    private static bool StepUntil(Func<bool> condition, double seconds = 30) =>
+        GameTimeWait.Until(() => EngineLoop.Step(0.02f), condition, seconds);
 
     private static void Press(Key key)
     {

@@ -41,6 +41,20 @@ public sealed class SquatYardWindowTests : TownWindowHostTest
     private void Look(float yaw, float pitch) =>
         Player.GetComponentInChildren<PlayerCamera>(includeInactive: true)!.SetLook(yaw, pitch);
 
+    /// <summary>The tough (shown on the host's screen) that walks to that squatter, 1.5 m or more from home.</summary>
+    private int WalkingTo(int clientId)
+    {
+        var agents = _game.Yard!.Agents;
+        for (int i = 0; i < agents.Count; i++)
+            if (agents[i].Target == clientId && CrowdWalker.Flat(_game.Tolobs[i]!.Transform.Position - agents[i].Home) > 1.5f)
+                return i;
+        return -1;
+    }
+
+    private string Agents() =>
+        $"me {Me} out {_game.IsOut(Me)}, phase {_game.Phase}, elapsed {_game.Elapsed:0.0}: " + string.Join("; ", _game.Yard!.Agents.Select((a, i) =>
+            $"{i} {a.State} → {a.Target} at {CrowdWalker.Flat(_game.Tolobs[i]!.Transform.Position - a.Home):0.0} m shown, {CrowdWalker.Flat(a.Position - a.Home):0.0} m"));
+
     [Theory]
     [InlineData("ru")]
     [InlineData("en")]
@@ -73,10 +87,13 @@ public sealed class SquatYardWindowTests : TownWindowHostTest
         int spoke = -1;
         _game.TolobSpoke += i => spoke = i;
         Assert.True(StepUntil(() => spoke >= 0, 60));
-        Assert.True(StepUntil(() => CrowdWalker.Flat(_game.Tolobs[spoke]!.Transform.Position - _game.Yard!.Agents[spoke].Home) > 1.5f, 30));
+        // Each tough goes to a squatter drawn at random; one drawn for the two without avatars turns back at once,
+        // so the case waits for one that walks to the host.
+        int walker = -1;
+        Assert.True(StepUntil(() => (walker = WalkingTo(Me)) >= 0, 120), Agents());
         TestWindow.Capture($"squat-{language}-tough-walking");
 
-        int lying = (spoke + 1) % _game.Tolobs.Count;
+        int lying = (walker + 1) % _game.Tolobs.Count;
         var npc = _game.Tolobs[lying]!.GetComponent<TolobNpc>()!;
         for (int i = 0; i < 5; i++) npc.ServerTakeHit(new NpcHit(Me, Player.Transform.Position, false, false, "Test"));
         Assert.True(StepUntil(() => bodies[lying].GetCurrentStateName() == "Lying", 30));

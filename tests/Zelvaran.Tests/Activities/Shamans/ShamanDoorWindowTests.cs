@@ -26,16 +26,8 @@ public sealed class ShamanDoorWindowTests : GameTest
 
     private int Me => _manager.Server.LocalConnection!.ClientId;
 
-    private bool StepUntil(Func<bool> condition, double seconds = 60)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            EngineLoop.Step(1f / 60f);
-        }
-        return true;
-    }
+    private bool StepUntil(Func<bool> condition, double seconds = 60) =>
+        GameTimeWait.Until(() => EngineLoop.Step(1f / 60f), condition, seconds);
 
     private void Frames(int n)
     {
