@@ -186,7 +186,8 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
             TimeSpan.FromSeconds(20)), "the mechanic did not deliver: " + phone.StatusText);
         Assert.True(RunUntil(() => GameObject.FindAll<PersonalVehicle>().Any(p => p.SummonerId == me.ClientId), TimeSpan.FromSeconds(10)));
         var own = GameObject.FindAll<PersonalVehicle>().Single(p => p.SummonerId == me.ClientId);
-        Assert.Equal(Loc.T("phone.mechanic.delivered"), phone.StatusText.Split('\n')[0]);
+        // The phone reads the mechanic's status a few times a second.
+        Assert.True(RunUntil(() => phone.StatusText.Split('\n')[0] == Loc.T("phone.mechanic.delivered"), TimeSpan.FromSeconds(5)), phone.StatusText);
         Capture($"cars-phone-delivered-{language}");
         WindowInput.Press(Frame, Key.Tab);
         Assert.True(RunUntil(() => !phone.IsOpen, TimeSpan.FromSeconds(5)));

@@ -77,6 +77,25 @@ public abstract class InProcessTownTest : IDisposable
         return peer;
     }
 
+    /// <summary>The id the server gave the peer's own player, from the peer's status line
+    /// ("players=0:Хозяин|1:Гость*"): a peer that had to connect again has a later one.</summary>
+    protected int IdOf(AppProcess peer)
+    {
+        int id = -1;
+        Assert.True(RunUntil(() => (id = LocalId(peer.LastLine(" players="))) >= 0, TimeSpan.FromSeconds(20)), Dump());
+        return id;
+    }
+
+    private static int LocalId(string? statusLine)
+    {
+        if (statusLine == null) return -1;
+        int at = statusLine.IndexOf(" players=", StringComparison.Ordinal) + " players=".Length;
+        int end = statusLine.IndexOf(' ', at);
+        foreach (string entry in statusLine[at..(end < 0 ? statusLine.Length : end)].Split('|'))
+            if (entry.EndsWith('*') && int.TryParse(entry.AsSpan(0, Math.Max(0, entry.IndexOf(':'))), out int id)) return id;
+        return -1;
+    }
+
     public void Dispose()
     {
         foreach (var p in _peers)

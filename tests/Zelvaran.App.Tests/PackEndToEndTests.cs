@@ -29,6 +29,12 @@ public sealed class PackEndToEndTests : InProcessTownTest
         lock (_log) return _log.Count(l => l.StartsWith(start, StringComparison.Ordinal));
     }
 
+    /// <summary>What the host logged of the packs, for a failed wait's message.</summary>
+    private string ContentLog()
+    {
+        lock (_log) return string.Join("\n", _log.Where(l => l.StartsWith("[Content]", StringComparison.Ordinal)).TakeLast(20));
+    }
+
     /// <summary>A user pack in the Mods of the data folder: the shipped picture and sound under another id and
     /// caption, with <paramref name="paddingBytes"/> of a listed extra file to make it large.</summary>
     private static void WriteUserPack(string dataFolder, int version = 1, string caption = "Моя площадь", int paddingBytes = 0)
@@ -95,8 +101,10 @@ public sealed class PackEndToEndTests : InProcessTownTest
         Assert.Equal(Path.Combine(peer.DataFolder, ContentRegistry.CacheFolderName, ContentRegistry.PacksFolderName,
             PackTypes.Props, UserPackId), seen["folder"]);
         Assert.True(File.Exists(Path.Combine(seen["folder"], Picture)));
-        Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — Same.") == 1, TimeSpan.FromSeconds(20)));
-        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #1: "));
+        int id = IdOf(peer);
+        Assert.True(RunUntil(() => Logged("[Content] игрок #" + id + ": пак «" + UserPackId + "» — Same.") == 1, TimeSpan.FromSeconds(20)),
+            ContentLog());
+        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #" + id + ": "));
     }
 
     [Fact]
@@ -111,9 +119,10 @@ public sealed class PackEndToEndTests : InProcessTownTest
         var honest = Join("Честный");
         Assert.Equal("Same", PacksWhen(honest, p => p["status"] == "Same")["status"]);
 
-        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #1: "));
-        Assert.Equal(1, Logged("[Content] игрок #1 снова просит пак «" + UserPackId + "»"));
-        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #2: "));
+        int attackerId = IdOf(attacker), honestId = IdOf(honest);
+        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #" + attackerId + ": "));
+        Assert.Equal(1, Logged("[Content] игрок #" + attackerId + " снова просит пак «" + UserPackId + "»"));
+        Assert.Equal(1, Logged("[Content] пересылаю пак «" + UserPackId + "» игроку #" + honestId + ": "));
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("junk-", StringComparison.Ordinal));
     }
 
@@ -131,8 +140,9 @@ public sealed class PackEndToEndTests : InProcessTownTest
         // The message shows for a few seconds only; its log line stays (it may reach us a moment after the status).
         string otherVersion = ContentRegistry.LogPrefix + Loc.T("pack.other_version", UserPackId, "3", "2");
         Assert.True(RunUntil(() => peer.LastLine(otherVersion) != null, TimeSpan.FromSeconds(10)), Dump());
-        Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — OtherVersion.") == 1,
-            TimeSpan.FromSeconds(20)), Dump());
+        int id = IdOf(peer);
+        Assert.True(RunUntil(() => Logged("[Content] игрок #" + id + ": пак «" + UserPackId + "» — OtherVersion.") == 1,
+            TimeSpan.FromSeconds(20)), ContentLog());
         AssertNothingSentOrRefused();
         Assert.False(Directory.Exists(ReceivedPacks(peer.DataFolder)));
     }
@@ -152,9 +162,10 @@ public sealed class PackEndToEndTests : InProcessTownTest
         string unavailable = ContentRegistry.LogPrefix + Loc.T("pack.unavailable", UserPackId, reason);
         Assert.True(RunUntil(() => peer.LastLine(unavailable) != null, TimeSpan.FromSeconds(10)), Dump());
         Assert.NotEqual(UserPackId, seen["wall"]);
-        Assert.True(RunUntil(() => Logged("[Content] игрок #1: пак «" + UserPackId + "» — Unavailable.") == 1,
-            TimeSpan.FromSeconds(20)), Dump());
-        Assert.Equal(PackSyncStatus.Unavailable, sync.ServerStatusOf(1, UserPackId));
+        int id = IdOf(peer);
+        Assert.True(RunUntil(() => Logged("[Content] игрок #" + id + ": пак «" + UserPackId + "» — Unavailable.") == 1,
+            TimeSpan.FromSeconds(20)), ContentLog());
+        Assert.Equal(PackSyncStatus.Unavailable, sync.ServerStatusOf(id, UserPackId));
         AssertNothingSentOrRefused();
         Assert.False(Directory.Exists(ReceivedPacks(peer.DataFolder)));
     }
