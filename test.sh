@@ -67,10 +67,9 @@ classes=${ZVR_TEST_CLASSES:-}
 [ -z "$classes" ] && [ "$(nproc)" -ge 8 ] && classes=4
 app_args=()
 [ -n "$classes" ] && app_args=(-- "xUnit.MaxParallelThreads=$classes")
-# The App project's window classes (and the packs' host in this process) run one at a time in a process, in three
-# processes of about six minutes each on 8 cores: these, those, and the rest (so a new window class is never left out).
-window_a=(CarWindowEndToEndTests HubMapWindowEndToEndTests ActivityViewsWindowTests)
-window_b=(MenusWindowEndToEndTests PackEndToEndTests)
+# The App project's window classes run one at a time in a process, in two processes: these, and the rest (so a new
+# window class is never left out). A third (tried on 8 cores) only slowed each window down as much.
+window_a=(CarWindowEndToEndTests PackEndToEndTests HubMapWindowEndToEndTests HouseMenuWindowEndToEndTests ActivityViewsWindowTests)
 names=() pids=()
 shard() { # name project filter [run settings...]
   local name=$1 project=$2 filter=$3
@@ -105,13 +104,13 @@ for group in ${folders[@]+"${folders[@]}"}; do
 done
 shard game-rest "$game" "$rest"
 shard app Zelvaran.App.Tests "Runs!=Window&Runs!=Alone" ${app_args[@]+"${app_args[@]}"}
-in_a="" in_b="" not_ab=""
-for c in "${window_a[@]}"; do in_a="${in_a:+$in_a|}FullyQualifiedName~.$c."; done
-for c in "${window_b[@]}"; do in_b="${in_b:+$in_b|}FullyQualifiedName~.$c."; done
-for c in "${window_a[@]}" "${window_b[@]}"; do not_ab="${not_ab:+$not_ab&}FullyQualifiedName!~.$c."; done
+in_a="" not_a=""
+for c in "${window_a[@]}"; do
+  in_a="${in_a:+$in_a|}FullyQualifiedName~.$c."
+  not_a="${not_a:+$not_a&}FullyQualifiedName!~.$c."
+done
 shard app-window Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&($in_a)"
-shard app-window-2 Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&($in_b)"
-shard app-window-3 Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&$not_ab"
+shard app-window-2 Zelvaran.App.Tests "(Runs=Window|Runs=Alone)&$not_a"
 shard engine Zelvaran.Engine.Tests ""
 shard net Zelvaran.Net.Tests ""
 

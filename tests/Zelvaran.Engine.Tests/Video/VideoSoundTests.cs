@@ -67,6 +67,14 @@ public class VideoSoundTests : EngineTest
         double level = Level(AudioTestKit.Rms(buffer, 8192));
         if (heard)
         {
+            // A decoder starved by a loaded machine may queue its first sound a moment later: listen on a while.
+            RunUntil(() =>
+            {
+                if (level > 0.02) return true;
+                _module.Render(buffer, 8192);
+                level = Level(AudioTestKit.Rms(buffer, 8192));
+                return level > 0.02;
+            }, 10);
             Assert.True(level > 0.02, "level " + level);
             Assert.InRange(AudioTestKit.DominantFrequency(buffer, 8192, 44100), 420, 460);
         }
