@@ -212,7 +212,11 @@ public sealed class VenuesWindowTests : GameTest
         copy.CinemaLightsOff = true;
         copy.Language = "en";
         SettingsService.GetOrCreate().Apply(copy);
-        RealTime.Until(() => false, 1.5);
+        // The hall fades to dark over game time (well under a second); a loaded frame steps less than it took.
+        float darkAmbient = _screen!.Config?.DarkHallAmbient ?? VenueAmbience.HallDarkAmbient;
+        Assert.True(RealTime.Until(() => MathF.Abs(IndoorLighting.Multiplier - darkAmbient) < 0.001f, 20), "the hall did not go dark");
+        double darkAt = Time.UnscaledTimeAsDouble;
+        RealTime.Until(() => Time.UnscaledTimeAsDouble - darkAt > 0.5, 20);
         var off = TestWindow.Capture("hall-lights-off");
         float lit = SeatsBrightness(on), dark = SeatsBrightness(off);
         Console.WriteLine($"hall seats' brightness: lights on {lit:F3}, lights off {dark:F3}");
