@@ -1,4 +1,5 @@
 using LiteNetLib;
+using Zelvaran.Engine;
 
 namespace Zelvaran.Net.Tests;
 
@@ -42,6 +43,35 @@ public class UdpPeriodTests : NetTest
         finally
         {
             raw.Stop();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_mode_server_waits_longer_for_datagrams_and_still_takes_a_peer_in(bool batch)
+    {
+        var line = Application.CommandLine.ToArray();
+        Application.SetCommandLine(batch ? new[] { "test", Application.BatchModeFlag } : new[] { "test" });
+        var raw = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false };
+        try
+        {
+            Assert.True(Manager.Server.StartConnection(0));
+            Assert.True(StepUntil(() => Manager.Server.Started));
+            Assert.Equal(batch ? UdpTransport.BatchReceiveWaitMicroseconds : raw.ReceivePollingTime,
+                Udp.ServerReceiveWaitMicroseconds);
+            Assert.True(raw.Start());
+            var peer = raw.Connect("127.0.0.1", Udp.Port, RunKey);
+            Assert.True(StepUntil(() =>
+            {
+                raw.PollEvents();
+                return peer.ConnectionState == ConnectionState.Connected;
+            }, 30), "the raw peer never connected");
+        }
+        finally
+        {
+            raw.Stop();
+            Application.SetCommandLine(line);
         }
     }
 }

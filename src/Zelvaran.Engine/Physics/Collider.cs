@@ -12,7 +12,21 @@ public abstract class Collider : Component
     private PhysicsMaterial? _material;
 
     internal readonly int Id = Interlocked.Increment(ref _nextId);
-    internal PhysicsBody? Body;
+    internal PhysicsBody? Body
+    {
+        get => _body;
+        set
+        {
+            if (_body == value) return;
+            _body = value;
+            BodyChanges++;
+        }
+    }
+
+    private PhysicsBody? _body;
+
+    /// <summary>Counts every collider's move to, off or between bodies, for passes that may skip a world at rest.</summary>
+    internal static int BodyChanges { get; private set; }
     internal readonly List<RigidBodyShape> Shapes = new();
     internal ShapePlacement Placement;
     internal int SeenVersion = int.MinValue;

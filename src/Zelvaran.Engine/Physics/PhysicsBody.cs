@@ -52,6 +52,9 @@ internal sealed class PhysicsBody
 
     public int SyncedVersion = int.MinValue;
 
+    /// <summary>Waits in the world's list of moving bodies to sync in the next step.</summary>
+    public bool QueuedForSync;
+
     public Vector3 ObjectPosition => J.Position.ToV() - Vector3.Transform(CenterOfMass, J.Orientation.ToQ());
     public Quaternion Rotation => J.Orientation.ToQ();
     public Vector3 WorldCenterOfMass => J.Position.ToV();

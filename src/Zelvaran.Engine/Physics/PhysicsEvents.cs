@@ -34,7 +34,14 @@ internal sealed class PhysicsEvents
 
     public PhysicsEvents(PhysicsWorld world) => _world = world;
 
-    public void BeginStep() => _step++;
+    private int _touches;
+    private int _bodyChangesSeen = -1;
+
+    public void BeginStep()
+    {
+        _step++;
+        _touches = 0;
+    }
 
     /// <summary>Called from the narrow phase for a trigger pair that overlaps in this step.</summary>
     public void TriggerTouched(Collider a, Collider b)
@@ -47,10 +54,16 @@ internal sealed class PhysicsEvents
             _triggers[key] = p;
         }
         p.SeenStep = _step;
+        _touches++;
     }
 
     public void AfterStep()
     {
+        // A world at rest has nothing to tell: with no body awake no contact is gathered, with no trigger touched and
+        // no collider moved to or off a body every pair kept still rests, and nothing is left to deliver.
+        if (_touches == 0 && _pending.Count == 0 && _bodyChangesSeen == Collider.BodyChanges &&
+            _world.J.RigidBodies.ActiveCount == 0) return;
+        _bodyChangesSeen = Collider.BodyChanges;
         GatherContacts();
         Collect(_collisions, trigger: false);
         Collect(_triggers, trigger: true);

@@ -26,6 +26,11 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Transform> _movedFixed = new();
     private readonly List<Transform> _movedFixedTaken = new();
+    // The transforms of moving bodies and of their colliders report their moves here, so a step syncs only the
+    // bodies that code (or their own last step) moved; bodies joined or rebuilt since are synced once besides.
+    private readonly List<Transform> _movedMoving = new();
+    private readonly List<Transform> _movedMovingTaken = new();
+    private readonly List<PhysicsBody> _bodiesToSync = new();
     // Fixed bodies registered while a scene's colliders wake, whose broad-phase bounds are brought up to date in
     // one pass before anything queries or steps.
     private readonly List<PhysicsBody> _pendingBounds = new();
@@ -139,6 +144,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             c.Transform.ReportMovesTo(_movedFixed);
             body.PullPose();
         }
+        else WatchMoving(c.Transform, body);
         body.Rebuild();
         if (!body.IsStatic) body.Owner!.ApplyMotionType();
         else if (World.InBulkWake) _pendingBounds.Add(body);
@@ -206,6 +212,8 @@ internal sealed partial class PhysicsWorld : IDisposable
             body.Colliders.Add(c);
             c.Body = body;
         }
+        WatchMoving(rb.Transform, body);
+        foreach (var c in body.Colliders) WatchMoving(c.Transform, body);
         body.PullPose();
         body.Rebuild();
         body.PullPose();
@@ -232,6 +240,25 @@ internal sealed partial class PhysicsWorld : IDisposable
             _colliders.Remove(c);
             AddCollider(c);
         }
+    }
+
+    /// <summary>From now on moves of <paramref name="t"/> sync <paramref name="body"/>; it is synced in the next
+    /// step in any case, for what moved before.</summary>
+    private void WatchMoving(Transform t, PhysicsBody body)
+    {
+        t.ReportMovesTo(_movedMoving);
+        if (!body.QueuedForSync)
+        {
+            body.QueuedForSync = true;
+            _bodiesToSync.Add(body);
+        }
+    }
+
+    private void QueueSync(PhysicsBody body)
+    {
+        if (body.IsStatic || body.QueuedForSync) return;
+        body.QueuedForSync = true;
+        _bodiesToSync.Add(body);
     }
 
     private static int DepthOf(Transform t)
@@ -381,7 +408,34 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void SyncTransforms()
     {
         FlushPendingBounds();
-        for (int i = 0; i < _movingBodies.Count; i++) SyncBody(_movingBodies[i]);
+        if (_movedMoving.Count > 0)
+        {
+            _movedMovingTaken.AddRange(_movedMoving);
+            _movedMoving.Clear();
+            foreach (var t in _movedMovingTaken)
+            {
+                t.TakenFromMovedSink();
+                var comps = t.GameObject.Components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is Rigidbody { Body: { } own }) QueueSync(own);
+                    else if (comps[k] is Collider { Body: { } of }) QueueSync(of);
+                }
+            }
+            _movedMovingTaken.Clear();
+        }
+        if (_bodiesToSync.Count > 0)
+        {
+            // In the order the bodies joined, as a walk over all of them would take them.
+            if (_bodiesToSync.Count > 1) _bodiesToSync.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            for (int i = 0; i < _bodiesToSync.Count; i++)
+            {
+                var body = _bodiesToSync[i];
+                body.QueuedForSync = false;
+                if (body.Owner?.Body == body) SyncBody(body);
+            }
+            _bodiesToSync.Clear();
+        }
         if (_movedFixed.Count > 0)
         {
             // Syncing may move transforms again (a collider taken over by a body); those wait for the next sync.
@@ -470,7 +524,17 @@ internal sealed partial class PhysicsWorld : IDisposable
         try
         {
             SolverStartingForTests?.Invoke();
-            J.Step(dt, multiThread: false);
+            if (SolverAtRest(dt))
+            {
+                // The broad phase takes its step all the same: its pruning and gradual rebuild go on as they would.
+                J.DynamicTree.Update(false, dt);
+                SolverStepsSkipped++;
+            }
+            else
+            {
+                J.Step(dt, multiThread: false);
+                _lastSolverDt = dt;
+            }
         }
         catch (Exception ex)
         {
@@ -485,6 +549,25 @@ internal sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly FaultReport _stepFaults = new();
+    private float _lastSolverDt = float.NaN;
+    private int _continuousBodies;
+
+    /// <summary>Steps in which the solver found the world at rest and was not stepped.</summary>
+    internal int SolverStepsSkipped { get; private set; }
+
+    /// <summary>A world at rest needs no solver step: with no island awake or woken since the last step (a body
+    /// moved, pushed, given a velocity, joined or released wakes its island at once), no body, contact or joint
+    /// awake, no candidate pair in the broad phase and no body swept for fast motion, the step would find, solve
+    /// and move nothing. Only with the step length the solver last stepped with.</summary>
+    private bool SolverAtRest(float dt)
+    {
+        if (dt != _lastSolverDt || _continuousBodies != 0) return false;
+        if (J.Islands.ActiveCount != 0 || J.RigidBodies.ActiveCount != 0) return false;
+        var raw = J.RawData;
+        if (raw.ActiveRigidBodies.Length != 0 || raw.ActiveContacts.Length != 0 || raw.ActiveConstraints.Length != 0 ||
+            raw.ActiveSmallConstraints.Length != 0) return false;
+        return J.DynamicTree.Proxies.ActiveCount == 0 && J.DynamicTree.HashSetInfo.Count == 0;
+    }
 
     /// <summary>Runs inside the solver's step, where a fault of the physics library would arise.</summary>
     internal Action? SolverStartingForTests { get; set; }
@@ -530,6 +613,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private void PreStep(float dt)
     {
         for (int i = 0; i < _drives.Count; i++) _drives[i].Apply(dt);
+        _continuousBodies = 0;
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
@@ -540,6 +624,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             // only once it moves again (it starts from rest, so its first step needs no sweep).
             bool ccd = rb.CollisionDetection == CollisionDetectionMode.Continuous && j.IsActive;
             if (j.EnableCcd != ccd) j.EnableCcd = ccd;
+            if (ccd) _continuousBodies++;
             if (rb.IsKinematic || !body.CanBeDynamic)
             {
                 PrepareKinematicMove(rb, body, dt);
@@ -715,6 +800,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         _bodies.Clear();
         _movingBodies.Clear();
         _movedFixed.Clear();
+        _movedMoving.Clear();
+        _bodiesToSync.Clear();
         _pendingBounds.Clear();
         _rigidbodies.Clear();
         _colliders.Clear();

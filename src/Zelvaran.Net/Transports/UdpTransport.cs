@@ -22,6 +22,12 @@ public sealed class UdpTransport : Transport
     /// then wakes ten times a second rather than 66. A peer's arrival brings the usual period back at once.</summary>
     internal const int IdleUpdateMilliseconds = 100;
 
+    /// <summary>How long the server's receiving thread waits for a datagram before it looks again, in a batch-mode
+    /// process (a dedicated server): a datagram ends the wait at once, so the wait only sets how often an idle
+    /// server wakes for nothing (the library's 50 ms is 20 times a second), and how long stopping the server may
+    /// take at most.</summary>
+    internal const int BatchReceiveWaitMicroseconds = 250_000;
+
     private NetManager? _server;
     private NetManager? _client;
     private NetPeer? _clientPeer;
@@ -98,6 +104,7 @@ public sealed class UdpTransport : Transport
             Listener?.OnServerData(peer.Id, data, ToChannel(method));
         };
         server.UpdateTime = IdleUpdateMilliseconds;
+        if (Application.IsBatchMode) server.ReceivePollingTime = BatchReceiveWaitMicroseconds;
         bool ok;
         try
         {
@@ -121,6 +128,9 @@ public sealed class UdpTransport : Transport
 
     /// <summary>The server socket's thread period now (tests read it).</summary>
     internal int ServerUpdateMilliseconds => _server?.UpdateTime ?? 0;
+
+    /// <summary>How long the server's receiving thread waits for a datagram, in microseconds (tests read it).</summary>
+    internal int ServerReceiveWaitMicroseconds => _server?.ReceivePollingTime ?? 0;
 
     /// <summary>A peer is joining or joined: the usual period, and a run of the socket's thread now rather than at
     /// the end of an idle period.</summary>

@@ -11,6 +11,7 @@ namespace Zelvaran.Stadium;
 /// venue where something plays, the other's sound is lowered; while a film runs or the hall lights are switched
 /// off, the hall's indoor light and lamps dim. On first use it sets up the hall's side lights. It lives beside the
 /// stadium's music.</summary>
+[OnlyForTheEye]
 public sealed class VenueAmbience : Component
 {
     public const float DuckedVolume = 0.15f;

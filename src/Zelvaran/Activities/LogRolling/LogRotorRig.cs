@@ -74,7 +74,10 @@ public sealed class LogRotorRig
         if (_rotor != null && EngineObject.IsAlive(_rotor) && config != null)
         {
             float angle = _motion.CurrentAngle;
-            _rotor.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * 0.017453292f));
+            var turn = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * 0.017453292f));
+            // A rotor that stands at its angle is not moved there again: each move keeps its body awake, and with it
+            // the solver, while nobody plays.
+            if (_rotor.Rotation != turn) _rotor.MoveRotation(turn);
             float k = _motion.IsSpinning && config.EscalationEnabled ? RadiusShare() : 1f;
             var scale = new Vector3(k * _rotorFullScale.X, _rotorFullScale.Y, k * _rotorFullScale.Z);
             if (Vector3.DistanceSquared(_rotor.Transform.LocalScale, scale) >= 1e-10f) _rotor.Transform.LocalScale = scale;
