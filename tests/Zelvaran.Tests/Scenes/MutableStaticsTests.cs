@@ -82,6 +82,7 @@ public sealed class MutableStaticsTests
         ["Zelvaran.Engine.Audio.AudioOutput._generations"] = "counts output devices in the process",
         ["Zelvaran.Engine.Audio.AudioSpectrum"] = "scratch buffers of the spectrum's FFT",
         ["Zelvaran.Engine.Physics3D.Collider._nextId"] = "ids unique within the process",
+        ["Zelvaran.Engine.Physics3D.Collider.BodyChanges"] = "a count of colliders moved between bodies that a world compares with the count it saw last; only its changes count",
         ["Zelvaran.Engine.Physics3D.PhysicsBody._nextId"] = "ids unique within the process",
         ["Zelvaran.Engine.Scene._nextHandle"] = "handles unique within the process",
         ["Zelvaran.Engine.Physics3D.PhysicsModule"] = "the running module; its Shutdown clears it",

@@ -39,10 +39,14 @@ public sealed class FishingWindowTests : TownWindowHostTest
 
         _hud.PressAction();
         Assert.True(StepUntil(() => _service.LocalState == FishingService.StateReeling && _hud.AreBarsShown));
-        _hud.PressAction();
-        Frames(20);
+        // Tapping on: one tap's reel is less than a hard fish wins back in the rest after it.
+        for (int i = 0; i < 20; i++)
+        {
+            _hud.PressAction();
+            Frames(1);
+        }
+        Assert.True(_hud.Reel!.Progress > 0f, $"progress {_hud.Reel.Progress}, tension {_hud.Reel.Tension}, difficulty {_hud.Reel.Difficulty}");
         CaptureWhen($"fishing-{language}-reeling", () => _hud.AreBarsShown);
-        Assert.True(_hud.Reel!.Progress > 0f);
         _service.RequestStop();
         Assert.True(StepUntil(() => _service.LocalState == FishingService.StateNone));
 
