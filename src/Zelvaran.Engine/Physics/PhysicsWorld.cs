@@ -247,11 +247,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private void WatchMoving(Transform t, PhysicsBody body)
     {
         t.ReportMovesTo(_movedMoving);
-        if (!body.QueuedForSync)
-        {
-            body.QueuedForSync = true;
-            _bodiesToSync.Add(body);
-        }
+        QueueSync(body);
     }
 
     private void QueueSync(PhysicsBody body)
