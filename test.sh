@@ -26,15 +26,27 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 if [ -z "${ZVR_TEST_DISPLAY_UP:-}" ]; then
-  dotnet build Zelvaran.slnx -c Debug -nologo -v quiet
   # The game and the test peer, as the end-to-end tests start them, from a ReadyToRun build with tiered PGO off: a
   # dedicated server reaches its world in about 0.55 of the time. The tests' own assemblies stay the Debug build.
   programs="$PWD/artifacts/test-programs"
   case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
+  publish=(-r "$rid" -p:PublishReadyToRun=true)
+  # Restored once, first, for both builds: the Debug build and the Release publish then run side by side (their
+  # outputs and intermediates lie apart; only the restore's files are shared, and neither writes them again).
+  dotnet restore Zelvaran.slnx -nologo -v quiet
   for project in src/Zelvaran.App tests/Zelvaran.TestPeer; do
-    dotnet publish "$project" -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -p:TieredPGO=false \
-      -o "$programs" -nologo -v quiet
+    dotnet restore "$project" "${publish[@]}" -nologo -v quiet
   done
+  dotnet build Zelvaran.slnx -c Debug --no-restore -nologo -v quiet &
+  build=$!
+  published=0
+  for project in src/Zelvaran.App tests/Zelvaran.TestPeer; do
+    dotnet publish "$project" -c Release "${publish[@]}" --self-contained false --no-restore -p:TieredPGO=false \
+      -o "$programs" -nologo -v quiet || { published=1; break; }
+  done
+  built=0
+  wait "$build" || built=$?
+  [ "$built" = 0 ] && [ "$published" = 0 ] || { echo "The build failed." >&2; exit 1; }
   export ZVR_TEST_PROGRAMS="$programs"
   # One X server for the whole run; window tests open their windows on it.
   exec env ZVR_TEST_DISPLAY_UP=1 xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
