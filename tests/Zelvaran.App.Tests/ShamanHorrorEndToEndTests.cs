@@ -136,6 +136,10 @@ public sealed class ShamanHorrorWorld : IDisposable
 public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a case's hunt lasts in the server's time: it holds until the phase is frozen, however slow the peers.</summary>
+    private const string HuntSeconds = "600";
+
     private readonly ShamanHorrorWorld _w;
 
     public ShamanHorrorEndToEndTests(ShamanHorrorWorld world) => _w = world;
@@ -198,8 +202,9 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         AllShow("1111");
 
         // B stands in the outer doorway on the van's right as the hunt begins: the three free doors shut at once, his once he is in.
+        // The hunt outlasts every wait below (its own 24 s of server time may pass before a loaded peer shows the doors).
         Tp(_w.BId, "4 0.2 -5");
-        server.Send("horror hunt");
+        server.Send("horror hunt " + HuntSeconds);
         Threat(2);
         AllShow("0100");
         AvatarWorld.Holds(() => Horror(server) is { } s && s["shown"] == "0100", TimeSpan.FromSeconds(1.5), _w.Dump);
@@ -257,7 +262,7 @@ public sealed class ShamanHorrorEndToEndTests : IClassFixture<ShamanHorrorWorld>
         Threat(0);
         Tp(_w.BId, "-3.55 0.2 -6.05");
         b.Send("key C down");
-        server.Send("horror hunt");
+        server.Send("horror hunt " + HuntSeconds);
         Threat(2);
         Assert.True(Eventually(() => Horror(b) is { } s && s["toasts"].Split(',').Contains("shaman.horror.hidden")), _w.Dump());
         b.Send("key C up");

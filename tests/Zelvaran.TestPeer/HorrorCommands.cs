@@ -13,8 +13,9 @@ namespace Zelvaran.TestPeer;
 /// <item>"horror state &lt;tag&gt;": one "PEER horror tag=…" line: the published mode, threat, door mask (hex) and spirit
 /// position, the doors as this peer shows them ("1" open, by index; "-" without the location), whether each leaf has
 /// turned there, the flips of door 3's bit seen on this peer, and the horror and door toasts it heard</item>
-/// <item>"horror hunt" / "horror calm": on the server, drives the case's spirit into a hunt, or on to rest
-/// ("PEER horror threat=n")</item>
+/// <item>"horror hunt [seconds]" / "horror calm": on the server, drives the case's spirit into a hunt, or on to rest
+/// ("PEER horror threat=n"); a hunt given its length lasts that many seconds of the server's time, up to the case's
+/// time limit, instead of the spirit's own ("PEER horror hunt bad seconds=…" for any other length, changing nothing)</item>
 /// <item>"horror freeze on|off": on the server, holds the phase: the horror step only runs its clocks (no threat, doors,
 /// spirit or end) while requests are still served</item>
 /// <item>"horror hold x y z" / "horror hold off": on the server, keeps the spirit at that point of the van's space every
@@ -73,10 +74,19 @@ public static class HorrorCommands
             case "state" when w.Length == 3:
                 State(game, w[2]);
                 return true;
-            case "hunt":
+            case "hunt" when w.Length == 2:
                 Console.WriteLine("PEER horror threat=" + I((int)Drive(game, hunt: true)));
                 return true;
-            case "calm":
+            case "hunt" when w.Length == 3:
+                if (!float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                    || !(seconds > 0f && seconds <= HorrorMode.TimeLimitSeconds))
+                {
+                    Console.WriteLine("PEER horror hunt bad seconds=" + w[2]);
+                    return true;
+                }
+                Console.WriteLine("PEER horror threat=" + I((int)Drive(game, hunt: true, seconds)));
+                return true;
+            case "calm" when w.Length == 2:
                 Console.WriteLine("PEER horror threat=" + I((int)Drive(game, hunt: false)));
                 return true;
             case "freeze" when w.Length == 3 && w[2] is "on" or "off" && game.IsServerInitialized:
@@ -109,8 +119,9 @@ public static class HorrorCommands
         }
     }
 
-    /// <summary>Hunting: a warning, then its end at once. Calm: the hunt's end, then the rest's.</summary>
-    private static HorrorThreat Drive(ShamanActivity game, bool hunt)
+    /// <summary>Hunting: a warning, then its end at once; the hunt then lasts <paramref name="huntSeconds"/> when given.
+    /// Calm: the hunt's end, then the rest's, however long they were to last.</summary>
+    private static HorrorThreat Drive(ShamanActivity game, bool hunt, float? huntSeconds = null)
     {
         var session = game.IsServerInitialized ? game.Flow.Horror.Mode.Session : null;
         if (session == null) return game.HorrorThreatState;
@@ -122,8 +133,9 @@ public static class HorrorCommands
                 session.Tick(HorrorSession.WarningSeconds * 5f, false);
                 session.AddNoise(100f);
             }
-            session.Tick(hunt && session.Threat == HorrorThreat.Warning ? HorrorSession.WarningSeconds + 0.05f : 30f, false);
+            session.Tick(hunt && session.Threat == HorrorThreat.Warning ? HorrorSession.WarningSeconds + 0.05f : MathF.Max(30f, session.PhaseLeft + 0.05f), false);
         }
+        if (hunt && huntSeconds is { } length && session.Threat == HorrorThreat.Hunting) session.SetPhaseLeft(length);
         return session.Threat;
     }
 

@@ -121,6 +121,15 @@ public sealed class HorrorSession
 
     public void Calm(float amount) => Pressure = Clamp(Pressure - (amount > 0f ? amount : 0f));
 
+    /// <summary>The current warning, hunt or recovery ends after that many seconds of ticks from now. False, changing
+    /// nothing, while watching or for a length that is not finite and positive.</summary>
+    public bool SetPhaseLeft(float seconds)
+    {
+        if (Threat == HorrorThreat.Watching || !float.IsFinite(seconds) || seconds <= 0f) return false;
+        _phaseLeft = seconds;
+        return true;
+    }
+
     public void BeginWarning()
     {
         Threat = HorrorThreat.Warning;

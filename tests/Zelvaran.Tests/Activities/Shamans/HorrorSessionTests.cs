@@ -136,6 +136,32 @@ public sealed class HorrorSessionTests
         Assert.Equal(HorrorThreat.Watching, session.Threat);
     }
 
+    [Theory]
+    [InlineData(HorrorThreat.Hunting, 600f, true, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Hunting, 0.5f, true, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Warning, 100f, true, HorrorThreat.Hunting)]
+    [InlineData(HorrorThreat.Hunting, float.NaN, false, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Hunting, float.PositiveInfinity, false, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Hunting, 0f, false, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Hunting, -1f, false, HorrorThreat.Recovering)]
+    [InlineData(HorrorThreat.Watching, 100f, false, HorrorThreat.Watching)]
+    public void A_phase_set_to_a_length_ends_after_it_and_a_bad_length_or_a_watching_spirit_changes_nothing(
+        HorrorThreat threat, float seconds, bool set, HorrorThreat next)
+    {
+        var session = threat == HorrorThreat.Watching ? Session() : Aged(100f);
+        if (threat == HorrorThreat.Hunting) session.Tick(6f, true);
+        Assert.Equal(threat, session.Threat);
+        float before = session.PhaseLeft;
+        Assert.Equal(set, session.SetPhaseLeft(seconds));
+        float length = set ? seconds : before;
+        Assert.Equal(length, session.PhaseLeft, 3);
+        if (threat == HorrorThreat.Watching) return;
+        session.Tick(length - 0.25f, true);
+        Assert.Equal(threat, session.Threat);
+        session.Tick(0.25f, true);
+        Assert.Equal(next, session.Threat);
+    }
+
     [Fact]
     public void One_long_tick_makes_one_transition()
     {
