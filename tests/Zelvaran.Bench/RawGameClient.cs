@@ -193,10 +193,24 @@ internal sealed class RawGameClient : IDisposable
         }, DeliveryMethod.ReliableOrdered);
     }
 
-    private void Call(int behaviour, uint rpc, Action<NetWriter> args, DeliveryMethod method)
+    /// <summary>A reliable server call on a behaviour of the server's own objects (the world's chat, say), for a
+    /// server in this process: the object's id and the behaviour's index are the ones on the wire.</summary>
+    public void CallOn(NetworkBehaviour target, uint rpc, Action<NetWriter> args)
+    {
+        var obj = target.NetworkObject ?? throw new InvalidOperationException(target.GetType().Name + " is on no network object");
+        int index = -1;
+        for (int i = 0; i < obj.Behaviours.Count; i++)
+            if (obj.Behaviours[i] == target) index = i;
+        Call((uint)obj.ObjectId, index, rpc, args, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Call(int behaviour, uint rpc, Action<NetWriter> args, DeliveryMethod method) =>
+        Call((uint)_avatar, behaviour, rpc, args, method);
+
+    private void Call(uint objectId, int behaviour, uint rpc, Action<NetWriter> args, DeliveryMethod method)
     {
         _body.Reset();
-        _body.WriteUInt32((uint)_avatar);
+        _body.WriteUInt32(objectId);
         _body.WriteUInt32((uint)behaviour);
         _body.WriteUInt32(rpc);
         args(_body);
