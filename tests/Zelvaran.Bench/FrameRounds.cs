@@ -16,9 +16,10 @@ internal static class FrameRounds
     /// <param name="modes">How many modes there are.</param>
     /// <param name="enter">Switches to a mode, before its settling frames.</param>
     /// <param name="betweenFrames">Runs before every frame, outside its timing.</param>
+    /// <param name="timedStart">Runs after a mode's settling frames, before its timed ones.</param>
     /// <param name="afterRound">Runs after a mode's frames of a round, outside their timing.</param>
     public static FrameStats[] Run(int modes, Action<int> enter, int frames, int rounds,
-        Action? betweenFrames = null, Action<int>? afterRound = null)
+        Action? betweenFrames = null, Action<int>? timedStart = null, Action<int>? afterRound = null)
     {
         var stats = Enumerable.Range(0, modes).Select(_ => new FrameStats()).ToArray();
         for (int round = 0; round < rounds; round++)
@@ -30,6 +31,7 @@ internal static class FrameRounds
                 betweenFrames?.Invoke();
                 EngineLoop.Step(Delta);
             }
+            timedStart?.Invoke(m);
             var s = stats[m];
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long allocOutside = 0;
