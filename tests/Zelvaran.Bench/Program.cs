@@ -13,8 +13,9 @@ if (args.Length >= 1 && args[0] == "mirror-frames")
     return ShamanMirrorFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int mf) && mf > 0 ? mf : 300);
 if (args.Length >= 1 && args[0] == "life-fps")
     return WorldLifeFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int f) && f > 0 ? f : 60);
+// "town-fps [frames] [rounds] [--presets] [--shots dir]" times a player's frame in the town: own avatar, HUD, chat, a joined peer.
 if (args.Length >= 1 && args[0] == "town-fps")
-    return TownFrames.Measure(args.Length >= 2 && int.TryParse(args[1], out int tf) && tf > 0 ? tf : 60);
+    return TownFrames.Measure(args);
 if (args.Length >= 2 && args[0] == "town-shots") return TownFrames.Shots(args[1]);
 // "town-presets [frames] [rounds] [--no-msaa] [--shots dir]" times the square at each quality preset.
 if (args.Length >= 1 && args[0] == "town-presets") return TownPresetFrames.Measure(args);

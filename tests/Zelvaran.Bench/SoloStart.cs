@@ -1,13 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Reflection;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Physics3D;
 using Zelvaran.Engine.Rendering;
-using Zelvaran.Player;
 using Zelvaran.Scenes;
 using Zelvaran.UI;
 using Zelvaran.World.Town;
@@ -118,58 +115,38 @@ public static class SoloStart
     public static int Once(string[] args)
     {
         Log.WriteToConsole = false;
-        Application.SetCommandLine(new[] { "bench", DedicatedServer.PortFlag, FreePort().ToString(CultureInfo.InvariantCulture) });
-        DedicatedServer.ResetForTests();
-        Application.SetDataPath(null);
-        var window = new RaylibBackend(1280, 720, "Zelvaran solo start", resizable: false, multisampled: false);
-        if (GlRenderer.IsSoftware(window.RendererName)) Display.UseLowestQualityByDefault();
-        EngineLoop.Initialize(window);
-        GameScenes.RegisterAll();
         var marks = new Marks();
-        // The game's menu makes the town's geometry ahead while it shows; the other round's menu makes nothing ahead.
-        if (args.Contains(Bare)) SceneRegistry.Register(SceneNames.MainMenu, MainMenuScene.BuildMenu);
-        SceneRegistry.Register(SceneNames.WorldNew, scene =>
-        {
-            marks.BuildStart = marks.Now;
-            WorldNewScene.Build(scene);
-            marks.BuildEnd = marks.Now;
-        });
-        SceneManager.SceneLoaded += (scene, _) =>
-        {
-            if (scene.Name == SceneNames.WorldNew) marks.Loaded = marks.Now;
-        };
-        EngineLoop.AddModule(new Probe(int.MinValue, marks, first: true));
-        EngineLoop.AddModule(new Probe(int.MaxValue, marks, first: false));
+        SoloWindow? solo = null;
         try
         {
-            EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            void Frame()
+            solo = SoloWindow.Boot("Zelvaran solo start", beforeBoot: () =>
             {
-                double now = clock.Elapsed.TotalSeconds;
-                EngineLoop.Step((float)(now - last));
-                last = now;
-            }
-            MainMenuView? menu = null;
-            while ((menu = GameObject.FindFirst<MainMenuView>()) == null && clock.Elapsed.TotalSeconds < 60) Frame();
-            if (menu == null) throw new InvalidOperationException("the main menu never came");
+                // The game's menu makes the town's geometry ahead while it shows; the other round's menu makes nothing ahead.
+                if (args.Contains(Bare)) SceneRegistry.Register(SceneNames.MainMenu, MainMenuScene.BuildMenu);
+                SceneRegistry.Register(SceneNames.WorldNew, scene =>
+                {
+                    marks.BuildStart = marks.Now;
+                    WorldNewScene.Build(scene);
+                    marks.BuildEnd = marks.Now;
+                });
+                SceneManager.SceneLoaded += (scene, _) =>
+                {
+                    if (scene.Name == SceneNames.WorldNew) marks.Loaded = marks.Now;
+                };
+                EngineLoop.AddModule(new Probe(int.MinValue, marks, first: true));
+                EngineLoop.AddModule(new Probe(int.MaxValue, marks, first: false));
+            });
+            var window = solo.Window;
+            void Frame() => solo.Frame();
+            var menu = solo.WaitForMenu();
             double menuShown = marks.Now;
-            for (int i = 0; i < 30; i++) Frame(); // the menu's own first frames
+            solo.Frames(30); // the menu's own first frames
 
             marks.Frames.Clear();
             double start = marks.Now;
             bool ready = TownPrebuild.IsReady;
-            menu.Host();
-            double hosted = marks.Now;
-            NetworkPlayer? avatar = null;
-            while ((avatar = LocalAvatar()) == null && marks.Now - start < 60_000)
-            {
-                marks.BeginFrame();
-                Frame();
-                marks.EndFrame();
-            }
-            if (avatar == null) throw new InvalidOperationException("no local avatar within a minute");
+            solo.PlaySolo(menu, marks.BeginFrame, marks.EndFrame);
+            double hosted = marks.Frames.Count > 0 ? marks.Frames[0].Start : marks.Now;
             double end = marks.Now;
             // "alloc": what a frame of the town allocates with the avatar, its HUD and the chat, and of which types
             // (the runtime's allocation samples, one each 100 KB or so).
@@ -264,27 +241,14 @@ public static class SoloStart
         }
         finally
         {
-            EngineLoop.Shutdown();
+            solo?.Dispose();
         }
-    }
-
-    private static NetworkPlayer? LocalAvatar()
-    {
-        foreach (var p in GameObject.FindAll<NetworkPlayer>())
-            if (p.IsLocal && p.ClientId >= 0) return p;
-        return null;
     }
 
     private static double Median(IEnumerable<double> values)
     {
         var s = values.OrderBy(v => v).ToList();
         return s[s.Count / 2];
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 
     /// <summary>When each part of each frame ended, in milliseconds since the round began.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zelvaran.Core;
 using Zelvaran.Engine;
 using Zelvaran.Engine.Rendering;
@@ -9,7 +8,7 @@ namespace Zelvaran.Bench;
 
 /// <summary>"town-presets [frames] [rounds] [--no-msaa] [--shots dir]": the town's square at noon in a 1280×720
 /// window (under Xvfb), from a walker's eye, at each quality preset in turn, rounds alternating; for each the
-/// median and the worst frame of every round, wall and processor time, against the High preset. With "--no-msaa"
+/// median and the worst of all its frames, wall and processor time, against the High preset. With "--no-msaa"
 /// the window has no multisampled screen buffer; with "--shots" each preset's picture is saved.</summary>
 public static class TownPresetFrames
 {
@@ -46,45 +45,26 @@ public static class TownPresetFrames
                 Console.WriteLine(file);
             }
         }
-        var wall = Display.Presets.Select(_ => new List<double>()).ToArray();
-        var cpu = Display.Presets.Select(_ => new List<double>()).ToArray();
-        var worst = new double[Display.Presets.Count];
-        var allocated = new double[Display.Presets.Count];
-        var process = Process.GetCurrentProcess();
-        for (int round = 0; round < rounds; round++)
-        for (int p = 0; p < Display.Presets.Count; p++)
-        {
-            Display.SetQualityLevel(p);
-            for (int i = 0; i < 10; i++) EngineLoop.Step(1f / 60f);
-            var times = new double[frames];
-            process.Refresh();
-            var cpu0 = process.TotalProcessorTime;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                var sw = Stopwatch.StartNew();
-                EngineLoop.Step(1f / 60f);
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            allocated[p] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
-            process.Refresh();
-            cpu[p].Add((process.TotalProcessorTime - cpu0).TotalMilliseconds / frames);
-            Array.Sort(times);
-            wall[p].Add(times[frames / 2]);
-            worst[p] = Math.Max(worst[p], times[^1]);
-        }
-        int high = Array.FindIndex(Display.Presets.ToArray(), q => q.Name == "High");
-        double Med(List<double> x) => x.OrderBy(v => v).ElementAt(x.Count / 2);
-        Console.WriteLine("| Preset | render scale | shadows | median frame ms | fps | worst ms | cpu ms a frame | wall / High | cpu / High | KB allocated a frame |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
-        for (int p = 0; p < Display.Presets.Count; p++)
-        {
-            var q = Display.Presets[p];
-            Console.WriteLine($"| {q.Name} | {q.SceneScale:0.00} | {(q.SunShadows ? "yes" : "no")} | {Med(wall[p]):0.0} | {1000 / Med(wall[p]):0} | {worst[p]:0} | " +
-                              $"{Med(cpu[p]):0.0} | {Med(wall[p]) / Med(wall[high]):0.00} | {Med(cpu[p]) / Med(cpu[high]):0.00} | {allocated[p] / 1024:0.0} |");
-        }
+        var stats = FrameRounds.Run(Display.Presets.Count, p => Display.SetQualityLevel(p), frames, rounds);
+        PrintTable(stats);
         EngineLoop.Shutdown();
         window.Shutdown();
         return 0;
+    }
+
+    /// <summary>One row a preset: its render scale and shadows, the median and worst frame, wall and processor
+    /// time, each median against High's, and what the main thread allocated a frame.</summary>
+    internal static void PrintTable(FrameStats[] stats)
+    {
+        int high = Array.FindIndex(Display.Presets.ToArray(), q => q.Name == "High");
+        Console.WriteLine("| Preset | render scale | shadows | median frame ms | fps | worst ms | cpu ms a frame | worst cpu ms | wall / High | cpu / High | KB allocated a frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        for (int p = 0; p < Display.Presets.Count; p++)
+        {
+            var q = Display.Presets[p];
+            var s = stats[p];
+            Console.WriteLine($"| {q.Name} | {q.SceneScale:0.00} | {(q.SunShadows ? "yes" : "no")} | {s.MedianWall:0.0} | {1000 / s.MedianWall:0} | {s.WorstWall:0} | " +
+                              $"{s.MedianCpu:0.0} | {s.WorstCpu:0} | {s.MedianWall / stats[high].MedianWall:0.00} | {s.MedianCpu / stats[high].MedianCpu:0.00} | {s.KbPerFrame:0.0} |");
+        }
     }
 }
