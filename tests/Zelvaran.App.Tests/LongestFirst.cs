@@ -8,7 +8,7 @@ using Xunit.Sdk;
 
 namespace Zelvaran.App.Tests;
 
-/// <summary>About how long a class takes on its own, in seconds, for the classes that take a minute or more: they
+/// <summary>About how long a class takes on its own, in seconds, for the classes that take 40 seconds or more: they
 /// start first, so that the run does not end waiting on one long class begun last.</summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class TakesAboutAttribute(int seconds) : Attribute
