@@ -64,7 +64,7 @@ public sealed class ActivityReport
 /// <summary>The timed walk between separate processes: a dedicated server, players who sign up, walk and are
 /// ranked alike everywhere, a spectator, a rematch, a player whose process dies, and the host-only requests on a
 /// dedicated server and on a host.</summary>
-[TakesAbout(60)]
+[TakesAbout(65)]
 public sealed class ActivityEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

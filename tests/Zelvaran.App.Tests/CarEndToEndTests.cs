@@ -33,7 +33,7 @@ public sealed record CarReport(Vector3 Position, Vector3 Velocity, float Up, int
 
 /// <summary>The town's cars between separate processes over real UDP: a dedicated server and two clients take a
 /// sedan, drive it, get out, open its doors and knock each other over, and a third of their calls is hostile.</summary>
-[TakesAbout(65)]
+[TakesAbout(70)]
 public sealed class CarEndToEndTests : IClassFixture<AvatarWorld>
 {
     private const string Sedan = "Car_Sedan_1";

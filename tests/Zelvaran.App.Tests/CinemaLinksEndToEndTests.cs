@@ -122,6 +122,7 @@ public sealed class CinemaHall : IDisposable
 /// the host, plays there and reaches the clients with the host's percent on their labels; a flood of links is cut;
 /// a film that is not on screen is not handed out; the play driver's preparation check passes on both peers and
 /// fails on a client whose label is off.</summary>
+[TakesAbout(45)]
 public class CinemaLinksEndToEndTests : IClassFixture<CinemaHall>
 {
     private readonly CinemaHall _hall;

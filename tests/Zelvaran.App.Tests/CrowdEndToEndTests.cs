@@ -7,6 +7,7 @@ namespace Zelvaran.App.Tests;
 /// by the server (2 with roll 0 an escort and +2, 1 with roll 0.9 a calm end, silence a warning and a shove that
 /// every peer sees him fall from); another client's answer, a raw byte 7 and a player in an activity's lobby change
 /// nothing; a stab brings the chase; a latecomer is shown the crowd at once.</summary>
+[TakesAbout(40)]
 public sealed class CrowdEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

@@ -120,6 +120,7 @@ internal static class DeliveryPeer
 /// mountain road's van past its first gate, push it, pump its flat tyre together and see it come back with its crates
 /// and both of them after it went down into a ravine; a player's route change and a flood of pull toggles change
 /// nothing.</summary>
+[TakesAbout(50)]
 public sealed class DeliveryEndToEndTests : IClassFixture<DeliveryWorld>
 {
     private const string Van = "DeliveryVan";

@@ -5,6 +5,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The festival's two contests between separate processes: a dedicated server and two players sing one
 /// song and wrestle one bout, and a player who comes in while they sing watches the same song. Every peer makes the
 /// song from the seed alone, the server judges the presses, the ring and the festival standings are the server's.</summary>
+[TakesAbout(50)]
 public sealed class FestivalEndToEndTests : IClassFixture<AvatarWorld>
 {
     private const string Khoomei = "naadym.khoomei";

@@ -6,7 +6,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The play driver's two log-rolling scenarios in the real executable over real UDP on free ports, run
 /// side by side to keep the wall time down: the polish run (a host and two clients, one of them the judge) and
 /// the difficulty controls run (a dedicated server and two driver clients).</summary>
-[TakesAbout(160)]
+[TakesAbout(170)]
 public class LogDriverEndToEndTests
 {
     private const string Prefix = "[AutoTest] ";

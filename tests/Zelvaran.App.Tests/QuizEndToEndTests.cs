@@ -6,7 +6,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The quiz studio between separate processes over real UDP: a dedicated server with two players and a
 /// spectator on the default pack, and a host with one client playing a small pack of their own to the end, in the
 /// automatic mode and with the host presenting.</summary>
-[TakesAbout(120)]
+[TakesAbout(135)]
 public sealed class QuizEndToEndTests
 {
     private const string Id = "quiz";

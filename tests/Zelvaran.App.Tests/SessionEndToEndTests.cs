@@ -1,6 +1,7 @@
 namespace Zelvaran.App.Tests;
 
 /// <summary>A dedicated server and clients as separate processes over real UDP on the loopback address.</summary>
+[TakesAbout(55)]
 public class SessionEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

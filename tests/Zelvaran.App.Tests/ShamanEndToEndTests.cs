@@ -61,6 +61,7 @@ public sealed class ShamanWorld : IDisposable
 /// dropped when its owner leaves; the van
 /// drives away only with everybody in it; in a possessed case only the possessed player is told, his fake evidence
 /// shows to all, and the vote unmasks him with its scores.</summary>
+[TakesAbout(55)]
 public sealed class ShamanEndToEndTests : IClassFixture<ShamanWorld>
 {
     private const string Id = "shamans";

@@ -12,6 +12,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>Strangers against a dedicated server process: sockets that connect with the public key and then
 /// only keep the link alive hold no more than the joining pool and nothing past the join deadline, and garbage from a sender who does
 /// not know the key must neither fill a small disk with log nor stop the server.</summary>
+[TakesAbout(45)]
 public class StrangerEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

@@ -49,6 +49,7 @@ public sealed class ViewsReport
 /// <summary>The activity spaces and views between separate processes: the timed walk's pad, start line, spectator
 /// point, return circle and board on a dedicated server; the room fixture's door, room, buttons, arena scene and
 /// way back on a host, and the refusals of players busy in another activity.</summary>
+[TakesAbout(45)]
 public sealed class ViewsEndToEndTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

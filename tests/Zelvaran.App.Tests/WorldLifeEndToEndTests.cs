@@ -16,7 +16,7 @@ namespace Zelvaran.App.Tests;
 /// <summary>The world's life over real UDP: this process hosts the town (its server and its own player) on a free
 /// port, and test peers in other processes join it as clients.</summary>
 [Collection(EngineInThisProcess.Name)]
-[TakesAbout(65)]
+[TakesAbout(70)]
 public sealed class WorldLifeEndToEndTests : InProcessTownTest
 {
     private int _tag;
