@@ -120,7 +120,7 @@ public class CinemaPreparationTests : HostTest
         var screen = Host();
         using var server = new FilmServer(TestFilms.Counting);
         string[] ids = { "aaaaaaaaaaa", "bbbbbbbbbbb", "ccccccccccc" };
-        Standin(new StandInDownloader { Ids = ids, FilmUrl = server.Url, Title = "Part", DelaySeconds = 0.4 });
+        Standin(new StandInDownloader { Ids = ids, FilmUrl = server.Url, Title = "Part", DelaySeconds = 0.4, ListDelaySeconds = 0.5 });
         screen.AutoNextDelayForTests = 0f;
         var texts = new HashSet<string>();
         bool firstPlayed = false, held = false;

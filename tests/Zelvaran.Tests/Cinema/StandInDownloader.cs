@@ -16,6 +16,10 @@ internal sealed class StandInDownloader
     /// <summary>Seconds the script waits after its "[download]" lines, so that a test sees it running.</summary>
     public double DelaySeconds { get; init; }
 
+    /// <summary>Seconds a listing (a call without an output template) takes before it ends, so that a test sees the
+    /// list being read: without it the list may be read and done between two frames.</summary>
+    public double ListDelaySeconds { get; init; }
+
     /// <summary>A link the script fetches with ffmpeg into the template's path; none writes nothing.</summary>
     public string? FilmUrl { get; init; }
 
@@ -35,6 +39,7 @@ internal sealed class StandInDownloader
         foreach (string p in Progress) sb.Append("echo '[download]   ").Append(p).Append("% of 1.00MiB at 1.00MiB/s ETA 00:01'\n");
         foreach (string id in Ids) sb.Append("echo '").Append(id).Append("'\n");
         if (DelaySeconds > 0) sb.Append("[ -n \"$out\" ] && sleep ").Append(DelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        if (ListDelaySeconds > 0) sb.Append("[ -z \"$out\" ] && sleep ").Append(ListDelaySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         if (Hang) sb.Append("sleep 600\n");
         if (FilmUrl != null)
         {

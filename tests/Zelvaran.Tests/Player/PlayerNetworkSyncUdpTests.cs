@@ -39,7 +39,9 @@ public sealed class PlayerNetworkSyncUdpTests : GameTest
         _client = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
         _client.Start();
         _peer = _client.Connect("127.0.0.1", port, "Zelvaran/1");
-        Assert.True(StepUntil(() => _manager.Server.Clients.Count == 1));
+        // The server counts the client once it has accepted it; the client's own side is connected only when the
+        // acceptance has come back, and what it sends before that never leaves it.
+        Assert.True(StepUntil(() => _manager.Server.Clients.Count == 1 && _peer.ConnectionState == ConnectionState.Connected));
     }
 
     public override void Dispose()
