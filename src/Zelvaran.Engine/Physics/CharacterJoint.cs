@@ -115,6 +115,9 @@ public sealed class CharacterJoint : Component, IJointDrive
 
     private void Build(PhysicsWorld world, PhysicsBody a, PhysicsBody? b, Jitter2.Dynamics.RigidBody jb)
     {
+        // The solver holds the socket in both bodies' frames, taken from where they are now.
+        a.CatchUp();
+        b?.CatchUp();
         var rb = Body!;
         var anchor = rb.Position + Vector3.Transform(Anchor * rb.Transform.LossyScale, rb.Rotation);
         var axis = Vector3.Normalize(Vector3.Transform(_axis, rb.Rotation));
@@ -136,6 +139,12 @@ public sealed class CharacterJoint : Component, IJointDrive
         }
         _bodyA = a.J;
         _bodyB = jb;
+        // A body joined to a dynamic one moves it: neither stays parked.
+        if (b != null && (a.J.MotionType == Jitter2.Dynamics.MotionType.Dynamic || b.J.MotionType == Jitter2.Dynamics.MotionType.Dynamic))
+        {
+            a.Unpark();
+            b.Unpark();
+        }
         if (!_enableCollision && b != null)
         {
             _ignoredA = a;
