@@ -427,10 +427,14 @@ public sealed class Animator : Component
         if (t.ExitTime is { } exit && l.Time < exit) return false;
         var conditions = t.Conditions;
         if (conditions.Count == 0 && t.ExitTime == null) return false;
+        if (conditions.Count == 0) return true;
+        EnsureBuilt();
+        if (_controller == null) return false;
+        var indices = t.ParameterIndices(_controller);
         for (int k = 0; k < conditions.Count; k++)
         {
             var c = conditions[k];
-            int i = Index(c.Parameter);
+            int i = indices[k];
             if (i < 0) return false;
             float v = _values[i];
             bool ok = c.Mode switch
