@@ -70,7 +70,10 @@ public sealed class CharacterJoint : Component, IJointDrive
         set { _enableCollision = value; _dirty = true; }
     }
 
-    public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
+    // Asked for every step: the component found last, while it lives.
+    private Rigidbody? _body;
+
+    public Rigidbody? Body => _body is { IsDestroyed: false } ? _body : _body = GameObject.GetComponent<Rigidbody>();
 
     /// <summary>Whether the joint's constraints are in the physics world now.</summary>
     public bool IsConnected => _socket != null;
