@@ -533,6 +533,15 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         body.Parked = true;
         body.Transform.StopReportingMoves();
+        // What the steps' passes would set on a kinematic body that does not move: they pass a parked one by.
+        var rb = body.Owner!;
+        var j = body.J;
+        rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
+        if (j.Velocity != JVector.Zero) j.Velocity = JVector.Zero;
+        if (j.AngularVelocity != JVector.Zero) j.AngularVelocity = JVector.Zero;
+        rb.VelocityBeforeStep = Vector3.Zero;
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
     }
 
     /// <summary>A parked body takes its pose and follows its transform again: it is given a collider, becomes dynamic
@@ -654,6 +663,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
+            // Still, and swept by nothing: it has no shape.
+            if (body.Parked && !body.J.EnableCcd) continue;
             var j = body.J;
             rb.VelocityBeforeStep = j.Velocity.ToV();
             // The solver sweeps every body that asks for continuous detection, awake or not: a resting body asks
@@ -716,6 +727,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
+            if (body.Parked) continue;
             var j = body.J;
             bool moving = rb.HasMoveTarget || rb.HasRotateTarget;
             if (moving)
@@ -767,7 +779,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (!rb.MovedByCode) continue;
+            if (!rb.MovedByCode || rb.Body!.Parked) continue;
             var body = rb.Body!;
             foreach (var c in body.Colliders)
             {
