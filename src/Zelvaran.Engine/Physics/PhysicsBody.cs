@@ -279,9 +279,10 @@ internal sealed class PhysicsBody
         // Each setter brings the collision bounds up to date and wakes what it must: a half of the pose that stayed
         // is not set again (one that changed in neither still sets its position, which does both).
         var centre = pos + Vector3.Transform(CenterOfMass, rot);
-        bool turned = J.Orientation.ToQ() != rot;
-        if (turned) J.Orientation = rot.ToJ();
-        if (!turned || J.Position.ToV() != centre) J.Position = centre.ToJ();
+        // The rotation is written quietly and the position's setter moves the body once for both (each setter
+        // puts the body's shapes in the broad phase again and wakes it).
+        if (J.Orientation.ToQ() != rot) J.Data.Orientation = rot.ToJ();
+        J.Position = centre.ToJ();
         SyncedVersion = Transform.Version;
         foreach (var s in _shapes) s.UpdateWorldBoundingBox();
         if (IsStatic || !J.IsActive) _world.RefreshProxies(_shapes);
