@@ -21,7 +21,8 @@ public sealed class AnimationModule : EngineModule
             if (!a.IsActiveAndEnabled || !drawn && a.PosesOnlyForTheEye) continue;
             try
             {
-                a.Evaluate(dt);
+                if (!drawn && a.PosesOnDemand) a.EvaluateWithoutPose(dt);
+                else a.Evaluate(dt);
             }
             catch (Exception ex)
             {

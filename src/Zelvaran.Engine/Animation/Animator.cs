@@ -32,7 +32,26 @@ public sealed class Animator : Component
         public float PreviousTime;
         public float FadeElapsed;
         public float FadeDuration;
+
+        public void CopyFrom(LayerState o)
+        {
+            Definition = o.Definition;
+            Weight = o.Weight;
+            State = o.State;
+            Time = o.Time;
+            Previous = o.Previous;
+            PreviousTime = o.PreviousTime;
+            FadeElapsed = o.FadeElapsed;
+            FadeDuration = o.FadeDuration;
+        }
     }
+
+    // What the last evaluation would have posed, for an animator that poses on demand: the layers and the parameter
+    // values as they stood when it sampled them.
+    private LayerState[] _heldLayers = Array.Empty<LayerState>();
+    private float[][] _heldValues = Array.Empty<float[]>();
+    private bool _poseHeld;
+    private int _heldVersion;
 
     public AnimatorController? Controller
     {
@@ -72,6 +91,14 @@ public sealed class Animator : Component
     /// <summary>Its bones carry nothing but what is drawn (no collider, no check reads them): a process that draws
     /// nothing, in batch mode, leaves it unposed. Its parameters are still set and read as usual.</summary>
     public bool PosesOnlyForTheEye { get; set; }
+
+    /// <summary>Its bones are read only now and then, by callers that ask for the pose first (a rag doll that falls
+    /// starts from it): a process that draws nothing, in batch mode, advances its states every frame as usual but
+    /// puts the frame's pose on the bones only when <see cref="PoseNow"/> is called.</summary>
+    public bool PosesOnDemand { get; set; }
+
+    /// <summary>Bones posed so far (each evaluation that posed, and each pose put on demand).</summary>
+    public int PoseCount { get; private set; }
 
     protected override void OnEnable()
     {
@@ -243,25 +270,83 @@ public sealed class Animator : Component
     // ---- evaluation ----
 
     /// <summary>Advances by the frame time and poses the rig (the animation module calls it each frame).</summary>
-    public void Evaluate(float deltaTime)
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, pose: true);
+
+    /// <summary>Advances by the frame time as <see cref="Evaluate(float)"/> does, and keeps the pose it would have put
+    /// on the bones for <see cref="PoseNow"/>.</summary>
+    public void EvaluateWithoutPose(float deltaTime) => Evaluate(deltaTime, pose: false);
+
+    /// <summary>Puts the pose of the last evaluation on the bones, if it was kept rather than posed: the same pose,
+    /// bone for bone, as that evaluation would have put there.</summary>
+    public void PoseNow()
+    {
+        if (!_poseHeld) return;
+        _poseHeld = false;
+        EnsureBuilt();
+        if (_controller == null || _controllerVersion != _heldVersion || _heldLayers.Length != _layers.Length) return;
+        _result.Reset();
+        var values = _values;
+        try
+        {
+            for (int i = 0; i < _heldLayers.Length; i++)
+            {
+                var l = _heldLayers[i];
+                float w = i == 0 ? 1f : l.Weight;
+                if (w <= 0f) continue;
+                // The parameters as the layer's own sample would have read them.
+                _values = _heldValues[i];
+                SampleLayer(l, w, i == 0);
+            }
+        }
+        finally
+        {
+            _values = values;
+        }
+        Rig?.Apply(_result);
+        PoseCount++;
+    }
+
+    private void Evaluate(float deltaTime, bool pose)
     {
         EnsureBuilt();
         if (_controller == null) return;
         if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
         EvaluationCount++;
         float dt = deltaTime * (float.IsFinite(Speed) ? MathF.Max(0f, Speed) : 1f);
-        _result.Reset();
+        _poseHeld = false;
+        if (pose) _result.Reset();
+        else if (_heldLayers.Length != _layers.Length)
+        {
+            _heldLayers = new LayerState[_layers.Length];
+            _heldValues = new float[_layers.Length][];
+            for (int i = 0; i < _heldLayers.Length; i++) _heldLayers[i] = new LayerState();
+        }
         for (int i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
             if (l.State == null) l.State = l.Definition.DefaultState;
             CheckTransitions(l);
             Advance(l, dt);
+            if (!pose)
+            {
+                // Kept as the sample below would read it (a later layer's transition may use up a trigger).
+                _heldLayers[i].CopyFrom(l);
+                if (_heldValues[i]?.Length != _values.Length) _heldValues[i] = new float[_values.Length];
+                Array.Copy(_values, _heldValues[i], _values.Length);
+                continue;
+            }
             float w = i == 0 ? 1f : l.Weight;
             if (w <= 0f) continue;
             SampleLayer(l, w, i == 0);
         }
+        if (!pose)
+        {
+            _poseHeld = true;
+            _heldVersion = _controllerVersion;
+            return;
+        }
         Rig?.Apply(_result);
+        PoseCount++;
     }
 
     private void SampleLayer(LayerState l, float weight, bool isBase)
@@ -342,10 +427,14 @@ public sealed class Animator : Component
         if (t.ExitTime is { } exit && l.Time < exit) return false;
         var conditions = t.Conditions;
         if (conditions.Count == 0 && t.ExitTime == null) return false;
+        if (conditions.Count == 0) return true;
+        EnsureBuilt();
+        if (_controller == null) return false;
+        var indices = t.ParameterIndices(_controller);
         for (int k = 0; k < conditions.Count; k++)
         {
             var c = conditions[k];
-            int i = Index(c.Parameter);
+            int i = indices[k];
             if (i < 0) return false;
             float v = _values[i];
             bool ok = c.Mode switch

@@ -28,6 +28,26 @@ public sealed class AnimatorTransition
 
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
 
+    // The conditions' parameter indices in the controller they were last looked up in (every animator checks every
+    // transition every frame; a lookup by name each time is most of that).
+    private int[] _indices = Array.Empty<int>();
+    private AnimatorController? _indexedFor;
+    private int _indexedVersion;
+
+    /// <summary>The index of each condition's parameter in the controller (−1 where it has none).</summary>
+    internal int[] ParameterIndices(AnimatorController controller)
+    {
+        if (_indexedFor != controller || _indexedVersion != controller.Version || _indices.Length != _conditions.Count)
+        {
+            var indices = new int[_conditions.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = controller.ParameterIndex(_conditions[i].Parameter);
+            _indices = indices;
+            _indexedFor = controller;
+            _indexedVersion = controller.Version;
+        }
+        return _indices;
+    }
+
     public AnimatorTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {
         _conditions.Add(new AnimatorCondition(parameter, mode, threshold));

@@ -309,6 +309,18 @@ public sealed class Transform
 
     internal void TakenFromMovedSink() => _queuedAsMoved = false;
 
+    /// <summary>Its changes are no longer added to the sink given to <see cref="ReportMovesTo"/>, and a change of an
+    /// ancestor no longer walks down to it for that.</summary>
+    internal void StopReportingMoves()
+    {
+        if (_movedSink == null) return;
+        Listen(-1);
+        _movedSink = null;
+    }
+
+    /// <summary>Whether its changes are reported to a sink (tests read it).</summary>
+    internal bool ReportsMoves => _movedSink != null;
+
     /// <summary>Set on the transforms of UI rects, whose changes (scale, parent, order) lay their canvas out again.</summary>
     internal bool IsRect
     {

@@ -70,7 +70,10 @@ public sealed class CharacterJoint : Component, IJointDrive
         set { _enableCollision = value; _dirty = true; }
     }
 
-    public Rigidbody? Body => GameObject.GetComponent<Rigidbody>();
+    // Asked for every step: the component found last, while it lives.
+    private Rigidbody? _body;
+
+    public Rigidbody? Body => _body is { IsDestroyed: false } ? _body : _body = GameObject.GetComponent<Rigidbody>();
 
     /// <summary>Whether the joint's constraints are in the physics world now.</summary>
     public bool IsConnected => _socket != null;
@@ -115,6 +118,9 @@ public sealed class CharacterJoint : Component, IJointDrive
 
     private void Build(PhysicsWorld world, PhysicsBody a, PhysicsBody? b, Jitter2.Dynamics.RigidBody jb)
     {
+        // The solver holds the socket in both bodies' frames, taken from where they are now.
+        a.CatchUp();
+        b?.CatchUp();
         var rb = Body!;
         var anchor = rb.Position + Vector3.Transform(Anchor * rb.Transform.LossyScale, rb.Rotation);
         var axis = Vector3.Normalize(Vector3.Transform(_axis, rb.Rotation));
@@ -136,6 +142,12 @@ public sealed class CharacterJoint : Component, IJointDrive
         }
         _bodyA = a.J;
         _bodyB = jb;
+        // A body joined to a dynamic one moves it: neither stays parked.
+        if (b != null && (a.J.MotionType == Jitter2.Dynamics.MotionType.Dynamic || b.J.MotionType == Jitter2.Dynamics.MotionType.Dynamic))
+        {
+            a.Unpark();
+            b.Unpark();
+        }
         if (!_enableCollision && b != null)
         {
             _ignoredA = a;

@@ -55,9 +55,62 @@ internal sealed class PhysicsBody
     /// <summary>Waits in the world's list of moving bodies to sync in the next step.</summary>
     public bool QueuedForSync;
 
+    /// <summary>A kinematic body that touches nothing in the solver (no collider, no joint to a dynamic body) does not
+    /// follow its transform every step: its moves are not reported, and its solver pose is brought up to date when
+    /// something reads it or it starts to matter (see <see cref="PhysicsWorld.Unpark"/>).</summary>
+    public bool Parked;
+
+    /// <summary>A parked body's solver pose, taken from its transform if that moved since.</summary>
+    public void CatchUp()
+    {
+        if (Parked && Transform.Version != SyncedVersion) _world.TakePose(this);
+    }
+
+    /// <summary>The body follows its transform again from now on (its pose is taken at once).</summary>
+    public void Unpark() => _world.Unpark(this);
+
+    /// <summary>The same for the body and every body joined to it by a solver joint.</summary>
+    public void UnparkWithPartners()
+    {
+        Unpark();
+        foreach (var c in J.Constraints)
+        {
+            var other = c.Body1 == J ? c.Body2 : c.Body1;
+            if (other.Tag is PhysicsBody partner) partner.Unpark();
+        }
+    }
+
     public Vector3 ObjectPosition => J.Position.ToV() - Vector3.Transform(CenterOfMass, J.Orientation.ToQ());
     public Quaternion Rotation => J.Orientation.ToQ();
     public Vector3 WorldCenterOfMass => J.Position.ToV();
+
+    /// <summary>The same three read by a body's owner, for which a parked body first catches up.</summary>
+    public Vector3 CurrentObjectPosition
+    {
+        get
+        {
+            CatchUp();
+            return ObjectPosition;
+        }
+    }
+
+    public Quaternion CurrentRotation
+    {
+        get
+        {
+            CatchUp();
+            return Rotation;
+        }
+    }
+
+    public Vector3 CurrentWorldCenterOfMass
+    {
+        get
+        {
+            CatchUp();
+            return WorldCenterOfMass;
+        }
+    }
 
     /// <summary>Where a collider's object sits in this body's frame.</summary>
     public ShapePlacement PlacementOf(Collider c)
@@ -226,9 +279,10 @@ internal sealed class PhysicsBody
         // Each setter brings the collision bounds up to date and wakes what it must: a half of the pose that stayed
         // is not set again (one that changed in neither still sets its position, which does both).
         var centre = pos + Vector3.Transform(CenterOfMass, rot);
-        bool turned = J.Orientation.ToQ() != rot;
-        if (turned) J.Orientation = rot.ToJ();
-        if (!turned || J.Position.ToV() != centre) J.Position = centre.ToJ();
+        // The rotation is written quietly and the position's setter moves the body once for both (each setter
+        // puts the body's shapes in the broad phase again and wakes it).
+        if (J.Orientation.ToQ() != rot) J.Data.Orientation = rot.ToJ();
+        J.Position = centre.ToJ();
         SyncedVersion = Transform.Version;
         foreach (var s in _shapes) s.UpdateWorldBoundingBox();
         if (IsStatic || !J.IsActive) _world.RefreshProxies(_shapes);

@@ -93,6 +93,8 @@ internal sealed class PhysicsEvents
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
+            // Without shapes it has no contacts.
+            if (body.Parked) continue;
             foreach (var arbiter in body.J.Contacts)
             {
                 // Two sleeping bodies touch as they did: their pair is kept (see Collect), with no call each step.

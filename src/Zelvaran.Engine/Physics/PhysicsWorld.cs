@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
@@ -130,7 +131,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.Body != null || !c.IsActiveAndEnabled) return;
         var rb = FindBodyFor(c);
         PhysicsBody body;
-        if (rb?.Body != null) body = rb.Body;
+        if (rb?.Body != null)
+        {
+            body = rb.Body;
+            // Its shapes are made where the body is: a parked body takes its pose first.
+            body.Unpark();
+        }
         else
         {
             body = new PhysicsBody(this, null, c);
@@ -457,52 +463,95 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     private void SyncBody(PhysicsBody body)
     {
+        if (body.Parked) return;
+        if (CanPark(body))
         {
-            // A version adds up the transform's chain: read once for the body and its colliders on the same object.
-            int bodyVersion = body.Transform.Version;
-            if (bodyVersion != body.SyncedVersion)
-            {
-                body.PullPose();
-                if (body.Owner is { } rb)
-                {
-                    rb.PreviousPosition = rb.CurrentPosition = body.ObjectPosition;
-                    rb.PreviousRotation = rb.CurrentRotation = body.Rotation;
-                    rb.HasMoveTarget = rb.HasRotateTarget = false;
-                }
-            }
-            bool rebuild = false, moved = false;
-            var colliders = body.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
-            {
-                var c = colliders[k];
-                int version = c.Transform == body.Transform ? bodyVersion : c.Transform.Version;
-                if (version == c.SeenVersion) continue;
-                c.SeenVersion = version;
-                if (FindBodyFor(c) != body.Owner)
-                {
-                    // Re-parented under another body, or out from under its own.
-                    _moves.Add(c);
-                    continue;
-                }
-                var p = body.PlacementOf(c);
-                if (SamePlacement(p, c.Placement)) continue;
-                if (!c.TryMoveShapes(p))
-                {
-                    rebuild = true;
-                    continue;
-                }
-                c.Placement = p;
-                foreach (var s in c.Shapes)
-                    if (s is ColliderShape cs) cs.Place(body.CenterOfMass);
-                moved = true;
-            }
-            if (rebuild)
-            {
-                body.Rebuild();
-                body.RefreshBounds();
-            }
-            else if (moved) body.RefreshBounds();
+            Park(body);
+            return;
         }
+        // A version adds up the transform's chain: read once for the body and its colliders on the same object.
+        int bodyVersion = body.Transform.Version;
+        if (bodyVersion != body.SyncedVersion) TakePose(body);
+        bool rebuild = false, moved = false;
+        var colliders = body.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            int version = c.Transform == body.Transform ? bodyVersion : c.Transform.Version;
+            if (version == c.SeenVersion) continue;
+            c.SeenVersion = version;
+            if (FindBodyFor(c) != body.Owner)
+            {
+                // Re-parented under another body, or out from under its own.
+                _moves.Add(c);
+                continue;
+            }
+            var p = body.PlacementOf(c);
+            if (SamePlacement(p, c.Placement)) continue;
+            if (!c.TryMoveShapes(p))
+            {
+                rebuild = true;
+                continue;
+            }
+            c.Placement = p;
+            foreach (var s in c.Shapes)
+                if (s is ColliderShape cs) cs.Place(body.CenterOfMass);
+            moved = true;
+        }
+        if (rebuild)
+        {
+            body.Rebuild();
+            body.RefreshBounds();
+        }
+        else if (moved) body.RefreshBounds();
+    }
+
+    /// <summary>Puts the solver body where its object is, as the body's last pose before and after the step.</summary>
+    internal void TakePose(PhysicsBody body)
+    {
+        body.PullPose();
+        if (body.Owner is not { } rb) return;
+        rb.PreviousPosition = rb.CurrentPosition = body.ObjectPosition;
+        rb.PreviousRotation = rb.CurrentRotation = body.Rotation;
+        rb.HasMoveTarget = rb.HasRotateTarget = false;
+    }
+
+    /// <summary>A kinematic body without colliders and without a solver joint to a dynamic body (the bones of an
+    /// animated rag doll) touches nothing in the solver: where it is changes no step. It is parked rather than moved
+    /// each step its transform moved; an interpolated one is not, as interpolation shows its last steps' poses.</summary>
+    private static bool CanPark(PhysicsBody body)
+    {
+        var rb = body.Owner;
+        if (rb == null || !rb.IsKinematic || rb.Interpolation == RigidbodyInterpolation.Interpolate || rb.HasMoveTarget ||
+            rb.HasRotateTarget || body.Colliders.Count > 0) return false;
+        foreach (var c in body.J.Constraints)
+            if ((c.Body1 == body.J ? c.Body2 : c.Body1).MotionType == MotionType.Dynamic) return false;
+        return true;
+    }
+
+    private static void Park(PhysicsBody body)
+    {
+        body.Parked = true;
+        body.Transform.StopReportingMoves();
+        // What the steps' passes would set on a kinematic body that does not move: they pass a parked one by.
+        var rb = body.Owner!;
+        var j = body.J;
+        rb.KinematicVelocity = rb.KinematicAngularVelocity = Vector3.Zero;
+        if (j.Velocity != JVector.Zero) j.Velocity = JVector.Zero;
+        if (j.AngularVelocity != JVector.Zero) j.AngularVelocity = JVector.Zero;
+        rb.VelocityBeforeStep = Vector3.Zero;
+        rb.PreviousPosition = rb.CurrentPosition;
+        rb.PreviousRotation = rb.CurrentRotation;
+    }
+
+    /// <summary>A parked body takes its pose and follows its transform again: it is given a collider, becomes dynamic
+    /// or joined to a dynamic body, or is moved by the step. It parks again at a later sync if it still may.</summary>
+    public void Unpark(PhysicsBody body)
+    {
+        if (!body.Parked) return;
+        body.CatchUp();
+        body.Parked = false;
+        WatchMoving(body.Transform, body);
     }
 
     private static bool SamePlacement(in ShapePlacement a, in ShapePlacement b) =>
@@ -614,6 +663,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
+            // Still, and swept by nothing: it has no shape.
+            if (body.Parked && !body.J.EnableCcd) continue;
             var j = body.J;
             rb.VelocityBeforeStep = j.Velocity.ToV();
             // The solver sweeps every body that asks for continuous detection, awake or not: a resting body asks
@@ -676,6 +727,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             var rb = _rigidbodies[i];
             var body = rb.Body!;
+            if (body.Parked) continue;
             var j = body.J;
             bool moving = rb.HasMoveTarget || rb.HasRotateTarget;
             if (moving)
@@ -727,7 +779,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var rb = _rigidbodies[i];
-            if (!rb.MovedByCode) continue;
+            if (!rb.MovedByCode || rb.Body!.Parked) continue;
             var body = rb.Body!;
             foreach (var c in body.Colliders)
             {
@@ -770,7 +822,8 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var body = _rigidbodies[i].Body!;
-            _rigidbodies[i].MovedByCodeSinceStep = body.Transform.Version != body.SyncedVersion;
+            // A parked body is not shown between steps: its transform leads.
+            _rigidbodies[i].MovedByCodeSinceStep = body.Parked || body.Transform.Version != body.SyncedVersion;
         }
         for (int i = 0; i < _rigidbodies.Count; i++)
         {

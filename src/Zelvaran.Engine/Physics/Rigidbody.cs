@@ -122,18 +122,18 @@ public sealed class Rigidbody : Component
 
     internal Vector3 CustomCenterOfMass => _customCom;
 
-    public Vector3 WorldCenterOfMass => Body?.WorldCenterOfMass ?? Transform.TransformPoint(_customCom);
+    public Vector3 WorldCenterOfMass => Body?.CurrentWorldCenterOfMass ?? Transform.TransformPoint(_customCom);
 
     /// <summary>The body's pose in the physics world. Setting it moves body and object together (a teleport).</summary>
     public Vector3 Position
     {
-        get => Body?.ObjectPosition ?? Transform.Position;
+        get => Body?.CurrentObjectPosition ?? Transform.Position;
         set => Teleport(value, Rotation);
     }
 
     public Quaternion Rotation
     {
-        get => Body?.Rotation ?? Transform.Rotation;
+        get => Body?.CurrentRotation ?? Transform.Rotation;
         set => Teleport(Position, value);
     }
 
@@ -258,6 +258,8 @@ public sealed class Rigidbody : Component
             Teleport(position, Rotation);
             return;
         }
+        // The step moves it from its pose: a parked body takes its pose now and follows its transform again.
+        Body.Unpark();
         HasMoveTarget = true;
         MoveTargetPosition = position;
     }
@@ -272,6 +274,7 @@ public sealed class Rigidbody : Component
             Teleport(Position, rotation);
             return;
         }
+        Body.Unpark();
         HasRotateTarget = true;
         MoveTargetRotation = rotation;
     }
@@ -300,6 +303,8 @@ public sealed class Rigidbody : Component
         var j = Body.J;
         var wanted = _isKinematic || !Body.CanBeDynamic ? MotionType.Kinematic : MotionType.Dynamic;
         if (j.MotionType == wanted) return;
+        // A dynamic body starts from where its object stands, and so does every body joined to it.
+        if (wanted == MotionType.Dynamic) Body.UnparkWithPartners();
         j.MotionType = wanted;
         if (wanted == MotionType.Kinematic)
         {

@@ -67,6 +67,15 @@ public static class NetworkPrefabs
         using var batch = AwakeBatch.Begin();
         var go = PlayerTemplate.Build();
         foreach (var part in avatarParts) part(go);
+        if (WorldNewSquat.IsDedicatedWithoutDriver) PoseOnDemand(go);
         return go;
+    }
+
+    /// <summary>There every avatar belongs to a client, and its bones are read by nothing but its rag doll when it
+    /// falls, which asks for the pose first: its animator keeps its states every frame and poses only then.</summary>
+    internal static void PoseOnDemand(GameObject avatar)
+    {
+        foreach (var animator in avatar.GetComponentsInChildren<Zelvaran.Engine.Animation.Animator>(includeInactive: true))
+            animator.PosesOnDemand = true;
     }
 }

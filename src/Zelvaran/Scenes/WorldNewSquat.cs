@@ -62,8 +62,12 @@ public static class WorldNewSquat
     /// there they only draw and the server leaves them unposed.</summary>
     internal static void OnlyDrawnOnADedicatedServer(GameObject body)
     {
-        if (DedicatedServer.IsDedicated && AutoTestArgs.Parse(Application.CommandLine).Role == AutoTestRole.None) OnlyDrawn(body);
+        if (IsDedicatedWithoutDriver) OnlyDrawn(body);
     }
+
+    /// <summary>A dedicated server that runs no play driver owns no avatar and draws nothing.</summary>
+    internal static bool IsDedicatedWithoutDriver =>
+        DedicatedServer.IsDedicated && AutoTestArgs.Parse(Application.CommandLine).Role == AutoTestRole.None;
 
     public static ClubGuard BuildGuard(Transform? parent, ClubGuardConfig? config = null)
     {

@@ -314,6 +314,74 @@ public class AnimatorTests : EngineTest
         }
     }
 
+    /// <summary>The test controller with its walk a blend by "Speed", so a sample reads a parameter.</summary>
+    private static Animator MakeBlendingAvatar(Vector3 at)
+    {
+        var a = MakeAvatar(at);
+        var c = a.Controller!;
+        var moving = c.Layers[0].AddState("Moving",
+            new BlendTree1D("Moving", "Speed").Add(0.5f, HumanPoses.Walk()).Add(3f, HumanPoses.Run()));
+        c.Layers[0].FindState("Walk")!.AddTransition(moving).When("Speed", ConditionMode.Greater, 2f).WithDuration(0.2f);
+        a.Controller = c;
+        return a;
+    }
+
+    private static void AssertSamePose(Animator expected, Animator actual)
+    {
+        foreach (var bone in HumanBones.All)
+        {
+            var e = expected.GetBoneTransform(bone);
+            var g = actual.GetBoneTransform(bone);
+            if (e == null) continue;
+            Assert.True(e.LocalRotation == g!.LocalRotation && e.LocalPosition == g.LocalPosition,
+                bone + ": " + e.LocalRotation + " " + e.LocalPosition + " against " + g.LocalRotation + " " + g.LocalPosition);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAnimatorThatPosesOnDemandKeepsItsStatesAndPutsTheSamePoseWhenAsked(bool batch)
+    {
+        var posed = MakeBlendingAvatar(Vector3.Zero);
+        var onDemand = MakeBlendingAvatar(new Vector3(3f, 0f, 0f));
+        onDemand.PosesOnDemand = true;
+        Application.SetBatchModeForTests(batch);
+        try
+        {
+            // Walking, running, a jump and punches on the masked layer, the pose asked for now and then; between the
+            // frame and the ask the parameters change again, which the kept pose must not show.
+            var script = new (int Frame, Action<Animator> Set)[]
+            {
+                (3, x => x.SetFloat("Speed", 1.4f)), (20, x => x.SetFloat("Speed", 2.6f)), (31, x => x.SetTrigger("Punch")),
+                (33, x => x.SetTrigger("Jump")), (47, x => x.SetFloat("Speed", 0.8f)), (52, x => x.SetTrigger("Punch")),
+                (70, x => x.SetBool("Down", true)),
+            };
+            var asks = new[] { 12, 25, 34, 49, 53, 80 };
+            for (int f = 0; f < 90; f++)
+            {
+                foreach (var (frame, set) in script)
+                    if (frame == f) { set(posed); set(onDemand); }
+                Frames(1);
+                Assert.Equal(posed.GetCurrentStateName(1), onDemand.GetCurrentStateName(1));
+                Assert.Equal(posed.GetCurrentNormalizedTime(0), onDemand.GetCurrentNormalizedTime(0));
+                if (Array.IndexOf(asks, f) < 0) continue;
+                float speed = posed.GetFloat("Speed");
+                onDemand.SetFloat("Speed", speed + 1.7f);
+                onDemand.PoseNow();
+                onDemand.SetFloat("Speed", speed);
+                AssertSamePose(posed, onDemand);
+            }
+            Assert.Equal(90, onDemand.EvaluationCount);
+            Assert.Equal(batch ? asks.Length : 90, onDemand.PoseCount);
+            Assert.Equal(90, posed.PoseCount);
+        }
+        finally
+        {
+            Application.SetBatchModeForTests(false);
+        }
+    }
+
     [Fact]
     public void DisabledAnimatorLeavesTheBonesAlone()
     {

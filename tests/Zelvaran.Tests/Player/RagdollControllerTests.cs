@@ -517,4 +517,49 @@ public class RagdollControllerTests : GameTest
         undressed.ReceiveImpact(new Vector3(100f, 0f, 0f));
         Assert.Equal(RagdollController.State.Animated, undressed.CurrentState);
     }
+
+    /// <summary>A body whose animator poses on demand (a dedicated server's avatar) falls from the same pose as one
+    /// posed every frame, and every part's body starts where its bone is, after the rag doll walked off while the
+    /// animated bones' bodies were parked; it gets up, walks on and falls again the same way.</summary>
+    [Fact]
+    public void ABodyPosedOnDemandFallsFromTheAnimatedPoseWithItsPartsWhereTheBonesAre()
+    {
+        Application.SetBatchModeForTests(true);
+        try
+        {
+            var posed = Dummy(new Vector3(0f, 0.9f, 0f));
+            var onDemand = Dummy(new Vector3(4f, 0.9f, 0f), ground: false);
+            onDemand.Animator!.PosesOnDemand = true;
+            for (int round = 0; round < 2; round++)
+            {
+                foreach (var r in new[] { posed, onDemand }) r.Animator!.SetFloat(PlayerAnimatorParams.Speed, 3f);
+                for (int i = 0; i < 40; i++)
+                {
+                    // Walking: the roots move on, and with them every part of the doll.
+                    foreach (var r in new[] { posed, onDemand })
+                        RootBody(r).Teleport(r.Transform.Position + new Vector3(0f, 0f, 0.08f), Quaternion.Identity);
+                    Frames(1);
+                }
+                Assert.All(onDemand.Bones, b => Assert.True(b.Body!.Parked, b.Name + " moves its body every step"));
+                posed.Knockdown(Vector3.Zero);
+                onDemand.Knockdown(Vector3.Zero);
+                foreach (var bone in HumanBones.All)
+                {
+                    var a = posed.Animator!.GetBoneTransform(bone);
+                    var b = onDemand.Animator!.GetBoneTransform(bone);
+                    if (a == null) continue;
+                    Assert.True(a.LocalRotation == b!.LocalRotation, bone + ": " + a.LocalRotation + " against " + b.LocalRotation);
+                }
+                Assert.All(onDemand.Bones, b => Assert.True(Vector3.Distance(b.Body!.ObjectPosition, b.Transform.Position) < 1e-4f,
+                    b.Name + " starts at " + b.Body.ObjectPosition + ", its bone at " + b.Transform.Position));
+                foreach (var r in new[] { posed, onDemand }) r.GetUpNow();
+                Seconds(1f);
+                Assert.Equal(RagdollController.State.Animated, onDemand.CurrentState);
+            }
+        }
+        finally
+        {
+            Application.SetBatchModeForTests(false);
+        }
+    }
 }

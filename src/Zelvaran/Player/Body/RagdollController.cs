@@ -223,6 +223,8 @@ public sealed class RagdollController : Component, IImpactReceiver, ICollisionEn
         if (_state != State.Animated || !Enabled || !_ready) return;
         if (!MathEx.IsFinite(extraVelocity))
             extraVelocity = Vector3.Zero;
+        // The parts fall from the animated pose (an animator that poses on demand has not put it on the bones yet).
+        Animator?.PoseNow();
         var root = _rootBody!;
         var v = root.Velocity;
         if (Movement != null) Movement.Enabled = false;
