@@ -88,7 +88,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest, IClassFixture<
         Log.WriteToConsole = false;
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran menus", resizable: false);
+        _window = PlayerWindow.Open(_data, 1280, 720, "Zelvaran menus");
         EngineLoop.Initialize(_window);
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
