@@ -80,8 +80,9 @@ classes=${ZVR_TEST_CLASSES:-}
 app_args=()
 [ -n "$classes" ] && app_args=(-- "xUnit.MaxParallelThreads=$classes")
 # The App project's window classes run one at a time in a process, in two processes: these, and the rest (so a new
-# window class is never left out). A third (tried on 8 cores) only slowed each window down as much.
-window_a=(CarWindowEndToEndTests PackEndToEndTests HubMapWindowEndToEndTests HouseMenuWindowEndToEndTests ActivityViewsWindowTests)
+# window class is never left out). A third (tried on 8 cores) only slowed each window down as much. The first
+# holds the packs, the car, the hub map and the house menu, about as long as the rest.
+window_a=(CarWindowEndToEndTests PackEndToEndTests HubMapWindowEndToEndTests HouseMenuWindowEndToEndTests)
 names=() pids=()
 shard() { # name project filter [run settings...]
   local name=$1 project=$2 filter=$3

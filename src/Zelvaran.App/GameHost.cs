@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Zelvaran.AutoPlay;
 using Zelvaran.Core;
 using Zelvaran.Engine;
-using Zelvaran.Engine.Rendering;
 using Zelvaran.Networking;
 using Zelvaran.Scenes;
 
@@ -24,22 +23,12 @@ public static class GameHost
         IEngineBackend backend;
         try
         {
-            // No multisampled screen buffer: the scene reaches the screen through the post pass's plain target, so
-            // the buffer smoothed nothing of it (7 of 921,600 pixels of the square differ) and cost a software
-            // renderer four samples a pixel.
-            backend = Application.IsBatchMode ? new HeadlessBackend() : new RaylibBackend(multisampled: false);
+            backend = Application.IsBatchMode ? new HeadlessBackend() : GameWindow.Open();
         }
         catch (Exception ex) when (ex is InvalidOperationException or DllNotFoundException)
         {
             Log.Error("Окно не открылось (" + ex.Message + "). Запустите с -batchmode для сервера без окна.");
             return 2;
-        }
-        if (backend is RaylibBackend window && GlRenderer.IsSoftware(window.RendererName))
-        {
-            // A processor draws every pixel: the game starts at the cheapest preset; a player's own choice in
-            // the settings still applies over it.
-            Display.UseLowestQualityByDefault();
-            Log.Info("[Render] Программная отрисовка (" + window.RendererName + "): по умолчанию качество " + Display.Quality.Name + ".");
         }
         EngineLoop.Initialize(backend);
         // Signals arrive on another thread; the loop answers them on the main thread, where a running play

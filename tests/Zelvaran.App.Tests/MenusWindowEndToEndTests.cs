@@ -88,7 +88,7 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest, IClassFixture<
         Log.WriteToConsole = false;
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
-        _window = new RaylibBackend(1280, 720, "Zelvaran menus", resizable: false);
+        _window = PlayerWindow.Open(_data, 1280, 720, "Zelvaran menus");
         EngineLoop.Initialize(_window);
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
@@ -174,8 +174,10 @@ public sealed class MenusWindowEndToEndTests : InProcessTownTest, IClassFixture<
         LastSessionStore.Reset();
         Assert.False(LastSessionStore.Current.Active);
         Assert.Equal(LastSessionRole.Client, LastSessionStore.Current.Role);
-        Assert.True(server.WaitForLine("mode=Server connected=False scene=WorldNew players= ", Boot, seen) ||
-                    server.Lines.Last(l => l.StartsWith("PEER mode=", StringComparison.Ordinal)).EndsWith("players=", StringComparison.Ordinal), DumpAll());
+        // The server's status line since this case began lists nobody once the player's leaving has reached it.
+        Assert.True(RunUntil(() =>
+            server.Lines.Skip(seen).LastOrDefault(l => l.StartsWith("PEER mode=", StringComparison.Ordinal)) is { } line &&
+            line.EndsWith("players=", StringComparison.Ordinal), Boot), DumpAll());
         server.Send("activity " + TimedTestActivity.ActivityId + " report gone");
         Assert.True(server.WaitForLine("tag=gone", Boot));
         Assert.Contains(" participants= ", server.LastLine("tag=gone")!, StringComparison.Ordinal);

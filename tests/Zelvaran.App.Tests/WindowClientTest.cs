@@ -14,15 +14,15 @@ public abstract class WindowClientTest : InProcessTownTest
     {
     }
 
-    /// <summary>Opens a 1280×720 window here, boots the game to its main menu (in <paramref name="language"/> when
-    /// one is given) and joins the server on <paramref name="port"/> as "Вика" through the menu, as a player does;
-    /// returns once this window's own avatar stands in the town.</summary>
+    /// <summary>Opens the game's window here, 1280×720 (<see cref="PlayerWindow"/>), boots the game to its main
+    /// menu (in <paramref name="language"/> when one is given) and joins the server on <paramref name="port"/> as
+    /// "Вика" through the menu, as a player does; returns once this window's own avatar stands in the town.</summary>
     protected RaylibBackend JoinInWindow(int port, string title, string? language = null)
     {
         Log.WriteToConsole = false;
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
-        var window = new RaylibBackend(1280, 720, title, resizable: false);
+        var window = PlayerWindow.Open(_data, 1280, 720, title);
         EngineLoop.Initialize(window);
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);

@@ -31,7 +31,7 @@ public abstract class WindowGameTest : IDisposable
         GameStatics.ResetAll();
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, _data);
         Application.SetDataPath(null);
-        _window = new RaylibBackend(960, 540, title, resizable: false);
+        _window = PlayerWindow.Open(_data, 960, 540, title);
         EngineLoop.Initialize(_window);
         GameScenes.RegisterAll();
         EngineLoop.Boot(GameStartup.Hooks, SceneNames.Bootstrap);
