@@ -69,9 +69,16 @@ public sealed class ThrowWindowEndToEndTests : WindowClientTest
             var grab = prop.GetComponent<GrabbableProp>()!;
             // 1.2 m north of it (the kiosk's counter faces north), looking at it.
             var at = prop.Transform.Position + new Vector3(0f, 0f, 1.2f);
-            server.Send($"serverteleport {me.ClientId} {F(at.X)} 0 {F(at.Z)}");
-            Assert.True(RunUntil(() => Vector2.Distance(new Vector2(me.Position.X, me.Position.Z), new Vector2(at.X, at.Z)) < 0.3f,
-                TimeSpan.FromSeconds(20)), "at " + me.Position);
+            // Asked again while the avatar has not come: on a loaded machine one avatar stayed where it spawned
+            // after the first; the server's answers to each are shown if none takes it there.
+            bool there = false;
+            for (int attempt = 0; attempt < 3 && !there; attempt++)
+            {
+                server.Send($"serverteleport {me.ClientId} {F(at.X)} 0 {F(at.Z)}");
+                there = RunUntil(() => Vector2.Distance(new Vector2(me.Position.X, me.Position.Z), new Vector2(at.X, at.Z)) < 0.3f,
+                    TimeSpan.FromSeconds(10));
+            }
+            Assert.True(there, "at " + me.Position + "\n" + string.Join("\n", server.Lines.Where(l => l.Contains("serverteleport", StringComparison.Ordinal))) + "\n" + Dump());
             bool aimed = false;
             foreach (float pitch in new[] { 40f, 30f, 50f, 20f, 60f })
             {
