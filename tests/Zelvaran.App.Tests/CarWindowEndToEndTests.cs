@@ -63,7 +63,10 @@ public sealed class CarWindowEndToEndTests : WindowClientTest
     [InlineData("en")]
     public void A_player_takes_a_sedan_with_e_drives_it_down_the_avenue_rides_as_a_passenger_and_opens_a_rear_door(string language)
     {
-        _server = ServerLauncher.Peer(out int port);
+        // The window's first frames of the town, drawn on the processor while every test process starts, can take
+        // longer than the 15 s in which a client must enter the game (it was put out and came back under a new
+        // id): the server gets an admin's longer deadline.
+        _server = ServerLauncher.PeerWithOptions(out int port, "-zvr-join-deadline", "60");
         _peers.Add(_server);
         _window = JoinInWindow(port, "Zelvaran cars", language);
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;

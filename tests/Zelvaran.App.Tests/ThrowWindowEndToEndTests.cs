@@ -51,7 +51,10 @@ public sealed class ThrowWindowEndToEndTests : WindowClientTest
     [Fact]
     public void A_ball_and_a_bottle_show_in_first_person_and_the_left_button_throws_them_far_along_the_camera()
     {
-        var server = ServerLauncher.Peer(out int port);
+        // The window's first frames of the town, drawn on the processor while every test process starts, can take
+        // longer than the 15 s in which a client must enter the game (it was put out and came back under a new
+        // id): the server gets an admin's longer deadline.
+        var server = ServerLauncher.PeerWithOptions(out int port, "-zvr-join-deadline", "60");
         _peers.Add(server);
         _window = JoinInWindow(port, "Zelvaran throw");
         foreach (var cycle in GameObject.FindAll<DayNightCycle>()) cycle.HourOverride = 13f;
