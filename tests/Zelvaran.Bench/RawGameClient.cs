@@ -114,26 +114,13 @@ internal sealed class RawGameClient : IDisposable
             float dir = _frame / FramesPerLeg % 2 == 0 ? 1f : -1f;
             _position += new Vector3(dir * Speed / Rate, 0f, 0f);
             speed = Speed;
-            _lastSentTick = tick;
-            Call(_layout.Transform, AvatarLayout.TransformUpdate, w =>
-            {
-                NetSerializer<uint>.Write(w, tick);
-                NetSerializer<Vector3>.Write(w, _position);
-                NetSerializer<CompressedQuaternion>.Write(w, CompressedQuaternion.Compress(Quaternion.Identity));
-            }, DeliveryMethod.Unreliable);
+            SendTransform(_layout, tick, DeliveryMethod.Unreliable);
             _moved = true;
         }
         else if (_moved)
         {
             // The update after the last movement goes reliably, as the game's transform sends it.
-            _lastSentTick = tick;
-            var at = _position;
-            Call(_layout.Transform, AvatarLayout.TransformUpdate, w =>
-            {
-                NetSerializer<uint>.Write(w, tick);
-                NetSerializer<Vector3>.Write(w, at);
-                NetSerializer<CompressedQuaternion>.Write(w, CompressedQuaternion.Compress(Quaternion.Identity));
-            }, DeliveryMethod.ReliableOrdered);
+            SendTransform(_layout, tick, DeliveryMethod.ReliableOrdered);
             _moved = false;
         }
         var s = new PlayerSnapshot(walk ? (_frame / FramesPerLeg % 2 == 0 ? 90f : 270f) : 90f, speed, 0f, true, false,
@@ -202,6 +189,19 @@ internal sealed class RawGameClient : IDisposable
         for (int i = 0; i < obj.Behaviours.Count; i++)
             if (obj.Behaviours[i] == target) index = i;
         Call((uint)obj.ObjectId, index, rpc, args, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The avatar's transform update at the client's position, as the game's transform sends it.</summary>
+    private void SendTransform(AvatarLayout layout, uint tick, DeliveryMethod method)
+    {
+        _lastSentTick = tick;
+        var at = _position;
+        Call(layout.Transform, AvatarLayout.TransformUpdate, w =>
+        {
+            NetSerializer<uint>.Write(w, tick);
+            NetSerializer<Vector3>.Write(w, at);
+            NetSerializer<CompressedQuaternion>.Write(w, CompressedQuaternion.Compress(Quaternion.Identity));
+        }, method);
     }
 
     private void Call(int behaviour, uint rpc, Action<NetWriter> args, DeliveryMethod method) =>
